@@ -1,0 +1,112 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Howlwood.Engine.Core;
+
+/// <summary>Facts about the running program, its data folder, pause and quit.</summary>
+public static class Application
+{
+    private static string? persistentDataPath;
+
+    /// <summary>Raised once when the program starts quitting, after every OnApplicationQuit.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Raised with true when the program is paused (minimised, focus lost), false on resume.</summary>
+    public static event Action<bool>? PauseChanged;
+
+    public static string Version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? "0.1.0";
+
+    public static string ProductName { get; set; } = "Howlwood";
+
+    public static string Platform
+    {
+        get
+        {
+            if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
+            {
+                return "WindowsPlayer";
+            }
+
+            if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
+            {
+                return "OSXPlayer";
+            }
+
+            return "LinuxPlayer";
+        }
+    }
+
+    public static bool IsDevelopmentBuild
+    {
+        get
+        {
+#if DEBUG
+            return true;
+#else
+            return false;
+#endif
+        }
+    }
+
+    /// <summary>The game runs without an editor; kept for code that asks.</summary>
+    public static bool IsEditor => false;
+
+    public static bool IsQuitting { get; internal set; }
+
+    public static bool IsQuitRequested { get; private set; }
+
+    public static bool IsPaused { get; internal set; }
+
+    /// <summary>
+    /// The folder for saves and settings: $XDG_DATA_HOME/howlwood, else ~/.local/share/howlwood,
+    /// unless set (by --data-dir). Created on first use.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (persistentDataPath == null)
+            {
+                string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+                string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                    ? xdg
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                persistentDataPath = Path.Combine(baseFolder, "howlwood");
+            }
+
+            EnsureFolder(persistentDataPath);
+            return persistentDataPath;
+        }
+        set => persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Asks the program to quit; the runtime runs the quit path at the end of the frame.</summary>
+    public static void Quit() => IsQuitRequested = true;
+
+    internal static void RaiseQuitting() => Quitting?.Invoke();
+
+    internal static void RaisePauseChanged(bool isPaused) => PauseChanged?.Invoke(isPaused);
+
+    internal static void Reset()
+    {
+        IsQuitting = false;
+        IsQuitRequested = false;
+        IsPaused = false;
+        Quitting = null;
+        PauseChanged = null;
+    }
+
+    private static void EnsureFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data folder '{folder}' cannot be created: {exception.Message}");
+        }
+    }
+}

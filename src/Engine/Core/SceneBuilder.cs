@@ -1,0 +1,12 @@
+namespace Howlwood.Engine.Core;
+
+/// <summary>
+/// Builds a scene's content in code. <see cref="Build"/> yields between chunks of work so that
+/// an asynchronous load can spread it over frames; a synchronous load runs it to the end.
+/// </summary>
+public abstract class SceneBuilder
+{
+    public abstract string SceneName { get; }
+
+    public abstract System.Collections.IEnumerator Build(Scene scene);
+}

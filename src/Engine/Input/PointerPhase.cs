@@ -1,0 +1,10 @@
+namespace Howlwood.Engine.Input;
+
+public enum PointerPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

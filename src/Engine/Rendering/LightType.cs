@@ -1,0 +1,7 @@
+namespace Howlwood.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}
