@@ -168,7 +168,8 @@ public static class Quaternions
             wrapped += 360.0;
         }
 
-        float result = (float)wrapped;
+        // Adding zero turns -0 into 0.
+        float result = (float)(wrapped + 0.0);
         return result >= 360f ? 0f : result;
     }
 }

@@ -208,6 +208,7 @@ public static class Runtime
         Rendering.Camera.ResetAll();
         Rendering.Light.ResetAll();
         Rendering.RenderSettings.Reset();
+        SettingsStore.Close();
     }
 
     /// <summary>Holds back Awake/OnEnable of new components until the matching <see cref="ResumeAwake"/>.</summary>
