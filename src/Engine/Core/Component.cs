@@ -5,7 +5,8 @@ namespace Howlwood.Engine.Core;
 /// <summary>
 /// A part attached to a <see cref="GameObject"/>. The lifecycle hooks are virtual methods the
 /// runtime calls: Awake once when the object is first active, OnEnable/OnDisable on every change,
-/// Start before the first Update, Update and LateUpdate every frame, OnDestroy at destruction.
+/// Start before the first Update, Update and LateUpdate every frame, OnDestroy at destruction
+/// (also for a component whose object never became active).
 /// Components on inactive objects get no per-frame calls.
 /// </summary>
 public abstract class Component : EngineObject
@@ -15,7 +16,6 @@ public abstract class Component : EngineObject
     internal bool IsAwake;
     internal bool IsStarted;
     internal bool IsEnableNotified;
-    internal bool IsDestroyPending;
     internal bool IsAwakeDeferred;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");

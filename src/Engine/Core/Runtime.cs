@@ -401,13 +401,10 @@ public static class Runtime
         for (int i = 0; i < subtree.Length; i++)
         {
             GameObject go = subtree[i];
+            // Every component hears its destruction, woken or not: destroy hooks undo only what they find done.
             for (int c = 0; c < go.ComponentCount; c++)
             {
-                Component component = go.ComponentAt(c);
-                if (component.IsAwake)
-                {
-                    Invoke(component, Callback.OnDestroy);
-                }
+                Invoke(go.ComponentAt(c), Callback.OnDestroy);
             }
         }
 
@@ -453,10 +450,7 @@ public static class Runtime
         }
 
         NotifyDisable(component);
-        if (component.IsAwake)
-        {
-            Invoke(component, Callback.OnDestroy);
-        }
+        Invoke(component, Callback.OnDestroy);
 
         component.IsDestroyed = true;
         component.GameObject.RemoveComponent(component);

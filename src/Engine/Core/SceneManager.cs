@@ -132,7 +132,7 @@ public static class SceneManager
 
         Scene scene = BeginLoad(builder, mode);
         var operation = new SceneOperation(scene);
-        pendingLoads.Add(new PendingLoad(operation, builder.Build(scene), mode));
+        pendingLoads.Add(new PendingLoad(operation, Flatten(builder.Build(scene)), mode));
         return operation;
     }
 
@@ -170,7 +170,7 @@ public static class SceneManager
         return true;
     }
 
-    /// <summary>Unloads at the end of the frame; the returned operation completes then.</summary>
+    /// <summary>Unloads at the start of the next frame; the returned operation completes then.</summary>
     public static SceneOperation? UnloadSceneAsync(Scene scene)
     {
         if (!scenes.Contains(scene))
@@ -345,6 +345,26 @@ public static class SceneManager
         }
     }
 
+    // Runs yielded sub-steps in place, as the synchronous load does, one step per frame.
+    private static IEnumerator Flatten(IEnumerator steps)
+    {
+        while (steps.MoveNext())
+        {
+            if (steps.Current is IEnumerator nested)
+            {
+                IEnumerator inner = Flatten(nested);
+                while (inner.MoveNext())
+                {
+                    yield return inner.Current;
+                }
+            }
+            else
+            {
+                yield return steps.Current;
+            }
+        }
+    }
+
     private static SceneBuilder? FindBuilder(string name)
     {
         for (int i = 0; i < builders.Count; i++)
@@ -360,19 +380,20 @@ public static class SceneManager
 
     private static Scene BeginLoad(SceneBuilder builder, LoadSceneMode mode)
     {
+        // Listed before the others go, so even the last old scene can be unloaded.
+        var scene = new Scene(builder.SceneName, builders.IndexOf(builder), false);
+        scenes.Add(scene);
         if (mode == LoadSceneMode.Single)
         {
-            for (int i = scenes.Count - 1; i >= 0; i--)
+            for (int i = scenes.Count - 2; i >= 0; i--)
             {
-                if (!scenes[i].IsRuntimeCreated && scenes.Count > 1)
+                if (!scenes[i].IsRuntimeCreated)
                 {
                     UnloadScene(scenes[i]);
                 }
             }
         }
 
-        var scene = new Scene(builder.SceneName, builders.IndexOf(builder), false);
-        scenes.Add(scene);
         return scene;
     }
 

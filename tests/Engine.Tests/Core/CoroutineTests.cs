@@ -53,12 +53,13 @@ public class CoroutineTests
     public void ZeroTimeScaleHoldsScaledWaitsButNotRealtimeWaits()
     {
         Time.TimeScale = 0f;
+        float gameTime = Time.GameTime;
         runner.StartCoroutine(Mark("scaled", new WaitForSeconds(0.1f)));
         runner.StartCoroutine(Mark("realtime", new WaitForSecondsRealtime(0.1f)));
 
         StepFrames(10);
         Assert.Equal(new[] { "realtime" }, trace);
-        Assert.Equal(0f, Time.GameTime);
+        Assert.Equal(gameTime, Time.GameTime);
 
         Time.TimeScale = 1f;
         StepFrames(3);
@@ -132,8 +133,16 @@ public class CoroutineTests
     {
         int aTicks = 0;
         int bTicks = 0;
-        Coroutine a = runner.StartCoroutine(Ticking(() => aTicks++, () => how == "self" && aTicks == 2));
-        Coroutine b = runner.StartCoroutine(Ticking(() => bTicks++, () => false));
+        Coroutine? a = null;
+        a = runner.StartCoroutine(Ticking(() =>
+        {
+            aTicks++;
+            if (how == "self" && aTicks == 2)
+            {
+                runner.StopCoroutine(a);
+            }
+        }));
+        Coroutine b = runner.StartCoroutine(Ticking(() => bTicks++));
         Runtime.Step(Dt);
 
         if (how == "one")
@@ -154,18 +163,18 @@ public class CoroutineTests
     }
 
     [Theory]
-    [InlineData("deactivate")]
-    [InlineData("deactivate parent")]
-    [InlineData("destroy")]
-    [InlineData("destroy parent")]
-    [InlineData("destroy behaviour")]
-    [InlineData("destroy immediately")]
-    public void RoutinesStopWithTheirObject(string what)
+    [InlineData("deactivate", 2)]
+    [InlineData("deactivate parent", 2)]
+    [InlineData("destroy immediately", 2)]
+    [InlineData("destroy", 3)]
+    [InlineData("destroy parent", 3)]
+    [InlineData("destroy behaviour", 3)]
+    public void RoutinesStopWithTheirObject(string what, int expectedTicks)
     {
         var parent = new GameObject("parent");
         var owner = new GameObject("owner", parent.Transform).AddComponent<Runner>();
         int ticks = 0;
-        Coroutine routine = owner.StartCoroutine(Ticking(() => ticks++, () => false));
+        Coroutine routine = owner.StartCoroutine(Ticking(() => ticks++));
         Runtime.Step(Dt);
 
         switch (what)
@@ -190,14 +199,13 @@ public class CoroutineTests
                 break;
         }
 
-        // A deferred destroy lands at the end of the next frame; the routine may still run in it.
+        // A deferred destroy lands at the end of the next frame, so the routine still runs in that one.
         Runtime.Step(Dt);
         Assert.True(routine.IsDone);
-        int ticksWhenStopped = ticks;
-        Assert.InRange(ticksWhenStopped, 2, 3);
+        Assert.Equal(expectedTicks, ticks);
 
         StepFrames(3);
-        Assert.Equal(ticksWhenStopped, ticks);
+        Assert.Equal(expectedTicks, ticks);
 
         if (what.StartsWith("deactivate", StringComparison.Ordinal))
         {
@@ -205,7 +213,7 @@ public class CoroutineTests
             parent.SetActive(true);
             owner.GameObject.SetActive(true);
             StepFrames(2);
-            Assert.Equal(ticksWhenStopped, ticks);
+            Assert.Equal(expectedTicks, ticks);
         }
     }
 
@@ -290,16 +298,11 @@ public class CoroutineTests
         }
     }
 
-    private IEnumerator Ticking(Action tick, Func<bool> isStoppingItself)
+    private static IEnumerator Ticking(Action tick)
     {
         while (true)
         {
             tick();
-            if (isStoppingItself())
-            {
-                runner.StopAllCoroutines();
-            }
-
             yield return null;
         }
     }

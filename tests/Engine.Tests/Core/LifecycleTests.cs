@@ -86,6 +86,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DestroyingAnObjectThatNeverWokeStillRunsItsDestroyHook()
+    {
+        var go = new GameObject("sleeper");
+        go.SetActive(false);
+        go.AddComponent<RecordingBehaviour>();
+
+        EngineObject.Destroy(go);
+        Runtime.Step(Dt);
+
+        Assert.Equal(new[] { "OnDestroy" }, RecordingBehaviour.CallsOf("sleeper"));
+    }
+
+    [Fact]
     public void DisabledBehaviourGetsNoUpdateUntilEnabledAgain()
     {
         var go = new GameObject("a");

@@ -1,0 +1,210 @@
+using System.Globalization;
+
+namespace Howlwood.Desktop;
+
+/// <summary>The command line of the desktop program, parsed and checked.</summary>
+internal sealed class DesktopOptions
+{
+    public const int DefaultBenchFrames = 600;
+
+    public const string Usage =
+        "Usage: Howlwood [options]\n" +
+        "  --size WxH          window size in pixels (default 1280x720)\n" +
+        "  --seed N            seed the game's random numbers for a repeatable run\n" +
+        "  --data-dir DIR      folder for saves and settings\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot PATH   write the last frame before quitting to PATH as PNG\n" +
+        "  --fixed-delta S     step the game by S seconds every frame instead of the real frame time\n" +
+        "  --bench             run as fast as possible, then print frame times, allocations and memory\n" +
+        "                      (600 frames unless --frames is given)\n" +
+        "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
+        "  --help              show this help";
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public int? Seed { get; private set; }
+
+    public string? DataDirectory { get; private set; }
+
+    /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
+    public int FrameLimit { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Seconds to step every frame; null steps by real time.</summary>
+    public float? FixedDelta { get; private set; }
+
+    public bool IsBench { get; private set; }
+
+    public string? FontPath { get; private set; }
+
+    public bool IsHelp { get; private set; }
+
+    /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
+    public bool IsUncapped => IsBench || FixedDelta.HasValue;
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        bool hasFrames = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    options.IsHelp = true;
+                    break;
+                case "--bench":
+                    options.IsBench = true;
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string size, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!TryParseSize(size, out int width, out int height))
+                    {
+                        error = $"--size expects WIDTHxHEIGHT between 64 and 16384, e.g. 1280x720; got '{size}'.";
+                        return null;
+                    }
+
+                    options.Width = width;
+                    options.Height = height;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string seed, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seedValue))
+                    {
+                        error = $"--seed expects a whole number; got '{seed}'.";
+                        return null;
+                    }
+
+                    options.Seed = seedValue;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string dataDir, out error))
+                    {
+                        return null;
+                    }
+
+                    options.DataDirectory = dataDir;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string frames, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int frameCount) || frameCount < 1)
+                    {
+                        error = $"--frames expects a whole number of at least 1; got '{frames}'.";
+                        return null;
+                    }
+
+                    options.FrameLimit = frameCount;
+                    hasFrames = true;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string shot, out error))
+                    {
+                        return null;
+                    }
+
+                    options.ScreenshotPath = shot;
+                    break;
+                case "--fixed-delta":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string delta, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!float.TryParse(delta, NumberStyles.Float, CultureInfo.InvariantCulture, out float deltaValue)
+                        || !float.IsFinite(deltaValue) || deltaValue <= 0f || deltaValue > 1f)
+                    {
+                        error = $"--fixed-delta expects seconds above 0 and at most 1, e.g. 0.016667; got '{delta}'.";
+                        return null;
+                    }
+
+                    options.FixedDelta = deltaValue;
+                    break;
+                case "--font":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string font, out error))
+                    {
+                        return null;
+                    }
+
+                    options.FontPath = font;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'. Try --help.";
+                    return null;
+            }
+        }
+
+        if (options.IsBench && !hasFrames)
+        {
+            options.FrameLimit = DefaultBenchFrames;
+        }
+
+        return options;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int index, string name, string? inlineValue, out string value, out string? error)
+    {
+        error = null;
+        if (inlineValue != null)
+        {
+            value = inlineValue;
+        }
+        else if (index + 1 < args.Count && !args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++index];
+        }
+        else
+        {
+            value = string.Empty;
+            error = $"{name} needs a value. Try --help.";
+            return false;
+        }
+
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{name} needs a non-empty value.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384
+            && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Howlwood.Desktop;
+
+/// <summary>
+/// One engine mesh on the GPU: one or more raylib meshes (raylib indexes with 16 bits, so big
+/// meshes are cut into chunks of at most 65535 vertices).
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    private const int MaxChunkVertices = ushort.MaxValue;
+
+    private GpuMesh(Mesh source, RlMesh[] chunks)
+    {
+        Source = source;
+        Chunks = chunks;
+        Version = source.Version;
+        Vertices = source.Vertices;
+        Triangles = source.Triangles;
+        Normals = source.Normals;
+        Colors = source.Colors;
+    }
+
+    public Mesh Source { get; }
+
+    public RlMesh[] Chunks { get; }
+
+    public int LastUsedFrame { get; set; }
+
+    private int Version { get; }
+
+    private Vector3[] Vertices { get; }
+
+    private int[] Triangles { get; }
+
+    private Vector3[] Normals { get; }
+
+    private Color[] Colors { get; }
+
+    /// <summary>Whether the engine mesh changed since upload (a new version or new arrays).</summary>
+    public bool IsStale =>
+        Source.Version != Version
+        || !ReferenceEquals(Source.Vertices, Vertices)
+        || !ReferenceEquals(Source.Triangles, Triangles)
+        || !ReferenceEquals(Source.Normals, Normals)
+        || !ReferenceEquals(Source.Colors, Colors);
+
+    public static GpuMesh Upload(Mesh mesh)
+    {
+        Mesh shaped = mesh;
+        if (mesh.Normals.Length != mesh.VertexCount)
+        {
+            // No usable normals: draw it faceted, one normal per triangle.
+            shaped = MeshBuilder.Facet(mesh);
+        }
+
+        Vector3[] vertices = shaped.Vertices;
+        Vector3[] normals = shaped.Normals;
+        Color[] colors = shaped.Colors.Length == vertices.Length ? shaped.Colors : Array.Empty<Color>();
+        int[] triangles = ValidTriangles(shaped, mesh.Name);
+
+        var chunks = new List<RlMesh>(1);
+        if (vertices.Length <= MaxChunkVertices)
+        {
+            AddChunk(chunks, vertices, normals, colors, null, triangles, 0, triangles.Length);
+        }
+        else
+        {
+            SplitIntoChunks(chunks, vertices, normals, colors, triangles);
+        }
+
+        return new GpuMesh(mesh, chunks.ToArray());
+    }
+
+    public void Unload()
+    {
+        for (int i = 0; i < Chunks.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadMesh(Chunks[i]);
+        }
+    }
+
+    private static int[] ValidTriangles(Mesh mesh, string name)
+    {
+        int[] triangles = mesh.Triangles;
+        int vertexCount = mesh.VertexCount;
+        int usable = triangles.Length - (triangles.Length % 3);
+        bool isClean = usable == triangles.Length;
+        for (int i = 0; i < usable && isClean; i++)
+        {
+            isClean = (uint)triangles[i] < (uint)vertexCount;
+        }
+
+        if (isClean)
+        {
+            return triangles;
+        }
+
+        var kept = new List<int>(usable);
+        for (int i = 0; i < usable; i += 3)
+        {
+            if ((uint)triangles[i] < (uint)vertexCount && (uint)triangles[i + 1] < (uint)vertexCount && (uint)triangles[i + 2] < (uint)vertexCount)
+            {
+                kept.Add(triangles[i]);
+                kept.Add(triangles[i + 1]);
+                kept.Add(triangles[i + 2]);
+            }
+        }
+
+        Log.Error($"Mesh '{name}' has {(triangles.Length - kept.Count) / 3} broken triangles (indices out of range or a partial triangle); they are not drawn.");
+        return kept.ToArray();
+    }
+
+    private static void SplitIntoChunks(List<RlMesh> chunks, Vector3[] vertices, Vector3[] normals, Color[] colors, int[] triangles)
+    {
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>(MaxChunkVertices);
+        var chunkTriangles = new List<int>(MaxChunkVertices * 3);
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                if (remap[triangles[i + k]] < 0)
+                {
+                    fresh++;
+                }
+            }
+
+            if (used.Count + fresh > MaxChunkVertices)
+            {
+                FlushChunk(chunks, vertices, normals, colors, used, chunkTriangles, remap);
+            }
+
+            for (int k = 0; k < 3; k++)
+            {
+                int source = triangles[i + k];
+                if (remap[source] < 0)
+                {
+                    remap[source] = used.Count;
+                    used.Add(source);
+                }
+
+                chunkTriangles.Add(remap[source]);
+            }
+        }
+
+        FlushChunk(chunks, vertices, normals, colors, used, chunkTriangles, remap);
+    }
+
+    private static void FlushChunk(List<RlMesh> chunks, Vector3[] vertices, Vector3[] normals, Color[] colors, List<int> used, List<int> chunkTriangles, int[] remap)
+    {
+        if (chunkTriangles.Count > 0)
+        {
+            int[] map = used.ToArray();
+            AddChunk(chunks, vertices, normals, colors, map, chunkTriangles.ToArray(), 0, chunkTriangles.Count);
+        }
+
+        for (int i = 0; i < used.Count; i++)
+        {
+            remap[used[i]] = -1;
+        }
+
+        used.Clear();
+        chunkTriangles.Clear();
+    }
+
+    /// <summary>Builds one raylib mesh; <paramref name="map"/> picks source vertices (null takes them all).</summary>
+    private static void AddChunk(List<RlMesh> chunks, Vector3[] vertices, Vector3[] normals, Color[] colors, int[]? map, int[] triangles, int start, int count)
+    {
+        int vertexCount = map?.Length ?? vertices.Length;
+        int triangleCount = count / 3;
+        if (vertexCount == 0 || triangleCount == 0)
+        {
+            return;
+        }
+
+        var chunk = new RlMesh(vertexCount, triangleCount);
+        chunk.AllocVertices();
+        chunk.AllocNormals();
+        chunk.AllocColors();
+        chunk.AllocTexCoords();
+        chunk.AllocIndices();
+        bool hasColors = colors.Length == vertices.Length;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int source = map == null ? i : map[i];
+            Vector3 p = vertices[source];
+            Vector3 n = normals[source];
+            chunk.Vertices[(i * 3) + 0] = p.X;
+            chunk.Vertices[(i * 3) + 1] = p.Y;
+            chunk.Vertices[(i * 3) + 2] = p.Z;
+            chunk.Normals[(i * 3) + 0] = n.X;
+            chunk.Normals[(i * 3) + 1] = n.Y;
+            chunk.Normals[(i * 3) + 2] = n.Z;
+            chunk.TexCoords[(i * 2) + 0] = 0f;
+            chunk.TexCoords[(i * 2) + 1] = 0f;
+            (byte r, byte g, byte b, byte a) = hasColors ? colors[source].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            chunk.Colors[(i * 4) + 0] = r;
+            chunk.Colors[(i * 4) + 1] = g;
+            chunk.Colors[(i * 4) + 2] = b;
+            chunk.Colors[(i * 4) + 3] = a;
+        }
+
+        // The game's front faces wind clockwise on screen, OpenGL's counter-clockwise (the z flip in
+        // the view keeps the picture, not the handedness); swapping two corners reconciles them.
+        for (int i = 0; i < count; i += 3)
+        {
+            chunk.Indices[i] = (ushort)triangles[start + i];
+            chunk.Indices[i + 1] = (ushort)triangles[start + i + 2];
+            chunk.Indices[i + 2] = (ushort)triangles[start + i + 1];
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref chunk, false);
+        chunks.Add(chunk);
+    }
+}

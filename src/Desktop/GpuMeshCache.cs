@@ -1,0 +1,64 @@
+using Howlwood.Engine.Rendering;
+
+namespace Howlwood.Desktop;
+
+/// <summary>Uploads each engine mesh once, again when it changes, and frees meshes left unused.</summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private readonly Dictionary<Mesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> sweepBuffer = new();
+
+    public int Count => uploaded.Count;
+
+    public GpuMesh Get(Mesh mesh, int frame)
+    {
+        if (uploaded.TryGetValue(mesh, out GpuMesh? gpu))
+        {
+            if (!gpu.IsStale)
+            {
+                gpu.LastUsedFrame = frame;
+                return gpu;
+            }
+
+            gpu.Unload();
+        }
+
+        gpu = GpuMesh.Upload(mesh);
+        gpu.LastUsedFrame = frame;
+        uploaded[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Frees meshes nothing has drawn for a while; call now and then, not every frame.</summary>
+    public void Sweep(int frame)
+    {
+        sweepBuffer.Clear();
+        foreach (KeyValuePair<Mesh, GpuMesh> pair in uploaded)
+        {
+            if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
+            {
+                sweepBuffer.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < sweepBuffer.Count; i++)
+        {
+            uploaded[sweepBuffer[i]].Unload();
+            uploaded.Remove(sweepBuffer[i]);
+        }
+
+        sweepBuffer.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (KeyValuePair<Mesh, GpuMesh> pair in uploaded)
+        {
+            pair.Value.Unload();
+        }
+
+        uploaded.Clear();
+    }
+}

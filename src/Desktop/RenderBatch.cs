@@ -1,0 +1,46 @@
+using System.Numerics;
+using Howlwood.Engine.Rendering;
+
+namespace Howlwood.Desktop;
+
+/// <summary>The visible renderers of one frame that share a mesh and a material, drawn in one go.</summary>
+internal sealed class RenderBatch
+{
+    public RenderBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+
+    public Material Material { get; }
+
+    /// <summary>World matrices as System.Numerics lays them out; the first <see cref="Count"/> are live.</summary>
+    public Matrix4x4[] Instances { get; private set; } = new Matrix4x4[16];
+
+    public int Count { get; private set; }
+
+    public int LastUsedFrame { get; set; }
+
+    /// <summary>Squared distance from the camera to the nearest instance (orders transparent batches).</summary>
+    public float NearestDistanceSquared { get; set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        NearestDistanceSquared = float.MaxValue;
+    }
+
+    public void Add(in Matrix4x4 world)
+    {
+        if (Count == Instances.Length)
+        {
+            Matrix4x4[] grown = new Matrix4x4[Instances.Length * 2];
+            Array.Copy(Instances, grown, Count);
+            Instances = grown;
+        }
+
+        Instances[Count++] = world;
+    }
+}

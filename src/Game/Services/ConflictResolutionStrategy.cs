@@ -1,0 +1,8 @@
+namespace Howlwood.Game;
+
+public enum ConflictResolutionStrategy
+{
+    UseLongestPlaytime,
+    UseOriginal,
+    UseUnmerged,
+}

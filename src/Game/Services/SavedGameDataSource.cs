@@ -1,0 +1,7 @@
+namespace Howlwood.Game;
+
+public enum SavedGameDataSource
+{
+    ReadCacheOrNetwork,
+    ReadNetworkOnly,
+}
