@@ -20,6 +20,7 @@ public static class Runtime
     private static readonly List<RuntimeSystem> systems = new();
     private static readonly Dictionary<Type, CallbackMask> callbackMasks = new();
     private static readonly List<GameObject> walkBuffer = new();
+    private static readonly List<Action> resetHandlers = new();
     private static float fixedAccumulator;
     private static int suspendDepth;
 
@@ -179,9 +180,26 @@ public static class Runtime
         HasQuit = true;
     }
 
+    /// <summary>
+    /// Adds an action run by every <see cref="Reset"/>, for static caches outside the engine
+    /// (singleton instances, static events). Handlers stay registered across resets.
+    /// </summary>
+    public static void AddResetHandler(Action handler)
+    {
+        if (!resetHandlers.Contains(handler))
+        {
+            resetHandlers.Add(handler);
+        }
+    }
+
     /// <summary>Drops every scene, object, routine and clock value (tests).</summary>
     public static void Reset()
     {
+        for (int i = 0; i < resetHandlers.Count; i++)
+        {
+            resetHandlers[i]();
+        }
+
         updateList.Clear();
         lateUpdateList.Clear();
         fixedUpdateList.Clear();

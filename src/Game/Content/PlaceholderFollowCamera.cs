@@ -10,7 +10,7 @@ public sealed class PlaceholderFollowCamera : Behaviour
 
     public float Distance { get; set; } = 7f;
 
-    public float Height { get; set; } = 3.2f;
+    public float Height { get; set; } = 3.8f;
 
     /// <summary>Height above the target's origin that the camera looks at.</summary>
     public float LookHeight { get; set; } = 1f;

@@ -28,7 +28,7 @@ public sealed class PlaceholderSceneBuilder : SceneBuilder
     {
         float broad = Mathf.PerlinNoise((x * 0.018f) + 31.7f, (z * 0.018f) + 12.3f) - 0.5f;
         float small = Mathf.PerlinNoise((x * 0.09f) + 5.1f, (z * 0.09f) + 47.9f) - 0.5f;
-        return (broad * 3.2f) + (small * 0.6f);
+        return (broad * 3.2f) + (small * 1.0f);
     }
 
     public override IEnumerator Build(Scene scene)
@@ -51,8 +51,8 @@ public sealed class PlaceholderSceneBuilder : SceneBuilder
         RenderSettings.AmbientColor = new Color(0.40f, 0.45f, 0.52f, 1f);
         RenderSettings.IsFogEnabled = true;
         RenderSettings.FogColor = SkyColor;
-        RenderSettings.FogStart = 45f;
-        RenderSettings.FogEnd = 190f;
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 160f;
     }
 
     private static void BuildSun()

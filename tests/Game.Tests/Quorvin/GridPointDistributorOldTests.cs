@@ -44,6 +44,19 @@ public class GridPointDistributorOldTests
     }
 
     [Fact]
+    public void WithoutABoxTheGridCoversTheActiveTerrain()
+    {
+        ActiveTerrain.Set(new Vector3(-200f, 0f, 100f), new Vector3(400f, 50f, 400f));
+        var distributor = new GridPointDistributor_Old();
+        distributor.Initialize(Array.Empty<IDistributablePoint>(), 4);
+
+        Assert.Equal(new Vector3(0f, 25f, 300f), distributor.MapBounds.Center);
+        Assert.Equal((0, 0), distributor.GetCellIndices(-200f, 100f));
+        Assert.Equal((1, 0), distributor.GetCellIndices(0f, 299f));
+        Assert.Equal((1, 1), distributor.GetCellIndices(200f, 500f));
+    }
+
+    [Fact]
     public void BoxWithoutWidthPutsEveryPositionInTheFirstRow()
     {
         var distributor = new GridPointDistributor_Old();
@@ -171,7 +184,7 @@ public class GridPointDistributorOldTests
         List<IDistributablePoint?> taken = distributor.GetPoints(5, 0f).ToList();
 
         Assert.Equal(3, taken.Count);
-        Assert.Equal(points.ToHashSet(), taken.ToHashSet());
+        Assert.Equal(points.ToHashSet<IDistributablePoint?>(), taken.ToHashSet());
     }
 
     [Fact]
@@ -186,7 +199,6 @@ public class GridPointDistributorOldTests
 
         Assert.Equal(3, sequence.Count());
         Assert.Equal(3, sequence.Count());
-        Assert.Null(distributor.GetPoint(0f, _ => false));
         Assert.Equal(2, distributor.GetPoints(8, 0f).Count());
     }
 

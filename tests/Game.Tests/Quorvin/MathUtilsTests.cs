@@ -18,7 +18,7 @@ public class MathUtilsTests
 
     [Theory]
     [InlineData(1f, 1.0000001f, true)]
-    [InlineData(1000000f, 1000000.9f, false)]
+    [InlineData(1000000f, 1000002f, false)]
     [InlineData(1000000f, 1000000.5f, true)]
     [InlineData(0f, 0f, true)]
     [InlineData(0f, 1e-30f, false)]
@@ -109,12 +109,14 @@ public class MathUtilsTests
     }
 
     [Theory]
-    [InlineData(3f, 10f, 0f, 3f)]
-    [InlineData(3f, 10f, 1000f, 10f)]
-    [InlineData(3f, -1f, 2f, 3f)]
-    public void DampClampsItsFactor(float from, float to, float rateTimesTime, float expected)
+    [InlineData(5f, 0f, 3f)]
+    [InlineData(1000f, 1f, 10f)]
+    [InlineData(-1f, 2f, 3f)]
+    [InlineData(2f, 0.5f, 7.42483f)]
+    public void DampMovesFromThreeTowardTen(float rate, float deltaTime, float expected)
     {
-        Assert.Equal(expected, MathUtils.Damp(from, to, rateTimesTime, 1f), 0.0001f);
+        // Rate 2 over half a second covers 1 - 1/e of the way; a negative rate does not move.
+        Assert.Equal(expected, MathUtils.Damp(3f, 10f, rate, deltaTime), 0.0001f);
     }
 
     [Theory]

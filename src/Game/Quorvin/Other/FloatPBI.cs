@@ -43,6 +43,7 @@ public sealed class FloatPBI
     public float GetValue(int level, int startLevel = 1, bool overshoot = false)
         => Calculate(level, LimitLevel, minimum, maximum, startLevel, overshoot);
 
-    public float GetValue(int level, int limitLevel, int startLevel = 1, bool overshoot = false)
+    /// <summary>With an explicit limit level; the start level is not optional here, so that (level, startLevel) stays unambiguous.</summary>
+    public float GetValue(int level, int limitLevel, int startLevel, bool overshoot = false)
         => Calculate(level, limitLevel, minimum, maximum, startLevel, overshoot);
 }

@@ -194,7 +194,6 @@ public sealed class ModChar
     private static Dictionary<string, ModChar> BuildRegistry()
     {
         var registry = new Dictionary<string, ModChar>();
-        StaticStateReset.Track();
         Managers? root = Managers.Instance;
         if (root == null)
         {

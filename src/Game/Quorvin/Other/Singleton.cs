@@ -63,8 +63,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     protected abstract void OnSingletonDestroy();
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void Start() => InitializeSingleton();
+    protected override void Start() => InitializeSingleton();
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void OnDestroy() => OnSingletonDestroy();
+    protected override void OnDestroy() => OnSingletonDestroy();
 }

@@ -26,13 +26,11 @@ internal static class SingletonSlot<T> where T : Behaviour
     public static void Record(T component)
     {
         instance = component;
-        StaticStateReset.Track();
     }
 
     public static void MarkInitialized(T component)
     {
         IsInitialized = true;
-        StaticStateReset.Track();
         Initialized?.Invoke(component, EventArgs.Empty);
     }
 
@@ -53,7 +51,6 @@ internal static class SingletonSlot<T> where T : Behaviour
         // Searched once only: a later copy becomes known through Instance or its own start.
         exists = Find() != null;
         isExistenceChecked = true;
-        StaticStateReset.Track();
         return exists;
     }
 

@@ -24,7 +24,6 @@ public abstract class WindowSingleton<T> : Window where T : WindowSingleton<T>
         if (!instance)
         {
             instance = (T)this;
-            StaticStateReset.Track();
         }
 
         OnWindowInitialize();
@@ -36,5 +35,5 @@ public abstract class WindowSingleton<T> : Window where T : WindowSingleton<T>
     protected abstract void OnWindowDestroy();
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void OnDestroy() => OnWindowDestroy();
+    protected override void OnDestroy() => OnWindowDestroy();
 }

@@ -52,7 +52,6 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
 
         // Recorded before the hook, so Instance read from inside it returns this one.
         instance = (T)this;
-        StaticStateReset.Track();
         OnManagerInitialize();
         isInited = true;
     }
@@ -70,7 +69,7 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
     protected abstract void OnManagerDestroy();
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!isInited)
         {
@@ -79,7 +78,7 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
     }
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!isInited)
         {
@@ -88,5 +87,5 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
     }
 
     /// <summary>Derived classes that override this call the base.</summary>
-    protected internal override void OnDestroy() => OnManagerDestroy();
+    protected override void OnDestroy() => OnManagerDestroy();
 }

@@ -21,14 +21,13 @@ public sealed class Managers : Behaviour
             if (!instance)
             {
                 instance = GameObject.FindObjectOfType<Managers>();
-                StaticStateReset.Track();
             }
 
             return instance ? instance : null;
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!ReferenceEquals(Instance, this))
         {

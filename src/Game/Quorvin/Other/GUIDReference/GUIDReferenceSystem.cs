@@ -25,7 +25,6 @@ public sealed class GUIDReferenceSystem
             if (instance == null)
             {
                 instance = new GUIDReferenceSystem();
-                StaticStateReset.Track();
             }
 
             return instance;

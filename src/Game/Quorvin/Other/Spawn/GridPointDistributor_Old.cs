@@ -17,12 +17,18 @@ public sealed class GridPointDistributor_Old
     private WorldSpaceGrid<Cell> map;
     private Bounds mapBounds;
 
-    /// <summary>An empty distributor; every request gives none until <see cref="Initialize"/>.</summary>
+    /// <summary>An empty distributor; every request gives none until it is initialised.</summary>
     public GridPointDistributor_Old()
     {
         map = BuildMap(1, default, 0);
         gridSize = 1;
     }
+
+    /// <summary>Centre of the active terrain.</summary>
+    public static Vector3 TerrainCenter => ActiveTerrain.Center;
+
+    /// <summary>Full size of the active terrain.</summary>
+    public static Vector3 TerrainSize => ActiveTerrain.Size;
 
     /// <summary>Cells per side.</summary>
     public int GridSize => gridSize;
@@ -41,6 +47,12 @@ public sealed class GridPointDistributor_Old
         {
             PointToCell(this.points[i]).FreePoints.Add(this.points[i]);
         }
+    }
+
+    /// <summary>As <see cref="Initialize(IEnumerable{IDistributablePoint}, int, Bounds)"/> over the active terrain.</summary>
+    public void Initialize(IEnumerable<IDistributablePoint> points, int maxBusyPointsCount)
+    {
+        Initialize(points, maxBusyPointsCount, new Bounds(TerrainCenter, TerrainSize));
     }
 
     /// <summary>

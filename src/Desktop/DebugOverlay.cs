@@ -1,0 +1,42 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Howlwood.Desktop;
+
+/// <summary>A small corner readout: frame rate, frame time and what the renderer drew.</summary>
+internal sealed unsafe class DebugOverlay
+{
+    private const float FontSize = 18f;
+    private const float Spacing = 1f;
+
+    private readonly UiFont font;
+    private readonly Utf8Line timing = new();
+    private readonly Utf8Line drawing = new();
+    private float smoothedMilliseconds;
+
+    public DebugOverlay(UiFont font)
+    {
+        this.font = font;
+    }
+
+    public bool IsVisible { get; set; } = true;
+
+    public void Draw(float frameSeconds, WorldRenderer renderer)
+    {
+        float milliseconds = frameSeconds * 1000f;
+        smoothedMilliseconds = smoothedMilliseconds <= 0f ? milliseconds : smoothedMilliseconds + ((milliseconds - smoothedMilliseconds) * 0.1f);
+        if (!IsVisible)
+        {
+            return;
+        }
+
+        timing.Clear().Append(Raylib.GetFPS()).Append(" fps   ").Append(smoothedMilliseconds, "0.00").Append(" ms");
+        drawing.Clear()
+            .Append(renderer.DrawCalls).Append(" draws   ")
+            .Append(renderer.VisibleRenderers).Append('/').Append(renderer.TotalRenderers).Append(" visible");
+
+        Raylib.DrawRectangle(8, 8, 250, 54, new Color(0, 0, 0, 120));
+        Raylib.DrawTextEx(font.Font, timing.Text, new Vector2(16f, 13f), FontSize, Spacing, Color.RayWhite);
+        Raylib.DrawTextEx(font.Font, drawing.Text, new Vector2(16f, 35f), FontSize, Spacing, Color.RayWhite);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Input;
+using Howlwood.Engine.Rendering;
+using Raylib_cs;
+
+namespace Howlwood.Desktop;
+
+/// <summary>The window and the frame loop: input in, one engine step, the world and overlay out.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly InputBridge input = new();
+    private readonly FrameStatistics? statistics;
+    private WorldRenderer? renderer;
+    private UiFont? font;
+    private DebugOverlay? overlay;
+    private bool wasMinimized;
+    private bool wasFocused;
+    private bool isPaused;
+    private int appliedFrameRate = int.MinValue;
+    private bool isScreenshotTaken;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        if (options.IsBench)
+        {
+            statistics = new FrameStatistics(options.FrameLimit);
+        }
+    }
+
+    /// <summary>Opens the window and loads what drawing needs; false when that fails.</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.IsUncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Application.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return false;
+        }
+
+        if (options.IsUncapped)
+        {
+            // Drivers may default to waiting for the display; a bench must not.
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        // Escape belongs to the game (menus), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        renderer = new WorldRenderer();
+        if (!renderer.IsReady)
+        {
+            Log.Error("The world shader could not be built.");
+            return false;
+        }
+
+        font = UiFont.Load(options.FontPath);
+        overlay = new DebugOverlay(font);
+        Screen.ResolutionRequested += OnResolutionRequested;
+        Screen.AntiAliasing = 4;
+        UpdateScreen();
+        wasFocused = Raylib.IsWindowFocused();
+        wasMinimized = Raylib.IsWindowMinimized();
+        return true;
+    }
+
+    public void Run()
+    {
+        if (renderer == null || overlay == null)
+        {
+            return;
+        }
+
+        int frame = 0;
+        while (!Runtime.HasQuit)
+        {
+            long startTicks = Stopwatch.GetTimestamp();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
+            float realDelta = Raylib.GetFrameTime();
+            float delta = options.FixedDelta ?? realDelta;
+
+            ApplyFrameRate();
+            HandleWindow();
+            UpdateScreen();
+            input.Read(delta, Screen.Height);
+            Runtime.Step(delta);
+            if (Runtime.HasQuit)
+            {
+                break;
+            }
+
+            // Closing the window ends the run like a frame limit does: this frame is drawn (and
+            // captured), then Application.Quit lets the runtime take its quit path.
+            frame++;
+            bool isLastFrame = (options.FrameLimit > 0 && frame >= options.FrameLimit) || Raylib.WindowShouldClose();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(Camera.Main, Screen.Width, Screen.Height);
+            overlay.Draw(realDelta, renderer);
+            if (isLastFrame && options.ScreenshotPath != null)
+            {
+                TakeScreenshot(options.ScreenshotPath);
+            }
+
+            Raylib.EndDrawing();
+
+            statistics?.Record(
+                Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
+                GC.GetAllocatedBytesForCurrentThread() - startBytes);
+
+            if (isLastFrame)
+            {
+                // The next step runs the quit path (OnApplicationQuit and the rest); nothing is drawn after it.
+                Application.Quit();
+            }
+        }
+
+        if (options.ScreenshotPath != null && !isScreenshotTaken)
+        {
+            Log.Warning("The game quit before a frame was drawn for the screenshot; none written.");
+        }
+
+        if (statistics != null)
+        {
+            Console.WriteLine(statistics.Report());
+        }
+    }
+
+    public void Dispose()
+    {
+        Screen.ResolutionRequested -= OnResolutionRequested;
+        renderer?.Dispose();
+        font?.Dispose();
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        Screen.IsFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    }
+
+    private static void ToggleFullScreen()
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is quick and safe.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = options.IsUncapped ? 0 : Math.Max(0, Screen.TargetFrameRate);
+        if (wanted != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(wanted);
+            appliedFrameRate = wanted;
+        }
+    }
+
+    private void HandleWindow()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        // Only changes count: a window that starts without focus (a headless display) is not a pause.
+        bool isMinimized = Raylib.IsWindowMinimized();
+        bool isFocused = Raylib.IsWindowFocused();
+        if (isMinimized != wasMinimized || isFocused != wasFocused)
+        {
+            if (!isFocused && wasFocused)
+            {
+                InputDevices.Reset();
+            }
+
+            bool shouldPause = isMinimized || !isFocused;
+            if (shouldPause != isPaused)
+            {
+                isPaused = shouldPause;
+                Runtime.SetPaused(isPaused);
+            }
+
+            wasMinimized = isMinimized;
+            wasFocused = isFocused;
+        }
+    }
+
+    private void OnResolutionRequested(int width, int height, bool isFullScreen)
+    {
+        bool isNowFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (isFullScreen != isNowFullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        if (!isFullScreen)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        // Read the back buffer before EndDrawing swaps it away.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (Raylib.ExportImage(image, full))
+            {
+                isScreenshotTaken = true;
+                Log.Info($"Screenshot written to {full}");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be written to {full}.");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {exception.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

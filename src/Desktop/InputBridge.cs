@@ -1,0 +1,92 @@
+using System.Numerics;
+using Howlwood.Engine.Input;
+using Raylib_cs;
+
+namespace Howlwood.Desktop;
+
+/// <summary>Reads raylib's keyboard and mouse into the engine's input state once per frame.</summary>
+internal sealed class InputBridge
+{
+    private readonly Key[] keys;
+    private readonly KeyboardKey[] raylibKeys;
+
+    public InputBridge()
+    {
+        Key[] all = Enum.GetValues<Key>();
+        var engineKeys = new List<Key>(all.Length);
+        var mapped = new List<KeyboardKey>(all.Length);
+        for (int i = 0; i < all.Length; i++)
+        {
+            KeyboardKey key = ToRaylib(all[i]);
+            if (key != KeyboardKey.Null)
+            {
+                engineKeys.Add(all[i]);
+                mapped.Add(key);
+            }
+        }
+
+        keys = engineKeys.ToArray();
+        raylibKeys = mapped.ToArray();
+    }
+
+    /// <summary>Starts the engine's input frame and fills it; <paramref name="screenHeight"/> flips y to bottom-left.</summary>
+    public void Read(float unscaledDeltaTime, int screenHeight)
+    {
+        InputDevices.BeginFrame(unscaledDeltaTime);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            InputDevices.SetKey(keys[i], Raylib.IsKeyDown(raylibKeys[i]));
+        }
+
+        Vector2 raw = Raylib.GetMousePosition();
+        Vector2 rawDelta = Raylib.GetMouseDelta();
+        var position = new Vector2(raw.X, screenHeight - raw.Y);
+        var delta = new Vector2(rawDelta.X, -rawDelta.Y);
+        InputDevices.SetMouse(position, delta, Raylib.GetMouseWheelMove());
+        InputDevices.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        InputDevices.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        InputDevices.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        // The left button doubles as touch 0, so touch-style code works with a mouse.
+        bool isPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool isReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (isPressed || isReleased || isDown)
+        {
+            PointerPhase phase = isPressed ? PointerPhase.Began
+                : isReleased ? PointerPhase.Ended
+                : delta != Vector2.Zero ? PointerPhase.Moved
+                : PointerPhase.Stationary;
+            InputDevices.AddPointer(new Pointer(0, position, delta, phase));
+        }
+    }
+
+    private static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.Alpha0 and <= Key.Alpha9 => KeyboardKey.Zero + (key - Key.Alpha0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        Key.Space => KeyboardKey.Space,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.BackQuote => KeyboardKey.Grave,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equals => KeyboardKey.Equal,
+        Key.Comma => KeyboardKey.Comma,
+        Key.Period => KeyboardKey.Period,
+        Key.Slash => KeyboardKey.Slash,
+        _ => KeyboardKey.Null,
+    };
+}

@@ -1,0 +1,53 @@
+using Howlwood.Engine.Core;
+using Howlwood.Game.Content;
+
+namespace Howlwood.Desktop;
+
+/// <summary>The desktop program: parses the command line, sets the engine up and runs the window.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Howlwood: " + error);
+            return 2;
+        }
+
+        if (options.IsHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.DataDirectory != null)
+        {
+            try
+            {
+                Application.PersistentDataPath = options.DataDirectory;
+            }
+            catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"Howlwood: --data-dir '{options.DataDirectory}' is not a usable path: {exception.Message}");
+                return 2;
+            }
+        }
+
+        if (options.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        using var host = new DesktopHost(options);
+        if (!host.Open())
+        {
+            return 1;
+        }
+
+        SceneManager.Register(new PlaceholderSceneBuilder());
+        SceneManager.LoadScene(PlaceholderSceneBuilder.MainSceneName);
+        host.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,81 @@
+using Howlwood.Engine.Core;
+using Raylib_cs;
+
+namespace Howlwood.Desktop;
+
+/// <summary>The font for on-screen text: a TTF with Latin and Cyrillic glyphs, else raylib's own.</summary>
+internal sealed class UiFont : IDisposable
+{
+    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private const int BakeSize = 32;
+
+    private UiFont(Font font, bool isOwned)
+    {
+        Font = font;
+        IsOwned = isOwned;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>False when this is raylib's built-in font (ASCII only).</summary>
+    public bool IsOwned { get; }
+
+    public static UiFont Load(string? path)
+    {
+        string file = path ?? DefaultPath;
+        if (!File.Exists(file))
+        {
+            Log.Warning($"Font '{file}' not found; text uses the built-in font (no Cyrillic).");
+            return new UiFont(Raylib.GetFontDefault(), false);
+        }
+
+        int[] codepoints = Codepoints();
+        Font font = Raylib.LoadFontEx(file, BakeSize, codepoints, codepoints.Length);
+
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning($"Font '{file}' could not be loaded; text uses the built-in font (no Cyrillic).");
+            return new UiFont(Raylib.GetFontDefault(), false);
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new UiFont(font, true);
+    }
+
+    public void Dispose()
+    {
+        if (IsOwned)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+
+    /// <summary>Basic Latin, Latin-1, Latin Extended-A, Cyrillic and common punctuation.</summary>
+    private static int[] Codepoints()
+    {
+        var points = new List<int>(700);
+        AddRange(points, 0x20, 0x7E);
+        AddRange(points, 0xA0, 0xFF);
+        AddRange(points, 0x100, 0x17F);
+        // Cyrillic without the combining marks (U+0483-U+0489), which have no width of their own.
+        AddRange(points, 0x400, 0x482);
+        AddRange(points, 0x48A, 0x4FF);
+        AddRange(points, 0x2010, 0x2027);
+        points.Add(0x2030);
+        points.Add(0x2039);
+        points.Add(0x203A);
+        points.Add(0x20AC);
+        points.Add(0x2116);
+        points.Add(0x2122);
+        return points.ToArray();
+    }
+
+    private static void AddRange(List<int> points, int first, int last)
+    {
+        for (int c = first; c <= last; c++)
+        {
+            points.Add(c);
+        }
+    }
+}

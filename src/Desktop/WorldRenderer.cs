@@ -1,0 +1,259 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Howlwood.Engine.Core.Color;
+using EngineMaterial = Howlwood.Engine.Rendering.Material;
+using EngineMesh = Howlwood.Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Howlwood.Desktop;
+
+/// <summary>
+/// Draws the engine's renderers from the main camera: frustum culling per renderer, then one
+/// instanced draw per mesh chunk and material, opaque first and transparent after.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int UnusedFramesBeforeDrop = 300;
+    private const int SweepInterval = 240;
+
+    private readonly LitShader shader;
+    private readonly GpuMeshCache meshes = new();
+    private readonly Dictionary<RenderBatchKey, RenderBatch> batchesByKey = new();
+    private readonly List<RenderBatch> opaque = new();
+    private readonly List<RenderBatch> transparent = new();
+    private readonly List<RenderBatchKey> dropBuffer = new();
+    private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
+    private RlMaterial material;
+    private CameraView view;
+    private int frame;
+
+    public WorldRenderer()
+    {
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid)
+        {
+            material.Shader = shader.Shader;
+        }
+    }
+
+    public bool IsReady => shader.IsValid;
+
+    public int DrawCalls { get; private set; }
+
+    public int VisibleRenderers { get; private set; }
+
+    public int TotalRenderers { get; private set; }
+
+    public int Batches { get; private set; }
+
+    /// <summary>Clears to the camera's colour and draws the world; without a camera, clears only.</summary>
+    public void Draw(Camera? camera, int width, int height)
+    {
+        frame++;
+        DrawCalls = 0;
+        VisibleRenderers = 0;
+        TotalRenderers = MeshRenderer.All.Count;
+        Batches = 0;
+
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            MarkAllHidden();
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        view.Set(camera, (float)width / height);
+        Collect();
+        if (!shader.IsValid)
+        {
+            return;
+        }
+
+        SetSceneUniforms();
+        Begin3D();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawBatch(opaque[i]);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(farthestFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                DrawBatch(transparent[i]);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+
+        if (frame % SweepInterval == 0)
+        {
+            meshes.Sweep(frame);
+            DropUnusedBatches();
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+
+        // Unloading the material also unloads its shader.
+        if (shader.IsValid)
+        {
+            Raylib.UnloadMaterial(material);
+        }
+        else
+        {
+            shader.Dispose();
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor color)
+    {
+        (byte r, byte g, byte b, byte a) = color.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static Vector3 Rgb(EngineColor color) => new(color.r, color.g, color.b);
+
+    private static void MarkAllHidden()
+    {
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].IsVisible = false;
+        }
+    }
+
+    private void Collect()
+    {
+        opaque.Clear();
+        transparent.Clear();
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer renderer = all[i];
+            EngineMesh? mesh = renderer.Mesh;
+            EngineMaterial? shared = renderer.SharedMaterial;
+            if (mesh == null || shared == null || mesh.VertexCount == 0 || !renderer.IsActiveAndEnabled)
+            {
+                renderer.IsVisible = false;
+                continue;
+            }
+
+            bool isVisible = view.Intersects(renderer.WorldBounds);
+            renderer.IsVisible = isVisible;
+            if (!isVisible)
+            {
+                continue;
+            }
+
+            VisibleRenderers++;
+            var key = new RenderBatchKey(mesh, shared);
+            if (!batchesByKey.TryGetValue(key, out RenderBatch? batch))
+            {
+                batch = new RenderBatch(mesh, shared);
+                batchesByKey.Add(key, batch);
+            }
+
+            if (batch.LastUsedFrame != frame)
+            {
+                batch.Clear();
+                batch.LastUsedFrame = frame;
+                (shared.IsTransparent ? transparent : opaque).Add(batch);
+            }
+
+            Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
+            batch.Add(world);
+            if (shared.IsTransparent)
+            {
+                float distance = Vector3.DistanceSquared(world.Translation, view.Position);
+                batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
+            }
+        }
+
+        Batches = opaque.Count + transparent.Count;
+    }
+
+    private void SetSceneUniforms()
+    {
+        Vector3 lightDirection = new(0f, -1f, 0f);
+        Vector3 lightColor = Vector3.Zero;
+        IReadOnlyList<Light> lights = Light.All;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light light = lights[i];
+            if (light.Type == LightType.Directional && light.IsActiveAndEnabled)
+            {
+                lightDirection = VectorMath.SafeNormalize(light.Transform.Forward);
+                lightColor = Rgb(light.Color) * light.Intensity;
+                break;
+            }
+        }
+
+        var fogRange = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.IsFogEnabled ? 1f : 0f);
+        shader.SetScene(lightDirection, lightColor, Rgb(RenderSettings.AmbientColor), view.Position, Rgb(RenderSettings.FogColor), fogRange);
+    }
+
+    /// <summary>What BeginMode3D does, with our own projection and view in place of raylib's camera.</summary>
+    private void Begin3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+
+        // rlgl takes column-major floats, which is exactly the memory of a row-vector matrix.
+        Matrix4x4 projection = view.Projection;
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Matrix4x4 viewMatrix = view.View;
+        Rlgl.MultMatrixf((float*)&viewMatrix);
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawBatch(RenderBatch batch)
+    {
+        GpuMesh gpu = meshes.Get(batch.Mesh, frame);
+        EngineMaterial source = batch.Material;
+        shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
+        fixed (Matrix4x4* instances = batch.Instances)
+        {
+            for (int c = 0; c < gpu.Chunks.Length; c++)
+            {
+                Raylib.DrawMeshInstanced(gpu.Chunks[c], material, instances, batch.Count);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private void DropUnusedBatches()
+    {
+        dropBuffer.Clear();
+        foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
+        {
+            if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeDrop)
+            {
+                dropBuffer.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < dropBuffer.Count; i++)
+        {
+            batchesByKey.Remove(dropBuffer[i]);
+        }
+
+        dropBuffer.Clear();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Engine.Physics;
+
+/// <summary>
+/// Files every registered collider in one of two bounding-volume trees: the static tree for
+/// colliders that rarely move (re-filed only when their transform changes) and the mover tree,
+/// with grown boxes, for rigid bodies and character controllers.
+/// </summary>
+internal sealed class BroadPhase
+{
+    private const float MoverMargin = 0.1f;
+
+    private readonly AabbTree staticTree = new(0f);
+    private readonly AabbTree moverTree = new(MoverMargin);
+    private Collider?[] slots = new Collider?[256];
+    private int[] freeSlots = new int[256];
+    private int freeCount;
+    private int slotHigh;
+    private Collider[] candidates = new Collider[64];
+
+    public int Count { get; private set; }
+
+    /// <summary>The colliders of the last <see cref="Gather"/>.</summary>
+    public ReadOnlySpan<Collider> Candidates => new(candidates, 0, CandidateCount);
+
+    public int CandidateCount { get; private set; }
+
+    public Collider?[] Slots => slots;
+
+    public void Add(Collider collider)
+    {
+        int slot;
+        if (freeCount > 0)
+        {
+            slot = freeSlots[--freeCount];
+        }
+        else
+        {
+            if (slotHigh == slots.Length)
+            {
+                Array.Resize(ref slots, slots.Length * 2);
+            }
+
+            slot = slotHigh++;
+        }
+
+        slots[slot] = collider;
+        collider.SlotId = slot;
+        collider.EnsureShape();
+        Insert(collider);
+        Count++;
+    }
+
+    public void Remove(Collider collider)
+    {
+        int slot = collider.SlotId;
+        TreeOf(collider).DestroyProxy(collider.ProxyId);
+        slots[slot] = null;
+        if (freeCount == freeSlots.Length)
+        {
+            Array.Resize(ref freeSlots, freeSlots.Length * 2);
+        }
+
+        freeSlots[freeCount++] = slot;
+        collider.SlotId = -1;
+        collider.ProxyId = -1;
+        Count--;
+    }
+
+    /// <summary>Moves a collider to the tree that suits it now (after it gained or lost a body).</summary>
+    public void Refile(Collider collider)
+    {
+        TreeOf(collider).DestroyProxy(collider.ProxyId);
+        collider.EnsureShape();
+        Insert(collider);
+    }
+
+    /// <summary>Updates the box of one collider if it moved; true when it did.</summary>
+    public bool Update(Collider collider)
+    {
+        if (!collider.NeedsRefile())
+        {
+            return false;
+        }
+
+        collider.EnsureShape();
+        Bounds bounds = collider.WorldBounds;
+        if (collider.IsMover != collider.IsInDynamicTree)
+        {
+            TreeOf(collider).DestroyProxy(collider.ProxyId);
+            Insert(collider);
+        }
+        else
+        {
+            TreeOf(collider).MoveProxy(collider.ProxyId, bounds.Min, bounds.Max);
+            collider.MarkRefiled(collider.ShapeVersion);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Brings every box up to date. Colliders that moved (or wait for a pair check) are listed in
+    /// <paramref name="changed"/> and stamped with <paramref name="step"/> when a list is given,
+    /// else they are left waiting for the next step's check.
+    /// </summary>
+    public void Sync(List<Collider>? changed, int step)
+    {
+        for (int i = 0; i < slotHigh; i++)
+        {
+            Collider? collider = slots[i];
+            if (collider == null)
+            {
+                continue;
+            }
+
+            bool isMoved = Update(collider);
+            if (changed == null)
+            {
+                collider.IsPairCheckPending |= isMoved;
+                continue;
+            }
+
+            if ((isMoved || collider.IsPairCheckPending) && collider.ChangedStep != step)
+            {
+                collider.ChangedStep = step;
+                collider.IsPairCheckPending = false;
+                changed.Add(collider);
+            }
+        }
+    }
+
+    /// <summary>Collects the colliders whose boxes overlap the given box into <see cref="Candidates"/>.</summary>
+    public void Gather(Vector3 min, Vector3 max)
+    {
+        var visitor = new GatherVisitor { Owner = this };
+        CandidateCount = 0;
+        staticTree.Query(min, max, ref visitor);
+        moverTree.Query(min, max, ref visitor);
+    }
+
+    public void Query<T>(Vector3 min, Vector3 max, ref T visitor)
+        where T : struct, ITreeVisitor
+    {
+        staticTree.Query(min, max, ref visitor);
+        moverTree.Query(min, max, ref visitor);
+    }
+
+    /// <summary>Walks the boxes along a ray, each grown by <paramref name="extent"/> for swept shapes.</summary>
+    public float RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, Vector3 extent, ref T visitor)
+        where T : struct, ITreeRayVisitor
+    {
+        maxDistance = staticTree.RayCast(origin, direction, maxDistance, extent, ref visitor);
+        if (maxDistance < 0f)
+        {
+            return maxDistance;
+        }
+
+        return moverTree.RayCast(origin, direction, maxDistance, extent, ref visitor);
+    }
+
+    public void Clear()
+    {
+        staticTree.Clear();
+        moverTree.Clear();
+        Array.Clear(slots);
+        freeCount = 0;
+        slotHigh = 0;
+        Count = 0;
+        Array.Clear(candidates);
+        CandidateCount = 0;
+    }
+
+    private AabbTree TreeOf(Collider collider) => collider.IsInDynamicTree ? moverTree : staticTree;
+
+    private void Insert(Collider collider)
+    {
+        bool isMover = collider.IsMover;
+        AabbTree tree = isMover ? moverTree : staticTree;
+        Bounds bounds = collider.WorldBounds;
+        collider.ProxyId = tree.CreateProxy(bounds.Min, bounds.Max, collider.SlotId);
+        collider.IsInDynamicTree = isMover;
+        collider.MarkRefiled(collider.ShapeVersion);
+    }
+
+    private void AddCandidate(Collider collider)
+    {
+        if (CandidateCount == candidates.Length)
+        {
+            Array.Resize(ref candidates, candidates.Length * 2);
+        }
+
+        candidates[CandidateCount++] = collider;
+    }
+
+    private struct GatherVisitor : ITreeVisitor
+    {
+        public BroadPhase Owner;
+
+        public readonly bool Visit(int item)
+        {
+            Collider? collider = Owner.slots[item];
+            if (collider != null)
+            {
+                Owner.AddCandidate(collider);
+            }
+
+            return true;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Howlwood.Engine.Physics;
+
+internal enum ContactEvent
+{
+    Enter,
+    Stay,
+    Exit,
+}

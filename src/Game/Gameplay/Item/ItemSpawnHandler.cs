@@ -1,0 +1,3 @@
+namespace Howlwood.Game;
+
+public delegate void ItemSpawnHandler(Item item);

@@ -1,0 +1,16 @@
+namespace Howlwood.Game;
+
+/// <summary>Food kinds; stored in saves by value.</summary>
+[Flags]
+public enum ItemTypeId
+{
+    None = 0,
+    Flower = 4,
+    Berries = 8,
+    Mushroom = 16,
+    InedibleMushroom = 32,
+    PlantsMask = Flower | Berries,
+    AllHealthyFoodMask = Flower | Berries | Mushroom,
+    AllSpawnableFoodMask = Flower | Berries | Mushroom | InedibleMushroom,
+    AllMask = 255,
+}

@@ -1,0 +1,23 @@
+namespace Howlwood.Game;
+
+/// <summary>A group of creatures that acts together.</summary>
+public class Squad
+{
+    private readonly List<NPC> aliveMembers = new();
+
+    /// <summary>The living creatures in the squad's order; may be empty.</summary>
+    public List<NPC> AliveMembers => aliveMembers;
+
+    /// <summary>The id of the current state, or null without one.</summary>
+    public SquadState.Id? CurrentStateId { get; private set; }
+
+    public bool IsInCombat { get; private set; }
+
+    /// <summary>One of the ally spawner's allied squads.</summary>
+    public bool IsAlly => AllySpawner.Exists && AllySpawner.Instance!.AllySquads.Contains(this);
+
+    /// <summary>One of the ally spawner's companion squads.</summary>
+    public bool IsCompanion => AllySpawner.Exists && AllySpawner.Instance!.CompanionSquadTimers.ContainsKey(this);
+
+    public bool IsFriendly => IsAlly || IsCompanion || CurrentStateId == SquadState.Id.Disappear;
+}

@@ -1,0 +1,6 @@
+namespace Howlwood.Game;
+
+/// <summary>Placeholder until the combat core lands.</summary>
+public class FamilyMemberDamageDealer : DamageDealer
+{
+}

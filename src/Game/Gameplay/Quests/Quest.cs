@@ -1,0 +1,24 @@
+namespace Howlwood.Game;
+
+/// <summary>A quest with a progress towards its goal.</summary>
+public class Quest
+{
+    /// <summary>Raised when a quest is completed, with the quest as sender.</summary>
+    public static event EventHandler? Completed;
+
+    public bool IsInProgress { get; private set; }
+
+    public float Progress { get; private set; }
+
+    /// <summary>The progress that completes the quest.</summary>
+    public float Target { get; private set; } = 1f;
+
+    /// <summary>Fills the progress, ends the quest, resets its progress and raises <see cref="Completed"/>.</summary>
+    public void CompleteQuest()
+    {
+        Progress = Target;
+        IsInProgress = false;
+        Progress = 0f;
+        Completed?.Invoke(this, EventArgs.Empty);
+    }
+}

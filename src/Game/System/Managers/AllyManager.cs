@@ -1,0 +1,58 @@
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>Tuning of allies and companions.</summary>
+public class AllyManager : Manager<AllyManager>
+{
+    /// <summary>Per ally scheme, how many enemies its companions distract; companion buffs add whole units.</summary>
+    public Dictionary<AllyScheme, ModChar> allySchemeToDistractCount = new();
+
+    public ModChar companionTime = new(0f);
+    public ModChar companionsMaximum = new(0f);
+    public ModChar spellExtendPercByScroll = new(0f);
+    public ModChar spellExtendPercByGem = new(0f);
+    public ModChar giftWhenJoin = new(0f);
+    public ModChar instantKillHealthThreshold = new(0f);
+    public ModChar companionArmorByShield = new(0f);
+    public ModChar extraForestPickScroll = new(0f);
+
+    /// <summary>Joins per ally scheme id.</summary>
+    [Save]
+    public Dictionary<string, int> allyIdToJoinCount = new();
+
+    /// <summary>Gifts the player has given.</summary>
+    [Save]
+    public int playerGiftsCount;
+
+    /// <summary>The living companions at the last save: (scheme id, seconds left).</summary>
+    [Save]
+    public List<Tuple<string, float>> SavedCompanions { get; set; } = new();
+
+    public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
+        [
+            (nameof(companionTime), companionTime),
+            (nameof(companionsMaximum), companionsMaximum),
+            (nameof(spellExtendPercByScroll), spellExtendPercByScroll),
+            (nameof(spellExtendPercByGem), spellExtendPercByGem),
+            (nameof(giftWhenJoin), giftWhenJoin),
+            (nameof(instantKillHealthThreshold), instantKillHealthThreshold),
+            (nameof(companionArmorByShield), companionArmorByShield),
+            (nameof(extraForestPickScroll), extraForestPickScroll),
+        ];
+
+    public override void ListSavedMembers(SavedMemberList members)
+    {
+        members.Add(nameof(allyIdToJoinCount), () => allyIdToJoinCount, value => allyIdToJoinCount = value);
+        members.Add(nameof(playerGiftsCount), () => playerGiftsCount, value => playerGiftsCount = value);
+        members.Add(nameof(SavedCompanions), () => SavedCompanions, value => SavedCompanions = value);
+    }
+
+    protected override void OnManagerInitialize()
+    {
+    }
+
+    protected override void OnManagerDestroy()
+    {
+    }
+}

@@ -1,0 +1,54 @@
+namespace Howlwood.Game;
+
+/// <summary>The player's settings, kept in the save.</summary>
+public class SettingsManager : Manager<SettingsManager>
+{
+    [Save]
+    public bool antiAliasing;
+
+    [Save]
+    public JoystickType curJoystickType = JoystickType.Mobile;
+
+    [Save]
+    public ResolutionSetting.Quality curResolutionQuality = ResolutionSetting.Quality.High;
+
+    [Save]
+    public float curUIScale;
+
+    [Save]
+    public float dragSensitivityMult = 1f;
+
+    [Save]
+    public bool fpsLock = true;
+
+    /// <summary>Empty until the player or the device picks one.</summary>
+    [Save]
+    public string language = string.Empty;
+
+    [Save]
+    public float musicVolume = 1f;
+
+    [Save]
+    public float sfxVolume = 1f;
+
+    public override void ListSavedMembers(SavedMemberList members)
+    {
+        members.Add(nameof(antiAliasing), () => antiAliasing, value => antiAliasing = value);
+        members.Add(nameof(curJoystickType), () => curJoystickType, value => curJoystickType = value);
+        members.Add(nameof(curResolutionQuality), () => curResolutionQuality, value => curResolutionQuality = value);
+        members.Add(nameof(curUIScale), () => curUIScale, value => curUIScale = value);
+        members.Add(nameof(dragSensitivityMult), () => dragSensitivityMult, value => dragSensitivityMult = value);
+        members.Add(nameof(fpsLock), () => fpsLock, value => fpsLock = value);
+        members.Add(nameof(language), () => language, value => language = value);
+        members.Add(nameof(musicVolume), () => musicVolume, value => musicVolume = value);
+        members.Add(nameof(sfxVolume), () => sfxVolume, value => sfxVolume = value);
+    }
+
+    protected override void OnManagerInitialize()
+    {
+    }
+
+    protected override void OnManagerDestroy()
+    {
+    }
+}

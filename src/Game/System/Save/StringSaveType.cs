@@ -1,0 +1,33 @@
+namespace Howlwood.Game;
+
+/// <summary>A string; null is kept as null.</summary>
+internal sealed class StringSaveType : SaveType<string>
+{
+    public StringSaveType()
+        : base("System.String", null, "string")
+    {
+    }
+
+    internal override NrbfMemberType MemberType => NrbfMemberType.String;
+
+    internal override bool IsNullable => true;
+
+    internal override string ComparerDefinition => GenericEqualityComparer;
+
+    internal override NrbfNode Encode(string value, SaveCodecContext context)
+        => value == null ? NrbfNull.Instance : new NrbfString(value);
+
+    internal override string Decode(NrbfNode node, SaveCodecContext context)
+    {
+        return node switch
+        {
+            NrbfString text => text.Value,
+            NrbfNull => null!,
+            _ => throw context.Fail("expected a string, found " + node.Describe()),
+        };
+    }
+
+    internal override void CollectNames(HashSet<string> names)
+    {
+    }
+}

@@ -1,0 +1,162 @@
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Tests.Gameplay;
+
+public class PlayerManagerTests : IDisposable
+{
+    private readonly List<(string Message, LogType Type)> entries = new();
+    private readonly List<PlayerManager.GotExperienceEventArgs> gains = new();
+    private readonly PlayerManager manager;
+
+    public PlayerManagerTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        Log.MessageReceived += OnMessageReceived;
+        PlayerManager.GotExperience += OnGotExperience;
+        manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        manager.level = 1;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        PlayerManager.GotExperience -= OnGotExperience;
+    }
+
+    [Fact]
+    public void LevelUpExperienceRisesFromEightHundredToEightThousandAtTheEndLevel()
+    {
+        manager.endLevel = 300;
+        Assert.Equal(800f, manager.LevelUpExperience);
+
+        manager.level = 300;
+        Assert.Equal(8000f, manager.LevelUpExperience);
+        Assert.Equal(0.3f, manager.HitRegistrationAnimNormalizedTime, 6);
+    }
+
+    [Fact]
+    public void GainIsRoundedUp()
+    {
+        manager.AddExperience(0.3f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(1f, manager.curExperience);
+        PlayerManager.GotExperienceEventArgs gain = Assert.Single(gains);
+        Assert.Equal((1f, 0f, 0, PlayerManager.ExperienceOrigin.Other), (gain.experience, gain.bonusExperience, gain.levelUps, gain.origin));
+    }
+
+    [Fact]
+    public void NegativeGainLogsAndChangesNothing()
+    {
+        manager.AddExperience(-5f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(0f, manager.curExperience);
+        Assert.Empty(gains);
+        Assert.Equal(("negative experience", LogType.Error), Assert.Single(entries));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    public void NonFiniteOrZeroGainIsIgnoredSilently(float experience)
+    {
+        manager.AddExperience(experience, true, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(0f, manager.curExperience);
+        Assert.Empty(gains);
+        Assert.Empty(entries);
+    }
+
+    [Fact]
+    public void GainAtTheEndLevelDoesNothing()
+    {
+        manager.level = manager.endLevel;
+
+        manager.AddExperience(500f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(0f, manager.curExperience);
+        Assert.Empty(gains);
+    }
+
+    [Fact]
+    public void GainLevelsUpAsFarAsItReaches()
+    {
+        manager.curExperience = 700f;
+
+        manager.AddExperience(200f, false, PlayerManager.ExperienceOrigin.Chest);
+
+        Assert.Equal(2, manager.level);
+        Assert.Equal(100f, manager.curExperience, 3);
+        Assert.Equal(1, Assert.Single(gains).levelUps);
+    }
+
+    [Fact]
+    public void ReachingTheEndLevelClearsTheExperience()
+    {
+        manager.endLevel = 3;
+
+        manager.AddExperience(100000f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(3, manager.level);
+        Assert.Equal(0f, manager.curExperience);
+        Assert.Equal(2, Assert.Single(gains).levelUps);
+    }
+
+    [Theory]
+    [InlineData(30f, 1f, 80f, 30f, 0f)]
+    [InlineData(30f, 2f, 65f, 15f, 0f)]
+    [InlineData(100f, 1f, 100f, 50f, 50f)]
+    public void BonusIsPaidFromTheCheerfulnessPool(float pool, float spendSpeed, float expectedExperience, float expectedBonus, float poolLeft)
+    {
+        manager.experienceBonusPerc.StartValue = 100f;
+        manager.cheerfulSpendSpeed.StartValue = spendSpeed;
+        manager.curCheerful = pool;
+
+        manager.AddExperience(50f, true, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(expectedExperience, manager.curExperience);
+        Assert.Equal(expectedBonus, Assert.Single(gains).bonusExperience);
+        Assert.Equal(poolLeft, manager.curCheerful, 4);
+    }
+
+    [Fact]
+    public void CheatSpeedSetsHasteOnTheFourSpeedsAndMultipliesTheLimit()
+    {
+        manager.speedMedium.StartValue = 10f;
+        manager.speedSwim.StartValue = 4f;
+        manager.jumpPower.StartValue = 5f;
+
+        manager.SetCheatSpeed(2f);
+        Assert.Equal(20f, manager.speedMedium.CurValue);
+        Assert.Equal(8f, manager.speedSwim.CurValue);
+        Assert.Equal(5f, manager.jumpPower.CurValue);
+        Assert.Equal(2f, manager.speedCheatMult);
+
+        manager.SetCheatSpeed(1f);
+        Assert.Equal(10f, manager.speedMedium.CurValue);
+        Assert.False(manager.speedMaximum.HasModifier("Haste", ModChar.ModLevel.Base));
+    }
+
+    [Fact]
+    public void CheatAttackPowerIsACurrentLevelPercentage()
+    {
+        manager.attackPower.StartValue = 10f;
+
+        manager.SetCheatAttackPower(3f);
+        Assert.Equal(30f, manager.attackPower.CurValue);
+        Assert.True(manager.attackPower.HasModifier("OneBlow", ModChar.ModLevel.Cur));
+
+        manager.SetCheatAttackPower(1f);
+        Assert.Equal(10f, manager.attackPower.CurValue);
+    }
+
+    private void OnGotExperience(object? sender, PlayerManager.GotExperienceEventArgs args)
+    {
+        Assert.Same(manager, sender);
+        gains.Add(args);
+    }
+
+    private void OnMessageReceived(string message, string stackTrace, LogType type) => entries.Add((message, type));
+}

@@ -1,0 +1,180 @@
+using Howlwood.Engine.Core;
+using Howlwood.Game;
+
+namespace Howlwood.Game.Tests.Save;
+
+public class SavedMembersTableTests : IDisposable
+{
+    // Every saved member of the game: manager, member name, value type.
+    private static readonly (Type Manager, string Name, Type Type)[] Expected =
+    [
+        (typeof(AchievementManager), "achievementIdToCurProgress", typeof(Dictionary<string, float>)),
+        (typeof(AchievementManager), "acquiredTalentQualities", typeof(HashSet<Quality>)),
+        (typeof(AchievementManager), "defeatedEnemySchemeIds", typeof(HashSet<string>)),
+        (typeof(AchievementManager), "giftedFoodTypes", typeof(HashSet<ItemTypeId>)),
+        (typeof(AchievementManager), "hasGivenGiftToResident", typeof(bool)),
+        (typeof(AchievementManager), "hasSavedResidentFromSkirmish", typeof(bool)),
+        (typeof(AchievementManager), "joinedAllySchemeIds", typeof(HashSet<string>)),
+        (typeof(AdManager), "cheerUpCooldownTimer", typeof(float)),
+        (typeof(AllyManager), "SavedCompanions", typeof(List<Tuple<string, float>>)),
+        (typeof(AllyManager), "allyIdToJoinCount", typeof(Dictionary<string, int>)),
+        (typeof(AllyManager), "playerGiftsCount", typeof(int)),
+        (typeof(ChestManager), "blockedSpawnPointsHashSet", typeof(HashSet<int>)),
+        (typeof(ChestManager), "blockedSpawnPointsQueue", typeof(Queue<int>)),
+        (typeof(ChestManager), "chestOpenNumber", typeof(int)),
+        (typeof(ChestManager), "curRewardTypePriorities", typeof(Dictionary<ChestRewardType, float>)),
+        (typeof(ChestManager), "receivedRewards", typeof(HashSet<ChestRewardType>)),
+        (typeof(DebugManager), "CoinsAcquiredByTime", typeof(Queue<Tuple<int, float>>)),
+        (typeof(EnemyManager), "areMinibossesInitialized", typeof(bool)),
+        (typeof(EnemyManager), "bossDeathRegistered", typeof(bool)),
+        (typeof(EnemyManager), "bossInjureRegistered", typeof(bool)),
+        (typeof(EnemyManager), "bossRespawnTime", typeof(DateTime)),
+        (typeof(EnemyManager), "curBossNumber", typeof(int)),
+        (typeof(EnemyManager), "curMinibossLimit", typeof(int)),
+        (typeof(EnemyManager), "minibossSpawnCooldownStartTime", typeof(DateTime)),
+        (typeof(FamilyManager), "familySaveData", typeof(List<FamilyManager.FamilyMemberData>)),
+        (typeof(FamilyManager), "wasVeryFirstDemandUsed", typeof(bool)),
+        (typeof(GuideManager), "cheerUpWasPressed", typeof(bool)),
+        (typeof(GuideManager), "idToGlobalActiveTime", typeof(Dictionary<GuideElementId, float>)),
+        (typeof(GuideManager), "questBlockByMoveCurTime", typeof(float)),
+        (typeof(GuideManager), "questBlockByMoveRemoved", typeof(bool)),
+        (typeof(GuideManager), "questPanelOpenWithFingerCurCount", typeof(int)),
+        (typeof(GuideManager), "shownEffectInfos", typeof(HashSet<string>)),
+        (typeof(GuideManager), "shownHints", typeof(HashSet<string>)),
+        (typeof(GuideManager), "touchGuideCurCount", typeof(int)),
+        (typeof(GuideManager), "wasAchievementsButtonPressed", typeof(bool)),
+        (typeof(GuideManager), "wasCompanionEffectWindowOpenedByPlayer", typeof(bool)),
+        (typeof(GuideManager), "wasMenuButtonPressed", typeof(bool)),
+        (typeof(GuideManager), "wasSpellEffectWindowOpenedByPlayer", typeof(bool)),
+        (typeof(GuideManager), "wasTalentsButtonPressed", typeof(bool)),
+        (typeof(NPCManager), "squadSizeToKills", typeof(Dictionary<int, int>)),
+        (typeof(PlayerManager), "LastSessionEndTime", typeof(DateTime)),
+        (typeof(PlayerManager), "curCheerful", typeof(float)),
+        (typeof(PlayerManager), "curExperience", typeof(float)),
+        (typeof(PlayerManager), "curLevelTime", typeof(float)),
+        (typeof(PlayerManager), "curRestTime", typeof(float)),
+        (typeof(PlayerManager), "deathsCount", typeof(int)),
+        (typeof(PlayerManager), "gender", typeof(Gender)),
+        (typeof(PlayerManager), "healthPart", typeof(float)),
+        (typeof(PlayerManager), "isCheerfulnessInitialized", typeof(bool)),
+        (typeof(PlayerManager), "isGenderChosen", typeof(bool)),
+        (typeof(PlayerManager), "isSleeping", typeof(bool)),
+        (typeof(PlayerManager), "level", typeof(int)),
+        (typeof(PlayerManager), "prevLevelTime", typeof(float)),
+        (typeof(PlayerManager), "saturationTimeLeft", typeof(float)),
+        (typeof(PlayerManager), "shownEffects", typeof(HashSet<string>)),
+        (typeof(PlayerManager), "sleepTimer", typeof(float)),
+        (typeof(QuestManager), "attemptedStartQuestNames", typeof(List<string>)),
+        (typeof(QuestManager), "categoryNameToUseCount", typeof(Dictionary<string, int>)),
+        (typeof(QuestManager), "questNameToExcludeTimer", typeof(Dictionary<string, Tuple<float, float>>)),
+        (typeof(QuestManager), "questNameToExtraTimer", typeof(Dictionary<string, Tuple<float, float>>)),
+        (typeof(QuestManager), "questNameToTimeoutResetTimer", typeof(Dictionary<string, Tuple<float, float>>)),
+        (typeof(ResourceManager), "AcquiredResourcesTotally", typeof(Dictionary<ResourceType, int>)),
+        (typeof(ResourceManager), "_accumulatedResources", typeof(Dictionary<ResourceType, int>)),
+        (typeof(SaveManager), "lastCloudSave", typeof(float)),
+        (typeof(SettingsManager), "antiAliasing", typeof(bool)),
+        (typeof(SettingsManager), "curJoystickType", typeof(JoystickType)),
+        (typeof(SettingsManager), "curResolutionQuality", typeof(ResolutionSetting.Quality)),
+        (typeof(SettingsManager), "curUIScale", typeof(float)),
+        (typeof(SettingsManager), "dragSensitivityMult", typeof(float)),
+        (typeof(SettingsManager), "fpsLock", typeof(bool)),
+        (typeof(SettingsManager), "language", typeof(string)),
+        (typeof(SettingsManager), "musicVolume", typeof(float)),
+        (typeof(SettingsManager), "sfxVolume", typeof(float)),
+        (typeof(SkinManager), "acquiredSkinIds", typeof(HashSet<string>)),
+        (typeof(SkinManager), "playerSkinId", typeof(string)),
+        (typeof(SocialPlatformManager), "userWantsAuthenticate", typeof(bool)),
+        (typeof(SpellManager), "savedSpells", typeof(List<Tuple<string, int, float>>)),
+        (typeof(TalentManager), "QualityToSkippedCount", typeof(Dictionary<Quality, int>)),
+        (typeof(TalentManager), "_talentNameToLastLevelUpLevel", typeof(Dictionary<string, int>)),
+        (typeof(TalentManager), "foresterLastUseTime", typeof(DateTime)),
+        (typeof(TalentManager), "lastTalentChooseLevel", typeof(int)),
+        (typeof(TalentManager), "talentToLevel", typeof(Dictionary<string, int>)),
+    ];
+
+    private readonly string folder;
+
+    public SavedMembersTableTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        folder = Path.Combine(Path.GetTempPath(), "howlwood-table-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        PlayGamesService.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ManagersUnderTheRootListExactlyTheSavedMembersAndTheSaveHoldsEveryType()
+    {
+        GameObject root = BuildManagersRoot();
+
+        var actual = new List<(Type Manager, string Name, Type Type)>();
+        foreach (ISaveable saveable in root.GetComponentsInChildren<ISaveable>(true))
+        {
+            var list = new SavedMemberList();
+            saveable.ListSavedMembers(list);
+            foreach (SavedMember member in list.Members)
+            {
+                actual.Add((saveable.GetType(), member.Name, member.ValueType));
+            }
+        }
+
+        Assert.Equal(Describe(Expected), Describe(actual));
+
+        SaveTypeRegistry registry = GameSaveTypes.Registry;
+        string[] unregistered = actual
+            .Where(row => !registry.TryGet(row.Type, out _))
+            .Select(row => row.Manager.Name + "." + row.Name + ": " + row.Type)
+            .ToArray();
+        Assert.Empty(unregistered);
+    }
+
+    private static GameObject BuildManagersRoot()
+    {
+        Runtime.SuspendAwake();
+        var root = new GameObject("Managers");
+        root.AddComponent<Managers>();
+        Add<AchievementManager>(root);
+        Add<AdManager>(root);
+        Add<AllyManager>(root);
+        Add<ChestManager>(root);
+        Add<DebugManager>(root);
+        Add<EnemyManager>(root);
+        Add<FamilyManager>(root);
+        Add<GuideManager>(root);
+        Add<NPCManager>(root);
+        Add<PlayerManager>(root);
+        Add<QuestManager>(root);
+        Add<ResourceManager>(root);
+        Add<SaveManager>(root);
+        Add<SettingsManager>(root);
+        Add<SkinManager>(root);
+        Add<SocialPlatformManager>(root);
+        Add<SpellManager>(root);
+        Add<TalentManager>(root);
+        Runtime.ResumeAwake();
+        return root;
+    }
+
+    private static void Add<T>(GameObject root)
+        where T : Component, new()
+        => new GameObject(typeof(T).Name, root.Transform).AddComponent<T>();
+
+    private static string[] Describe(IEnumerable<(Type Manager, string Name, Type Type)> rows)
+        => rows.Select(row => row.Manager.Name + "." + row.Name + ": " + row.Type)
+            .OrderBy(text => text, StringComparer.Ordinal)
+            .ToArray();
+}
