@@ -325,6 +325,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        builders.Clear();
         scenes.Clear();
         pendingLoads.Clear();
         buildTargets.Clear();

@@ -43,25 +43,29 @@ public class RelativePointDistributorTests
     [InlineData(3)]
     [InlineData(17)]
     [InlineData(99)]
-    public void PointsTakenInTurnKeepTheRadiusApartWhileFreeRoomLasts(int seed)
+    public void EachPickIsAmongTheLeastCrowdedSoTheSecondKeepsTheRadiusAway(int seed)
     {
-        // Ten points a metre apart on a line; three can always stand 3 m apart.
+        // Ten points a metre apart on a line, radius 3.
         var points = Enumerable.Range(0, 10).Select(i => new TestPoint(i, 0f)).ToList();
         var distributor = new RelativePointDistributor<TestPoint>(points, 3f, new RandomSource(seed));
 
         var taken = new List<TestPoint>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 6; i++)
         {
-            taken.Add(distributor.GetPoint(0f)!);
+            float least = Enumerable.Min(distributor.FreePoints, p => distributor.GetOccupancy(p));
+            float before = 0f;
+            TestPoint point = distributor.GetPoint(0f)!;
+            foreach (TestPoint other in taken)
+            {
+                float distance = Vector3.Distance(point.Position, other.Position);
+                before += distance < 3f ? 1f - (distance / 3f) : 0f;
+            }
+
+            Assert.Equal(least, before, Precision);
+            taken.Add(point);
         }
 
-        for (int i = 0; i < taken.Count; i++)
-        {
-            for (int j = i + 1; j < taken.Count; j++)
-            {
-                Assert.True(Vector3.Distance(taken[i].Position, taken[j].Position) >= 3f, $"{taken[i]} and {taken[j]}");
-            }
-        }
+        Assert.True(Vector3.Distance(taken[0].Position, taken[1].Position) >= 3f, string.Join(" ", taken));
 
         foreach (TestPoint point in taken)
         {
