@@ -45,8 +45,7 @@ public static class Program
             return 1;
         }
 
-        SceneManager.Register(new PlaceholderSceneBuilder());
-        SceneManager.LoadScene(PlaceholderSceneBuilder.MainSceneName);
+        GameBootstrap.Start();
         host.Run();
         return 0;
     }

@@ -429,7 +429,8 @@ public sealed class NavMeshAgent : Behaviour
         int count = path.CornerCount;
         hasPath = count > 0;
         pathStatus = path.Status;
-        cornerIndex = count > 1 ? 1 : 0;
+        // Corner 0 is where the agent stands, unless a link starts right there.
+        cornerIndex = count > 1 && path.LinkAreaAt(0) < 0 ? 1 : 0;
         if (distanceAfter.Length < count)
         {
             distanceAfter = new float[Math.Max(count, distanceAfter.Length * 2)];

@@ -238,19 +238,6 @@ public sealed class NavMeshData
         RebuildTiles(tiles);
     }
 
-    internal NavOffMeshLink? FindLink(int id)
-    {
-        for (int i = 0; i < Links.Count; i++)
-        {
-            if (Links[i].Id == id)
-            {
-                return Links[i];
-            }
-        }
-
-        return null;
-    }
-
     internal bool TryCell(float worldX, float worldZ, out int x, out int z)
     {
         float fx = (worldX - OriginX) * InverseCellSize;

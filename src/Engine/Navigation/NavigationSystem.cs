@@ -50,8 +50,6 @@ internal sealed class NavigationSystem : RuntimeSystem
 
     public override int Order => 100;
 
-    public int AgentCount => agents.Count;
-
     public void EnsureAdded()
     {
         if (!isAdded)

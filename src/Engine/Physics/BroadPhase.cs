@@ -10,6 +10,9 @@ namespace Howlwood.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhase
 {
+    /// <summary>A collider without a body that moved this many times is filed with the movers.</summary>
+    public const int MovesToBecomeMover = 3;
+
     private const float MoverMargin = 0.1f;
 
     private readonly AabbTree staticTree = new(0f);
@@ -83,6 +86,11 @@ internal sealed class BroadPhase
         if (!collider.NeedsRefile())
         {
             return false;
+        }
+
+        if (collider.CachedTransform.Version != collider.TreeVersion && collider.MoveCount < MovesToBecomeMover)
+        {
+            collider.MoveCount++;
         }
 
         collider.EnsureShape();

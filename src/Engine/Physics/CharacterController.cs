@@ -23,6 +23,7 @@ public sealed class CharacterController : ConvexCollider
     private Collider[] blockers = new Collider[16];
     private int blockerCount;
     private int hitCount;
+    private bool isDeliveringHits;
     private ControllerColliderHit? hitRecord;
 
     private Vector3 center;
@@ -482,6 +483,12 @@ public sealed class CharacterController : ConvexCollider
 
     private void Record(Collider other, in ShapeHit hit)
     {
+        // A move made from inside a hit callback reports nothing, so the hits being delivered stay intact.
+        if (isDeliveringHits)
+        {
+            return;
+        }
+
         for (int i = 0; i < hitCount; i++)
         {
             if (ReferenceEquals(hitColliders[i], other))
@@ -505,20 +512,33 @@ public sealed class CharacterController : ConvexCollider
 
     private void DeliverHits(Vector3 direction, float length)
     {
-        int count = hitCount;
-        hitCount = 0;
-        for (int i = 0; i < count; i++)
+        if (isDeliveringHits)
         {
-            Collider? other = hitColliders[i];
-            hitColliders[i] = null;
-            if (other == null || !other.IsRegistered)
-            {
-                continue;
-            }
+            return;
+        }
 
-            hitRecord ??= new ControllerColliderHit(other, hitPoints[i], hitNormals[i], direction, length);
-            hitRecord.Set(this, other, hitPoints[i], hitNormals[i], direction, length);
-            PhysicsEvents.ControllerHit(this, hitRecord);
+        int count = hitCount;
+        isDeliveringHits = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Collider? other = hitColliders[i];
+                hitColliders[i] = null;
+                if (other == null || !other.IsRegistered)
+                {
+                    continue;
+                }
+
+                hitRecord ??= new ControllerColliderHit(other, hitPoints[i], hitNormals[i], direction, length);
+                hitRecord.Set(this, other, hitPoints[i], hitNormals[i], direction, length);
+                PhysicsEvents.ControllerHit(this, hitRecord);
+            }
+        }
+        finally
+        {
+            isDeliveringHits = false;
+            hitCount = 0;
         }
     }
 

@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal bool IsTreeDirty;
     internal int ChangedStep = -1;
     internal bool IsPairCheckPending;
+    internal int MoveCount;
     internal Rigidbody? Body;
 
     private Transform? cachedTransform;
@@ -69,8 +70,11 @@ public abstract class Collider : Behaviour
 
     internal int ShapeVersion => shapeVersion;
 
-    /// <summary>Moves with a rigid body or by itself every frame, so it is filed among the movers.</summary>
-    internal virtual bool IsMover => Body != null;
+    /// <summary>
+    /// Moves with a rigid body, or has been moved again and again (a creature's trigger), so it is
+    /// filed among the movers whose boxes are grown for cheap updates.
+    /// </summary>
+    internal virtual bool IsMover => Body != null || MoveCount >= BroadPhase.MovesToBecomeMover;
 
     /// <summary>Whether the collider has a volume a point can be inside (convex shapes, terrain).</summary>
     internal virtual bool IsSolid => true;

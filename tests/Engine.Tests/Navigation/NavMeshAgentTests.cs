@@ -161,9 +161,17 @@ public class NavMeshAgentTests
         Assert.True(wasOnLink);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(32f, 0f, 20f)) < 0.1f);
 
+        // Back the other way, starting right on the link's end.
+        Assert.True(agent.Warp(new Vector3(23f, 0f, 20f)));
+        agent.SetDestination(new Vector3(8f, 0f, 20f));
+        NavTestWorld.Run(3, Delta);
+        Assert.True(agent.IsOnOffMeshLink);
+        NavTestWorld.Run(600, Delta);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8f, 0f, 20f)) < 0.1f);
+
         // Without the link the far side cannot be reached.
         link.Enabled = false;
-        agent.SetDestination(new Vector3(8f, 0f, 20f));
+        agent.SetDestination(new Vector3(32f, 0f, 20f));
         Runtime.Step(Delta);
         Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
     }

@@ -1,0 +1,53 @@
+using System.Collections;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// The first scene: the system root with the managers root and every manager under it. The root
+/// moves itself into the run-time core scene, which is never unloaded.
+/// </summary>
+public sealed class CoreSceneBuilder : SceneBuilder
+{
+    public const string Name = "Core";
+
+    public override string SceneName => Name;
+
+    public override IEnumerator Build(Scene scene)
+    {
+        var systemRoot = new GameObject("SystemRoot");
+        systemRoot.AddComponent<SystemRoot>();
+        systemRoot.AddComponent<CoreSceneObject>();
+
+        var managersRoot = new GameObject("Managers", systemRoot.Transform);
+        managersRoot.AddComponent<Managers>();
+
+        // Hierarchy order is the order of the sections in the save.
+        Add<AchievementManager>(managersRoot);
+        Add<AdManager>(managersRoot);
+        Add<AllyManager>(managersRoot);
+        Add<ChestManager>(managersRoot);
+        Add<DebugManager>(managersRoot);
+        Add<DualStickControlManager>(managersRoot);
+        Add<EnemyManager>(managersRoot);
+        Add<FamilyManager>(managersRoot);
+        Add<GuideManager>(managersRoot);
+        Add<HeapManager>(managersRoot);
+        Add<NPCManager>(managersRoot);
+        Add<PlayerManager>(managersRoot);
+        Add<QuestManager>(managersRoot);
+        Add<ResourceManager>(managersRoot);
+        Add<SaveManager>(managersRoot);
+        Add<SettingsManager>(managersRoot);
+        Add<SkinManager>(managersRoot);
+        Add<SocialPlatformManager>(managersRoot);
+        Add<SpellManager>(managersRoot);
+        Add<TalentManager>(managersRoot);
+        Add<UIManager>(managersRoot);
+        Add<VFXManager>(managersRoot);
+        yield break;
+    }
+
+    private static void Add<T>(GameObject parent) where T : Component, new()
+        => new GameObject(typeof(T).Name, parent.Transform).AddComponent<T>();
+}
