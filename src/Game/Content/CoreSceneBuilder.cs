@@ -1,5 +1,6 @@
 using System.Collections;
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -18,6 +19,9 @@ public sealed class CoreSceneBuilder : SceneBuilder
         var systemRoot = new GameObject("SystemRoot");
         systemRoot.AddComponent<SystemRoot>();
         systemRoot.AddComponent<CoreSceneObject>();
+        SceneChanger changer = systemRoot.AddComponent<SceneChanger>();
+        changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
+        changer.allScenes.Add(new SceneData(SceneId.Main, PlaceholderSceneBuilder.MainSceneName));
 
         var managersRoot = new GameObject("Managers", systemRoot.Transform);
         managersRoot.AddComponent<Managers>();

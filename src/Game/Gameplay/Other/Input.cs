@@ -207,8 +207,39 @@ public static class Input
         return w / length * (length * speed);
     }
 
+    // Runs only on a runtime reset (tests): the game itself never clears the handlers.
     private static void ResetState()
     {
+        touchRotateEvent = null;
+        TouchBegan = null;
+        TouchEnded = null;
+        SmoothTouchDragging = null;
+        SmoothTouchEnded = null;
+        jumpPressedEvent = null;
+        attackPressedEvent = null;
+        eatPressedEvent = null;
+        drinkPressedEvent = null;
+        pickPressedEvent = null;
+        dropPressedEvent = null;
+        giveGiftPressedEvent = null;
+        digPressedEvent = null;
+        feedFlockPressedEvent = null;
+        sleepPressedEvent = null;
+        makeChildPressedEvent = null;
+        startGamePressedEvent = null;
+        toMainMenuPressedEvent = null;
+        questHintPressedEvent = null;
+        skipQuestPressedEvent = null;
+        pressAntiAliasingToggleEvent = null;
+        pressJoystickTypeChangeToggleEvent = null;
+        pressVSyncChangeToggleEvent = null;
+        musicVolumeChangedEvent = null;
+        effectsVolumeChangedEvent = null;
+        NextResolutionPressed = null;
+        PrevResolutionPressed = null;
+        CheeredUp = null;
+        StartedSkinBrowsing = null;
+        EndedSkinBrowsing = null;
         _moveInput = Vector2.Zero;
         hasMoveInput = false;
         isJoystickActive = false;
