@@ -3,14 +3,63 @@ using Howlwood.Engine.Core;
 namespace Howlwood.Game.Quorvin;
 
 /// <summary>
-/// Base of every full-screen page of the interface. Only what the frame needs so far: the
-/// initialise entry point and open/close of the page's object.
+/// Base of every full-screen page of the interface. One window is open at a time: opening one
+/// closes the others and sets the time scale (0 for a pausing window, else the default) and the
+/// global audio pause.
 /// </summary>
 public abstract class Window : Behaviour, IInitializableUI
 {
+    public bool _pauseTimeWhileOpen = true;
+
+    private static List<Window>? instances;
+
+    static Window()
+    {
+        StaticStateReset.Register(() =>
+        {
+            instances = null;
+            CurWindow = null;
+            Opened = null;
+            IsTimeHeldByErrorWindow = false;
+        });
+    }
+
+    public delegate void WindowOpenedHandler(Window? prevWindow);
+
+    public static event WindowOpenedHandler? Opened;
+
+    public static IReadOnlyList<Window> Instances => instances ??= new List<Window>();
+
+    public static Window? CurWindow { get; private set; }
+
+    /// <summary>Set once the error window shows: from then on no window starts time again behind it.</summary>
+    public static bool IsTimeHeldByErrorWindow { get; set; }
+
+    /// <summary>Sets the engine's global audio pause; the audio layer installs it.</summary>
+    public static Action<bool>? AudioPauseSetter { get; set; }
+
+    public Window? PrevWindow { get; private set; }
+
     public bool IsOpened { get; private set; }
 
-    public virtual void OnInitializeUI() => Initialze();
+    public bool PauseTimeWhileOpen => _pauseTimeWhileOpen;
+
+    public float DefaultTimeScale => SettingsManager.Instance?.DefaultTimeScale ?? 1f;
+
+    public virtual void OnInitializeUI()
+    {
+        instances ??= new List<Window>();
+        for (int i = 0; i < instances.Count; i++)
+        {
+            if (instances[i] && instances[i].Name == Name)
+            {
+                return;
+            }
+        }
+
+        instances.Add(this);
+        Initialze();
+    }
 
     public void Open()
     {
@@ -19,9 +68,31 @@ public abstract class Window : Behaviour, IInitializableUI
             return;
         }
 
+        PrevWindow = CurWindow;
+        CurWindow = this;
+        if (instances != null)
+        {
+            // Copied: a window's close hook may open another window.
+            Window[] registered = instances.ToArray();
+            for (int i = 0; i < registered.Length; i++)
+            {
+                if (!ReferenceEquals(registered[i], this) && registered[i])
+                {
+                    registered[i].Close();
+                }
+            }
+        }
+
         IsOpened = true;
+        if (!IsTimeHeldByErrorWindow)
+        {
+            Time.TimeScale = _pauseTimeWhileOpen ? 0f : DefaultTimeScale;
+            AudioPauseSetter?.Invoke(_pauseTimeWhileOpen);
+        }
+
         GameObject.SetActive(true);
         OnOpen();
+        Opened?.Invoke(PrevWindow);
     }
 
     public void Close()

@@ -31,6 +31,32 @@ public class SettingsManager : Manager<SettingsManager>
     [Save]
     public float sfxVolume = 1f;
 
+    /// <summary>Time scale while the open window does not pause; not saved, every run starts at 1.</summary>
+    public float defaultTimeScale = 1f;
+
+    static SettingsManager()
+    {
+        Quorvin.StaticStateReset.Register(() => DefaultTimeScaleChanged = null);
+    }
+
+    public static event EventHandler? DefaultTimeScaleChanged;
+
+    public float DefaultTimeScale
+    {
+        get => defaultTimeScale;
+        set
+        {
+            defaultTimeScale = value;
+            Quorvin.Window? current = Quorvin.Window.CurWindow;
+            if (current != null && !current.PauseTimeWhileOpen && !Quorvin.Window.IsTimeHeldByErrorWindow)
+            {
+                Howlwood.Engine.Core.Time.TimeScale = value;
+            }
+
+            DefaultTimeScaleChanged?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
     public override void ListSavedMembers(SavedMemberList members)
     {
         members.Add(nameof(antiAliasing), () => antiAliasing, value => antiAliasing = value);
