@@ -18,6 +18,7 @@ internal sealed class DesktopOptions
         "  --bench             run as fast as possible, then print frame times, allocations and memory\n" +
         "                      (600 frames unless --frames is given)\n" +
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
+        "  --mute              run without sound (no sound device is opened)\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -41,6 +42,8 @@ internal sealed class DesktopOptions
     public string? FontPath { get; private set; }
 
     public bool IsHelp { get; private set; }
+
+    public bool IsMuted { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -71,6 +74,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--bench":
                     options.IsBench = true;
+                    break;
+                case "--mute":
+                    options.IsMuted = true;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, name, inlineValue, out string size, out error))

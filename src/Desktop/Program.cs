@@ -45,6 +45,8 @@ public static class Program
             return 1;
         }
 
+        using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
+        GameSounds.Prepare();
         GameBootstrap.Start();
         host.Run();
         return 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Howlwood.Engine.Physics;
 
@@ -10,7 +11,7 @@ namespace Howlwood.Engine.Physics;
 internal sealed class AabbTree
 {
     private const int Null = -1;
-    private const int StackSize = 256;
+    private const int StackSize = 96;
 
     private Node[] nodes = new Node[64];
     private int root = Null;
@@ -27,6 +28,9 @@ internal sealed class AabbTree
 
     public int Count { get; private set; }
 
+    /// <summary>Leaves inserted since the last <see cref="Rebuild"/>.</summary>
+    public int InsertsSinceRebuild { get; private set; }
+
     public int CreateProxy(Vector3 min, Vector3 max, int item)
     {
         int proxy = Allocate();
@@ -37,6 +41,7 @@ internal sealed class AabbTree
         nodes[proxy].Height = 0;
         InsertLeaf(proxy);
         Count++;
+        InsertsSinceRebuild++;
         return proxy;
     }
 
@@ -68,7 +73,50 @@ internal sealed class AabbTree
         nodes[proxy].Min = min - margin;
         nodes[proxy].Max = max + margin;
         InsertLeaf(proxy);
+        InsertsSinceRebuild++;
         return true;
+    }
+
+    /// <summary>
+    /// Rebuilds the inner nodes top-down, splitting at the median along the widest axis. Leaves
+    /// keep their proxy ids. Insertion one by one makes a looser tree; this tightens it after a
+    /// scene's worth of colliders came in at once.
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (root == Null || Count < 3)
+        {
+            return;
+        }
+
+        var leaves = new int[Count];
+        int found = 0;
+        var pending = new Stack<int>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            int index = pending.Pop();
+            if (nodes[index].Child1 == Null)
+            {
+                leaves[found++] = index;
+                continue;
+            }
+
+            pending.Push(nodes[index].Child1);
+            pending.Push(nodes[index].Child2);
+            Free(index);
+        }
+
+        var centers = new Vector3[nodes.Length];
+        for (int i = 0; i < found; i++)
+        {
+            int leaf = leaves[i];
+            centers[leaf] = (nodes[leaf].Min + nodes[leaf].Max) * 0.5f;
+        }
+
+        root = BuildRange(leaves, 0, found, centers);
+        nodes[root].Parent = Null;
     }
 
     public int ItemOf(int proxy) => nodes[proxy].Item;
@@ -79,9 +127,11 @@ internal sealed class AabbTree
         root = Null;
         nodeCount = 0;
         Count = 0;
+        InsertsSinceRebuild = 0;
         BuildFreeList(0);
     }
 
+    [SkipLocalsInit]
     public void Query<T>(Vector3 min, Vector3 max, ref T visitor)
         where T : struct, ITreeVisitor
     {
@@ -124,6 +174,7 @@ internal sealed class AabbTree
     /// Walks the leaves whose boxes (grown by <paramref name="extent"/>, for swept boxes) the ray
     /// crosses, nearer boxes first. Returns the final maximum distance, negative when stopped.
     /// </summary>
+    [SkipLocalsInit]
     public float RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, Vector3 extent, ref T visitor)
         where T : struct, ITreeRayVisitor
     {
@@ -205,6 +256,38 @@ internal sealed class AabbTree
         }
 
         return maxDistance;
+    }
+
+    private int BuildRange(int[] leaves, int start, int count, Vector3[] centers)
+    {
+        if (count == 1)
+        {
+            return leaves[start];
+        }
+
+        Vector3 low = new(float.MaxValue);
+        Vector3 high = new(float.MinValue);
+        for (int i = start; i < start + count; i++)
+        {
+            low = Vector3.Min(low, centers[leaves[i]]);
+            high = Vector3.Max(high, centers[leaves[i]]);
+        }
+
+        Vector3 spread = high - low;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : (spread.Y >= spread.Z ? 1 : 2);
+        Array.Sort(leaves, start, count, Comparer<int>.Create((a, b) => centers[a][axis].CompareTo(centers[b][axis])));
+        int half = count / 2;
+        int first = BuildRange(leaves, start, half, centers);
+        int second = BuildRange(leaves, start + half, count - half, centers);
+        int parent = Allocate();
+        nodes[parent].Child1 = first;
+        nodes[parent].Child2 = second;
+        nodes[parent].Min = Vector3.Min(nodes[first].Min, nodes[second].Min);
+        nodes[parent].Max = Vector3.Max(nodes[first].Max, nodes[second].Max);
+        nodes[parent].Height = 1 + Math.Max(nodes[first].Height, nodes[second].Height);
+        nodes[first].Parent = parent;
+        nodes[second].Parent = parent;
+        return parent;
     }
 
     private static float Area(Vector3 min, Vector3 max)

@@ -6,7 +6,9 @@ namespace Howlwood.Engine.Physics;
 /// <summary>
 /// Files every registered collider in one of two bounding-volume trees: the static tree for
 /// colliders that rarely move (re-filed only when their transform changes) and the mover tree,
-/// with grown boxes, for rigid bodies and character controllers.
+/// with grown boxes, for rigid bodies and character controllers. Huge static colliders (the
+/// terrain) sit in a short list of their own, tested first: in a tree their boxes would swallow
+/// every branch they join.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -15,8 +17,17 @@ internal sealed class BroadPhase
 
     private const float MoverMargin = 0.1f;
 
+    /// <summary>Static colliders wider than this (metres, any axis) go to the large list.</summary>
+    private const float LargeSize = 200f;
+
+    /// <summary>The static tree is rebuilt when this share of it was inserted since the last build.</summary>
+    private const float RebuildShare = 0.25f;
+
+    private const int MinRebuildInserts = 64;
+
     private readonly AabbTree staticTree = new(0f);
     private readonly AabbTree moverTree = new(MoverMargin);
+    private readonly List<Collider> large = new();
     private Collider?[] slots = new Collider?[256];
     private int[] freeSlots = new int[256];
     private int freeCount;
@@ -59,7 +70,7 @@ internal sealed class BroadPhase
     public void Remove(Collider collider)
     {
         int slot = collider.SlotId;
-        TreeOf(collider).DestroyProxy(collider.ProxyId);
+        Withdraw(collider);
         slots[slot] = null;
         if (freeCount == freeSlots.Length)
         {
@@ -75,7 +86,7 @@ internal sealed class BroadPhase
     /// <summary>Moves a collider to the tree that suits it now (after it gained or lost a body).</summary>
     public void Refile(Collider collider)
     {
-        TreeOf(collider).DestroyProxy(collider.ProxyId);
+        Withdraw(collider);
         collider.EnsureShape();
         Insert(collider);
     }
@@ -95,10 +106,14 @@ internal sealed class BroadPhase
 
         collider.EnsureShape();
         Bounds bounds = collider.WorldBounds;
-        if (collider.IsMover != collider.IsInDynamicTree)
+        if (collider.IsMover != collider.IsInDynamicTree || collider.IsLarge != IsLarge(collider, bounds))
         {
-            TreeOf(collider).DestroyProxy(collider.ProxyId);
+            Withdraw(collider);
             Insert(collider);
+        }
+        else if (collider.IsLarge)
+        {
+            collider.MarkRefiled(collider.ShapeVersion);
         }
         else
         {
@@ -116,6 +131,7 @@ internal sealed class BroadPhase
     /// </summary>
     public void Sync(List<Collider>? changed, int step)
     {
+        RebuildIfLoose();
         for (int i = 0; i < slotHigh; i++)
         {
             Collider? collider = slots[i];
@@ -145,13 +161,23 @@ internal sealed class BroadPhase
     {
         var visitor = new GatherVisitor { Owner = this };
         CandidateCount = 0;
-        staticTree.Query(min, max, ref visitor);
-        moverTree.Query(min, max, ref visitor);
+        Query(min, max, ref visitor);
     }
 
     public void Query<T>(Vector3 min, Vector3 max, ref T visitor)
         where T : struct, ITreeVisitor
     {
+        for (int i = 0; i < large.Count; i++)
+        {
+            Collider collider = large[i];
+            Bounds bounds = collider.WorldBounds;
+            if (bounds.Min.X <= max.X && bounds.Max.X >= min.X && bounds.Min.Y <= max.Y && bounds.Max.Y >= min.Y
+                && bounds.Min.Z <= max.Z && bounds.Max.Z >= min.Z && !visitor.Visit(collider.SlotId))
+            {
+                return;
+            }
+        }
+
         staticTree.Query(min, max, ref visitor);
         moverTree.Query(min, max, ref visitor);
     }
@@ -160,6 +186,27 @@ internal sealed class BroadPhase
     public float RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, Vector3 extent, ref T visitor)
         where T : struct, ITreeRayVisitor
     {
+        // The large ones first: a terrain hit shortens the ray for the trees.
+        if (large.Count > 0)
+        {
+            Vector3 inverse = ShapeMath.InverseDirection(direction);
+            for (int i = 0; i < large.Count; i++)
+            {
+                Collider collider = large[i];
+                Bounds bounds = collider.WorldBounds;
+                if (ShapeMath.RayAabb(origin, inverse, bounds.Min - extent, bounds.Max + extent, maxDistance, out _))
+                {
+                    float result = visitor.Visit(collider.SlotId, maxDistance);
+                    if (result < 0f)
+                    {
+                        return result;
+                    }
+
+                    maxDistance = MathF.Min(maxDistance, result);
+                }
+            }
+        }
+
         maxDistance = staticTree.RayCast(origin, direction, maxDistance, extent, ref visitor);
         if (maxDistance < 0f)
         {
@@ -173,6 +220,7 @@ internal sealed class BroadPhase
     {
         staticTree.Clear();
         moverTree.Clear();
+        large.Clear();
         Array.Clear(slots);
         freeCount = 0;
         slotHigh = 0;
@@ -181,16 +229,56 @@ internal sealed class BroadPhase
         CandidateCount = 0;
     }
 
+    private static bool IsLarge(Collider collider, Bounds bounds)
+    {
+        Vector3 size = bounds.Size;
+        return !collider.IsMover && (size.X > LargeSize || size.Z > LargeSize || size.Y > LargeSize);
+    }
+
     private AabbTree TreeOf(Collider collider) => collider.IsInDynamicTree ? moverTree : staticTree;
 
     private void Insert(Collider collider)
     {
         bool isMover = collider.IsMover;
-        AabbTree tree = isMover ? moverTree : staticTree;
         Bounds bounds = collider.WorldBounds;
-        collider.ProxyId = tree.CreateProxy(bounds.Min, bounds.Max, collider.SlotId);
         collider.IsInDynamicTree = isMover;
+        collider.IsLarge = IsLarge(collider, bounds);
+        if (collider.IsLarge)
+        {
+            large.Add(collider);
+            collider.ProxyId = -1;
+        }
+        else
+        {
+            AabbTree tree = isMover ? moverTree : staticTree;
+            collider.ProxyId = tree.CreateProxy(bounds.Min, bounds.Max, collider.SlotId);
+        }
+
         collider.MarkRefiled(collider.ShapeVersion);
+    }
+
+    private void Withdraw(Collider collider)
+    {
+        if (collider.IsLarge)
+        {
+            large.Remove(collider);
+            collider.IsLarge = false;
+        }
+        else
+        {
+            TreeOf(collider).DestroyProxy(collider.ProxyId);
+        }
+
+        collider.ProxyId = -1;
+    }
+
+    private void RebuildIfLoose()
+    {
+        int inserts = staticTree.InsertsSinceRebuild;
+        if (inserts >= MinRebuildInserts && inserts >= staticTree.Count * RebuildShare)
+        {
+            staticTree.Rebuild();
+        }
     }
 
     private void AddCandidate(Collider collider)

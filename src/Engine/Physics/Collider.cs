@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
     internal int SlotId = -1;
     internal int ProxyId = -1;
     internal bool IsInDynamicTree;
+    internal bool IsLarge;
     internal int Epoch = -1;
     internal int TreeVersion = int.MinValue;
     internal bool IsTreeDirty;

@@ -19,6 +19,11 @@ internal static class ConvexQueries
             return SweepSphere(target, cast, origin, direction, maxDistance, margin, mode, out hit);
         }
 
+        if (cast.Kind == ConvexKind.Point && target.Kind == ConvexKind.Triangle)
+        {
+            return SweepSphereTriangle(target, cast, origin, direction, maxDistance, margin, mode, out hit);
+        }
+
         if (!Gjk.Cast(cast, target, direction, maxDistance, margin, out float distance, out Vector3 normal, out Vector3 point, out bool isOverlapping, out bool isDeep))
         {
             return false;
@@ -178,6 +183,81 @@ internal static class ConvexQueries
         hit.SurfaceNormal = n;
         hit.Point = core + (n * target.Radius) + origin;
         return true;
+    }
+
+    // A sphere against a triangle: the face pushed out by the radius, then the edges as capsules.
+    private static bool SweepSphereTriangle(in ConvexShape triangle, in ConvexShape cast, Vector3 origin, Vector3 direction, float maxDistance, float margin, SweepMode mode, out ShapeHit hit)
+    {
+        hit = default;
+        Vector3 start = cast.A;
+        Vector3 a = triangle.A;
+        Vector3 b = triangle.B;
+        Vector3 c = triangle.C;
+        Vector3 nearest = ShapeMath.ClosestOnTriangle(start, a, b, c);
+        Vector3 away = start - nearest;
+        float distance = away.Length();
+        if (distance <= margin)
+        {
+            Vector3 normal = distance > 1e-6f ? away / distance : -direction;
+            bool isDeep = distance <= 1e-6f;
+            if (IsLetGo(mode, isDeep, direction, normal))
+            {
+                return false;
+            }
+
+            hit.IsOverlapping = true;
+            hit.IsDeep = isDeep;
+            hit.Normal = normal;
+            hit.SurfaceNormal = normal;
+            hit.Point = nearest + origin;
+            return true;
+        }
+
+        Vector3 face = Vector3.Cross(b - a, c - a);
+        float faceLength = face.Length();
+        if (faceLength < 1e-12f)
+        {
+            return false;
+        }
+
+        face /= faceLength;
+        if (Vector3.Dot(start - a, face) < 0f)
+        {
+            face = -face;
+        }
+
+        float best = float.PositiveInfinity;
+        Vector3 bestNormal = Vector3.Zero;
+        Vector3 shift = face * margin;
+        if (ShapeMath.RayTriangle(start, direction, a + shift, b + shift, c + shift, maxDistance, true, out float t, out _))
+        {
+            best = t;
+            bestNormal = face;
+        }
+
+        EdgeCapsule(start, direction, a, b, margin, maxDistance, ref best, ref bestNormal);
+        EdgeCapsule(start, direction, b, c, margin, maxDistance, ref best, ref bestNormal);
+        EdgeCapsule(start, direction, c, a, margin, maxDistance, ref best, ref bestNormal);
+        if (best > maxDistance)
+        {
+            return false;
+        }
+
+        Vector3 center = start + (direction * best);
+        hit.Distance = best;
+        hit.Normal = bestNormal;
+        hit.SurfaceNormal = bestNormal;
+        hit.Point = ShapeMath.ClosestOnTriangle(center, a, b, c) + origin;
+        return true;
+    }
+
+    private static void EdgeCapsule(Vector3 start, Vector3 direction, Vector3 p, Vector3 q, float radius, float maxDistance, ref float best, ref Vector3 bestNormal)
+    {
+        if (ShapeMath.RayCapsule(start, direction, p, q, radius, MathF.Min(best, maxDistance), out float t, out Vector3 normal) && t < best)
+        {
+            best = t;
+            bestNormal = normal;
+        }
     }
 
     private static Vector3 ClosestOnBox(Vector3 point, in ConvexShape box)

@@ -29,13 +29,8 @@ internal struct ConvexShape
 
     public float Radius;
 
-    public Vector3[]? HullPoints;
-
-    /// <summary>Hull points to query space.</summary>
-    public Matrix4x4 HullMatrix;
-
-    /// <summary>Transpose of the hull matrix's linear part: turns query directions into hull directions.</summary>
-    public Matrix4x4 HullDirections;
+    /// <summary>Hull points in world space; <see cref="A"/> then holds minus the query origin.</summary>
+    public HullData? Hull;
 
     public static ConvexShape Point(Vector3 point, float radius) => new() { Kind = ConvexKind.Point, A = point, Radius = radius };
 
@@ -53,18 +48,7 @@ internal struct ConvexShape
 
     public static ConvexShape Triangle(Vector3 a, Vector3 b, Vector3 c) => new() { Kind = ConvexKind.Triangle, A = a, B = b, C = c };
 
-    public static ConvexShape Hull(Vector3[] points, Matrix4x4 toQuery)
-    {
-        Matrix4x4 linear = toQuery;
-        linear.Translation = Vector3.Zero;
-        return new ConvexShape
-        {
-            Kind = ConvexKind.Hull,
-            HullPoints = points,
-            HullMatrix = toQuery,
-            HullDirections = Matrix4x4.Transpose(linear),
-        };
-    }
+    public static ConvexShape FromHull(HullData hull, Vector3 origin) => new() { Kind = ConvexKind.Hull, Hull = hull, A = -origin };
 
     public readonly bool IsSphere => Kind == ConvexKind.Point;
 
@@ -72,7 +56,7 @@ internal struct ConvexShape
     {
         ConvexKind.Segment => (A + B) * 0.5f,
         ConvexKind.Triangle => (A + B + C) * (1f / 3f),
-        ConvexKind.Hull => HullMatrix.Translation,
+        ConvexKind.Hull => Hull!.ToWorld.Translation + A,
         _ => A,
     };
 
@@ -119,11 +103,6 @@ internal struct ConvexShape
         moved.A += offset;
         moved.B += offset;
         moved.C += offset;
-        if (Kind == ConvexKind.Hull)
-        {
-            moved.HullMatrix.Translation += offset;
-        }
-
         return moved;
     }
 
@@ -157,10 +136,11 @@ internal struct ConvexShape
                 {
                     min = new Vector3(float.MaxValue);
                     max = new Vector3(float.MinValue);
-                    Vector3[] points = HullPoints!;
+                    HullData hull = Hull!;
+                    Vector3[] points = hull.Points;
                     for (int i = 0; i < points.Length; i++)
                     {
-                        Vector3 p = Vector3.Transform(points[i], HullMatrix);
+                        Vector3 p = Vector3.Transform(points[i], hull.ToWorld) + A;
                         min = Vector3.Min(min, p);
                         max = Vector3.Max(max, p);
                     }
@@ -174,8 +154,9 @@ internal struct ConvexShape
 
     private readonly Vector3 HullSupport(Vector3 direction)
     {
-        Vector3[] points = HullPoints!;
-        Vector3 local = Vector3.TransformNormal(direction, HullDirections);
+        HullData hull = Hull!;
+        Vector3[] points = hull.Points;
+        Vector3 local = Vector3.TransformNormal(direction, hull.Directions);
         int best = 0;
         float bestDot = float.NegativeInfinity;
         for (int i = 0; i < points.Length; i++)
@@ -188,6 +169,6 @@ internal struct ConvexShape
             }
         }
 
-        return points.Length == 0 ? HullMatrix.Translation : Vector3.Transform(points[best], HullMatrix);
+        return (points.Length == 0 ? hull.ToWorld.Translation : Vector3.Transform(points[best], hull.ToWorld)) + A;
     }
 }

@@ -8,7 +8,7 @@ namespace Howlwood.Engine.Physics;
 /// <summary>
 /// A static triangle mesh (rocks, cliffs, caves) with a bounding-volume hierarchy over its
 /// triangles, shared by every collider on the same <see cref="Mesh"/>. A non-convex mesh is a
-/// surface: rays hit its front faces, shapes collide with either side. With <see cref="Convex"/>
+/// surface: rays hit its front faces, shapes collide with either side. With <see cref="IsConvex"/>
 /// it counts as the solid hull of its vertices (meant for small meshes such as trigger volumes).
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -24,6 +24,7 @@ public sealed class MeshCollider : Collider
     private Matrix4x4 normalToWorld = Matrix4x4.Identity;
     private float minScale = 1f;
     private bool isMirrored;
+    private HullData? hull;
 
     /// <summary>The mesh whose triangles make the shape; edits count after <see cref="Mesh.MarkChanged"/>.</summary>
     public Mesh? SharedMesh
@@ -39,7 +40,7 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Treat the mesh as the convex hull of its vertices.</summary>
-    public bool Convex
+    public bool IsConvex
     {
         get => isConvex;
         set
@@ -78,6 +79,11 @@ public sealed class MeshCollider : Collider
         Vector3 scale = Vector3.Abs(transform.LossyScale);
         minScale = MathF.Max(1e-6f, MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)));
         isMirrored = toWorld.GetDeterminant() < 0f;
+        if (isConvex && triangles != null)
+        {
+            hull ??= new HullData();
+            hull.Set(triangles.Vertices, toWorld);
+        }
         if (triangles == null || triangles.TriangleCount == 0)
         {
             bounds = new Bounds(transform.Position, Vector3.Zero);
@@ -89,13 +95,13 @@ public sealed class MeshCollider : Collider
 
     internal override bool TryGetConvex(Vector3 origin, out ConvexShape shape)
     {
-        if (!isConvex || triangles == null || triangles.Vertices.Length == 0)
+        if (!isConvex || hull == null || hull.Points.Length == 0)
         {
             shape = default;
             return false;
         }
 
-        shape = ConvexShape.Hull(triangles.Vertices, ToQuery(origin));
+        shape = ConvexShape.FromHull(hull, origin);
         return true;
     }
 
@@ -118,7 +124,7 @@ public sealed class MeshCollider : Collider
             Mesh = triangles,
             Origin = Vector3.Transform(origin, toLocal),
             Direction = Vector3.TransformNormal(direction, toLocal),
-            IsTwoSided = Physics.QueriesHitBackfaces,
+            IsTwoSided = Physics.CanQueriesHitBackfaces,
             IsMirrored = isMirrored,
         };
         triangles.RayCast(visitor.Origin, visitor.Direction, maxDistance, ref visitor);
@@ -194,6 +200,31 @@ public sealed class MeshCollider : Collider
         };
         triangles.Query(local.Min, local.Max, ref visitor);
         contact = visitor.Contact;
+        return visitor.IsFound;
+    }
+
+    internal override bool OverlapsShape(in ConvexShape shape, Vector3 origin)
+    {
+        if (triangles == null)
+        {
+            return false;
+        }
+
+        if (isConvex)
+        {
+            TryGetConvex(origin, out ConvexShape own);
+            return ConvexQueries.Overlaps(own, shape);
+        }
+
+        shape.GetBounds(out Vector3 min, out Vector3 max);
+        Bounds local = TransformBox(min + origin, max + origin, toLocal);
+        var visitor = new OverlapVisitor
+        {
+            Mesh = triangles,
+            ToQuery = ToQuery(origin),
+            Shape = shape,
+        };
+        triangles.Query(local.Min, local.Max, ref visitor);
         return visitor.IsFound;
     }
 
@@ -319,6 +350,21 @@ public sealed class MeshCollider : Collider
             }
 
             return true;
+        }
+    }
+
+    private struct OverlapVisitor : ITreeVisitor
+    {
+        public TriangleMesh Mesh;
+        public Matrix4x4 ToQuery;
+        public ConvexShape Shape;
+        public bool IsFound;
+
+        public bool Visit(int item)
+        {
+            Mesh.GetTriangle(item, out Vector3 a, out Vector3 b, out Vector3 c);
+            IsFound = ConvexQueries.Overlaps(ConvexShape.Triangle(Vector3.Transform(a, ToQuery), Vector3.Transform(b, ToQuery), Vector3.Transform(c, ToQuery)), Shape);
+            return !IsFound;
         }
     }
 

@@ -42,7 +42,7 @@ public static class Physics
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (default true).</summary>
-    public static bool QueriesHitTriggers
+    public static bool CanQueriesHitTriggers
     {
         get => isHittingTriggers;
         set
@@ -53,7 +53,7 @@ public static class Physics
     }
 
     /// <summary>Whether rays hit the back faces of mesh colliders (default false).</summary>
-    public static bool QueriesHitBackfaces
+    public static bool CanQueriesHitBackfaces
     {
         get => isHittingBackfaces;
         set

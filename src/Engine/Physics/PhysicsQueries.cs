@@ -133,7 +133,7 @@ internal static class PhysicsQueries
     {
         QueryTriggerInteraction.Ignore => false,
         QueryTriggerInteraction.Collide => true,
-        _ => Physics.QueriesHitTriggers,
+        _ => Physics.CanQueriesHitTriggers,
     };
 
     private static bool Prepare(ref Vector3 direction, ref float maxDistance, out BroadPhase broadPhase)

@@ -3,7 +3,7 @@ namespace Howlwood.Engine.Physics;
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="Physics.CanQueriesHitTriggers"/>.</summary>
     UseGlobal = 0,
 
     Ignore = 1,

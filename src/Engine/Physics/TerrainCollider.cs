@@ -53,6 +53,24 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    /// <summary>The box of the surface itself (lowest to highest sample), without the solid below.</summary>
+    public Bounds SurfaceBounds
+    {
+        get
+        {
+            EnsureShape();
+            Bounds bounds = WorldBounds;
+            if (data != null)
+            {
+                Vector3 min = bounds.Min;
+                min.Y += thickness;
+                bounds.SetMinMax(min, bounds.Max);
+            }
+
+            return bounds;
+        }
+    }
+
     /// <summary>The world height of the surface under a point (edges extend outside the grid).</summary>
     public float SampleHeight(Vector3 worldPosition)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Howlwood.Engine.Physics;
 
@@ -9,7 +10,7 @@ namespace Howlwood.Engine.Physics;
 internal sealed class TriangleMesh
 {
     private const int LeafSize = 4;
-    private const int StackSize = 128;
+    private const int StackSize = 96;
 
     private readonly Vector3[] vertices;
     private readonly int[] indices;
@@ -91,6 +92,7 @@ internal sealed class TriangleMesh
     }
 
     /// <summary>Visits every triangle whose box overlaps the given local box.</summary>
+    [SkipLocalsInit]
     public void Query<T>(Vector3 min, Vector3 max, ref T visitor)
         where T : struct, ITreeVisitor
     {
@@ -134,6 +136,7 @@ internal sealed class TriangleMesh
     /// Visits triangles along a local ray (direction not normalised: the distance is measured in
     /// units of its length), nearer boxes first.
     /// </summary>
+    [SkipLocalsInit]
     public void RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor)
         where T : struct, ITreeRayVisitor
     {
@@ -213,6 +216,7 @@ internal sealed class TriangleMesh
     /// <paramref name="toWorld"/> (rotation and scale); <paramref name="minScale"/> is its smallest
     /// stretch, used to skip far boxes.
     /// </summary>
+    [SkipLocalsInit]
     public bool ClosestPoint(Vector3 localPoint, in Matrix4x4 toWorld, float minScale, out Vector3 worldPoint)
     {
         worldPoint = Vector3.Zero;

@@ -5,8 +5,9 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game.Content;
 
 /// <summary>
-/// The first scene: the system root with the managers root and every manager under it. The root
-/// moves itself into the run-time core scene, which is never unloaded.
+/// The first scene: the system root with the managers root and every manager under it, the
+/// online services and advertising, and the start-up sequence. The root moves itself into the
+/// run-time core scene, which is never unloaded.
 /// </summary>
 public sealed class CoreSceneBuilder : SceneBuilder
 {
@@ -30,6 +31,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<AchievementManager>(managersRoot);
         Add<AdManager>(managersRoot);
         Add<AllyManager>(managersRoot);
+        Add<CheatManager>(managersRoot);
         Add<ChestManager>(managersRoot);
         Add<DebugManager>(managersRoot);
         Add<DualStickControlManager>(managersRoot);
@@ -49,6 +51,14 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<TalentManager>(managersRoot);
         Add<UIManager>(managersRoot);
         Add<VFXManager>(managersRoot);
+
+        var services = new GameObject("Services", systemRoot.Transform);
+        services.AddComponent<AdsController>();
+        services.AddComponent<OnlineServicesController>();
+        services.AddComponent<RemoteSettingsLoader>();
+
+        // The start-up sequence comes last, once everything it brings up is in place.
+        new GameObject("Preloader", systemRoot.Transform).AddComponent<Preloader>();
         yield break;
     }
 

@@ -174,6 +174,25 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void SimpleMoveFallsUnderGravityUntilItLands()
+    {
+        PhysicsScene.Ground();
+        CharacterController wolf = Wolf(new Vector3(0f, 3f, 0f));
+        var mover = wolf.GameObject.AddComponent<SimpleMover>();
+        mover.Speed = new Vector3(1f, 0f, 0f);
+
+        for (int i = 0; i < 60; i++)
+        {
+            Runtime.Step(0.02f);
+        }
+
+        Assert.True(mover.WasAirborne);
+        Assert.True(wolf.IsGrounded);
+        MathAssert.Near(Skin, wolf.Transform.Position.Y, 0.01f);
+        MathAssert.Near(1.2f, wolf.Transform.Position.X, 0.03f);
+    }
+
+    [Fact]
     public void ScaledControllerKeepsItsWiderRadiusFromWalls()
     {
         PhysicsScene.Ground();
@@ -206,6 +225,23 @@ public class CharacterControllerTests
         Assert.True(wolf.IsGrounded);
     }
 
+    [Fact]
+    public void WalksOnAMeshFloorAndIsBlockedByAMeshWall()
+    {
+        PhysicsScene.Quad("cave floor", new Vector3(0f, 2f, 0f), 10f);
+        MeshCollider wall = PhysicsScene.Quad("cave wall", new Vector3(0f, 2f, 6f), 10f);
+        wall.Transform.Rotation = Quaternions.Euler(-90f, 0f, 0f);
+        Physics.SyncTransforms();
+        CharacterController wolf = Wolf(new Vector3(0f, 2.5f, 0f));
+
+        Walk(wolf, VectorMath.Forward, 80, 0.1f);
+
+        Vector3 foot = wolf.Transform.Position;
+        MathAssert.Near(2f + Skin, foot.Y, 0.01f);
+        MathAssert.Near(6f - 0.5f - Skin, foot.Z, 0.01f);
+        Assert.True(wolf.IsGrounded);
+    }
+
     private static CharacterController Wolf(Vector3 foot)
     {
         var go = new GameObject("wolf");
@@ -235,6 +271,15 @@ public class CharacterControllerTests
         var go = new GameObject("ramp");
         go.Transform.SetPositionAndRotation(center, Quaternions.Euler(-degrees, 0f, 0f));
         return go.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.2f, 20f) });
+    }
+
+    private sealed class SimpleMover : Behaviour
+    {
+        public Vector3 Speed { get; set; }
+
+        public bool WasAirborne { get; private set; }
+
+        protected internal override void Update() => WasAirborne |= !GetComponent<CharacterController>()!.SimpleMove(Speed);
     }
 
     private sealed class StepMover : Behaviour

@@ -160,7 +160,7 @@ public class QueryTests
     [InlineData(QueryTriggerInteraction.UseGlobal, false, new[] { "solid" })]
     public void OverlapSeesTriggersAsAsked(QueryTriggerInteraction triggers, bool isGlobalOn, string[] expected)
     {
-        Physics.QueriesHitTriggers = isGlobalOn;
+        Physics.CanQueriesHitTriggers = isGlobalOn;
         PhysicsScene.Sphere("solid", new Vector3(1f, 0f, 0f), 0.5f);
         PhysicsScene.Box("trigger", new Vector3(-1f, 0f, 0f), Vector3.One, isTrigger: true);
         PhysicsScene.Sphere("far", new Vector3(10f, 0f, 0f), 0.5f);
@@ -249,6 +249,37 @@ public class QueryTests
         }
 
         Assert.False(Physics.Raycast(new Vector3(100f, -5f, 100f), VectorMath.Up, 50f));
+        Assert.True(terrain.IsOverGrid(new Vector3(100f, 0f, 100f)));
+        Assert.False(terrain.IsOverGrid(new Vector3(-1f, 0f, 100f)));
+        MathAssert.Near(new Vector3(256f, 4f, 256f), terrain.SurfaceBounds.Size, 0.01f);
+        MathAssert.Near(-2f - terrain.Thickness, terrain.Bounds.Min.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1.5f)]
+    public void SphereCastOverHillsStopsWhereTheSphereFirstTouches(float radius)
+    {
+        PhysicsScene.Terrain("hills", Vector3.Zero, 129, 1f, (x, z) => (3f * MathF.Sin(x * 0.11f)) + (2f * MathF.Cos(z * 0.07f)));
+        var random = new Random(11);
+        int hits = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var origin = new Vector3(20f + (random.NextSingle() * 80f), 12f, 20f + (random.NextSingle() * 80f));
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -0.4f, random.NextSingle() - 0.5f));
+            if (!Physics.SphereCast(origin, radius, direction, out RaycastHit hit, 60f))
+            {
+                continue;
+            }
+
+            hits++;
+            Vector3 stop = origin + (direction * hit.Distance);
+            Assert.True(Physics.CheckSphere(stop, radius * 1.01f + 0.002f), $"cast {i} stopped short");
+            Assert.False(Physics.CheckSphere(stop - (direction * 0.01f), radius * 0.99f), $"cast {i} went into the ground");
+            MathAssert.Near(radius, Vector3.Distance(stop, hit.Point), 2e-3f);
+        }
+
+        Assert.True(hits > 30);
     }
 
     [Fact]
@@ -325,7 +356,7 @@ public class QueryTests
                 return PhysicsScene.Add<MeshCollider>(kind, at, m =>
                 {
                     m.SetTriangles(CubeVertices(), new[] { 0, 1, 2 });
-                    m.Convex = true;
+                    m.IsConvex = true;
                 });
             default:
                 return PhysicsScene.Add<CharacterController>(kind, at, c =>

@@ -48,10 +48,25 @@ public class RigidbodyTests
         Assert.True(body.ContactCount > 0);
     }
 
-    [Fact]
-    public void AVeryFastBodyStopsOnAThinFloor()
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    [InlineData("terrain")]
+    public void AVeryFastBodyStopsOnAThinFloor(string floor)
     {
-        PhysicsScene.Box("floor", new Vector3(0f, -0.01f, 0f), new Vector3(10f, 0.02f, 10f));
+        switch (floor)
+        {
+            case "box":
+                PhysicsScene.Box("floor", new Vector3(0f, -0.01f, 0f), new Vector3(10f, 0.02f, 10f));
+                break;
+            case "mesh":
+                PhysicsScene.Quad("floor", Vector3.Zero, 5f);
+                break;
+            default:
+                PhysicsScene.Terrain("floor", new Vector3(-5f, 0f, -5f), 11, 1f, (_, _) => 0f).Thickness = 0f;
+                break;
+        }
+
         Rigidbody body = Body("sphere", new Vector3(0f, 50f, 0f), out float halfHeight);
         body.Velocity = new Vector3(0f, -2000f, 0f);
 

@@ -1,0 +1,11 @@
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Engine.UI;
+
+/// <summary>Sizes its own box to its content's minimum or preferred size, per axis.</summary>
+public sealed class ContentSizeFitter : Behaviour
+{
+    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+
+    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+}

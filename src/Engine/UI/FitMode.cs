@@ -1,0 +1,8 @@
+namespace Howlwood.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,7 @@
+namespace Howlwood.Engine.UI;
+
+/// <summary>Children side by side, first sibling on the left.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool IsVertical => false;
+}

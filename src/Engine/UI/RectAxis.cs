@@ -1,0 +1,7 @@
+namespace Howlwood.Engine.UI;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

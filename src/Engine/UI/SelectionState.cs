@@ -1,0 +1,9 @@
+namespace Howlwood.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,183 @@
+using Howlwood.Engine.Audio;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// Every sound of the game by name, synthesised on first use from one seed (so every run sounds
+/// the same). <see cref="Prepare"/> at start-up creates the shared set and renders it on a worker
+/// thread, so nothing waits for synthesis later. Lists hold the variants that a sound picks from.
+/// </summary>
+public sealed class GameSounds
+{
+    public const int DefaultSeed = 7919;
+
+    public const int StepVariants = 4;
+    public const int Variants = 3;
+
+    private static readonly Lock sharedGate = new();
+    private static GameSounds? shared;
+
+    private readonly Dictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<MusicTheme, Lazy<MusicTrack>> music = new();
+    private readonly List<string> names = new();
+    private readonly Dictionary<string, AudioClip[]> lists = new(StringComparer.Ordinal);
+    private MusicTrack[]? gameMusic;
+
+    public GameSounds(int seed = DefaultSeed)
+    {
+        Seed = seed;
+        for (int i = 0; i < StepVariants; i++)
+        {
+            Add($"step.grass.{i}", s => SoundSynth.Footstep(GroundSurface.Grass, s));
+            Add($"step.sand.{i}", s => SoundSynth.Footstep(GroundSurface.Sand, s));
+            Add($"step.water.{i}", s => SoundSynth.Footstep(GroundSurface.Water, s));
+        }
+
+        for (int i = 0; i < Variants; i++)
+        {
+            Add($"bite.{i}", SoundSynth.Bite);
+            Add($"splash.{i}", SoundSynth.Splash);
+            Add($"lap.{i}", SoundSynth.Lap);
+            Add($"crunch.{i}", SoundSynth.Crunch);
+            Add($"dig.{i}", SoundSynth.Dig);
+        }
+
+        Add("growl.0", SoundSynth.Growl);
+        Add("growl.1", SoundSynth.Growl);
+        Add("howl", SoundSynth.Howl);
+        Add("ui.click", SoundSynth.Click);
+        Add("ui.levelup", SoundSynth.LevelUp);
+
+        foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
+        {
+            int trackSeed = SeedOf("music." + theme);
+            music[theme] = new Lazy<MusicTrack>(() => SoundSynth.Music(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+    }
+
+    /// <summary>The set the game uses.</summary>
+    public static GameSounds Shared
+    {
+        get
+        {
+            lock (sharedGate)
+            {
+                return shared ??= new GameSounds();
+            }
+        }
+    }
+
+    public int Seed { get; }
+
+    /// <summary>Names of every clip ("step.grass.0", "bite.2", "howl", "ui.click", ...); music is by theme.</summary>
+    public IReadOnlyList<string> Names => names;
+
+    public IReadOnlyList<AudioClip> Bites => List("bite", Variants);
+
+    public IReadOnlyList<AudioClip> Growls => List("growl", 2);
+
+    public IReadOnlyList<AudioClip> Splashes => List("splash", Variants);
+
+    /// <summary>Drinking: each clip is a few laps.</summary>
+    public IReadOnlyList<AudioClip> Laps => List("lap", Variants);
+
+    public IReadOnlyList<AudioClip> Crunches => List("crunch", Variants);
+
+    public IReadOnlyList<AudioClip> Digs => List("dig", Variants);
+
+    public AudioClip Howl => Get("howl");
+
+    public AudioClip Click => Get("ui.click");
+
+    public AudioClip LevelUp => Get("ui.levelup");
+
+    public MusicTrack MenuMusic => Music(MusicTheme.Moonlit);
+
+    /// <summary>Roaming music, by day and by dusk.</summary>
+    public IReadOnlyList<MusicTrack> GameMusic => gameMusic ??= new[] { Music(MusicTheme.Meadow), Music(MusicTheme.Dusk) };
+
+    public MusicTrack BattleMusic => Music(MusicTheme.Hunt);
+
+    /// <summary>Creates the shared set at start-up and renders it in the background.</summary>
+    public static void Prepare()
+    {
+        GameSounds sounds = Shared;
+        ThreadPool.QueueUserWorkItem(static state => ((GameSounds)state!).WarmUpSafely(), sounds);
+    }
+
+    public IReadOnlyList<AudioClip> Steps(GroundSurface surface) => surface switch
+    {
+        GroundSurface.Sand => List("step.sand", StepVariants),
+        GroundSurface.Water => List("step.water", StepVariants),
+        _ => List("step.grass", StepVariants),
+    };
+
+    /// <summary>The clip of that name, synthesised now if it was not yet; null for an unknown name.</summary>
+    public AudioClip? Find(string name) => clips.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : null;
+
+    public MusicTrack Music(MusicTheme theme) => music[theme].Value;
+
+    /// <summary>Synthesises everything not yet made.</summary>
+    public void WarmUp()
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            _ = clips[names[i]].Value;
+        }
+
+        foreach (Lazy<MusicTrack> track in music.Values)
+        {
+            _ = track.Value;
+        }
+    }
+
+    /// <summary>A stable seed for a name: the set's seed mixed with an FNV-1a hash of the name.</summary>
+    internal int SeedOf(string name)
+    {
+        uint hash = 2166136261u;
+        for (int i = 0; i < name.Length; i++)
+        {
+            hash = (hash ^ name[i]) * 16777619u;
+        }
+
+        return (int)(hash ^ (uint)Seed);
+    }
+
+    private void Add(string name, Func<int, AudioClip> synthesise)
+    {
+        int seed = SeedOf(name);
+        clips[name] = new Lazy<AudioClip>(() => synthesise(seed), LazyThreadSafetyMode.ExecutionAndPublication);
+        names.Add(name);
+    }
+
+    private AudioClip Get(string name) => clips[name].Value;
+
+    private AudioClip[] List(string prefix, int count)
+    {
+        if (!lists.TryGetValue(prefix, out AudioClip[]? list))
+        {
+            list = new AudioClip[count];
+            for (int i = 0; i < count; i++)
+            {
+                list[i] = Get(prefix + "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            lists[prefix] = list;
+        }
+
+        return list;
+    }
+
+    private void WarmUpSafely()
+    {
+        try
+        {
+            WarmUp();
+        }
+        catch (Exception exception)
+        {
+            MainThread.Post(() => Log.Exception(exception));
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Howlwood.Game.Content;
+
+/// <summary>The procedural motion a state plays; several animator states may share one.</summary>
+internal enum PoseKind
+{
+    Stand,
+    LyingSide,
+    LyingBelly,
+    Sitting,
+    LookAround,
+    Curled,
+    Stretch,
+    Lick,
+    CombatIdle,
+    Walk,
+    Run,
+    Swim,
+    JumpStart,
+    Jump,
+    JumpLand,
+    Attack,
+    TakeDamage,
+    Stunned,
+    Lame,
+    LameWalk,
+    LameStandUp,
+    Die,
+    EatEnter,
+    Eat,
+    DrinkEnter,
+    Drink,
+    Dig,
+    SleepEnter,
+    SleepExit,
+    DangerGrowl,
+    Defeat,
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// The measurements the prop meshes are built to, shared by the meshes, the colliders, the
+/// navigation obstacles and the clearance checks so that they all agree.
+/// </summary>
+internal static class PropShapes
+{
+    public const int ConiferVariants = 4;
+    public const int BroadleafVariants = 3;
+    public const int DeadTreeVariants = 2;
+    public const int RockVariants = 4;
+    public const int LogVariants = 2;
+    public const int BushVariants = 3;
+    public const int GrassVariants = 6;
+
+    /// <summary>Trunk collider height in mesh units (the part an animal bumps into).</summary>
+    public const float TrunkColliderHeight = 4f;
+
+    /// <summary>Rock meshes are lumps about one unit across; their box collider is a little smaller.</summary>
+    public const float RockColliderSize = 0.86f;
+
+    public const float LogRadius = 0.26f;
+
+    public const float LogLength = 3.6f;
+
+    public static int VariantCount(PropKind kind) => kind switch
+    {
+        PropKind.Conifer => ConiferVariants,
+        PropKind.Broadleaf => BroadleafVariants,
+        PropKind.DeadTree => DeadTreeVariants,
+        PropKind.Rock => RockVariants,
+        PropKind.Log => LogVariants,
+        PropKind.Bush => BushVariants,
+        _ => GrassVariants,
+    };
+
+    /// <summary>Trunk radius in mesh units.</summary>
+    public static float TrunkRadius(PropKind kind) => kind switch
+    {
+        PropKind.Conifer => 0.24f,
+        PropKind.Broadleaf => 0.3f,
+        _ => 0.2f,
+    };
+
+    /// <summary>Radius on the ground plane an animal keeps clear of, in world units.</summary>
+    public static float FootprintRadius(in PropPlacement prop) => prop.Kind switch
+    {
+        PropKind.Conifer or PropKind.Broadleaf or PropKind.DeadTree => TrunkRadius(prop.Kind) * MathF.Max(prop.Scale.X, prop.Scale.Z),
+        PropKind.Rock => 0.5f * RockColliderSize * MathF.Max(prop.Scale.X, prop.Scale.Z),
+        PropKind.Log => 0.5f * LogLength * prop.Scale.Z,
+        _ => 0f,
+    };
+
+    /// <summary>Where a prop's object stands: rocks sink a little into the ground, logs lie on it.</summary>
+    public static Vector3 ObjectPosition(in PropPlacement prop) => prop.Kind switch
+    {
+        PropKind.Rock => prop.Position + new Vector3(0f, 0.18f * prop.Scale.Y, 0f),
+        PropKind.Log => prop.Position + new Vector3(0f, LogRadius * 0.8f * prop.Scale.Y, 0f),
+        _ => prop.Position,
+    };
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Physics;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// A lake, swamp or stretch of river on the water layer. Its object sits at the surface height,
+/// and its trigger collider fills the water's volume, so a ray from above meets the surface.
+/// </summary>
+public sealed class WaterBody : Behaviour
+{
+    private static readonly List<WaterBody> all = new();
+    private Collider? collider;
+
+    /// <summary>Every enabled water body.</summary>
+    public static IReadOnlyList<WaterBody> All => all;
+
+    public WaterBodyData? Data { get; set; }
+
+    /// <summary>The ground height under a world (x, z), for depths.</summary>
+    public Func<float, float, float>? GroundHeight { get; set; }
+
+    public bool IsSwamp => Data?.IsSwamp ?? false;
+
+    public WaterBodyKind Kind => Data?.Kind ?? WaterBodyKind.Lake;
+
+    /// <summary>World height of the surface: the height of this object.</summary>
+    public float SurfaceHeight => Transform.Position.Y;
+
+    /// <summary>The collider of the water's volume.</summary>
+    public Collider? Collider => collider ??= GetComponent<Collider>();
+
+    /// <summary>The volume's world box.</summary>
+    public Bounds Bounds => Collider?.Bounds ?? new Bounds(Transform.Position, Vector3.Zero);
+
+    /// <summary>Whether (x, z) lies inside the water's outline.</summary>
+    public bool Contains(float x, float z) => Data?.Contains(x, z) ?? Bounds.Contains(new Vector3(x, Bounds.Center.Y, z));
+
+    /// <summary>How deep the water is over the ground at a point's (x, z); 0 outside the water or above it.</summary>
+    public float DepthAt(Vector3 position)
+    {
+        if (!Contains(position.X, position.Z))
+        {
+            return 0f;
+        }
+
+        float ground = GroundHeight?.Invoke(position.X, position.Z) ?? Bounds.Min.Y;
+        return MathF.Max(0f, SurfaceHeight - ground);
+    }
+
+    /// <summary>How far below the surface a point is; 0 when above it or outside the water.</summary>
+    public float SubmersionAt(Vector3 position) => Contains(position.X, position.Z) ? MathF.Max(0f, SurfaceHeight - position.Y) : 0f;
+
+    protected override void OnEnable() => all.Add(this);
+
+    protected override void OnDisable() => all.Remove(this);
+}

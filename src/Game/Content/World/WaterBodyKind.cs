@@ -1,0 +1,9 @@
+namespace Howlwood.Game.Content;
+
+public enum WaterBodyKind
+{
+    Lake,
+    Swamp,
+    River,
+    Stream,
+}

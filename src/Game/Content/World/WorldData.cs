@@ -1,0 +1,157 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
+using Howlwood.Engine.Physics;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// A generated world: the terrain height field with its ground kinds and colours, the waters, the
+/// props, the caves and the arena, the spawn markers, the jump links and the baked navigation.
+/// Made by <see cref="WorldGenerator"/>; the same seed always gives the same data.
+/// </summary>
+public sealed class WorldData
+{
+    private readonly GroundKind[] kinds;
+
+    internal WorldData(int seed, HeightField heights, GroundKind[] kinds, Color[] colors)
+    {
+        Seed = seed;
+        Heights = heights;
+        this.kinds = kinds;
+        SampleColors = colors;
+        Origin = new Vector3(-WorldLayout.Half, 0f, -WorldLayout.Half);
+    }
+
+    public int Seed { get; }
+
+    /// <summary>Terrain heights; sample (0, 0) lies at <see cref="Origin"/>.</summary>
+    public HeightField Heights { get; }
+
+    /// <summary>The corner of the terrain with the smallest x and z (y is 0).</summary>
+    public Vector3 Origin { get; }
+
+    public float CellSize => WorldLayout.CellSize;
+
+    /// <summary>Cells along each side.</summary>
+    public int Cells => WorldLayout.Cells;
+
+    /// <summary>Edge length of the square terrain in metres.</summary>
+    public float Size => WorldLayout.Size;
+
+    /// <summary>The terrain's box: x and z over the whole square, y over the height range.</summary>
+    public Bounds Bounds => Bounds.FromMinMax(
+        new Vector3(Origin.X, Heights.MinHeight, Origin.Z),
+        new Vector3(Origin.X + Size, Heights.MaxHeight, Origin.Z + Size));
+
+    /// <summary>Per sample colour of the terrain mesh, row by row like the heights.</summary>
+    internal Color[] SampleColors { get; }
+
+    public List<WaterBodyData> WaterBodies { get; } = new();
+
+    public List<WaterChannelData> Channels { get; } = new();
+
+    public List<PropPlacement> Props { get; } = new();
+
+    public List<SpawnMarkerData> Markers { get; } = new();
+
+    public List<CaveData> Caves { get; } = new();
+
+    public BossZoneData? BossZone { get; internal set; }
+
+    public List<SafeZoneData> SafeZones { get; } = new();
+
+    /// <summary>Leaps down ledges and over streams, baked into the navigation.</summary>
+    public List<NavMeshLinkData> JumpLinks { get; } = new();
+
+    public Vector3 PlayerSpawn { get; internal set; }
+
+    public float PlayerSpawnYawDegrees { get; internal set; }
+
+    /// <summary>The baked navigation mesh, or null when the bake was skipped or failed.</summary>
+    public NavMeshData? Navigation { get; internal set; }
+
+    /// <summary>How long the navigation bake took.</summary>
+    public double NavigationBakeMilliseconds { get; internal set; }
+
+    /// <summary>How long the whole generation took, bake included.</summary>
+    public double GenerationMilliseconds { get; internal set; }
+
+    /// <summary>Terrain height at a world (x, z) on the collider's triangles; edges extend outside.</summary>
+    public float SampleHeight(float x, float z) => Heights.SampleHeight(x - Origin.X, z - Origin.Z);
+
+    public Vector3 SampleNormal(float x, float z) => Heights.SampleNormal(x - Origin.X, z - Origin.Z);
+
+    /// <summary>The ground kind at the sample nearest to (x, z).</summary>
+    public GroundKind GroundKindAt(float x, float z)
+    {
+        int i = Math.Clamp((int)MathF.Round((x - Origin.X) / CellSize), 0, Cells);
+        int j = Math.Clamp((int)MathF.Round((z - Origin.Z) / CellSize), 0, Cells);
+        return kinds[(j * (Cells + 1)) + i];
+    }
+
+    /// <summary>The tag the ground at (x, z) goes by: "Sand" on shores, "Terrain" elsewhere.</summary>
+    public string GroundTagAt(float x, float z) => WorldTags.ForGround(GroundKindAt(x, z));
+
+    /// <summary>The water covering (x, z), if any: inside its outline and with its surface above the ground.</summary>
+    public WaterBodyData? WaterAt(float x, float z)
+    {
+        float ground = SampleHeight(x, z);
+        WaterBodyData? best = null;
+        for (int i = 0; i < WaterBodies.Count; i++)
+        {
+            WaterBodyData water = WaterBodies[i];
+            if (water.SurfaceHeight > ground && water.Contains(x, z) && (best == null || water.SurfaceHeight > best.SurfaceHeight))
+            {
+                best = water;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Depth of water over the ground at (x, z); 0 on dry land.</summary>
+    public float WaterDepthAt(float x, float z)
+    {
+        WaterBodyData? water = WaterAt(x, z);
+        return water == null ? 0f : water.SurfaceHeight - SampleHeight(x, z);
+    }
+
+    /// <summary>Whether (x, z) is inside the terrain square.</summary>
+    public bool IsInside(float x, float z)
+        => x >= Origin.X && z >= Origin.Z && x <= Origin.X + Size && z <= Origin.Z + Size;
+
+    /// <summary>A fingerprint of the terrain heights and every marker position, for checking that a seed repeats.</summary>
+    public ulong ComputeHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        float[] h = Heights.Heights;
+        for (int i = 0; i < h.Length; i++)
+        {
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(h[i]));
+        }
+
+        for (int i = 0; i < Markers.Count; i++)
+        {
+            SpawnMarkerData marker = Markers[i];
+            hash = Mix(hash, (uint)marker.Kind);
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(marker.Position.X));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(marker.Position.Y));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(marker.Position.Z));
+        }
+
+        hash = Mix(hash, (uint)Props.Count);
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, uint value)
+    {
+        for (int b = 0; b < 4; b++)
+        {
+            hash ^= (value >> (b * 8)) & 0xFF;
+            hash *= 1099511628211UL;
+        }
+
+        return hash;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// Fetches the remote settings once per run, after the start-up sequence arms it, and copies the
+/// values it accepts into the managers' fields.
+/// </summary>
+public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
+{
+    private static readonly IReadOnlyDictionary<string, string> NoAttributes = new Dictionary<string, string>();
+    private static bool isStarted;
+
+    private readonly WaitForSecondsRealtime poll = new(0.2f);
+    private bool isInitializing;
+    private OnlineServicesPlatform? subscribedPlatform;
+
+    static RemoteSettingsLoader()
+    {
+        StaticStateReset.Register(() =>
+        {
+            isStarted = false;
+            Loaded = null;
+        });
+    }
+
+    /// <summary>Raised once, after the values were applied, with the loader as sender.</summary>
+    public static event EventHandler<LoadedArgs>? Loaded;
+
+    /// <summary>A fetch has completed (or failed for good).</summary>
+    public bool IsLoadAttemptEnded { get; private set; }
+
+    /// <summary>A configuration was available when the fetch completed.</summary>
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>Arms the loader: its routine signs in and fetches.</summary>
+    public void Initialize()
+    {
+        if (!isInitializing)
+        {
+            isInitializing = true;
+        }
+    }
+
+    protected override void Awake()
+    {
+        StartCoroutine(LoadRoutine());
+    }
+
+    protected override void OnSingletonInitialize()
+    {
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        if (subscribedPlatform != null)
+        {
+            subscribedPlatform.FetchCompleted -= OnFetchCompleted;
+            subscribedPlatform = null;
+        }
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        if (isStarted)
+        {
+            yield break;
+        }
+
+        isStarted = true;
+        while (!isInitializing)
+        {
+            yield return poll;
+        }
+
+        Log.Info("Remote config preparing to fetch");
+        OnlineServicesPlatform platform = OnlineServicesPlatform.Instance;
+        subscribedPlatform = platform;
+        platform.FetchCompleted += OnFetchCompleted;
+        if (!platform.IsSignedIn)
+        {
+            Log.Info("Remote config anonymous sign-in started");
+            Task signIn = platform.SignInAnonymouslyAsync();
+            while (!signIn.IsCompleted)
+            {
+                yield return poll;
+            }
+
+            if (!signIn.IsCompletedSuccessfully)
+            {
+                Log.Warning("Remote config anonymous sign-in failed: " + (signIn.Exception?.GetBaseException().Message ?? "cancelled"));
+                EndAttempt();
+                yield break;
+            }
+
+            Log.Info("Remote config anonymous sign-in completed");
+        }
+
+        Log.Info("Remote config fetch started");
+        Task fetch = platform.FetchConfigsAsync(NoAttributes, NoAttributes);
+        while (!fetch.IsCompleted)
+        {
+            yield return poll;
+        }
+
+        if (!fetch.IsCompletedSuccessfully && !IsLoadAttemptEnded)
+        {
+            Log.Warning("Remote config fetch failed: " + (fetch.Exception?.GetBaseException().Message ?? "cancelled"));
+            EndAttempt();
+        }
+    }
+
+    private void OnFetchCompleted(ConfigResponse response)
+    {
+        if (IsLoadAttemptEnded)
+        {
+            return;
+        }
+
+        RemoteAppConfig? config = subscribedPlatform?.AppConfig;
+        if (config != null)
+        {
+            RemoteSettingsApplier.Apply(config);
+            IsLoaded = true;
+            Log.Info(string.Format("Remote config loaded. Environment id = {0}, origin = {1}", config.EnvironmentId, config.Origin));
+        }
+
+        Log.Info(string.Format("Remote config fetch completed. Status = {0}, request origin = {1}", response.Status, response.RequestOrigin));
+        EndAttempt();
+    }
+
+    private void EndAttempt()
+    {
+        IsLoadAttemptEnded = true;
+        Loaded?.Invoke(this, new LoadedArgs(IsLoaded));
+    }
+
+    public sealed class LoadedArgs : EventArgs
+    {
+        public readonly bool success;
+
+        public LoadedArgs(bool success)
+        {
+            this.success = success;
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using Howlwood.Engine.Audio;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Content;
+
+namespace Howlwood.Game.Tests.Content;
+
+public class SoundSynthTests
+{
+    public SoundSynthTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+    }
+
+    public static TheoryData<string> Recipes => new()
+    {
+        "grass", "sand", "water", "bite", "growl", "howl", "splash", "lap", "crunch", "dig", "click", "levelup",
+    };
+
+    [Theory]
+    [MemberData(nameof(Recipes))]
+    public void ASeedAlwaysGivesTheSameSoundAndAnotherSeedAnother(string recipe)
+    {
+        AudioClip first = Make(recipe, 42);
+        AudioClip again = Make(recipe, 42);
+        AudioClip other = Make(recipe, 43);
+
+        Assert.True(first.Data.SequenceEqual(again.Data));
+        Assert.False(first.Data.SequenceEqual(other.Data));
+    }
+
+    [Fact]
+    public void EverySoundIsMonoWithinRangeAndStartsAndEndsAtRest()
+    {
+        var sounds = new GameSounds(1);
+
+        foreach (string name in sounds.Names)
+        {
+            AudioClip clip = sounds.Find(name)!;
+            ReadOnlySpan<float> data = clip.Data;
+            float peak = 0f;
+            for (int i = 0; i < data.Length; i++)
+            {
+                Assert.True(float.IsFinite(data[i]), name);
+                peak = MathF.Max(peak, MathF.Abs(data[i]));
+            }
+
+            Assert.Equal(1, clip.Channels);
+            Assert.InRange(peak, 0.3f, 0.9f);
+            Assert.InRange(clip.Length, 0.05f, 5f);
+            Assert.True(MathF.Abs(data[0]) < 1e-3f && MathF.Abs(data[^1]) < 1e-3f, $"{name} clicks at an end");
+        }
+    }
+
+    [Theory]
+    [InlineData(MusicTheme.Moonlit)]
+    [InlineData(MusicTheme.Meadow)]
+    [InlineData(MusicTheme.Dusk)]
+    [InlineData(MusicTheme.Hunt)]
+    public void MusicLoopsAreStereoLayersThatRepeatWithoutASeam(MusicTheme theme)
+    {
+        MusicTrack track = SoundSynth.Music(theme, 5);
+
+        Assert.Equal(2, track.Layers.Count);
+        Assert.InRange(track.Length, 20f, 40f);
+        float sum = 0f;
+        foreach (AudioClip layer in track.Layers)
+        {
+            Assert.Equal(2, layer.Channels);
+            Assert.Equal(track.Layers[0].SampleCount, layer.SampleCount);
+            ReadOnlySpan<float> data = layer.Data;
+            float peak = 0f;
+            for (int channel = 0; channel < 2; channel++)
+            {
+                // Going from the last frame back to the first is no bigger a step than the music takes anywhere else.
+                float largestStep = 0f;
+                for (int i = 2 + channel; i < data.Length; i += 2)
+                {
+                    largestStep = MathF.Max(largestStep, MathF.Abs(data[i] - data[i - 2]));
+                    peak = MathF.Max(peak, MathF.Abs(data[i]));
+                }
+
+                float seam = MathF.Abs(data[channel] - data[data.Length - 2 + channel]);
+                Assert.True(seam <= largestStep, $"{layer.Name} jumps {seam} at its seam, at most {largestStep} elsewhere");
+            }
+
+            Assert.InRange(peak, 0.2f, 0.5f + 1e-6f);
+            sum += peak;
+        }
+
+        Assert.True(sum <= 1f, "layers played together could clip");
+    }
+
+    [Fact]
+    public void TheSameSeedComposesTheSameMusic()
+    {
+        MusicTrack first = new GameSounds(9).BattleMusic;
+        MusicTrack again = new GameSounds(9).BattleMusic;
+
+        for (int i = 0; i < first.Layers.Count; i++)
+        {
+            Assert.True(first.Layers[i].Data.SequenceEqual(again.Layers[i].Data));
+        }
+    }
+
+    [Fact]
+    public void TheRegistryHandsOutDistinctVariantsPerOccasion()
+    {
+        var sounds = new GameSounds();
+
+        IReadOnlyList<AudioClip> grass = sounds.Steps(GroundSurface.Grass);
+        IReadOnlyList<AudioClip> water = sounds.Steps(GroundSurface.Water);
+
+        Assert.Equal(GameSounds.StepVariants, grass.Count);
+        Assert.Same(grass, sounds.Steps(GroundSurface.Grass));
+        Assert.NotSame(grass[0], water[0]);
+        Assert.False(grass[0].Data.SequenceEqual(grass[1].Data));
+        Assert.Equal(GameSounds.Variants, sounds.Bites.Count);
+        Assert.Same(sounds.Find("howl"), sounds.Howl);
+        Assert.Null(sounds.Find("meow"));
+    }
+
+    private static AudioClip Make(string recipe, int seed) => recipe switch
+    {
+        "grass" => SoundSynth.Footstep(GroundSurface.Grass, seed),
+        "sand" => SoundSynth.Footstep(GroundSurface.Sand, seed),
+        "water" => SoundSynth.Footstep(GroundSurface.Water, seed),
+        "bite" => SoundSynth.Bite(seed),
+        "growl" => SoundSynth.Growl(seed),
+        "howl" => SoundSynth.Howl(seed),
+        "splash" => SoundSynth.Splash(seed),
+        "lap" => SoundSynth.Lap(seed),
+        "crunch" => SoundSynth.Crunch(seed),
+        "dig" => SoundSynth.Dig(seed),
+        "click" => SoundSynth.Click(seed),
+        _ => SoundSynth.LevelUp(seed),
+    };
+}

@@ -1,0 +1,203 @@
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Tests.Frame;
+
+public sealed class RemoteSettingsLoaderTests : IDisposable
+{
+    private readonly FrameRig rig = new();
+    private readonly List<bool> loaded = new();
+    private readonly AdManager ads;
+    private readonly EnemyManager enemies;
+    private readonly NPCManager npcs;
+    private readonly PlayerManager player;
+    private readonly CheatManager cheats;
+    private readonly CheerfulBuff cheerful;
+
+    public RemoteSettingsLoaderTests()
+    {
+        var root = new GameObject("Managers");
+        root.AddComponent<Managers>();
+        ads = new GameObject("AdManager", root.Transform).AddComponent<AdManager>();
+        cheats = new GameObject("CheatManager", root.Transform).AddComponent<CheatManager>();
+        enemies = new GameObject("EnemyManager", root.Transform).AddComponent<EnemyManager>();
+        npcs = new GameObject("NPCManager", root.Transform).AddComponent<NPCManager>();
+        player = new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
+        cheerful = new GameObject("Cheerful").AddComponent<CheerfulBuff>();
+        RemoteSettingsLoader.Loaded += (_, e) => loaded.Add(e.success);
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void EveryKeyReachesItsMember()
+    {
+        rig.WriteRemoteSettings("""
+            {
+              "cheerUpCooldown": 20,
+              "secondBreathCooldown": 2.5,
+              "privacyPolicyUrl": "https://howlwood.example/privacy-2",
+              "cheerfulTimeRec": 120,
+              "cheerfulMaxStart": 1000,
+              "cheerfulMaxEnd": 5000,
+              "bossCooldown": 90,
+              "simpleAttackPowerMult": 1.2,
+              "minibossAttackPowerMult": 1.3,
+              "bossAttackPowerMult": 1.4,
+              "convoyAttackPowerMult": 1.5,
+              "playerFlockAttackPowerMult": 0.9,
+              "allowCheatsInBuild": true,
+              "levelUpExperienceMin": 500,
+              "levelUpExperienceMax": 6000
+            }
+            """);
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.True(loader.IsLoaded);
+        Assert.Equal(new[] { true }, loaded);
+        Assert.Equal((20f, 2.5f, "https://howlwood.example/privacy-2"), (ads.cheerUpCooldown, ads.secondBreathCooldown, ads.privacyPolicyUrl));
+        Assert.Equal((120f, 1000f, 5000f), (cheerful.cheerfulTimeRec, cheerful.cheerfulMax.minimum, cheerful.cheerfulMax.maximum));
+        Assert.Equal((90f, true), (enemies.bossCooldownFromRemote, enemies.bossCooldownLoaded));
+        Assert.Equal(
+            (1.2f, 1.3f, 1.4f, 1.5f),
+            (enemies.simpleAttackPowerMult, enemies.minibossAttackPowerMult, enemies.bossAttackPowerMult, enemies.convoyAttackPowerMult));
+        Assert.Equal(0.9f, npcs.playerFlockAttackPowerMult);
+        Assert.True(cheats.allowCheatsInBuild);
+        Assert.Equal((500f, 6000f), (player.levelUpExperience.minimum, player.levelUpExperience.maximum));
+        Assert.Empty(rig.Warnings);
+    }
+
+    [Theory]
+    [InlineData("""{"cheerfulMaxEnd": 12000}""", 3000f, 12000f, 800f, 8000f)]
+    [InlineData("""{"cheerfulMaxStart": 4000}""", 4000f, 9000f, 800f, 8000f)]
+    [InlineData("""{"levelUpExperienceMax": 9000}""", 3000f, 9000f, 800f, 9000f)]
+    [InlineData("""{"levelUpExperienceMin": 100, "levelUpExperienceMax": 200}""", 3000f, 9000f, 100f, 200f)]
+    public void PairsTakeEachBoundFromItsKeyOrKeepIt(string json, float cheerMin, float cheerMax, float expMin, float expMax)
+    {
+        rig.WriteRemoteSettings(json);
+
+        Load();
+
+        Assert.Equal((cheerMin, cheerMax), (cheerful.cheerfulMax.minimum, cheerful.cheerfulMax.maximum));
+        Assert.Equal((expMin, expMax), (player.levelUpExperience.minimum, player.levelUpExperience.maximum));
+        Assert.Empty(rig.Warnings);
+    }
+
+    [Theory]
+    [InlineData("""{"simpleAttackPowerMult": 0}""")]
+    [InlineData("""{"bossAttackPowerMult": -1.5}""")]
+    [InlineData("""{"playerFlockAttackPowerMult": 1e39}""")]
+    [InlineData("""{"cheerUpCooldown": -1}""")]
+    [InlineData("""{"secondBreathCooldown": "10"}""")]
+    [InlineData("""{"bossCooldown": null}""")]
+    [InlineData("""{"allowCheatsInBuild": 1}""")]
+    [InlineData("""{"privacyPolicyUrl": "file:///etc/passwd"}""")]
+    [InlineData("""{"privacyPolicyUrl": 7}""")]
+    [InlineData("""{"levelUpExperienceMin": 9000}""")]
+    [InlineData("""{"cheerfulMaxStart": 5000, "cheerfulMaxEnd": 4000}""")]
+    [InlineData("""{"levelUpExperienceMin": 0}""")]
+    [InlineData("""{"cheerfulTimeRec": [1, 2]}""")]
+    public void InvalidValuesAreRefusedWithALogLine(string json)
+    {
+        string before = Snapshot();
+        rig.WriteRemoteSettings(json);
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.True(loader.IsLoaded);
+        Assert.Equal(before, Snapshot());
+        Assert.Single(rig.Warnings);
+    }
+
+    [Fact]
+    public void MissingFileKeepsTheDefaultsAndStillCountsAsLoaded()
+    {
+        string before = Snapshot();
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.True(loader.IsLoaded);
+        Assert.Equal(before, Snapshot());
+        Assert.True(enemies.bossCooldownLoaded);
+        Assert.Equal(300f, enemies.bossCooldownFromRemote);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    public void DamagedFileLeavesEveryMemberAndReportsNoSuccess(string content)
+    {
+        string before = Snapshot();
+        rig.WriteRemoteSettings(content);
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.False(loader.IsLoaded);
+        Assert.Equal(new[] { false }, loaded);
+        Assert.Equal(before, Snapshot());
+        Assert.False(enemies.bossCooldownLoaded);
+        Assert.Single(rig.Warnings);
+    }
+
+    [Fact]
+    public void OfflinePlatformEndsTheAttemptWithoutSuccess()
+    {
+        RemoteSettingsLoader loader = new GameObject("Remote").AddComponent<RemoteSettingsLoader>();
+
+        loader.Initialize();
+        Assert.True(rig.StepUntil(() => loader.IsLoadAttemptEnded, 10f));
+
+        Assert.False(loader.IsLoaded);
+        Assert.Equal(new[] { false }, loaded);
+        Assert.Equal(0, OnlineServicesPlatform.Instance.FetchCount);
+    }
+
+    [Fact]
+    public void LoaderFetchesOnlyOnceArmedAndOncePerRun()
+    {
+        rig.InitializeOnlineServices();
+        RemoteSettingsLoader loader = new GameObject("Remote").AddComponent<RemoteSettingsLoader>();
+        RemoteSettingsLoader second = new GameObject("Remote 2").AddComponent<RemoteSettingsLoader>();
+        rig.StepSeconds(3f);
+        Assert.Equal(0, OnlineServicesPlatform.Instance.FetchCount);
+
+        loader.Initialize();
+        second.Initialize();
+        Assert.True(rig.StepUntil(() => loader.IsLoadAttemptEnded, 10f));
+        loader.Initialize();
+        rig.StepSeconds(3f);
+
+        Assert.Equal(1, OnlineServicesPlatform.Instance.FetchCount);
+        Assert.Equal(new[] { true }, loaded);
+        Assert.True(second == null);
+        Assert.True(OnlineServicesPlatform.Instance.IsSignedIn);
+    }
+
+    private RemoteSettingsLoader Load()
+    {
+        rig.InitializeOnlineServices();
+        RemoteSettingsLoader loader = new GameObject("Remote").AddComponent<RemoteSettingsLoader>();
+        loader.Initialize();
+        Assert.True(rig.StepUntil(() => loader.IsLoadAttemptEnded, 10f));
+        rig.Step(3);
+        return loader;
+    }
+
+    private string Snapshot() => string.Join(
+        "|",
+        ads.cheerUpCooldown,
+        ads.secondBreathCooldown,
+        ads.privacyPolicyUrl,
+        cheerful.cheerfulTimeRec,
+        cheerful.cheerfulMax.minimum,
+        cheerful.cheerfulMax.maximum,
+        enemies.bossCooldownFromRemote,
+        enemies.simpleAttackPowerMult,
+        enemies.minibossAttackPowerMult,
+        enemies.bossAttackPowerMult,
+        enemies.convoyAttackPowerMult,
+        npcs.playerFlockAttackPowerMult,
+        cheats.allowCheatsInBuild,
+        player.levelUpExperience.minimum,
+        player.levelUpExperience.maximum);
+}
