@@ -79,6 +79,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
     {
         // raylib reports a missing device at warning level itself; our one warning says it all.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence();
         try
         {
             Raylib.InitAudioDevice();
@@ -104,6 +105,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
         }
         finally
         {
+            AlsaMessages.Restore();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
     }

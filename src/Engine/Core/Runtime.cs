@@ -18,6 +18,8 @@ public static class Runtime
     private static readonly List<EngineObject> destroyQueue = new();
     private static readonly List<(EngineObject Target, float At)> timedDestroys = new();
     private static readonly List<RuntimeSystem> systems = new();
+    private static RuntimeSystem[] systemSnapshot = Array.Empty<RuntimeSystem>();
+    private static bool isSystemListChanged;
     private static readonly Dictionary<Type, CallbackMask> callbackMasks = new();
     private static readonly List<GameObject> walkBuffer = new();
     private static readonly List<Action> resetHandlers = new();
@@ -72,10 +74,7 @@ public static class Runtime
             fixedSteps++;
             Time.IsInFixedStep = true;
             Time.FixedTime += fixedStep;
-            for (int i = 0; i < systems.Count; i++)
-            {
-                RunSystem(systems[i], 0, fixedStep);
-            }
+            RunSystems(0, fixedStep);
 
             RunList(fixedUpdateList, Callback.FixedUpdate);
             Time.IsInFixedStep = false;
@@ -87,23 +86,14 @@ public static class Runtime
             fixedAccumulator = 0f;
         }
 
-        for (int i = 0; i < systems.Count; i++)
-        {
-            RunSystem(systems[i], 1, 0f);
-        }
+        RunSystems(1, 0f);
 
         RunList(updateList, Callback.Update);
         Coroutines.StepAll();
-        for (int i = 0; i < systems.Count; i++)
-        {
-            RunSystem(systems[i], 2, 0f);
-        }
+        RunSystems(2, 0f);
 
         RunList(lateUpdateList, Callback.LateUpdate);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            RunSystem(systems[i], 3, 0f);
-        }
+        RunSystems(3, 0f);
 
         EndOfFrame();
 
@@ -127,9 +117,16 @@ public static class Runtime
         }
 
         systems.Insert(index, system);
+        isSystemListChanged = true;
     }
 
-    public static void RemoveSystem(RuntimeSystem system) => systems.Remove(system);
+    public static void RemoveSystem(RuntimeSystem system)
+    {
+        if (systems.Remove(system))
+        {
+            isSystemListChanged = true;
+        }
+    }
 
     /// <summary>Tells every component that the program was paused or resumed.</summary>
     public static void SetPaused(bool isPaused)
@@ -217,6 +214,7 @@ public static class Runtime
         }
 
         systems.Clear();
+        isSystemListChanged = true;
         SceneManager.Reset();
         Coroutines.Reset();
         MainThread.Reset();
@@ -733,6 +731,22 @@ public static class Runtime
         catch (Exception exception)
         {
             Log.Exception(exception);
+        }
+    }
+
+    // Systems added during a phase (a first collider enabled in a callback) join at the next phase.
+    private static void RunSystems(int phase, float fixedStep)
+    {
+        if (isSystemListChanged)
+        {
+            systemSnapshot = systems.ToArray();
+            isSystemListChanged = false;
+        }
+
+        RuntimeSystem[] snapshot = systemSnapshot;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            RunSystem(snapshot[i], phase, fixedStep);
         }
     }
 

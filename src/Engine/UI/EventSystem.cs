@@ -9,9 +9,9 @@ namespace Howlwood.Engine.UI;
 /// the behaviours' Update. Each pointer id is tracked on its own (several touches at once); the
 /// topmost raycast target under it receives down, up, click, drag, enter, exit and scroll
 /// events, each bubbling to the nearest object (itself or a parent) with an enabled handler.
-/// A click is a down and an up over the same handler; a drag begins once the pointer has moved
-/// <see cref="DragThreshold"/> pixels from where it went down, and a drag that another object
-/// takes ends the press without a click.
+/// A click is a down and an up over the same handler with no drag between; a drag begins once
+/// the pointer has moved <see cref="DragThreshold"/> pixels from where it went down, and a drag
+/// that another object takes (a scroll view under a button) ends the press there.
 /// </summary>
 public sealed class EventSystem : RuntimeSystem
 {
@@ -350,6 +350,9 @@ public sealed class EventSystem : RuntimeSystem
 
             Execute(dragged, data, BeginDrag);
             data.IsDragging = true;
+
+            // A press that turned into a drag is no click, wherever it ends.
+            data.IsEligibleForClick = false;
         }
 
         GameObject? pressed = data.PointerPress;

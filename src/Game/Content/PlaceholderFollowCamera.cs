@@ -18,6 +18,12 @@ public sealed class PlaceholderFollowCamera : Behaviour
     /// <summary>How quickly the camera closes the gap (per second); higher is stiffer.</summary>
     public float Sharpness { get; set; } = 5f;
 
+    /// <summary>Ground height at a world (x, z); the camera stays above it when set.</summary>
+    public Func<float, float, float>? GroundHeight { get; set; }
+
+    /// <summary>Least height above the ground the camera keeps.</summary>
+    public float GroundClearance { get; set; } = 1.2f;
+
     protected override void Start() => Snap();
 
     /// <summary>Jumps straight to the resting pose behind the target.</summary>
@@ -28,7 +34,7 @@ public sealed class PlaceholderFollowCamera : Behaviour
             return;
         }
 
-        Transform.Position = DesiredPosition(Target);
+        Transform.Position = AboveGround(DesiredPosition(Target));
         Transform.LookAt(LookPoint(Target));
     }
 
@@ -41,7 +47,7 @@ public sealed class PlaceholderFollowCamera : Behaviour
 
         // Frame-rate independent easing: the same share of the gap closes per second at any frame rate.
         float blend = 1f - MathF.Exp(-Sharpness * Time.DeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, DesiredPosition(Target), blend);
+        Transform.Position = AboveGround(Vector3.Lerp(Transform.Position, DesiredPosition(Target), blend));
         Transform.LookAt(LookPoint(Target));
     }
 
@@ -51,6 +57,16 @@ public sealed class PlaceholderFollowCamera : Behaviour
         back.Y = 0f;
         back = VectorMath.SafeNormalize(back);
         return target.Position - (back * Distance) + new Vector3(0f, Height, 0f);
+    }
+
+    private Vector3 AboveGround(Vector3 position)
+    {
+        if (GroundHeight != null)
+        {
+            position.Y = MathF.Max(position.Y, GroundHeight(position.X, position.Z) + GroundClearance);
+        }
+
+        return position;
     }
 
     private Vector3 LookPoint(Transform target) => target.Position + new Vector3(0f, LookHeight, 0f);

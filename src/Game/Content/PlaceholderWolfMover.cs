@@ -1,23 +1,42 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Input;
+using Howlwood.Engine.Physics;
 
 namespace Howlwood.Game.Content;
 
-/// <summary>Stand-in wolf control until the real one exists: Horizontal turns (positive to the right), Vertical walks.</summary>
+/// <summary>
+/// Stand-in wolf control until the real one exists: Horizontal turns (positive to the right),
+/// Vertical walks. With a character controller on the object it walks through the physics
+/// (trunks and rocks stop it, gravity keeps it on the ground); otherwise it follows the ground
+/// height function.
+/// </summary>
 public sealed class PlaceholderWolfMover : Behaviour
 {
+    private const float Gravity = 20f;
+    private const float MaxFallSpeed = 30f;
+
+    private CharacterController? controller;
+    private float fallSpeed;
+
     /// <summary>Walking speed in metres per second.</summary>
     public float Speed { get; set; } = 6f;
 
     /// <summary>Turning speed in degrees per second at full input.</summary>
     public float TurnSpeed { get; set; } = 120f;
 
-    /// <summary>How far from the origin the wolf may wander along x and z.</summary>
+    /// <summary>How far from <see cref="AreaCenter"/> the wolf may wander along x and z.</summary>
     public float AreaHalfSize { get; set; } = 95f;
 
-    /// <summary>Ground height at a world (x, z); the wolf keeps its feet on it when set.</summary>
+    public Vector3 AreaCenter { get; set; }
+
+    /// <summary>Ground height at a world (x, z); the wolf keeps its feet on it when set and there is no controller.</summary>
     public Func<float, float, float>? GroundHeight { get; set; }
+
+    /// <summary>Whether the wolf may step onto a world (x, z) (false in deep water, say); everywhere when unset.</summary>
+    public Func<float, float, bool>? CanEnter { get; set; }
+
+    protected override void Awake() => controller = GetComponent<CharacterController>();
 
     protected override void Update()
     {
@@ -29,9 +48,23 @@ public sealed class PlaceholderWolfMover : Behaviour
             Transform.Rotate(new Vector3(0f, turn * TurnSpeed * deltaTime, 0f), true);
         }
 
-        Vector3 position = Transform.Position + (Transform.Forward * (walk * Speed * deltaTime));
-        position.X = Math.Clamp(position.X, -AreaHalfSize, AreaHalfSize);
-        position.Z = Math.Clamp(position.Z, -AreaHalfSize, AreaHalfSize);
+        Vector3 step = Transform.Forward * (walk * Speed * deltaTime);
+        step.Y = 0f;
+        Vector3 next = Transform.Position + step;
+        if (MathF.Abs(next.X - AreaCenter.X) > AreaHalfSize || MathF.Abs(next.Z - AreaCenter.Z) > AreaHalfSize
+            || (CanEnter != null && !CanEnter(next.X, next.Z)))
+        {
+            step = Vector3.Zero;
+        }
+
+        if (controller != null && controller.Enabled)
+        {
+            fallSpeed = controller.IsGrounded ? 2f : MathF.Min(MaxFallSpeed, fallSpeed + (Gravity * deltaTime));
+            controller.Move(step + new Vector3(0f, -fallSpeed * deltaTime, 0f));
+            return;
+        }
+
+        Vector3 position = Transform.Position + step;
         if (GroundHeight != null)
         {
             position.Y = GroundHeight(position.X, position.Z);

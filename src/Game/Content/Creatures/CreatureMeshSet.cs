@@ -23,7 +23,7 @@ internal sealed class CreatureMeshSet
         float girth = look.ChestGirth;
         float rump = look.RumpSize;
 
-        BodyHeightAboveGround = ((look.ShoulderHeight + look.HipHeight) * 0.5f) + (0.12f * height);
+        BodyHeightAboveGround = ((look.ShoulderHeight + look.HipHeight) * 0.5f) - (0.15f * height);
         FrontJoint = new Vector3(width * 0.27f, look.ShoulderHeight - BodyHeightAboveGround, 0.5f * length);
         HindJoint = new Vector3(width * 0.27f, look.HipHeight - BodyHeightAboveGround, -0.5f * length);
         NeckBase = new Vector3(0f, (0.5f * height * girth) - (0.5f * look.NeckThickness), 0.48f * length);
@@ -325,7 +325,7 @@ internal sealed class CreatureMeshSet
     private static Mesh BuildUpperLeg(CreatureLook look, string name, float length, bool isHind)
     {
         float t = look.LegThickness;
-        Vector2 top = isHind ? new Vector2(1.55f * t, 2.5f * t) : new Vector2(1.25f * t, 1.5f * t);
+        Vector2 top = isHind ? new Vector2(1.8f * t, 3.2f * t) : new Vector2(1.35f * t, 1.7f * t);
         Vector2 bottom = isHind ? new Vector2(0.62f * t, 0.72f * t) : new Vector2(0.78f * t, 0.85f * t);
         float rise = isHind ? 1.1f * t : 0.5f * t;
         ShapePaint paint = ShapePaint.Fur(look.FurColor, look.FurColor, look.BellyColor).WithTip(look.LegColor, -Vector3.UnitY, 0.6f * length);
@@ -353,8 +353,8 @@ internal sealed class CreatureMeshSet
         }
         else
         {
-            float w = MathF.Max(0.75f * t, 0.32f * length);
-            shapes.Ellipsoid(new Vector3(0f, -0.5f * h, 0.3f * length), new Vector3(w, 0.55f * h, 0.55f * length), 6, 4, ShapePaint.Solid(look.PawColor));
+            float w = MathF.Max(0.95f * t, 0.4f * length);
+            shapes.Ellipsoid(new Vector3(0f, -0.45f * h, 0.3f * length), new Vector3(w, 0.62f * h, 0.55f * length), 6, 4, ShapePaint.Solid(look.PawColor));
         }
 
         return shapes.ToMesh(name);

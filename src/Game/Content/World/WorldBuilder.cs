@@ -1,0 +1,376 @@
+using System.Collections;
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Physics;
+using Howlwood.Engine.Rendering;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// Builds the scene objects of a generated world under a root: terrain chunks and collider,
+/// waters, forest, grass and bush patches, caves, the arena, safe zones, markers and the walls at
+/// the edge. Yields between big steps so an asynchronous load spreads the work over frames.
+/// </summary>
+public static class WorldBuilder
+{
+    /// <summary>Grass is drawn within this distance of the camera.</summary>
+    public const float GrassDistance = 70f;
+
+    /// <summary>Bushes are drawn within this distance of the camera.</summary>
+    public const float BushDistance = 150f;
+
+    /// <summary>Side of the square patches small things are grouped in.</summary>
+    public const float DetailCell = 32f;
+
+    private const int PropsPerStep = 2500;
+
+    /// <summary>Makes the world's root object; build its content with <see cref="BuildContent"/>.</summary>
+    public static GameObject CreateRoot(WorldData world, Transform? parent = null)
+    {
+        var root = new GameObject("World", parent);
+        root.AddComponent(new WorldRoot { World = world });
+        return root;
+    }
+
+    public static IEnumerator BuildContent(WorldData world, PropLibrary library, GameObject root)
+    {
+        WorldLayers.EnsureNames();
+        BuildTerrain(world, root.Transform);
+        yield return null;
+
+        BuildWater(world, root.Transform);
+        yield return null;
+
+        var forest = new GameObject("Forest", root.Transform);
+        var trees = new GameObject("Trees", forest.Transform);
+        var rocks = new GameObject("Rocks", forest.Transform);
+        var logs = new GameObject("Logs", forest.Transform);
+        for (int i = 0; i < world.Props.Count; i++)
+        {
+            PropPlacement prop = world.Props[i];
+            Transform? group = prop.Kind switch
+            {
+                PropKind.Rock => rocks.Transform,
+                PropKind.Log => logs.Transform,
+                PropKind.Bush or PropKind.GrassTuft => null,
+                _ => trees.Transform,
+            };
+            if (group != null)
+            {
+                BuildProp(prop, library, group);
+            }
+
+            if (i % PropsPerStep == PropsPerStep - 1)
+            {
+                yield return null;
+            }
+        }
+
+        BuildDetails(world, library, forest.Transform);
+        yield return null;
+
+        BuildCaves(world, root.Transform);
+        BuildBossZone(world, root.Transform);
+        BuildSafeZones(world, root.Transform);
+        BuildMarkers(world, root.Transform);
+        BuildEdgeWalls(world, root.Transform);
+    }
+
+    private static void BuildTerrain(WorldData world, Transform parent)
+    {
+        var terrain = new GameObject("Terrain", parent) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
+        terrain.Transform.Position = world.Origin;
+        terrain.AddComponent<TerrainCollider>().Data = world.Heights;
+        var material = new Material("Terrain", Color.White);
+        int chunks = TerrainMeshes.ChunksPerSide(world);
+        for (int cz = 0; cz < chunks; cz++)
+        {
+            for (int cx = 0; cx < chunks; cx++)
+            {
+                var chunk = new GameObject($"Chunk_{cx}_{cz}", terrain.Transform) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
+                chunk.Transform.Position = TerrainMeshes.ChunkOrigin(world, cx, cz);
+                MeshRenderer renderer = chunk.AddComponent<MeshRenderer>();
+                renderer.Mesh = TerrainMeshes.BuildChunk(world, cx, cz);
+                renderer.SharedMaterial = material;
+            }
+        }
+    }
+
+    private static void BuildWater(WorldData world, Transform parent)
+    {
+        var waters = new GameObject("Water", parent);
+        var material = new Material("Water", Color.White) { IsTransparent = true };
+        for (int i = 0; i < world.WaterBodies.Count; i++)
+        {
+            WaterBodyData data = world.WaterBodies[i];
+            var water = new GameObject(data.Name, waters.Transform) { Tag = WorldTags.Water, Layer = WorldLayers.Water };
+            water.Transform.SetPositionAndRotation(
+                new Vector3(data.BoxCenter.X, data.SurfaceHeight, data.BoxCenter.Y),
+                Quaternions.Euler(0f, data.BoxYawDegrees, 0f));
+            float depth = data.MaxDepth + 0.6f;
+            BoxCollider volume = water.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Center = new Vector3(0f, -depth * 0.5f, 0f);
+            volume.Size = new Vector3(data.BoxSize.X, depth, data.BoxSize.Y);
+            water.AddComponent(new WaterBody { Data = data, GroundHeight = world.SampleHeight });
+            if (data.Kind is WaterBodyKind.Lake or WaterBodyKind.Swamp)
+            {
+                MeshRenderer renderer = water.AddComponent<MeshRenderer>();
+                renderer.Mesh = WaterMeshes.BuildLake(data, data.BoxCenter);
+                renderer.SharedMaterial = material;
+                renderer.CastsShadows = false;
+            }
+
+            if (data.Kind == WaterBodyKind.Lake)
+            {
+                // The beach carries the sand tag for whoever stands in it.
+                var sand = new GameObject(data.Name + "_Sand", waters.Transform) { Tag = WorldTags.Sand, Layer = WorldLayers.IgnoreRaycast };
+                sand.Transform.Position = water.Transform.Position;
+                SphereCollider shore = sand.AddComponent<SphereCollider>();
+                shore.IsTrigger = true;
+                shore.Radius = (MathF.Max(data.BoxSize.X, data.BoxSize.Y) * 0.5f) + 6f;
+            }
+        }
+
+        for (int c = 0; c < world.Channels.Count; c++)
+        {
+            WaterChannelData channel = world.Channels[c];
+            var surface = new GameObject(channel.Name + "_Surface", waters.Transform) { Layer = WorldLayers.Water };
+            MeshRenderer renderer = surface.AddComponent<MeshRenderer>();
+            renderer.Mesh = WaterMeshes.BuildChannel(channel, (x, z) => IsInLake(world, x, z));
+            renderer.SharedMaterial = material;
+            renderer.CastsShadows = false;
+        }
+    }
+
+    private static bool IsInLake(WorldData world, float x, float z)
+    {
+        for (int i = 0; i < world.WaterBodies.Count; i++)
+        {
+            WaterBodyData water = world.WaterBodies[i];
+            if (water.Kind is WaterBodyKind.Lake or WaterBodyKind.Swamp && water.Contains(x, z))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void BuildProp(in PropPlacement prop, PropLibrary library, Transform parent)
+    {
+        var go = new GameObject(prop.Kind.ToString(), parent);
+        go.Transform.SetPositionAndRotation(PropShapes.ObjectPosition(prop), Quaternions.Euler(0f, prop.YawDegrees, 0f));
+        go.Transform.LocalScale = prop.Scale;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = library.Get(prop.Kind, prop.Variant);
+        renderer.SharedMaterial = library.Material;
+        switch (prop.Kind)
+        {
+            case PropKind.Rock:
+                go.AddComponent<BoxCollider>().Size = new Vector3(PropShapes.RockColliderSize);
+                break;
+            case PropKind.Log:
+                go.AddComponent<BoxCollider>().Size = new Vector3(PropShapes.LogRadius * 2f, PropShapes.LogRadius * 2f, PropShapes.LogLength);
+                break;
+            default:
+                CapsuleCollider trunk = go.AddComponent<CapsuleCollider>();
+                trunk.Radius = PropShapes.TrunkRadius(prop.Kind);
+                trunk.Height = PropShapes.TrunkColliderHeight;
+                trunk.Center = new Vector3(0f, PropShapes.TrunkColliderHeight * 0.5f, 0f);
+                break;
+        }
+    }
+
+    /// <summary>Grass and bushes merged into one mesh per patch and kind, each patch shown only near the camera.</summary>
+    private static void BuildDetails(WorldData world, PropLibrary library, Transform parent)
+    {
+        int side = (int)MathF.Ceiling(world.Size / DetailCell);
+        var grass = new List<int>?[side * side];
+        var bushes = new List<int>?[side * side];
+        for (int i = 0; i < world.Props.Count; i++)
+        {
+            PropPlacement prop = world.Props[i];
+            if (prop.Kind is not (PropKind.GrassTuft or PropKind.Bush))
+            {
+                continue;
+            }
+
+            int cx = Math.Clamp((int)((prop.Position.X - world.Origin.X) / DetailCell), 0, side - 1);
+            int cz = Math.Clamp((int)((prop.Position.Z - world.Origin.Z) / DetailCell), 0, side - 1);
+            List<int>?[] cells = prop.Kind == PropKind.Bush ? bushes : grass;
+            (cells[(cz * side) + cx] ??= new List<int>()).Add(i);
+        }
+
+        var details = new GameObject("Details", parent);
+        for (int cz = 0; cz < side; cz++)
+        {
+            for (int cx = 0; cx < side; cx++)
+            {
+                var center = new Vector3(world.Origin.X + ((cx + 0.5f) * DetailCell), 0f, world.Origin.Z + ((cz + 0.5f) * DetailCell));
+                AddPatch(world, library, details.Transform, "Grass", grass[(cz * side) + cx], center, GrassDistance);
+                AddPatch(world, library, details.Transform, "Bushes", bushes[(cz * side) + cx], center, BushDistance);
+            }
+        }
+    }
+
+    private static void AddPatch(WorldData world, PropLibrary library, Transform parent, string name, List<int>? members, Vector3 center, float distance)
+    {
+        if (members == null)
+        {
+            return;
+        }
+
+        center.Y = world.SampleHeight(center.X, center.Z);
+        int[] indices = members.ToArray();
+        var patch = new GameObject(name, parent);
+        patch.Transform.Position = center;
+        MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = library.Material;
+        renderer.CastsShadows = false;
+        patch.AddComponent(new DetailDistanceCuller
+        {
+            Center = center,
+            HalfSize = DetailCell * 0.5f,
+            MaxDistance = distance,
+            BuildMesh = () => BuildPatchMesh(world, library, indices, center, name),
+        });
+    }
+
+    private static Mesh BuildPatchMesh(WorldData world, PropLibrary library, int[] indices, Vector3 center, string name)
+    {
+        var builder = new FacetMeshBuilder(indices.Length * 12);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            PropPlacement prop = world.Props[indices[i]];
+            Matrix4x4 transform = Matrix4x4.CreateScale(prop.Scale)
+                * Matrix4x4.CreateFromQuaternion(Quaternions.Euler(0f, prop.YawDegrees, 0f))
+                * Matrix4x4.CreateTranslation(prop.Position - center);
+            builder.Append(library.Shape(prop.Kind, prop.Variant), transform, Color.White);
+        }
+
+        return builder.ToMesh(name + "Patch");
+    }
+
+    private static void BuildCaves(WorldData world, Transform parent)
+    {
+        var caves = new GameObject("Caves", parent);
+        var material = new Material("CaveRock", Color.White);
+        for (int i = 0; i < world.Caves.Count; i++)
+        {
+            CaveData data = world.Caves[i];
+            var cave = new GameObject(data.Name, caves.Transform);
+            cave.Transform.SetPositionAndRotation(data.Center, Quaternions.Euler(0f, data.MouthYawDegrees, 0f));
+            Mesh mesh = CaveGeometry.BuildMesh(data);
+            MeshRenderer renderer = cave.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+            cave.AddComponent<MeshCollider>().SharedMesh = mesh;
+            cave.AddComponent(new CaveSite
+            {
+                Data = data,
+                PlayerSpawnPoint = Point("PlayerSpawnPoint", cave.Transform, data.PlayerSpawnPoint, data.MouthYawDegrees),
+                EscapeStartPoint = Point("EscapeStartPoint", cave.Transform, data.EscapeStartPoint, data.MouthYawDegrees + 180f),
+                EscapeEndPoint = Point("EscapeEndPoint", cave.Transform, data.EscapeEndPoint, data.MouthYawDegrees + 180f),
+            });
+        }
+    }
+
+    private static Transform Point(string name, Transform parent, Vector3 position, float yawDegrees)
+    {
+        var point = new GameObject(name, parent);
+        point.Transform.SetPositionAndRotation(position, Quaternions.Euler(0f, yawDegrees, 0f));
+        return point.Transform;
+    }
+
+    private static void BuildBossZone(WorldData world, Transform parent)
+    {
+        BossZoneData? data = world.BossZone;
+        if (data == null)
+        {
+            return;
+        }
+
+        var zone = new GameObject("BossZone", parent) { Layer = WorldLayers.IgnoreRaycast };
+        zone.Transform.Position = data.Center;
+        CapsuleCollider trigger = zone.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = data.Radius + 3f;
+        trigger.Height = 120f;
+        var volume = new BossZoneVolume { Data = data };
+        volume.SpawnPoint = Point("BossSpawnPoint", zone.Transform, data.BossSpawnPoint, data.BossSpawnYawDegrees);
+        for (int i = 0; i < data.ConvoyPoints.Count; i++)
+        {
+            volume.ConvoyPoints.Add(Point("ConvoyPoint_" + i, volume.SpawnPoint, data.ConvoyPoints[i], data.BossSpawnYawDegrees));
+        }
+
+        volume.DeathPoint = Point("BossDeathPoint", zone.Transform, data.BossDeathPoint, data.BossSpawnYawDegrees);
+        for (int i = 0; i < data.Entrances.Count; i++)
+        {
+            Vector3 outward = data.Entrances[i] - data.Center;
+            volume.Entrances.Add(Point("Entrance_" + i, zone.Transform, data.Entrances[i], MathF.Atan2(outward.X, outward.Z) * Mathf.Rad2Deg));
+        }
+
+        zone.AddComponent(volume);
+    }
+
+    private static void BuildSafeZones(WorldData world, Transform parent)
+    {
+        var zones = new GameObject("SafeZones", parent);
+        for (int i = 0; i < world.SafeZones.Count; i++)
+        {
+            SafeZoneData data = world.SafeZones[i];
+            var zone = new GameObject("SafeZone_" + i, zones.Transform) { Layer = WorldLayers.SafeZone };
+            zone.Transform.Position = data.Center;
+            SphereCollider trigger = zone.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = data.Radius;
+            zone.AddComponent(new SafeZoneVolume { Radius = data.Radius });
+        }
+    }
+
+    private static void BuildMarkers(WorldData world, Transform parent)
+    {
+        var markers = new GameObject("Markers", parent);
+        var groups = new Dictionary<SpawnMarkerKind, Transform>();
+        for (int i = 0; i < world.Markers.Count; i++)
+        {
+            SpawnMarkerData data = world.Markers[i];
+            if (!groups.TryGetValue(data.Kind, out Transform? group))
+            {
+                group = new GameObject(data.Kind.ToString(), markers.Transform).Transform;
+                groups.Add(data.Kind, group);
+            }
+
+            var marker = new GameObject(data.Kind + "_" + group.ChildCount, group);
+            marker.Transform.SetPositionAndRotation(data.Position, Quaternions.Euler(0f, data.YawDegrees, 0f));
+            marker.AddComponent(new SpawnMarker
+            {
+                Kind = data.Kind,
+                Habitat = data.Habitat,
+                Ground = data.Ground,
+                Route = data.Route,
+                Order = data.Order,
+            });
+        }
+    }
+
+    /// <summary>Invisible walls just outside the terrain so nothing walks off the map.</summary>
+    private static void BuildEdgeWalls(WorldData world, Transform parent)
+    {
+        var edge = new GameObject("WorldEdge", parent);
+        float half = world.Size * 0.5f;
+        Vector3 middle = world.Origin + new Vector3(half, 0f, half);
+        float height = world.Heights.MaxHeight - world.Heights.MinHeight + 100f;
+        float y = world.Heights.MinHeight + (height * 0.5f) - 20f;
+        for (int i = 0; i < 4; i++)
+        {
+            bool isAlongX = i < 2;
+            float sign = i % 2 == 0 ? -1f : 1f;
+            var wall = new GameObject("Wall_" + i, edge.Transform);
+            wall.Transform.Position = middle + (isAlongX ? new Vector3(0f, y, sign * (half + 1f)) : new Vector3(sign * (half + 1f), y, 0f));
+            BoxCollider box = wall.AddComponent<BoxCollider>();
+            box.Size = isAlongX ? new Vector3(world.Size + 4f, height, 2f) : new Vector3(2f, height, world.Size + 4f);
+        }
+    }
+}
