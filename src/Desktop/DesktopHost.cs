@@ -14,6 +14,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly FrameStatistics? statistics;
     private WorldRenderer? renderer;
     private UiFont? font;
+    private UiFontSet? uiFonts;
+    private UiRenderer? ui;
     private DebugOverlay? overlay;
     private bool wasMinimized;
     private bool wasFocused;
@@ -66,6 +68,12 @@ internal sealed class DesktopHost : IDisposable
 
         font = UiFont.Load(options.FontPath);
         overlay = new DebugOverlay(font);
+
+        // Interface text is laid out with the metrics of the fonts it is drawn with.
+        uiFonts = UiFontSet.Load(options.FontPath);
+        ui = new UiRenderer(uiFonts);
+        Engine.UI.Text.Measurer = uiFonts.Measurer;
+        Engine.UI.EventSystem.IsMouseHoverEnabled = true;
         Screen.ResolutionRequested += OnResolutionRequested;
         Screen.AntiAliasing = 4;
         UpdateScreen();
@@ -106,6 +114,7 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             renderer.Draw(Camera.Main, Screen.Width, Screen.Height);
+            ui?.Draw(Screen.Height);
             overlay.Draw(realDelta, renderer);
             if (isLastFrame && options.ScreenshotPath != null)
             {
@@ -140,6 +149,8 @@ internal sealed class DesktopHost : IDisposable
     {
         Screen.ResolutionRequested -= OnResolutionRequested;
         renderer?.Dispose();
+        ui?.Dispose();
+        uiFonts?.Dispose();
         font?.Dispose();
         if (Raylib.IsWindowReady())
         {

@@ -51,8 +51,8 @@ internal sealed class UiFont : IDisposable
         }
     }
 
-    /// <summary>Basic Latin, Latin-1, Latin Extended-A, Cyrillic and common punctuation.</summary>
-    private static int[] Codepoints()
+    /// <summary>Basic Latin, Latin-1, Latin Extended-A, Cyrillic, common punctuation, arrows and the minus sign.</summary>
+    internal static int[] Codepoints()
     {
         var points = new List<int>(700);
         AddRange(points, 0x20, 0x7E);
@@ -68,6 +68,9 @@ internal sealed class UiFont : IDisposable
         points.Add(0x20AC);
         points.Add(0x2116);
         points.Add(0x2122);
+        AddRange(points, 0x2190, 0x2193);
+        points.Add(0x2212);
+        points.Add(0x221E);
         return points.ToArray();
     }
 

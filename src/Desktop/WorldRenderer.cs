@@ -42,6 +42,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public bool IsReady => shader.IsValid;
 
     public int DrawCalls { get; private set; }
+    private long TempTris;
+    private readonly List<string> TempLog = new();
 
     public int VisibleRenderers { get; private set; }
 
@@ -96,6 +98,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
+        if (frame % 100 == 0) { TempLog.Sort(); foreach (var l in TempLog) Console.WriteLine(l); Console.WriteLine($"TOTAL tris {TempTris}"); }
+        TempLog.Clear(); TempTris = 0;
         if (frame % SweepInterval == 0)
         {
             meshes.Sweep(frame);
@@ -226,6 +230,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatch(RenderBatch batch)
     {
         GpuMesh gpu = meshes.Get(batch.Mesh, frame);
+        TempTris += (long)batch.Mesh.TriangleCount * batch.Count;
+        if (frame % 100 == 0) { TempLog.Add($"{batch.Mesh.Name} x{batch.Count} tris {(long)batch.Mesh.TriangleCount * batch.Count}"); }
         EngineMaterial source = batch.Material;
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
         fixed (Matrix4x4* instances = batch.Instances)

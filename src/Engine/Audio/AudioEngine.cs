@@ -644,8 +644,6 @@ public sealed class AudioEngine : RuntimeSystem
         }
 
         sources.Clear();
-        AudioListener.ResetAll();
-        AudioMixer.Default.ResetParameters();
         isListenerPaused = false;
         isApplicationPaused = false;
         isOutputAttached = false;

@@ -10,6 +10,11 @@ public sealed class AudioListener : Behaviour
 {
     private static readonly List<AudioListener> enabledListeners = new();
 
+    static AudioListener()
+    {
+        Runtime.AddResetHandler(enabledListeners.Clear);
+    }
+
     /// <summary>The listener in use, or null when none is enabled (positional sources are then heard flat).</summary>
     public static AudioListener? Current => enabledListeners.Count > 0 ? enabledListeners[^1] : null;
 
@@ -29,8 +34,6 @@ public sealed class AudioListener : Behaviour
         get => AudioEngine.Instance.ListenerVolume;
         set => AudioEngine.Instance.ListenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
-
-    internal static void ResetAll() => enabledListeners.Clear();
 
     protected internal override void OnEnable()
     {

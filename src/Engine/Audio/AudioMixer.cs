@@ -1,3 +1,5 @@
+using Howlwood.Engine.Core;
+
 namespace Howlwood.Engine.Audio;
 
 /// <summary>
@@ -28,8 +30,8 @@ public sealed class AudioMixer
         groups = new[] { Master, Music, Sfx };
     }
 
-    /// <summary>The game's one mixer; sources without a group play through its Sfx group.</summary>
-    public static AudioMixer Default { get; } = new("Mixer");
+    /// <summary>The game's one mixer; sources without a group play through its Sfx group. A runtime reset puts it back to 0 dB.</summary>
+    public static AudioMixer Default { get; } = CreateDefault();
 
     public string Name { get; }
 
@@ -111,6 +113,13 @@ public sealed class AudioMixer
         }
 
         RefreshGains();
+    }
+
+    private static AudioMixer CreateDefault()
+    {
+        var mixer = new AudioMixer("Mixer");
+        Runtime.AddResetHandler(mixer.ResetParameters);
+        return mixer;
     }
 
     private AudioMixerGroup? GroupOfParameter(string name)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Rendering;
@@ -26,6 +27,9 @@ public sealed class Material
     /// <summary>Colour added on top of lighting (glowing things).</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>Shift of the main texture's coordinates (u, v); scrolling water and clouds move it.</summary>
+    public Vector2 MainTextureOffset { get; set; }
+
     public Material Clone() => CopyTo(new Material(Name, Color));
 
     public bool HasColor(string property) => colors.ContainsKey(property);
@@ -39,6 +43,7 @@ public sealed class Material
         copy.IsTransparent = IsTransparent;
         copy.IsUnlit = IsUnlit;
         copy.Emission = Emission;
+        copy.MainTextureOffset = MainTextureOffset;
         foreach (KeyValuePair<string, Color> pair in colors)
         {
             copy.colors[pair.Key] = pair.Value;

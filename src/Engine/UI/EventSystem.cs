@@ -303,7 +303,7 @@ public sealed class EventSystem : RuntimeSystem
 
     private void ScrollAt(Vector2 position, float wheel)
     {
-        PointerEventData data = Find(0) ?? Obtain(0);
+        PointerEventData data = Obtain(0);
         if (data.SeenFrame != frame)
         {
             data.SeenFrame = frame;

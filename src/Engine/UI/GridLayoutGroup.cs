@@ -4,7 +4,7 @@ using Howlwood.Engine.Core;
 namespace Howlwood.Engine.UI;
 
 /// <summary>
-/// Children in cells of one size, row by row from the upper left. The number of columns comes
+/// children in cells of one size, row by row from the upper left. The number of columns comes
 /// from the width, or is fixed by a column or row count; the block of cells is aligned inside
 /// the padding.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     internal override void CalculateLayoutInputs(int axis)
     {
-        int count = Children.Count;
+        int count = children.Count;
         if (axis == 0)
         {
             int minColumns;
@@ -45,9 +45,9 @@ public sealed class GridLayoutGroup : LayoutGroup
                     break;
             }
 
-            TotalMin.X = Padding.Horizontal + Span(minColumns, CellSize.X, Spacing.X);
-            TotalPreferred.X = Padding.Horizontal + Span(preferredColumns, CellSize.X, Spacing.X);
-            TotalFlexible.X = 0f;
+            totalMin.X = Padding.Horizontal + Span(minColumns, CellSize.X, Spacing.X);
+            totalPreferred.X = Padding.Horizontal + Span(preferredColumns, CellSize.X, Spacing.X);
+            totalFlexible.X = 0f;
             return;
         }
 
@@ -66,14 +66,14 @@ public sealed class GridLayoutGroup : LayoutGroup
             rows = (int)MathF.Ceiling(count / (float)columns);
         }
 
-        TotalMin.Y = Padding.Vertical + Span(rows, CellSize.Y, Spacing.Y);
-        TotalPreferred.Y = TotalMin.Y;
-        TotalFlexible.Y = 0f;
+        totalMin.Y = Padding.Vertical + Span(rows, CellSize.Y, Spacing.Y);
+        totalPreferred.Y = totalMin.Y;
+        totalFlexible.Y = 0f;
     }
 
     internal override void SetLayout(int axis, int stamp)
     {
-        int count = Children.Count;
+        int count = children.Count;
         if (count == 0)
         {
             return;
@@ -84,7 +84,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             // Widths now; places once the heights are known.
             for (int i = 0; i < count; i++)
             {
-                RectTransform child = Children[i];
+                RectTransform child = children[i];
                 SetChildAlongAxis(child, 0, 0f, CellSize.X, true, stamp);
             }
 
@@ -116,10 +116,11 @@ public sealed class GridLayoutGroup : LayoutGroup
         float startY = StartOffset(1, Span(usedRows, CellSize.Y, Spacing.Y));
         for (int i = 0; i < count; i++)
         {
-            RectTransform child = Children[i];
+            RectTransform child = children[i];
             int column = i % usedColumns;
             int row = i / usedColumns;
-            SetChildAlongAxis(child, 0, startX + ((CellSize.X + Spacing.X) * column), CellSize.X, true, stamp - 1);
+            // Widths were set and marked in the horizontal pass.
+            SetChildAlongAxis(child, 0, startX + ((CellSize.X + Spacing.X) * column), CellSize.X, true, -1);
             SetChildAlongAxis(child, 1, startY + ((CellSize.Y + Spacing.Y) * row), CellSize.Y, true, stamp);
         }
     }

@@ -32,34 +32,34 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool isControlled = axis == 0 ? IsChildWidthControlled : IsChildHeightControlled;
         bool isExpanded = axis == 0 ? IsChildWidthExpanded : IsChildHeightExpanded;
         bool isAcross = IsVertical != (axis == 1);
-        float totalMin = padding;
-        float totalPreferred = padding;
-        float totalFlexible = 0f;
-        for (int i = 0; i < Children.Count; i++)
+        float sumMin = padding;
+        float sumPreferred = padding;
+        float sumFlexible = 0f;
+        for (int i = 0; i < children.Count; i++)
         {
-            ChildSizes(Children[i], axis, isControlled, isExpanded, out float min, out float preferred, out float flexible);
+            ChildSizes(children[i], axis, isControlled, isExpanded, out float min, out float preferred, out float flexible);
             if (isAcross)
             {
-                totalMin = MathF.Max(min + padding, totalMin);
-                totalPreferred = MathF.Max(preferred + padding, totalPreferred);
-                totalFlexible = MathF.Max(flexible, totalFlexible);
+                sumMin = MathF.Max(min + padding, sumMin);
+                sumPreferred = MathF.Max(preferred + padding, sumPreferred);
+                sumFlexible = MathF.Max(flexible, sumFlexible);
             }
             else
             {
-                totalMin += min + Spacing;
-                totalPreferred += preferred + Spacing;
-                totalFlexible += flexible;
+                sumMin += min + Spacing;
+                sumPreferred += preferred + Spacing;
+                sumFlexible += flexible;
             }
         }
 
-        if (!isAcross && Children.Count > 0)
+        if (!isAcross && children.Count > 0)
         {
-            totalMin -= Spacing;
-            totalPreferred -= Spacing;
+            sumMin -= Spacing;
+            sumPreferred -= Spacing;
         }
 
-        totalPreferred = MathF.Max(totalMin, totalPreferred);
-        Store(axis, totalMin, totalPreferred, totalFlexible);
+        sumPreferred = MathF.Max(sumMin, sumPreferred);
+        Store(axis, sumMin, sumPreferred, sumFlexible);
     }
 
     internal override void SetLayout(int axis, int stamp)
@@ -74,9 +74,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (isAcross)
         {
             float inner = size - padding;
-            for (int i = 0; i < Children.Count; i++)
+            for (int i = 0; i < children.Count; i++)
             {
-                RectTransform child = Children[i];
+                RectTransform child = children[i];
                 ChildSizes(child, axis, isControlled, isExpanded, out float min, out float preferred, out float flexible);
                 float space = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
                 float start = StartOffset(axis, space);
@@ -95,9 +95,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
 
         float position = axis == 0 ? Padding.Left : Padding.Top;
-        float min0 = Axis(TotalMin, axis);
-        float preferred0 = Axis(TotalPreferred, axis);
-        float flexible0 = Axis(TotalFlexible, axis);
+        float min0 = Axis(totalMin, axis);
+        float preferred0 = Axis(totalPreferred, axis);
+        float flexible0 = Axis(totalFlexible, axis);
         float perFlexible = 0f;
         float surplus = size - preferred0;
         if (surplus > 0f)
@@ -118,9 +118,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             towardsPreferred = Mathf.Clamp01((size - min0) / (preferred0 - min0));
         }
 
-        for (int n = 0; n < Children.Count; n++)
+        for (int n = 0; n < children.Count; n++)
         {
-            RectTransform child = Children[IsReversed ? Children.Count - 1 - n : n];
+            RectTransform child = children[IsReversed ? children.Count - 1 - n : n];
             ChildSizes(child, axis, isControlled, isExpanded, out float min, out float preferred, out float flexible);
             float childSize = Mathf.LerpUnclamped(min, preferred, towardsPreferred) + (flexible * perFlexible);
             if (isControlled)
@@ -162,15 +162,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (axis == 0)
         {
-            TotalMin.X = min;
-            TotalPreferred.X = preferred;
-            TotalFlexible.X = flexible;
+            totalMin.X = min;
+            totalPreferred.X = preferred;
+            totalFlexible.X = flexible;
         }
         else
         {
-            TotalMin.Y = min;
-            TotalPreferred.Y = preferred;
-            TotalFlexible.Y = flexible;
+            totalMin.Y = min;
+            totalPreferred.Y = preferred;
+            totalFlexible.Y = flexible;
         }
     }
 }

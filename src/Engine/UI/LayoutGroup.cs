@@ -11,26 +11,26 @@ namespace Howlwood.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    private protected readonly List<RectTransform> Children = new();
-    private protected Vector2 TotalMin;
-    private protected Vector2 TotalPreferred;
-    private protected Vector2 TotalFlexible;
+    private protected readonly List<RectTransform> children = new();
+    private protected Vector2 totalMin;
+    private protected Vector2 totalPreferred;
+    private protected Vector2 totalFlexible;
 
     public Padding Padding { get; set; }
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
-    internal Vector2 MinSize => TotalMin;
+    internal Vector2 MinSize => totalMin;
 
-    internal Vector2 PreferredSize => TotalPreferred;
+    internal Vector2 PreferredSize => totalPreferred;
 
-    internal Vector2 FlexibleSize => TotalFlexible;
+    internal Vector2 FlexibleSize => totalFlexible;
 
     private protected RectTransform Box => RectTransform.Of(GameObject);
 
     internal void CollectChildren()
     {
-        Children.Clear();
+        children.Clear();
         Transform transform = Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {
@@ -52,13 +52,13 @@ public abstract class LayoutGroup : Behaviour
                 continue;
             }
 
-            Children.Add(box);
+            children.Add(box);
         }
     }
 
-    internal int ChildCount => Children.Count;
+    internal int ChildCount => children.Count;
 
-    internal RectTransform ChildAt(int index) => Children[index];
+    internal RectTransform ChildAt(int index) => children[index];
 
     /// <summary>Works out the group's own sizes on one axis from its children's (already known) sizes.</summary>
     internal abstract void CalculateLayoutInputs(int axis);
@@ -83,6 +83,8 @@ public abstract class LayoutGroup : Behaviour
     }
 
     /// <summary>Puts a child at <paramref name="position"/> from the left (or down from the top), sized when given.</summary>
+    /// <remarks>A sized child is marked as driven in pass <paramref name="stamp"/> (none when it is negative),
+    /// so its own size fitter leaves that axis alone.</remarks>
     private protected static void SetChildAlongAxis(RectTransform child, int axis, float position, float size, bool isSized, int stamp)
     {
         float actual = isSized ? size : (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y);
@@ -90,7 +92,7 @@ public abstract class LayoutGroup : Behaviour
         if (axis == 0)
         {
             child.SetLayoutAxis(0, 0f, actual, position + (actual * pivot.X));
-            if (isSized)
+            if (isSized && stamp >= 0)
             {
                 child.SizeDrivenStampX = stamp;
             }
@@ -98,7 +100,7 @@ public abstract class LayoutGroup : Behaviour
         else
         {
             child.SetLayoutAxis(1, 1f, actual, -position - (actual * (1f - pivot.Y)));
-            if (isSized)
+            if (isSized && stamp >= 0)
             {
                 child.SizeDrivenStampY = stamp;
             }

@@ -174,7 +174,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
         UpdateBounds();
         velocity = Vector2.Zero;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.Position, out pointerStart);
+
+        // From the press, not from where the threshold was passed: the content stays under the finger.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.PressPosition, out pointerStart);
         contentStart = Content.AnchoredPosition;
         isDragging = true;
     }

@@ -12,9 +12,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 {
     private ColorBlock colors = ColorBlock.Default;
     private Graphic? targetGraphic;
-    private bool isTargetSearched;
+    private bool isTargetChosen;
     private SelectionState shownState;
     private bool hasShownState;
+    private Graphic? shownOn;
     private Color fadeFrom = Color.White;
     private Color fadeTo = Color.White;
     private float fadeElapsed;
@@ -30,7 +31,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock Colors
     {
         get => colors;
-        set => colors = value;
+        set
+        {
+            colors = value;
+            hasShownState = false;
+        }
     }
 
     /// <summary>The graphic tinted by the transition; by default the graphic on the same object.</summary>
@@ -38,9 +43,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         get
         {
-            if (targetGraphic == null && !isTargetSearched && !IsDestroyed)
+            // Until one is chosen, the graphic on the object, which may be added after the control.
+            if (targetGraphic == null && !isTargetChosen && !IsDestroyed)
             {
-                isTargetSearched = true;
                 targetGraphic = GetComponent<Graphic>();
             }
 
@@ -48,7 +53,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
         set
         {
-            isTargetSearched = true;
+            isTargetChosen = true;
             targetGraphic = value;
             hasShownState = false;
         }
@@ -147,15 +152,17 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private void RefreshState(bool isInstant)
     {
         SelectionState state = CurrentState;
-        if (hasShownState && state == shownState)
+        Graphic? graphic = TargetGraphic;
+        if (hasShownState && state == shownState && ReferenceEquals(graphic, shownOn))
         {
             return;
         }
 
-        bool isFirst = !hasShownState;
+        bool isFirst = !hasShownState || !ReferenceEquals(graphic, shownOn);
         shownState = state;
         hasShownState = true;
-        if (Transition != SelectableTransition.ColorTint || TargetGraphic == null)
+        shownOn = graphic;
+        if (Transition != SelectableTransition.ColorTint || graphic == null)
         {
             return;
         }
@@ -170,7 +177,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             return;
         }
 
-        fadeFrom = TargetGraphic.TintColor;
+        fadeFrom = graphic.TintColor;
         fadeTo = target;
         fadeElapsed = 0f;
         fadeLength = colors.FadeDuration;

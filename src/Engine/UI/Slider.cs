@@ -166,7 +166,7 @@ public sealed class Slider : Selectable, IDragHandler
         float clamped = Mathf.Clamp(newValue, low, high);
         if (isWholeNumbers)
         {
-            clamped = MathF.Round(clamped);
+            clamped = MathF.Round(clamped, MidpointRounding.AwayFromZero);
         }
 
         if (clamped == value)

@@ -81,6 +81,23 @@ public sealed class Text : Graphic
         set => bestFitMaxSize = Math.Max(1, value);
     }
 
+    /// <summary>When set, each line is shaded from <see cref="GradientTop"/> to <see cref="GradientBottom"/> (times the colour).</summary>
+    public bool HasGradient { get; set; }
+
+    public Color GradientTop { get; set; } = Color.White;
+
+    public Color GradientBottom { get; set; } = Color.White;
+
+    /// <summary>Width of an outline around the glyphs, canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Offset of a drop shadow, canvas units (x right, y up); zero draws none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
     /// <summary>The layout for the current box, rebuilt when something it depends on changed.</summary>
     public TextLayout Layout
     {

@@ -10,9 +10,10 @@ public static class GameBootstrap
         SettingsStore.Open(Application.PersistentDataPath);
         Application.Quitting += SaveSettings;
         SceneManager.Register(new CoreSceneBuilder());
-        SceneManager.Register(new PlaceholderSceneBuilder());
+        SceneManager.Register(new MainSceneBuilder());
+        SceneManager.Register(new MenuSceneBuilder());
         SceneManager.LoadScene(CoreSceneBuilder.Name);
-        Scene? main = SceneManager.LoadScene(PlaceholderSceneBuilder.MainSceneName, LoadSceneMode.Additive);
+        Scene? main = SceneManager.LoadScene(MainSceneBuilder.Name, LoadSceneMode.Additive);
         if (main != null)
         {
             SceneManager.SetActiveScene(main);

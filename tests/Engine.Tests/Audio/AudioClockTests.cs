@@ -19,7 +19,7 @@ public class AudioClockTests
     [Fact]
     public void TheClockFollowsRealFrameTimeWhenNothingPullsSound()
     {
-        Listener();
+        Assert.Equal(0.0, AudioSettings.DspTime);
         Time.TimeScale = 0f;
 
         for (int i = 0; i < 25; i++)

@@ -89,7 +89,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void AResetPutsEveryParameterBackToUnity()
+    public void AResetPutsEveryParameterBackToZeroDecibels()
     {
         AudioMixer.Default.SetFloat("musicVolume", -30f);
 

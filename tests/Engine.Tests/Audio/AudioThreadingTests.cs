@@ -30,9 +30,14 @@ public class AudioThreadingTests
             sources.Add(source);
         }
 
-        sources[0].PlayScheduled(AudioSettings.DspTime + 0.2);
+        sources[0].PlayScheduled(AudioSettings.DspTime + 2.0);
         var buffer = new float[512 * 2];
-        AudioEngine.Instance.Mix(buffer, 512);
+
+        // Warm up past the runtime's recompiling of hot methods.
+        for (int i = 0; i < 100; i++)
+        {
+            AudioEngine.Instance.Mix(buffer, 512);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)

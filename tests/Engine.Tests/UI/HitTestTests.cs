@@ -12,6 +12,8 @@ public class HitTestTests
 
     public HitTestTests()
     {
+        Runtime.Reset();
+        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
         back = UiScene.Image("back", canvas, Vector2.Zero, new Vector2(200f, 200f));

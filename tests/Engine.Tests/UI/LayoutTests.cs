@@ -11,6 +11,8 @@ public class LayoutTests
 
     public LayoutTests()
     {
+        Runtime.Reset();
+        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
     }

@@ -13,6 +13,8 @@ public class PointerEventTests
 
     public PointerEventTests()
     {
+        Runtime.Reset();
+        Log.Echo = null;
         UiScene.Reset();
         EventRecorder.Events.Clear();
         EventRecorder.IsHoverIgnored = true;
@@ -64,9 +66,9 @@ public class PointerEventTests
         Image icon = UiScene.Image("icon", right, Vector2.Zero, new Vector2(20f, 20f));
         Text label = UiScene.Box("label", icon, Vector2.Zero, new Vector2(10f, 10f)).With<Text>();
 
+        Assert.Same(label, EventSystem.Raycast(new Vector2(600f, 300f)));
         UiScene.Tap(600f, 300f);
 
-        Assert.Same(label, EventSystem.GetPointerData(0)?.CurrentRaycast ?? label);
         Assert.Equal(new[] { "right:Down", "right:Up", "right:Click" }, EventRecorder.Events);
     }
 

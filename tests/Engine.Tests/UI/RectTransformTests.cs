@@ -10,6 +10,8 @@ public class RectTransformTests
 {
     public RectTransformTests()
     {
+        Runtime.Reset();
+        Log.Echo = null;
         UiScene.Reset();
     }
 

@@ -11,11 +11,9 @@ internal static class UiScene
 {
     public const float Dt = 1f / 60f;
 
-    /// <summary>Resets the engine and input and sets an 800 x 600 screen.</summary>
+    /// <summary>Clears input, sets an 800 x 600 screen and the headless text metrics (after the runtime's reset).</summary>
     public static void Reset()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         InputDevices.Reset();
         InputDevices.BeginFrame(Dt);
         Screen.Width = 800;

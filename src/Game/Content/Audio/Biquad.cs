@@ -54,7 +54,7 @@ internal struct Biquad
         a2 = (1f - alpha) * norm;
     }
 
-    /// <summary>Band pass with unity gain at the centre.</summary>
+    /// <summary>Band pass with a gain of 1 at the centre.</summary>
     public void SetBandPass(float sampleRate, float frequency, float q)
     {
         Prepare(sampleRate, frequency, q, out float cos, out float alpha);

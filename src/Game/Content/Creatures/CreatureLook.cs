@@ -31,7 +31,7 @@ public sealed record CreatureLook
 
     public float HipHeight { get; init; }
 
-    /// <summary>How straight the front legs stand: joint-to-ankle distance over leg length.</summary>
+    /// <summary>How straight the front legs stand: shoulder-to-wrist distance over upper plus lower length.</summary>
     public float FrontReach { get; init; } = 0.95f;
 
     public float HindReach { get; init; } = 0.86f;
@@ -46,8 +46,11 @@ public sealed record CreatureLook
 
     public float HindPawLength { get; init; }
 
-    /// <summary>Height of the ankle above the ground when the paw or hoof stands flat.</summary>
-    public float PawHeight { get; init; }
+    /// <summary>Length of the front foot bones: the height of the wrist above the ground.</summary>
+    public float FrontPawHeight { get; init; }
+
+    /// <summary>Length of the hind foot bones: the height of the hock above the ground.</summary>
+    public float HindPawHeight { get; init; }
 
     public bool IsHoofed { get; init; }
 
@@ -125,7 +128,7 @@ public sealed record CreatureLook
     /// <summary>Antlers and tusks.</summary>
     public Color AccentColor { get; init; }
 
-    /// <summary>Ground covered by one walk cycle, in front leg lengths.</summary>
+    /// <summary>Ground covered by one walk cycle, in front leg lengths (upper plus lower).</summary>
     public float WalkStride { get; init; } = 1.4f;
 
     /// <summary>Ground covered by one run cycle, in front leg lengths.</summary>
@@ -135,9 +138,11 @@ public sealed record CreatureLook
 
     public CreatureAttackStyle AttackStyle { get; init; }
 
-    public float FrontLegLength => (ShoulderHeight - PawHeight) / FrontReach;
+    /// <summary>Upper plus lower length of a front leg.</summary>
+    public float FrontLegLength => (ShoulderHeight - FrontPawHeight) / FrontReach;
 
-    public float HindLegLength => (HipHeight - PawHeight) / HindReach;
+    /// <summary>Upper plus lower length of a hind leg.</summary>
+    public float HindLegLength => (HipHeight - HindPawHeight) / HindReach;
 
     public static CreatureLook For(CreatureKind kind)
     {
@@ -156,7 +161,8 @@ public sealed record CreatureLook
         LegThickness = LegThickness * factor,
         PawLength = PawLength * factor,
         HindPawLength = HindPawLength * factor,
-        PawHeight = PawHeight * factor,
+        FrontPawHeight = FrontPawHeight * factor,
+        HindPawHeight = HindPawHeight * factor,
         NeckLength = NeckLength * factor,
         NeckThickness = NeckThickness * factor,
         HeadLength = HeadLength * factor,
@@ -204,10 +210,12 @@ public sealed record CreatureLook
 
     private static CreatureLook Wolf() => new()
     {
-        FrontReach = 0.97f,
-        HindReach = 0.9f,
-        FrontUpperShare = 0.72f,
-        HindUpperShare = 0.68f,
+        FrontReach = 0.95f,
+        HindReach = 0.85f,
+        FrontUpperShare = 0.45f,
+        HindUpperShare = 0.48f,
+        FrontPawHeight = 0.09f,
+        HindPawHeight = 0.19f,
         Kind = CreatureKind.Wolf,
         BodyLength = 0.92f,
         BodyHeight = 0.36f,
@@ -217,9 +225,8 @@ public sealed record CreatureLook
         ShoulderHeight = 0.65f,
         HipHeight = 0.63f,
         LegThickness = 0.052f,
-        PawLength = 0.11f,
-        HindPawLength = 0.12f,
-        PawHeight = 0.045f,
+        PawLength = 0.1f,
+        HindPawLength = 0.11f,
         NeckLength = 0.30f,
         NeckThickness = 0.22f,
         NeckRaise = 34f,
@@ -254,10 +261,12 @@ public sealed record CreatureLook
 
     private static CreatureLook Fox() => new()
     {
-        FrontReach = 0.97f,
-        HindReach = 0.9f,
-        FrontUpperShare = 0.72f,
-        HindUpperShare = 0.68f,
+        FrontReach = 0.95f,
+        HindReach = 0.85f,
+        FrontUpperShare = 0.45f,
+        HindUpperShare = 0.48f,
+        FrontPawHeight = 0.045f,
+        HindPawHeight = 0.09f,
         Kind = CreatureKind.Fox,
         BodyLength = 0.52f,
         BodyHeight = 0.19f,
@@ -267,9 +276,8 @@ public sealed record CreatureLook
         ShoulderHeight = 0.3f,
         HipHeight = 0.3f,
         LegThickness = 0.026f,
-        PawLength = 0.065f,
-        HindPawLength = 0.07f,
-        PawHeight = 0.025f,
+        PawLength = 0.06f,
+        HindPawLength = 0.065f,
         NeckLength = 0.16f,
         NeckThickness = 0.11f,
         NeckRaise = 30f,
@@ -304,7 +312,9 @@ public sealed record CreatureLook
 
     private static CreatureLook Deer() => new()
     {
-        FrontUpperShare = 0.66f,
+        FrontUpperShare = 0.45f,
+        FrontPawHeight = 0.2f,
+        HindPawHeight = 0.3f,
         Kind = CreatureKind.Deer,
         BodyLength = 0.82f,
         BodyHeight = 0.36f,
@@ -313,15 +323,14 @@ public sealed record CreatureLook
         RumpSize = 1.0f,
         ShoulderHeight = 0.87f,
         HipHeight = 0.9f,
-        FrontReach = 0.97f,
-        HindReach = 0.88f,
+        FrontReach = 0.96f,
+        HindReach = 0.86f,
         LegThickness = 0.036f,
-        HindUpperShare = 0.62f,
-        PawLength = 0.06f,
-        HindPawLength = 0.06f,
-        PawHeight = 0.05f,
+        HindUpperShare = 0.48f,
+        PawLength = 0.05f,
+        HindPawLength = 0.05f,
         IsHoofed = true,
-        NeckLength = 0.40f,
+        NeckLength = 0.48f,
         NeckThickness = 0.12f,
         NeckRaise = 55f,
         HeadLength = 0.22f,
@@ -358,8 +367,10 @@ public sealed record CreatureLook
 
     private static CreatureLook Elk() => new()
     {
-        FrontUpperShare = 0.66f,
-        HindUpperShare = 0.62f,
+        FrontUpperShare = 0.45f,
+        HindUpperShare = 0.48f,
+        FrontPawHeight = 0.36f,
+        HindPawHeight = 0.48f,
         Kind = CreatureKind.Elk,
         BodyLength = 1.25f,
         BodyHeight = 0.66f,
@@ -369,14 +380,13 @@ public sealed record CreatureLook
         Hump = 0.32f,
         ShoulderHeight = 1.5f,
         HipHeight = 1.4f,
-        FrontReach = 0.97f,
-        HindReach = 0.88f,
+        FrontReach = 0.96f,
+        HindReach = 0.86f,
         LegThickness = 0.075f,
-        PawLength = 0.1f,
-        HindPawLength = 0.1f,
-        PawHeight = 0.09f,
+        PawLength = 0.08f,
+        HindPawLength = 0.08f,
         IsHoofed = true,
-        NeckLength = 0.42f,
+        NeckLength = 0.5f,
         NeckThickness = 0.32f,
         NeckRaise = 22f,
         HeadLength = 0.40f,
@@ -394,7 +404,7 @@ public sealed record CreatureLook
         TailSegments = 2,
         TailRaise = -35f,
         Antlers = CreatureAntlers.Palmate,
-        AntlerSize = 0.55f,
+        AntlerSize = 0.45f,
         FurColor = new Color(0.30f, 0.21f, 0.15f),
         BackColor = new Color(0.22f, 0.15f, 0.10f),
         BellyColor = new Color(0.38f, 0.29f, 0.21f),
@@ -413,8 +423,10 @@ public sealed record CreatureLook
 
     private static CreatureLook Boar() => new()
     {
-        FrontUpperShare = 0.7f,
-        HindUpperShare = 0.68f,
+        FrontUpperShare = 0.48f,
+        HindUpperShare = 0.5f,
+        FrontPawHeight = 0.09f,
+        HindPawHeight = 0.12f,
         Kind = CreatureKind.Boar,
         BodyLength = 0.76f,
         BodyHeight = 0.50f,
@@ -424,12 +436,11 @@ public sealed record CreatureLook
         Hump = 0.16f,
         ShoulderHeight = 0.5f,
         HipHeight = 0.46f,
-        FrontReach = 0.97f,
-        HindReach = 0.9f,
+        FrontReach = 0.95f,
+        HindReach = 0.88f,
         LegThickness = 0.055f,
-        PawLength = 0.06f,
-        HindPawLength = 0.06f,
-        PawHeight = 0.055f,
+        PawLength = 0.05f,
+        HindPawLength = 0.05f,
         IsHoofed = true,
         NeckLength = 0.14f,
         NeckThickness = 0.36f,
@@ -467,7 +478,9 @@ public sealed record CreatureLook
 
     private static CreatureLook Bear() => new()
     {
-        FrontUpperShare = 0.74f,
+        FrontUpperShare = 0.5f,
+        FrontPawHeight = 0.08f,
+        HindPawHeight = 0.07f,
         Kind = CreatureKind.Bear,
         BodyLength = 1.0f,
         BodyHeight = 0.62f,
@@ -477,13 +490,12 @@ public sealed record CreatureLook
         Hump = 0.26f,
         ShoulderHeight = 0.8f,
         HipHeight = 0.78f,
-        FrontReach = 0.97f,
-        HindReach = 0.94f,
+        FrontReach = 0.96f,
+        HindReach = 0.95f,
         LegThickness = 0.11f,
-        HindUpperShare = 0.7f,
+        HindUpperShare = 0.5f,
         PawLength = 0.2f,
         HindPawLength = 0.26f,
-        PawHeight = 0.07f,
         NeckLength = 0.26f,
         NeckThickness = 0.36f,
         NeckRaise = 10f,
@@ -520,6 +532,8 @@ public sealed record CreatureLook
 
     private static CreatureLook Hare() => new()
     {
+        FrontPawHeight = 0.035f,
+        HindPawHeight = 0.025f,
         Kind = CreatureKind.Hare,
         BodyLength = 0.30f,
         BodyHeight = 0.17f,
@@ -531,19 +545,18 @@ public sealed record CreatureLook
         FrontReach = 0.9f,
         HindReach = 0.58f,
         LegThickness = 0.02f,
-        FrontUpperShare = 0.6f,
+        FrontUpperShare = 0.5f,
         HindUpperShare = 0.5f,
         PawLength = 0.04f,
         HindPawLength = 0.12f,
-        PawHeight = 0.018f,
         NeckLength = 0.07f,
         NeckThickness = 0.08f,
         NeckRaise = 40f,
         HeadLength = 0.1f,
         HeadHeight = 0.08f,
         HeadWidth = 0.08f,
-        SnoutLength = 0.045f,
-        SnoutWidth = 0.62f,
+        SnoutLength = 0.025f,
+        SnoutWidth = 0.8f,
         HeadTilt = 6f,
         EarLength = 0.14f,
         EarWidth = 0.04f,

@@ -26,7 +26,7 @@ internal sealed class CreatureMeshSet
         BodyHeightAboveGround = ((look.ShoulderHeight + look.HipHeight) * 0.5f) - (0.15f * height);
         FrontJoint = new Vector3(width * 0.27f, look.ShoulderHeight - BodyHeightAboveGround, 0.5f * length);
         HindJoint = new Vector3(width * 0.27f, look.HipHeight - BodyHeightAboveGround, -0.5f * length);
-        NeckBase = new Vector3(0f, (0.5f * height * girth) - (0.5f * look.NeckThickness), 0.48f * length);
+        NeckBase = new Vector3(0f, MathF.Max(0f, (0.5f * height * girth) - (0.7f * look.NeckThickness)), 0.48f * length);
         HeadPivot = new Vector3(0f, 0f, look.NeckLength);
         JawPivot = new Vector3(0f, -0.28f * look.HeadHeight, 0.12f * look.HeadLength);
         EarPivot = new Vector3(look.HeadWidth * 0.27f, look.HeadHeight * 0.36f, -0.04f * look.HeadLength);
@@ -51,11 +51,11 @@ internal sealed class CreatureMeshSet
         HindUpperLength = hindLength * look.HindUpperShare;
         HindLowerLength = hindLength - HindUpperLength;
         FrontUpper = BuildUpperLeg(look, name + ".FrontUpper", FrontUpperLength, false);
-        FrontLower = BuildLowerLeg(look, name + ".FrontLower", FrontLowerLength, 1f);
+        FrontLower = BuildLowerLeg(look, name + ".FrontLower", FrontLowerLength, false);
         HindUpper = BuildUpperLeg(look, name + ".HindUpper", HindUpperLength, true);
-        HindLower = BuildLowerLeg(look, name + ".HindLower", HindLowerLength, 0.9f);
-        FrontPaw = BuildPaw(look, name + ".FrontPaw", look.PawLength);
-        HindPaw = BuildPaw(look, name + ".HindPaw", look.HindPawLength);
+        HindLower = BuildLowerLeg(look, name + ".HindLower", HindLowerLength, true);
+        FrontPaw = BuildPaw(look, name + ".FrontPaw", look.FrontPawHeight, look.PawLength);
+        HindPaw = BuildPaw(look, name + ".HindPaw", look.HindPawHeight, look.HindPawLength);
         Tail = new Mesh[TailSegments];
         for (int i = 0; i < TailSegments; i++)
         {
@@ -153,10 +153,10 @@ internal sealed class CreatureMeshSet
         {
             float humpHeight = look.BodyHeight * look.Hump;
             shapes.Ellipsoid(
-                new Vector3(0f, (0.5f * h) - (0.25f * humpHeight), 0.26f * look.BodyLength),
-                new Vector3(0.34f * w, 0.5f * humpHeight + (0.1f * h), 0.28f * look.BodyLength),
-                7,
-                4,
+                new Vector3(0f, (0.5f * h) - (0.55f * humpHeight), 0.24f * look.BodyLength),
+                new Vector3(0.4f * w, humpHeight + (0.08f * h), 0.3f * look.BodyLength),
+                8,
+                5,
                 ShapePaint.Fur(look.BackColor, look.BackColor, look.FurColor));
         }
 
@@ -324,46 +324,64 @@ internal sealed class CreatureMeshSet
 
     private static Mesh BuildUpperLeg(CreatureLook look, string name, float length, bool isHind)
     {
+        // The upper arm sits mostly inside the chest; the thigh is the big muscle of the haunch.
         float t = look.LegThickness;
-        Vector2 top = isHind ? new Vector2(1.8f * t, 3.2f * t) : new Vector2(1.35f * t, 1.7f * t);
-        Vector2 bottom = isHind ? new Vector2(0.62f * t, 0.72f * t) : new Vector2(0.78f * t, 0.85f * t);
-        float rise = isHind ? 1.1f * t : 0.5f * t;
-        ShapePaint paint = ShapePaint.Fur(look.FurColor, look.FurColor, look.BellyColor).WithTip(look.LegColor, -Vector3.UnitY, 0.6f * length);
-        return new LowPolyShapeBuilder()
-            .Frustum(new Vector3(0f, rise, 0f), new Vector3(0f, -length, 0f), top, bottom, 6, paint, MathF.PI / 6f)
-            .ToMesh(name);
-    }
-
-    private static Mesh BuildLowerLeg(CreatureLook look, string name, float length, float thickness)
-    {
-        float t = look.LegThickness * thickness;
-        return new LowPolyShapeBuilder()
-            .Frustum(new Vector3(0f, 0.15f * t, 0f), new Vector3(0f, -length, 0f), new Vector2(0.75f * t, 0.8f * t), new Vector2(0.55f * t, 0.6f * t), 6, ShapePaint.Solid(look.LegColor), MathF.PI / 6f)
-            .ToMesh(name);
-    }
-
-    private static Mesh BuildPaw(CreatureLook look, string name, float length)
-    {
-        float t = look.LegThickness;
-        float h = look.PawHeight;
+        ShapePaint paint = Coat(look);
         var shapes = new LowPolyShapeBuilder();
-        if (look.IsHoofed)
+        if (isHind)
         {
-            shapes.Frustum(new Vector3(0f, 0.25f * h, 0f), new Vector3(0f, -h, 0.3f * length), new Vector2(0.6f * t, 0.62f * t), new Vector2(0.72f * t, 0.95f * t), 5, ShapePaint.Solid(look.PawColor), MathF.PI / 2f);
+            float bulge = -0.4f * length;
+            shapes.Frustum(new Vector3(0f, 0.9f * t, 0f), new Vector3(0f, bulge, 0f), new Vector2(1.3f * t, 2.0f * t), new Vector2(1.7f * t, 2.6f * t), 6, paint, MathF.PI / 6f)
+                .Frustum(new Vector3(0f, bulge, 0f), new Vector3(0f, -length, 0f), new Vector2(1.7f * t, 2.6f * t), new Vector2(1.15f * t, 1.4f * t), 6, paint, MathF.PI / 6f);
         }
         else
         {
-            float w = MathF.Max(0.95f * t, 0.4f * length);
-            shapes.Ellipsoid(new Vector3(0f, -0.45f * h, 0.3f * length), new Vector3(w, 0.62f * h, 0.55f * length), 6, 4, ShapePaint.Solid(look.PawColor));
+            shapes.Frustum(new Vector3(0f, 0.7f * t, 0f), new Vector3(0f, -length, 0f), new Vector2(1.45f * t, 2.0f * t), new Vector2(1.1f * t, 1.35f * t), 6, paint, MathF.PI / 6f);
         }
 
+        return shapes.ToMesh(name);
+    }
+
+    private static Mesh BuildLowerLeg(CreatureLook look, string name, float length, bool isHind)
+    {
+        float t = look.LegThickness;
+        Vector2 top = isHind ? new Vector2(1.1f * t, 1.6f * t) : new Vector2(1.0f * t, 1.15f * t);
+        Vector2 bottom = isHind ? new Vector2(0.55f * t, 0.7f * t) : new Vector2(0.62f * t, 0.7f * t);
+        ShapePaint paint = ShapePaint.Solid(look.FurColor).WithTip(look.LegColor, -Vector3.UnitY, 0.45f * length);
+        return new LowPolyShapeBuilder()
+            .Frustum(new Vector3(0f, 0.25f * t, 0f), new Vector3(0f, -length, 0f), top, bottom, 6, paint, MathF.PI / 6f)
+            .ToMesh(name);
+    }
+
+    /// <summary>The foot bones from the wrist or hock (the pivot) down to the ground, then the toes or hoof ahead.</summary>
+    private static Mesh BuildPaw(CreatureLook look, string name, float height, float length)
+    {
+        float t = look.LegThickness;
+        var shapes = new LowPolyShapeBuilder();
+        ShapePaint bone = ShapePaint.Solid(look.LegColor);
+        if (look.IsHoofed)
+        {
+            float hoof = MathF.Min(0.6f * height, 1.4f * t);
+            shapes.Frustum(new Vector3(0f, 0.2f * t, 0f), new Vector3(0f, -height + hoof, 0f), new Vector2(0.5f * t, 0.55f * t), new Vector2(0.45f * t, 0.5f * t), 5, bone, MathF.PI / 2f);
+            shapes.Frustum(new Vector3(0f, -height + hoof, 0f), new Vector3(0f, -height, 0.25f * length), new Vector2(0.55f * t, 0.6f * t), new Vector2(0.72f * t, 0.95f * t), 5, ShapePaint.Solid(look.PawColor), MathF.PI / 2f);
+            return shapes.ToMesh(name);
+        }
+
+        float toe = MathF.Min(MathF.Max(0.9f * t, 0.3f * height), 1.6f * t);
+        float width = MathF.Max(0.95f * t, 0.38f * length);
+        if (height > toe)
+        {
+            shapes.Frustum(new Vector3(0f, 0.2f * t, 0f), new Vector3(0f, -height + (0.5f * toe), 0f), new Vector2(0.62f * t, 0.7f * t), new Vector2(0.55f * t, 0.62f * t), 5, bone, MathF.PI / 2f);
+        }
+
+        shapes.Ellipsoid(new Vector3(0f, -height + (0.5f * toe), 0.3f * length), new Vector3(width, 0.55f * toe, 0.55f * length), 6, 4, ShapePaint.Solid(look.PawColor));
         return shapes.ToMesh(name);
     }
 
     private static Mesh BuildTail(CreatureLook look, string name, int index, int count, float segment)
     {
         float t = look.TailThickness;
-        ShapePaint paint = Coat(look);
+        ShapePaint paint = ShapePaint.Fur(look.FurColor, look.BackColor, look.FurColor);
         if (index == count - 1)
         {
             paint = paint.WithTip(look.TailTipColor, -Vector3.UnitZ, 0.45f * segment);
@@ -373,7 +391,7 @@ internal sealed class CreatureMeshSet
         if (look.IsTailBushy)
         {
             float bulge = 0.75f + (0.55f * MathF.Sin(MathF.PI * (index + 0.5f) / count));
-            shapes.Ellipsoid(new Vector3(0f, 0f, -0.5f * segment), new Vector3(bulge * t, 1.05f * bulge * t, 0.62f * segment), 6, 4, paint);
+            shapes.Ellipsoid(new Vector3(0f, 0f, -0.5f * segment), new Vector3(bulge * t, 1.05f * bulge * t, 0.75f * segment), 6, 4, paint);
         }
         else
         {

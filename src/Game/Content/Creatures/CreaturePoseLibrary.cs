@@ -12,7 +12,7 @@ internal static class CreaturePoseLibrary
     private const float Tau = MathF.Tau;
 
     /// <summary>Head pitch below the horizontal while the muzzle works the ground.</summary>
-    private const float GrazeHeadPitch = 62f;
+    private const float GrazeHeadPitch = 70f;
 
     public static void Evaluate(CreatureRig rig, PoseKind kind, in PoseInput input, ref CreaturePose pose)
     {
@@ -114,6 +114,11 @@ internal static class CreaturePoseLibrary
                 Stand(rig, ref pose);
                 break;
         }
+
+        if (kind != PoseKind.Swim)
+        {
+            KeepAboveGround(rig, ref pose);
+        }
     }
 
     /// <summary>Finds how far the front dips and the neck bends for the muzzle to reach the ground.</summary>
@@ -123,7 +128,7 @@ internal static class CreaturePoseLibrary
         for (int c = 0; c <= 10; c++)
         {
             float crouch = c * 0.1f;
-            for (float neck = 0f; neck <= 120f; neck += 4f)
+            for (float neck = 0f; neck <= 150f; neck += 4f)
             {
                 if (GrazeTipHeight(rig, crouch, neck) <= 0.03f * legScale)
                 {
@@ -135,7 +140,7 @@ internal static class CreaturePoseLibrary
         }
 
         rig.GrazeCrouch = 1f;
-        rig.GrazeNeck = 120f;
+        rig.GrazeNeck = 150f;
     }
 
     // Idles.
@@ -157,8 +162,8 @@ internal static class CreaturePoseLibrary
         pose.TailYaw = -30f;
         pose.TailCurlYaw = -12f;
         pose.TailSway = 0.3f;
-        PlantOffset(rig, ref pose, CreatureRig.FrontLeft, 0f, 0.78f * ls, 0f);
-        PlantOffset(rig, ref pose, CreatureRig.FrontRight, 0f, 0.72f * ls, 0f);
+        LieFront(rig, ref pose, CreatureRig.FrontLeft, 0.9f);
+        LieFront(rig, ref pose, CreatureRig.FrontRight, 0.8f);
         FoldHind(rig, ref pose, CreatureRig.HindLeft);
         FoldHind(rig, ref pose, CreatureRig.HindRight);
     }
@@ -177,7 +182,7 @@ internal static class CreaturePoseLibrary
         pose.TailYaw = 18f;
         pose.TailSway = 0.2f;
         pose.EarFlick = 0.5f;
-        LyingLegs(ref pose, 1f);
+        LyingLegs(rig, ref pose, 1f);
     }
 
     private static void Sitting(CreatureRig rig, ref CreaturePose pose)
@@ -196,16 +201,16 @@ internal static class CreaturePoseLibrary
         pose.BodyOffset = new Vector3(0f, (0.02f * ls) - rumpHeight - rig.BodyRestPosition.Y, 0.12f * look.BodyLength);
         pose.NeckPitch = 24f;
         pose.HeadPitch = 12f;
-        pose.TailPitch = -8f;
+
+        // The tail lies along the ground behind the rump.
+        pose.TailPitch = -4f - (pose.BodyPitch + pose.PelvisPitch) - rig.TailBasePitch;
         pose.TailYaw = 28f;
         pose.TailCurlYaw = 10f;
         pose.TailSway = 0.3f;
         PlantAt(rig, ref pose, CreatureRig.FrontLeft, JointGround(rig, ref pose, CreatureRig.FrontLeft, 0.04f * ls), 0f);
         PlantAt(rig, ref pose, CreatureRig.FrontRight, JointGround(rig, ref pose, CreatureRig.FrontRight, 0.04f * ls), 0f);
-        PlantAt(rig, ref pose, CreatureRig.HindLeft, JointGround(rig, ref pose, CreatureRig.HindLeft, 0.42f * rig.LegArray[CreatureRig.HindLeft].Length), 0f);
-        PlantAt(rig, ref pose, CreatureRig.HindRight, JointGround(rig, ref pose, CreatureRig.HindRight, 0.42f * rig.LegArray[CreatureRig.HindRight].Length), 0f);
-        pose.HindLeft.Splay = 12f;
-        pose.HindRight.Splay = 12f;
+        FoldHind(rig, ref pose, CreatureRig.HindLeft);
+        FoldHind(rig, ref pose, CreatureRig.HindRight);
     }
 
     private static void LookAround(CreatureRig rig, float p, ref CreaturePose pose)
@@ -247,8 +252,8 @@ internal static class CreaturePoseLibrary
         pose.TailPitch = -rig.TailBasePitch - 6f;
         pose.TailYaw = -62f;
         pose.TailCurlYaw = -26f;
-        PlantOffset(rig, ref pose, CreatureRig.FrontLeft, 0f, 0.35f * ls, 0f);
-        PlantOffset(rig, ref pose, CreatureRig.FrontRight, 0f, 0.3f * ls, 0f);
+        LieFront(rig, ref pose, CreatureRig.FrontLeft, 0.35f);
+        LieFront(rig, ref pose, CreatureRig.FrontRight, 0.25f);
         FoldHind(rig, ref pose, CreatureRig.HindLeft);
         FoldHind(rig, ref pose, CreatureRig.HindRight);
     }
@@ -327,11 +332,12 @@ internal static class CreaturePoseLibrary
         float ls = rig.LegScale;
         float p = input.Phase;
         const float duty = 0.62f;
-        float sweep = Sweep(input, duty, 0.12f * ls, 0.8f * ls);
+        float sweep = Sweep(input, duty, 0.25f * ls, 0.62f * ls);
         float a = Tau * p;
         Idle(ref pose, 0.3f);
         pose.TailSway = 0.3f;
-        pose.BodyOffset = new Vector3(0f, (-0.018f * ls * MathF.Cos(2f * a)) - (0.01f * ls), 0f);
+        float drop = (0.6f * StrideDrop(rig, 0.5f * sweep)) + (0.018f * ls);
+        pose.BodyOffset = new Vector3(0f, (-0.018f * ls * MathF.Cos(2f * a)) - drop, 0f);
         pose.BodyPitch = 1.2f * MathF.Sin(2f * a);
         pose.BodyRoll = 1.6f * MathF.Sin(a);
         pose.PelvisYaw = 3f * MathF.Sin(a);
@@ -353,11 +359,12 @@ internal static class CreaturePoseLibrary
         float p = input.Phase;
         bool isBound = rig.Look.RunStyle == CreatureRunStyle.Bound;
         float duty = isBound ? 0.3f : 0.36f;
-        float sweep = Sweep(input, duty, 0.3f * ls, 1.3f * ls);
+        float sweep = Sweep(input, duty, 0.3f * ls, 0.95f * ls);
         float a = Tau * p;
         float flex = isBound ? 16f : 9f;
         pose.TailSway = 0.15f;
-        pose.BodyOffset = new Vector3(0f, 0.04f * ls * MathF.Sin(a - 1.2f), 0f);
+        float drop = (0.5f * StrideDrop(rig, 0.5f * sweep)) + (0.03f * ls);
+        pose.BodyOffset = new Vector3(0f, (0.04f * ls * MathF.Sin(a - 1.2f)) - drop, 0f);
         pose.BodyPitch = 5f * MathF.Sin(a + 0.9f);
         pose.PelvisPitch = flex * MathF.Sin(a - 0.6f);
         pose.ChestPitch = -0.8f * flex * MathF.Sin(a - 0.6f);
@@ -383,10 +390,10 @@ internal static class CreaturePoseLibrary
         pose.EarBack = 12f;
         pose.TailPitch = -rig.TailBasePitch * 0.85f;
         pose.TailYaw = 10f * MathF.Sin(Tau * p);
-        Paddle(ref pose.FrontLeft, p, true);
-        Paddle(ref pose.FrontRight, p + 0.5f, true);
-        Paddle(ref pose.HindLeft, p + 0.5f, false);
-        Paddle(ref pose.HindRight, p, false);
+        Paddle(rig, ref pose, CreatureRig.FrontLeft, p);
+        Paddle(rig, ref pose, CreatureRig.FrontRight, p + 0.5f);
+        Paddle(rig, ref pose, CreatureRig.HindLeft, p + 0.5f);
+        Paddle(rig, ref pose, CreatureRig.HindRight, p);
     }
 
     private static void JumpStart(CreatureRig rig, float t, ref CreaturePose pose)
@@ -408,20 +415,14 @@ internal static class CreaturePoseLibrary
         float k = input.HasVerticalSpeed && MathF.Abs(input.VerticalSpeed) > 0.01f
             ? Math.Clamp(input.VerticalSpeed / 4f, -1f, 1f)
             : 1f - (2f * Ease(0f, 1f, input.Phase));
-        var stretchFront = new LegPose { Upper = -55f, Lower = 70f, Paw = 40f };
-        var stretchHind = new LegPose { Upper = 55f, Lower = -15f, Paw = 40f };
-        var tuckFront = new LegPose { Upper = -35f, Lower = 95f, Paw = 30f };
-        var tuckHind = new LegPose { Upper = -30f, Lower = 40f, Paw = 10f };
-        var reachFront = new LegPose { Upper = -38f, Lower = 12f, Paw = 6f };
-        var reachHind = new LegPose { Upper = 12f, Lower = -28f, Paw = 10f };
-        LegPose front = k >= 0f ? LegPose.Lerp(tuckFront, stretchFront, k) : LegPose.Lerp(tuckFront, reachFront, -k);
-        LegPose hind = k >= 0f ? LegPose.Lerp(tuckHind, stretchHind, k) : LegPose.Lerp(tuckHind, reachHind, -k);
-        pose.FrontLeft = front;
-        pose.FrontRight = front;
-        pose.HindLeft = hind;
-        pose.HindRight = hind;
-        pose.FrontRight.Upper += 6f;
-        pose.HindRight.Upper -= 5f;
+        // Leg placements (down, forward, foot pitch) for the stretched, tucked and reaching moments.
+        float rise = MathF.Max(0f, k);
+        float fall = MathF.Max(0f, -k);
+        float tuck = 1f - rise - fall;
+        ReachBlend(rig, ref pose, CreatureRig.FrontLeft, tuck, rise, fall, new Vector3(0.4f, 0.15f, 80f), new Vector3(0.55f, 0.6f, 40f), new Vector3(0.88f, 0.32f, 5f));
+        ReachBlend(rig, ref pose, CreatureRig.FrontRight, tuck, rise, fall, new Vector3(0.42f, 0.1f, 80f), new Vector3(0.6f, 0.52f, 40f), new Vector3(0.9f, 0.25f, 5f));
+        ReachBlend(rig, ref pose, CreatureRig.HindLeft, tuck, rise, fall, new Vector3(0.42f, 0.25f, -20f), new Vector3(0.55f, -0.6f, 45f), new Vector3(0.85f, -0.1f, 0f));
+        ReachBlend(rig, ref pose, CreatureRig.HindRight, tuck, rise, fall, new Vector3(0.45f, 0.2f, -20f), new Vector3(0.6f, -0.55f, 45f), new Vector3(0.88f, -0.05f, 0f));
         pose.BodyPitch = k >= 0f ? -12f * k : 10f * -k;
         pose.PelvisPitch = 4f * (1f - MathF.Abs(k));
         pose.NeckPitch = 5f - (8f * k);
@@ -589,8 +590,10 @@ internal static class CreaturePoseLibrary
         PlantAll(rig, ref pose, 1);
 
         // The striking paw is raised high and sweeps down and across.
-        float raised = -75f + (95f * swipe);
-        pose.FrontRight = LegPose.Lerp(pose.FrontRight, new LegPose { Upper = raised, Lower = 30f - (20f * swipe), Paw = 25f, Splay = 10f + (14f * swipe) }, up);
+        CreaturePose strike = pose;
+        Reach(rig, ref strike, CreatureRig.FrontRight, Mix(0.2f, 0.75f, swipe), Mix(0.75f, 0.3f, swipe), Mix(40f, 10f, swipe));
+        strike.FrontRight.Splay = 10f + (14f * swipe);
+        pose.FrontRight = LegPose.Lerp(pose.FrontRight, strike.FrontRight, up);
     }
 
     private static void Slam(CreatureRig rig, float t, ref CreaturePose pose)
@@ -662,7 +665,7 @@ internal static class CreaturePoseLibrary
         pose.TailSway = 0.2f;
         PlantOffset(rig, ref pose, CreatureRig.FrontLeft, 0f, -0.04f * ls, 0f);
         PlantAll(rig, ref pose, 1);
-        HoldLame(ref pose, p);
+        HoldLame(rig, ref pose, p);
     }
 
     private static void LameWalk(CreatureRig rig, in PoseInput input, ref CreaturePose pose)
@@ -670,13 +673,14 @@ internal static class CreaturePoseLibrary
         float ls = rig.LegScale;
         float p = input.Phase;
         const float duty = 0.7f;
-        float sweep = Sweep(input, duty, 0.1f * ls, 0.6f * ls);
+        float sweep = Sweep(input, duty, 0.2f * ls, 0.6f * ls);
+        float drop = StrideDrop(rig, 0.5f * sweep) + (0.02f * ls);
 
         // The head and body drop each time the one sound front paw takes the weight.
         float strike = MathF.Pow(MathF.Max(0f, MathF.Cos(Tau * p)), 4f);
         Idle(ref pose, 0.4f);
         pose.TailSway = 0.2f;
-        pose.BodyOffset = new Vector3(-0.02f * ls, -0.03f * ls - (0.05f * ls * strike), 0f);
+        pose.BodyOffset = new Vector3(-0.02f * ls, -drop - (0.05f * ls * strike), 0f);
         pose.BodyRoll = 4f + (3f * MathF.Sin(Tau * p));
         pose.NeckPitch = 14f + (12f * strike);
         pose.HeadPitch = -4f * strike;
@@ -686,7 +690,7 @@ internal static class CreaturePoseLibrary
         Step(rig, ref pose, CreatureRig.FrontLeft, p, duty, sweep, lift);
         Step(rig, ref pose, CreatureRig.HindLeft, p + 0.65f, duty, sweep, lift * 0.8f);
         Step(rig, ref pose, CreatureRig.HindRight, p + 0.3f, duty, sweep, lift * 0.8f);
-        HoldLame(ref pose, p);
+        HoldLame(rig, ref pose, p);
     }
 
     private static void Die(CreatureRig rig, float t, ref CreaturePose pose)
@@ -700,7 +704,7 @@ internal static class CreaturePoseLibrary
         pose.BodyOffset = new Vector3(0f, -0.2f * ls * buckle, 0f);
         pose.BodyPitch = 4f * buckle;
         PlantAll(rig, ref pose);
-        LyingLegs(ref pose, fall);
+        LyingLegs(rig, ref pose, fall);
 
         float lying = rig.SideRestHeight - rig.BodyRestPosition.Y;
         float y = Mix(-0.2f * ls * buckle, lying, fall) + (0.03f * ls * MathF.Sin(MathF.PI * settle) * (1f - settle));
@@ -845,19 +849,37 @@ internal static class CreaturePoseLibrary
     private static void PlantOffset(CreatureRig rig, ref CreaturePose pose, int leg, float up, float forward, float pawPitch)
         => PlantAt(rig, ref pose, leg, rig.LegArray[leg].RestFoot + new Vector3(0f, up, forward), pawPitch);
 
-    /// <summary>A foot flat on the ground straight below its joint plus <paramref name="forward"/>.</summary>
+    /// <summary>A foot on the ground straight below its joint plus <paramref name="forward"/>.</summary>
     private static Vector3 JointGround(CreatureRig rig, ref CreaturePose pose, int index, float forward)
     {
         CreatureLeg leg = rig.LegArray[index];
         Vector3 joint = JointPosition(rig, ref pose, leg);
-        return new Vector3(leg.RestFoot.X, leg.AnkleHeight, joint.Z + forward);
+        return new Vector3(leg.RestFoot.X, 0f, joint.Z + forward);
     }
 
+    /// <summary>A hind leg folded on the ground: the hock rests just behind the hip, the foot bones lie flat ahead of it.</summary>
     private static void FoldHind(CreatureRig rig, ref CreaturePose pose, int index)
     {
         CreatureLeg leg = rig.LegArray[index];
-        PlantAt(rig, ref pose, index, JointGround(rig, ref pose, index, 0.45f * leg.Length), 0f);
-        CreaturePose.Leg(ref pose, index).Splay = 14f;
+        Vector3 joint = JointPosition(rig, ref pose, leg);
+        float height = 0.8f * rig.Look.LegThickness;
+        float drop = MathF.Max(0f, joint.Y - height);
+        float reach = 0.93f * leg.ChainLength;
+        float back = MathF.Min(0.3f * leg.ChainLength, drop < reach ? MathF.Sqrt((reach * reach) - (drop * drop)) : 0f);
+        SolveHock(rig, ref pose, index, new Vector3(leg.RestFoot.X, height, joint.Z - back), -82f);
+        CreaturePose.Leg(ref pose, index).Splay = 10f;
+    }
+
+    /// <summary>A front leg lying on the ground: the wrist low ahead of the shoulder, the paw flat in front.</summary>
+    private static void LieFront(CreatureRig rig, ref CreaturePose pose, int index, float forward)
+    {
+        CreatureLeg leg = rig.LegArray[index];
+        Vector3 joint = JointPosition(rig, ref pose, leg);
+        float height = 0.7f * rig.Look.LegThickness;
+        float drop = MathF.Max(0f, joint.Y - height);
+        float reach = 0.97f * leg.ChainLength;
+        float ahead = MathF.Min(forward * leg.ChainLength, drop < reach ? MathF.Sqrt((reach * reach) - (drop * drop)) : 0f);
+        SolveHock(rig, ref pose, index, new Vector3(leg.RestFoot.X, height, joint.Z + ahead), -84f);
     }
 
     private static Vector3 JointPosition(CreatureRig rig, ref CreaturePose pose, CreatureLeg leg)
@@ -875,22 +897,49 @@ internal static class CreaturePoseLibrary
         return body * piece;
     }
 
-    /// <summary>Solves a leg so its paw joint reaches <paramref name="foot"/> (rig root frame) with the paw at a world pitch.</summary>
-    private static void PlantAt(CreatureRig rig, ref CreaturePose pose, int index, Vector3 foot, float pawPitch)
+    /// <summary>
+    /// Solves a leg so its foot meets <paramref name="contact"/> (rig root frame) with the foot bones
+    /// at their rest lean plus <paramref name="pawPitch"/> degrees.
+    /// </summary>
+    private static void PlantAt(CreatureRig rig, ref CreaturePose pose, int index, Vector3 contact, float pawPitch)
+    {
+        CreatureLeg leg = rig.LegArray[index];
+        float pitch = leg.RestPawPitch + pawPitch;
+        float radians = pitch * Mathf.Deg2Rad;
+        Vector3 hock = contact + new Vector3(0f, leg.PawHeight * MathF.Cos(radians), leg.PawHeight * MathF.Sin(radians));
+        SolveHock(rig, ref pose, index, hock, pitch);
+    }
+
+    /// <summary>Solves the two upper joints to put the wrist or hock at <paramref name="hock"/>, the foot bones at a world pitch.</summary>
+    private static void SolveHock(CreatureRig rig, ref CreaturePose pose, int index, Vector3 hock, float pawWorldPitch)
     {
         CreatureLeg leg = rig.LegArray[index];
         Quaternion frame = LegFrame(ref pose, leg);
         Vector3 joint = rig.BodyRestPosition + pose.BodyOffset + Vector3.Transform(leg.JointLocal, frame);
-        Vector3 local = Vector3.Transform(foot - joint, Quaternion.Conjugate(frame));
+        Vector3 local = Vector3.Transform(hock - joint, Quaternion.Conjugate(frame));
         SolveTwoBone(leg, local.Y, local.Z, out float upper, out float lower);
         float parentPitch = pose.BodyPitch + (leg.IsFront ? pose.ChestPitch : pose.PelvisPitch);
         ref LegPose result = ref CreaturePose.Leg(ref pose, index);
         result.Upper = upper;
         result.Lower = lower;
-        result.Paw = pawPitch - parentPitch - upper - lower;
+        result.Paw = pawWorldPitch - parentPitch - upper - lower;
     }
 
-    /// <summary>Two-segment solve in the joint's y-z plane; angles swing a hanging segment backward when positive.</summary>
+    /// <summary>
+    /// Places a leg by its wrist or hock relative to its joint, in the chest or pelvis frame and in
+    /// leg lengths: for legs off the ground (leaping, swimming, held up, lying limp).
+    /// </summary>
+    private static void Reach(CreatureRig rig, ref CreaturePose pose, int index, float down, float forward, float pawPitch)
+    {
+        CreatureLeg leg = rig.LegArray[index];
+        SolveTwoBone(leg, -down * leg.ChainLength, forward * leg.ChainLength, out float upper, out float lower);
+        ref LegPose result = ref CreaturePose.Leg(ref pose, index);
+        result.Upper = upper;
+        result.Lower = lower;
+        result.Paw = leg.RestPawPitch + pawPitch - upper - lower;
+    }
+
+    /// <summary>Two-joint solve in the joint's y-z plane; angles swing a hanging segment backward when positive.</summary>
     private static void SolveTwoBone(CreatureLeg leg, float y, float z, out float upper, out float lower)
     {
         float a = leg.UpperLength;
@@ -931,8 +980,8 @@ internal static class CreaturePoseLibrary
             forward = sweep * (-0.5f + e);
             up = lift * arc;
 
-            // The paw curls back as it leaves the ground and flattens again to land.
-            pawPitch = 35f * arc * (1f - s);
+            // The foot folds back as it leaves the ground and reaches flat again to land.
+            pawPitch = 55f * arc * (1f - (0.6f * s));
         }
 
         PlantOffset(rig, ref pose, index, up, forward, pawPitch);
@@ -948,21 +997,22 @@ internal static class CreaturePoseLibrary
         return Math.Clamp(duty * input.Speed / input.CycleRate, minimum, maximum);
     }
 
-    private static void Paddle(ref LegPose leg, float phase, bool isFront)
+    /// <summary>Blends three leg placements (down, forward, foot pitch) by weights summing to one.</summary>
+    private static void ReachBlend(CreatureRig rig, ref CreaturePose pose, int index, float wa, float wb, float wc, Vector3 a, Vector3 b, Vector3 c)
     {
+        Vector3 mixed = (a * wa) + (b * wb) + (c * wc);
+        Reach(rig, ref pose, index, mixed.X, mixed.Y, mixed.Z);
+    }
+
+    /// <summary>Dog paddle: the wrist or hock circles, pushing back low and folding forward high.</summary>
+    private static void Paddle(CreatureRig rig, ref CreaturePose pose, int index, float phase)
+    {
+        bool isFront = rig.LegArray[index].IsFront;
         float a = Tau * Frac(phase);
-        if (isFront)
-        {
-            leg.Upper = -35f + (40f * MathF.Sin(a));
-            leg.Lower = 50f - (40f * MathF.Cos(a));
-            leg.Paw = 20f;
-        }
-        else
-        {
-            leg.Upper = 18f + (30f * MathF.Sin(a));
-            leg.Lower = -32f + (22f * MathF.Cos(a));
-            leg.Paw = 25f;
-        }
+        float radius = isFront ? 0.25f : 0.22f;
+        float down = 0.55f + (radius * MathF.Sin(a));
+        float forward = (isFront ? 0.25f : -0.15f) + (radius * MathF.Cos(a));
+        Reach(rig, ref pose, index, down, forward, 30f - (30f * MathF.Sin(a)));
     }
 
     private static void Scrape(CreatureRig rig, ref CreaturePose pose, int index, float phase)
@@ -971,23 +1021,83 @@ internal static class CreaturePoseLibrary
         float a = Tau * Frac(phase);
         float up = 0.16f * ls * MathF.Max(0f, MathF.Sin(a));
         float forward = (0.2f * ls) - (0.22f * ls * MathF.Cos(a));
-        PlantOffset(rig, ref pose, index, up, forward, 25f * MathF.Max(0f, MathF.Sin(a)));
+        PlantOffset(rig, ref pose, index, up, forward, 40f * MathF.Max(0f, MathF.Sin(a)));
     }
 
-    private static void HoldLame(ref CreaturePose pose, float p)
+    /// <summary>The hurt front right paw held up off the ground, trembling.</summary>
+    private static void HoldLame(CreatureRig rig, ref CreaturePose pose, float p)
     {
-        pose.FrontRight = new LegPose { Upper = -14f, Lower = 86f + (3f * MathF.Sin(Tau * 5f * p)), Paw = 35f, Splay = 2f };
+        Reach(rig, ref pose, CreatureRig.FrontRight, 0.6f, 0.12f, 75f + (4f * MathF.Sin(Tau * 5f * p)));
+        pose.FrontRight.Splay = 2f;
     }
 
     /// <summary>Limp legs of a body lying on its left side; the upper (right) ones droop onto the lower.</summary>
-    private static void LyingLegs(ref CreaturePose pose, float weight)
+    private static void LyingLegs(CreatureRig rig, ref CreaturePose pose, float weight)
     {
-        var front = new LegPose { Upper = -30f, Lower = 14f, Paw = 16f };
-        var hind = new LegPose { Upper = 30f, Lower = -16f, Paw = 22f };
-        pose.FrontLeft = LegPose.Lerp(pose.FrontLeft, front, weight);
-        pose.HindLeft = LegPose.Lerp(pose.HindLeft, hind, weight);
-        pose.FrontRight = LegPose.Lerp(pose.FrontRight, front with { Upper = -18f, Splay = -14f }, weight);
-        pose.HindRight = LegPose.Lerp(pose.HindRight, hind with { Upper = 20f, Splay = -14f }, weight);
+        CreaturePose limp = pose;
+        Reach(rig, ref limp, CreatureRig.FrontLeft, 0.82f, 0.32f, 20f);
+        Reach(rig, ref limp, CreatureRig.FrontRight, 0.85f, 0.22f, 25f);
+        Reach(rig, ref limp, CreatureRig.HindLeft, 0.8f, -0.3f, 40f);
+        Reach(rig, ref limp, CreatureRig.HindRight, 0.82f, -0.2f, 35f);
+        limp.FrontLeft.Splay = 4f;
+        limp.HindLeft.Splay = 4f;
+        limp.FrontRight.Splay = -Droop(rig.LegArray[CreatureRig.FrontRight]);
+        limp.HindRight.Splay = -Droop(rig.LegArray[CreatureRig.HindRight]);
+        pose.FrontLeft = LegPose.Lerp(pose.FrontLeft, limp.FrontLeft, weight);
+        pose.FrontRight = LegPose.Lerp(pose.FrontRight, limp.FrontRight, weight);
+        pose.HindLeft = LegPose.Lerp(pose.HindLeft, limp.HindLeft, weight);
+        pose.HindRight = LegPose.Lerp(pose.HindRight, limp.HindRight, weight);
+    }
+
+    /// <summary>Degrees an upper leg leans in to rest on the one below it, the body's width lower.</summary>
+    private static float Droop(CreatureLeg leg)
+        => MathF.Asin(Math.Clamp(1.4f * MathF.Abs(leg.JointLocal.X) / leg.Length, 0f, 0.6f)) * Mathf.Rad2Deg;
+
+    /// <summary>
+    /// Raises the body when a knee, hock or foot would sink below the ground (a fall, a roll), so
+    /// poses made of angles alone still rest on the ground instead of in it.
+    /// </summary>
+    public static void KeepAboveGround(CreatureRig rig, ref CreaturePose pose)
+    {
+        float lowest = float.MaxValue;
+        float thickness = rig.Look.LegThickness;
+        for (int i = 0; i < 4; i++)
+        {
+            CreatureLeg leg = rig.LegArray[i];
+            LegPose angles = CreaturePose.Leg(ref pose, i);
+            Quaternion frame = LegFrame(ref pose, leg);
+            Vector3 joint = rig.BodyRestPosition + pose.BodyOffset + Vector3.Transform(leg.JointLocal, frame);
+            Quaternion upper = frame * Quaternions.Euler(angles.Upper, 0f, leg.Side * angles.Splay);
+            Vector3 knee = joint + Vector3.Transform(new Vector3(0f, -leg.UpperLength, 0f), upper);
+            Quaternion lower = upper * Quaternions.Euler(angles.Lower, 0f, 0f);
+            Vector3 hock = knee + Vector3.Transform(new Vector3(0f, -leg.LowerLength, 0f), lower);
+            Quaternion paw = lower * Quaternions.Euler(angles.Paw, 0f, 0f);
+            Vector3 foot = hock + Vector3.Transform(new Vector3(0f, -leg.PawHeight, 0f), paw);
+            lowest = MathF.Min(lowest, MathF.Min(knee.Y - thickness, MathF.Min(hock.Y - (0.5f * thickness), foot.Y)));
+        }
+
+        if (lowest < -0.005f)
+        {
+            pose.BodyOffset.Y -= lowest;
+        }
+    }
+
+    /// <summary>How far the body must sink for feet <paramref name="halfSweep"/> ahead and behind to still reach the ground.</summary>
+    private static float StrideDrop(CreatureRig rig, float halfSweep)
+    {
+        float drop = 0f;
+        for (int i = 0; i < 4; i += 2)
+        {
+            CreatureLeg leg = rig.LegArray[i];
+            float radians = leg.RestPawPitch * Mathf.Deg2Rad;
+            float height = rig.BodyRestPosition.Y + leg.JointLocal.Y - (leg.PawHeight * MathF.Cos(radians));
+            float reach = MathF.Abs(leg.RestFoot.Z + (leg.PawHeight * MathF.Sin(radians)) - leg.JointLocal.Z) + halfSweep;
+            float longest = 0.97f * leg.ChainLength;
+            float allowed = reach < longest ? MathF.Sqrt((longest * longest) - (reach * reach)) : 0f;
+            drop = MathF.Max(drop, height - allowed);
+        }
+
+        return drop;
     }
 
     private static void SplayAll(ref CreaturePose pose, float degrees)

@@ -168,7 +168,7 @@ public sealed class CreaturePoser : Behaviour
         for (int i = 0; i < tail.Length; i++)
         {
             float swing = sway * MathF.Sin(wave - (0.7f * i)) * (i == 0 ? 0.6f : 1f);
-            float pitch = i == 0 ? target.TailBasePitch + pose.TailPitch : pose.TailCurl + (0.15f * pose.TailPitch);
+            float pitch = i == 0 ? target.TailBasePitch + pose.TailPitch : pose.TailCurl;
             float yaw = i == 0 ? 0.5f * pose.TailYaw : (0.3f * pose.TailYaw) + pose.TailCurlYaw;
             tail[i].LocalRotation = Quaternions.Euler(pitch, yaw + swing, 0f);
         }

@@ -39,6 +39,11 @@ public static class CreatureRigBuilder
         Transform earLeft = Part("EarLeft", head, Mirror(set.EarPivot), set.Ear, material);
         Transform earRight = Part("EarRight", head, set.EarPivot, set.Ear, material);
         Transform? antlers = set.Antlers == null ? null : Part("Antlers", head, set.AntlerPivot, set.Antlers, material);
+        if (antlers != null)
+        {
+            // Antlers are modelled upright; undo the head's resting downward tilt.
+            antlers.LocalRotation = Quaternions.Euler(-look.HeadTilt, 0f, 0f);
+        }
 
         var tail = new Transform[set.TailSegments];
         Transform tailParent = pelvis;
@@ -54,12 +59,11 @@ public static class CreatureRigBuilder
         legs[CreatureRig.FrontRight] = Leg("FrontRight", chest, set.FrontJoint, true, false, set, look);
         legs[CreatureRig.HindLeft] = Leg("HindLeft", pelvis, Mirror(set.HindJoint), false, true, set, look);
         legs[CreatureRig.HindRight] = Leg("HindRight", pelvis, set.HindJoint, false, false, set, look);
-        float hindForward = (1f - look.HindReach) * 0.45f * look.HindLegLength;
         for (int i = 0; i < legs.Length; i++)
         {
             CreatureLeg leg = legs[i];
-            float z = leg.IsFront ? leg.JointLocal.Z : leg.JointLocal.Z + hindForward;
-            leg.RestFoot = new Vector3(leg.JointLocal.X, leg.AnkleHeight, z);
+            float z = leg.JointLocal.Z + ((leg.IsFront ? 0.02f : -0.08f) * leg.ChainLength);
+            leg.RestFoot = new Vector3(leg.JointLocal.X, 0f, z);
         }
 
         CreatureRig rig = root.AddComponent<CreatureRig>();
@@ -86,10 +90,14 @@ public static class CreatureRigBuilder
     {
         float upperLength = isFront ? set.FrontUpperLength : set.HindUpperLength;
         float lowerLength = isFront ? set.FrontLowerLength : set.HindLowerLength;
+        float pawHeight = isFront ? look.FrontPawHeight : look.HindPawHeight;
+
+        // Long hind foot bones slope down and forward from the hock; short ones (a bear's heel) hardly.
+        float restPawPitch = isFront ? -4f : -14f * Math.Clamp(pawHeight / (0.2f * look.HipHeight), 0f, 1f);
         Transform upper = Part(name + "Upper", piece, joint, isFront ? set.FrontUpper : set.HindUpper, set.Material);
         Transform lower = Part(name + "Lower", upper, new Vector3(0f, -upperLength, 0f), isFront ? set.FrontLower : set.HindLower, set.Material);
         Transform paw = Part(name + "Paw", lower, new Vector3(0f, -lowerLength, 0f), isFront ? set.FrontPaw : set.HindPaw, set.Material);
-        return new CreatureLeg(name, upper, lower, paw, isFront, isLeft, upperLength, lowerLength, look.PawHeight);
+        return new CreatureLeg(name, upper, lower, paw, isFront, isLeft, upperLength, lowerLength, pawHeight, restPawPitch);
     }
 
     private static Transform Part(string name, Transform parent, Vector3 localPosition, Mesh? mesh, Material material)

@@ -90,8 +90,8 @@ public static class WorldBuilder
                 var chunk = new GameObject($"Chunk_{cx}_{cz}", terrain.Transform) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
                 chunk.Transform.Position = TerrainMeshes.ChunkOrigin(world, cx, cz);
                 MeshRenderer renderer = chunk.AddComponent<MeshRenderer>();
-                renderer.Mesh = TerrainMeshes.BuildChunk(world, cx, cz);
                 renderer.SharedMaterial = material;
+                chunk.AddComponent<TerrainChunkLod>().Initialize(world, cx, cz, renderer);
             }
         }
     }

@@ -1,4 +1,6 @@
+using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
 using Howlwood.Engine.Physics;
 
 namespace Howlwood.Game;
@@ -6,26 +8,46 @@ namespace Howlwood.Game;
 /// <summary>A spawned spouse or cub.</summary>
 public class FamilyMember : Behaviour
 {
-    public FamilyMemberDamageDealer? DamageDealer { get; private set; }
+    private static readonly List<Collider> colliderBuffer = new();
 
-    public FamilyMemberDamageTaker? DamageTaker { get; private set; }
+    private NavMeshAgent? navMeshAgent;
+    private Animator? animator;
+    private FamilyMemberDamageDealer? damageDealer;
+    private FamilyMemberDamageTaker? damageTaker;
+    private StunController? stunController;
+    private WaterFinder? waterFinder;
+    private Collider? trigger;
 
-    public FamilyMemberScheme? Scheme { get; private set; }
+    public NavMeshAgent? NavMeshAgent => navMeshAgent ? navMeshAgent : navMeshAgent = GetComponentInChildren<NavMeshAgent>(true);
 
-    public Collider? Trigger { get; private set; }
+    public Animator? Animator => animator ? animator : animator = GetComponentInChildren<Animator>(true);
 
-    protected override void Awake()
+    public FamilyMemberDamageDealer? DamageDealer => damageDealer ? damageDealer : damageDealer = GetComponentInChildren<FamilyMemberDamageDealer>(true);
+
+    public FamilyMemberDamageTaker? DamageTaker => damageTaker ? damageTaker : damageTaker = GetComponentInChildren<FamilyMemberDamageTaker>(true);
+
+    public StunController? StunController => stunController ? stunController : stunController = GetComponentInChildren<StunController>(true);
+
+    public WaterFinder? WaterFinder => waterFinder ? waterFinder : waterFinder = GetComponentInChildren<WaterFinder>(true);
+
+    /// <summary>Its stage or role; set by the family spawner.</summary>
+    public FamilyMemberScheme? Scheme { get; set; }
+
+    public Collider? Trigger => trigger ? trigger : trigger = FindTrigger();
+
+    private Collider? FindTrigger()
     {
-        DamageDealer = GetComponentInChildren<FamilyMemberDamageDealer>(true);
-        DamageTaker = GetComponentInChildren<FamilyMemberDamageTaker>(true);
-        List<Collider> colliders = GetComponentsInChildren<Collider>(true);
-        for (int i = 0; i < colliders.Count; i++)
+        GetComponentsInChildren(true, colliderBuffer);
+        Collider? found = null;
+        for (int i = 0; i < colliderBuffer.Count && found == null; i++)
         {
-            if (colliders[i].IsTrigger)
+            if (colliderBuffer[i].IsTrigger)
             {
-                Trigger = colliders[i];
-                break;
+                found = colliderBuffer[i];
             }
         }
+
+        colliderBuffer.Clear();
+        return found;
     }
 }

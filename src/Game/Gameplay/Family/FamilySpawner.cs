@@ -5,15 +5,22 @@ namespace Howlwood.Game;
 /// <summary>Spawns the family members near the player.</summary>
 public class FamilySpawner : Singleton<FamilySpawner>
 {
+    static FamilySpawner()
+    {
+        StaticStateReset.Register(() =>
+        {
+            spawnEvent = null;
+            unspawnEvent = null;
+        });
+    }
+
     public delegate void SpawnHandler(FamilyMember familyMember);
 
-#pragma warning disable CS0067 // raised by the spawning, which comes with the family
     /// <summary>Raised after a family member was spawned.</summary>
     public static event SpawnHandler? spawnEvent;
 
     /// <summary>Raised when a family member is unspawned.</summary>
     public static event SpawnHandler? unspawnEvent;
-#pragma warning restore CS0067
 
     /// <summary>The family members spawned now.</summary>
     public List<FamilyMember> SpawnedFamily { get; } = new();
@@ -36,6 +43,49 @@ public class FamilySpawner : Singleton<FamilySpawner>
             }
 
             return null;
+        }
+    }
+
+    /// <summary>Enters a built family member as spawned, then announces it.</summary>
+    public void AddSpawned(FamilyMember member, FamilyManager.FamilyMemberData? data = null)
+    {
+        if (SpawnedFamily.Contains(member))
+        {
+            return;
+        }
+
+        SpawnedFamily.Add(member);
+        if (data != null)
+        {
+            SaveDataToFamilyMember[data] = member;
+        }
+
+        spawnEvent?.Invoke(member);
+    }
+
+    /// <summary>Announces a family member's unspawn and forgets it.</summary>
+    public void RemoveSpawned(FamilyMember member)
+    {
+        if (!SpawnedFamily.Contains(member))
+        {
+            return;
+        }
+
+        unspawnEvent?.Invoke(member);
+        SpawnedFamily.Remove(member);
+        FamilyManager.FamilyMemberData? record = null;
+        foreach (KeyValuePair<FamilyManager.FamilyMemberData, FamilyMember> entry in SaveDataToFamilyMember)
+        {
+            if (ReferenceEquals(entry.Value, member))
+            {
+                record = entry.Key;
+                break;
+            }
+        }
+
+        if (record != null)
+        {
+            SaveDataToFamilyMember.Remove(record);
         }
     }
 

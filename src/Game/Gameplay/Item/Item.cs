@@ -4,9 +4,25 @@ using Howlwood.Engine.Core;
 namespace Howlwood.Game;
 
 /// <summary>A pickable world item, such as food.</summary>
-public class Item : Behaviour
+public class Item : Behaviour, IHoldable
 {
     public bool IsPicked { get; private set; }
+
+    /// <summary>The holder that has reserved the item, or null.</summary>
+    public Holder? Holder { get; private set; }
+
+    /// <summary>One while nobody has reserved the item.</summary>
+    public int HoldSlotsAvailable => Holder == null ? 1 : 0;
+
+    public void Hold(Holder holder) => Holder = holder;
+
+    public void Unhold(Holder holder)
+    {
+        if (ReferenceEquals(Holder, holder))
+        {
+            Holder = null;
+        }
+    }
 
     /// <summary>Game time of the last drop.</summary>
     public float DropTime { get; private set; }

@@ -8,10 +8,11 @@ public class Squad
     /// <summary>The living creatures in the squad's order; may be empty.</summary>
     public List<NPC> AliveMembers => aliveMembers;
 
-    /// <summary>The id of the current state, or null without one.</summary>
-    public SquadState.Id? CurrentStateId { get; private set; }
+    /// <summary>The id of the current state, or null without one; kept by the squad's state machine.</summary>
+    public SquadState.Id? CurrentStateId { get; set; }
 
-    public bool IsInCombat { get; private set; }
+    /// <summary>The squad is fighting; kept by the squad's state machine.</summary>
+    public bool IsInCombat { get; set; }
 
     /// <summary>One of the ally spawner's allied squads.</summary>
     public bool IsAlly => AllySpawner.Exists && AllySpawner.Instance!.AllySquads.Contains(this);
@@ -20,4 +21,16 @@ public class Squad
     public bool IsCompanion => AllySpawner.Exists && AllySpawner.Instance!.CompanionSquadTimers.ContainsKey(this);
 
     public bool IsFriendly => IsAlly || IsCompanion || CurrentStateId == SquadState.Id.Disappear;
+
+    /// <summary>Takes a living creature in, at the end of the squad's order.</summary>
+    public void AddMember(NPC npc)
+    {
+        if (!aliveMembers.Contains(npc))
+        {
+            aliveMembers.Add(npc);
+            npc.Squad = this;
+        }
+    }
+
+    public void RemoveMember(NPC npc) => aliveMembers.Remove(npc);
 }

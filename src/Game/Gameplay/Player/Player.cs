@@ -15,6 +15,9 @@ public class Player : Behaviour
 
     public PlayerStunController? StunController { get; private set; }
 
+    /// <summary>The player's water state.</summary>
+    public PlayerWaterFinder? WaterFinder { get; private set; }
+
     /// <summary>The trigger collider that enters zones such as the boss zone.</summary>
     public Collider? Trigger { get; private set; }
 
@@ -31,6 +34,7 @@ public class Player : Behaviour
         DamageDealer = GetComponentInChildren<PlayerDamageDealer>(true);
         DamageTaker = GetComponentInChildren<PlayerDamageTaker>(true);
         StunController = GetComponentInChildren<PlayerStunController>(true);
+        WaterFinder = GetComponentInChildren<PlayerWaterFinder>(true);
         Trigger = FindTrigger();
         SpellController = GetComponentInChildren<PlayerSpellController>(true);
         PersonCamera = GetComponentInChildren<PlayerCamera>(true);

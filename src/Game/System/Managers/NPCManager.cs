@@ -1,3 +1,4 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -6,6 +7,12 @@ namespace Howlwood.Game;
 public class NPCManager : Manager<NPCManager>
 {
     public float targetDistributionRadius = 10f;
+
+    /// <summary>Squads' hearing distance in a fight, by player level; caps the target distribution radius.</summary>
+    public FloatPBI hearingMaximum = new(30f, 30f);
+
+    /// <summary>How the player's opponent is chosen when no enemy is angry with the player.</summary>
+    public TargetDistributionSystem.PlayerOpponent playerOpponent = TargetDistributionSystem.PlayerOpponent.AttackPriority;
     public float playerHealthPercToDistract = 30f;
     public int groundNavArea;
     public int waterNavArea;
@@ -33,8 +40,14 @@ public class NPCManager : Manager<NPCManager>
     public override void ListSavedMembers(SavedMemberList members)
         => members.Add(nameof(squadSizeToKills), () => squadSizeToKills, value => squadSizeToKills = value);
 
-    /// <summary>Metres; never below 1.</summary>
-    public float TargetDistributionRadius => MathF.Max(targetDistributionRadius, 1f);
+    /// <summary>Metres: at least 1, at most the fight hearing maximum at the player's level.</summary>
+    public float TargetDistributionRadius
+        => Mathf.Clamp(targetDistributionRadius, 1f, HearingMaximum);
+
+    /// <summary>The fight hearing distance at the player's present level.</summary>
+    public float HearingMaximum => hearingMaximum.GetValue(Manager<PlayerManager>.Instance?.level ?? 1, 1);
+
+    public TargetDistributionSystem.PlayerOpponent PlayerOpponent => playerOpponent;
 
     /// <summary>Percent.</summary>
     public float PlayerHealthPercToDistract => playerHealthPercToDistract;

@@ -1,8 +1,444 @@
+using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game;
 
-/// <summary>Health, life state, injury and death of an actor. Placeholder until the combat core lands.</summary>
+/// <summary>
+/// The receiving side of an actor: health, the life state (Alive, Dying, Dead), injury instead of
+/// death for actors that can be injured, and the death and respawn sequence with its triggers.
+/// The derived takers store the health and supply the maximum, the floors, absorption and triggers.
+/// </summary>
 public abstract class DamageTaker : Behaviour
 {
+    /// <summary>The floor of an actor that cannot be injured.</summary>
+    public const float minHealth = 0f;
+
+    /// <summary>A blow does not interrupt the victim's own attack animation.</summary>
+    public const bool allowTakeDamageAnimationOnAttack = false;
+
+    private static readonly List<DamageTaker> instances = new();
+
+    private readonly Timer deathTimer = new(0f, Timer.StartState.Expired);
+    private bool prevIsInjured;
+    private bool isWaitingDeathStart;
+    private bool isWaitingDeathEnd;
+
+    static DamageTaker()
+    {
+        StaticStateReset.Register(() =>
+        {
+            instances.Clear();
+            spawnEvent = null;
+            unspawnEvent = null;
+        });
+    }
+
+    public delegate void EventHandler(DamageTaker damageTaker);
+
+    /// <param name="healthDelta">New health minus old health, in points.</param>
+    public delegate void ChangeHealthHandler(DamageTaker damageTaker, float healthDelta);
+
+    public delegate void ChangeLifeStateHandler(DamageTaker damageTaker, LifeState lifeState);
+
+    public static event EventHandler? spawnEvent;
+
+    public static event EventHandler? unspawnEvent;
+
+    public event ChangeHealthHandler? changeHealthEvent;
+
+    public event ChangeHealthHandler? healEvent;
+
+    public event Action? respawnEvent;
+
+    public event ChangeLifeStateHandler? changeLifeStateEvent;
+
+    public event EventHandler? Injured;
+
+    public event global::System.EventHandler? InjureRemoved;
+
+    public event EventHandler<DamageTakenEventArgs>? DamageTaken;
+
+    public event global::System.EventHandler? HealthSetuped;
+
+    public event global::System.EventHandler? DeathAnimationStarted;
+
+    public event global::System.EventHandler? DeathAnimationEnded;
+
+    public enum LifeState
+    {
+        Alive = 0,
+        Dying = 1,
+        Dead = 2,
+    }
+
+    public enum DamageCause
+    {
+        /// <summary>A blow of another actor, also a talent's or a squad's scripted kill.</summary>
+        AttackedByOther = 0,
+
+        /// <summary>Any other loss: spells, poison, excess health, creature configuration, cheats.</summary>
+        LoseHealth = 1,
+    }
+
+    [Flags]
+    public enum DamageTypes
+    {
+        None = 0,
+        Physical = 1,
+        Critical = 2,
+        Lightning = 4,
+        Fire = 8,
+        Poison = 16,
+        Stealth = 32,
+        StealthCrit = 64,
+    }
+
+    /// <summary>Every started taker, in start order.</summary>
+    public static IReadOnlyList<DamageTaker> Instances => instances;
+
+    public LifeState CurLifeState { get; private set; } = LifeState.Alive;
+
+    public float CurHealth
+    {
+        get => CurHealthPart * MaxHealth;
+        set => CurHealthPart = value / MaxHealth;
+    }
+
+    public float CurHealthPerc => CurHealthPart * 100f;
+
+    public bool IsInjured
+        => CanBeInjured && CurLifeState == LifeState.Alive && (CurHealth <= InjureHealth || CurHealth.NearlyEqual(InjureHealth));
+
+    public abstract float MaxHealth { get; set; }
+
+    /// <summary>Health as a part of <see cref="MaxHealth"/>; 1 is full.</summary>
+    public abstract float CurHealthPart { get; set; }
+
+    public abstract Animator? Animator { get; }
+
+    public abstract bool CanBeInjured { get; }
+
+    /// <summary>The injury floor in points.</summary>
+    public abstract float InjureHealth { get; }
+
+    public virtual float RespawnHealth => MaxHealth;
+
+    /// <summary>
+    /// Seconds the actor stays Dying after its death animation: 0 makes it Dead at once, the largest
+    /// float keeps it Dying until respawned or destroyed.
+    /// </summary>
+    public virtual float DeathTimeOffset => 0f;
+
+    public void TakeDamage(DamageCause damageCause, DamageTypes damageTypes, float damage, DamageDealer? attacker)
+    {
+        if (damage.NearlyEqual(0f) || CurLifeState != LifeState.Alive)
+        {
+            return;
+        }
+
+        float absorbed = ApplyDamageAbsorption(damageCause, MathF.Abs(damage), attacker);
+        bool wasInjured = IsInjured;
+        float oldHealth = CurHealth;
+        absorbed = Mathf.Clamp(absorbed, 0f, float.MaxValue);
+        float floor = CanBeInjured ? InjureHealth : minHealth;
+        float maxHealth = MaxHealth;
+        CurHealthPart = Mathf.Clamp(oldHealth - absorbed, floor, maxHealth) / maxHealth;
+
+        float healthDelta = CurHealth - oldHealth;
+        changeHealthEvent?.Invoke(this, healthDelta);
+        if (DamageTaken != null)
+        {
+            DamageTaken(this, new DamageTakenEventArgs(attacker, this, absorbed, damageTypes, damageCause));
+        }
+
+        if (!wasInjured && IsInjured)
+        {
+            Injured?.Invoke(this);
+        }
+
+        OnTakeDamage(damageCause, absorbed, attacker, healthDelta);
+        if (CurHealth > 0f)
+        {
+            PlayTakeDamageAnimation(damageCause);
+        }
+        else
+        {
+            Die(true);
+        }
+    }
+
+    public void Heal(float healthValue)
+    {
+        if (CurLifeState != LifeState.Alive || !(healthValue > 0f) || !(CurHealth < MaxHealth))
+        {
+            return;
+        }
+
+        float oldHealth = CurHealth;
+        float maxHealth = MaxHealth;
+        CurHealthPart = Mathf.Clamp(oldHealth + MathF.Abs(healthValue), 0f, maxHealth) / maxHealth;
+        float healthDelta = CurHealth - oldHealth;
+        changeHealthEvent?.Invoke(this, healthDelta);
+        healEvent?.Invoke(this, healthDelta);
+        if (prevIsInjured && !IsInjured)
+        {
+            InjureRemoved?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    /// <summary>Sets health directly when an actor is configured or loaded; neither kills nor injures by itself.</summary>
+    public void SetupCurHealth(float curHealth)
+    {
+        float oldHealth = CurHealth;
+        float maxHealth = MaxHealth;
+        CurHealthPart = Mathf.Clamp(curHealth, 0f, maxHealth) / maxHealth;
+        float healthDelta = CurHealth - oldHealth;
+        if (healthDelta != 0f)
+        {
+            changeHealthEvent?.Invoke(this, healthDelta);
+        }
+
+        HealthSetuped?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void Die(bool withAnimation)
+    {
+        if (VFXTarget.DamageTakerToVfxTarget.TryGetValue(this, out VFXTarget? vfxTarget) && vfxTarget)
+        {
+            vfxTarget.Play("OnDeath");
+        }
+
+        ChangeState(LifeState.Dying);
+        if (!withAnimation)
+        {
+            ChangeState(LifeState.Dead);
+            return;
+        }
+
+        string dieTrigger = GetDieTrigger();
+        Animator? animator = Animator;
+        if (string.IsNullOrEmpty(dieTrigger) || animator == null)
+        {
+            // No death animation to wait for.
+            OnDieAnimationEnded(animator);
+            return;
+        }
+
+        SubscribeDeathStart();
+        animator.SetTrigger(dieTrigger);
+        SubscribeDeathEnd();
+    }
+
+    public void Respawn()
+    {
+        // The old death animation may still be playing: its end must not kill the fresh actor.
+        UnsubscribeDeathHandlers();
+        deathTimer.SetToZero();
+
+        ChangeState(LifeState.Alive);
+        Heal(RespawnHealth);
+        string respawnTrigger = GetRespawnTrigger();
+        if (!string.IsNullOrEmpty(respawnTrigger) && Animator != null)
+        {
+            Animator.SetTrigger(respawnTrigger);
+        }
+
+        respawnEvent?.Invoke();
+    }
+
+    public virtual void ChangeState(LifeState newState)
+    {
+        if (newState == CurLifeState)
+        {
+            return;
+        }
+
+        CurLifeState = newState;
+        changeLifeStateEvent?.Invoke(this, newState);
+    }
+
+    protected abstract void OnStart();
+
+    /// <summary>Clean-up of the derived taker when the component is destroyed.</summary>
+    protected abstract void Destroy();
+
+    protected abstract string GetTakeDamageTrigger();
+
+    protected abstract string GetDieTrigger();
+
+    protected abstract string GetRespawnTrigger();
+
+    /// <summary>The damage left after armour and other protections; may be 0.</summary>
+    protected virtual float ApplyDamageAbsorption(DamageCause damageCause, float damage, DamageDealer? attacker) => damage;
+
+    protected virtual void OnTakeDamage(DamageCause damageCause, float damage, DamageDealer? attacker, float healthDelta)
+    {
+    }
+
+    /// <summary>Derived steps run the base first.</summary>
+    protected override void Update()
+    {
+        bool isInjured = IsInjured;
+        if (isInjured != prevIsInjured)
+        {
+            if (isInjured)
+            {
+                Injured?.Invoke(this);
+            }
+            else
+            {
+                InjureRemoved?.Invoke(this, EventArgs.Empty);
+            }
+
+            prevIsInjured = isInjured;
+        }
+
+        if (CurLifeState == LifeState.Dying && !deathTimer.Expired)
+        {
+            deathTimer.Tick(Time.DeltaTime);
+            if (deathTimer.Expired)
+            {
+                ChangeState(LifeState.Dead);
+            }
+        }
+    }
+
+    protected sealed override void Start()
+    {
+        instances.Add(this);
+        OnStart();
+        spawnEvent?.Invoke(this);
+    }
+
+    protected sealed override void OnDestroy()
+    {
+        UnsubscribeDeathHandlers();
+        Destroy();
+        if (instances.Remove(this))
+        {
+            unspawnEvent?.Invoke(this);
+        }
+    }
+
+    private void PlayTakeDamageAnimation(DamageCause damageCause)
+    {
+        Animator? animator = Animator;
+        if (damageCause != DamageCause.AttackedByOther || animator == null || IsInjured)
+        {
+            return;
+        }
+
+        if (!allowTakeDamageAnimationOnAttack
+            && (animator.IsPlaying(AnimationHashes.attack, AnimatorCheckObject.Tag)
+                || animator.IsPlayingNext(AnimationHashes.attack, AnimatorCheckObject.Tag)))
+        {
+            return;
+        }
+
+        if (animator.IsPlaying(AnimationHashes.takeDamage, AnimatorCheckObject.Tag))
+        {
+            return;
+        }
+
+        string trigger = GetTakeDamageTrigger();
+        if (!string.IsNullOrEmpty(trigger))
+        {
+            animator.SetTrigger(trigger);
+        }
+    }
+
+    private void OnDieAnimationStarted(Animator animator)
+    {
+        if (animator != Animator)
+        {
+            return;
+        }
+
+        UnsubscribeDeathStart();
+        DeathAnimationStarted?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void OnDieAnimationEnded(Animator? animator)
+    {
+        if (animator != Animator)
+        {
+            return;
+        }
+
+        UnsubscribeDeathEnd();
+        float offset = DeathTimeOffset;
+        if (offset == 0f)
+        {
+            ChangeState(LifeState.Dead);
+        }
+        else if (offset != float.MaxValue)
+        {
+            deathTimer.Restart(offset);
+        }
+
+        DeathAnimationEnded?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void SubscribeDeathStart()
+    {
+        if (!isWaitingDeathStart)
+        {
+            DieAnimController.DyingStarted += OnDieAnimationStarted;
+            isWaitingDeathStart = true;
+        }
+    }
+
+    private void SubscribeDeathEnd()
+    {
+        if (!isWaitingDeathEnd)
+        {
+            DieAnimController.DyingEnded += OnDieAnimationEnded;
+            isWaitingDeathEnd = true;
+        }
+    }
+
+    private void UnsubscribeDeathStart()
+    {
+        if (isWaitingDeathStart)
+        {
+            DieAnimController.DyingStarted -= OnDieAnimationStarted;
+            isWaitingDeathStart = false;
+        }
+    }
+
+    private void UnsubscribeDeathEnd()
+    {
+        if (isWaitingDeathEnd)
+        {
+            DieAnimController.DyingEnded -= OnDieAnimationEnded;
+            isWaitingDeathEnd = false;
+        }
+    }
+
+    private void UnsubscribeDeathHandlers()
+    {
+        UnsubscribeDeathStart();
+        UnsubscribeDeathEnd();
+    }
+
+    /// <summary>One blow as the taker received it; the damage is after absorption and never negative.</summary>
+    public sealed class DamageTakenEventArgs : EventArgs
+    {
+        public readonly DamageDealer? damageDealer;
+        public readonly DamageTaker damageTaker;
+        public readonly float damage;
+        public readonly DamageTypes damageTypes;
+        public readonly DamageCause damageCause;
+
+        public DamageTakenEventArgs(DamageDealer? damageDealer, DamageTaker damageTaker, float damage, DamageTypes damageTypes, DamageCause damageCause)
+        {
+            this.damageDealer = damageDealer;
+            this.damageTaker = damageTaker;
+            this.damage = damage;
+            this.damageTypes = damageTypes;
+            this.damageCause = damageCause;
+        }
+    }
 }

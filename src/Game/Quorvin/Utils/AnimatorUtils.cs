@@ -1,0 +1,6 @@
+namespace Howlwood.Game.Quorvin;
+
+public static class AnimatorUtils
+{
+    public const string AnyStateName = "AnyState";
+}
