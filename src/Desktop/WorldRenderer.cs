@@ -42,8 +42,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public bool IsReady => shader.IsValid;
 
     public int DrawCalls { get; private set; }
-    private long TempTris;
-    private readonly List<string> TempLog = new();
 
     public int VisibleRenderers { get; private set; }
 
@@ -69,6 +67,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         view.Set(camera, (float)width / height);
+        DrawSky(camera, width, height);
         Collect();
         if (!shader.IsValid)
         {
@@ -98,8 +97,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
-        if (frame % 100 == 0) { TempLog.Sort(); foreach (var l in TempLog) Console.WriteLine(l); Console.WriteLine($"TOTAL tris {TempTris}"); }
-        TempLog.Clear(); TempTris = 0;
         if (frame % SweepInterval == 0)
         {
             meshes.Sweep(frame);
@@ -189,6 +186,48 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Batches = opaque.Count + transparent.Count;
     }
 
+    /// <summary>
+    /// A gradient from a deeper blue high up to the clear colour at the horizon (where the fog
+    /// fades to the same colour), drawn before the world.
+    /// </summary>
+    private void DrawSky(Camera camera, int width, int height)
+    {
+        Vector3 forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f || !TryScreenY(Vector3.Normalize(flat), height, out float horizon) || horizon <= 0f)
+        {
+            return;
+        }
+
+        // The gradient spans the sky up to 60 degrees above the horizon, whatever the pitch.
+        Vector3 high = (Vector3.Normalize(flat) * 0.5f) + new Vector3(0f, 0.866f, 0f);
+        float top = TryScreenY(high, height, out float highY) ? MathF.Min(highY, horizon - 1f) : 0f;
+        EngineColor low = camera.ClearColor;
+        var zenith = new EngineColor(low.r * 0.62f, low.g * 0.76f, MathF.Min(1f, low.b * 1.04f), 1f);
+        int topPixel = (int)top;
+        int horizonPixel = Math.Min(height, (int)MathF.Ceiling(horizon));
+        if (topPixel > 0)
+        {
+            Raylib.DrawRectangle(0, 0, width, topPixel, ToRaylib(zenith));
+        }
+
+        Raylib.DrawRectangleGradientV(0, topPixel, width, horizonPixel - topPixel, ToRaylib(zenith), ToRaylib(low));
+    }
+
+    /// <summary>Pixel row (from the top) where a direction from the camera appears; false when it lies behind.</summary>
+    private bool TryScreenY(Vector3 direction, int height, out float y)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(view.Position + (direction * 1000f), 1f), view.View * view.Projection);
+        y = 0f;
+        if (clip.W <= 1e-4f)
+        {
+            return false;
+        }
+
+        y = (1f - (clip.Y / clip.W)) * 0.5f * height;
+        return true;
+    }
+
     private void SetSceneUniforms()
     {
         Vector3 lightDirection = new(0f, -1f, 0f);
@@ -230,8 +269,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatch(RenderBatch batch)
     {
         GpuMesh gpu = meshes.Get(batch.Mesh, frame);
-        TempTris += (long)batch.Mesh.TriangleCount * batch.Count;
-        if (frame % 100 == 0) { TempLog.Add($"{batch.Mesh.Name} x{batch.Count} tris {(long)batch.Mesh.TriangleCount * batch.Count}"); }
         EngineMaterial source = batch.Material;
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
         fixed (Matrix4x4* instances = batch.Instances)

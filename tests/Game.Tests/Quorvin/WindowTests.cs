@@ -8,13 +8,12 @@ public class WindowTests
 {
     private readonly List<string> calls = new();
     private readonly SettingsManager settings;
-    private bool isAudioPaused;
+    private static bool IsAudioPaused => Howlwood.Engine.Audio.AudioListener.IsPaused;
 
     public WindowTests()
     {
         Runtime.Reset();
         Log.Echo = null;
-        Window.AudioPauseSetter = value => isAudioPaused = value;
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         settings = new GameObject("Settings", root.Transform).AddComponent<SettingsManager>();
@@ -36,11 +35,11 @@ public class WindowTests
         Assert.Same(a, b.PrevWindow);
         Assert.Same(b, Window.CurWindow);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(isAudioPaused);
+        Assert.False(IsAudioPaused);
 
         a.Open();
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(isAudioPaused);
+        Assert.True(IsAudioPaused);
     }
 
     [Fact]

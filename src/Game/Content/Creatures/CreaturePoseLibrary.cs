@@ -128,7 +128,7 @@ internal static class CreaturePoseLibrary
         for (int c = 0; c <= 10; c++)
         {
             float crouch = c * 0.1f;
-            for (float neck = 0f; neck <= 150f; neck += 4f)
+            for (float neck = 0f; neck <= 140f; neck += 4f)
             {
                 if (GrazeTipHeight(rig, crouch, neck) <= 0.03f * legScale)
                 {
@@ -140,7 +140,7 @@ internal static class CreaturePoseLibrary
         }
 
         rig.GrazeCrouch = 1f;
-        rig.GrazeNeck = 150f;
+        rig.GrazeNeck = 140f;
     }
 
     // Idles.

@@ -79,9 +79,11 @@ public sealed class MainSceneBuilder : SceneBuilder
         var darkFur = new Material("WolfFurDark", new Color(0.38f, 0.39f, 0.42f, 1f));
         var wolf = new GameObject("Wolf");
         Vector3 spawn = world.PlayerSpawn;
+        float spawnYaw = world.PlayerSpawnYawDegrees;
+        TempView(world, ref spawn, ref spawnYaw);
         wolf.Transform.SetPositionAndRotation(
             new Vector3(spawn.X, world.SampleHeight(spawn.X, spawn.Z) + 0.05f, spawn.Z),
-            Quaternions.Euler(0f, world.PlayerSpawnYawDegrees, 0f));
+            Quaternions.Euler(0f, spawnYaw, 0f));
         CharacterController controller = wolf.AddComponent<CharacterController>();
         controller.Radius = 0.42f;
         controller.Height = 1.4f;
@@ -103,6 +105,59 @@ public sealed class MainSceneBuilder : SceneBuilder
         GameObject snout = AddPart(wolf, "Snout", MeshBuilder.Facet(MeshBuilder.Cone(0.14f, 0.4f, 6)), darkFur, new Vector3(0f, 0.95f, 1.2f));
         snout.Transform.LocalRotation = Quaternions.Euler(90f, 0f, 0f);
         return wolf.Transform;
+    }
+
+    // TEMP: viewpoints for screenshots; remove.
+    private static void TempView(WorldData world, ref Vector3 spawn, ref float yaw)
+    {
+        string? view = Environment.GetEnvironmentVariable("HOWLWOOD_VIEW");
+        if (string.IsNullOrEmpty(view))
+        {
+            return;
+        }
+
+        string[] parts = view.Split(',');
+        Vector3 at = spawn;
+        Vector3 look = at + new Vector3(0f, 0f, 10f);
+        switch (parts[0])
+        {
+            case "boss":
+                at = world.BossZone!.Entrances[0];
+                look = world.BossZone.Center;
+                break;
+            case "cave":
+            {
+                CaveData cave = world.Caves[int.Parse(parts[1])];
+                at = cave.Center + (cave.MouthDirection * (cave.Radius + 9f));
+                look = cave.Center;
+                break;
+            }
+            case "incave":
+            {
+                CaveData cave = world.Caves[int.Parse(parts[1])];
+                at = cave.Center + (cave.MouthDirection * 1f);
+                look = cave.Center - (cave.MouthDirection * 5f);
+                break;
+            }
+            case "river":
+            {
+                WaterChannelData c = world.Channels[int.Parse(parts[1])];
+                Vector3 p = c.Points[c.Points.Length / 2];
+                Vector3 q = c.Points[(c.Points.Length / 2) + 3];
+                Vector3 side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitY));
+                at = p + (side * (c.HalfWidths[c.Points.Length / 2] + 8f));
+                look = p;
+                break;
+            }
+            default:
+                at = new Vector3(float.Parse(parts[0]), 0f, float.Parse(parts[1]));
+                look = at + new Vector3(MathF.Sin(float.Parse(parts[2]) * Mathf.Deg2Rad), 0f, MathF.Cos(float.Parse(parts[2]) * Mathf.Deg2Rad));
+                break;
+        }
+
+        spawn = at;
+        Vector3 d = look - at;
+        yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
     }
 
     private static void BuildCamera(Transform wolf, WorldData world)

@@ -21,7 +21,7 @@ public sealed class TerrainChunkLod : Behaviour
     private float halfSize;
 
     /// <summary>Beyond each distance the next coarser level is used.</summary>
-    public static float[] LevelDistances { get; } = { 150f, 330f };
+    public static float[] LevelDistances { get; } = { 100f, 260f };
 
     public int CurrentLevel { get; private set; } = -1;
 

@@ -1,3 +1,4 @@
+using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Quorvin;
@@ -34,9 +35,6 @@ public abstract class Window : Behaviour, IInitializableUI
 
     /// <summary>Set once the error window shows: from then on no window starts time again behind it.</summary>
     public static bool IsTimeHeldByErrorWindow { get; set; }
-
-    /// <summary>Sets the engine's global audio pause; the audio layer installs it.</summary>
-    public static Action<bool>? AudioPauseSetter { get; set; }
 
     public Window? PrevWindow { get; private set; }
 
@@ -87,7 +85,7 @@ public abstract class Window : Behaviour, IInitializableUI
         if (!IsTimeHeldByErrorWindow)
         {
             Time.TimeScale = _pauseTimeWhileOpen ? 0f : DefaultTimeScale;
-            AudioPauseSetter?.Invoke(_pauseTimeWhileOpen);
+            AudioListener.IsPaused = _pauseTimeWhileOpen;
         }
 
         GameObject.SetActive(true);
