@@ -14,8 +14,8 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>How the player's opponent is chosen when no enemy is angry with the player.</summary>
     public TargetDistributionSystem.PlayerOpponent playerOpponent = TargetDistributionSystem.PlayerOpponent.AttackPriority;
     public float playerHealthPercToDistract = 30f;
-    public int groundNavArea;
-    public int waterNavArea;
+    public int groundNavArea = 1 << Engine.Navigation.NavMesh.WalkableArea;
+    public int waterNavArea = 1 << Engine.Navigation.NavMesh.WaterArea;
 
     /// <summary>Multiplier of the attack power of family members and allied schemes; the remote settings set it.</summary>
     public float playerFlockAttackPowerMult = 1f;
