@@ -35,6 +35,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             colors = value;
             hasShownState = false;
+            if (IsActiveAndEnabled)
+            {
+                RefreshState(true);
+            }
         }
     }
 

@@ -151,6 +151,50 @@ public class CreaturePoserTests
         Assert.True(late > early + 10f, $"{early} then {late}");
     }
 
+    [Fact]
+    public void PosingAllocatesNothing()
+    {
+        GameObject creature = CreatureRigBuilder.Create(CreatureKind.Wolf);
+        Animator animator = creature.GetComponent<Animator>()!;
+        CreaturePoser poser = creature.GetComponent<CreaturePoser>()!;
+        animator.SetFloat("AbsoluteWalkMultiplier", 3f);
+        string[] states = { "Walk", "Run", "Die", "Attack2", "LieSide", "Swim", "Jump", "Lame", "SleepEnter" };
+        foreach (string state in states)
+        {
+            animator.Play(state, 0, 0.4f);
+            poser.PoseNow();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string state in states)
+        {
+            animator.Play(state, 0, 0.6f);
+            poser.PoseNow();
+            animator.Update(0.02f);
+            poser.PoseNow();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AHiddenCreatureIsNotPosedWhenAskedToSkipIt()
+    {
+        GameObject creature = CreatureRigBuilder.Create(CreatureKind.Fox);
+        CreatureRig rig = creature.GetComponent<CreatureRig>()!;
+        CreaturePoser poser = creature.GetComponent<CreaturePoser>()!;
+        poser.IsSkippedWhenHidden = true;
+        creature.GetComponent<Animator>()!.Play("Die", 0, 2f);
+        Quaternion rest = rig.Body.LocalRotation;
+
+        Runtime.Step(0.02f);
+        Assert.Equal(rest, rig.Body.LocalRotation);
+
+        rig.Chest.GameObject.GetComponent<MeshRenderer>()!.IsVisible = true;
+        Runtime.Step(0.02f);
+        Assert.True(Quaternions.Angle(rest, rig.Body.LocalRotation) > 45f);
+    }
+
     private static float[] FootOffsets(CreatureRig rig)
     {
         var offsets = new float[4];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Rendering;
 
@@ -16,17 +17,13 @@ public static class Corpse
     public static GameObject Bake(GameObject creature, string? name = null, Transform? parent = null)
     {
         // The pose shown must be the animator's latest, also when it was advanced by hand this frame.
-        CreaturePoser? poser = creature.GetComponent<CreaturePoser>();
-        if (poser != null && poser.IsActiveAndEnabled)
-        {
-            poser.PoseNow();
-        }
+        creature.GetComponent<CreaturePoser>()?.PoseNow();
 
         Transform source = creature.Transform;
         var corpse = new GameObject(name ?? creature.Name + " (Corpse)", parent);
         corpse.Transform.SetPositionAndRotation(source.Position, source.Rotation);
-        corpse.Transform.LocalScale = source.LossyScale;
-        System.Numerics.Vector3 rootScale = corpse.Transform.LossyScale;
+        corpse.Transform.LocalScale = parent == null ? source.LossyScale : Divide(source.LossyScale, parent.LossyScale);
+        Vector3 rootScale = corpse.Transform.LossyScale;
 
         creature.GetComponentsInChildren(false, renderers);
         for (int i = 0; i < renderers.Count; i++)
@@ -40,11 +37,7 @@ public static class Corpse
             Transform part = from.Transform;
             var piece = new GameObject(part.GameObject.Name, corpse.Transform);
             piece.Transform.SetPositionAndRotation(part.Position, part.Rotation);
-            System.Numerics.Vector3 scale = part.LossyScale;
-            piece.Transform.LocalScale = new System.Numerics.Vector3(
-                Divide(scale.X, rootScale.X),
-                Divide(scale.Y, rootScale.Y),
-                Divide(scale.Z, rootScale.Z));
+            piece.Transform.LocalScale = Divide(part.LossyScale, rootScale);
             MeshRenderer to = piece.AddComponent<MeshRenderer>();
             to.Mesh = from.Mesh;
             to.SharedMaterial = from.SharedMaterial;
@@ -54,6 +47,8 @@ public static class Corpse
         renderers.Clear();
         return corpse;
     }
+
+    private static Vector3 Divide(Vector3 value, Vector3 by) => new(Divide(value.X, by.X), Divide(value.Y, by.Y), Divide(value.Z, by.Z));
 
     private static float Divide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
 
 namespace Howlwood.Game.Content;
 
@@ -23,6 +24,7 @@ public sealed class CreaturePoser : Behaviour
 
     private CreatureRig? rig;
     private Animator? animator;
+    private MeshRenderer? visibilityProbe;
     private AnimatorController? resolvedController;
     private int speedParameter;
     private bool hasFlyingSpeed;
@@ -33,6 +35,12 @@ public sealed class CreaturePoser : Behaviour
 
     /// <summary>How fast the shown pose follows the computed one, per second; 0 shows it at once.</summary>
     public float Smoothing { get; set; } = 20f;
+
+    /// <summary>
+    /// Skip posing while the body is outside every camera (the renderer's last visibility). Off by
+    /// default: headless runs never see a renderer as visible.
+    /// </summary>
+    public bool IsSkippedWhenHidden { get; set; }
 
     /// <summary>Poses from the animator's state right now, without smoothing (tests, baking a corpse).</summary>
     public void PoseNow() => Pose(0f, true);
@@ -51,6 +59,17 @@ public sealed class CreaturePoser : Behaviour
     {
         float deltaTime = Time.DeltaTime;
         clock += deltaTime;
+        if (IsSkippedWhenHidden && Resolve())
+        {
+            visibilityProbe ??= rig!.Chest.GameObject.GetComponent<MeshRenderer>();
+            if (visibilityProbe != null && !visibilityProbe.IsVisible)
+            {
+                // Shown again, it snaps to the current state rather than easing from a stale pose.
+                hasApplied = false;
+                return;
+            }
+        }
+
         Pose(deltaTime, false);
     }
 

@@ -12,8 +12,8 @@ namespace Howlwood.Game.Content;
 /// </summary>
 internal static class CaveGeometry
 {
-    private static readonly Color RockLight = new(0.50f, 0.48f, 0.45f);
-    private static readonly Color RockDark = new(0.36f, 0.34f, 0.32f);
+    private static readonly Color RockLight = new(0.60f, 0.58f, 0.54f);
+    private static readonly Color RockDark = new(0.47f, 0.45f, 0.42f);
     private static readonly Color Moss = new(0.30f, 0.40f, 0.22f);
 
     public static int Segments(CaveData cave) => cave.IsForBoss ? 20 : 16;

@@ -9,10 +9,10 @@ namespace Howlwood.Game.Content;
 /// </summary>
 internal sealed class GroundPainter
 {
-    private static readonly Color LushGrass = new(0.36f, 0.56f, 0.22f);
-    private static readonly Color DeepGrass = new(0.23f, 0.44f, 0.18f);
-    private static readonly Color DryGrass = new(0.60f, 0.61f, 0.31f);
-    private static readonly Color ForestFloor = new(0.21f, 0.33f, 0.15f);
+    private static readonly Color LushGrass = new(0.33f, 0.49f, 0.20f);
+    private static readonly Color DeepGrass = new(0.22f, 0.39f, 0.16f);
+    private static readonly Color DryGrass = new(0.53f, 0.53f, 0.28f);
+    private static readonly Color ForestFloor = new(0.20f, 0.30f, 0.14f);
     private static readonly Color LightEarth = new(0.47f, 0.37f, 0.25f);
     private static readonly Color DarkEarth = new(0.35f, 0.28f, 0.19f);
     private static readonly Color Mud = new(0.28f, 0.25f, 0.18f);
@@ -112,7 +112,7 @@ internal sealed class GroundPainter
             return GroundKind.Earth;
         }
 
-        if ((IsKind(near, WaterBodyKind.River) || IsKind(near, WaterBodyKind.Stream)) && shore < 1.8f)
+        if ((IsKind(near, WaterBodyKind.River) || IsKind(near, WaterBodyKind.Stream)) && shore < 0.9f + layout.Shore.Sample(x, z))
         {
             return GroundKind.Earth;
         }
@@ -124,7 +124,8 @@ internal sealed class GroundPainter
 
         if (IsOnFloor(x, z))
         {
-            return layout.TintA.Sample(x, z) > 0.58f ? GroundKind.Rock : GroundKind.Earth;
+            float patch = layout.TintA.Sample(x, z) + ((layout.Shore.Sample(x, z) - 0.5f) * 0.3f);
+            return patch > 0.64f ? GroundKind.Rock : patch < 0.45f ? GroundKind.Grass : GroundKind.Earth;
         }
 
         if (slope > 27f + (12f * layout.TintA.Sample(x, z)))

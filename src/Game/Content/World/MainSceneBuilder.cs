@@ -149,6 +149,21 @@ public sealed class MainSceneBuilder : SceneBuilder
                 look = p;
                 break;
             }
+            case "water":
+            {
+                WaterBodyData w = world.WaterBodies.Find(b => b.Name == parts[1])!;
+                var c = new Vector3(w.BoxCenter.X, 0f, w.BoxCenter.Y);
+                at = c + new Vector3((w.BoxSize.X * 0.5f) + 12f, 0f, 0f);
+                look = c;
+                break;
+            }
+            case "link":
+            {
+                var l = world.JumpLinks[int.Parse(parts[1])];
+                at = l.End + ((l.End - l.Start) * 3f);
+                look = l.Start;
+                break;
+            }
             default:
                 at = new Vector3(float.Parse(parts[0]), 0f, float.Parse(parts[1]));
                 look = at + new Vector3(MathF.Sin(float.Parse(parts[2]) * Mathf.Deg2Rad), 0f, MathF.Cos(float.Parse(parts[2]) * Mathf.Deg2Rad));
@@ -170,6 +185,12 @@ public sealed class MainSceneBuilder : SceneBuilder
         camera.ClearColor = SkyColor;
         PlaceholderFollowCamera follow = cameraObject.AddComponent<PlaceholderFollowCamera>();
         follow.Target = wolf;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOWLWOOD_VIEW")))
+        {
+            follow.Distance = 15f;
+            follow.Height = 8f;
+        }
+
         follow.GroundHeight = world.SampleHeight;
         Vector3 back = -wolf.Forward;
         cameraObject.Transform.Position = wolf.Position + (back * follow.Distance) + new Vector3(0f, follow.Height, 0f);

@@ -55,6 +55,7 @@ public sealed class PropLibrary
     };
 
     private readonly Dictionary<(PropKind, int), Mesh> meshes = new();
+    private readonly Dictionary<(PropKind, int), Mesh> farMeshes = new();
     private readonly Dictionary<(PropKind, int), FacetMeshBuilder> shapes = new();
 
     public PropLibrary()
@@ -67,6 +68,7 @@ public sealed class PropLibrary
                 FacetMeshBuilder shape = BuildShape(kind, v);
                 shapes[(kind, v)] = shape;
                 meshes[(kind, v)] = shape.ToMesh(kind + "_" + v);
+                farMeshes[(kind, v)] = BuildFarShape(kind, v)?.ToMesh(kind + "_" + v + "_Far") ?? meshes[(kind, v)];
             }
         }
     }
@@ -75,6 +77,9 @@ public sealed class PropLibrary
     public Material Material { get; }
 
     public Mesh Get(PropKind kind, int variant) => meshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
+
+    /// <summary>A variant's far mesh: the same silhouette and colours with a fraction of the triangles.</summary>
+    public Mesh GetFar(PropKind kind, int variant) => farMeshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
 
     /// <summary>The triangles of a variant, for merging many small props into one mesh.</summary>
     internal FacetMeshBuilder Shape(PropKind kind, int variant) => shapes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
@@ -89,6 +94,45 @@ public sealed class PropLibrary
         PropKind.Bush => Bush(variant),
         _ => GrassTuft(variant),
     };
+
+    private static FacetMeshBuilder? BuildFarShape(PropKind kind, int variant)
+    {
+        var b = new FacetMeshBuilder(24);
+        switch (kind)
+        {
+            case PropKind.Conifer:
+            {
+                Frustum(b, Vector3.Zero, new Vector3(0f, 1.5f, 0f), 0.24f, 0.15f, 3, Bark, 100 + variant, false);
+                float radius = 1.55f + (0.12f * variant);
+                int tiers = variant % 2 == 0 ? 4 : 3;
+                float top = 1.0f + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
+                Frustum(b, new Vector3(0f, 1.0f, 0f), new Vector3(0f, top, 0f), radius * 0.85f, 0f, 5, Needles[variant % Needles.Length], 100 + variant, true);
+                return b;
+            }
+
+            case PropKind.Broadleaf:
+            {
+                Frustum(b, Vector3.Zero, new Vector3(0f, 2.5f, 0f), 0.3f, 0.2f, 3, Bark, 200 + variant, false);
+                Color leaves = Leaves[variant % Leaves.Length];
+                Blob(b, new Vector3(0.1f, 3.35f, -0.05f), new Vector3(2.1f, 1.55f, 2.0f), 0.12f, false, leaves, FacetMeshBuilder.Shade(leaves, 1.22f), 200 + variant + 2);
+                return b;
+            }
+
+            case PropKind.DeadTree:
+                Frustum(b, Vector3.Zero, new Vector3(0f, variant == 0 ? 4.2f : 3.4f, 0f), 0.22f, 0.07f, 3, DeadWood, 300 + variant, false);
+                return b;
+
+            case PropKind.Rock:
+            {
+                Color top = variant % 2 == 0 ? Color.Lerp(Stone, Moss, 0.55f) : FacetMeshBuilder.Shade(Stone, 1.1f);
+                Blob(b, Vector3.Zero, new Vector3(0.5f), 0.22f, false, variant == 3 ? DarkStone : Stone, top, 400 + (variant * 17), -0.32f);
+                return b;
+            }
+
+            default:
+                return null;
+        }
+    }
 
     private static Color Vary(Color color, int seed, int face, float amount) => FacetMeshBuilder.Shade(color, 1f - amount + (2f * amount * FacetMeshBuilder.Hash(seed, face)));
 

@@ -543,6 +543,10 @@ internal sealed class TerrainShaper
         {
             Vector2 p = center + (Heading(yaw) * (ArenaRadius + 6f));
             zone.Entrances.Add(new Vector3(p.X, floor, p.Y));
+
+            // A clear way in through each gap.
+            layout.KeepClear.Add((p, 9f));
+            layout.KeepClear.Add((p + (Heading(yaw) * 14f), 9f));
         }
 
         layout.BossZone = zone;

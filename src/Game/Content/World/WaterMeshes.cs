@@ -110,16 +110,16 @@ public static class WaterMeshes
             along.Y = 0f;
             along = VectorMath.SafeNormalize(along);
             var side = new Vector3(-along.Z, 0f, along.X);
-            float half = channel.HalfWidths[i] + 0.7f;
+            float half = channel.HalfWidths[i] + 0.3f;
             float fade = isWet ? 0f : 1f;
             int start = vertices.Count;
             vertices.Add(p[i] + (side * half));
             vertices.Add(p[i]);
             vertices.Add(p[i] - (side * half));
             Color middle = channel.Kind == WaterBodyKind.Stream ? Middle : Deep;
-            colors.Add(Edge.WithAlpha(0.15f * fade));
+            colors.Add(ShoreTint.WithAlpha(ShoreTint.a * fade));
             colors.Add(middle.WithAlpha(middle.a * fade));
-            colors.Add(Edge.WithAlpha(0.15f * fade));
+            colors.Add(ShoreTint.WithAlpha(ShoreTint.a * fade));
             if (rows > 0)
             {
                 int previous = start - 3;

@@ -22,6 +22,12 @@ public static class WorldBuilder
     /// <summary>Side of the square patches small things are grouped in.</summary>
     public const float DetailCell = 32f;
 
+    /// <summary>Trees switch to their far meshes beyond this distance.</summary>
+    public const float TreeDetailDistance = 150f;
+
+    /// <summary>Rocks and logs switch to their far meshes beyond this distance.</summary>
+    public const float RockDetailDistance = 110f;
+
     private const int PropsPerStep = 2500;
 
     /// <summary>Makes the world's root object; build its content with <see cref="BuildContent"/>.</summary>
@@ -45,6 +51,7 @@ public static class WorldBuilder
         var trees = new GameObject("Trees", forest.Transform);
         var rocks = new GameObject("Rocks", forest.Transform);
         var logs = new GameObject("Logs", forest.Transform);
+        PropLodGroups lods = forest.AddComponent<PropLodGroups>();
         for (int i = 0; i < world.Props.Count; i++)
         {
             PropPlacement prop = world.Props[i];
@@ -57,7 +64,7 @@ public static class WorldBuilder
             };
             if (group != null)
             {
-                BuildProp(prop, library, group);
+                BuildProp(prop, library, group, lods);
             }
 
             if (i % PropsPerStep == PropsPerStep - 1)
@@ -157,14 +164,25 @@ public static class WorldBuilder
         return false;
     }
 
-    private static void BuildProp(in PropPlacement prop, PropLibrary library, Transform parent)
+    private static void BuildProp(in PropPlacement prop, PropLibrary library, Transform parent, PropLodGroups lods)
     {
         var go = new GameObject(prop.Kind.ToString(), parent);
         go.Transform.SetPositionAndRotation(PropShapes.ObjectPosition(prop), Quaternions.Euler(0f, prop.YawDegrees, 0f));
         go.Transform.LocalScale = prop.Scale;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = library.Get(prop.Kind, prop.Variant);
         renderer.SharedMaterial = library.Material;
+        Mesh near = library.Get(prop.Kind, prop.Variant);
+        Mesh far = library.GetFar(prop.Kind, prop.Variant);
+        if (ReferenceEquals(near, far))
+        {
+            renderer.Mesh = near;
+        }
+        else
+        {
+            float distance = prop.Kind == PropKind.Rock ? RockDetailDistance : TreeDetailDistance;
+            lods.Add(renderer, near, far, distance * MathF.Sqrt(MathF.Max(0.5f, prop.Scale.Y)));
+        }
+
         switch (prop.Kind)
         {
             case PropKind.Rock:

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Howlwood.Engine.Animation;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Tests.Combat;
+
+public class DamageDealerTests
+{
+    public DamageDealerTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        GameRandom.Seed(1234);
+    }
+
+    [Fact]
+    public void KillingBlowRaisesHitTakerAndKillEventsInOrder()
+    {
+        TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
+        TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
+        attacker.Dealer.attackPower = 80f;
+        victim.Taker.healthPart = 0.5f;
+        victim.Taker.dieTrigger = string.Empty;
+        CombatRig.Step();
+
+        var order = new List<string>();
+        attacker.Dealer.Hitting += (_, _) => order.Add("Hitting");
+        victim.Taker.changeHealthEvent += (_, delta) => order.Add("changeHealth " + delta);
+        victim.Taker.DamageTaken += (_, args) => order.Add("DamageTaken " + args.damage);
+        victim.Taker.changeLifeStateEvent += (_, state) => order.Add("changeLifeState " + state);
+        attacker.Dealer.HitOccured += (_, _) => order.Add("HitOccured");
+        DamageDealer.Killed += (killer, target) => order.Add("Killed " + (killer == attacker.Dealer) + " " + (target == victim.Taker));
+
+        attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical, hitCallback: () => order.Add("hit callback"));
+        CombatRig.Step(20);
+
+        Assert.Equal(
+            new[]
+            {
+                "Hitting",
+                "changeHealth -50",
+                "DamageTaken 80",
+                "changeLifeState Dying",
+                "changeLifeState Dead",
+                "HitOccured",
+                "Killed True True",
+                "hit callback",
+            },
+            order);
+    }
+
+    [Fact]
+    public void TargetDyingElsewhereCancelsThePendingHitAndTheAnimationGoesOn()
+    {
+        TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
+        TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
+        victim.Taker.dieTrigger = string.Empty;
+        CombatRig.Step();
+
+        int canceled = 0;
+        int hits = 0;
+        int ended = 0;
+        attacker.Dealer.DelayedHitCanceled += (_, _) => canceled++;
+        attacker.Dealer.Hitting += (_, _) => hits++;
+        attacker.Dealer.AttackEnded += () => ended++;
+
+        attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical);
+        CombatRig.Step(2);
+        Assert.True(attacker.Dealer.IsAttackAnimationPlaying);
+        Assert.NotNull(attacker.Dealer.DelayedHitData);
+
+        victim.Taker.Die(false);
+
+        Assert.Equal(1, canceled);
+        Assert.Null(attacker.Dealer.DelayedHitData);
+        CombatRig.Step();
+        Assert.True(attacker.Dealer.IsAttackAnimationPlaying);
+        Assert.True(attacker.Animator.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
+
+        CombatRig.Step(30);
+        Assert.Equal(0, hits);
+        Assert.Equal(1, canceled);
+        Assert.Equal(1, ended);
+        Assert.False(attacker.Dealer.IsAttackAnimationPlaying);
+    }
+
+    [Fact]
+    public void CriticalHitRaisesThePowerButNotTheExtraDamage()
+    {
+        TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
+        TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
+        attacker.Dealer.critChance = 100f;
+        attacker.Dealer.critDamage = 150f;
+        attacker.Dealer.extraDamage = 5f;
+        attacker.Dealer.attackSpeed = 2f;
+        CombatRig.Step();
+
+        attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical);
+
+        DamageDealer.HitEventArgs record = attacker.Dealer.DelayedHitData!;
+        Assert.True(record.isCritical);
+        Assert.Equal(20f, record.damage, 4);
+        Assert.Equal(DamageTaker.DamageTypes.Physical | DamageTaker.DamageTypes.Critical, record.damageTypes);
+        Assert.Equal(0.5f, attacker.Dealer.AttackTimer, 4);
+    }
+
+    [Fact]
+    public void StunnedDealerKeepsItsAttackTimer()
+    {
+        TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
+        TestFighter stunner = CombatRig.Fighter("Stunner", new Vector3(1f, 0f, 0f));
+        CombatRig.Step();
+        attacker.Dealer.Attack(null, DamageTaker.DamageTypes.None);
+        float before = attacker.Dealer.AttackTimer;
+
+        stunner.Stun.Stun(attacker.Taker, false, 5f);
+        CombatRig.Step(4);
+
+        Assert.True(attacker.Stun.IsStunned);
+        Assert.Equal(before, attacker.Dealer.AttackTimer);
+    }
+}

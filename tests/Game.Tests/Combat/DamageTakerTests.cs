@@ -1,0 +1,119 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Tests.Combat;
+
+public class DamageTakerTests
+{
+    public DamageTakerTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        GameRandom.Seed(5);
+    }
+
+    [Fact]
+    public void InjurableActorStopsAtItsFloorAndHearsTheInjuryTwice()
+    {
+        TestFighter actor = CombatRig.Fighter("Spouse", Vector3.Zero);
+        actor.Taker.canBeInjured = true;
+        actor.Taker.injureHealth = 20f;
+        actor.Taker.healthPart = 0.3f;
+        CombatRig.Step();
+        var seen = new List<string>();
+        actor.Taker.changeHealthEvent += (_, delta) => seen.Add("health " + delta);
+        actor.Taker.DamageTaken += (_, args) => seen.Add("taken " + args.damage);
+        actor.Taker.Injured += _ => seen.Add("injured");
+
+        actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 50f, null);
+        CombatRig.Step();
+
+        Assert.Equal(new[] { "health -10", "taken 50", "injured", "injured" }, seen);
+        Assert.Equal(20f, actor.Taker.CurHealth, 4);
+        Assert.Equal(DamageTaker.LifeState.Alive, actor.Taker.CurLifeState);
+        Assert.False(actor.Animator.GetCurrentAnimatorStateInfo(0).IsName("TakeDamage"));
+    }
+
+    [Fact]
+    public void DeathAnimationEndMakesTheActorDead()
+    {
+        TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
+        CombatRig.Step();
+        var states = new List<DamageTaker.LifeState>();
+        actor.Taker.changeLifeStateEvent += (_, state) => states.Add(state);
+
+        actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, -150f, null);
+        Assert.Equal(new[] { DamageTaker.LifeState.Dying }, states);
+        CombatRig.Step(30);
+
+        Assert.Equal(new[] { DamageTaker.LifeState.Dying, DamageTaker.LifeState.Dead }, states);
+    }
+
+    [Fact]
+    public void RespawnDuringTheDeathAnimationIsNotUndoneWhenTheOldAnimationEnds()
+    {
+        TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
+        CombatRig.Step();
+        var states = new List<DamageTaker.LifeState>();
+        actor.Taker.changeLifeStateEvent += (_, state) => states.Add(state);
+        actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 150f, null);
+        CombatRig.Step(8);
+        Assert.True(actor.Animator.GetCurrentAnimatorStateInfo(0).IsName("Die"));
+
+        // No respawn trigger: the old death animation plays on to its end.
+        actor.Taker.Respawn();
+        CombatRig.Step(40);
+
+        Assert.Equal(new[] { DamageTaker.LifeState.Dying, DamageTaker.LifeState.Alive }, states);
+        Assert.Equal(DamageTaker.LifeState.Alive, actor.Taker.CurLifeState);
+        Assert.Equal(100f, actor.Taker.CurHealth, 4);
+    }
+
+    [Fact]
+    public void PositiveDeathOffsetKeepsTheActorDyingForThatLong()
+    {
+        TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
+        actor.Taker.deathTimeOffset = 1f;
+        CombatRig.Step();
+        actor.Taker.Die(true);
+        CombatRig.Step(30);
+        Assert.Equal(DamageTaker.LifeState.Dying, actor.Taker.CurLifeState);
+
+        CombatRig.Step(15);
+
+        Assert.Equal(DamageTaker.LifeState.Dead, actor.Taker.CurLifeState);
+    }
+
+    [Fact]
+    public void HealingStopsAtTheMaximum()
+    {
+        TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
+        actor.Taker.healthPart = 0.95f;
+        CombatRig.Step();
+        var deltas = new List<float>();
+        actor.Taker.healEvent += (_, delta) => deltas.Add(delta);
+
+        actor.Taker.Heal(10f);
+        actor.Taker.Heal(10f);
+
+        Assert.Equal(5f, Assert.Single(deltas), 4);
+    }
+
+    [Fact]
+    public void TrainingTargetShowsItsHealthWhileItsLabelIsOn()
+    {
+        TestDamageTaker target = Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
+        CombatRig.Step();
+        Assert.Equal("100/100 HP", target.text!.text);
+
+        target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 12.5f, null);
+        target.text.Enabled = false;
+        CombatRig.Step();
+        Assert.Equal("100/100 HP", target.text.text);
+
+        target.text.Enabled = true;
+        CombatRig.Step();
+        Assert.Equal("87.5/100 HP", target.text.text);
+        Assert.Equal("87.5/100 HP", target.HealthText);
+    }
+}
