@@ -21,7 +21,7 @@ public class DamageTakerTests
         actor.Taker.healthPart = 0.3f;
         CombatRig.Step();
         var seen = new List<string>();
-        actor.Taker.changeHealthEvent += (_, delta) => seen.Add("health " + delta);
+        actor.Taker.changeHealthEvent += (_, delta) => seen.Add("health " + MathF.Round(delta, 3));
         actor.Taker.DamageTaken += (_, args) => seen.Add("taken " + args.damage);
         actor.Taker.Injured += _ => seen.Add("injured");
 
@@ -102,7 +102,7 @@ public class DamageTakerTests
     [Fact]
     public void TrainingTargetShowsItsHealthWhileItsLabelIsOn()
     {
-        TestDamageTaker target = Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
+        TestDamageTaker target = Howlwood.Game.Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
         CombatRig.Step();
         Assert.Equal("100/100 HP", target.text!.text);
 

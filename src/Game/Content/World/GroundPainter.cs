@@ -18,8 +18,8 @@ internal sealed class GroundPainter
     private static readonly Color Mud = new(0.28f, 0.25f, 0.18f);
     private static readonly Color DrySand = new(0.84f, 0.77f, 0.56f);
     private static readonly Color WetSand = new(0.66f, 0.60f, 0.44f);
-    private static readonly Color LightRock = new(0.53f, 0.52f, 0.50f);
-    private static readonly Color DarkRock = new(0.40f, 0.39f, 0.38f);
+    private static readonly Color LightRock = new(0.46f, 0.46f, 0.46f);
+    private static readonly Color DarkRock = new(0.34f, 0.34f, 0.35f);
 
     private readonly WorldLayout layout;
     private readonly byte[] nearWaterKind;

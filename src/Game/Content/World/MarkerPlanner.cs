@@ -193,7 +193,7 @@ internal sealed class MarkerPlanner
             return HabitatKind.Rocks;
         }
 
-        return layout.ForestDensity(x, z) > 0.45f ? HabitatKind.Forest : HabitatKind.Meadow;
+        return layout.ForestDensity(x, z) > 0.25f ? HabitatKind.Forest : HabitatKind.Meadow;
     }
 
     private void Scatter(SpawnMarkerKind kind, int count, float spacing, float fromOthers, Func<float, float, bool> likes)

@@ -7,7 +7,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// A simple level of detail for the forest: props are filed in square cells, and every cell
 /// switches its renderers between the full and the far meshes as the main camera comes near or
-/// goes away. Only cells that cross their distance touch their renderers.
+/// goes away, and leaves them out beyond a last distance deep in the fog. Only cells near one of
+/// their distances touch their renderers.
 /// </summary>
 public sealed class PropLodGroups : Behaviour
 {
@@ -21,8 +22,11 @@ public sealed class PropLodGroups : Behaviour
 
     public int CellCount => cells.Count;
 
-    /// <summary>Files a renderer: it shows <paramref name="near"/> within <paramref name="distance"/> of the camera, else <paramref name="far"/>.</summary>
-    public void Add(MeshRenderer renderer, Mesh near, Mesh far, float distance)
+    /// <summary>
+    /// Files a renderer: it shows <paramref name="near"/> within <paramref name="distance"/> of the
+    /// camera, <paramref name="far"/> out to <paramref name="hideDistance"/>, and nothing beyond.
+    /// </summary>
+    public void Add(MeshRenderer renderer, Mesh near, Mesh far, float distance, float hideDistance)
     {
         Vector3 position = renderer.Transform.Position;
         int cx = (int)MathF.Floor(position.X / CellSize);
@@ -38,7 +42,10 @@ public sealed class PropLodGroups : Behaviour
         cell.Near.Add(near);
         cell.Far.Add(far);
         cell.Distances.Add(distance);
+        cell.HideDistances.Add(hideDistance);
+        cell.MinHideDistance = MathF.Min(cell.MinHideDistance, hideDistance);
         cell.MaxDistance = MathF.Max(cell.MaxDistance, distance);
+        cell.IsSettled = false;
         renderer.Mesh = far;
     }
 
@@ -59,25 +66,29 @@ public sealed class PropLodGroups : Behaviour
             float dz = MathF.Max(0f, MathF.Abs(eye.Z - cell.Center.Y) - half);
             float distance = MathF.Sqrt((dx * dx) + (dz * dz));
 
-            // Cells far beyond every member's distance need no look at their members.
-            if (distance > cell.MaxDistance + Hysteresis && !cell.HasNear)
+            // Between the near and the hide distances of all members nothing can change once settled.
+            bool isQuiet = distance > cell.MaxDistance + Hysteresis && distance < cell.MinHideDistance - Hysteresis;
+            if (isQuiet && cell.IsSettled)
             {
                 continue;
             }
 
-            cell.HasNear = false;
             for (int i = 0; i < cell.Renderers.Count; i++)
             {
-                bool isNear = cell.Renderers[i].Mesh == cell.Near[i];
-                float reach = cell.Distances[i] + (isNear ? Hysteresis : 0f);
-                bool isWanted = distance < reach;
-                if (isWanted != isNear)
+                MeshRenderer renderer = cell.Renderers[i];
+                Mesh? shown = renderer.Mesh;
+                bool isNear = ReferenceEquals(shown, cell.Near[i]);
+                bool isHidden = shown is null;
+                float nearReach = cell.Distances[i] + (isNear ? Hysteresis : 0f);
+                float hideReach = cell.HideDistances[i] + (isHidden ? 0f : Hysteresis);
+                Mesh? wanted = distance < nearReach ? cell.Near[i] : distance < hideReach ? cell.Far[i] : null;
+                if (!ReferenceEquals(wanted, shown))
                 {
-                    cell.Renderers[i].Mesh = isWanted ? cell.Near[i] : cell.Far[i];
+                    renderer.Mesh = wanted;
                 }
-
-                cell.HasNear |= isWanted;
             }
+
+            cell.IsSettled = isQuiet;
         }
     }
 
@@ -98,8 +109,13 @@ public sealed class PropLodGroups : Behaviour
 
         public List<float> Distances { get; } = new();
 
+        public List<float> HideDistances { get; } = new();
+
         public float MaxDistance { get; set; }
 
-        public bool HasNear { get; set; }
+        public float MinHideDistance { get; set; } = float.PositiveInfinity;
+
+        /// <summary>Every member shows its far mesh and the camera is between the distances.</summary>
+        public bool IsSettled { get; set; }
     }
 }

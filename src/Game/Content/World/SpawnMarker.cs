@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -6,6 +7,12 @@ namespace Howlwood.Game.Content;
 public sealed class SpawnMarker : Behaviour
 {
     private static readonly List<SpawnMarker> all = new();
+
+    static SpawnMarker()
+    {
+        // Objects dropped by a runtime reset never see OnDisable.
+        StaticStateReset.Register(all.Clear);
+    }
 
     /// <summary>Every enabled marker, in the order they were enabled.</summary>
     public static IReadOnlyList<SpawnMarker> All => all;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 using Howlwood.Engine.Physics;
 
 namespace Howlwood.Game.Content;
@@ -12,6 +13,12 @@ public sealed class WaterBody : Behaviour
 {
     private static readonly List<WaterBody> all = new();
     private Collider? collider;
+
+    static WaterBody()
+    {
+        // Objects dropped by a runtime reset never see OnDisable.
+        StaticStateReset.Register(all.Clear);
+    }
 
     /// <summary>Every enabled water body.</summary>
     public static IReadOnlyList<WaterBody> All => all;

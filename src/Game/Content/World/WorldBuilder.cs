@@ -17,16 +17,22 @@ public static class WorldBuilder
     public const float GrassDistance = 70f;
 
     /// <summary>Bushes are drawn within this distance of the camera.</summary>
-    public const float BushDistance = 150f;
+    public const float BushDistance = 110f;
 
     /// <summary>Side of the square patches small things are grouped in.</summary>
     public const float DetailCell = 32f;
 
     /// <summary>Trees switch to their far meshes beyond this distance.</summary>
-    public const float TreeDetailDistance = 150f;
+    public const float TreeDetailDistance = 100f;
 
     /// <summary>Rocks and logs switch to their far meshes beyond this distance.</summary>
-    public const float RockDetailDistance = 110f;
+    public const float RockDetailDistance = 80f;
+
+    /// <summary>Trees are left out beyond this distance, where the fog has all but swallowed them.</summary>
+    public const float TreeHideDistance = 380f;
+
+    /// <summary>Rocks are left out beyond this distance.</summary>
+    public const float RockHideDistance = 260f;
 
     private const int PropsPerStep = 2500;
 
@@ -179,8 +185,11 @@ public static class WorldBuilder
         }
         else
         {
-            float distance = prop.Kind == PropKind.Rock ? RockDetailDistance : TreeDetailDistance;
-            lods.Add(renderer, near, far, distance * MathF.Sqrt(MathF.Max(0.5f, prop.Scale.Y)));
+            bool isRock = prop.Kind == PropKind.Rock;
+            float size = MathF.Sqrt(MathF.Max(0.5f, prop.Scale.Y));
+            float distance = (isRock ? RockDetailDistance : TreeDetailDistance) * size;
+            float hide = (isRock ? RockHideDistance : TreeHideDistance) * size;
+            lods.Add(renderer, near, far, distance, hide);
         }
 
         switch (prop.Kind)

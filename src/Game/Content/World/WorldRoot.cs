@@ -10,6 +10,11 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public sealed class WorldRoot : Behaviour
 {
+    static WorldRoot()
+    {
+        StaticStateReset.Register(() => Current = null);
+    }
+
     /// <summary>The enabled world, or null.</summary>
     public static WorldRoot? Current { get; private set; }
 

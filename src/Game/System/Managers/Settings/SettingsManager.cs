@@ -1,8 +1,22 @@
+using System.Globalization;
+using System.Numerics;
+using Howlwood.Engine.Audio;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
+using Howlwood.Engine.Rendering;
+using Howlwood.Engine.Tweening;
+
 namespace Howlwood.Game;
 
-/// <summary>The player's settings, kept in the save.</summary>
+/// <summary>
+/// The player's settings, kept in the save, and the few values beside them that are not saved.
+/// The appliers write these fields and push them to the engine; readers take them from here.
+/// </summary>
 public class SettingsManager : Manager<SettingsManager>
 {
+    /// <summary>What a screen that does not know its density is taken to have.</summary>
+    public const float FallbackDpi = 96f;
+
     [Save]
     public bool antiAliasing;
 
@@ -12,8 +26,17 @@ public class SettingsManager : Manager<SettingsManager>
     [Save]
     public ResolutionSetting.Quality curResolutionQuality = ResolutionSetting.Quality.High;
 
+    /// <summary>The quality on screen and in the settings window; saved only once the game window opens.</summary>
+    public ResolutionSetting.Quality displayedResolutionQuality = ResolutionSetting.Quality.High;
+
     [Save]
     public float curUIScale;
+
+    /// <summary>Reference resolution of the interface at scale 0.</summary>
+    public Vector2 minUIResolution = new(1920f, 1080f);
+
+    /// <summary>Reference resolution of the interface at scale 1: smaller, so the controls grow.</summary>
+    public Vector2 maxUIResolution = new(1360f, 768f);
 
     [Save]
     public float dragSensitivityMult = 1f;
@@ -25,6 +48,8 @@ public class SettingsManager : Manager<SettingsManager>
     [Save]
     public string language = string.Empty;
 
+    public AudioMixer mixer = AudioMixer.Default;
+
     [Save]
     public float musicVolume = 1f;
 
@@ -33,6 +58,9 @@ public class SettingsManager : Manager<SettingsManager>
 
     /// <summary>Time scale while the open window does not pause; not saved, every run starts at 1.</summary>
     public float defaultTimeScale = 1f;
+
+    private const int TweenCapacity = 1000;
+    private const int SequenceCapacity = 300;
 
     static SettingsManager()
     {
@@ -50,31 +78,150 @@ public class SettingsManager : Manager<SettingsManager>
             Quorvin.Window? current = Quorvin.Window.CurWindow;
             if (current != null && !current.PauseTimeWhileOpen && !Quorvin.Window.IsTimeHeldByErrorWindow)
             {
-                Howlwood.Engine.Core.Time.TimeScale = value;
+                Time.TimeScale = value;
             }
 
             DefaultTimeScaleChanged?.Invoke(this, EventArgs.Empty);
         }
     }
 
+    /// <summary>Longer and shorter side of the screen in inches.</summary>
+    public Vector2 DeviceScreenSize { get; private set; }
+
+    /// <summary>The mixer's master level as a linear gain; the death window fades it.</summary>
+    public float MasterVolume
+    {
+        get => GetVolumeFromMixer(AudioMixer.MasterVolumeParameter);
+        set => SetVolumeToMixer(AudioMixer.MasterVolumeParameter, value);
+    }
+
+    /// <summary>Stored as given; the music applier clamps what the controls send.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = value;
+            UpdateVolume();
+        }
+    }
+
+    public float SFXVolume
+    {
+        get => sfxVolume;
+        set
+        {
+            sfxVolume = value;
+            UpdateVolume();
+        }
+    }
+
+    /// <summary>The interface's reference resolution for the current scale.</summary>
+    public Vector2 UIScaleResolution => minUIResolution + ((maxUIResolution - minUIResolution) * Math.Clamp(curUIScale, 0f, 1f));
+
+    /// <summary>Screen density in dots per inch; a platform that reports none counts as 96.</summary>
+    public static float ScreenDpi => float.IsFinite(Screen.Dpi) && Screen.Dpi > 0f ? Screen.Dpi : FallbackDpi;
+
+    public void UpdateVolume()
+    {
+        SetVolumeToMixer(AudioMixer.MusicVolumeParameter, musicVolume);
+        SetVolumeToMixer(AudioMixer.SfxVolumeParameter, sfxVolume);
+    }
+
+    /// <summary>Writes a linear 0..1 volume as decibels: 0 gives -80 dB, 1 gives 0 dB.</summary>
+    public void SetVolumeToMixer(string volumeParamName, float normalizedValue)
+        => mixer.SetFloat(volumeParamName, AudioMixer.LinearToDecibels(normalizedValue));
+
+    public float GetVolumeFromMixer(string volumeParamName)
+    {
+        mixer.GetFloat(volumeParamName, out float decibels);
+        return AudioMixer.DecibelsToLinear(decibels);
+    }
+
+    /// <summary>
+    /// The language to show: the stored one when the localisation has it, else the device's
+    /// (Ukrainian and Belarusian give Russian, an unknown one English), which is then stored.
+    /// </summary>
+    public string ResolveLanguage() => ResolveLanguage(CultureInfo.CurrentUICulture);
+
+    public string ResolveLanguage(CultureInfo deviceCulture)
+    {
+        if (string.IsNullOrEmpty(language) || !LocalizationManager.HasLanguage(language))
+        {
+            language = LocalizationManager.DeviceLanguage(deviceCulture);
+        }
+
+        return language;
+    }
+
     public override void ListSavedMembers(SavedMemberList members)
     {
         members.Add(nameof(antiAliasing), () => antiAliasing, value => antiAliasing = value);
-        members.Add(nameof(curJoystickType), () => curJoystickType, value => curJoystickType = value);
-        members.Add(nameof(curResolutionQuality), () => curResolutionQuality, value => curResolutionQuality = value);
-        members.Add(nameof(curUIScale), () => curUIScale, value => curUIScale = value);
-        members.Add(nameof(dragSensitivityMult), () => dragSensitivityMult, value => dragSensitivityMult = value);
+        members.Add(nameof(curJoystickType), () => curJoystickType, value => curJoystickType = AcceptDefined(nameof(curJoystickType), value, curJoystickType));
+        members.Add(nameof(curResolutionQuality), () => curResolutionQuality, value => curResolutionQuality = AcceptDefined(nameof(curResolutionQuality), value, curResolutionQuality));
+        members.Add(nameof(curUIScale), () => curUIScale, value => curUIScale = AcceptPart(nameof(curUIScale), value, curUIScale));
+        members.Add(nameof(dragSensitivityMult), () => dragSensitivityMult, value => dragSensitivityMult = AcceptPositive(nameof(dragSensitivityMult), value, dragSensitivityMult));
         members.Add(nameof(fpsLock), () => fpsLock, value => fpsLock = value);
-        members.Add(nameof(language), () => language, value => language = value);
-        members.Add(nameof(musicVolume), () => musicVolume, value => musicVolume = value);
-        members.Add(nameof(sfxVolume), () => sfxVolume, value => sfxVolume = value);
+        members.Add(nameof(language), () => language, value => language = value ?? language);
+        members.Add(nameof(musicVolume), () => musicVolume, value => musicVolume = AcceptPart(nameof(musicVolume), value, musicVolume));
+        members.Add(nameof(sfxVolume), () => sfxVolume, value => sfxVolume = AcceptPart(nameof(sfxVolume), value, sfxVolume));
     }
 
     protected override void OnManagerInitialize()
     {
+        Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
+
+        // Brings the save manager up now: its start loads the device save, so the volumes below are the loaded ones.
+        _ = SaveManager.Instance;
+        DeviceScreenSize = ComputeDeviceScreenSize();
+        UpdateVolume();
     }
 
     protected override void OnManagerDestroy()
     {
     }
+
+    private static Vector2 ComputeDeviceScreenSize()
+    {
+        // The engine lists no full-screen modes, so the current screen is the device's.
+        var screen = new ScreenResolution(Screen.Width, Screen.Height);
+        float dpi = ScreenDpi;
+        return new Vector2(screen.LongerSide / dpi, screen.ShorterSide / dpi);
+    }
+
+    private static float AcceptPart(string name, float value, float current)
+    {
+        if (float.IsFinite(value) && value >= 0f && value <= 1f)
+        {
+            return value;
+        }
+
+        LogRefused(name, value.ToString(CultureInfo.InvariantCulture), "a number from 0 to 1", current.ToString(CultureInfo.InvariantCulture));
+        return current;
+    }
+
+    private static float AcceptPositive(string name, float value, float current)
+    {
+        if (float.IsFinite(value) && value > 0f)
+        {
+            return value;
+        }
+
+        LogRefused(name, value.ToString(CultureInfo.InvariantCulture), "a number above 0", current.ToString(CultureInfo.InvariantCulture));
+        return current;
+    }
+
+    private static T AcceptDefined<T>(string name, T value, T current) where T : struct, Enum
+    {
+        if (Enum.IsDefined(value))
+        {
+            return value;
+        }
+
+        LogRefused(name, Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture), "one of " + string.Join(", ", Enum.GetNames<T>()), current.ToString());
+        return current;
+    }
+
+    private static void LogRefused(string name, string value, string expected, string current)
+        => Log.Warning($"Saved setting '{name}' = {value} is refused: it must be {expected}; keeping {current}.");
 }

@@ -1,10 +1,29 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>The main-menu window.</summary>
+/// <summary>The main menu over the menu scene: play, settings and quit.</summary>
 public class MenuWindow : WindowSingleton<MenuWindow>
 {
+    public MenuWindow()
+    {
+        // The menu scene keeps living behind the menu.
+        _pauseTimeWhileOpen = false;
+    }
+
+    /// <summary>Starts the game; the scene changer makes the main scene active.</summary>
+    public void Play() => Input.OnStartGamePressed();
+
+    public void OpenSettings() => SettingsWindow.Instance?.Open();
+
+    /// <summary>Writes the local save, then quits.</summary>
+    public void Quit()
+    {
+        SaveManager.Instance?.SaveToLocal();
+        Application.Quit();
+    }
+
     protected override void OnWindowInitialize()
     {
     }

@@ -1,0 +1,73 @@
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// Applies the anti-aliasing switch. The desktop window takes its sample count only when it
+/// opens, so the count also goes to the settings store, where the next start reads it.
+/// </summary>
+public class AntiAliasingSetting : Singleton<AntiAliasingSetting>
+{
+    /// <summary>Settings-store key of the sample count the window opens with.</summary>
+    public const string StoreKey = "antiAliasingSamples";
+
+    public const int SamplesWhenOn = 2;
+
+    private bool isSubscribed;
+
+    static AntiAliasingSetting()
+    {
+        StaticStateReset.Register(() => changeAntiAliasingEvent = null);
+    }
+
+    public static event Action? changeAntiAliasingEvent;
+
+    /// <summary>Whether the window should open with anti-aliasing, as the last run left it.</summary>
+    public static bool IsStoredOn => SettingsStore.GetInt(StoreKey) > 0;
+
+    public bool AntiAliasing
+    {
+        get => SettingsManager.Instance?.antiAliasing ?? false;
+        set
+        {
+            SettingsManager? settings = SettingsManager.Instance;
+            if (settings != null)
+            {
+                settings.antiAliasing = value;
+            }
+        }
+    }
+
+    public void SetAntiAliasing(bool antiAliasing)
+    {
+        AntiAliasing = antiAliasing;
+        int samples = antiAliasing ? SamplesWhenOn : 0;
+        Screen.AntiAliasing = samples;
+        SettingsStore.SetInt(StoreKey, samples);
+        changeAntiAliasingEvent?.Invoke();
+    }
+
+    public void UpdateAntiAliasing() => SetAntiAliasing(AntiAliasing);
+
+    protected override void OnSingletonInitialize()
+    {
+        UpdateAntiAliasing();
+        Input.pressAntiAliasingToggleEvent += SetAntiAliasing;
+        SaveManager.LoadEnded += OnLoadEnded;
+        isSubscribed = true;
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        if (isSubscribed)
+        {
+            Input.pressAntiAliasingToggleEvent -= SetAntiAliasing;
+            SaveManager.LoadEnded -= OnLoadEnded;
+            isSubscribed = false;
+        }
+    }
+
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateAntiAliasing();
+}

@@ -1,0 +1,42 @@
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Input;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// The keyboard's part in the windows: Escape leaves the game window for the main menu and
+/// closes the settings window, Enter plays from the menu. Nothing reacts behind the error window.
+/// </summary>
+public sealed class KeyboardMapping : Behaviour
+{
+    protected override void Update()
+    {
+        if (Window.IsTimeHeldByErrorWindow)
+        {
+            return;
+        }
+
+        Window? current = Window.CurWindow;
+        if (current == null || !current.IsOpened)
+        {
+            return;
+        }
+
+        if (InputDevices.GetKeyDown(Key.Escape))
+        {
+            if (current is GameWindow)
+            {
+                Input.OnToMainMenuPressed();
+            }
+            else if (current is SettingsWindow settings)
+            {
+                settings.Back();
+            }
+        }
+        else if (InputDevices.GetKeyDown(Key.Enter) && current is MenuWindow menu)
+        {
+            menu.Play();
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>Saves to the cloud on request; usable, and visible, only while the player is signed in.</summary>
+public sealed class CloudSaveButton : Behaviour, IInitializableUI
+{
+    public Button? button;
+    public CanvasGroup? canvasGroup;
+
+    private bool isSubscribed;
+
+    public void OnInitializeUI()
+    {
+        GameObject.SetActive(true);
+        if (!isSubscribed)
+        {
+            SocialPlatformManager.AuthAttemptEnded += UpdateState;
+            SocialPlatformManager.SignedOut += UpdateState;
+            isSubscribed = true;
+        }
+
+        UpdateState();
+    }
+
+    /// <summary>Bound to the button.</summary>
+    public void Press()
+    {
+        SaveManager? save = SaveManager.Instance;
+        if (IsSignedIn() && save != null && !save.IsSaving)
+        {
+            save.SaveToCloud(() => { }, false);
+        }
+    }
+
+    public void UpdateState()
+    {
+        bool isInteractable = IsSignedIn();
+        if (button != null)
+        {
+            button.IsInteractable = isInteractable;
+        }
+
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = isInteractable ? 1f : 0f;
+        }
+    }
+
+    protected override void Update() => UpdateState();
+
+    protected override void OnDestroy()
+    {
+        if (isSubscribed)
+        {
+            SocialPlatformManager.AuthAttemptEnded -= UpdateState;
+            SocialPlatformManager.SignedOut -= UpdateState;
+            isSubscribed = false;
+        }
+    }
+
+    private static bool IsSignedIn()
+    {
+        SocialPlatformManager? social = SocialPlatformManager.Instance;
+        return social != null && social.IsAuthenticated;
+    }
+}
