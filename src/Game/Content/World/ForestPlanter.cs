@@ -206,7 +206,8 @@ internal sealed class ForestPlanter
                 float pz = z + (Fraction(random) * Step);
                 float roll = Fraction(random);
                 float yaw = random.Range(0f, 360f);
-                if (roll > 0.22f * layout.ForestDensity(px, pz) || !IsOpenGround(px, pz, 3f, 14f, 4f) || obstacles.IsBlocked(px, pz, 2.6f))
+                // Logs lie flat, so only on nearly level ground: on a slope one end would float.
+                if (roll > 0.22f * layout.ForestDensity(px, pz) || !IsOpenGround(px, pz, 3f, 5f, 4f) || obstacles.IsBlocked(px, pz, 2.6f))
                 {
                     continue;
                 }

@@ -185,10 +185,11 @@ public sealed class MainSceneBuilder : SceneBuilder
         camera.ClearColor = SkyColor;
         PlaceholderFollowCamera follow = cameraObject.AddComponent<PlaceholderFollowCamera>();
         follow.Target = wolf;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOWLWOOD_VIEW")))
+        string? tempView = Environment.GetEnvironmentVariable("HOWLWOOD_VIEW");
+        if (!string.IsNullOrEmpty(tempView))
         {
-            follow.Distance = 15f;
-            follow.Height = 8f;
+            follow.Distance = tempView.StartsWith("incave", StringComparison.Ordinal) ? 2.5f : 15f;
+            follow.Height = tempView.StartsWith("incave", StringComparison.Ordinal) ? 1.2f : 8f;
         }
 
         follow.GroundHeight = world.SampleHeight;

@@ -54,11 +54,16 @@ internal static class PropShapes
         _ => 0f,
     };
 
-    /// <summary>Where a prop's object stands: rocks sink a little into the ground, logs lie on it.</summary>
+    /// <summary>
+    /// Where a prop's object stands: trunks and bushes sink a little so that on a slope the low
+    /// side does not float, rocks sit partly buried, logs lie on the ground.
+    /// </summary>
     public static Vector3 ObjectPosition(in PropPlacement prop) => prop.Kind switch
     {
         PropKind.Rock => prop.Position + new Vector3(0f, 0.18f * prop.Scale.Y, 0f),
-        PropKind.Log => prop.Position + new Vector3(0f, LogRadius * 0.8f * prop.Scale.Y, 0f),
+        PropKind.Log => prop.Position + new Vector3(0f, LogRadius * 0.7f * prop.Scale.Y, 0f),
+        PropKind.Conifer or PropKind.Broadleaf or PropKind.DeadTree => prop.Position - new Vector3(0f, 0.25f, 0f),
+        PropKind.Bush => prop.Position - new Vector3(0f, 0.1f, 0f),
         _ => prop.Position,
     };
 }

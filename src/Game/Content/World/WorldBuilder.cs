@@ -272,7 +272,7 @@ public static class WorldBuilder
             PropPlacement prop = world.Props[indices[i]];
             Matrix4x4 transform = Matrix4x4.CreateScale(prop.Scale)
                 * Matrix4x4.CreateFromQuaternion(Quaternions.Euler(0f, prop.YawDegrees, 0f))
-                * Matrix4x4.CreateTranslation(prop.Position - center);
+                * Matrix4x4.CreateTranslation(PropShapes.ObjectPosition(prop) - center);
             builder.Append(library.Shape(prop.Kind, prop.Variant), transform, Color.White);
         }
 

@@ -17,6 +17,7 @@ public static class CameraUtils
 
     private static readonly List<Segment> screenBoundSegments = new(4);
     private static Camera? mainCamera;
+    private static Howlwood.Engine.UI.Canvas? canvas;
     private static BoundingRect screenBounds;
 
     static CameraUtils()
@@ -24,6 +25,7 @@ public static class CameraUtils
         StaticStateReset.Register(() =>
         {
             mainCamera = null;
+            canvas = null;
             screenBounds = default;
             screenBoundSegments.Clear();
         });
@@ -47,6 +49,29 @@ public static class CameraUtils
     }
 
     public static Camera? PlayerCamera => MainCamera;
+
+    /// <summary>The first root canvas (every canvas here is a screen-space overlay), inactive ones included; searched until one exists.</summary>
+    public static Howlwood.Engine.UI.Canvas? Canvas
+    {
+        get
+        {
+            if (!canvas)
+            {
+                List<Howlwood.Engine.UI.Canvas> all = GameObject.FindObjectsOfType<Howlwood.Engine.UI.Canvas>(true);
+                canvas = null;
+                for (int i = 0; i < all.Count; i++)
+                {
+                    if (all[i].IsRootCanvas)
+                    {
+                        canvas = all[i];
+                        break;
+                    }
+                }
+            }
+
+            return canvas ? canvas : null;
+        }
+    }
 
     public static float ScreenWidth => Screen.Width;
 

@@ -10,6 +10,9 @@ namespace Howlwood.Game;
 /// </summary>
 public sealed class LocalizedText : Behaviour
 {
+    /// <summary>Shows the text in the bold face.</summary>
+    public bool isBold;
+
     private readonly LocalizedString value = new();
     private Text? text;
     private bool isListening;
@@ -40,7 +43,8 @@ public sealed class LocalizedText : Behaviour
         text ??= GetComponent<Text>();
         if (text != null)
         {
-            text.Content = value.Resolve();
+            string resolved = value.Resolve();
+            text.Content = isBold && text.IsRichText ? "<b>" + resolved + "</b>" : resolved;
         }
     }
 
