@@ -82,9 +82,16 @@ public class TargetDistributionBenchmarks
             Runtime.Step(1f / 30f);
         }
 
-        if (!system.CurCombatState)
+        int withTarget = 0;
+        for (int i = 0; i < system.Aggressors.Count; i++)
         {
-            throw new InvalidOperationException("The combat did not start.");
+            withTarget += system.Aggressors[i].HasTarget ? 1 : 0;
+        }
+
+        // Everyone but the player (who follows its own choice) fights someone.
+        if (!system.CurCombatState || system.Aggressors.Count != 120 || withTarget != 119)
+        {
+            throw new InvalidOperationException($"The combat did not settle: {withTarget} of {system.Aggressors.Count} fight.");
         }
     }
 

@@ -36,7 +36,9 @@ internal sealed class DesktopHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Anti-aliasing is fixed when the window opens, so it follows the setting the last run stored.
+        SettingsStore.Open(Application.PersistentDataPath);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (Game.AntiAliasingSetting.IsStoredOn ? ConfigFlags.Msaa4xHint : 0);
         if (!options.IsUncapped)
         {
             flags |= ConfigFlags.VSyncHint;

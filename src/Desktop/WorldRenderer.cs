@@ -199,11 +199,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        // The gradient spans the sky up to 60 degrees above the horizon, whatever the pitch.
-        Vector3 high = (Vector3.Normalize(flat) * 0.5f) + new Vector3(0f, 0.866f, 0f);
+        // The gradient spans the sky up to 35 degrees above the horizon, whatever the pitch.
+        Vector3 high = (Vector3.Normalize(flat) * 0.819f) + new Vector3(0f, 0.574f, 0f);
         float top = TryScreenY(high, height, out float highY) ? MathF.Min(highY, horizon - 1f) : 0f;
         EngineColor low = camera.ClearColor;
-        var zenith = new EngineColor(low.r * 0.62f, low.g * 0.76f, MathF.Min(1f, low.b * 1.04f), 1f);
+        var zenith = new EngineColor(low.r * 0.55f, low.g * 0.7f, MathF.Min(1f, low.b * 1.02f), 1f);
         int topPixel = (int)top;
         int horizonPixel = Math.Min(height, (int)MathF.Ceiling(horizon));
         if (topPixel > 0)

@@ -6,8 +6,8 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The first scene: the system root with the managers root and every manager under it, the
-/// online services and advertising, and the start-up sequence. The root moves itself into the
-/// run-time core scene, which is never unloaded.
+/// online services and advertising, the interface root and the start-up sequence. The roots move
+/// themselves into the run-time core scene, which is never unloaded.
 /// </summary>
 public sealed class CoreSceneBuilder : SceneBuilder
 {
@@ -22,7 +22,8 @@ public sealed class CoreSceneBuilder : SceneBuilder
         systemRoot.AddComponent<CoreSceneObject>();
         SceneChanger changer = systemRoot.AddComponent<SceneChanger>();
         changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
-        changer.allScenes.Add(new SceneData(SceneId.Main, PlaceholderSceneBuilder.MainSceneName));
+        changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneBuilder.Name));
+        new GameObject("ContentSceneView", systemRoot.Transform).AddComponent<ContentSceneView>();
 
         var managersRoot = new GameObject("Managers", systemRoot.Transform);
         managersRoot.AddComponent<Managers>();
@@ -56,6 +57,17 @@ public sealed class CoreSceneBuilder : SceneBuilder
         services.AddComponent<AdsController>();
         services.AddComponent<OnlineServicesController>();
         services.AddComponent<RemoteSettingsLoader>();
+
+        // The settings appliers push the saved settings to the engine for the whole run.
+        var settings = new GameObject("Settings", systemRoot.Transform);
+        settings.AddComponent<AntiAliasingSetting>();
+        settings.AddComponent<FpsLockSetting>();
+        settings.AddComponent<ResolutionSetting>();
+        settings.AddComponent<JoystickSetting>();
+        settings.AddComponent<MusicVolumeSetting>();
+        settings.AddComponent<EffectsVolumeSetting>();
+
+        InterfaceBuilder.Build();
 
         // The start-up sequence comes last, once everything it brings up is in place.
         new GameObject("Preloader", systemRoot.Transform).AddComponent<Preloader>();

@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -9,14 +10,18 @@ public static class GameBootstrap
     {
         SettingsStore.Open(Application.PersistentDataPath);
         Application.Quitting += SaveSettings;
+        TermTables.LoadInto();
         SceneManager.Register(new CoreSceneBuilder());
         SceneManager.Register(new MainSceneBuilder());
-        SceneManager.Register(new MenuSceneBuilder());
+        SceneManager.Register(new MenuSceneAlias());
         SceneManager.LoadScene(CoreSceneBuilder.Name);
-        Scene? main = SceneManager.LoadScene(MainSceneBuilder.Name, LoadSceneMode.Additive);
-        if (main != null)
+        if (Environment.GetEnvironmentVariable("HOWLWOOD_SHOT") != null) { new GameObject("TempShot").AddComponent<TempShot>(); }
+
+        // The menu is the start scene; the scene changer makes it active and loads the world on Play.
+        Scene? menu = SceneManager.LoadScene(SceneData.menuSceneName, LoadSceneMode.Additive);
+        if (menu != null)
         {
-            SceneManager.SetActiveScene(main);
+            SceneManager.SetActiveScene(menu);
         }
     }
 

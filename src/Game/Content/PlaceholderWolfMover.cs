@@ -20,7 +20,13 @@ public sealed class PlaceholderWolfMover : Behaviour
     private float fallSpeed;
 
     /// <summary>Walking speed in metres per second.</summary>
-    public float Speed { get; set; } = 6f;
+    public float Speed { get; set; } = 3f;
+
+    /// <summary>Running speed (Shift held) in metres per second.</summary>
+    public float RunSpeed { get; set; } = 8f;
+
+    /// <summary>The rig's animator; told the speed each frame so it walks, runs and idles.</summary>
+    public Howlwood.Engine.Animation.Animator? Animator { get; set; }
 
     /// <summary>Turning speed in degrees per second at full input.</summary>
     public float TurnSpeed { get; set; } = 120f;
@@ -48,7 +54,8 @@ public sealed class PlaceholderWolfMover : Behaviour
             Transform.Rotate(new Vector3(0f, turn * TurnSpeed * deltaTime, 0f), true);
         }
 
-        Vector3 step = Transform.Forward * (walk * Speed * deltaTime);
+        bool isRunning = InputDevices.GetKey(Key.LeftShift) || InputDevices.GetKey(Key.RightShift);
+        Vector3 step = Transform.Forward * (walk * (isRunning && walk > 0f ? RunSpeed : Speed) * deltaTime);
         step.Y = 0f;
         Vector3 next = Transform.Position + step;
         if (MathF.Abs(next.X - AreaCenter.X) > AreaHalfSize || MathF.Abs(next.Z - AreaCenter.Z) > AreaHalfSize
@@ -57,6 +64,7 @@ public sealed class PlaceholderWolfMover : Behaviour
             step = Vector3.Zero;
         }
 
+        TellAnimator(step, turn, deltaTime);
         if (controller != null && controller.Enabled)
         {
             fallSpeed = controller.IsGrounded ? 2f : MathF.Min(MaxFallSpeed, fallSpeed + (Gravity * deltaTime));
@@ -71,5 +79,21 @@ public sealed class PlaceholderWolfMover : Behaviour
         }
 
         Transform.Position = position;
+    }
+
+    private void TellAnimator(Vector3 step, float turn, float deltaTime)
+    {
+        if (Animator == null || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        float speed = step.Length() / deltaTime;
+        float walkMultiplier = MathF.Max(speed / Speed, MathF.Abs(turn) * 0.5f);
+        Animator.SetFloat("MovementSpeed", speed);
+        Animator.SetFloat("AbsoluteMovementSpeed", speed);
+        Animator.SetFloat("SmoothNormalizedMovementSpeed", Math.Clamp(speed / RunSpeed, 0f, 1f));
+        Animator.SetFloat("WalkMultiplier", walkMultiplier);
+        Animator.SetFloat("AbsoluteWalkMultiplier", walkMultiplier);
     }
 }

@@ -239,12 +239,21 @@ public class WorldGeneratorTests : IDisposable
             Assert.Contains(world.Props, p => p.Kind == kind);
         }
 
-        // Meadow markers stand in the open: few trunks close by.
-        foreach (SpawnMarkerData meadow in world.Markers.Where(m => m.Habitat == HabitatKind.Meadow).Take(20))
-        {
-            int trunks = world.Props.Count(p => p.Kind is PropKind.Conifer or PropKind.Broadleaf && Distance2D(new Vector2(p.Position.X, p.Position.Z), meadow.Position) < 15f);
-            Assert.True(trunks < 8, $"{trunks} trunks around a meadow at {meadow.Position}");
-        }
+        // Meadow habitats lie in the open, forest habitats among the trees.
+        double meadow = TrunksAround(HabitatKind.Meadow);
+        double forest = TrunksAround(HabitatKind.Forest);
+        Assert.True(meadow * 2.0 < forest, $"trunks within 20 m: {meadow:F1} around meadows, {forest:F1} around forests");
+    }
+
+    private double TrunksAround(HabitatKind habitat)
+    {
+        List<Vector2> trunks = world.Props
+            .Where(p => p.Kind is PropKind.Conifer or PropKind.Broadleaf)
+            .Select(p => new Vector2(p.Position.X, p.Position.Z))
+            .ToList();
+        return world.Markers
+            .Where(m => m.Habitat == habitat)
+            .Average(m => trunks.Count(t => Distance2D(t, m.Position) < 20f));
     }
 
     private static float Distance2D(Vector2 a, Vector3 b) => Vector2.Distance(a, new Vector2(b.X, b.Z));

@@ -71,7 +71,8 @@ internal sealed class GroundPainter
         return MathF.Atan(gradient) * Mathf.Rad2Deg;
     }
 
-    private bool IsOnFloor(float x, float z)
+    /// <summary>Whether a point lies on a flattened floor, and whether that floor is a cave's (small) or the arena's.</summary>
+    private bool IsOnFloor(float x, float z, out bool isCave)
     {
         var point = new Vector2(x, z);
         for (int f = 0; f < layout.Floors.Count; f++)
@@ -79,10 +80,12 @@ internal sealed class GroundPainter
             var floor = layout.Floors[f];
             if (Vector2.Distance(point, floor.Center) < floor.FlatRadius - 1f)
             {
+                isCave = floor.FlatRadius < 20f;
                 return true;
             }
         }
 
+        isCave = false;
         return false;
     }
 
@@ -122,10 +125,11 @@ internal sealed class GroundPainter
             return GroundKind.Earth;
         }
 
-        if (IsOnFloor(x, z))
+        if (IsOnFloor(x, z, out bool isCave))
         {
+            // Cave floors are bare; the arena keeps tufts of grass between the trodden earth.
             float patch = layout.TintA.Sample(x, z) + ((layout.Shore.Sample(x, z) - 0.5f) * 0.3f);
-            return patch > 0.64f ? GroundKind.Rock : patch < 0.45f ? GroundKind.Grass : GroundKind.Earth;
+            return patch > 0.64f ? GroundKind.Rock : patch < 0.45f && !isCave ? GroundKind.Grass : GroundKind.Earth;
         }
 
         if (slope > 27f + (12f * layout.TintA.Sample(x, z)))

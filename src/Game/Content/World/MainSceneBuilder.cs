@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
@@ -24,16 +25,22 @@ public sealed class MainSceneBuilder : SceneBuilder
 
     public override string SceneName => Name;
 
-    /// <summary>The world for <see cref="WorldSeed"/>, generated once and kept for later loads.</summary>
+    /// <summary>The world for <see cref="WorldSeed"/>, generated once (here and now if need be) and kept for later loads.</summary>
     public static WorldData GetWorld()
     {
         if (cachedWorld == null || cachedWorld.Seed != WorldSeed)
         {
-            cachedWorld = WorldGenerator.Generate(WorldSeed);
-            Log.Info($"World {WorldSeed} generated in {cachedWorld.GenerationMilliseconds:F0} ms (navigation bake {cachedWorld.NavigationBakeMilliseconds:F0} ms).");
+            Keep(WorldGenerator.Generate(WorldSeed));
         }
 
-        return cachedWorld;
+        return cachedWorld!;
+    }
+
+    private static void Keep(WorldData world)
+    {
+        cachedWorld = world;
+        world.LogNotes();
+        Log.Info($"World {world.Seed} generated in {world.GenerationMilliseconds:F0} ms (navigation bake {world.NavigationBakeMilliseconds:F0} ms).");
     }
 
     public override IEnumerator Build(Scene scene)
@@ -43,7 +50,26 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildSun();
         yield return null;
 
-        WorldData world = GetWorld();
+        // The generation takes a second or so; on a worker thread it does not hold up the frames.
+        if (cachedWorld == null || cachedWorld.Seed != WorldSeed)
+        {
+            int seed = WorldSeed;
+            Task<WorldData> making = Task.Run(() => WorldGenerator.Generate(seed));
+            while (!making.IsCompleted)
+            {
+                yield return null;
+            }
+
+            if (!making.IsCompletedSuccessfully)
+            {
+                Log.Exception(making.Exception?.InnerException ?? new InvalidOperationException("The world could not be generated."));
+                yield break;
+            }
+
+            Keep(making.Result);
+        }
+
+        WorldData world = cachedWorld!;
         yield return null;
 
         var library = new PropLibrary();
@@ -75,12 +101,9 @@ public sealed class MainSceneBuilder : SceneBuilder
 
     private static Transform BuildWolf(WorldData world)
     {
-        var fur = new Material("WolfFur", new Color(0.55f, 0.56f, 0.58f, 1f));
-        var darkFur = new Material("WolfFurDark", new Color(0.38f, 0.39f, 0.42f, 1f));
         var wolf = new GameObject("Wolf");
         Vector3 spawn = world.PlayerSpawn;
         float spawnYaw = world.PlayerSpawnYawDegrees;
-        TempView(world, ref spawn, ref spawnYaw);
         wolf.Transform.SetPositionAndRotation(
             new Vector3(spawn.X, world.SampleHeight(spawn.X, spawn.Z) + 0.05f, spawn.Z),
             Quaternions.Euler(0f, spawnYaw, 0f));
@@ -98,81 +121,11 @@ public sealed class MainSceneBuilder : SceneBuilder
         mover.CanEnter = (x, z) => world.WaterDepthAt(x, z) < 0.75f;
         wolf.AddComponent<BlobShadow>().Radius = 1.1f;
 
-        // The body lies along forward and the head sits at the front, so its heading reads on screen.
-        GameObject body = AddPart(wolf, "Body", MeshBuilder.Facet(MeshBuilder.Capsule(0.38f, 1.7f, 10)), fur, new Vector3(0f, 0.7f, 0f));
-        body.Transform.LocalRotation = Quaternions.Euler(90f, 0f, 0f);
-        AddPart(wolf, "Head", MeshBuilder.Facet(MeshBuilder.Sphere(0.3f, 8, 6)), darkFur, new Vector3(0f, 1.0f, 0.85f));
-        GameObject snout = AddPart(wolf, "Snout", MeshBuilder.Facet(MeshBuilder.Cone(0.14f, 0.4f, 6)), darkFur, new Vector3(0f, 0.95f, 1.2f));
-        snout.Transform.LocalRotation = Quaternions.Euler(90f, 0f, 0f);
+        GameObject rig = CreatureRigBuilder.Create(CreatureKind.Wolf, wolf.Transform);
+        Animator animator = rig.GetComponent<Animator>()!;
+        animator.Controller = AnimatorControllers.Wolf;
+        mover.Animator = animator;
         return wolf.Transform;
-    }
-
-    // TEMP: viewpoints for screenshots; remove.
-    private static void TempView(WorldData world, ref Vector3 spawn, ref float yaw)
-    {
-        string? view = Environment.GetEnvironmentVariable("HOWLWOOD_VIEW");
-        if (string.IsNullOrEmpty(view))
-        {
-            return;
-        }
-
-        string[] parts = view.Split(',');
-        Vector3 at = spawn;
-        Vector3 look = at + new Vector3(0f, 0f, 10f);
-        switch (parts[0])
-        {
-            case "boss":
-                at = world.BossZone!.Entrances[0];
-                look = world.BossZone.Center;
-                break;
-            case "cave":
-            {
-                CaveData cave = world.Caves[int.Parse(parts[1])];
-                at = cave.Center + (cave.MouthDirection * (cave.Radius + 9f));
-                look = cave.Center;
-                break;
-            }
-            case "incave":
-            {
-                CaveData cave = world.Caves[int.Parse(parts[1])];
-                at = cave.Center + (cave.MouthDirection * 1f);
-                look = cave.Center - (cave.MouthDirection * 5f);
-                break;
-            }
-            case "river":
-            {
-                WaterChannelData c = world.Channels[int.Parse(parts[1])];
-                Vector3 p = c.Points[c.Points.Length / 2];
-                Vector3 q = c.Points[(c.Points.Length / 2) + 3];
-                Vector3 side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitY));
-                at = p + (side * (c.HalfWidths[c.Points.Length / 2] + 8f));
-                look = p;
-                break;
-            }
-            case "water":
-            {
-                WaterBodyData w = world.WaterBodies.Find(b => b.Name == parts[1])!;
-                var c = new Vector3(w.BoxCenter.X, 0f, w.BoxCenter.Y);
-                at = c + new Vector3((w.BoxSize.X * 0.5f) + 12f, 0f, 0f);
-                look = c;
-                break;
-            }
-            case "link":
-            {
-                var l = world.JumpLinks[int.Parse(parts[1])];
-                at = l.End + ((l.End - l.Start) * 3f);
-                look = l.Start;
-                break;
-            }
-            default:
-                at = new Vector3(float.Parse(parts[0]), 0f, float.Parse(parts[1]));
-                look = at + new Vector3(MathF.Sin(float.Parse(parts[2]) * Mathf.Deg2Rad), 0f, MathF.Cos(float.Parse(parts[2]) * Mathf.Deg2Rad));
-                break;
-        }
-
-        spawn = at;
-        Vector3 d = look - at;
-        yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
     }
 
     private static void BuildCamera(Transform wolf, WorldData world)
@@ -185,26 +138,10 @@ public sealed class MainSceneBuilder : SceneBuilder
         camera.ClearColor = SkyColor;
         PlaceholderFollowCamera follow = cameraObject.AddComponent<PlaceholderFollowCamera>();
         follow.Target = wolf;
-        string? tempView = Environment.GetEnvironmentVariable("HOWLWOOD_VIEW");
-        if (!string.IsNullOrEmpty(tempView))
-        {
-            follow.Distance = tempView.StartsWith("incave", StringComparison.Ordinal) ? 2.5f : 15f;
-            follow.Height = tempView.StartsWith("incave", StringComparison.Ordinal) ? 1.2f : 8f;
-        }
 
         follow.GroundHeight = world.SampleHeight;
         Vector3 back = -wolf.Forward;
         cameraObject.Transform.Position = wolf.Position + (back * follow.Distance) + new Vector3(0f, follow.Height, 0f);
         cameraObject.Transform.LookAt(wolf.Position + new Vector3(0f, follow.LookHeight, 0f));
-    }
-
-    private static GameObject AddPart(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var part = new GameObject(name, parent.Transform);
-        part.Transform.LocalPosition = localPosition;
-        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return part;
     }
 }

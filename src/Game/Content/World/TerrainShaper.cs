@@ -217,7 +217,7 @@ internal sealed class TerrainShaper
 
         if (upper == null || lower == null)
         {
-            Log.Warning("No two lakes suit a river; the world has none.");
+            layout.Notes.Add((LogType.Warning, "No two lakes suit a river; the world has none."));
             return;
         }
 

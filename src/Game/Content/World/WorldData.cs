@@ -71,6 +71,30 @@ public sealed class WorldData
     /// <summary>The baked navigation mesh, or null when the bake was skipped or failed.</summary>
     public NavMeshData? Navigation { get; internal set; }
 
+    /// <summary>Remarks made while generating (the generator may run off the main thread, so it does not log them itself).</summary>
+    public List<(LogType Type, string Message)> Notes { get; } = new();
+
+    /// <summary>Writes the generation remarks to the log.</summary>
+    public void LogNotes()
+    {
+        for (int i = 0; i < Notes.Count; i++)
+        {
+            (LogType type, string message) = Notes[i];
+            if (type == LogType.Info)
+            {
+                Log.Info(message);
+            }
+            else if (type == LogType.Warning)
+            {
+                Log.Warning(message);
+            }
+            else
+            {
+                Log.Error(message);
+            }
+        }
+    }
+
     /// <summary>How long the navigation bake took.</summary>
     public double NavigationBakeMilliseconds { get; internal set; }
 

@@ -8,7 +8,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Makes the open world from a seed: terrain, waters, forest, caves, the boss arena, spawn markers
 /// and the navigation. Everything is drawn from one seeded stream in a fixed order, so a seed
-/// always gives the same world.
+/// always gives the same world. It touches no engine state, so it may run on a worker thread;
+/// its remarks go to <see cref="WorldData.Notes"/> instead of the log.
 /// </summary>
 public static class WorldGenerator
 {
@@ -38,6 +39,7 @@ public static class WorldGenerator
         world.Props.AddRange(planter.Props);
         world.Caves.AddRange(layout.Caves);
         LinkPlanner.Plan(layout, planter.Obstacles, world.JumpLinks);
+        world.Notes.AddRange(layout.Notes);
         AddSafeZones(world);
 
         var markers = new MarkerPlanner(layout, planter.Obstacles, shaper.NearWaterKind);
@@ -121,7 +123,7 @@ public static class WorldGenerator
             bool isFixed = marker.Kind is SpawnMarkerKind.PlayerSpawn or SpawnMarkerKind.BossSpawn or SpawnMarkerKind.BossDeath;
             if (isFixed)
             {
-                Log.Warning($"The {marker.Kind} marker at {marker.Position} is off the navigation.");
+                world.Notes.Add((LogType.Warning, $"The {marker.Kind} marker at {marker.Position} is off the navigation."));
                 world.Markers.Add(marker);
                 continue;
             }
@@ -131,7 +133,7 @@ public static class WorldGenerator
 
         if (moved > 0 || dropped > 0)
         {
-            Log.Info($"World markers: {moved} moved onto the navigation, {dropped} dropped.");
+            world.Notes.Add((LogType.Info, $"World markers: {moved} moved onto the navigation, {dropped} dropped."));
         }
     }
 }

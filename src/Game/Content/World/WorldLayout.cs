@@ -76,6 +76,9 @@ internal sealed class WorldLayout
 
     public GroundKind[] Kinds { get; }
 
+    /// <summary>Remarks made while generating, logged later on the main thread.</summary>
+    public List<(LogType Type, string Message)> Notes { get; } = new();
+
     public List<LakeShape> Lakes { get; } = new();
 
     public List<ChannelShape> Channels { get; } = new();

@@ -74,7 +74,7 @@ public static class WorldNavigation
         return sources;
     }
 
-    /// <summary>Bakes the whole terrain square; null (with a logged error) when the bake fails.</summary>
+    /// <summary>Bakes the whole terrain square; null (with a note on the world) when the bake fails. Safe off the main thread.</summary>
     public static NavMeshData? Bake(WorldData world, out double milliseconds)
     {
         long start = Stopwatch.GetTimestamp();
@@ -83,7 +83,7 @@ public static class WorldNavigation
         milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (data == null)
         {
-            Log.Error("The world's navigation could not be baked.");
+            world.Notes.Add((LogType.Error, "The world's navigation could not be baked."));
         }
 
         return data;

@@ -45,7 +45,13 @@ public class AntiAliasingSetting : Singleton<AntiAliasingSetting>
         AntiAliasing = antiAliasing;
         int samples = antiAliasing ? SamplesWhenOn : 0;
         Screen.AntiAliasing = samples;
-        SettingsStore.SetInt(StoreKey, samples);
+        if (!SettingsStore.HasKey(StoreKey) || SettingsStore.GetInt(StoreKey) != samples)
+        {
+            // Written at once: the next start must see it even if this run does not end cleanly.
+            SettingsStore.SetInt(StoreKey, samples);
+            SettingsStore.Save();
+        }
+
         changeAntiAliasingEvent?.Invoke();
     }
 

@@ -60,7 +60,11 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
 
     static ResolutionSetting()
     {
-        StaticStateReset.Register(() => QualityChanged = null);
+        StaticStateReset.Register(() =>
+        {
+            QualityChanged = null;
+            FullScreenModes = NoResolutions;
+        });
     }
 
     public enum Quality
@@ -72,6 +76,12 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
 
     /// <summary>Raised whenever the displayed quality was applied, with this applier as sender.</summary>
     public static event EventHandler? QualityChanged;
+
+    /// <summary>
+    /// The full-screen modes the platform lists, if it lists any; set before the applier starts.
+    /// A desktop window lists none, so the current screen's shape decides.
+    /// </summary>
+    public static IReadOnlyList<ScreenResolution> FullScreenModes { get; set; } = NoResolutions;
 
     /// <summary>The resolution offered for each quality; a quality without an entry is not offered.</summary>
     public IReadOnlyDictionary<Quality, ScreenResolution> QualityToResolution => qualityToResolution;
@@ -224,8 +234,7 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
     protected override void OnSingletonInitialize()
     {
         qualitiesCount = Enum.GetValues<Quality>().Length;
-        // The engine lists no full-screen modes: a desktop window or a phone offers the current screen's shape.
-        IReadOnlyList<ScreenResolution> fullScreenModes = NoResolutions;
+        IReadOnlyList<ScreenResolution> fullScreenModes = FullScreenModes;
         List<ScreenResolution> candidates = BuildCandidates(fullScreenModes, new ScreenResolution(Screen.Width, Screen.Height));
         MatchQualityToResolutions(qualityToResolution, candidates);
         if (logging)

@@ -183,8 +183,17 @@ public class SettingsManager : Manager<SettingsManager>
 
     private static Vector2 ComputeDeviceScreenSize()
     {
-        // The engine lists no full-screen modes, so the current screen is the device's.
+        // The largest listed full-screen mode is the device's screen; without a list, the current one is.
         var screen = new ScreenResolution(Screen.Width, Screen.Height);
+        IReadOnlyList<ScreenResolution> modes = ResolutionSetting.FullScreenModes;
+        for (int i = 0; i < modes.Count; i++)
+        {
+            if (i == 0 || modes[i].LongerSide > screen.LongerSide)
+            {
+                screen = modes[i];
+            }
+        }
+
         float dpi = ScreenDpi;
         return new Vector2(screen.LongerSide / dpi, screen.ShorterSide / dpi);
     }

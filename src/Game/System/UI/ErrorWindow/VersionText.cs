@@ -21,6 +21,7 @@ public sealed class VersionText : Behaviour, IInitializableUI
         if (!isSubscribed)
         {
             Preloader.ModuleLoadAttemptEnded += OnChanged;
+            DebugManager.DebugModeChanged += OnChanged;
             InternetUtils.InternetConnectionChecked += OnChanged;
             isSubscribed = true;
         }
@@ -54,6 +55,7 @@ public sealed class VersionText : Behaviour, IInitializableUI
         }
 
         Preloader.ModuleLoadAttemptEnded -= OnChanged;
+        DebugManager.DebugModeChanged -= OnChanged;
         InternetUtils.InternetConnectionChecked -= OnChanged;
         isSubscribed = false;
     }

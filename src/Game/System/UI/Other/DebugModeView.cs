@@ -1,21 +1,14 @@
-using Howlwood.Engine.Core;
-using Howlwood.Game.Quorvin;
-
 namespace Howlwood.Game;
 
-/// <summary>
-/// Whether the interface shows itself as in a release build: the player sees the version and the
-/// loading percentage, testers see the start-up modules. A release build counts as release mode.
-/// </summary>
+/// <summary>Whether the run shows itself as a release: the player sees the version and percentages, testers the modules.</summary>
 internal static class DebugModeView
 {
-    static DebugModeView()
+    public static bool IsRelease
     {
-        StaticStateReset.Register(() => ForcedRelease = null);
+        get
+        {
+            DebugManager? debug = DebugManager.Instance;
+            return debug != null && debug.DebugMode == DebugManager.Mode.Release;
+        }
     }
-
-    /// <summary>Set to pin the mode (tests); null follows the build.</summary>
-    public static bool? ForcedRelease { get; set; }
-
-    public static bool IsRelease => ForcedRelease ?? !Application.IsDevelopmentBuild;
 }

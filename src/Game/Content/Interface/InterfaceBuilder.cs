@@ -1,0 +1,295 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
+using static Howlwood.Game.Content.InterfaceKit;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// The interface root of the first scene: a canvas scaled to a 1920 x 1080 reference by height,
+/// the interface initialiser, the loading, menu, game and settings windows, the version text,
+/// the testers' log panel and, over everything, the error window.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public const string RootName = "UI";
+
+    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+
+    /// <summary>Builds the interface root in the scene being built and returns it.</summary>
+    public static GameObject Build()
+    {
+        var root = new GameObject(RootName);
+        RectTransform.Of(root);
+        root.AddComponent<Canvas>();
+        CanvasScaler scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 1f;
+        root.AddComponent<MainCanvas>();
+        root.AddComponent<UIInitializer>();
+        root.AddComponent<KeyboardMapping>();
+        root.AddComponent<CoreSceneObject>();
+
+        Transform parent = root.Transform;
+        BuildLoadingWindow(parent);
+        BuildMenuWindow(parent);
+        BuildGameWindow(parent);
+        BuildSettingsWindow(parent);
+        BuildVersionText(parent);
+        BuildLogger(parent);
+        BuildErrorWindow(parent);
+        return root;
+    }
+
+    private static RectTransform WindowRoot(string name, Transform parent) => Fill(name, parent);
+
+    private static void BuildLoadingWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("LoadingWindow", parent);
+        LoadingWindow loading = window.GameObject.AddComponent<LoadingWindow>();
+        Shade(window.Transform, new Color(0.03f, 0.05f, 0.05f, 0.68f));
+
+        Title(Box("Title", window.Transform, Centre, new Vector2(0f, 120f), new Vector2(1400f, 170f)), "MenuWindow/Title", 128, TextAnchor.MiddleCenter);
+        Term(Box("Loading", window.Transform, Centre, new Vector2(0f, -10f), new Vector2(1000f, 70f)), "LoadingWindow/Loading", 44, MutedInk, TextAnchor.MiddleCenter);
+
+        RectTransform dotsBox = Box("Dots", window.Transform, Centre, new Vector2(0f, -100f), new Vector2(200f, 40f));
+        LoadingDots dots = dotsBox.GameObject.AddComponent<LoadingDots>();
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform dot = Box("Dot" + i, dotsBox.Transform, Centre, new Vector2((i - 1) * 48f, 0f), new Vector2(22f, 22f));
+            dots.dots.Add(Paint(dot, Amber, DotSprite));
+        }
+
+        RectTransform statusBox = Box("Status", window.Transform, Bottom, new Vector2(0f, 64f), new Vector2(1700f, 44f));
+        Text status = Label(statusBox, 26, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.85f), TextAnchor.MiddleCenter);
+        status.IsRichText = false;
+        loading.preloadStatusText = status;
+    }
+
+    private static void BuildMenuWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("MenuWindow", parent);
+        MenuWindow menu = window.GameObject.AddComponent<MenuWindow>();
+
+        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 800f));
+        Paint(panel, Panel, PanelSprite, true);
+        Title(Strip("Title", panel.Transform, 56f, 140f, 40f), "MenuWindow/Title", 108, TextAnchor.MiddleCenter);
+        LocalizedText tagline = Term(Strip("Tagline", panel.Transform, 200f, 90f, 56f), "MenuWindow/Tagline", 30, MutedInk, TextAnchor.UpperCenter);
+        tagline.GameObject.GetComponent<Text>()!.LineSpacing = 1.1f;
+        Paint(Box("Accent", panel.Transform, Top, new Vector2(0f, -310f), new Vector2(140f, 5f)), new Color(Amber.r, Amber.g, Amber.b, 0.7f), RowSprite);
+
+        RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -350f), new Vector2(520f, 118f));
+        Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
+
+        RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(0f, -496f), new Vector2(520f, 96f));
+        SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();
+        Button(settings, "MenuWindow/Settings", Moss, Ink, 38, settingsButton.OpenSettingsWindow);
+
+        RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -616f), new Vector2(520f, 96f));
+        Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
+
+        Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 34f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
+    }
+
+    private static void BuildGameWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("GameWindow", parent);
+        GameWindow game = window.GameObject.AddComponent<GameWindow>();
+
+        RectTransform menuBox = Box("MenuButton", window.Transform, TopRight, new Vector2(-36f, -36f), new Vector2(236f, 88f));
+        Button(menuBox, string.Empty, new Color(Panel.r, Panel.g, Panel.b, 0.82f), Ink, 34, game.ToMainMenu);
+        RectTransform label = menuBox.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        label.OffsetMin = new Vector2(76f, 6f);
+        LocalizedText menuText = label.GameObject.AddComponent<LocalizedText>();
+        menuText.isBold = true;
+        menuText.SetTerm("GameWindow/Menu");
+        Paint(Box("Icon", menuBox.Transform, Left, new Vector2(30f, 0f), new Vector2(36f, 30f)), Ink, MenuIcon);
+
+        RectTransform hint = Box("Hint", window.Transform, TopRight, new Vector2(-36f, -134f), new Vector2(236f, 40f));
+        Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);
+        Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
+    }
+
+    private static void BuildSettingsWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("SettingsWindow", parent);
+        SettingsWindow settings = window.GameObject.AddComponent<SettingsWindow>();
+        Shade(window.Transform, new Color(0.03f, 0.05f, 0.05f, 0.5f));
+
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1080f, 820f));
+        Paint(panel, Panel, PanelSprite, true);
+        Title(Strip("Title", panel.Transform, 44f, 100f, 40f), "SettingsWindow/Title", 68, TextAnchor.MiddleCenter);
+
+        RectTransform language = SettingsRow(panel.Transform, "LanguageRow", 176f, "SettingsWindow/Language", out RectTransform languageControls);
+        LanguageSettingPanel languagePanel = language.GameObject.AddComponent<LanguageSettingPanel>();
+        Button(Box("Previous", languageControls.Transform, Centre, Vector2.Zero, new Vector2(84f, 80f)), string.Empty, Moss, Ink, 20, () => languagePanel.SelectNextLanguage(false));
+        RectTransform valueBox = Box("Value", languageControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
+        languagePanel.languageLoc = Term(valueBox, "SettingsWindow/Language_English", 36, Ink, TextAnchor.MiddleCenter, true);
+        Button(Box("Next", languageControls.Transform, Centre, Vector2.Zero, new Vector2(84f, 80f)), string.Empty, Moss, Ink, 20, () => languagePanel.SelectNextLanguage(true));
+        AddIcon(languageControls.Transform.Find("Previous")!, ArrowLeft);
+        AddIcon(languageControls.Transform.Find("Next")!, ArrowRight);
+
+        SettingsRow(panel.Transform, "AccountRow", 316f, "SettingsWindow/Account", out RectTransform accountControls);
+        RectTransform signInBox = Box("SignInButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(270f, 80f));
+        SignInButton signIn = signInBox.GameObject.AddComponent<SignInButton>();
+        Button(signInBox, "SettingsWindow/SignIn", Amber, DarkInk, 32, signIn.Press);
+        RectTransform signOutBox = Box("SignOutButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(270f, 80f));
+        SignOutButton signOut = signOutBox.GameObject.AddComponent<SignOutButton>();
+        Button(signOutBox, "SettingsWindow/SignOut", Moss, Ink, 32, signOut.Press);
+        RectTransform servicesBox = Box("SignServicesButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(330f, 80f));
+        SignServicesButton services = servicesBox.GameObject.AddComponent<SignServicesButton>();
+        Button(servicesBox, string.Empty, Moss, Ink, 30, services.Press);
+        LocalizedText servicesLabel = servicesBox.Transform.Find("Label")!.GameObject.AddComponent<LocalizedText>();
+        servicesLabel.isBold = true;
+        servicesLabel.SetTerm(SignServicesButton.SignInTerm);
+        services.label = servicesLabel;
+
+        SettingsRow(panel.Transform, "CloudRow", 456f, "SettingsWindow/Cloud", out RectTransform cloudControls);
+        RectTransform cloudSaveBox = Box("CloudSaveButton", cloudControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
+        CloudSaveButton cloudSave = cloudSaveBox.GameObject.AddComponent<CloudSaveButton>();
+        cloudSave.canvasGroup = cloudSaveBox.GameObject.AddComponent<CanvasGroup>();
+        cloudSave.button = Button(cloudSaveBox, "SettingsWindow/CloudSave", Moss, Ink, 30, cloudSave.Press);
+        RectTransform cloudLoadBox = Box("CloudLoadButton", cloudControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
+        CloudLoadButton cloudLoad = cloudLoadBox.GameObject.AddComponent<CloudLoadButton>();
+        Button(cloudLoadBox, "SettingsWindow/CloudLoad", Moss, Ink, 30, cloudLoad.Press);
+
+        Term(Strip("Note", panel.Transform, 590f, 60f, 70f), "SettingsWindow/CloudNote", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.8f), TextAnchor.MiddleCenter);
+
+        RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 48f), new Vector2(380f, 96f));
+        Button(back, "SettingsWindow/Back", Amber, DarkInk, 40, settings.Back);
+    }
+
+    /// <summary>A titled row of the settings panel; controls line up from its right edge.</summary>
+    private static RectTransform SettingsRow(Transform panel, string name, float top, string labelTerm, out RectTransform controls)
+    {
+        RectTransform row = Strip(name, panel, top, 116f, 48f);
+        Paint(row, Row, RowSprite);
+        RectTransform labelBox = Box("Label", row.Transform, Left, new Vector2(32f, 0f), new Vector2(300f, 100f));
+        Term(labelBox, labelTerm, 34, Ink, TextAnchor.MiddleLeft);
+        controls = Box("Controls", row.Transform, Right, new Vector2(-18f, 0f), new Vector2(640f, 100f));
+        RowLayout(controls, 16f, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    private static void AddIcon(Transform button, Sprite icon)
+    {
+        RectTransform box = Fill("Icon", button, 24f);
+        Image image = Paint(box, Ink, icon);
+        image.IsAspectPreserved = true;
+    }
+
+    private static void BuildVersionText(Transform parent)
+    {
+        RectTransform box = Box("VersionText", parent, BottomLeft, new Vector2(22f, 12f), new Vector2(1800f, 36f));
+        VersionText version = box.GameObject.AddComponent<VersionText>();
+        Text text = Label(box, 22, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.72f), TextAnchor.LowerLeft);
+        text.IsRichText = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ShadowOffset = new Vector2(0f, -2f);
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
+        version.versionText = text;
+    }
+
+    private static void BuildLogger(Transform parent)
+    {
+        // Created (and listening) only where testers run development builds.
+        RectTransform box = Box("Logger", parent, TopLeft, new Vector2(24f, -24f), new Vector2(980f, 560f));
+        box.GameObject.SetActive(Application.IsDevelopmentBuild);
+        Logger logger = box.GameObject.AddComponent<Logger>();
+
+        RectTransform openBox = Box("OpenButton", box.Transform, TopLeft, Vector2.Zero, new Vector2(150f, 56f));
+        logger.openPanelBTN = Button(openBox, string.Empty, new Color(Panel.r, Panel.g, Panel.b, 0.8f), Ink, 26, logger.ShowErrorPanel);
+        logger.errorCountTXT = openBox.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        logger.errorCountTXT!.Content = "x0";
+
+        RectTransform view = Fill("ScrollView", box.Transform);
+        Paint(view, new Color(0.04f, 0.06f, 0.06f, 0.92f), PanelSprite, true);
+        view.GameObject.SetActive(false);
+        logger.scrollView = view.GameObject;
+
+        IconButton(Box("Close", view.Transform, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f)), Sprite.Icon(
+            "Cross",
+            new Vector2(32f, 32f),
+            SpritePrimitive.Line(new Vector2(0.15f, 0.15f), new Vector2(0.85f, 0.85f), 0.16f, Color.White),
+            SpritePrimitive.Line(new Vector2(0.15f, 0.85f), new Vector2(0.85f, 0.15f), 0.16f, Color.White)), Ember, Ink, logger.CloseErrorPanel);
+        IconButton(Box("Up", view.Transform, TopRight, new Vector2(-14f, -84f), new Vector2(56f, 56f)), ArrowUp, Moss, Ink, logger.ScrollUp);
+        IconButton(Box("Down", view.Transform, TopRight, new Vector2(-14f, -154f), new Vector2(56f, 56f)), ArrowDown, Moss, Ink, logger.ScrollDown);
+
+        RectTransform viewport = Fill("Viewport", view.Transform);
+        viewport.OffsetMin = new Vector2(18f, 18f);
+        viewport.OffsetMax = new Vector2(-118f, -18f);
+        Paint(viewport, new Color(1f, 1f, 1f, 0.03f), null, true);
+        viewport.GameObject.AddComponent<Mask>();
+
+        RectTransform content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, 0f);
+        VerticalLayoutGroup rows = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 6f;
+        rows.Padding = Padding.All(8f);
+        rows.IsChildWidthControlled = true;
+        rows.IsChildHeightControlled = true;
+        rows.IsChildWidthExpanded = true;
+        ContentSizeFitter fitter = content.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        logger.errorPanelGroup = rows;
+        logger.rowTemplate = new Prefab("LogRow", row =>
+        {
+            RectTransform.Of(row);
+            Text text = Label(row.GetComponent<RectTransform>()!, 22, Ink, TextAnchor.UpperLeft);
+            text.IsRichText = false;
+        });
+
+        RectTransform track = Box("Scrollbar", view.Transform, Right, new Vector2(-84f, 0f), new Vector2(14f, 300f));
+        Paint(track, new Color(1f, 1f, 1f, 0.08f), RowSprite, true);
+        Scrollbar bar = track.GameObject.AddComponent<Scrollbar>();
+        RectTransform handle = Fill("Handle", track.Transform);
+        Paint(handle, new Color(Amber.r, Amber.g, Amber.b, 0.8f), RowSprite, true);
+        bar.HandleRect = handle;
+        bar.Direction = SlideDirection.BottomToTop;
+
+        ScrollRect scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.IsHorizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.VerticalScrollbar = bar;
+    }
+
+    private static void BuildErrorWindow(Transform parent)
+    {
+        RectTransform window = Fill("ErrorWindow", parent);
+        ErrorWindow error = window.GameObject.AddComponent<ErrorWindow>();
+        window.GameObject.SetActive(false);
+        Shade(window.Transform, new Color(0.06f, 0.03f, 0.03f, 0.94f));
+
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1500f, 920f));
+        Paint(panel, new Color(0.09f, 0.08f, 0.08f, 0.98f), PanelSprite, true);
+        Paint(Box("Accent", panel.Transform, Top, new Vector2(0f, -22f), new Vector2(160f, 8f)), Ember, RowSprite);
+        Title(Strip("Title", panel.Transform, 44f, 90f, 50f), "ErrorWindow/Title", 60, TextAnchor.MiddleCenter);
+        Term(Strip("Message", panel.Transform, 140f, 96f, 80f), "ErrorWindow/Message", 30, MutedInk, TextAnchor.UpperCenter);
+
+        RectTransform details = Strip("Details", panel.Transform, 250f, 440f, 56f);
+        Paint(details, new Color(0f, 0f, 0f, 0.35f), RowSprite);
+        details.GameObject.AddComponent<Mask>().IsMaskGraphicShown = true;
+        RectTransform errorBox = Fill("ErrorText", details.Transform, 22f);
+        Text errorText = Label(errorBox, 22, new Color(0.95f, 0.86f, 0.82f, 1f), TextAnchor.UpperLeft);
+        errorText.IsRichText = false;
+        error.errorText = errorText;
+
+        RectTransform info = Strip("Info", panel.Transform, 712f, 48f, 56f);
+        RectTransform platformLabel = Box("PlatformLabel", info.Transform, Left, Vector2.Zero, new Vector2(220f, 48f));
+        Term(platformLabel, "ErrorWindow/PlatformLabel", 26, MutedInk, TextAnchor.MiddleLeft);
+        RectTransform platformValue = Box("Platform", info.Transform, Left, new Vector2(220f, 0f), new Vector2(420f, 48f));
+        error.platformText = Label(platformValue, 26, Ink, TextAnchor.MiddleLeft);
+        RectTransform versionLabel = Box("VersionLabel", info.Transform, Left, new Vector2(700f, 0f), new Vector2(200f, 48f));
+        Term(versionLabel, "ErrorWindow/VersionLabel", 26, MutedInk, TextAnchor.MiddleLeft);
+        RectTransform versionValue = Box("Version", info.Transform, Left, new Vector2(900f, 0f), new Vector2(420f, 48f));
+        error.gameVersionText = Label(versionValue, 26, Ink, TextAnchor.MiddleLeft);
+
+        RectTransform exit = Box("ExitButton", panel.Transform, Bottom, new Vector2(0f, 44f), new Vector2(380f, 96f));
+        Button(exit, "ErrorWindow/Exit", Ember, Ink, 40, error.ExitGame);
+    }
+}

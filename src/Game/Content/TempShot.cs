@@ -1,0 +1,38 @@
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>TEMPORARY: scripted screens for screenshots.</summary>
+public sealed class TempShot : Behaviour
+{
+    private bool isDone;
+
+    protected override void Update()
+    {
+        string mode = Environment.GetEnvironmentVariable("HOWLWOOD_SHOT") ?? string.Empty;
+        MenuWindow? menu = MenuWindow.Instance;
+        if (isDone || menu == null || !menu.IsOpened)
+        {
+            return;
+        }
+
+        isDone = true;
+        if (mode.Contains("ru"))
+        {
+            GameObject.FindObjectOfType<LanguageSettingPanel>(true)?.SelectNextLanguage(true);
+        }
+
+        if (mode.StartsWith("main"))
+        {
+            menu.Play();
+        }
+        else if (mode.StartsWith("settings"))
+        {
+            menu.OpenSettings();
+        }
+        else if (mode.StartsWith("error"))
+        {
+            throw new InvalidOperationException("Test failure for the error window <List<int>>");
+        }
+    }
+}

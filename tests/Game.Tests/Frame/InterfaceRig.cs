@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Input;
+using Howlwood.Engine.Rendering;
+using Howlwood.Engine.UI;
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Tests.Frame;
+
+/// <summary>
+/// The game's interface root over a core scene with the managers, the scene changer, a loaded
+/// menu scene and a main scene that takes a few frames to load, on a 1280 x 720 screen.
+/// </summary>
+internal sealed class InterfaceRig : IDisposable
+{
+    public const string MainSceneName = "Main";
+
+    private readonly FrameRig frame = new();
+
+    public InterfaceRig(bool withPreloader = false, int mainLoadFrames = 3)
+    {
+        InputDevices.Reset();
+        InputDevices.BeginFrame(FrameRig.Dt);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        Text.Measurer = HeadlessTextMeasurer.Instance;
+        TermTables.LoadInto();
+        SceneManager.Register(new TestScene(SceneData.menuSceneName, 0));
+        SceneManager.Register(new TestScene(MainSceneName, mainLoadFrames));
+
+        Scene core = SceneManager.CreateScene("Core_Scene");
+        SceneManager.SetActiveScene(core);
+        SceneManager.LoadScene(SceneData.menuSceneName, LoadSceneMode.Additive);
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<Managers>();
+        new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
+        new GameObject("CheatManager", managers.Transform).AddComponent<CheatManager>();
+        Debug = new GameObject("DebugManager", managers.Transform).AddComponent<DebugManager>();
+        new GameObject("EnemyManager", managers.Transform).AddComponent<EnemyManager>();
+        new GameObject("NPCManager", managers.Transform).AddComponent<NPCManager>();
+        new GameObject("PlayerManager", managers.Transform).AddComponent<PlayerManager>();
+        Save = new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
+        Settings = new GameObject("SettingsManager", managers.Transform).AddComponent<SettingsManager>();
+        Settings.language = "English";
+        Social = new GameObject("SocialPlatformManager", managers.Transform).AddComponent<SocialPlatformManager>();
+        Social.userWantsAuthenticate = false;
+
+        Changer = new GameObject("SceneChanger").AddComponent<SceneChanger>();
+        Changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
+        Changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneName));
+
+        Root = InterfaceBuilder.Build();
+        if (withPreloader)
+        {
+            var services = new GameObject("Services");
+            services.AddComponent<AdsController>();
+            services.AddComponent<OnlineServicesController>();
+            services.AddComponent<RemoteSettingsLoader>();
+            Preloader = new GameObject("Preloader").AddComponent<Preloader>();
+        }
+
+        Window.Opened += previous => Opened.Add(Window.CurWindow?.GetType().Name ?? "none");
+    }
+
+    public FrameRig Frame => frame;
+
+    public GameObject Root { get; }
+
+    public SceneChanger Changer { get; }
+
+    public DebugManager Debug { get; }
+
+    public SaveManager Save { get; }
+
+    public SettingsManager Settings { get; }
+
+    public SocialPlatformManager Social { get; }
+
+    public Preloader? Preloader { get; }
+
+    /// <summary>Types of the windows opened, in order.</summary>
+    public List<string> Opened { get; } = new();
+
+    public LoadingWindow Loading => LoadingWindow.Instance!;
+
+    public MenuWindow Menu => MenuWindow.Instance!;
+
+    public GameWindow Game => GameWindow.Instance!;
+
+    public SettingsWindow SettingsPage => SettingsWindow.Instance!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            InputDevices.BeginFrame(FrameRig.Dt);
+            frame.Step();
+        }
+    }
+
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameRig.Dt);
+        for (int i = 0; i < limit && !condition(); i++)
+        {
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Steps until the interface has handed over from the loading window to the menu.</summary>
+    public void StartToMenu()
+    {
+        Assert.True(StepUntil(() => Menu.IsOpened, 60f));
+    }
+
+    /// <summary>One frame with the key pressed, then one with it released.</summary>
+    public void Press(Key key)
+    {
+        InputDevices.BeginFrame(FrameRig.Dt);
+        InputDevices.SetKey(key, true);
+        frame.Step();
+        InputDevices.BeginFrame(FrameRig.Dt);
+        InputDevices.SetKey(key, false);
+        frame.Step();
+    }
+
+    /// <summary>A mouse click at the centre of the named object's box.</summary>
+    public void Click(string path)
+    {
+        Transform? target = Root.Transform.Find(path);
+        Assert.NotNull(target);
+        Vector2 centre = target!.GameObject.GetComponent<RectTransform>()!.WorldRect.Center;
+        Pointer(centre, PointerPhase.Began);
+        Pointer(centre, PointerPhase.Ended);
+    }
+
+    public T Find<T>(string path) where T : class
+    {
+        Transform? target = Root.Transform.Find(path);
+        Assert.NotNull(target);
+        T? component = target!.GameObject.GetComponent<T>();
+        Assert.NotNull(component);
+        return component!;
+    }
+
+    /// <summary>Signs the player in through the platform stand-in and waits for the answer.</summary>
+    public void SignIn()
+    {
+        PlayGamesService.Instance.AutomaticSignInOverride = SignInStatus.Success;
+        Social.Authenticate();
+        Assert.True(StepUntil(() => !Social.IsAuthenticating, 5f));
+        Assert.True(Social.IsAuthenticated);
+    }
+
+    public void Dispose()
+    {
+        InputDevices.Reset();
+        frame.Dispose();
+    }
+
+    private void Pointer(Vector2 position, PointerPhase phase)
+    {
+        InputDevices.BeginFrame(FrameRig.Dt);
+        InputDevices.AddPointer(new Pointer(0, position, Vector2.Zero, phase));
+        frame.Step();
+    }
+
+    private sealed class TestScene : SceneBuilder
+    {
+        private readonly string name;
+        private readonly int steps;
+
+        public TestScene(string name, int steps)
+        {
+            this.name = name;
+            this.steps = steps;
+        }
+
+        public override string SceneName => name;
+
+        public override IEnumerator Build(Scene scene)
+        {
+            _ = new GameObject(name + " ground");
+            for (int i = 0; i < steps; i++)
+            {
+                yield return null;
+            }
+        }
+    }
+}
