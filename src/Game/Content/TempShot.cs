@@ -6,9 +6,15 @@ namespace Howlwood.Game.Content;
 public sealed class TempShot : Behaviour
 {
     private bool isDone;
+    private int gameFrames;
 
     protected override void Update()
     {
+        if (isDone && GameWindow.Instance is { IsOpened: true } && (Environment.GetEnvironmentVariable("HOWLWOOD_SHOT") ?? string.Empty).Contains("back") && ++gameFrames == 120)
+        {
+            Howlwood.Game.Quorvin.Input.OnToMainMenuPressed();
+        }
+
         string mode = Environment.GetEnvironmentVariable("HOWLWOOD_SHOT") ?? string.Empty;
         MenuWindow? menu = MenuWindow.Instance;
         if (isDone || menu == null || !menu.IsOpened)

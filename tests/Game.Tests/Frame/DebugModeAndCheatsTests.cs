@@ -187,7 +187,6 @@ public sealed class DebugModeAndCheatsTests : IDisposable
         LayoutRebuilder.ForceRebuildLayoutImmediate(panel.GameObject.GetComponent<RectTransform>()!);
 
         Image add = panel.GameObject.GetComponentInChildren<Cheat_AddCoins>(true)!.GameObject.GetComponent<Image>()!;
-        Console.WriteLine("DBG " + add.RectTransform.WorldRect + " panel " + panel.GameObject.GetComponent<RectTransform>()!.WorldRect + " hit " + EventSystem.Raycast(add.RectTransform.WorldRect.Center)?.GameObject.Name);
         Tap(add);
         Assert.Equal(100, resources.GetResourceCount(ResourceType.Gem));
 

@@ -115,7 +115,7 @@ internal sealed class InterfaceRig : IDisposable
     /// <summary>Steps until the interface has handed over from the loading window to the menu.</summary>
     public void StartToMenu()
     {
-        Assert.True(StepUntil(() => Menu.IsOpened, 60f));
+        Assert.True(StepUntil(() => MenuWindow.Instance?.IsOpened == true, 60f));
     }
 
     /// <summary>One frame with the key pressed, then one with it released.</summary>

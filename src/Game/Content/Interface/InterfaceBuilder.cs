@@ -19,6 +19,20 @@ public static class InterfaceBuilder
     /// <summary>Builds the interface root in the scene being built and returns it.</summary>
     public static GameObject Build()
     {
+        // Nothing wakes before the whole tree stands: the initialiser collects the windows on waking.
+        Runtime.SuspendAwake();
+        try
+        {
+            return BuildRoot();
+        }
+        finally
+        {
+            Runtime.ResumeAwake();
+        }
+    }
+
+    private static GameObject BuildRoot()
+    {
         var root = new GameObject(RootName);
         RectTransform.Of(root);
         root.AddComponent<Canvas>();

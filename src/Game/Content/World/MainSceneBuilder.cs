@@ -77,6 +77,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         yield return WorldBuilder.BuildContent(world, library, root);
 
         Transform wolf = BuildWolf(world);
+        BuildTrainingTarget(wolf, world);
         BuildCamera(wolf, world);
     }
 
@@ -126,6 +127,26 @@ public sealed class MainSceneBuilder : SceneBuilder
         animator.Controller = AnimatorControllers.Wolf;
         mover.Animator = animator;
         return wolf.Transform;
+    }
+
+    // A dummy to practise on, a few steps ahead of the wolf's start.
+    private static void BuildTrainingTarget(Transform wolf, WorldData world)
+    {
+        Vector3 spot = wolf.Position + (wolf.Right * 4f);
+        for (int i = 0; i < 8; i++)
+        {
+            Vector3 candidate = wolf.Position + (Vector3.Transform(wolf.Forward, Quaternions.Euler(0f, 30f + (i * 45f), 0f)) * 5f);
+            if (world.WaterDepthAt(candidate.X, candidate.Z) <= 0f)
+            {
+                spot = candidate;
+                break;
+            }
+        }
+
+        spot.Y = world.SampleHeight(spot.X, spot.Z);
+        Vector3 toWolf = wolf.Position - spot;
+        toWolf.Y = 0f;
+        TrainingTarget.Spawn(spot, Quaternions.LookRotation(toWolf));
     }
 
     private static void BuildCamera(Transform wolf, WorldData world)

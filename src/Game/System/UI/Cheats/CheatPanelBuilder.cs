@@ -35,6 +35,7 @@ public static class CheatPanelBuilder
         column.Spacing = 4f;
         column.IsChildWidthControlled = true;
         column.IsChildHeightControlled = true;
+        column.IsChildWidthExpanded = true;
         ContentSizeFitter fitter = panel.GameObject.AddComponent<ContentSizeFitter>();
         fitter.VerticalFit = FitMode.PreferredSize;
         panel.GameObject.AddComponent<CheatsHelper>();
