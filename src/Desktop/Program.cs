@@ -48,6 +48,11 @@ public static class Program
         using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
         GameSounds.Prepare();
         GameBootstrap.Start();
+        if (options.IsBench)
+        {
+            BenchFlight.Begin();
+        }
+
         host.Run();
         return 0;
     }
