@@ -17,6 +17,7 @@ internal sealed class DesktopHost : IDisposable
     private UiFontSet? uiFonts;
     private UiRenderer? ui;
     private DebugOverlay? overlay;
+    private WorldLabelRenderer? labels;
     private bool wasMinimized;
     private bool wasFocused;
     private bool isPaused;
@@ -70,6 +71,7 @@ internal sealed class DesktopHost : IDisposable
 
         font = UiFont.Load(options.FontPath);
         overlay = new DebugOverlay(font);
+        labels = new WorldLabelRenderer(font);
 
         // Interface text is laid out with the metrics of the fonts it is drawn with.
         uiFonts = UiFontSet.Load(options.FontPath);
@@ -116,6 +118,7 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             renderer.Draw(Camera.Main, Screen.Width, Screen.Height);
+            labels?.Draw();
             ui?.Draw(Screen.Height);
             overlay.Draw(realDelta, renderer);
             if (isLastFrame && options.ScreenshotPath != null)
