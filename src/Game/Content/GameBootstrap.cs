@@ -15,7 +15,6 @@ public static class GameBootstrap
         SceneManager.Register(new MainSceneBuilder());
         SceneManager.Register(new MenuSceneAlias());
         SceneManager.LoadScene(CoreSceneBuilder.Name);
-        if (Environment.GetEnvironmentVariable("HOWLWOOD_SHOT") != null) { new GameObject("TempShot").AddComponent<TempShot>(); }
 
         // The menu is the start scene; the scene changer makes it active and loads the world on Play.
         Scene? menu = SceneManager.LoadScene(SceneData.menuSceneName, LoadSceneMode.Additive);

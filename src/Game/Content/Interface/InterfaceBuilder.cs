@@ -52,6 +52,7 @@ public static class InterfaceBuilder
         BuildSettingsWindow(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
+        CheatPanelBuilder.Build(parent);
         BuildErrorWindow(parent);
         return root;
     }

@@ -267,7 +267,7 @@ public sealed class LoadingWindow : WindowSingleton<LoadingWindow>
             needProcessAuthEnd = false;
             OpenMainWindow();
         }
-        else if (PrevWindow != null && PrevWindow is SettingsWindow)
+        else if (PrevWindow is SettingsWindow)
         {
             PrevWindow.Open();
         }
