@@ -8,7 +8,7 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// The interface root of the first scene: a canvas scaled to a 1920 x 1080 reference by height,
 /// the interface initialiser, the loading, menu, game and settings windows, the version text,
-/// the testers' log panel and, over everything, the error window.
+/// the testers' log panel, the cheat panel, the advert overlay and, over everything, the error window.
 /// </summary>
 public static class InterfaceBuilder
 {
@@ -49,10 +49,11 @@ public static class InterfaceBuilder
         BuildLoadingWindow(parent);
         BuildMenuWindow(parent);
         BuildGameWindow(parent);
-        BuildSettingsWindow(parent);
+        SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
         CheatPanelBuilder.Build(parent);
+        AdvertWindowBuilder.Build(parent);
         BuildErrorWindow(parent);
         return root;
     }
@@ -124,74 +125,6 @@ public static class InterfaceBuilder
         RectTransform hint = Box("Hint", window.Transform, TopRight, new Vector2(-36f, -134f), new Vector2(236f, 40f));
         Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);
         Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
-    }
-
-    private static void BuildSettingsWindow(Transform parent)
-    {
-        RectTransform window = WindowRoot("SettingsWindow", parent);
-        SettingsWindow settings = window.GameObject.AddComponent<SettingsWindow>();
-        Shade(window.Transform, new Color(0.03f, 0.05f, 0.05f, 0.5f));
-
-        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1080f, 820f));
-        Paint(panel, Panel, PanelSprite, true);
-        Title(Strip("Title", panel.Transform, 44f, 100f, 40f), "SettingsWindow/Title", 68, TextAnchor.MiddleCenter);
-
-        RectTransform language = SettingsRow(panel.Transform, "LanguageRow", 176f, "SettingsWindow/Language", out RectTransform languageControls);
-        LanguageSettingPanel languagePanel = language.GameObject.AddComponent<LanguageSettingPanel>();
-        Button(Box("Previous", languageControls.Transform, Centre, Vector2.Zero, new Vector2(84f, 80f)), string.Empty, Moss, Ink, 20, () => languagePanel.SelectNextLanguage(false));
-        RectTransform valueBox = Box("Value", languageControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
-        languagePanel.languageLoc = Term(valueBox, "SettingsWindow/Language_English", 36, Ink, TextAnchor.MiddleCenter, true);
-        Button(Box("Next", languageControls.Transform, Centre, Vector2.Zero, new Vector2(84f, 80f)), string.Empty, Moss, Ink, 20, () => languagePanel.SelectNextLanguage(true));
-        AddIcon(languageControls.Transform.Find("Previous")!, ArrowLeft);
-        AddIcon(languageControls.Transform.Find("Next")!, ArrowRight);
-
-        SettingsRow(panel.Transform, "AccountRow", 316f, "SettingsWindow/Account", out RectTransform accountControls);
-        RectTransform signInBox = Box("SignInButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(270f, 80f));
-        SignInButton signIn = signInBox.GameObject.AddComponent<SignInButton>();
-        Button(signInBox, "SettingsWindow/SignIn", Amber, DarkInk, 32, signIn.Press);
-        RectTransform signOutBox = Box("SignOutButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(270f, 80f));
-        SignOutButton signOut = signOutBox.GameObject.AddComponent<SignOutButton>();
-        Button(signOutBox, "SettingsWindow/SignOut", Moss, Ink, 32, signOut.Press);
-        RectTransform servicesBox = Box("SignServicesButton", accountControls.Transform, Centre, Vector2.Zero, new Vector2(330f, 80f));
-        SignServicesButton services = servicesBox.GameObject.AddComponent<SignServicesButton>();
-        Button(servicesBox, string.Empty, Moss, Ink, 30, services.Press);
-        LocalizedText servicesLabel = servicesBox.Transform.Find("Label")!.GameObject.AddComponent<LocalizedText>();
-        servicesLabel.isBold = true;
-        servicesLabel.SetTerm(SignServicesButton.SignInTerm);
-        services.label = servicesLabel;
-
-        SettingsRow(panel.Transform, "CloudRow", 456f, "SettingsWindow/Cloud", out RectTransform cloudControls);
-        RectTransform cloudSaveBox = Box("CloudSaveButton", cloudControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
-        CloudSaveButton cloudSave = cloudSaveBox.GameObject.AddComponent<CloudSaveButton>();
-        cloudSave.canvasGroup = cloudSaveBox.GameObject.AddComponent<CanvasGroup>();
-        cloudSave.button = Button(cloudSaveBox, "SettingsWindow/CloudSave", Moss, Ink, 30, cloudSave.Press);
-        RectTransform cloudLoadBox = Box("CloudLoadButton", cloudControls.Transform, Centre, Vector2.Zero, new Vector2(300f, 80f));
-        CloudLoadButton cloudLoad = cloudLoadBox.GameObject.AddComponent<CloudLoadButton>();
-        Button(cloudLoadBox, "SettingsWindow/CloudLoad", Moss, Ink, 30, cloudLoad.Press);
-
-        Term(Strip("Note", panel.Transform, 590f, 60f, 70f), "SettingsWindow/CloudNote", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.8f), TextAnchor.MiddleCenter);
-
-        RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 48f), new Vector2(380f, 96f));
-        Button(back, "SettingsWindow/Back", Amber, DarkInk, 40, settings.Back);
-    }
-
-    /// <summary>A titled row of the settings panel; controls line up from its right edge.</summary>
-    private static RectTransform SettingsRow(Transform panel, string name, float top, string labelTerm, out RectTransform controls)
-    {
-        RectTransform row = Strip(name, panel, top, 116f, 48f);
-        Paint(row, Row, RowSprite);
-        RectTransform labelBox = Box("Label", row.Transform, Left, new Vector2(32f, 0f), new Vector2(300f, 100f));
-        Term(labelBox, labelTerm, 34, Ink, TextAnchor.MiddleLeft);
-        controls = Box("Controls", row.Transform, Right, new Vector2(-18f, 0f), new Vector2(640f, 100f));
-        RowLayout(controls, 16f, TextAnchor.MiddleRight);
-        return row;
-    }
-
-    private static void AddIcon(Transform button, Sprite icon)
-    {
-        RectTransform box = Fill("Icon", button, 24f);
-        Image image = Paint(box, Ink, icon);
-        image.IsAspectPreserved = true;
     }
 
     private static void BuildVersionText(Transform parent)

@@ -41,6 +41,13 @@ public abstract class Toggle : Behaviour, IInitializableUI
         UpdateImage();
     }
 
+    /// <summary>Shows <paramref name="state"/> without the switch hook, for a state set elsewhere.</summary>
+    protected void ShowState(bool state)
+    {
+        IsToggleOn = state;
+        UpdateImage();
+    }
+
     /// <summary>The toggle's own initialisation, after the start state is set.</summary>
     protected abstract void OnInitializeUI();
 

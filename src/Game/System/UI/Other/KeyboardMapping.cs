@@ -10,9 +10,13 @@ namespace Howlwood.Game;
 /// </summary>
 public sealed class KeyboardMapping : Behaviour
 {
+    private AdvertWindow? advert;
+
     protected override void Update()
     {
-        if (Window.IsTimeHeldByErrorWindow)
+        // Keys wait while the error window or an advert holds the screen.
+        advert ??= GameObject.FindObjectOfType<AdvertWindow>(true);
+        if (Window.IsTimeHeldByErrorWindow || (advert != null && advert.IsShowing))
         {
             return;
         }

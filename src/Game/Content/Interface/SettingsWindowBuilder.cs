@@ -1,0 +1,253 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
+using static Howlwood.Game.Content.InterfaceKit;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// The settings window: two columns of rows on one panel, small enough to fit the canvas even at
+/// the largest interface scale (1360 x 768 reference, as on a 1280 x 720 window).
+/// </summary>
+internal static class SettingsWindowBuilder
+{
+    public const float PanelWidth = 1320f;
+    public const float PanelHeight = 744f;
+
+    private const float FirstRowTop = 100f;
+    private const float RowPitch = 90f;
+    private const float RowHeight = 80f;
+    private const float OuterInset = 28f;
+    private const float InnerInset = 12f;
+    private const float RowWidth = (PanelWidth / 2f) - OuterInset - InnerInset;
+
+    private static readonly Color SwitchOff = new(0.30f, 0.34f, 0.32f, 1f);
+
+    private static readonly Sprite SwitchOnSprite = Sprite.Icon(
+        "SwitchOn",
+        new Vector2(110f, 56f),
+        SpritePrimitive.RoundedBox(Rect.MinMax(0f, 0f, 1f, 1f), 0.5f, Amber),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.56f, 0.1f, 0.96f, 0.9f), Ink));
+
+    private static readonly Sprite SwitchOffSprite = Sprite.Icon(
+        "SwitchOff",
+        new Vector2(110f, 56f),
+        SpritePrimitive.RoundedBox(Rect.MinMax(0f, 0f, 1f, 1f), 0.5f, SwitchOff),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.04f, 0.1f, 0.44f, 0.9f), MutedInk));
+
+    public static void Build(Transform parent)
+    {
+        RectTransform window = Fill("SettingsWindow", parent);
+        SettingsWindow settings = window.GameObject.AddComponent<SettingsWindow>();
+        Shade(window.Transform, new Color(0.03f, 0.05f, 0.05f, 0.5f));
+
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
+        Paint(panel, Panel, PanelSprite, true);
+        Title(Strip("Title", panel.Transform, 18f, 76f, 40f), "SettingsWindow/Title", 56, TextAnchor.MiddleCenter);
+
+        BuildLanguageRow(panel.Transform);
+        BuildResolutionRow(panel.Transform);
+        Slider scale = BuildSliderRow(panel.Transform, "InterfaceScaleRow", 2, "SettingsWindow/InterfaceScale", 0f, 1f);
+        scale.GameObject.AddComponent<UIScaleSetting>().slider = scale;
+        Slider sensitivity = BuildSliderRow(panel.Transform, "TouchSensitivityRow", 3, "SettingsWindow/DragSensitivity", 0.25f, 2f);
+        sensitivity.GameObject.AddComponent<TouchSensitivitySlider>().slider = sensitivity;
+        Slider music = BuildSliderRow(panel.Transform, "MusicRow", 4, "SettingsWindow/MusicVolume", 0f, 1f);
+        music.GameObject.AddComponent<MusicSettingPanel>().slider = music;
+        Slider sound = BuildSliderRow(panel.Transform, "SoundRow", 5, "SettingsWindow/SoundVolume", 0f, 1f);
+        sound.GameObject.AddComponent<SoundEffectSettingPanel>().slider = sound;
+
+        BuildAntiAliasingRow(panel.Transform);
+        BuildFpsLockRow(panel.Transform);
+        BuildJoystickRow(panel.Transform);
+        BuildAccountRow(panel.Transform);
+        BuildCloudRow(panel.Transform);
+
+        RectTransform note = Cell("Note", panel.Transform, 1, 5);
+        Term(note, "SettingsWindow/CloudNote", 22, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.8f), TextAnchor.MiddleCenter);
+
+        RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 18f), new Vector2(320f, 72f));
+        Button(back, "SettingsWindow/Back", Amber, DarkInk, 34, settings.Back);
+    }
+
+    private static void BuildLanguageRow(Transform panel)
+    {
+        RectTransform row = Row(panel, "LanguageRow", 0, 0, "SettingsWindow/Language", 340f, out RectTransform controls);
+        LanguageSettingPanel language = row.GameObject.AddComponent<LanguageSettingPanel>();
+        Arrow(controls, "Previous", ArrowLeft, () => language.SelectNextLanguage(false));
+        RectTransform value = Box("Value", controls.Transform, Centre, Vector2.Zero, new Vector2(204f, 70f));
+        language.languageLoc = Term(value, "SettingsWindow/Language_English", 30, Ink, TextAnchor.MiddleCenter, true);
+        Arrow(controls, "Next", ArrowRight, () => language.SelectNextLanguage(true));
+    }
+
+    private static void BuildResolutionRow(Transform panel)
+    {
+        RectTransform row = Row(panel, "ResolutionRow", 0, 1, "SettingsWindow/Resolution", 340f, out RectTransform controls);
+        ResolutionSettingPanel resolution = row.GameObject.AddComponent<ResolutionSettingPanel>();
+        resolution.prevButton = Arrow(controls, "Previous", ArrowLeft, resolution.SetPrevResolution);
+        RectTransform value = Box("Value", controls.Transform, Centre, Vector2.Zero, new Vector2(204f, 70f));
+        RectTransform quality = Box("Quality", value.Transform, Top, Vector2.Zero, new Vector2(204f, 40f));
+        resolution.resolutionLoc = Term(quality, "SettingsWindow/Resolution_High", 28, Ink, TextAnchor.MiddleCenter, true);
+        RectTransform size = Box("Size", value.Transform, Bottom, Vector2.Zero, new Vector2(204f, 28f));
+        Text sizeText = Label(size, 20, MutedInk, TextAnchor.MiddleCenter);
+        sizeText.IsRichText = false;
+        resolution.resolutionText = sizeText;
+        resolution.nextButton = Arrow(controls, "Next", ArrowRight, resolution.SetNextResolution);
+    }
+
+    /// <summary>A row with a slider; the panel that drives it goes on the slider's object.</summary>
+    private static Slider BuildSliderRow(Transform panel, string name, int index, string labelTerm, float min, float max)
+    {
+        Row(panel, name, 0, index, labelTerm, 330f, out RectTransform controls);
+        RectTransform box = Box("Slider", controls.Transform, Centre, Vector2.Zero, new Vector2(320f, 48f));
+        Paint(box, new Color(1f, 1f, 1f, 0f), null, true);
+
+        RectTransform track = Fill("Track", box.Transform);
+        track.OffsetMin = new Vector2(12f, 17f);
+        track.OffsetMax = new Vector2(-12f, -17f);
+        Paint(track, new Color(0f, 0f, 0f, 0.35f), RowSprite);
+        RectTransform fill = Fill("Fill", track.Transform);
+        Paint(fill, Amber, RowSprite);
+
+        RectTransform handleArea = Fill("HandleArea", box.Transform);
+        handleArea.OffsetMin = new Vector2(20f, 0f);
+        handleArea.OffsetMax = new Vector2(-20f, 0f);
+        RectTransform handle = Box("Handle", handleArea.Transform, Centre, Vector2.Zero, new Vector2(40f, 40f));
+        Paint(handle, Ink, DotSprite);
+
+        Slider slider = box.GameObject.AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = handle.GameObject.GetComponent<Image>();
+        return slider;
+    }
+
+    private static void BuildAntiAliasingRow(Transform panel)
+    {
+        RectTransform row = Row(panel, "AntiAliasingRow", 1, 0, "SettingsWindow/AntiAliasing", 130f, out RectTransform controls);
+        // The window takes its sample count when it opens, so the row says the switch waits for a restart.
+        RectTransform label = row.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        label.SizeDelta = new Vector2(label.SizeDelta.X, 44f);
+        label.AnchoredPosition = new Vector2(label.AnchoredPosition.X, 14f);
+        RectTransform note = Box("Note", row.Transform, Left, new Vector2(24f, -20f), new Vector2(label.SizeDelta.X, 30f));
+        Term(note, "SettingsWindow/AntiAliasingNote", 19, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.85f), TextAnchor.MiddleLeft);
+
+        RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
+        AntiAliasingToggle toggle = box.GameObject.AddComponent<AntiAliasingToggle>();
+        toggle.onSprite = SwitchOnSprite;
+        toggle.offSprite = SwitchOffSprite;
+        Switch(box, toggle.SwitchAntiAliasingState);
+    }
+
+    private static void BuildFpsLockRow(Transform panel)
+    {
+        Row(panel, "FpsLockRow", 1, 1, "SettingsWindow/FpsLock", 130f, out RectTransform controls);
+        RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
+        LockFpsToggle toggle = box.GameObject.AddComponent<LockFpsToggle>();
+        toggle.onSprite = SwitchOnSprite;
+        toggle.offSprite = SwitchOffSprite;
+        toggle.toggleImage = Switch(box, toggle.Switch);
+    }
+
+    private static void BuildJoystickRow(Transform panel)
+    {
+        Row(panel, "JoystickRow", 1, 2, "SettingsWindow/JoystickType", 360f, out RectTransform controls);
+        RectTransform typeBox = Box("Type", controls.Transform, Centre, Vector2.Zero, new Vector2(240f, 70f));
+        LocalizedText typeLoc = Term(typeBox, JoystickTypeToggle.MobileTerm, 24, MutedInk, TextAnchor.MiddleRight);
+        typeLoc.GameObject.GetComponent<Text>()!.IsBestFit = true;
+        RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
+        JoystickTypeToggle toggle = box.GameObject.AddComponent<JoystickTypeToggle>();
+        toggle.onSprite = SwitchOnSprite;
+        toggle.offSprite = SwitchOffSprite;
+        toggle.typeLoc = typeLoc;
+        Switch(box, toggle.SwitchJoystickType);
+    }
+
+    private static void BuildAccountRow(Transform panel)
+    {
+        Row(panel, "AccountRow", 1, 3, "SettingsWindow/Account", 420f, out RectTransform controls);
+        RectTransform signInBox = Box("SignInButton", controls.Transform, Centre, Vector2.Zero, new Vector2(196f, 64f));
+        SignInButton signIn = signInBox.GameObject.AddComponent<SignInButton>();
+        Button(signInBox, "SettingsWindow/SignIn", Amber, DarkInk, 28, signIn.Press);
+        RectTransform signOutBox = Box("SignOutButton", controls.Transform, Centre, Vector2.Zero, new Vector2(196f, 64f));
+        SignOutButton signOut = signOutBox.GameObject.AddComponent<SignOutButton>();
+        Button(signOutBox, "SettingsWindow/SignOut", Moss, Ink, 28, signOut.Press);
+        RectTransform servicesBox = Box("SignServicesButton", controls.Transform, Centre, Vector2.Zero, new Vector2(214f, 64f));
+        SignServicesButton services = servicesBox.GameObject.AddComponent<SignServicesButton>();
+        Button(servicesBox, string.Empty, Moss, Ink, 26, services.Press);
+        LocalizedText servicesLabel = servicesBox.Transform.Find("Label")!.GameObject.AddComponent<LocalizedText>();
+        servicesLabel.isBold = true;
+        servicesLabel.SetTerm(SignServicesButton.SignInTerm);
+        services.label = servicesLabel;
+    }
+
+    private static void BuildCloudRow(Transform panel)
+    {
+        Row(panel, "CloudRow", 1, 4, "SettingsWindow/Cloud", 420f, out RectTransform controls);
+        RectTransform saveBox = Box("CloudSaveButton", controls.Transform, Centre, Vector2.Zero, new Vector2(205f, 64f));
+        CloudSaveButton cloudSave = saveBox.GameObject.AddComponent<CloudSaveButton>();
+        cloudSave.canvasGroup = saveBox.GameObject.AddComponent<CanvasGroup>();
+        cloudSave.button = Button(saveBox, "SettingsWindow/CloudSave", Moss, Ink, 26, cloudSave.Press);
+        RectTransform loadBox = Box("CloudLoadButton", controls.Transform, Centre, Vector2.Zero, new Vector2(205f, 64f));
+        CloudLoadButton cloudLoad = loadBox.GameObject.AddComponent<CloudLoadButton>();
+        Button(loadBox, "SettingsWindow/CloudLoad", Moss, Ink, 26, cloudLoad.Press);
+    }
+
+    /// <summary>The box of one row slot: column 0 or 1, slot counted from the top.</summary>
+    private static RectTransform Cell(string name, Transform panel, int column, int index)
+    {
+        RectTransform cell = RectTransform.Create(name, panel);
+        float left = column * 0.5f;
+        cell.SetAnchors(new Vector2(left, 1f), new Vector2(left + 0.5f, 1f));
+        cell.Pivot = new Vector2(0.5f, 1f);
+        float leftInset = column == 0 ? OuterInset : InnerInset;
+        float rightInset = column == 0 ? InnerInset : OuterInset;
+        cell.OffsetMin = new Vector2(leftInset, -(FirstRowTop + (index * RowPitch) + RowHeight));
+        cell.OffsetMax = new Vector2(-rightInset, -(FirstRowTop + (index * RowPitch)));
+        return cell;
+    }
+
+    /// <summary>A titled row; controls line up from its right edge, the label takes the rest.</summary>
+    private static RectTransform Row(Transform panel, string name, int column, int index, string labelTerm, float controlsWidth, out RectTransform controls)
+    {
+        RectTransform row = Cell(name, panel, column, index);
+        Paint(row, InterfaceKit.Row, RowSprite);
+        float labelWidth = RowWidth - controlsWidth - 24f - 14f - 12f;
+        RectTransform labelBox = Box("Label", row.Transform, Left, new Vector2(24f, 0f), new Vector2(labelWidth, RowHeight - 8f));
+        LocalizedText label = Term(labelBox, labelTerm, 28, Ink, TextAnchor.MiddleLeft);
+        Text text = label.GameObject.GetComponent<Text>()!;
+        text.IsBestFit = true;
+        text.BestFitMaxSize = 28;
+        text.BestFitMinSize = 18;
+        controls = Box("Controls", row.Transform, Right, new Vector2(-14f, 0f), new Vector2(controlsWidth, RowHeight - 8f));
+        RowLayout(controls, 10f, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    private static Button Arrow(RectTransform controls, string name, Sprite icon, Action onClick)
+    {
+        RectTransform box = Box(name, controls.Transform, Centre, Vector2.Zero, new Vector2(58f, 62f));
+        Button button = Button(box, string.Empty, Moss, Ink, 20, onClick);
+        Image image = Paint(Fill("Icon", box.Transform, 18f), Ink, icon);
+        image.IsAspectPreserved = true;
+        return button;
+    }
+
+    /// <summary>A switch button whose own image carries the on/off picture.</summary>
+    private static Image Switch(RectTransform box, Action onClick)
+    {
+        Image image = Paint(box, Color.White, SwitchOffSprite, true);
+        image.IsAspectPreserved = true;
+        Button button = box.GameObject.AddComponent<Button>();
+        button.Colors = new ColorBlock(
+            Color.White,
+            new Color(0.92f, 0.92f, 0.92f, 1f),
+            new Color(0.78f, 0.78f, 0.78f, 1f),
+            new Color(0.55f, 0.55f, 0.55f, 0.6f),
+            1f,
+            0.08f);
+        button.OnClick += onClick;
+        return image;
+    }
+}

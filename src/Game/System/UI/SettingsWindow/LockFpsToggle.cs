@@ -1,0 +1,42 @@
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// The frame-rate lock switch. Switching it asks the applier for the new state; every
+/// announcement of the applier and every load shows the stored flag again.
+/// </summary>
+public sealed class LockFpsToggle : Toggle
+{
+    private bool isSubscribed;
+
+    protected override bool StartState => StoredState();
+
+    protected override void OnInitializeUI()
+    {
+        if (!isSubscribed)
+        {
+            SaveManager.LoadEnded += OnLoadEnded;
+            FpsLockSetting.FpsLockStateChanged += OnFpsLockStateChanged;
+            isSubscribed = true;
+        }
+    }
+
+    protected override void OnSwitch(bool isToggleOn) => Input.OnPressVSyncTypeChangeToggle(isToggleOn);
+
+    protected override void OnDestroy()
+    {
+        if (isSubscribed)
+        {
+            SaveManager.LoadEnded -= OnLoadEnded;
+            FpsLockSetting.FpsLockStateChanged -= OnFpsLockStateChanged;
+            isSubscribed = false;
+        }
+    }
+
+    private static bool StoredState() => SettingsManager.Instance?.fpsLock ?? true;
+
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => ShowState(StoredState());
+
+    private void OnFpsLockStateChanged(object? sender, EventArgs e) => ShowState(StoredState());
+}

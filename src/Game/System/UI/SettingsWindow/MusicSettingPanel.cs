@@ -1,0 +1,49 @@
+using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>The music-volume slider: sends the player's value to the applier and shows the stored one.</summary>
+public sealed class MusicSettingPanel : Behaviour, IInitializableUI
+{
+    public Slider? slider;
+
+    private bool isSubscribed;
+
+    public void OnInitializeUI()
+    {
+        ShowStored();
+        if (!isSubscribed)
+        {
+            MusicVolumeSetting.musicVolumeChangedEvent += OnMusicVolumeChanged;
+            if (slider != null)
+            {
+                slider.ValueChanged += SetMusicVolume;
+            }
+
+            isSubscribed = true;
+        }
+    }
+
+    /// <summary>Bound to the slider.</summary>
+    public void SetMusicVolume(float value) => Input.OnMusicVolumeChanged(value);
+
+    protected override void OnDestroy()
+    {
+        if (isSubscribed)
+        {
+            MusicVolumeSetting.musicVolumeChangedEvent -= OnMusicVolumeChanged;
+            if (slider != null)
+            {
+                slider.ValueChanged -= SetMusicVolume;
+            }
+
+            isSubscribed = false;
+        }
+    }
+
+    private void ShowStored() => slider?.SetValueWithoutNotify(SettingsManager.Instance?.musicVolume ?? 1f);
+
+    private void OnMusicVolumeChanged(float volumePart) => ShowStored();
+}

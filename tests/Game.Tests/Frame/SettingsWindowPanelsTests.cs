@@ -1,0 +1,294 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
+using Howlwood.Engine.Rendering;
+using Howlwood.Engine.UI;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Tests.Frame;
+
+public sealed class SettingsWindowPanelsTests : IDisposable
+{
+    private const string Panel = "SettingsWindow/Panel/";
+    private const string ResolutionRow = Panel + "ResolutionRow/";
+
+    private readonly (int Width, int Height, int Rate, int Samples) savedScreen = (Screen.Width, Screen.Height, Screen.TargetFrameRate, Screen.AntiAliasing);
+    private InterfaceRig rig = null!;
+
+    public void Dispose()
+    {
+        Screen.ResolutionRequested -= OnResolutionRequested;
+        rig.Dispose();
+        Screen.Width = savedScreen.Width;
+        Screen.Height = savedScreen.Height;
+        Screen.TargetFrameRate = savedScreen.Rate;
+        Screen.AntiAliasing = savedScreen.Samples;
+    }
+
+    [Theory]
+    [InlineData("MusicRow")]
+    [InlineData("SoundRow")]
+    public void VolumeSlidersGoThroughTheHubAndFollowTheApplier(string row)
+    {
+        Start();
+        bool isMusic = row == "MusicRow";
+        var sent = new List<float>();
+        Input.VolumeChangeHandler record = sent.Add;
+        if (isMusic)
+        {
+            Input.musicVolumeChangedEvent += record;
+        }
+        else
+        {
+            Input.effectsVolumeChangedEvent += record;
+        }
+
+        Slider slider = rig.Find<Slider>(Panel + row + "/Controls/Slider");
+        Assert.Equal(1f, slider.Value);
+
+        slider.Value = 0.25f;
+        Assert.Equal(new[] { 0.25f }, sent);
+        Assert.Equal(0.25f, isMusic ? rig.Settings.musicVolume : rig.Settings.sfxVolume);
+
+        // A value applied elsewhere (a load) is shown without being sent back.
+        if (isMusic)
+        {
+            GameObject.FindObjectOfType<MusicVolumeSetting>()!.SetVolume(0.6f);
+        }
+        else
+        {
+            GameObject.FindObjectOfType<EffectsVolumeSetting>()!.SetVolume(0.6f);
+        }
+
+        Assert.Equal(0.6f, slider.Value);
+        Assert.Single(sent);
+    }
+
+    [Fact]
+    public void TheSensitivitySliderWritesTheManagerAndRedrawsAfterALoad()
+    {
+        Start();
+        Slider slider = rig.Find<Slider>(Panel + "TouchSensitivityRow/Controls/Slider");
+        Assert.Equal(1f, slider.Value);
+
+        slider.Value = 1.5f;
+        Assert.Equal(1.5f, rig.Settings.dragSensitivityMult);
+
+        SaveToCloudAndChange(() => slider.Value = 0.5f);
+        Assert.Equal(0.5f, rig.Settings.dragSensitivityMult);
+        LoadFromCloud();
+        Assert.Equal(1.5f, rig.Settings.dragSensitivityMult);
+        Assert.Equal(1.5f, slider.Value);
+    }
+
+    [Fact]
+    public void TheInterfaceScaleSliderMovesTheCanvasReference()
+    {
+        Start();
+        Slider slider = rig.Find<Slider>(Panel + "InterfaceScaleRow/Controls/Slider");
+        slider.Value = 0.5f;
+
+        Assert.Equal(0.5f, rig.Settings.curUIScale);
+        Assert.Equal(new Vector2(1640f, 924f), rig.Root.GetComponent<CanvasScaler>()!.ReferenceResolution);
+    }
+
+    [Fact]
+    public void TheAntiAliasingSwitchAsksTheApplierAndShowsItsAnswer()
+    {
+        Start();
+        var sent = new List<bool>();
+        Action<bool> record = sent.Add;
+        Input.pressAntiAliasingToggleEvent += record;
+        Image image = rig.Find<Image>(Panel + "AntiAliasingRow/Controls/Switch");
+        AntiAliasingToggle toggle = image.GameObject.GetComponent<AntiAliasingToggle>()!;
+        Assert.Same(toggle.offSprite, image.Sprite);
+
+        rig.Click(Panel + "AntiAliasingRow/Controls/Switch");
+        Assert.Equal(new[] { true }, sent);
+        Assert.True(rig.Settings.antiAliasing);
+        Assert.Equal(AntiAliasingSetting.SamplesWhenOn, Screen.AntiAliasing);
+        Assert.Same(toggle.onSprite, image.Sprite);
+
+        AntiAliasingSetting.Instance!.SetAntiAliasing(false);
+        Assert.Same(toggle.offSprite, image.Sprite);
+        Input.pressAntiAliasingToggleEvent -= record;
+    }
+
+    [Fact]
+    public void TheFrameRateSwitchAsksTheApplierAndFollowsACloudLoad()
+    {
+        Start();
+        var sent = new List<bool>();
+        Input.PressFpsLockChangeToggleHandler record = sent.Add;
+        Input.pressVSyncChangeToggleEvent += record;
+        LockFpsToggle toggle = rig.Find<LockFpsToggle>(Panel + "FpsLockRow/Controls/Switch");
+        Assert.True(toggle.IsToggleOn);
+        Assert.Same(toggle.onSprite, toggle.toggleImage!.Sprite);
+
+        rig.Click(Panel + "FpsLockRow/Controls/Switch");
+        Assert.Equal(new[] { false }, sent);
+        Assert.Equal(FpsLockSetting.UnlockedFrameRate, Screen.TargetFrameRate);
+        Assert.Same(toggle.offSprite, toggle.toggleImage.Sprite);
+
+        // The lock comes back on from the applier, then a cloud load turns it off again.
+        SaveToCloudAndChange(() => FpsLockSetting.Instance!.SetFpsLock(true));
+        Assert.True(toggle.IsToggleOn);
+        Assert.Same(toggle.onSprite, toggle.toggleImage.Sprite);
+        LoadFromCloud();
+        Assert.False(rig.Settings.fpsLock);
+        Assert.False(toggle.IsToggleOn);
+        Assert.Same(toggle.offSprite, toggle.toggleImage.Sprite);
+        Assert.Single(sent);
+        Input.pressVSyncChangeToggleEvent -= record;
+    }
+
+    [Fact]
+    public void SwitchingTheJoystickTypeTwiceComesBack()
+    {
+        Start();
+        var sent = new List<JoystickType>();
+        Input.PressJoystickTypeChangeToggleHandler record = sent.Add;
+        Input.pressJoystickTypeChangeToggleEvent += record;
+        string path = Panel + "JoystickRow/Controls/Switch";
+        Image image = rig.Find<Image>(path);
+        JoystickTypeToggle toggle = image.GameObject.GetComponent<JoystickTypeToggle>()!;
+        Assert.Same(toggle.onSprite, image.Sprite);
+        Assert.Equal(JoystickTypeToggle.MobileTerm, toggle.typeLoc!.Term);
+
+        rig.Click(path);
+        Assert.Equal(JoystickType.Fixed, rig.Settings.curJoystickType);
+        Assert.Same(toggle.offSprite, image.Sprite);
+        Assert.Equal(JoystickTypeToggle.FixedTerm, toggle.typeLoc.Term);
+
+        rig.Click(path);
+        Assert.Equal(new[] { JoystickType.Fixed, JoystickType.Mobile }, sent);
+        Assert.Equal(JoystickType.Mobile, rig.Settings.curJoystickType);
+        Assert.Same(toggle.onSprite, image.Sprite);
+        Input.pressJoystickTypeChangeToggleEvent -= record;
+    }
+
+    [Fact]
+    public void TheResolutionArrowsStepThroughTheOfferedQualities()
+    {
+        Start(1920, 1080);
+        var senders = new List<object?>();
+        EventHandler record = (sender, e) => senders.Add(sender);
+        Input.PrevResolutionPressed += record;
+        ResolutionSettingPanel panel = rig.Find<ResolutionSettingPanel>(Panel + "ResolutionRow");
+        AssertResolution("High", "1920x1080", isPrevUsable: true, isNextUsable: false);
+
+        rig.Click(ResolutionRow + "Controls/Previous");
+        Assert.Equal(new object?[] { panel }, senders);
+        AssertResolution("Medium", "1600x900", isPrevUsable: true, isNextUsable: true);
+
+        rig.Click(ResolutionRow + "Controls/Previous");
+        AssertResolution("Low", "1366x768", isPrevUsable: false, isNextUsable: true);
+
+        // An unusable arrow does nothing.
+        rig.Click(ResolutionRow + "Controls/Previous");
+        Assert.Equal(2, senders.Count);
+        AssertResolution("Low", "1366x768", isPrevUsable: false, isNextUsable: true);
+
+        rig.Click(ResolutionRow + "Controls/Next");
+        AssertResolution("Medium", "1600x900", isPrevUsable: true, isNextUsable: true);
+        Input.PrevResolutionPressed -= record;
+    }
+
+    [Theory]
+    [InlineData(2400, 1080, "2400x1080")]
+    [InlineData(1280, 720, "1280x720")]
+    public void WithOneResolutionOfferedBothArrowsAreUnusable(int width, int height, string shown)
+    {
+        Start(width, height);
+        AssertResolution("High", shown, isPrevUsable: false, isNextUsable: false);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void EveryControlFitsA1280x720WindowAtEveryInterfaceScale(float scale)
+    {
+        Start();
+        rig.Find<Slider>(Panel + "InterfaceScaleRow/Controls/Slider").Value = scale;
+        rig.Step(2);
+
+        var screen = new Rect(0f, 0f, 1280f, 720f);
+        var boxes = new List<RectTransform>();
+        rig.Find<RectTransform>("SettingsWindow/Panel").GameObject.GetComponentsInChildren(false, boxes);
+        Assert.True(boxes.Count > 60);
+        foreach (RectTransform box in boxes)
+        {
+            Rect rect = box.WorldRect;
+            Assert.True(rect.XMin >= screen.XMin - 0.5f && rect.XMax <= screen.XMax + 0.5f && rect.YMin >= screen.YMin - 0.5f && rect.YMax <= screen.YMax + 0.5f, box.GameObject.Name + " leaves the screen: " + rect);
+        }
+    }
+
+    [Fact]
+    public void TheNewRowsAreTranslated()
+    {
+        Start();
+        LocalizationManager.CurrentLanguage = "Russian";
+        Assert.Equal("Применится при следующем запуске", rig.Find<Text>(Panel + "AntiAliasingRow/Note").Content);
+        Assert.Equal("<b>Высокое</b>", rig.Find<Text>(ResolutionRow + "Controls/Value/Quality").Content);
+        Assert.Equal("Следует за пальцем", rig.Find<Text>(Panel + "JoystickRow/Controls/Type").Content);
+    }
+
+    private void Start(int width = 1280, int height = 720)
+    {
+        rig = new InterfaceRig();
+        Screen.Width = width;
+        Screen.Height = height;
+        Screen.ResolutionRequested += OnResolutionRequested;
+        var appliers = new GameObject("Settings");
+        appliers.AddComponent<AntiAliasingSetting>();
+        appliers.AddComponent<FpsLockSetting>();
+        appliers.AddComponent<ResolutionSetting>();
+        appliers.AddComponent<JoystickSetting>();
+        appliers.AddComponent<MusicVolumeSetting>();
+        appliers.AddComponent<EffectsVolumeSetting>();
+        rig.StartToMenu();
+        rig.Menu.OpenSettings();
+        rig.Step();
+        Assert.True(rig.SettingsPage.IsOpened);
+    }
+
+    private void AssertResolution(string quality, string size, bool isPrevUsable, bool isNextUsable)
+    {
+        ResolutionSettingPanel panel = rig.Find<ResolutionSettingPanel>(Panel + "ResolutionRow");
+        Assert.Equal("SettingsWindow/Resolution_" + quality, panel.resolutionLoc!.Term);
+        Assert.Equal(size, panel.resolutionText!.Content);
+        Assert.Equal(isPrevUsable, panel.prevButton!.IsInteractable);
+        Assert.Equal(isNextUsable, panel.nextButton!.IsInteractable);
+    }
+
+    /// <summary>Signs in, saves the current settings to the cloud, then changes them locally.</summary>
+    private void SaveToCloudAndChange(Action change)
+    {
+        rig.SignIn();
+        Assert.True(rig.Settings.fpsLock == false || rig.Settings.dragSensitivityMult != 1f, "before save fps=" + rig.Settings.fpsLock);
+        bool isSaved = false;
+        rig.Save.SaveToCloud(() => isSaved = true, true);
+        Assert.True(rig.StepUntil(() => isSaved, 10f));
+        change();
+    }
+
+    private void LoadFromCloud()
+    {
+        // The cloud copy is taken only when it has played longer than the device.
+        rig.Save.GameTime = 0f;
+        bool? isSuccess = null;
+        EventHandler<SaveManager.LoadEndedArgs> record = (_, e) => isSuccess = e.success;
+        SaveManager.LoadEnded += record;
+        rig.Save.LoadFromCloud();
+        Assert.True(rig.StepUntil(() => isSuccess.HasValue, 10f));
+        SaveManager.LoadEnded -= record;
+        Assert.True(isSuccess);
+        Assert.Fail("fps=" + rig.Settings.fpsLock + " same=" + ReferenceEquals(rig.Settings, SettingsManager.Instance) + " " + string.Join("\n", rig.Frame.Entries.Select(e => e.Message)));//DBG
+    }
+
+    private void OnResolutionRequested(int width, int height, bool isFullScreen)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+    }
+}
