@@ -225,6 +225,7 @@ public static class Runtime
         Rendering.Light.ResetAll();
         Rendering.RenderSettings.Reset();
         SettingsStore.Close();
+        Navigation.NavMesh.Clear();
     }
 
     /// <summary>Holds back Awake/OnEnable of new components until the matching <see cref="ResumeAwake"/>.</summary>

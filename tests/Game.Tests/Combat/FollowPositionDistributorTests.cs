@@ -81,8 +81,18 @@ public class FollowPositionDistributorTests : IDisposable
 
         Vector3 follow = distributor.GetFollowPosition(a.NavMeshAgent!);
 
-        Assert.Equal(0.8f, follow.X, 4);
-        Assert.Equal(0f, follow.Z, 4);
+        // It stands on its own cell at once, and that cell is the free one nearest to it.
+        Vector3 own = distributor.CellToWorldPosition(Position(distributor, a));
+        Assert.Equal(own.X, follow.X, 4);
+        Assert.Equal(own.Z, follow.Z, 4);
+        float ownDistance = (own - a.Transform.Position).LengthSquared();
+        int owned = 0;
+        foreach (FollowPositionDistributor.Cell cell in distributor.Map)
+        {
+            owned += cell.IsOwned ? 1 : 0;
+        }
+
+        Assert.True(ownDistance <= 0.01f + 1e-4f, $"the follower at {a.Transform.Position} took a cell at {own}; owned {owned}; player {PlayerSpawner.Player?.Transform.Position}");
     }
 
     private void OnMessage(string message, string stackTrace, LogType type)
