@@ -102,9 +102,18 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
     {
         SettingsManager? settings = SettingsManager.Instance;
         string stored = settings != null ? settings.language : string.Empty;
+        // Never out of range: the stored language, else the detected one, else English, else the first enabled.
         int index = IndexOf(stored);
+        if (index < 0)
+        {
+            index = IndexOf(LocalizationManager.DeviceLanguage());
+        }
 
-        // A name the tables lack keeps the first language rather than nothing.
+        if (index < 0)
+        {
+            index = IndexOf("English");
+        }
+
         curLanguageIndex = index >= 0 ? index : 0;
         SelectLanguage();
     }
