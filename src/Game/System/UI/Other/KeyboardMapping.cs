@@ -11,11 +11,18 @@ namespace Howlwood.Game;
 public sealed class KeyboardMapping : Behaviour
 {
     private AdvertWindow? advert;
+    private bool isAdvertSearched;
 
     protected override void Update()
     {
         // Keys wait while the error window or an advert holds the screen.
-        advert ??= GameObject.FindObjectOfType<AdvertWindow>(true);
+        // One scene search, not one per frame: the advert overlay lives as long as the interface.
+        if (!isAdvertSearched)
+        {
+            advert = GameObject.FindObjectOfType<AdvertWindow>(true);
+            isAdvertSearched = true;
+        }
+
         if (Window.IsTimeHeldByErrorWindow || (advert != null && advert.IsShowing))
         {
             return;
