@@ -276,7 +276,9 @@ public sealed class DebugToolsTests : IDisposable
     private sealed class Tail
     {
         public int count = 3;
-        public string? label;
+
+        // Left empty on purpose: the listing must show an unset reference as "".
+        public string? label = null;
     }
 
     private sealed class Marker : Behaviour
