@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Howlwood.Desktop;
 
-/// <summary>A small corner readout: frame rate, frame time and what the renderer drew.</summary>
+/// <summary>A small corner readout for developers (F3): frame rate, frame time and what the renderer drew.</summary>
 internal sealed unsafe class DebugOverlay
 {
     private const float FontSize = 18f;
@@ -19,7 +19,8 @@ internal sealed unsafe class DebugOverlay
         this.font = font;
     }
 
-    public bool IsVisible { get; set; } = true;
+    /// <summary>Off unless asked for: players should not see developer numbers.</summary>
+    public bool IsVisible { get; set; }
 
     public void Draw(float frameSeconds, WorldRenderer renderer)
     {
@@ -35,7 +36,11 @@ internal sealed unsafe class DebugOverlay
             .Append(renderer.DrawCalls).Append(" draws   ")
             .Append(renderer.VisibleRenderers).Append('/').Append(renderer.TotalRenderers).Append(" visible");
 
-        Raylib.DrawRectangle(8, 8, 250, 54, new Color(0, 0, 0, 120));
+        // The box grows with its text: the counts have no upper bound.
+        Vector2 timingSize = Raylib.MeasureTextEx(font.Font, timing.Text, FontSize, Spacing);
+        Vector2 drawingSize = Raylib.MeasureTextEx(font.Font, drawing.Text, FontSize, Spacing);
+        int width = (int)MathF.Ceiling(MathF.Max(timingSize.X, drawingSize.X)) + 16;
+        Raylib.DrawRectangle(8, 8, width, 54, new Color(0, 0, 0, 120));
         Raylib.DrawTextEx(font.Font, timing.Text, new Vector2(16f, 13f), FontSize, Spacing, Color.RayWhite);
         Raylib.DrawTextEx(font.Font, drawing.Text, new Vector2(16f, 35f), FontSize, Spacing, Color.RayWhite);
     }

@@ -22,7 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private bool wasFocused;
     private bool isPaused;
     private int appliedFrameRate = int.MinValue;
-    private bool isScreenshotTaken;
+    private bool isScreenshotAttempted;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -139,7 +139,7 @@ internal sealed class DesktopHost : IDisposable
             }
         }
 
-        if (options.ScreenshotPath != null && !isScreenshotTaken)
+        if (options.ScreenshotPath != null && !isScreenshotAttempted)
         {
             Log.Warning("The game quit before a frame was drawn for the screenshot; none written.");
         }
@@ -193,6 +193,11 @@ internal sealed class DesktopHost : IDisposable
             ToggleFullScreen();
         }
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F3) && overlay != null)
+        {
+            overlay.IsVisible = !overlay.IsVisible;
+        }
+
         // Only changes count: a window that starts without focus (a headless display) is not a pause.
         bool isMinimized = Raylib.IsWindowMinimized();
         bool isFocused = Raylib.IsWindowFocused();
@@ -231,31 +236,28 @@ internal sealed class DesktopHost : IDisposable
 
     private void TakeScreenshot(string path)
     {
+        // One attempt, one message: a failed write is reported here and not again at quit.
+        isScreenshotAttempted = true;
+        string? full = ScreenshotTarget.Resolve(path, out string? error);
+        if (full == null)
+        {
+            Log.Error("Screenshot not written: " + error);
+            return;
+        }
+
         // Read the back buffer before EndDrawing swaps it away.
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             if (Raylib.ExportImage(image, full))
             {
-                isScreenshotTaken = true;
                 Log.Info($"Screenshot written to {full}");
             }
             else
             {
                 Log.Error($"Screenshot could not be written to {full}.");
             }
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error($"Screenshot could not be written to '{path}': {exception.Message}");
         }
         finally
         {

@@ -21,6 +21,19 @@ public static class Program
             return 0;
         }
 
+        if (options.ScreenshotPath != null && ScreenshotTarget.Resolve(options.ScreenshotPath, out string? shotError) == null)
+        {
+            Console.Error.WriteLine("Howlwood: " + shotError);
+            return 2;
+        }
+
+        string? displayProblem = DisplayProbe.FindProblem();
+        if (displayProblem != null)
+        {
+            Console.Error.WriteLine("Howlwood: " + displayProblem);
+            return 1;
+        }
+
         if (options.DataDirectory != null)
         {
             try

@@ -51,15 +51,17 @@ internal sealed class UiFont : IDisposable
         }
     }
 
-    /// <summary>Basic Latin, Latin-1, Latin Extended-A, Cyrillic, common punctuation, arrows and the minus sign.</summary>
+    /// <summary>Basic Latin, Latin-1, Latin Extended-A, modern Cyrillic, common punctuation, arrows and the minus sign.</summary>
     internal static int[] Codepoints()
     {
         var points = new List<int>(700);
         AddRange(points, 0x20, 0x7E);
         AddRange(points, 0xA0, 0xFF);
         AddRange(points, 0x100, 0x17F);
-        // Cyrillic without the combining marks (U+0483-U+0489), which have no width of their own.
-        AddRange(points, 0x400, 0x482);
+        // Cyrillic of living languages: the historic letters U+0460-U+0482 (whose tall Ksi does
+        // not fit a glyph cell of the bake size) and the combining marks U+0483-U+0489 (no width
+        // of their own) are left out.
+        AddRange(points, 0x400, 0x45F);
         AddRange(points, 0x48A, 0x4FF);
         AddRange(points, 0x2010, 0x2027);
         points.Add(0x2030);

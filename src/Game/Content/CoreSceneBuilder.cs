@@ -34,7 +34,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<AllyManager>(managersRoot);
         Add<CheatManager>(managersRoot);
         Add<ChestManager>(managersRoot);
-        Add<DebugManager>(managersRoot);
+        Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
         Add<DualStickControlManager>(managersRoot);
         Add<EnemyManager>(managersRoot);
         Add<FamilyManager>(managersRoot);
@@ -74,6 +74,6 @@ public sealed class CoreSceneBuilder : SceneBuilder
         yield break;
     }
 
-    private static void Add<T>(GameObject parent) where T : Component, new()
+    private static T Add<T>(GameObject parent) where T : Component, new()
         => new GameObject(typeof(T).Name, parent.Transform).AddComponent<T>();
 }
