@@ -20,7 +20,11 @@ public class Squad
     /// <summary>One of the ally spawner's companion squads.</summary>
     public bool IsCompanion => AllySpawner.Exists && AllySpawner.Instance!.CompanionSquadTimers.ContainsKey(this);
 
-    public bool IsFriendly => IsAlly || IsCompanion || CurrentStateId == SquadState.Id.Disappear;
+    /// <summary>An ally or companion, or a squad on its way out (leaving, or a boss escaping or dying): never a target.</summary>
+    public bool IsFriendly
+        => IsAlly
+        || IsCompanion
+        || CurrentStateId is SquadState.Id.Disappear or SquadState.Id.BossPrepareEscape or SquadState.Id.BossDeath;
 
     /// <summary>Takes a living creature in, at the end of the squad's order.</summary>
     public void AddMember(NPC npc)

@@ -6,5 +6,7 @@ public abstract class SquadState
     public enum Id
     {
         Disappear = 6,
+        BossPrepareEscape = 12,
+        BossDeath = 14,
     }
 }

@@ -14,11 +14,19 @@ public class PlayerSpawner : Behaviour
         {
             player = null;
             PlayerSpawned = null;
+            PlayerRespawning = null;
+            PlayerRespawned = null;
         });
     }
 
     /// <summary>Raised once the player and its camera have been created, initialised and placed.</summary>
     public static event Action? PlayerSpawned;
+
+    /// <summary>Raised at the start of a respawn.</summary>
+    public static event Action? PlayerRespawning;
+
+    /// <summary>Raised once the player lives again, before the device save.</summary>
+    public static event Action? PlayerRespawned;
 
     /// <summary>The player's root component; null until spawned.</summary>
     public static Player? Player => player ? player : null;
@@ -36,5 +44,19 @@ public class PlayerSpawner : Behaviour
 
         player = spawnedPlayer;
         PlayerSpawned?.Invoke();
+    }
+
+    /// <summary>Revives the spawned player and writes the device save; nothing without a player.</summary>
+    public static void Respawn()
+    {
+        if (!player)
+        {
+            return;
+        }
+
+        PlayerRespawning?.Invoke();
+        player!.DamageTaker?.Respawn();
+        PlayerRespawned?.Invoke();
+        SaveManager.Instance?.SaveToLocal();
     }
 }

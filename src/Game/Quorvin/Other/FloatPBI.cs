@@ -28,6 +28,12 @@ public sealed class FloatPBI
 
     public static float Calculate(int level, int limitLevel, float min, float max, int startLevel = 1, bool overshoot = false)
     {
+        // A span without levels has no slope: a step at the start level, never a division by zero.
+        if (limitLevel <= startLevel)
+        {
+            return level < startLevel ? min : max;
+        }
+
         int steps = level < startLevel ? 0 : Math.Min(level, limitLevel) - startLevel;
         float t = Math.Clamp(steps / (float)(limitLevel - startLevel), 0f, 1f);
         float extra = 0f;

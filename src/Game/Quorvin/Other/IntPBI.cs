@@ -24,11 +24,13 @@ public sealed class IntPBI
 
     public static int Calculate(int level, int limitLevel, int minimum, int maximum, int startLevel = 1, bool overshoot = false)
     {
-        float t = 0f;
-        if (startLevel != limitLevel)
+        // A span without levels has no slope: a step at the start level, never an extrapolation by infinity.
+        if (limitLevel <= startLevel)
         {
-            t = Math.Clamp((level - startLevel) / (float)(limitLevel - startLevel), 0f, 1f);
+            return level < startLevel ? minimum : maximum;
         }
+
+        float t = Math.Clamp((level - startLevel) / (float)(limitLevel - startLevel), 0f, 1f);
 
         int range = maximum - minimum;
         int bands = Math.Abs(range);

@@ -111,7 +111,8 @@ public class FamilyManager : Manager<FamilyManager>
 
     /// <summary>
     /// Adds a child record, or at the maximum count recycles the last one and pays the extra-child
-    /// gems; then rebuilds the creature population. Does nothing while a child grows.
+    /// gems; saves to the device, respawns the player when asked, then rebuilds the creature
+    /// population. Does nothing while a child grows.
     /// </summary>
     public void MakeChild(bool withRespawn)
     {
@@ -135,6 +136,12 @@ public class FamilyManager : Manager<FamilyManager>
         }
 
         FamilyMemberAdded?.Invoke(this, new FamilyMemberAddedEventArgs(record));
+        SaveManager.Instance?.SaveToLocal();
+        if (withRespawn && PlayerSpawner.IsPlayerSpawned)
+        {
+            PlayerSpawner.Respawn();
+        }
+
         if (EnemySpawner.Exists)
         {
             EnemySpawner.Instance?.FullRespawn(false);

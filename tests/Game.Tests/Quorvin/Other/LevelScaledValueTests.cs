@@ -42,10 +42,59 @@ public class LevelScaledValueTests
         Assert.Equal(1.5f, value.GetValue(7, 5, 1, true), 5);
     }
 
-    [Fact]
-    public void FloatPBIWithEqualStartAndLimitIsNotANumber()
+    // A limit at or below the start level: the maximum from the start level on, the minimum below it,
+    // whatever overshoot says (the spell data pass a one-level spell's highest level as the limit).
+    [Theory]
+    [InlineData(3, 3, 3, false, 20f)]
+    [InlineData(2, 3, 3, false, 10f)]
+    [InlineData(1, 1, 1, false, 20f)]
+    [InlineData(1, 1, 1, true, 20f)]
+    [InlineData(3, 0, 1, true, 20f)]
+    [InlineData(0, 0, 1, true, 10f)]
+    [InlineData(2, 1, 1, true, 20f)]
+    [InlineData(0, 1, 1, true, 10f)]
+    [InlineData(5, 1, 3, false, 20f)]
+    public void FloatPBIWithoutASpanStepsAtTheStartLevel(int level, int limit, int start, bool overshoot, float expected)
     {
-        Assert.True(float.IsNaN(FloatPBI.Calculate(3, 3, 0f, 1f, 3)));
+        Assert.Equal(expected, FloatPBI.Calculate(level, limit, 10f, 20f, start, overshoot));
+        Assert.Equal(expected, new FloatPBI(10f, 20f).GetValue(level, limit, start, overshoot));
+    }
+
+    [Fact]
+    public void FloatPBIWithoutASpanUsesTheEndLevelAsLimitToo()
+    {
+        WithEndLevel(1);
+        var value = new FloatPBI(10f, 20f);
+
+        Assert.Equal(20f, value.GetValue(1));
+        Assert.Equal(20f, value.GetValue(4, overshoot: true));
+        Assert.Equal(10f, value.GetValue(0, overshoot: true));
+    }
+
+    [Theory]
+    [InlineData(4, 1, 1, false, 5)]
+    [InlineData(4, 1, 1, true, 5)]
+    [InlineData(1, 1, 1, false, 5)]
+    [InlineData(0, 1, 1, true, 2)]
+    [InlineData(9, 0, 1, true, 5)]
+    [InlineData(0, 0, 1, false, 2)]
+    public void IntPBIWithoutASpanStepsAtTheStartLevel(int level, int limit, int start, bool overshoot, int expected)
+    {
+        Assert.Equal(expected, IntPBI.Calculate(level, limit, 2, 5, start, overshoot));
+        Assert.Equal(expected, new IntPBI(2, 5).GetValue(level, limit, start, overshoot));
+    }
+
+    [Fact]
+    public void Vector2PBIWithoutASpanStepsAtTheStartLevel()
+    {
+        var minimum = new Vector2(0f, 10f);
+        var maximum = new Vector2(10f, 0f);
+
+        Assert.Equal(maximum, Vector2PBI.Calculate(1, 1, minimum, maximum));
+        Assert.Equal(maximum, Vector2PBI.Calculate(5, 0, minimum, maximum));
+        Assert.Equal(minimum, Vector2PBI.Calculate(0, 1, minimum, maximum));
+        WithEndLevel(1);
+        Assert.Equal(maximum, new Vector2PBI(minimum, maximum).GetValue(1));
     }
 
     [Theory]
@@ -80,12 +129,6 @@ public class LevelScaledValueTests
     public void IntPBITable(int minimum, int maximum, int limit, int level, bool overshoot, int expected)
     {
         Assert.Equal(expected, IntPBI.Calculate(level, limit, minimum, maximum, 1, overshoot));
-    }
-
-    [Fact]
-    public void IntPBIWithEqualStartAndLimitGivesTheMinimumUpToTheLimit()
-    {
-        Assert.Equal(3, IntPBI.Calculate(1, 1, 3, 8));
     }
 
     [Fact]

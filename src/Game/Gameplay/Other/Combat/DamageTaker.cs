@@ -144,7 +144,9 @@ public abstract class DamageTaker : Behaviour
         absorbed = Mathf.Clamp(absorbed, 0f, float.MaxValue);
         float floor = CanBeInjured ? InjureHealth : minHealth;
         float maxHealth = MaxHealth;
-        CurHealthPart = Mathf.Clamp(oldHealth - absorbed, floor, maxHealth) / maxHealth;
+        // A blow never raises health, even for an actor that already sits below its floor.
+        float newHealth = MathF.Min(oldHealth, MathF.Max(oldHealth - absorbed, floor));
+        CurHealthPart = MathF.Min(newHealth, maxHealth) / maxHealth;
 
         float healthDelta = CurHealth - oldHealth;
         changeHealthEvent?.Invoke(this, healthDelta);

@@ -34,6 +34,28 @@ public class DamageTakerTests
         Assert.False(actor.Animator.GetCurrentAnimatorStateInfo(0).IsName("TakeDamage"));
     }
 
+    [Theory]
+    [InlineData(0.1f, 5f, 10f, 0f)]
+    [InlineData(0.1f, 50f, 10f, 0f)]
+    [InlineData(0.25f, 3f, 22f, -3f)]
+    [InlineData(0.25f, 30f, 20f, -5f)]
+    public void BlowToAnActorBelowItsFloorNeverRaisesHealth(float healthPart, float damage, float expectedHealth, float expectedDelta)
+    {
+        TestFighter actor = CombatRig.Fighter("Spouse", Vector3.Zero);
+        actor.Taker.canBeInjured = true;
+        actor.Taker.injureHealth = 20f;
+        CombatRig.Step();
+        actor.Taker.SetupCurHealth(healthPart * 100f);
+        var deltas = new List<float>();
+        actor.Taker.changeHealthEvent += (_, delta) => deltas.Add(delta);
+
+        actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, damage, null);
+
+        Assert.Equal(expectedHealth, actor.Taker.CurHealth, 4);
+        Assert.Equal(expectedDelta, Assert.Single(deltas), 4);
+        Assert.Equal(DamageTaker.LifeState.Alive, actor.Taker.CurLifeState);
+    }
+
     [Fact]
     public void DeathAnimationEndMakesTheActorDead()
     {

@@ -1,0 +1,26 @@
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Tests.Gameplay;
+
+public class SquadTests
+{
+    public SquadTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(2, false)]
+    [InlineData(10, false)]
+    [InlineData(6, true)]
+    [InlineData(12, true)]
+    [InlineData(14, true)]
+    public void AnEnemySquadIsFriendlyOnlyOnItsWayOut(int? stateId, bool expected)
+    {
+        var squad = new Squad { CurrentStateId = (SquadState.Id?)stateId };
+
+        Assert.Equal(expected, squad.IsFriendly);
+    }
+}
