@@ -104,8 +104,7 @@ internal sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             HandleWindow();
             UpdateScreen();
-            input.Read(delta, Screen.Height);
-            Runtime.Step(delta);
+            HostFrame.Step(delta, input);
             if (Runtime.HasQuit)
             {
                 break;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Howlwood.Engine.Input;
+using Howlwood.Engine.Rendering;
 using Raylib_cs;
 
 namespace Howlwood.Desktop;
 
 /// <summary>Reads raylib's keyboard and mouse into the engine's input state once per frame.</summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IInputSource
 {
     private readonly Key[] keys;
     private readonly KeyboardKey[] raylibKeys;
@@ -29,10 +30,10 @@ internal sealed class InputBridge
         raylibKeys = mapped.ToArray();
     }
 
-    /// <summary>Starts the engine's input frame and fills it; <paramref name="screenHeight"/> flips y to bottom-left.</summary>
-    public void Read(float unscaledDeltaTime, int screenHeight)
+    /// <summary>Fills the engine's input frame from the devices; y is flipped to bottom-left.</summary>
+    public void Read(float unscaledDeltaTime)
     {
-        InputDevices.BeginFrame(unscaledDeltaTime);
+        int screenHeight = Screen.Height;
         for (int i = 0; i < keys.Length; i++)
         {
             InputDevices.SetKey(keys[i], Raylib.IsKeyDown(raylibKeys[i]));

@@ -1,10 +1,10 @@
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
-namespace Howlwood.Game.Tests.Frame;
+namespace Howlwood.Testing;
 
 /// <summary>A probe that answers from a table, records every request and can hold its answers back.</summary>
-internal sealed class FakeConnectionProbe : IConnectionProbe
+public sealed class FakeConnectionProbe : IConnectionProbe
 {
     private readonly object gate = new();
     private readonly Dictionary<string, ProbeOutcome> outcomes = new(StringComparer.Ordinal);

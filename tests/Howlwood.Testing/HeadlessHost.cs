@@ -1,0 +1,283 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Input;
+using Howlwood.Engine.Rendering;
+using Howlwood.Engine.UI;
+using Howlwood.Game;
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Testing;
+
+/// <summary>
+/// The program without a window, for the tests and the benchmarks: a fresh engine over a temporary
+/// data folder, the log captured, frames of one fixed length stepped through the same
+/// <see cref="HostFrame.Step"/> the desktop runs, scripted keys and pointers in place of devices,
+/// and the real start-up into the menu and into the main scene.
+/// </summary>
+public sealed class HeadlessHost : IInputSource, IDisposable
+{
+    /// <summary>The length of every frame the host steps, in real seconds.</summary>
+    public const float FrameLength = 0.02f;
+
+    public const int ScreenWidth = 1280;
+
+    public const int ScreenHeight = 720;
+
+    private readonly List<(Key Key, bool IsDown)> pendingKeys = new();
+    private readonly List<Pointer> pendingPointers = new();
+    private readonly bool ownsFolder;
+    private bool isDisposed;
+
+    /// <summary>Resets the engine; <paramref name="dataFolder"/> is kept when given, else a temporary one is made and removed on dispose.</summary>
+    public HeadlessHost(string? dataFolder = null)
+    {
+        ownsFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "howlwood-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Probe = new FakeConnectionProbe();
+        ResetEngine();
+        Log.MessageReceived += OnLog;
+    }
+
+    /// <summary>The data folder the run saves to: the settings store, saves and the local cloud.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Answers the game's connectivity checks; no test reaches the network.</summary>
+    public FakeConnectionProbe Probe { get; }
+
+    /// <summary>Every log line since the host was made, in order.</summary>
+    public List<(string Message, LogType Type)> Entries { get; } = new();
+
+    public IEnumerable<string> Warnings => Messages(LogType.Warning);
+
+    public IEnumerable<string> Errors => Messages(LogType.Error).Concat(Messages(LogType.Exception));
+
+    /// <summary>Real seconds since start-up, as the frames built them.</summary>
+    public static double Now => Time.RealtimeSinceStartup;
+
+    /// <summary>Steps frames; before each, background work is let finish so its answer lands on a known frame.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            SpinWait.SpinUntil(() => BackgroundWork.IsIdle, TimeSpan.FromSeconds(10));
+            HostFrame.Step(FrameLength, this);
+        }
+    }
+
+    /// <summary>Steps frames without waiting for background work (it may be stuck on purpose).</summary>
+    public void StepFreely(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            HostFrame.Step(FrameLength, this);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step(FramesIn(seconds));
+
+    /// <summary>Steps until the condition holds; false when it did not within the given real seconds.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 120f)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameLength);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>The whole number of frames that make up <paramref name="seconds"/>.</summary>
+    public static int FramesIn(float seconds) => (int)MathF.Round(seconds / FrameLength);
+
+    /// <summary>The key goes down on the next frame and stays down.</summary>
+    public void HoldKey(Key key) => pendingKeys.Add((key, true));
+
+    /// <summary>The key comes up on the next frame.</summary>
+    public void ReleaseKey(Key key) => pendingKeys.Add((key, false));
+
+    /// <summary>One frame with the key down, then one with it up.</summary>
+    public void PressKey(Key key)
+    {
+        HoldKey(key);
+        Step();
+        ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>A touch or mouse pointer in the next frame only.</summary>
+    public void Pointer(Vector2 position, PointerPhase phase, int id = 0) => pendingPointers.Add(new Pointer(id, position, Vector2.Zero, phase));
+
+    /// <summary>A press and a release at the point, one frame each.</summary>
+    public void Click(Vector2 position)
+    {
+        Pointer(position, PointerPhase.Began);
+        Step();
+        Pointer(position, PointerPhase.Ended);
+        Step();
+    }
+
+    /// <summary>A click at the centre of the interface element.</summary>
+    public void Click(RectTransform target) => Click(target.WorldRect.Center);
+
+    /// <summary>A click on the interface element at the path under the interface root, such as "MenuWindow/Panel/PlayButton".</summary>
+    public void Click(string path) => Click(Interface<RectTransform>(path));
+
+    /// <summary>The component on the interface element at the path under the interface root.</summary>
+    public T Interface<T>(string path) where T : class
+    {
+        GameObject root = GameObject.Find(InterfaceBuilder.RootName) ?? throw new InvalidOperationException("There is no interface root.");
+        Transform target = root.Transform.Find(path) ?? throw new InvalidOperationException($"The interface has no '{path}'.");
+        return target.GameObject.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}.");
+    }
+
+    /// <summary>The program's real start-up, as the desktop runs it once its window is open.</summary>
+    public void Boot()
+    {
+        Screen.Width = ScreenWidth;
+        Screen.Height = ScreenHeight;
+        Text.Measurer = HeadlessTextMeasurer.Instance;
+        GameBootstrap.Start();
+    }
+
+    /// <summary>Boots and steps until the start-up has handed over from the loading window to the menu.</summary>
+    public void BootToMenu(float maxSeconds = 60f)
+    {
+        Boot();
+        Require(StepUntil(() => MenuWindow.Instance?.IsOpened == true, maxSeconds), "the menu to open");
+    }
+
+    /// <summary>Presses the menu's Play button and steps until the main scene is loaded, active and in play.</summary>
+    public void PlayToMainScene(float maxSeconds = 60f)
+    {
+        // The scene generates its world on a worker thread while frames go on; generated here first,
+        // the load takes the same frames on every run.
+        MainSceneBuilder.GetWorld();
+        Click("MenuWindow/Panel/PlayButton");
+        Require(
+            StepUntil(() => GameWindow.Instance?.IsOpened == true && SceneManager.GetActiveScene().Name == MainSceneBuilder.Name && FindPlayer() != null, maxSeconds),
+            "the main scene to be in play");
+    }
+
+    /// <summary>
+    /// The player's object: the one with the player component, else (while the world has only a
+    /// stand-in) the one character the main scene moves with a character controller.
+    /// </summary>
+    public static GameObject? FindPlayer()
+    {
+        Player? player = GameObject.FindObjectOfType<Player>();
+        if (player != null)
+        {
+            return player.GameObject;
+        }
+
+        foreach (Engine.Physics.CharacterController controller in GameObject.FindObjectsOfType<Engine.Physics.CharacterController>())
+        {
+            if (controller.GameObject.Scene?.Name == MainSceneBuilder.Name)
+            {
+                return controller.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Asks the program to quit, as closing the window does, and runs the quit path.</summary>
+    public void Quit()
+    {
+        Application.Quit();
+        Step();
+        Require(Runtime.HasQuit, "the quit path to run");
+    }
+
+    /// <summary>Ends the run as a new start of the program would: everything goes, the data folder stays.</summary>
+    public void Restart()
+    {
+        pendingKeys.Clear();
+        pendingPointers.Clear();
+        ResetEngine();
+    }
+
+    public void Dispose()
+    {
+        if (isDisposed)
+        {
+            return;
+        }
+
+        isDisposed = true;
+        Log.MessageReceived -= OnLog;
+        Probe.Release();
+        Runtime.Reset();
+        InputDevices.Reset();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    void IInputSource.Read(float unscaledDeltaTime)
+    {
+        for (int i = 0; i < pendingKeys.Count; i++)
+        {
+            InputDevices.SetKey(pendingKeys[i].Key, pendingKeys[i].IsDown);
+        }
+
+        for (int i = 0; i < pendingPointers.Count; i++)
+        {
+            InputDevices.AddPointer(pendingPointers[i]);
+        }
+
+        pendingKeys.Clear();
+        pendingPointers.Clear();
+    }
+
+    private static void Require(bool isMet, string what)
+    {
+        if (!isMet)
+        {
+            throw new InvalidOperationException("The headless host waited in vain for " + what + ".");
+        }
+    }
+
+    private void ResetEngine()
+    {
+        Runtime.Reset();
+        InputDevices.Reset();
+        Log.Echo = null;
+        Application.PersistentDataPath = DataFolder;
+        PlayGamesService.ResetInstance();
+        OnlineServicesPlatform.ResetInstance();
+        AdvertisingService.ResetInstance();
+        InternetUtils.Probe = Probe;
+    }
+
+    private IEnumerable<string> Messages(LogType type)
+    {
+        lock (Entries)
+        {
+            return Entries.Where(e => e.Type == type).Select(e => e.Message).ToList();
+        }
+    }
+
+    private void OnLog(string message, string stackTrace, LogType type)
+    {
+        lock (Entries)
+        {
+            Entries.Add((message, type));
+        }
+    }
+}
