@@ -26,7 +26,8 @@ internal static unsafe class AlsaMessages
 
         try
         {
-            SetErrorHandler(handler);
+            // A refused handler only leaves the messages on; there is nothing else to do with the code.
+            _ = SetErrorHandler(handler);
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -56,7 +57,7 @@ public class Holder : Behaviour, IInitializable, IReleasable
         int slots = holdable.HoldSlotsAvailable;
         if (slots <= 0)
         {
-            Log.Error(string.Format("Ошибка занятия предмета {0}. Количество свободных слотов {1}", holdable, slots));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Ошибка занятия предмета {0}. Количество свободных слотов {1}", holdable, slots));
             return false;
         }
 

@@ -28,7 +28,7 @@ public sealed class TweenAnimation : Behaviour
         return tween?.SetDelay(description.delay).SetEase(description.ease);
     }
 
-    private Tween? CreateAlphaTween(float endValue, float duration)
+    private FloatTween? CreateAlphaTween(float endValue, float duration)
     {
         CanvasGroup? group = GetComponent<CanvasGroup>();
         if (group != null)

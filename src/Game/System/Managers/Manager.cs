@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -36,7 +37,7 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
 
             if (!ApplicationQuittingChecker.IsQuitting)
             {
-                Log.Error(string.Format("Менеджер {0} не найден", typeof(T).Name));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Менеджер {0} не найден", typeof(T).Name));
             }
 
             return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Game;
@@ -89,11 +90,11 @@ public sealed class SocialPlatformManager : Manager<SocialPlatformManager>
                 AuthAttemptEnded?.Invoke();
                 break;
             case SignInStatus.Canceled:
-                Log.Info(string.Format("Google authenticate failed. status: {0}", status));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Google authenticate failed. status: {0}", status));
                 PlayGamesService.Instance.AuthenticateManual(manual => OnManualAnswer(manual, callback));
                 break;
             default:
-                Log.Info(string.Format("Google authenticate failed. status: {0}", status));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Google authenticate failed. status: {0}", status));
                 EndAttempt();
                 AuthAttemptEnded?.Invoke();
                 break;
@@ -111,7 +112,7 @@ public sealed class SocialPlatformManager : Manager<SocialPlatformManager>
         }
         else
         {
-            Log.Info(string.Format("Google (manual) authenticate failed. status: {0}", status));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Google (manual) authenticate failed. status: {0}", status));
             EndAttempt();
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
@@ -94,7 +95,7 @@ public sealed class AdsController : Singleton<AdsController>, IAdsListener
         showCallback = endCallback;
         showingPlacement = placement;
         adLoadStates[placement] = false;
-        Log.Info(string.Format("Показ рекламы {0}", placement));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Показ рекламы {0}", placement));
         AdvertisingService.Instance.Show(placementIds[placement], this);
     }
 
@@ -125,7 +126,7 @@ public sealed class AdsController : Singleton<AdsController>, IAdsListener
 
     void IAdsListener.OnAdFailedToLoad(string placementId, AdvertError error, string message)
     {
-        Log.Info(string.Format("Ad load FAILURE: Error = {0}, message = {1}", error, message));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Ad load FAILURE: Error = {0}, message = {1}", error, message));
         if (placementsById.TryGetValue(placementId, out AdPlacement placement))
         {
             loadingPlacements.Remove(placement);
@@ -141,7 +142,7 @@ public sealed class AdsController : Singleton<AdsController>, IAdsListener
 
     void IAdsListener.OnShowFailure(string placementId, AdvertError error, string message)
     {
-        Log.Info(string.Format("Ad show FAILURE: Error = {0}, message = {1}", error, message));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Ad show FAILURE: Error = {0}, message = {1}", error, message));
         if (placementsById.TryGetValue(placementId, out AdPlacement placement))
         {
             // Whatever was loaded may be gone; fetch a fresh one.
@@ -153,7 +154,7 @@ public sealed class AdsController : Singleton<AdsController>, IAdsListener
 
     void IAdsListener.OnShowComplete(string placementId, AdShowCompletionState state)
     {
-        Log.Info(string.Format("Ad was shown. State = {0}, placement id = {1}", state, placementId));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Ad was shown. State = {0}, placement id = {1}", state, placementId));
         bool isKnown = placementsById.TryGetValue(placementId, out AdPlacement placement);
         bool isRewarded = isKnown && placement == AdPlacement.rewarded;
         bool result = state switch

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -124,10 +125,10 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
         {
             RemoteSettingsApplier.Apply(config);
             IsLoaded = true;
-            Log.Info(string.Format("Remote config loaded. Environment id = {0}, origin = {1}", config.EnvironmentId, config.Origin));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote config loaded. Environment id = {0}, origin = {1}", config.EnvironmentId, config.Origin));
         }
 
-        Log.Info(string.Format("Remote config fetch completed. Status = {0}, request origin = {1}", response.Status, response.RequestOrigin));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote config fetch completed. Status = {0}, request origin = {1}", response.Status, response.RequestOrigin));
         EndAttempt();
     }
 

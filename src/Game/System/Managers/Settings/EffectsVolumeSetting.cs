@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -35,7 +36,7 @@ public class EffectsVolumeSetting : Behaviour
     {
         if (float.IsNaN(volumePart))
         {
-            Log.Warning(string.Format("Громкость эффектов {0} отклонена; остаётся {1}", volumePart, VolumePart));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Громкость эффектов {0} отклонена; остаётся {1}", volumePart, VolumePart));
             return;
         }
 

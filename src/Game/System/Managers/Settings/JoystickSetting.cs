@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -71,7 +72,7 @@ public class JoystickSetting : Behaviour
     {
         if (!Enum.IsDefined(joystickType))
         {
-            Log.Warning(string.Format("Неизвестный тип джойстика {0}; остаётся {1}", (int)joystickType, JoystickType));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Неизвестный тип джойстика {0}; остаётся {1}", (int)joystickType, JoystickType));
             return;
         }
 

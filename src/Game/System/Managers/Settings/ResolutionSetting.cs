@@ -181,7 +181,7 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
 
         if (!qualityToResolution.TryGetValue(quality, out ScreenResolution resolution))
         {
-            Log.Error(string.Format("Для качества {0} нет разрешения", quality));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Для качества {0} нет разрешения", quality));
             return;
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
@@ -58,7 +59,7 @@ public class UIScaleSetting : Behaviour, IInitializableUI
 
         if (!float.IsFinite(value))
         {
-            Log.Warning(string.Format("Масштаб интерфейса {0} отклонён; остаётся {1}", value, CurUIScale));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Масштаб интерфейса {0} отклонён; остаётся {1}", value, CurUIScale));
             return;
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Localization;
 using Howlwood.Game.Quorvin;
@@ -38,7 +39,7 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
         SettingsManager? settings = SettingsManager.Instance;
         if (settings != null && (string.IsNullOrEmpty(settings.language) || !LocalizationManager.HasLanguage(settings.language)))
         {
-            settings.language = LocalizationManager.DeviceLanguage();
+            settings.language = LocalizationManager.DeviceLanguage(CultureInfo.CurrentUICulture);
         }
 
         SelectStored();
@@ -106,7 +107,7 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
         int index = IndexOf(stored);
         if (index < 0)
         {
-            index = IndexOf(LocalizationManager.DeviceLanguage());
+            index = IndexOf(LocalizationManager.DeviceLanguage(CultureInfo.CurrentUICulture));
         }
 
         if (index < 0)
