@@ -14,6 +14,12 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    /// <summary>Registered colliders on this object; while any, a move is reported to the physics.</summary>
+    internal int ColliderWatchCount;
+
+    /// <summary>Waiting in the physics' list of moved transforms.</summary>
+    internal bool IsMoveQueued;
+
     private bool isWorldDirty = true;
     private bool isInverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -385,6 +391,11 @@ public sealed class Transform : Component
         isWorldDirty = true;
         isInverseDirty = true;
         Version++;
+        if (ColliderWatchCount > 0 && !IsMoveQueued)
+        {
+            Physics.PhysicsWorld.OnWatchedTransformMoved(this);
+        }
+
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

@@ -45,11 +45,7 @@ internal sealed class BodySolver
 
         if (body.IsSleeping)
         {
-            WakeIfDisturbed(body, broadPhase, step);
-            if (body.IsSleeping)
-            {
-                return;
-            }
+            return;
         }
 
         if (body.HasMoveTarget)
@@ -173,26 +169,6 @@ internal sealed class BodySolver
             {
                 collider.ChangedStep = step;
                 changed.Add(collider);
-            }
-        }
-    }
-
-    private static void WakeIfDisturbed(Rigidbody body, BroadPhase broadPhase, int step)
-    {
-        List<Collider> colliders = body.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Bounds bounds = colliders[i].WorldBounds;
-            Vector3 pad = new(4f * ContactOffset);
-            broadPhase.Gather(bounds.Min - pad, bounds.Max + pad);
-            ReadOnlySpan<Collider> near = broadPhase.Candidates;
-            for (int j = 0; j < near.Length; j++)
-            {
-                if (near[j].ChangedStep == step && !ReferenceEquals(near[j].Body, body))
-                {
-                    body.WakeUp();
-                    return;
-                }
             }
         }
     }

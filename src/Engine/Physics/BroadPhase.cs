@@ -8,7 +8,9 @@ namespace Howlwood.Engine.Physics;
 /// colliders that rarely move (re-filed only when their transform changes) and the mover tree,
 /// with grown boxes, for rigid bodies and character controllers. Huge static colliders (the
 /// terrain) sit in a short list of their own, tested first: in a tree their boxes would swallow
-/// every branch they join.
+/// every branch they join. Nothing is polled per step: a collider is looked at again only when its
+/// transform reports a move, its settings change or its shared source data (a height field, a
+/// mesh) has a new version.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -33,6 +35,10 @@ internal sealed class BroadPhase
     private int freeCount;
     private int slotHigh;
     private Collider[] candidates = new Collider[64];
+    private readonly List<Transform> moved = new();
+    private readonly List<Collider> dirty = new();
+    private readonly List<Collider> pairChecks = new();
+    private readonly List<Collider> sourced = new();
 
     public int Count { get; private set; }
 
@@ -42,6 +48,9 @@ internal sealed class BroadPhase
     public int CandidateCount { get; private set; }
 
     public Collider?[] Slots => slots;
+
+    /// <summary>Box queries and ray walks since the last clear (tests: what a still world costs).</summary>
+    public int QueryCount { get; private set; }
 
     public void Add(Collider collider)
     {
@@ -62,6 +71,12 @@ internal sealed class BroadPhase
 
         slots[slot] = collider;
         collider.SlotId = slot;
+        collider.CachedTransform.ColliderWatchCount++;
+        if (collider.HasSharedSource)
+        {
+            sourced.Add(collider);
+        }
+
         collider.EnsureShape();
         Insert(collider);
         Count++;
@@ -78,6 +93,12 @@ internal sealed class BroadPhase
         }
 
         freeSlots[freeCount++] = slot;
+        collider.CachedTransform.ColliderWatchCount--;
+        if (collider.HasSharedSource)
+        {
+            sourced.Remove(collider);
+        }
+
         collider.SlotId = -1;
         collider.ProxyId = -1;
         Count--;
@@ -124,41 +145,104 @@ internal sealed class BroadPhase
         return true;
     }
 
+    /// <summary>Whether the collider is filed here now (not left over from before a reset).</summary>
+    public bool Holds(Collider collider)
+    {
+        int slot = collider.SlotId;
+        return slot >= 0 && slot < slotHigh && ReferenceEquals(slots[slot], collider);
+    }
+
+    /// <summary>A transform with colliders on it moved: they are looked at in the next sync.</summary>
+    public void OnTransformMoved(Transform transform)
+    {
+        transform.IsMoveQueued = true;
+        moved.Add(transform);
+    }
+
+    /// <summary>A collider's settings changed: it is looked at in the next sync.</summary>
+    public void MarkDirty(Collider collider)
+    {
+        if (!collider.IsDirtyQueued && Holds(collider))
+        {
+            collider.IsDirtyQueued = true;
+            dirty.Add(collider);
+        }
+    }
+
+    /// <summary>The collider's pairs are looked for in the next fixed step, moved or not.</summary>
+    public void RequestPairCheck(Collider collider)
+    {
+        collider.IsPairCheckPending = true;
+        if (!collider.IsPairCheckListed)
+        {
+            collider.IsPairCheckListed = true;
+            pairChecks.Add(collider);
+        }
+    }
+
     /// <summary>
-    /// Brings every box up to date. Colliders that moved (or wait for a pair check) are listed in
-    /// <paramref name="changed"/> and stamped with <paramref name="step"/> when a list is given,
-    /// else they are left waiting for the next step's check.
+    /// Brings the boxes of whatever moved or changed up to date. Those colliders (and those waiting
+    /// for a pair check) are listed in <paramref name="changed"/> in slot order and stamped with
+    /// <paramref name="step"/> when a list is given, else they are left waiting for the next
+    /// step's check.
     /// </summary>
     public void Sync(List<Collider>? changed, int step)
     {
         RebuildIfLoose();
-        for (int i = 0; i < slotHigh; i++)
+        CollectDirty();
+        for (int i = 0; i < dirty.Count; i++)
         {
-            Collider? collider = slots[i];
-            if (collider == null)
+            Collider collider = dirty[i];
+            collider.IsDirtyQueued = false;
+            if (!Holds(collider) || !Update(collider))
             {
                 continue;
             }
 
-            bool isMoved = Update(collider);
             if (changed == null)
             {
-                collider.IsPairCheckPending |= isMoved;
-                continue;
+                RequestPairCheck(collider);
             }
-
-            if ((isMoved || collider.IsPairCheckPending) && collider.ChangedStep != step)
+            else if (collider.ChangedStep != step)
             {
                 collider.ChangedStep = step;
                 collider.IsPairCheckPending = false;
                 changed.Add(collider);
             }
         }
+
+        dirty.Clear();
+        if (changed == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < pairChecks.Count; i++)
+        {
+            Collider collider = pairChecks[i];
+            collider.IsPairCheckListed = false;
+            if (collider.IsPairCheckPending && Holds(collider) && collider.ChangedStep != step)
+            {
+                collider.ChangedStep = step;
+                changed.Add(collider);
+            }
+
+            collider.IsPairCheckPending = false;
+        }
+
+        pairChecks.Clear();
+
+        // The pair search walks them in slot order, as a sweep over every collider would.
+        if (changed.Count > 1)
+        {
+            changed.Sort(SlotOrder.Instance);
+        }
     }
 
     /// <summary>Collects the colliders whose boxes overlap the given box into <see cref="Candidates"/>.</summary>
     public void Gather(Vector3 min, Vector3 max)
     {
+        QueryCount++;
         var visitor = new GatherVisitor { Owner = this };
         CandidateCount = 0;
         Query(min, max, ref visitor);
@@ -186,6 +270,7 @@ internal sealed class BroadPhase
     public float RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, Vector3 extent, ref T visitor)
         where T : struct, ITreeRayVisitor
     {
+        QueryCount++;
         // The large ones first: a terrain hit shortens the ray for the trees.
         if (large.Count > 0)
         {
@@ -218,6 +303,31 @@ internal sealed class BroadPhase
 
     public void Clear()
     {
+        for (int i = 0; i < slotHigh; i++)
+        {
+            if (slots[i] is Collider collider)
+            {
+                collider.CachedTransform.ColliderWatchCount--;
+                collider.IsDirtyQueued = false;
+                collider.IsPairCheckListed = false;
+            }
+        }
+
+        for (int i = 0; i < moved.Count; i++)
+        {
+            moved[i].IsMoveQueued = false;
+        }
+
+        for (int i = 0; i < pairChecks.Count; i++)
+        {
+            pairChecks[i].IsPairCheckListed = false;
+        }
+
+        moved.Clear();
+        dirty.Clear();
+        pairChecks.Clear();
+        sourced.Clear();
+        QueryCount = 0;
         staticTree.Clear();
         moverTree.Clear();
         large.Clear();
@@ -272,6 +382,33 @@ internal sealed class BroadPhase
         collider.ProxyId = -1;
     }
 
+    /// <summary>Turns the moved transforms and the changed shared sources into dirty colliders.</summary>
+    private void CollectDirty()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            Transform transform = moved[i];
+            transform.IsMoveQueued = false;
+            GameObject gameObject = transform.GameObject;
+            for (int c = 0; c < gameObject.ComponentCount; c++)
+            {
+                if (gameObject.ComponentAt(c) is Collider collider)
+                {
+                    MarkDirty(collider);
+                }
+            }
+        }
+
+        moved.Clear();
+        for (int i = 0; i < sourced.Count; i++)
+        {
+            if (sourced[i].HasSourceChanged())
+            {
+                MarkDirty(sourced[i]);
+            }
+        }
+    }
+
     private void RebuildIfLoose()
     {
         int inserts = staticTree.InsertsSinceRebuild;
@@ -289,6 +426,13 @@ internal sealed class BroadPhase
         }
 
         candidates[CandidateCount++] = collider;
+    }
+
+    private sealed class SlotOrder : IComparer<Collider>
+    {
+        public static readonly SlotOrder Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.SlotId.CompareTo(y!.SlotId);
     }
 
     private struct GatherVisitor : ITreeVisitor

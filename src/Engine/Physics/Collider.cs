@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     internal bool IsTreeDirty;
     internal int ChangedStep = -1;
     internal bool IsPairCheckPending;
+    internal bool IsPairCheckListed;
+    internal bool IsDirtyQueued;
     internal int MoveCount;
     internal Rigidbody? Body;
 
@@ -161,6 +163,9 @@ public abstract class Collider : Behaviour
     /// <summary>For shapes built from shared data (height fields, meshes) that can change on their own.</summary>
     internal virtual bool HasSourceChanged() => false;
 
+    /// <summary>Whether the shape is built from shared data whose version the broad phase must watch.</summary>
+    internal virtual bool HasSharedSource => false;
+
     internal void MarkRefiled(int version)
     {
         TreeVersion = version;
@@ -172,6 +177,7 @@ public abstract class Collider : Behaviour
     {
         isShapeDirty = true;
         IsTreeDirty = true;
+        PhysicsWorld.OnShapeChanged(this);
     }
 
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

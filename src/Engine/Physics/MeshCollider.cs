@@ -65,6 +65,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool HasSourceChanged() => sharedMesh != null && sharedMesh.Version != meshVersion;
 
+    internal override bool HasSharedSource => true;
+
     internal override void ComputeWorldShape(Transform transform, out Bounds bounds)
     {
         if (sharedMesh != null && (triangles == null || sharedMesh.Version != meshVersion))

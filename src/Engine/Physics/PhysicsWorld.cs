@@ -1,11 +1,13 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Physics;
 
 /// <summary>
 /// The physics system of the runtime. Each fixed step it brings the broad phase up to date with
-/// the transforms, steps the rigid bodies, finds the trigger overlaps around whatever moved and
-/// raises the enter, stay and exit callbacks. It registers itself with the runtime when the first
+/// the transforms that moved, steps the awake rigid bodies, finds the trigger overlaps around
+/// whatever moved and raises the enter, stay and exit callbacks. A still world costs nothing: static
+/// colliders are filed once, and a sleeping body is not stepped until something moves against it. It registers itself with the runtime when the first
 /// collider or body is enabled; a runtime reset drops everything.
 /// </summary>
 public sealed class PhysicsWorld : RuntimeSystem
@@ -15,9 +17,11 @@ public sealed class PhysicsWorld : RuntimeSystem
     private static int epoch;
 
     private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> awake = new();
     private readonly List<Collider> changed = new();
     private readonly List<Collider> scratch = new();
     private readonly BodySolver solver = new();
+    private bool isAnyAsleep;
 
     private PhysicsWorld()
     {
@@ -32,6 +36,9 @@ public sealed class PhysicsWorld : RuntimeSystem
     public int ColliderCount => BroadPhase.Count;
 
     public int RigidbodyCount => bodies.Count;
+
+    /// <summary>Rigid bodies stepped each fixed step (the others sleep).</summary>
+    public int AwakeBodyCount => awake.Count;
 
     /// <summary>Trigger overlaps and contacts currently tracked.</summary>
     public int PairCount => Contacts.Count;
@@ -63,16 +70,24 @@ public sealed class PhysicsWorld : RuntimeSystem
         StepCount++;
         int step = StepCount;
         changed.Clear();
+        DropSleepers();
         BroadPhase.Sync(changed, step);
-        for (int i = 0; i < bodies.Count; i++)
+
+        // Bodies woken by what moved before their turn are stepped in this step, after the others.
+        isAnyAsleep = awake.Count < bodies.Count;
+        int scanned = 0;
+        for (int i = 0; i < awake.Count; i++)
         {
-            Rigidbody body = bodies[i];
-            if (body.IsRegistered)
+            scanned = WakeSleepersNear(scanned);
+            Rigidbody body = awake[i];
+            if (body.IsAwakeListed && body.IsRegistered && !body.IsSleeping)
             {
                 solver.Step(body, fixedDeltaTime, BroadPhase, Contacts, changed, step);
+                isAnyAsleep |= body.IsSleeping;
             }
         }
 
+        WakeSleepersNear(scanned);
         Contacts.UpdateTriggers(BroadPhase, changed, step);
         changed.Clear();
         Contacts.Deliver(step);
@@ -84,13 +99,41 @@ public sealed class PhysicsWorld : RuntimeSystem
     {
         BroadPhase.Clear();
         Contacts.Clear();
+        for (int i = 0; i < awake.Count; i++)
+        {
+            awake[i].IsAwakeListed = false;
+        }
+
         bodies.Clear();
+        awake.Clear();
         changed.Clear();
         scratch.Clear();
         StepCount = 0;
         epoch++;
         isRegistered = false;
         Physics.ResetSettings();
+    }
+
+    /// <summary>A transform with registered colliders moved (called by the transform itself).</summary>
+    internal static void OnWatchedTransformMoved(Transform transform) => Instance.BroadPhase.OnTransformMoved(transform);
+
+    /// <summary>A collider's size, centre or source changed: it is re-filed in the next sync.</summary>
+    internal static void OnShapeChanged(Collider collider)
+    {
+        if (collider.IsRegistered && collider.Epoch == epoch)
+        {
+            Instance.BroadPhase.MarkDirty(collider);
+        }
+    }
+
+    /// <summary>A body woke up (a force, a new velocity, a contact): it is stepped again.</summary>
+    internal static void OnBodyWoken(Rigidbody body)
+    {
+        if (body.IsRegistered && body.Epoch == epoch && !body.IsAwakeListed)
+        {
+            body.IsAwakeListed = true;
+            Instance.awake.Add(body);
+        }
     }
 
     /// <summary>Infinite or huge distances are capped so ray maths stays finite.</summary>
@@ -114,7 +157,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         collider.Body = FindBody(collider);
         collider.Body?.Colliders.Add(collider);
         world.BroadPhase.Add(collider);
-        collider.IsPairCheckPending = true;
+        world.BroadPhase.RequestPairCheck(collider);
         collider.ChangedStep = -1;
         if (collider is CharacterController controller)
         {
@@ -153,6 +196,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
         body.Epoch = epoch;
         body.IsRegistered = true;
+        body.IsAwakeListed = false;
         body.Colliders.Clear();
         body.WakeUp();
         world.bodies.Add(body);
@@ -175,6 +219,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
         PhysicsWorld world = Instance;
         world.bodies.Remove(body);
+        body.IsAwakeListed = false;
         world.Contacts.EndContactsOf(body);
         world.scratch.Clear();
         world.scratch.AddRange(body.Colliders);
@@ -185,7 +230,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             collider.Body = FindBody(collider);
             collider.Body?.Colliders.Add(collider);
             world.BroadPhase.Refile(collider);
-            collider.IsPairCheckPending = true;
+            world.BroadPhase.RequestPairCheck(collider);
         }
 
         world.scratch.Clear();
@@ -200,7 +245,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         }
 
         Instance.Contacts.EndPairsOf(collider);
-        collider.IsPairCheckPending = true;
+        Instance.BroadPhase.RequestPairCheck(collider);
     }
 
     /// <summary>Lets a collider moved outside the physics step (a controller) take its new place now.</summary>
@@ -208,7 +253,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     {
         if (collider.IsRegistered && collider.Epoch == epoch && Instance.BroadPhase.Update(collider))
         {
-            collider.IsPairCheckPending = true;
+            Instance.BroadPhase.RequestPairCheck(collider);
         }
     }
 
@@ -234,6 +279,72 @@ public sealed class PhysicsWorld : RuntimeSystem
         return null;
     }
 
+    /// <summary>Takes the bodies that went to sleep (or away) out of the stepped list, keeping the order of the rest.</summary>
+    private void DropSleepers()
+    {
+        int write = 0;
+        for (int read = 0; read < awake.Count; read++)
+        {
+            Rigidbody body = awake[read];
+            if (!body.IsAwakeListed)
+            {
+                continue;
+            }
+
+            if (!body.IsRegistered || body.IsSleeping)
+            {
+                body.IsAwakeListed = false;
+                continue;
+            }
+
+            // A body unlisted and listed again within a step sits here twice; keep the first.
+            body.IsAwakeListed = false;
+            awake[write++] = body;
+        }
+
+        awake.RemoveRange(write, awake.Count - write);
+        for (int i = 0; i < awake.Count; i++)
+        {
+            awake[i].IsAwakeListed = true;
+        }
+    }
+
+    /// <summary>
+    /// Wakes the sleeping bodies whose boxes touch a collider that changed in this step (those from
+    /// <paramref name="from"/> on); returns how far the list was scanned. Costs nothing while no body sleeps.
+    /// </summary>
+    private int WakeSleepersNear(int from)
+    {
+        if (!isAnyAsleep)
+        {
+            return changed.Count;
+        }
+
+        Vector3 pad = new(4f * BodySolver.ContactOffset);
+        for (int i = from; i < changed.Count; i++)
+        {
+            Collider mover = changed[i];
+            if (!mover.IsRegistered)
+            {
+                continue;
+            }
+
+            Bounds bounds = mover.WorldBounds;
+            BroadPhase.Gather(bounds.Min - pad, bounds.Max + pad);
+            ReadOnlySpan<Collider> near = BroadPhase.Candidates;
+            for (int j = 0; j < near.Length; j++)
+            {
+                Rigidbody? sleeper = near[j].Body;
+                if (sleeper != null && sleeper.IsSleeping && !ReferenceEquals(sleeper, mover.Body))
+                {
+                    sleeper.WakeUp();
+                }
+            }
+        }
+
+        return changed.Count;
+    }
+
     private void ClaimColliders(Rigidbody body)
     {
         scratch.Clear();
@@ -256,7 +367,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             collider.Body = nearest;
             nearest?.Colliders.Add(collider);
             BroadPhase.Refile(collider);
-            collider.IsPairCheckPending = true;
+            BroadPhase.RequestPairCheck(collider);
         }
 
         scratch.Clear();

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal bool HasRotationTarget;
     internal Quaternion RotationTarget = Quaternion.Identity;
     internal int StillSteps;
+    internal bool IsAwakeListed;
 
     private float mass = 1f;
     private Vector3 velocity;
@@ -87,8 +88,7 @@ public sealed class Rigidbody : Component
             }
 
             isKinematic = value;
-            IsSleeping = false;
-            StillSteps = 0;
+            WakeUp();
         }
     }
 
@@ -212,6 +212,7 @@ public sealed class Rigidbody : Component
     {
         IsSleeping = false;
         StillSteps = 0;
+        PhysicsWorld.OnBodyWoken(this);
     }
 
     internal void SetMotion(Vector3 linear, Vector3 angular)

@@ -106,6 +106,8 @@ public sealed class TerrainCollider : Collider
 
     internal override bool HasSourceChanged() => data != null && data.Version != dataVersion;
 
+    internal override bool HasSharedSource => true;
+
     internal override void ComputeWorldShape(Transform transform, out Bounds bounds)
     {
         Vector3 scale = Vector3.Abs(transform.LossyScale);
