@@ -35,7 +35,7 @@ public sealed class AdManagerTests : IDisposable
         Assert.False(manager.IsCheerUpAdReady);
 
         manager.cheerUpCooldownTimer = 0.25f;
-        rig.Step(3);
+        rig.StepSeconds(0.3f);
         Assert.Equal(0f, manager.cheerUpCooldownTimer);
         Assert.True(manager.IsCheerUpAdReady);
     }

@@ -69,7 +69,7 @@ public sealed class PreloaderTests : IDisposable
 
         Assert.True(rig.StepUntil(() => FrameRig.Now >= 14.85, 20f));
         Assert.True(preloader.IsGameBlockActive);
-        rig.Step(2);
+        rig.StepSeconds(0.2f);
 
         Assert.False(preloader.IsGameBlockActive);
         Assert.False(preloader.IsLoadEnded);
@@ -90,9 +90,10 @@ public sealed class PreloaderTests : IDisposable
         Build(true, SceneId.None);
 
         // Every probe hangs as an offline device's does until its time-out.
-        rig.StepFreely(200);
+        int frames = HeadlessHost.FramesIn(20f);
+        rig.StepFreely(frames);
 
-        Assert.Equal(200, Time.FrameCount);
+        Assert.Equal(frames, Time.FrameCount);
         Assert.False(preloader.IsGameBlockActive);
         Assert.False(preloader.IsLoadEnded);
         Assert.Equal(Preloader.ModuleId.Onl_Srv, preloader.LoadingModule);

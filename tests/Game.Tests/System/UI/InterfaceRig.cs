@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Input;
 using Howlwood.Engine.Rendering;
@@ -21,8 +20,6 @@ internal sealed class InterfaceRig : IDisposable
 
     public InterfaceRig(bool withPreloader = false, int mainLoadFrames = 3)
     {
-        InputDevices.Reset();
-        InputDevices.BeginFrame(FrameRig.Dt);
         Screen.Width = 1280;
         Screen.Height = 720;
         Text.Measurer = HeadlessTextMeasurer.Instance;
@@ -92,25 +89,9 @@ internal sealed class InterfaceRig : IDisposable
 
     public SettingsWindow SettingsPage => SettingsWindow.Instance!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            InputDevices.BeginFrame(FrameRig.Dt);
-            frame.Step();
-        }
-    }
+    public void Step(int frames = 1) => frame.Step(frames);
 
-    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
-    {
-        int limit = (int)MathF.Ceiling(maxSeconds / FrameRig.Dt);
-        for (int i = 0; i < limit && !condition(); i++)
-        {
-            Step();
-        }
-
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f) => frame.StepUntil(condition, maxSeconds);
 
     /// <summary>Steps until the interface has handed over from the loading window to the menu.</summary>
     public void StartToMenu()
@@ -119,24 +100,14 @@ internal sealed class InterfaceRig : IDisposable
     }
 
     /// <summary>One frame with the key pressed, then one with it released.</summary>
-    public void Press(Key key)
-    {
-        InputDevices.BeginFrame(FrameRig.Dt);
-        InputDevices.SetKey(key, true);
-        frame.Step();
-        InputDevices.BeginFrame(FrameRig.Dt);
-        InputDevices.SetKey(key, false);
-        frame.Step();
-    }
+    public void Press(Key key) => frame.Host.PressKey(key);
 
     /// <summary>A mouse click at the centre of the named object's box.</summary>
     public void Click(string path)
     {
         Transform? target = Root.Transform.Find(path);
         Assert.NotNull(target);
-        Vector2 centre = target!.GameObject.GetComponent<RectTransform>()!.WorldRect.Center;
-        Pointer(centre, PointerPhase.Began);
-        Pointer(centre, PointerPhase.Ended);
+        frame.Host.Click(target!.GameObject.GetComponent<RectTransform>()!);
     }
 
     public T Find<T>(string path) where T : class
@@ -157,18 +128,7 @@ internal sealed class InterfaceRig : IDisposable
         Assert.True(Social.IsAuthenticated);
     }
 
-    public void Dispose()
-    {
-        InputDevices.Reset();
-        frame.Dispose();
-    }
-
-    private void Pointer(Vector2 position, PointerPhase phase)
-    {
-        InputDevices.BeginFrame(FrameRig.Dt);
-        InputDevices.AddPointer(new Pointer(0, position, Vector2.Zero, phase));
-        frame.Step();
-    }
+    public void Dispose() => frame.Dispose();
 
     private sealed class TestScene : SceneBuilder
     {

@@ -77,9 +77,7 @@ internal sealed class SettingsRig : IDisposable
     /// <summary>Ends the run as the engine does on a restart: everything goes, the data folder stays.</summary>
     public void Restart(int width, int height)
     {
-        Runtime.Reset();
-        Log.Echo = null;
-        Application.PersistentDataPath = Folder;
+        frame.Host.Restart();
         SetScreen(width, height);
     }
 

@@ -112,12 +112,12 @@ public sealed class DebugModeAndCheatsTests : IDisposable
         rig.Frame.StepFreely(1);
         Assert.Equal(1.5f, rig.Settings.DefaultTimeScale);
 
-        // 0.1 s frames: the next steps come at 0.2 s and 0.4 s after the first.
-        rig.Frame.StepFreely(4);
+        // The next steps come at 0.2 s and 0.4 s after the first.
+        rig.Frame.StepFreely(HeadlessHost.FramesIn(0.4f));
         Assert.Equal(2.5f, rig.Settings.DefaultTimeScale);
 
         Cheats.EndChangeTimeScale();
-        rig.Frame.StepFreely(5);
+        rig.Frame.StepFreely(HeadlessHost.FramesIn(0.5f));
         Assert.Equal(2.5f, rig.Settings.DefaultTimeScale);
 
         Cheats.ResetTimeScale();
