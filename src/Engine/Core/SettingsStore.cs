@@ -145,26 +145,23 @@ public static class SettingsStore
             return true;
         }
 
-        string temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            byte[] json = Serialize();
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-            return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save settings to {path}: {exception.Message}");
-            TryDelete(temporary);
             return false;
         }
+
+        if (!DataFile.TryWriteAtomically(path, path + ".tmp", Serialize(), out string problem))
+        {
+            Log.Error($"Could not save settings to {path}: {problem}");
+            return false;
+        }
+
+        return true;
     }
 
     private static bool IsUsableKey(string key, string caller)
@@ -399,18 +396,6 @@ public static class SettingsStore
         }
 
         writer.WriteEndObject();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // The next save overwrites it anyway.
-        }
     }
 
     private readonly record struct Entry(EntryKind Kind, int Number, float Real, string? Text);

@@ -14,6 +14,9 @@ public sealed class PlayGamesService
     private const string SnapshotExtension = ".snapshot";
     private const int MaxNameLength = 100;
 
+    // A name and a switch; anything larger is not a profile of ours.
+    private const long MaxProfileBytes = 64 * 1024;
+
     private PlayGamesService()
     {
     }
@@ -141,16 +144,9 @@ public sealed class PlayGamesService
         if (status == SavedGameRequestStatus.Success && !IsReadingEmpty)
         {
             string path = SnapshotPath(game.Name);
-            try
+            if (File.Exists(path) && !DataFile.TryReadAll(path, SaveReadLimits.Default.MaxFileBytes, out data, out string problem))
             {
-                if (File.Exists(path))
-                {
-                    data = File.ReadAllBytes(path);
-                }
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cloud snapshot '{path}' cannot be read: {exception.Message}");
+                Log.Warning($"Cloud snapshot '{path}' cannot be read: {problem}");
                 status = SavedGameRequestStatus.InternalError;
             }
         }
@@ -205,37 +201,25 @@ public sealed class PlayGamesService
     private static bool WriteSnapshot(string name, byte[] data)
     {
         string path = SnapshotPath(name);
-        string temporary = path + ".tmp";
+        string problem;
         try
         {
             Directory.CreateDirectory(CloudFolder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(data);
-                stream.Flush(true);
-            }
-
-            File.Move(temporary, path, true);
-            return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Cloud snapshot '{path}' cannot be written: {exception.Message}");
-            TryDelete(temporary);
+            problem = exception.Message;
+            Log.Warning($"Cloud snapshot '{path}' cannot be written: {problem}");
             return false;
         }
-    }
 
-    private static void TryDelete(string path)
-    {
-        try
+        if (!DataFile.TryWriteAtomically(path, path + ".tmp", data, out problem))
         {
-            File.Delete(path);
+            Log.Warning($"Cloud snapshot '{path}' cannot be written: {problem}");
+            return false;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"'{path}' cannot be deleted: {exception.Message}");
-        }
+
+        return true;
     }
 
     private SavedGameRequestStatus? CheckOpen(SavedGameMetadata game)
@@ -269,9 +253,15 @@ public sealed class PlayGamesService
             return true;
         }
 
+        if (!DataFile.TryReadAll(path, MaxProfileBytes, out byte[] bytes, out string problem))
+        {
+            Log.Warning($"Local profile '{path}' cannot be read ({problem}); signing in needs the dialog.");
+            return false;
+        }
+
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument document = JsonDocument.Parse(bytes);
             JsonElement root = document.RootElement;
             if (root.TryGetProperty("name", out JsonElement name) && name.ValueKind == JsonValueKind.String)
             {
@@ -291,16 +281,10 @@ public sealed class PlayGamesService
     private void WriteProfile()
     {
         string path = ProfilePath;
-        try
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["name"] = PlayerName, ["isRemembered"] = true });
+        if (!DataFile.TryWriteAtomically(path, path + ".tmp", json, out string problem))
         {
-            string json = JsonSerializer.Serialize(new Dictionary<string, object> { ["name"] = PlayerName, ["isRemembered"] = true });
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, json);
-            File.Move(temporary, path, true);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Local profile '{path}' cannot be written: {exception.Message}");
+            Log.Warning($"Local profile '{path}' cannot be written: {problem}");
         }
     }
 

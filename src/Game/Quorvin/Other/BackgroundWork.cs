@@ -1,8 +1,11 @@
+using Howlwood.Engine.Core;
+
 namespace Howlwood.Game.Quorvin;
 
 /// <summary>
 /// Runs slow work (network probes, file reads) on the thread pool and counts what is still
-/// running, so a headless host can wait for it before stepping the next frame.
+/// running, so a headless host can wait for it before stepping the next frame. A fault of the
+/// work is logged on the main thread at the next frame.
 /// </summary>
 internal static class BackgroundWork
 {
@@ -20,9 +23,11 @@ internal static class BackgroundWork
             {
                 await work().ConfigureAwait(false);
             }
-            catch (Exception)
+            catch (Exception exception)
             {
-                // Every caller catches its own faults; nothing may escape the pool thread.
+                // Nothing may escape the pool thread, and nothing may vanish either: the log
+                // belongs to the main thread, so the fault is told there.
+                MainThread.Post(() => Log.Exception(exception));
             }
             finally
             {

@@ -25,6 +25,13 @@ public sealed partial class SaveManager
 
         if (isCloudSaving)
         {
+            if (isEndingCloudSave)
+            {
+                // Asked from the end callback: the commit is done, so this one starts after it.
+                deferredCloudRequests += () => SaveToCloud(callback, withoutGamePause, isAutomatic);
+                return;
+            }
+
             // The commit under way reads the state when its game opens; this caller hears back with it.
             cloudSaveEndCallback += callback;
             return;
@@ -76,7 +83,6 @@ public sealed partial class SaveManager
     {
         Action? callback = cloudSaveEndCallback;
         cloudSaveEndCallback = null;
-        isCloudSaving = false;
         EndSave(StorageType.Cloud, callback);
     }
 
@@ -131,7 +137,6 @@ public sealed partial class SaveManager
     {
         Action? callback = cloudLoadEndCallback;
         cloudLoadEndCallback = null;
-        isCloudLoading = false;
         EndLoad(StorageType.Cloud, isSuccess, callback);
     }
 

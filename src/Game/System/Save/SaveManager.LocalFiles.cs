@@ -16,10 +16,11 @@ public sealed partial class SaveManager
         isLocalLoading = true;
         RaiseLoadStarted(StorageType.Local);
 
-        // Decode every candidate first; apply only the one the rules pick, so a bad file changes nothing.
+        // Files are applied in listing order, each over the last; a file with a lower game time
+        // than the state so far is refused, so the greatest game time wins.
         IReadOnlyList<string> names = ListSaveFileNames();
-        float bestTime = GameTime;
-        Candidate? chosen = null;
+        string? loaded = null;
+        string? lastTimed = null;
         for (int i = 0; i < names.Count; i++)
         {
             string path = Path.Combine(Folder, names[i]);
@@ -28,43 +29,43 @@ public sealed partial class SaveManager
                 continue;
             }
 
-            byte[] data;
-            try
+            if (!DataFile.TryReadAll(path, SaveReadLimits.Default.MaxFileBytes, out byte[] data, out string problem))
             {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                LogProgress("Data Load (" + path + ") failed. cause: " + exception.Message);
+                LogProgress("Data Load (" + path + ") failed. cause: " + problem);
                 continue;
             }
 
-            Candidate? candidate = Convert(data, path, bestTime);
-            if (candidate == null)
+            Candidate? candidate = Convert(data, path, GameTime);
+            if (candidate == null || !Apply(candidate))
             {
                 continue;
             }
 
-            candidate.FileName = names[i];
-            bestTime = candidate.GameTime ?? bestTime;
-            chosen = candidate;
+            IsDataLoaded = true;
+            LogProgress("Loaded (" + path + ") from local");
+            loaded = names[i];
+            if (candidate.GameTime != null)
+            {
+                lastTimed = names[i];
+            }
         }
 
-        if (chosen != null && Apply(chosen))
+        if (loaded != null)
         {
-            IsDataLoaded = true;
-            LogProgress("Loaded (" + chosen.Source + ") from local");
-            curSaveFileNumber = FileNumberOf(chosen.FileName!);
+            curSaveFileNumber = FileNumberOf(loaded);
+
+            // A file without a game time holds no full state on its own: the timed file its
+            // game time came from stays until the next save has written them together.
+            keptTimedFile = lastTimed != loaded ? lastTimed : null;
             for (int i = 0; i < names.Count; i++)
             {
-                if (names[i] != chosen.FileName)
+                if (names[i] != loaded && names[i] != lastTimed)
                 {
                     TryDelete(Path.Combine(Folder, names[i]));
                 }
             }
         }
 
-        isLocalLoading = false;
         EndLoad(StorageType.Local, true, null);
     }
 
@@ -74,21 +75,9 @@ public sealed partial class SaveManager
         string folder = Folder;
         string target = Path.Combine(folder, saveFileName + (curSaveFileNumber + 1).ToString(CultureInfo.InvariantCulture) + ".dat");
         string temporary = Path.Combine(folder, TemporaryPrefix + saveFileName + ".tmp");
-        try
+        if (!DataFile.TryWriteAtomically(target, temporary, bytes, out string problem, FaultBeforeRename))
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-
-            FaultBeforeRename?.Invoke();
-            File.Move(temporary, target, true);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Error("Save to " + target + " failed: " + exception.Message);
-            TryDelete(temporary);
+            Log.Error("Save to " + target + " failed: " + problem);
             return false;
         }
 
@@ -96,6 +85,12 @@ public sealed partial class SaveManager
         TryDelete(Path.Combine(folder, saveFileName + number + ".dat"));
         TryDelete(Path.Combine(folder, saveFileName + number));
         TryDelete(Path.Combine(folder, saveFileName + ".dat"));
+        if (keptTimedFile != null)
+        {
+            TryDelete(Path.Combine(folder, keptTimedFile));
+            keptTimedFile = null;
+        }
+
         return true;
     }
 

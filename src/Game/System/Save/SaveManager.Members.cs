@@ -29,6 +29,14 @@ public sealed partial class SaveManager
         if (root.TryGet(GameTimeKey, out float time))
         {
             root.Remove(GameTimeKey);
+
+            // Every later file is compared with this time and every later save writes it on.
+            if (!float.IsFinite(time) || time < 0f)
+            {
+                LogProgress("Data Load (" + source + ") failed. cause: the game time " + time.ToString(CultureInfo.InvariantCulture) + " is not a finite number of seconds, 0 or more");
+                return null;
+            }
+
             if (time < currentGameTime)
             {
                 LogProgress(string.Format(
@@ -71,7 +79,10 @@ public sealed partial class SaveManager
                     return false;
                 }
 
-                assignments.Add((member, value));
+                if (IsFit(candidate.Source, section.Name, section.Members[m], ref value))
+                {
+                    assignments.Add((member, value));
+                }
             }
         }
 
@@ -86,6 +97,29 @@ public sealed partial class SaveManager
         }
 
         LogProgress(string.Format(CultureInfo.InvariantCulture, "Loaded gameTime = {0}", GameTime));
+        return true;
+    }
+
+    /// <summary>
+    /// A value the manager cannot use keeps the member's own value; unfit elements of a collection
+    /// are left out. Either way the rest of the file still loads.
+    /// </summary>
+    private static bool IsFit(string source, string sectionName, (SavedMember Member, SaveType Type) entry, ref object? value)
+    {
+        var notes = new List<string>();
+        bool isFit = entry.Type.TryMakeFitObject(ref value, notes);
+        string name = sectionName + "." + entry.Member.Name;
+        if (!isFit)
+        {
+            Log.Warning("Data Load (" + source + "): " + name + " is refused, " + notes[^1] + "; it keeps its value.");
+            return false;
+        }
+
+        for (int i = 0; i < notes.Count; i++)
+        {
+            Log.Warning("Data Load (" + source + "): " + name + ": " + notes[i] + ".");
+        }
+
         return true;
     }
 
@@ -182,7 +216,5 @@ public sealed partial class SaveManager
         public SaveDictionary Root { get; }
 
         public float? GameTime { get; }
-
-        public string? FileName { get; set; }
     }
 }

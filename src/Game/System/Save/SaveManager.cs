@@ -31,6 +31,10 @@ public sealed partial class SaveManager : Manager<SaveManager>
     private Action? cloudSaveEndCallback;
     private Action? cloudLoadEndCallback;
     private float nextAutoCloudSaveTime;
+    private string? keptTimedFile;
+    private bool isEndingCloudSave;
+    private bool isEndingCloudLoad;
+    private Action? deferredCloudRequests;
 
     static SaveManager()
     {
@@ -124,7 +128,6 @@ public sealed partial class SaveManager : Manager<SaveManager>
             curSaveFileNumber++;
         }
 
-        isLocalSaving = false;
         EndSave(StorageType.Local, null);
     }
 
@@ -142,6 +145,13 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
         if (isCloudLoading)
         {
+            if (isEndingCloudLoad)
+            {
+                // Asked from the end callback: that load is over, so this one starts after it.
+                deferredCloudRequests += () => LoadFromCloud(callback);
+                return;
+            }
+
             // One cloud load at a time; the second caller hears back when it ends.
             cloudLoadEndCallback += callback;
             return;
@@ -248,17 +258,65 @@ public sealed partial class SaveManager : Manager<SaveManager>
         return player != null && player.level == player.endLevel;
     }
 
+    // The callback still sees the operation under way; the event sees it ended.
     private void EndSave(StorageType storage, Action? callback)
     {
-        callback?.Invoke();
+        bool wasEnding = isEndingCloudSave;
+        isEndingCloudSave |= storage == StorageType.Cloud;
+        try
+        {
+            callback?.Invoke();
+        }
+        finally
+        {
+            isEndingCloudSave = wasEnding;
+        }
+
+        if (storage == StorageType.Local)
+        {
+            isLocalSaving = false;
+        }
+        else
+        {
+            isCloudSaving = false;
+        }
+
         SaveEnded?.Invoke(this, new SaveEndedArgs(storage));
         LogProgress("Save to " + storage + " ended");
+        RunDeferredCloudRequests();
     }
 
     private void EndLoad(StorageType storage, bool isSuccess, Action? callback)
     {
-        callback?.Invoke();
+        bool wasEnding = isEndingCloudLoad;
+        isEndingCloudLoad |= storage == StorageType.Cloud;
+        try
+        {
+            callback?.Invoke();
+        }
+        finally
+        {
+            isEndingCloudLoad = wasEnding;
+        }
+
+        if (storage == StorageType.Local)
+        {
+            isLocalLoading = false;
+        }
+        else
+        {
+            isCloudLoading = false;
+        }
+
         LoadEnded?.Invoke(this, new LoadEndedArgs(storage, isSuccess));
+        RunDeferredCloudRequests();
+    }
+
+    private void RunDeferredCloudRequests()
+    {
+        Action? requests = deferredCloudRequests;
+        deferredCloudRequests = null;
+        requests?.Invoke();
     }
 
     private void RaiseSaveStarted(StorageType storage) => SaveStarted?.Invoke(this, new SaveStartedArgs(storage));

@@ -23,6 +23,7 @@ internal sealed class SaveFixture : IDisposable
         Player = new GameObject("PlayerManager", Root.Transform).AddComponent<PlayerManager>();
         Resources = new GameObject("ResourceManager", Root.Transform).AddComponent<ResourceManager>();
         Social = new GameObject("SocialPlatformManager", Root.Transform).AddComponent<SocialPlatformManager>();
+        Skins = new GameObject("SkinManager", Root.Transform).AddComponent<SkinManager>();
         Save = new GameObject("SaveManager", Root.Transform).AddComponent<SaveManager>();
         configure?.Invoke(Save);
         Runtime.ResumeAwake();
@@ -40,11 +41,39 @@ internal sealed class SaveFixture : IDisposable
 
     public SocialPlatformManager Social { get; }
 
+    public SkinManager Skins { get; }
+
     public SaveManager Save { get; }
+
+    /// <summary>The bytes of a save made in a fresh game after <paramref name="setup"/>, at the given game time.</summary>
+    public static byte[] MakeSave(float gameTime, Action<SaveFixture> setup)
+    {
+        using var f = new SaveFixture();
+        setup(f);
+        f.Save.GameTime = gameTime;
+        f.Save.SaveToLocal();
+        return File.ReadAllBytes(f.PathOf("SaveData1.dat"));
+    }
+
+    /// <summary>An empty data folder of its own.</summary>
+    public static string NewFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "howlwood-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     public string[] FileNames() => Directory.GetFiles(Folder).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
+
+    /// <summary>Signs in to the games platform's stand-in.</summary>
+    public void SignIn()
+    {
+        Social.Authenticate();
+        Frames();
+        Assert.True(Social.IsAuthenticated);
+    }
 
     /// <summary>Steps frames so deferred platform answers arrive.</summary>
     public void Frames(int count = 3)

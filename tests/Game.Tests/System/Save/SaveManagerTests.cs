@@ -34,7 +34,7 @@ public class SaveManagerTests : IDisposable
     [Fact]
     public void SavedMembersComeBackInAFreshGame()
     {
-        byte[] bytes = MakeSave(123f, f =>
+        byte[] bytes = SaveFixture.MakeSave(123f, f =>
         {
             f.Player.level = 7;
             f.Player.curExperience = 450.5f;
@@ -42,7 +42,7 @@ public class SaveManagerTests : IDisposable
             f.Resources.AcquiredResourcesTotally[ResourceType.Gem] = 12;
             f.Social.userWantsAuthenticate = false;
         });
-        string folder = NewFolder();
+        string folder = SaveFixture.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "SaveData5.dat"), bytes);
 
         SaveFixture g = Track(new SaveFixture(folder));
@@ -63,9 +63,9 @@ public class SaveManagerTests : IDisposable
     [InlineData(true)]
     public void TheFileWithTheGreatestGameTimeWinsInEitherListingOrder(bool isReversed)
     {
-        byte[] at500 = MakeSave(500f, f => f.Player.level = 50);
-        byte[] at400 = MakeSave(400f, f => f.Player.level = 40);
-        string folder = NewFolder();
+        byte[] at500 = SaveFixture.MakeSave(500f, f => f.Player.level = 50);
+        byte[] at400 = SaveFixture.MakeSave(400f, f => f.Player.level = 40);
+        string folder = SaveFixture.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "SaveData3.dat"), at500);
         File.WriteAllBytes(Path.Combine(folder, "SaveData4.dat"), at400);
         string[] order = isReversed ? new[] { "SaveData4.dat", "SaveData3.dat" } : new[] { "SaveData3.dat", "SaveData4.dat" };
@@ -89,9 +89,9 @@ public class SaveManagerTests : IDisposable
     [Fact]
     public void AnAlteredDigestIsRefusedAndTheOnlyFileStays()
     {
-        byte[] bytes = MakeSave(10f, f => f.Player.level = 9);
+        byte[] bytes = SaveFixture.MakeSave(10f, f => f.Player.level = 9);
         bytes[^1] ^= 0x5A;
-        string folder = NewFolder();
+        string folder = SaveFixture.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "SaveData2.dat"), bytes);
 
         SaveFixture g = Track(new SaveFixture(folder));
@@ -107,12 +107,12 @@ public class SaveManagerTests : IDisposable
     public void EqualGameTimeIsAcceptedAndAMissingManagerKeepsItsValues()
     {
         // A save made without the resource manager: its section is missing from the data.
-        byte[] bytes = MakeSave(0f, f =>
+        byte[] bytes = SaveFixture.MakeSave(0f, f =>
         {
             f.Player.level = 3;
             EngineObject.DestroyImmediate(f.Resources.GameObject);
         });
-        string folder = NewFolder();
+        string folder = SaveFixture.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "SaveData1.dat"), bytes);
 
         SaveFixture g = Track(new SaveFixture(folder, _ => { }));
@@ -142,7 +142,7 @@ public class SaveManagerTests : IDisposable
     {
         SaveFixture f = Track(new SaveFixture());
         f.Save.SaveToLocal();
-        SignIn(f);
+        f.SignIn();
         f.Save.SaveToCloud();
         Assert.True(f.Save.IsSavingToCloud);
 
@@ -159,7 +159,7 @@ public class SaveManagerTests : IDisposable
     public void CloudRoundTripAndALowerCloudGameTimeIsRefused()
     {
         SaveFixture f = Track(new SaveFixture());
-        SignIn(f);
+        f.SignIn();
         f.Player.level = 11;
         f.Save.GameTime = 100f;
         bool isSaved = false;
@@ -193,7 +193,7 @@ public class SaveManagerTests : IDisposable
     public void ALocalSaveDuringACloudSaveKeepsTheCloudCallback()
     {
         SaveFixture f = Track(new SaveFixture());
-        SignIn(f);
+        f.SignIn();
         bool isCloudDone = false;
         f.Save.SaveToCloud(() => isCloudDone = true);
         f.Save.SaveToLocal();
@@ -208,7 +208,7 @@ public class SaveManagerTests : IDisposable
     [Fact]
     public void ACrashBetweenWriteAndRenameLeavesThePreviousSaveLoadable()
     {
-        string folder = NewFolder();
+        string folder = SaveFixture.NewFolder();
         {
             SaveFixture f = Track(new SaveFixture(folder));
             f.Player.level = 4;
@@ -243,8 +243,8 @@ public class SaveManagerTests : IDisposable
     [MemberData(nameof(HostileFiles))]
     public void HostileFilesAreRefusedAndChangeNothing(string name, byte[] data)
     {
-        byte[] good = MakeSave(5f, f => f.Player.level = 2);
-        string folder = NewFolder();
+        byte[] good = SaveFixture.MakeSave(5f, f => f.Player.level = 2);
+        string folder = SaveFixture.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "SaveData1.dat"), good);
         File.WriteAllBytes(Path.Combine(folder, "SaveData2.dat"), data);
 
@@ -258,7 +258,7 @@ public class SaveManagerTests : IDisposable
 
     public static IEnumerable<object[]> HostileFiles()
     {
-        byte[] good = MakeSave(5f, f => f.Player.level = 2);
+        byte[] good = SaveFixture.MakeSave(5f, f => f.Player.level = 2);
         yield return new object[] { "empty", Array.Empty<byte>() };
         yield return new object[] { "short", new byte[] { 1, 2, 3 } };
         foreach (int cut in new[] { 1, 17, good.Length / 2, good.Length - 33 })
@@ -280,29 +280,6 @@ public class SaveManagerTests : IDisposable
         body.CopyTo(bytes, 0);
         global::System.Security.Cryptography.SHA256.HashData(body, bytes.AsSpan(body.Length));
         return bytes;
-    }
-
-    private static byte[] MakeSave(float gameTime, Action<SaveFixture> setup)
-    {
-        using var f = new SaveFixture();
-        setup(f);
-        f.Save.GameTime = gameTime;
-        f.Save.SaveToLocal();
-        return File.ReadAllBytes(f.PathOf("SaveData1.dat"));
-    }
-
-    private static void SignIn(SaveFixture f)
-    {
-        f.Social.Authenticate();
-        f.Frames();
-        Assert.True(f.Social.IsAuthenticated);
-    }
-
-    private string NewFolder()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "howlwood-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 
     private SaveFixture Track(SaveFixture fixture)

@@ -67,6 +67,16 @@ internal sealed class FamilyMemberSaveType : SaveType<FamilyManager.FamilyMember
         };
     }
 
+    internal override bool TryMakeFit(ref FamilyManager.FamilyMemberData value, List<string> notes)
+    {
+        FamilyMemberScheme.Id scheme = value.schemeId;
+        Gender sex = value.gender;
+        float experience = value.experience;
+        return IsPartFit(schemeId, ref scheme, "schemeId", notes)
+            && IsPartFit(gender, ref sex, "gender", notes)
+            && IsPartFit(SaveTypes.Float, ref experience, "experience", notes);
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, layout);

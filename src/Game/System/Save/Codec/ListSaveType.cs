@@ -51,6 +51,22 @@ internal sealed class ListSaveType<T> : SaveType<List<T>>
         return result;
     }
 
+    internal override bool TryMakeFit(ref List<T> value, List<string> notes)
+    {
+        var kept = new List<T>(value.Count);
+        for (int i = 0; i < value.Count; i++)
+        {
+            T element = value[i];
+            if (IsElementFit(item, ref element, "element " + i, notes))
+            {
+                kept.Add(element);
+            }
+        }
+
+        value = kept;
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, layout);

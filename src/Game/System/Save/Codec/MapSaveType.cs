@@ -59,6 +59,24 @@ internal sealed class MapSaveType<TKey, TValue> : SaveType<Dictionary<TKey, TVal
         return result;
     }
 
+    internal override bool TryMakeFit(ref Dictionary<TKey, TValue> map, List<string> notes)
+    {
+        var kept = new Dictionary<TKey, TValue>(map.Count, map.Comparer);
+        foreach (KeyValuePair<TKey, TValue> entry in map)
+        {
+            TKey entryKey = entry.Key;
+            TValue entryValue = entry.Value;
+            string position = "the entry " + entry.Key;
+            if (IsElementFit(key, ref entryKey, position, notes) && IsElementFit(value, ref entryValue, position, notes))
+            {
+                kept.TryAdd(entryKey, entryValue);
+            }
+        }
+
+        map = kept;
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         shape.CollectNames(names);

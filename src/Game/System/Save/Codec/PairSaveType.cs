@@ -38,6 +38,19 @@ internal sealed class PairSaveType<T1, T2> : SaveType<Tuple<T1, T2>>
             DecodeMember(second, found.Values[1], "Item2", context));
     }
 
+    internal override bool TryMakeFit(ref Tuple<T1, T2> value, List<string> notes)
+    {
+        T1 item1 = value.Item1;
+        T2 item2 = value.Item2;
+        if (!IsPartFit(first, ref item1, "Item1", notes) || !IsPartFit(second, ref item2, "Item2", notes))
+        {
+            return false;
+        }
+
+        value = Tuple.Create(item1, item2);
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, layout);

@@ -7,13 +7,15 @@ internal sealed class PrimitiveSaveType<T> : SaveType<T>
     private readonly NrbfPrimitiveType primitive;
     private readonly Func<T, long> toRaw;
     private readonly Func<long, T> fromRaw;
+    private readonly Func<T, string?>? findFault;
 
-    public PrimitiveSaveType(string typeName, string displayName, NrbfPrimitiveType primitive, Func<T, long> toRaw, Func<long, T> fromRaw)
+    public PrimitiveSaveType(string typeName, string displayName, NrbfPrimitiveType primitive, Func<T, long> toRaw, Func<long, T> fromRaw, Func<T, string?>? findFault = null)
         : base(typeName, null, displayName)
     {
         this.primitive = primitive;
         this.toRaw = toRaw;
         this.fromRaw = fromRaw;
+        this.findFault = findFault;
         MemberType = NrbfMemberType.OfPrimitive(primitive);
     }
 
@@ -31,6 +33,18 @@ internal sealed class PrimitiveSaveType<T> : SaveType<T>
         }
 
         throw context.Fail("expected " + DisplayName + ", found " + node.Describe());
+    }
+
+    internal override bool TryMakeFit(ref T value, List<string> notes)
+    {
+        string? fault = findFault?.Invoke(value);
+        if (fault == null)
+        {
+            return true;
+        }
+
+        notes.Add(fault);
+        return false;
     }
 
     internal override void CollectNames(HashSet<string> names)

@@ -61,6 +61,25 @@ internal sealed class QueueSaveType<T> : SaveType<Queue<T>>
         return result;
     }
 
+    internal override bool TryMakeFit(ref Queue<T> value, List<string> notes)
+    {
+        var kept = new Queue<T>(value.Count);
+        int index = 0;
+        foreach (T original in value)
+        {
+            T element = original;
+            if (IsElementFit(item, ref element, "element " + index, notes))
+            {
+                kept.Enqueue(element);
+            }
+
+            index++;
+        }
+
+        value = kept;
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, layout);

@@ -11,6 +11,9 @@ public sealed class SaveReadLimits
     /// <summary>Largest body in bytes (digest excluded).</summary>
     public int MaxBodyBytes { get; init; } = 16 * 1024 * 1024;
 
+    /// <summary>Largest whole save (body and digest); a larger file is refused unread.</summary>
+    public long MaxFileBytes => (long)MaxBodyBytes + SaveFileCodec.DigestLength;
+
     /// <summary>Most records in one body.</summary>
     public int MaxRecords { get; init; } = 1_000_000;
 

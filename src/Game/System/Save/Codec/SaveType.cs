@@ -50,6 +50,12 @@ public abstract class SaveType
 
     internal abstract object? DecodeObject(NrbfNode node, SaveCodecContext context);
 
+    /// <summary>
+    /// Makes a decoded value fit to hand to a manager. False, with the reason noted, when the value
+    /// must not be used at all; collections leave their unfit elements out instead, noting each.
+    /// </summary>
+    internal abstract bool TryMakeFitObject(ref object? value, List<string> notes);
+
     /// <summary>Adds every class name this type may put in the stream to the reader's allow-list.</summary>
     internal abstract void CollectNames(HashSet<string> names);
 

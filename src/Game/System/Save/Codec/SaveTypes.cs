@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Howlwood.Game;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class SaveTypes
     private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
 
     public static SaveType<float> Float { get; } = new PrimitiveSaveType<float>(
-        "System.Single", "float", NrbfPrimitiveType.Single, value => BitConverter.SingleToInt32Bits(value), raw => BitConverter.Int32BitsToSingle((int)raw));
+        "System.Single", "float", NrbfPrimitiveType.Single, value => BitConverter.SingleToInt32Bits(value), raw => BitConverter.Int32BitsToSingle((int)raw), FindFloatFault);
 
     public static SaveType<int> Int { get; } = new PrimitiveSaveType<int>(
         "System.Int32", "int", NrbfPrimitiveType.Int32, value => value, raw => (int)raw);
@@ -82,6 +84,10 @@ public static class SaveTypes
         ArgumentNullException.ThrowIfNull(third);
         return new TripleSaveType<T1, T2, T3>(first, second, third);
     }
+
+    // Every float the game keeps is a finite amount; NaN and infinities only spread from here.
+    private static string? FindFloatFault(float value)
+        => float.IsFinite(value) ? null : value.ToString(CultureInfo.InvariantCulture) + " is not a finite number";
 
     // The stream keeps the ticks in the low 62 bits and the kind in the top two.
     private static long ToDateData(DateTime value) => (long)((ulong)value.Ticks | ((ulong)value.Kind << 62));

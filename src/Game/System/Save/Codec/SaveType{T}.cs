@@ -29,6 +29,49 @@ public abstract class SaveType<T> : SaveType
 
     internal sealed override object? DecodeObject(NrbfNode node, SaveCodecContext context) => Decode(node, context);
 
+    internal sealed override bool TryMakeFitObject(ref object? value, List<string> notes)
+    {
+        // Null reaches here only for strings, the one type that has it.
+        T typed = value is T known ? known : default!;
+        if (!TryMakeFit(ref typed, notes))
+        {
+            return false;
+        }
+
+        value = typed;
+        return true;
+    }
+
+    /// <summary>
+    /// Decoding takes any bit pattern the stream holds; this refuses the ones the game cannot use
+    /// (a float that is not finite, an enumeration value without a name, a null string).
+    /// </summary>
+    internal virtual bool TryMakeFit(ref T value, List<string> notes) => true;
+
+    /// <summary>Makes one element fit; an unfit one is noted under its position.</summary>
+    private protected static bool IsElementFit<TItem>(SaveType<TItem> type, ref TItem value, string position, List<string> notes)
+    {
+        if (type.TryMakeFit(ref value, notes))
+        {
+            return true;
+        }
+
+        notes[^1] = position + " left out: " + notes[^1];
+        return false;
+    }
+
+    /// <summary>Makes one part of a record fit; an unfit part is noted by its name.</summary>
+    private protected static bool IsPartFit<TItem>(SaveType<TItem> type, ref TItem value, string name, List<string> notes)
+    {
+        if (type.TryMakeFit(ref value, notes))
+        {
+            return true;
+        }
+
+        notes[^1] = name + " " + notes[^1];
+        return false;
+    }
+
     /// <summary>Refuses null where the type has no null.</summary>
     private protected void CheckNotNull(object? value, SaveCodecContext context)
     {

@@ -84,6 +84,22 @@ internal sealed class SetSaveType<T> : SaveType<HashSet<T>>
         return result;
     }
 
+    internal override bool TryMakeFit(ref HashSet<T> value, List<string> notes)
+    {
+        var kept = new HashSet<T>(value.Count, value.Comparer);
+        foreach (T original in value)
+        {
+            T element = original;
+            if (IsElementFit(item, ref element, "an element", notes))
+            {
+                kept.Add(element);
+            }
+        }
+
+        value = kept;
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, full);

@@ -27,6 +27,18 @@ internal sealed class StringSaveType : SaveType<string>
         };
     }
 
+    // Null decodes so a file that holds one is not refused whole; no member of the game wants it.
+    internal override bool TryMakeFit(ref string value, List<string> notes)
+    {
+        if (value != null)
+        {
+            return true;
+        }
+
+        notes.Add("null is not a string");
+        return false;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
     }

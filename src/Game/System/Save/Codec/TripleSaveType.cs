@@ -49,6 +49,22 @@ internal sealed class TripleSaveType<T1, T2, T3> : SaveType<Tuple<T1, T2, T3>>
             DecodeMember(third, found.Values[2], "Item3", context));
     }
 
+    internal override bool TryMakeFit(ref Tuple<T1, T2, T3> value, List<string> notes)
+    {
+        T1 item1 = value.Item1;
+        T2 item2 = value.Item2;
+        T3 item3 = value.Item3;
+        if (!IsPartFit(first, ref item1, "Item1", notes)
+            || !IsPartFit(second, ref item2, "Item2", notes)
+            || !IsPartFit(third, ref item3, "Item3", notes))
+        {
+            return false;
+        }
+
+        value = Tuple.Create(item1, item2, item3);
+        return true;
+    }
+
     internal override void CollectNames(HashSet<string> names)
     {
         AddLayout(names, layout);
