@@ -47,7 +47,7 @@ public class SaveLoadFaultTests : IDisposable
         }));
         var untimed = new SaveDictionary();
         untimed.AddDictionary("PlayerManager").Set("level", SaveTypes.Int, 60);
-        File.WriteAllBytes(Path.Combine(folder, "SaveData5"), SaveFileCodec.Encode(untimed).Bytes);
+        File.WriteAllBytes(Path.Combine(folder, "SaveData5"), SaveFileCodec.Encode(untimed).Bytes!);
 
         SaveFixture g = Track(new SaveFixture(folder, s => s.ListFilesOverride = _ => new[] { "SaveData3.dat", "SaveData5" }));
 
