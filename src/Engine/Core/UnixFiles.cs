@@ -7,7 +7,7 @@ namespace Howlwood.Engine.Core;
 /// Opens a file without waiting: a plain open of a named pipe blocks until someone writes to it,
 /// and .NET offers no way to ask for the non-blocking open or to learn a file's kind beforehand.
 /// </summary>
-internal static class UnixFiles
+internal static partial class UnixFiles
 {
     private const int LinuxNonBlocking = 0x800;
     private const int LinuxCloseOnExec = 0x80000;
@@ -35,6 +35,6 @@ internal static class UnixFiles
         return new SafeFileHandle(descriptor, ownsHandle: true);
     }
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
 }
