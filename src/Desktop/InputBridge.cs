@@ -10,6 +10,7 @@ internal sealed class InputBridge : IInputSource
 {
     private readonly Key[] keys;
     private readonly KeyboardKey[] raylibKeys;
+    private readonly ActionKeys actionKeys = new();
 
     public InputBridge()
     {
@@ -60,6 +61,8 @@ internal sealed class InputBridge : IInputSource
                 : PointerPhase.Stationary;
             InputDevices.AddPointer(new Pointer(0, position, delta, phase));
         }
+
+        actionKeys.Raise();
     }
 
     private static KeyboardKey ToRaylib(Key key) => key switch

@@ -41,6 +41,24 @@ public static class BenchFlight
             return;
         }
 
+        // The camera comes with the player, which may be spawned after this handler runs.
+        if (!AttachFlight())
+        {
+            PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+        }
+    }
+
+    private static void OnPlayerSpawned()
+    {
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
+        if (!AttachFlight())
+        {
+            Log.Warning("Bench flight: the main scene has no main camera.");
+        }
+    }
+
+    private static bool AttachFlight()
+    {
         Camera? camera = null;
         for (int i = 0; i < Camera.All.Count; i++)
         {
@@ -53,8 +71,7 @@ public static class BenchFlight
 
         if (camera == null)
         {
-            Log.Warning("Bench flight: the main scene has no main camera.");
-            return;
+            return false;
         }
 
         PlaceholderFollowCamera? follow = camera.GetComponent<PlaceholderFollowCamera>();
@@ -64,6 +81,7 @@ public static class BenchFlight
         }
 
         camera.GameObject.AddComponent<FlightPath>().World = MainSceneBuilder.GetWorld();
+        return true;
     }
 
     private sealed class FlightPath : Behaviour

@@ -35,13 +35,13 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<CheatManager>(managersRoot);
         Add<ChestManager>(managersRoot);
         Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
-        Add<DualStickControlManager>(managersRoot);
+        PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
         Add<EnemyManager>(managersRoot);
         Add<FamilyManager>(managersRoot);
         Add<GuideManager>(managersRoot);
         Add<HeapManager>(managersRoot);
         Add<NPCManager>(managersRoot);
-        Add<PlayerManager>(managersRoot);
+        PlayerTuning.AddPlayerManager(managersRoot);
         Add<QuestManager>(managersRoot);
         Add<ResourceManager>(managersRoot);
         Add<SaveManager>(managersRoot);

@@ -7,7 +7,7 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Stand-in wolf control until the real one exists: Horizontal turns (positive to the right),
-/// Vertical walks. With a character controller on the object it walks through the physics
+/// Vertical walks; on the player both come from its movement part, as the input handler gave them. With a character controller on the object it walks through the physics
 /// (trunks and rocks stop it, gravity keeps it on the ground); otherwise it follows the ground
 /// height function.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class PlaceholderWolfMover : Behaviour
     private const float MaxFallSpeed = 30f;
 
     private CharacterController? controller;
+    private PlayerMovement? movement;
     private float fallSpeed;
 
     /// <summary>Walking speed in metres per second.</summary>
@@ -42,12 +43,17 @@ public sealed class PlaceholderWolfMover : Behaviour
     /// <summary>Whether the wolf may step onto a world (x, z) (false in deep water, say); everywhere when unset.</summary>
     public Func<float, float, bool>? CanEnter { get; set; }
 
-    protected override void Awake() => controller = GetComponent<CharacterController>();
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController>();
+        movement = GetComponent<PlayerMovement>();
+    }
 
     protected override void Update()
     {
-        float turn = InputDevices.GetAxis("Horizontal");
-        float walk = InputDevices.GetAxis("Vertical");
+        // On the player the input handler decides the stick (a running command holds the wolf still).
+        float turn = movement != null ? movement.HorizontalInput : InputDevices.GetAxis("Horizontal");
+        float walk = movement != null ? movement.VerticalInput : InputDevices.GetAxis("Vertical");
         float deltaTime = Time.DeltaTime;
         if (turn != 0f)
         {

@@ -9,7 +9,7 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The "Main" scene: the generated open world under a warm sun, with sky-coloured distance fog,
-/// and (until the real player exists) a capsule wolf at the start meadow with a chase camera.
+/// and the player spawner that puts the wolf in a cave when the scene first becomes active.
 /// </summary>
 public sealed class MainSceneBuilder : SceneBuilder
 {
@@ -76,9 +76,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         GameObject root = WorldBuilder.CreateRoot(world);
         yield return WorldBuilder.BuildContent(world, library, root);
 
-        Transform wolf = BuildWolf(world);
-        BuildTrainingTarget(wolf, world);
-        BuildCamera(wolf, world);
+        BuildPlayerSpawner(world);
     }
 
     private static void SetUpLook()
@@ -98,35 +96,6 @@ public sealed class MainSceneBuilder : SceneBuilder
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.93f, 0.80f, 1f);
         light.Intensity = 1.05f;
-    }
-
-    private static Transform BuildWolf(WorldData world)
-    {
-        var wolf = new GameObject("Wolf");
-        Vector3 spawn = world.PlayerSpawn;
-        float spawnYaw = world.PlayerSpawnYawDegrees;
-        wolf.Transform.SetPositionAndRotation(
-            new Vector3(spawn.X, world.SampleHeight(spawn.X, spawn.Z) + 0.05f, spawn.Z),
-            Quaternions.Euler(0f, spawnYaw, 0f));
-        CharacterController controller = wolf.AddComponent<CharacterController>();
-        controller.Radius = 0.42f;
-        controller.Height = 1.4f;
-        controller.Center = new Vector3(0f, 0.72f, 0f);
-        controller.StepOffset = 0.4f;
-        controller.SlopeLimit = 45f;
-        PlaceholderWolfMover mover = wolf.AddComponent<PlaceholderWolfMover>();
-        mover.AreaCenter = world.Origin + new Vector3(world.Size * 0.5f, 0f, world.Size * 0.5f);
-        mover.AreaHalfSize = (world.Size * 0.5f) - 4f;
-
-        // Shallows yes, swimming depth no: the stand-in cannot swim.
-        mover.CanEnter = (x, z) => world.WaterDepthAt(x, z) < 0.75f;
-        wolf.AddComponent<BlobShadow>().Radius = 1.1f;
-
-        GameObject rig = CreatureRigBuilder.Create(CreatureKind.Wolf, wolf.Transform);
-        Animator animator = rig.GetComponent<Animator>()!;
-        animator.Controller = AnimatorControllers.Wolf;
-        mover.Animator = animator;
-        return wolf.Transform;
     }
 
     // A dummy to practise on, a few steps ahead of the wolf's start.
@@ -149,20 +118,23 @@ public sealed class MainSceneBuilder : SceneBuilder
         TrainingTarget.Spawn(spot, Quaternions.LookRotation(toWolf));
     }
 
-    private static void BuildCamera(Transform wolf, WorldData world)
+    // The spawner makes the wolf at a cave when the scene first becomes the active one.
+    private static void BuildPlayerSpawner(WorldData world)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 520f;
-        camera.ClearColor = SkyColor;
-        PlaceholderFollowCamera follow = cameraObject.AddComponent<PlaceholderFollowCamera>();
-        follow.Target = wolf;
+        var spawnerObject = new GameObject("PlayerSpawner");
+        PlayerSpawner spawner = spawnerObject.AddComponent<PlayerSpawner>();
+        spawner.playerTemplate = PlayerTemplate.CreatePlayer(world);
+        spawner.cameraTemplate = PlayerTemplate.CreateCamera(world);
+        PlayerSpawner.PlayerSpawned += PlaceTrainingTarget;
 
-        follow.GroundHeight = world.SampleHeight;
-        Vector3 back = -wolf.Forward;
-        cameraObject.Transform.Position = wolf.Position + (back * follow.Distance) + new Vector3(0f, follow.Height, 0f);
-        cameraObject.Transform.LookAt(wolf.Position + new Vector3(0f, follow.LookHeight, 0f));
+        void PlaceTrainingTarget()
+        {
+            PlayerSpawner.PlayerSpawned -= PlaceTrainingTarget;
+            Player? player = PlayerSpawner.Player;
+            if (player != null)
+            {
+                BuildTrainingTarget(player.Transform, world);
+            }
+        }
     }
 }

@@ -293,10 +293,17 @@ public static class WorldBuilder
             renderer.Mesh = mesh;
             renderer.SharedMaterial = material;
             cave.AddComponent<MeshCollider>().SharedMesh = mesh;
+            Transform spawnPoint = Point("PlayerSpawnPoint", cave.Transform, data.PlayerSpawnPoint + (Vector3.UnitY * 0.5f), data.MouthYawDegrees);
+            cave.AddComponent(new Cave
+            {
+                minPlayerLevel = data.MinPlayerLevel,
+                isBossCave = data.IsForBoss,
+                playerSpawnPoint = spawnPoint.GameObject.AddComponent<PlayerSpawnPoint>(),
+            });
             cave.AddComponent(new CaveSite
             {
                 Data = data,
-                PlayerSpawnPoint = Point("PlayerSpawnPoint", cave.Transform, data.PlayerSpawnPoint, data.MouthYawDegrees),
+                PlayerSpawnPoint = spawnPoint,
                 EscapeStartPoint = Point("EscapeStartPoint", cave.Transform, data.EscapeStartPoint, data.MouthYawDegrees + 180f),
                 EscapeEndPoint = Point("EscapeEndPoint", cave.Transform, data.EscapeEndPoint, data.MouthYawDegrees + 180f),
             });

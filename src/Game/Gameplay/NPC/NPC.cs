@@ -49,6 +49,9 @@ public class NPC : Behaviour
     /// <summary>Its strength rating.</summary>
     public float Might { get; set; }
 
+    /// <summary>Experience the wolf gets when this creature is killed.</summary>
+    public float Experience { get; set; }
+
     /// <summary>The ally scheme of an allied creature, or null.</summary>
     public AllyScheme? AllyScheme { get; set; }
 

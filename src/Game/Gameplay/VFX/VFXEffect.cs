@@ -21,6 +21,9 @@ public class VFXEffect : Behaviour
         IsPlaying = false;
     }
 
+    /// <summary>Plays the effect on the target that owns it.</summary>
+    public void Play() => Begin();
+
     internal void Begin()
     {
         IsPlaying = true;

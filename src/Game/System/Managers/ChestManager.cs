@@ -18,6 +18,9 @@ public class ChestManager : Manager<ChestManager>
     [Save]
     public int chestOpenNumber;
 
+    /// <summary>Experience for the first loot of a chest.</summary>
+    public float chestOpenExp;
+
     [Save]
     public Dictionary<ChestRewardType, float> curRewardTypePriorities = new();
 

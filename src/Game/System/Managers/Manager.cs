@@ -44,6 +44,22 @@ public abstract class Manager<T> : Behaviour, ISaveable, IManager where T : Mana
         }
     }
 
+    /// <summary>The instance when one exists, found and initialised like <see cref="Instance"/> but without an error when none does.</summary>
+    public static T? InstanceOrNull
+    {
+        get
+        {
+            if (instance)
+            {
+                return instance;
+            }
+
+            T? found = GameObject.FindObjectOfType<T>();
+            found?.Init();
+            return found;
+        }
+    }
+
     public void Init()
     {
         if (isInited || (instance && !ReferenceEquals(instance, this)))

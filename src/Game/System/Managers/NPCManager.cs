@@ -20,6 +20,12 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>Multiplier of the attack power of family members and allied schemes; the remote settings set it.</summary>
     public float playerFlockAttackPowerMult = 1f;
 
+    /// <summary>Might per point of maximum health.</summary>
+    public float mightHealthValue = 0.05f;
+
+    /// <summary>Might per point of damage per second.</summary>
+    public float mightDPSValue = 1f;
+
     public ModChar hearingSectorAngle = new(0f);
     public ModChar playerFlockHealthRegen = new(0f);
     public ModChar playerFlockCombatHealthRegen = new(0f);

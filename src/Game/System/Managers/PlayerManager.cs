@@ -1,10 +1,15 @@
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
 using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game;
 
-/// <summary>The player's level, experience, characteristics and saved state.</summary>
-public class PlayerManager : Manager<PlayerManager>
+/// <summary>
+/// The wolf's progress (level, experience, the cheerfulness pool, saved needs) and its tuning: the
+/// characteristics that talents, spells and buffs change by member name, read live by the parts.
+/// </summary>
+public partial class PlayerManager : Manager<PlayerManager>
 {
     private const string HasteModifier = "Haste";
     private const string OneBlowModifier = "OneBlow";
@@ -12,43 +17,24 @@ public class PlayerManager : Manager<PlayerManager>
     [Save]
     public int level;
 
+    /// <summary>The level before the last assignment of <see cref="Level"/>.</summary>
+    public int prevLevel;
+
     /// <summary>The last level of the game; every level-scaled value takes it as its limit.</summary>
     public int endLevel = 300;
 
     [Save]
     public float curExperience;
 
+    /// <summary>Experience needed to leave a level, by level; the remote settings replace both ends.</summary>
+    public FloatPBI levelUpExperience = new(800f, 8000f);
+
+    /// <summary>Every level-up heals the wolf, the family and the companions.</summary>
+    public bool levelUpHeal = true;
+
     /// <summary>The cheerfulness pool that pays for bonus experience.</summary>
     [Save]
     public float curCheerful;
-
-    /// <summary>Experience needed for the next level, by level; the remote settings replace both bounds.</summary>
-    public FloatPBI levelUpExperience = new(800f, 8000f);
-
-    /// <summary>Percent of the attack animation at which the player's hit lands.</summary>
-    public float hitRegistrationAnimPerc = 30f;
-
-    /// <summary>Physics layers of solid ground and obstacles for actors.</summary>
-    public int colliderLayerMask;
-
-    /// <summary>The player's forward speed; 0 while not moving forward.</summary>
-    public float speedForwardCurrent;
-
-    /// <summary>Seconds until the player may sleep again; below 0 counts as run out.</summary>
-    [Save]
-    public float sleepTimer;
-
-    /// <summary>While set, damage never takes the player or a family member below the injury threshold.</summary>
-    public bool undying;
-
-    /// <summary>Debug multiplier of the speed limits.</summary>
-    public float speedCheatMult = 1f;
-
-    [Save]
-    public Gender gender;
-
-    [Save]
-    public bool isGenderChosen;
 
     /// <summary>Rest time accumulated towards a refill of the cheerfulness pool.</summary>
     [Save]
@@ -58,9 +44,16 @@ public class PlayerManager : Manager<PlayerManager>
     [Save]
     public bool isCheerfulnessInitialized;
 
-    /// <summary>The wolf's health as a part of its maximum.</summary>
+    /// <summary>The wolf's health in health units; mirrored from its damage taker.</summary>
+    public float _healthCurrent = 100f;
+
+    /// <summary>The wolf's health as a part of its maximum. Saved, but a load starts at full health.</summary>
     [Save]
     public float healthPart = 1f;
+
+    /// <summary>Seconds until the wolf is sleepy.</summary>
+    [Save]
+    public float sleepTimer;
 
     [Save]
     public bool isSleeping;
@@ -81,50 +74,44 @@ public class PlayerManager : Manager<PlayerManager>
     public int deathsCount;
 
     [Save]
+    public Gender gender;
+
+    [Save]
+    public bool isGenderChosen;
+
+    [Save]
     public HashSet<string> shownEffects = new();
 
-    public ModChar speedMedium = new(0f);
-    public ModChar speedMaximum = new(0f);
-    public ModChar speedInWaterMinimum = new(0f);
-    public ModChar speedSwim = new(0f);
-    public ModChar jumpPower = new(0f);
-    public ModChar jumpCount = new(0f);
-    public ModChar swimJump = new(0f);
-    public ModChar chargeForwardSpeedMult = new(0f);
-    public ModChar chargeMaxSpeedBoost = new(0f);
-    public ModChar chargeCooldown = new(0f);
-    public ModChar healthMaximum = new(0f);
-    public ModChar eatTime = new(0f);
-    public ModChar healthRegen = new(0f);
-    public ModChar combatHealthRegen = new(0f);
-    public ModChar attackPower = new(0f);
-    public ModChar extraDamageByEnemyHealth = new(0f);
-    public ModChar critChance = new(0f);
-    public ModChar critDamage = new(0f);
-    public ModChar healPerCrit = new(0f);
-    public ModChar hitsForCrit = new(0f);
-    public ModChar stealthDamage = new(0f);
-    public ModChar attackSpeed = new(0f);
-    public ModChar stunChance = new(0f);
-    public ModChar stunDuration = new(0f);
-    public ModChar stunByFirstHitDuration = new(0f);
-    public ModChar miniStunDuration = new(0f);
-    public ModChar miniStunOnCritChance = new(0f);
-    public ModChar counterMiniStunChance = new(0f);
-    public ModChar visibility = new(0f);
-    public ModChar vampirism = new(0f);
-    public ModChar armor = new(0f);
-    public ModChar stealthAlwaysStun = new(0f);
-    public ModChar skirmishResolveExperience = new(0f);
-    public ModChar giftExperience = new(0f);
-    public ModChar experienceBonusPerc = new(0f);
-    public ModChar cheerfulSpendSpeed = new(0f);
-    public ModChar luck = new(0f);
-    public ModChar digTime = new(0f);
-    public ModChar waterWalking = new(0f);
+    /// <summary>Debug multiplier of the speed limits.</summary>
+    public float speedCheatMult = 1f;
+
+    /// <summary>While set, damage never takes the player or a family member below the injury threshold.</summary>
+    public bool undying;
+
+    private readonly List<PlayerBuff> buffs = new();
+    private readonly Dictionary<string, PlayerBuff> nameToBuff = new();
+    private float lastGoodLevelUpMinimum = 800f;
+    private float lastGoodLevelUpMaximum = 8000f;
+    private bool isSubscribed;
+
+    static PlayerManager()
+    {
+        StaticStateReset.Register(() =>
+        {
+            GotExperience = null;
+            LevelChanged = null;
+            LevelUpOccurred = null;
+        });
+    }
 
     /// <summary>Raised once per accepted gain of experience, with the manager as sender.</summary>
     public static event EventHandler<GotExperienceEventArgs>? GotExperience;
+
+    /// <summary>Raised on every assignment of <see cref="Level"/>, even one that keeps the level.</summary>
+    public static event EventHandler? LevelChanged;
+
+    /// <summary>Raised by an assignment of <see cref="Level"/> that raised the level.</summary>
+    public static event EventHandler<LevelUpEventArgs>? LevelUpOccurred;
 
     public enum ExperienceOrigin
     {
@@ -139,75 +126,84 @@ public class PlayerManager : Manager<PlayerManager>
     [Save]
     public DateTime LastSessionEndTime { get; set; }
 
-    /// <summary>Experience needed for the next level at the current level.</summary>
+    public int Level
+    {
+        get => level;
+        set => SetLevel(value);
+    }
+
+    public int EndLevel => endLevel;
+
+    public bool IsMaxLevel => level >= endLevel;
+
+    /// <summary>Experience needed to leave the current level.</summary>
     public float LevelUpExperience => levelUpExperience.GetValue(level, endLevel, 1);
 
-    /// <summary>The player's hit frame as a fraction of the attack animation.</summary>
-    public float HitRegistrationAnimNormalizedTime => hitRegistrationAnimPerc / 100f;
-
-    public int ColliderLayerMask => colliderLayerMask;
-
-    public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
-        [
-            (nameof(speedMedium), speedMedium),
-            (nameof(speedMaximum), speedMaximum),
-            (nameof(speedInWaterMinimum), speedInWaterMinimum),
-            (nameof(speedSwim), speedSwim),
-            (nameof(jumpPower), jumpPower),
-            (nameof(jumpCount), jumpCount),
-            (nameof(swimJump), swimJump),
-            (nameof(chargeForwardSpeedMult), chargeForwardSpeedMult),
-            (nameof(chargeMaxSpeedBoost), chargeMaxSpeedBoost),
-            (nameof(chargeCooldown), chargeCooldown),
-            (nameof(healthMaximum), healthMaximum),
-            (nameof(eatTime), eatTime),
-            (nameof(healthRegen), healthRegen),
-            (nameof(combatHealthRegen), combatHealthRegen),
-            (nameof(attackPower), attackPower),
-            (nameof(extraDamageByEnemyHealth), extraDamageByEnemyHealth),
-            (nameof(critChance), critChance),
-            (nameof(critDamage), critDamage),
-            (nameof(healPerCrit), healPerCrit),
-            (nameof(hitsForCrit), hitsForCrit),
-            (nameof(stealthDamage), stealthDamage),
-            (nameof(attackSpeed), attackSpeed),
-            (nameof(stunChance), stunChance),
-            (nameof(stunDuration), stunDuration),
-            (nameof(stunByFirstHitDuration), stunByFirstHitDuration),
-            (nameof(miniStunDuration), miniStunDuration),
-            (nameof(miniStunOnCritChance), miniStunOnCritChance),
-            (nameof(counterMiniStunChance), counterMiniStunChance),
-            (nameof(visibility), visibility),
-            (nameof(vampirism), vampirism),
-            (nameof(armor), armor),
-            (nameof(stealthAlwaysStun), stealthAlwaysStun),
-            (nameof(skirmishResolveExperience), skirmishResolveExperience),
-            (nameof(giftExperience), giftExperience),
-            (nameof(experienceBonusPerc), experienceBonusPerc),
-            (nameof(cheerfulSpendSpeed), cheerfulSpendSpeed),
-            (nameof(luck), luck),
-            (nameof(digTime), digTime),
-            (nameof(waterWalking), waterWalking),
-        ];
-
-    public override void ListSavedMembers(SavedMemberList members)
+    public float HealthCurrent
     {
-        members.Add(nameof(curCheerful), () => curCheerful, value => curCheerful = value);
-        members.Add(nameof(curExperience), () => curExperience, value => curExperience = value);
-        members.Add(nameof(curLevelTime), () => curLevelTime, value => curLevelTime = value);
-        members.Add(nameof(curRestTime), () => curRestTime, value => curRestTime = value);
-        members.Add(nameof(deathsCount), () => deathsCount, value => deathsCount = value);
-        members.Add(nameof(gender), () => gender, value => gender = value);
-        members.Add(nameof(healthPart), () => healthPart, value => healthPart = value);
-        members.Add(nameof(isCheerfulnessInitialized), () => isCheerfulnessInitialized, value => isCheerfulnessInitialized = value);
-        members.Add(nameof(isGenderChosen), () => isGenderChosen, value => isGenderChosen = value);
-        members.Add(nameof(isSleeping), () => isSleeping, value => isSleeping = value);
-        members.Add(nameof(level), () => level, value => level = value);
-        members.Add(nameof(prevLevelTime), () => prevLevelTime, value => prevLevelTime = value);
-        members.Add(nameof(saturationTimeLeft), () => saturationTimeLeft, value => saturationTimeLeft = value);
-        members.Add(nameof(shownEffects), () => shownEffects, value => shownEffects = value);
-        members.Add(nameof(sleepTimer), () => sleepTimer, value => sleepTimer = value);
-        members.Add(nameof(LastSessionEndTime), () => LastSessionEndTime, value => LastSessionEndTime = value);
+        get => _healthCurrent;
+        set
+        {
+            _healthCurrent = value;
+            healthPart = CurHealthPart;
+        }
+    }
+
+    public ModChar HealthMaximum => healthMaximum;
+
+    public float CurHealthPart => healthMaximum.CurValue > 0f ? _healthCurrent / healthMaximum.CurValue : 0f;
+
+    /// <summary>The wolf's fighting strength as the creature spawners measure it.</summary>
+    public float Might
+    {
+        get
+        {
+            NPCManager? npcs = NPCManager.Instance;
+            float healthValue = npcs?.mightHealthValue ?? 0f;
+            float dpsValue = npcs?.mightDPSValue ?? 0f;
+            float talents = TalentManager.Instance?.CurMightFromTalents ?? 0f;
+            return (healthMaximum.BaseValue * healthValue) + (attackPower.BaseValue * attackSpeed.CurValue * dpsValue) + talents;
+        }
+    }
+
+    public IReadOnlyList<PlayerBuff> Buffs => buffs;
+
+    public IReadOnlyDictionary<string, PlayerBuff> NameToBuff => nameToBuff;
+
+    /// <summary>The jump repeat timer; null before initialisation.</summary>
+    public Timer? JumpTimer { get; private set; }
+
+    /// <summary>The combat idle timer; null before initialisation.</summary>
+    public Timer? CombatIdleTimer { get; private set; }
+
+    public float ApplyLuck(float chance) => luck / 100f * chance;
+
+    /// <summary>
+    /// Takes new ends of the level curve when both need at least 1 experience; otherwise logs and
+    /// keeps the last good pair, since a requirement of 0 would level up to the end in one gain.
+    /// </summary>
+    public bool SetLevelUpExperience(float minimum, float maximum, string source)
+    {
+        if (!IsValidLevelUpExperience(minimum, maximum))
+        {
+            Log.Warning(string.Format(
+                System.Globalization.CultureInfo.InvariantCulture,
+                "levelUpExperience ({0}, {1}) from {2} is refused: each end needs at least 1 and a finite value; keeping ({3}, {4}).",
+                minimum,
+                maximum,
+                source,
+                lastGoodLevelUpMinimum,
+                lastGoodLevelUpMaximum));
+            levelUpExperience.minimum = lastGoodLevelUpMinimum;
+            levelUpExperience.maximum = lastGoodLevelUpMaximum;
+            return false;
+        }
+
+        levelUpExperience.minimum = minimum;
+        levelUpExperience.maximum = maximum;
+        lastGoodLevelUpMinimum = minimum;
+        lastGoodLevelUpMaximum = maximum;
+        return true;
     }
 
     /// <summary>
@@ -231,6 +227,9 @@ public class PlayerManager : Manager<PlayerManager>
         {
             return;
         }
+
+        // The curve is public data: a value written behind the validation must not loop to the end level.
+        SetLevelUpExperience(levelUpExperience.minimum, levelUpExperience.maximum, "the tuning");
 
         float gain = MathF.Ceiling(experience);
         float bonus = 0f;
@@ -256,7 +255,7 @@ public class PlayerManager : Manager<PlayerManager>
         while (curExperience >= LevelUpExperience && level < endLevel)
         {
             curExperience -= LevelUpExperience;
-            level++;
+            Level = level + 1;
             levelUps++;
         }
 
@@ -266,6 +265,38 @@ public class PlayerManager : Manager<PlayerManager>
         }
 
         GotExperience?.Invoke(this, new GotExperienceEventArgs(gain, bonus, levelUps, origin));
+    }
+
+    /// <summary>Experience as a percentage of a level's requirement; beyond the current level it runs on along the curve.</summary>
+    public void AddExperiencePercent(float experiencePercent, ExperienceOrigin origin, bool allowBonusExperience)
+    {
+        float requirement = LevelUpExperience;
+        float progress = curExperience / requirement * 100f;
+        float need = 100f - progress;
+        float experience;
+        if (experiencePercent <= need)
+        {
+            experience = experiencePercent / 100f * requirement;
+        }
+        else
+        {
+            experience = requirement - curExperience;
+            float rest = experiencePercent - need;
+            int nextLevel = level + 1;
+            while (rest > 100f)
+            {
+                experience += levelUpExperience.GetValue(nextLevel, endLevel, 1);
+                rest -= 100f;
+                nextLevel++;
+            }
+
+            if (rest > 0f)
+            {
+                experience += rest / 100f * levelUpExperience.GetValue(nextLevel, endLevel, 1);
+            }
+        }
+
+        AddExperience(experience, allowBonusExperience, origin);
     }
 
     /// <summary>Speeds the player up by the factor: the four speeds get a base-level percentage.</summary>
@@ -285,6 +316,20 @@ public class PlayerManager : Manager<PlayerManager>
         speedCheatMult *= factor;
     }
 
+    public void SetCheatJump(float factor)
+    {
+        if (factor > 1f)
+        {
+            jumpPower.SetModifier(HasteModifier, ModChar.ModLevel.Base, ModChar.ValueType.PercFromSource, (factor * 100f) - 100f);
+        }
+        else
+        {
+            jumpPower.RemoveModifier(HasteModifier, ModChar.ModLevel.Base);
+        }
+
+        jumpPowerLimit *= factor;
+    }
+
     public void SetCheatAttackPower(float factor)
     {
         if (factor > 1f)
@@ -299,10 +344,130 @@ public class PlayerManager : Manager<PlayerManager>
 
     protected override void OnManagerInitialize()
     {
+        JumpTimer = new Timer(jumpFrequency, Timer.StartState.Expired);
+        CombatIdleTimer = new Timer(combatIdleTimer, Timer.StartState.Expired);
+        CollectBuffs();
+        _healthCurrent = healthMaximum.CurValue;
+        healthPart = 1f;
+        SaveManager? save = SaveManager.InstanceOrNull;
+        if (save == null || !save.IsDataLoaded)
+        {
+            sleepTimer = sleepFrequency * 60f;
+        }
+
+        lastGoodLevelUpMinimum = 800f;
+        lastGoodLevelUpMaximum = 8000f;
+        SetLevelUpExperience(levelUpExperience.minimum, levelUpExperience.maximum, "the tuning");
+        SaveManager.SaveStarted += OnSaveStarted;
+        LevelChanged += OnLevelChanged;
+        isSubscribed = true;
     }
 
     protected override void OnManagerDestroy()
     {
+        if (!isSubscribed)
+        {
+            return;
+        }
+
+        SaveManager.SaveStarted -= OnSaveStarted;
+        LevelChanged -= OnLevelChanged;
+        isSubscribed = false;
+    }
+
+    protected override void Update() => curLevelTime += Time.DeltaTime;
+
+    private static bool IsValidLevelUpExperience(float minimum, float maximum)
+        => float.IsFinite(minimum) && float.IsFinite(maximum) && minimum >= 1f && maximum >= 1f;
+
+    private void SetLevel(int value)
+    {
+        prevLevel = level;
+        level = Math.Clamp(value, 0, Math.Max(0, endLevel));
+        LevelChanged?.Invoke(this, EventArgs.Empty);
+        if (level <= prevLevel)
+        {
+            return;
+        }
+
+        LevelUpOccurred?.Invoke(this, new LevelUpEventArgs(prevLevel, level));
+        if (!levelUpHeal)
+        {
+            return;
+        }
+
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            HealEveryone();
+        }
+        else
+        {
+            _healthCurrent = healthMaximum.CurValue;
+            healthPart = 1f;
+        }
+    }
+
+    private static void HealEveryone()
+    {
+        DamageTaker? wolf = PlayerSpawner.Player!.DamageTaker;
+        if (wolf != null)
+        {
+            wolf.Heal(wolf.MaxHealth);
+        }
+
+        if (FamilySpawner.Exists && FamilySpawner.Instance != null)
+        {
+            List<FamilyMember> family = FamilySpawner.Instance.SpawnedFamily;
+            for (int i = 0; i < family.Count; i++)
+            {
+                FamilyMemberDamageTaker? taker = family[i].DamageTaker;
+                if (taker != null)
+                {
+                    taker.Heal(taker.MaxHealth);
+                }
+            }
+        }
+
+        if (AllySpawner.Exists && AllySpawner.Instance != null)
+        {
+            foreach (Squad squad in AllySpawner.Instance.CompanionSquadTimers.Keys)
+            {
+                List<NPC> members = squad.AliveMembers;
+                for (int i = 0; i < members.Count; i++)
+                {
+                    NPCDamageTaker? taker = members[i].DamageTaker;
+                    if (taker != null && taker.CurLifeState == DamageTaker.LifeState.Alive)
+                    {
+                        taker.Heal(taker.MaxHealth);
+                    }
+                }
+            }
+        }
+    }
+
+    private void CollectBuffs()
+    {
+        buffs.Clear();
+        nameToBuff.Clear();
+        List<PlayerBuff> found = GetComponentsInChildren<PlayerBuff>(false);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!nameToBuff.TryAdd(found[i].Name, found[i]))
+            {
+                Log.Error("Two player buffs are named " + found[i].Name + "; the second is left out.");
+                continue;
+            }
+
+            buffs.Add(found[i]);
+        }
+    }
+
+    private void OnSaveStarted(object? sender, SaveManager.SaveStartedArgs args) => LastSessionEndTime = DateTime.Now;
+
+    private void OnLevelChanged(object? sender, EventArgs args)
+    {
+        prevLevelTime = curLevelTime;
+        curLevelTime = 0f;
     }
 
     public sealed class GotExperienceEventArgs : EventArgs
@@ -323,5 +488,18 @@ public class PlayerManager : Manager<PlayerManager>
             this.levelUps = levelUps;
             this.origin = origin;
         }
+    }
+
+    public sealed class LevelUpEventArgs : EventArgs
+    {
+        public LevelUpEventArgs(int oldLevel, int newLevel)
+        {
+            OldLevel = oldLevel;
+            NewLevel = newLevel;
+        }
+
+        public int OldLevel { get; }
+
+        public int NewLevel { get; }
     }
 }

@@ -24,6 +24,9 @@ public class TalentManager : Manager<TalentManager>
     [Save]
     public Dictionary<Quality, int> QualityToSkippedCount { get; set; } = new();
 
+    /// <summary>The might the acquired talents add to the wolf's; none until talents give might.</summary>
+    public float CurMightFromTalents => 0f;
+
     public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
         [
             (nameof(attackSpeedByHealth), attackSpeedByHealth),

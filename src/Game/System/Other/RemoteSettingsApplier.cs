@@ -79,7 +79,10 @@ internal static class RemoteSettingsApplier
         PlayerManager? player = PlayerManager.Instance;
         if (player != null)
         {
-            ReadPair(config, LevelUpExperienceMinKey, LevelUpExperienceMaxKey, player.levelUpExperience, Range.Positive);
+            // The manager has the last word: a requirement below 1 experience is refused there too.
+            var curve = new FloatPBI(player.levelUpExperience.minimum, player.levelUpExperience.maximum);
+            ReadPair(config, LevelUpExperienceMinKey, LevelUpExperienceMaxKey, curve, Range.Positive);
+            player.SetLevelUpExperience(curve.minimum, curve.maximum, "the remote settings");
         }
     }
 

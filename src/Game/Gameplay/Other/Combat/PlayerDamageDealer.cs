@@ -48,6 +48,12 @@ public class PlayerDamageDealer : DamageDealer
 
     public bool HasPriorityTarget => priorityTarget;
 
+    /// <summary>The target an attack strikes; the priority target until the target choice keeps its own.</summary>
+    public DamageTaker? AttackTarget => PriorityTarget;
+
+    /// <summary>Whether the input handler may start attacks by itself; off until the target choice allows it.</summary>
+    public virtual bool CanAutoAttack => false;
+
     /// <summary>The creature's taker the player has chosen to attack, or null.</summary>
     public DamageTaker? PriorityTarget => priorityTarget ? priorityTarget : null;
 

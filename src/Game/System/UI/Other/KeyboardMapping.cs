@@ -13,6 +13,14 @@ public sealed class KeyboardMapping : Behaviour
     private AdvertWindow? advert;
     private bool isAdvertSearched;
 
+    static KeyboardMapping()
+    {
+        Quorvin.StaticStateReset.Register(() => AcceptsGameKeys = false);
+    }
+
+    /// <summary>The game window holds the screen (no error, advert or other window): the wolf's keys act.</summary>
+    public static bool AcceptsGameKeys { get; private set; }
+
     protected override void Update()
     {
         // Keys wait while the error window or an advert holds the screen.
@@ -23,6 +31,7 @@ public sealed class KeyboardMapping : Behaviour
             isAdvertSearched = true;
         }
 
+        AcceptsGameKeys = false;
         if (Window.IsTimeHeldByErrorWindow || (advert != null && advert.IsShowing))
         {
             return;
@@ -33,6 +42,8 @@ public sealed class KeyboardMapping : Behaviour
         {
             return;
         }
+
+        AcceptsGameKeys = current is GameWindow;
 
         if (InputDevices.GetKeyDown(Key.Escape))
         {

@@ -146,9 +146,11 @@ public class GraphicSwitcherTests
     {
         var wolf = new GameObject("wolf");
         var personCamera = new GameObject("person camera", wolf.Transform);
-        personCamera.AddComponent<PlayerCamera>();
+        PlayerCamera camera = personCamera.AddComponent<PlayerCamera>();
         personCamera.Transform.Position = new Vector3(0f, 0f, 5f);
-        PlayerSpawner.SetSpawned(wolf.AddComponent<Player>());
+        Player player = wolf.AddComponent<Player>();
+        player.ConnectCamera(camera);
+        PlayerSpawner.SetSpawned(player);
         ViewerAt(100f);
         var switcher = new RecordingSwitcher(Args(range: 20f, switchTime: 0f));
         switcher.SetStateInstantly(false);

@@ -1,0 +1,45 @@
+using Howlwood.Engine.Input;
+using Howlwood.Game;
+using GameInput = Howlwood.Game.Quorvin.Input;
+
+namespace Howlwood.Desktop;
+
+/// <summary>
+/// The keys of the wolf's buttons: each pressed key raises its button's event in the input hub,
+/// while the game window holds the screen. The README's controls table lists the same keys.
+/// </summary>
+internal sealed class ActionKeys
+{
+    private static readonly (Key Key, Action Press)[] Table =
+    [
+        (Key.Space, GameInput.OnJump),
+        (Key.E, PlayerMainAction.Press),
+        (Key.F, GameInput.OnAttack),
+        (Key.Q, GameInput.OnDrop),
+        (Key.R, GameInput.OnEat),
+        (Key.T, GameInput.OnDrink),
+        (Key.G, GameInput.OnDig),
+        (Key.C, GameInput.OnPick),
+        (Key.V, GameInput.OnGiveGift),
+        (Key.X, GameInput.OnFeedFlock),
+        (Key.Z, GameInput.OnSleepPressed),
+        (Key.B, GameInput.OnMakeChildPressed),
+    ];
+
+    /// <summary>Called once per frame after the keys were read.</summary>
+    public void Raise()
+    {
+        if (!KeyboardMapping.AcceptsGameKeys)
+        {
+            return;
+        }
+
+        for (int i = 0; i < Table.Length; i++)
+        {
+            if (InputDevices.GetKeyDown(Table[i].Key))
+            {
+                Table[i].Press();
+            }
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Howlwood.Game;
+
+public sealed class PlayerDropCommand : PlayerCommand
+{
+    public PlayerDropCommand(Player player)
+        : base(player)
+    {
+    }
+
+    public override PlayerCommandId Id => PlayerCommandId.Drop;
+
+    public override PlayerCommandId CancelMask => PlayerCommandId.Eat;
+
+    public override void Update(float deltaTime)
+    {
+    }
+
+    protected override void OnExecute()
+    {
+        PlayerItemPicker? picker = Player.Picker;
+        if (picker != null && picker.CanDrop())
+        {
+            Item? item = picker.Drop();
+            Holder? holder = Player.Holder;
+            if (item != null && holder != null && holder.CheckIsHeld(item))
+            {
+                holder.Unhold(item);
+            }
+        }
+
+        CompleteExecution();
+    }
+}
