@@ -34,11 +34,20 @@ public sealed class GameBootTests : IDisposable
         host.PlayToMainScene();
 
         GameObject player = HeadlessHost.FindPlayer()!;
-        Vector3 offset = player.Transform.Position - MainSceneBuilder.GetWorld().PlayerSpawn;
-        Assert.True(new Vector2(offset.X, offset.Z).Length() < 3f, $"the player stands {offset} from the spawn");
+        Assert.Single(GameObject.FindObjectsOfType<Player>());
+        Cave cave = NearestCave(player.Transform.Position, out float distance);
+        Assert.True(distance < 3f, $"the player stands {distance} m from the nearest cave's spawn point");
+        Assert.InRange(cave.minPlayerLevel, 0, PlayerManager.Instance!.level);
         Assert.NotNull(Camera.Main);
         Assert.Equal(SceneId.Main, SceneChanger.Instance!.CurActiveScene.Id);
         Assert.Equal(1f, Time.TimeScale);
+
+        // Back to the menu and into the world again: still the one wolf.
+        Input.OnToMainMenuPressed();
+        Assert.True(host.StepUntil(() => SceneChanger.Instance!.CurActiveScene.Id == SceneId.Menu, 10f));
+        Input.OnStartGamePressed();
+        Assert.True(host.StepUntil(() => SceneChanger.Instance!.CurActiveScene.Id == SceneId.Main, 10f));
+        Assert.Same(player, Assert.Single(GameObject.FindObjectsOfType<Player>()).GameObject);
 
         int gems = ResourceManager.Instance!.GetResourceCount(ResourceType.Gem) + 7;
         ResourceManager.Instance.AddResource(ResourceType.Gem, 7, ResourceOrigin.Other);
@@ -49,5 +58,23 @@ public sealed class GameBootTests : IDisposable
         host.BootToMenu();
         Assert.Equal(gems, ResourceManager.Instance!.GetResourceCount(ResourceType.Gem));
         Assert.Empty(host.Errors);
+    }
+
+    private static Cave NearestCave(Vector3 position, out float distance)
+    {
+        Cave? nearest = null;
+        distance = float.MaxValue;
+        foreach (Cave cave in Cave.SimpleCaves)
+        {
+            Vector3 offset = cave.playerSpawnPoint!.Position - position;
+            float flat = new Vector2(offset.X, offset.Z).Length();
+            if (flat < distance)
+            {
+                distance = flat;
+                nearest = cave;
+            }
+        }
+
+        return nearest!;
     }
 }

@@ -299,8 +299,11 @@ public class CheerfulBuff : PlayerBuff
 
     private void OnRemoteSettingsLoaded(object? sender, RemoteSettingsLoader.LoadedArgs args)
     {
-        CurCheerful = CurCheerful;
-        CurRestTime = CurRestTime;
+        // The new limits apply to what is already there.
+        float cheerful = CurCheerful;
+        float rest = CurRestTime;
+        CurCheerful = cheerful;
+        CurRestTime = rest;
         if (IsAtEndLevel)
         {
             EmptyForGood();
