@@ -7,13 +7,13 @@ namespace Howlwood.Engine.Tests.Animation;
 
 public class AnimatorBlendTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly AnimatorController controller;
     private readonly List<string> warnings = new();
 
     public AnimatorBlendTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += Record;
         controller = new AnimatorController("wolf").AddBool("IsMoving").AddTrigger("Die");
         AnimatorState idle = controller.BaseLayer.AddState("Idle", length: 2f).WithTag("Idle");
@@ -24,7 +24,11 @@ public class AnimatorBlendTests : IDisposable
         controller.BaseLayer.AddAnyStateTransition(die).WhenTrigger("Die").WithDuration(0.2f);
     }
 
-    public void Dispose() => Log.MessageReceived -= Record;
+    public void Dispose()
+    {
+        Log.MessageReceived -= Record;
+        host.Dispose();
+    }
 
     [Fact]
     public void TransitionsAreNamedSourceArrowTarget()

@@ -5,13 +5,11 @@ using static Howlwood.Engine.Tests.Animation.AnimatorRig;
 
 namespace Howlwood.Engine.Tests.Animation;
 
-public class AnimatorTimeTests
+public class AnimatorTimeTests : IDisposable
 {
-    public AnimatorTimeTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(50, 0.5f)]

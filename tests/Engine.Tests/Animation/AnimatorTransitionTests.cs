@@ -5,13 +5,11 @@ using static Howlwood.Engine.Tests.Animation.AnimatorRig;
 
 namespace Howlwood.Engine.Tests.Animation;
 
-public class AnimatorTransitionTests
+public class AnimatorTransitionTests : IDisposable
 {
-    public AnimatorTransitionTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(AnimatorConditionMode.Greater, 0.5f, 0.6f, true)]

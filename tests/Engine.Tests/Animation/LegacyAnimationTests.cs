@@ -5,13 +5,11 @@ using static Howlwood.Engine.Tests.Animation.AnimatorRig;
 
 namespace Howlwood.Engine.Tests.Animation;
 
-public class LegacyAnimationTests
+public class LegacyAnimationTests : IDisposable
 {
-    public LegacyAnimationTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(AnimationWrapMode.Once, 0.6f, true, 0.6f)]

@@ -4,15 +4,13 @@ using static Howlwood.Engine.Tests.Animation.AnimatorRig;
 
 namespace Howlwood.Engine.Tests.Animation;
 
-public class StateMachineBehaviourTests
+public class StateMachineBehaviourTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly HookLog log = new();
 
-    public StateMachineBehaviourTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void HooksAreEnteredUpdatedEveryStepAndLeftAfterTheBlend()

@@ -6,15 +6,13 @@ using static Howlwood.Engine.Tests.Audio.AudioTestKit;
 namespace Howlwood.Engine.Tests.Audio;
 
 /// <summary>The engine without an output: the frame loop drives the audio clock.</summary>
-public class AudioClockTests
+public class AudioClockTests : IDisposable
 {
     private const float Dt = 0.1f;
 
-    public AudioClockTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void TheClockFollowsRealFrameTimeWhenNothingPullsSound()

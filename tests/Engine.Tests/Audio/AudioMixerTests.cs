@@ -4,13 +4,11 @@ using Howlwood.Engine.Tests.Core;
 
 namespace Howlwood.Engine.Tests.Audio;
 
-public class AudioMixerTests
+public class AudioMixerTests : IDisposable
 {
-    public AudioMixerTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0f, -80f)]

@@ -5,14 +5,16 @@ using static Howlwood.Engine.Tests.Audio.AudioTestKit;
 
 namespace Howlwood.Engine.Tests.Audio;
 
-public class AudioMixingTests
+public class AudioMixingTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public AudioMixingTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         AudioEngine.Instance.AttachOutput();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1f, 0f, 0f, false, 1)]

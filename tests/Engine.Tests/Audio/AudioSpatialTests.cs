@@ -6,14 +6,16 @@ using static Howlwood.Engine.Tests.Audio.AudioTestKit;
 
 namespace Howlwood.Engine.Tests.Audio;
 
-public class AudioSpatialTests
+public class AudioSpatialTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public AudioSpatialTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         AudioEngine.Instance.AttachOutput();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(AudioRolloffMode.Logarithmic)]
@@ -101,7 +103,7 @@ public class AudioSpatialTests
         float near = Mix(64)[^1];
 
         source.Transform.Position = new Vector3(0f, 0f, 8f);
-        Runtime.Step(0.02f);
+        host.Step();
         float[] glide = Mix(64);
         float far = Mix(64)[^1];
 

@@ -5,14 +5,16 @@ using static Howlwood.Engine.Tests.Audio.AudioTestKit;
 
 namespace Howlwood.Engine.Tests.Audio;
 
-public class AudioThreadingTests
+public class AudioThreadingTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public AudioThreadingTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         AudioEngine.Instance.AttachOutput();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void MixingAllocatesNothingOnceWarm()

@@ -3,20 +3,20 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class CoroutineTests
+public class CoroutineTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     private readonly List<string> trace = new();
     private readonly Runner runner;
 
     public CoroutineTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         runner = new GameObject("runner").AddComponent<Runner>();
-        Runtime.Step(Dt);
+        host.Step();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void FirstStepRunsInsideStartAndNullResumesNextFrame()
@@ -26,10 +26,10 @@ public class CoroutineTests
         Assert.Equal(new[] { "frame 1" }, trace);
         Assert.False(routine.IsDone);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "frame 1", "frame 2" }, trace);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "frame 1", "frame 2", "frame 3" }, trace);
         Assert.True(routine.IsDone);
         Assert.Equal(0, Coroutines.RunningCount);
@@ -41,11 +41,11 @@ public class CoroutineTests
         runner.StartCoroutine(StartsAnother());
         Assert.Equal(new[] { "outer" }, trace);
 
-        Runtime.Step(Dt);
+        host.Step();
 
         // The new routine's first step ran inside the start call, and it was not stepped twice that frame.
         Assert.Equal(new[] { "outer", "inner 1" }, trace);
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "outer", "inner 1", "inner 2" }, trace);
     }
 
@@ -79,7 +79,7 @@ public class CoroutineTests
 
         StepFrames(framesToResume - 1);
         Assert.Empty(trace);
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "done" }, trace);
     }
 
@@ -99,7 +99,7 @@ public class CoroutineTests
         Assert.Equal(3, checks);
 
         isOpen = true;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "through" }, trace);
         Assert.Equal(4, checks);
     }
@@ -111,16 +111,16 @@ public class CoroutineTests
         Assert.Equal(new[] { "outer 1", "inner 1" }, trace);
 
         // The inner routine ends and the outer one goes on within the same frame.
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "outer 1", "inner 1", "inner 2", "outer 2", "child 1" }, trace);
 
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
         Assert.Equal(new[] { "outer 1", "inner 1", "inner 2", "outer 2", "child 1", "child 2", "child 3" }, trace);
         Assert.False(outer.IsDone);
 
         // The child ended last frame; the waiting routine sees that on its next check.
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal("outer 3", trace[^1]);
         Assert.True(outer.IsDone);
     }
@@ -143,7 +143,7 @@ public class CoroutineTests
             }
         }));
         Coroutine b = runner.StartCoroutine(Ticking(() => bTicks++));
-        Runtime.Step(Dt);
+        host.Step();
 
         if (how == "one")
         {
@@ -175,7 +175,7 @@ public class CoroutineTests
         var owner = new GameObject("owner", parent.Transform).AddComponent<Runner>();
         int ticks = 0;
         Coroutine routine = owner.StartCoroutine(Ticking(() => ticks++));
-        Runtime.Step(Dt);
+        host.Step();
 
         switch (what)
         {
@@ -200,7 +200,7 @@ public class CoroutineTests
         }
 
         // A deferred destroy lands at the end of the next frame, so the routine still runs in that one.
-        Runtime.Step(Dt);
+        host.Step();
         Assert.True(routine.IsDone);
         Assert.Equal(expectedTicks, ticks);
 
@@ -241,7 +241,7 @@ public class CoroutineTests
     {
         for (int i = 0; i < count; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
     }
 

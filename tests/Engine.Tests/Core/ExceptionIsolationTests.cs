@@ -4,19 +4,21 @@ namespace Howlwood.Engine.Tests.Core;
 
 public class ExceptionIsolationTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     private readonly List<(string Message, string StackTrace, LogType Type)> entries = new();
 
     public ExceptionIsolationTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         RecordingBehaviour.Calls.Clear();
         Log.MessageReceived += OnMessage;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        host.Dispose();
+    }
 
     [Theory]
     [InlineData("Start", 1)]
@@ -31,7 +33,7 @@ public class ExceptionIsolationTests : IDisposable
 
         for (int frame = 0; frame < 3; frame++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.Equal(expectedEntries, entries.Count);
@@ -59,8 +61,8 @@ public class ExceptionIsolationTests : IDisposable
         Coroutine failing = runner.StartCoroutine(FailOnSecondStep());
         Coroutine healthy = runner.StartCoroutine(Forever(() => healthyTicks++));
 
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
 
         Assert.True(failing.IsDone);
         Assert.False(healthy.IsDone);

@@ -2,18 +2,18 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class ExecutionOrderTests
+public class ExecutionOrderTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     public ExecutionOrderTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         RecordingBehaviour.Calls.Clear();
         ExecutionOrder.Set<LastRecorder>(10000);
         ExecutionOrder.Set<FirstRecorder>(-100);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0)]
@@ -36,9 +36,9 @@ public class ExecutionOrderTests
             }
         }
 
-        Runtime.Step(Dt);
+        host.Step();
         RecordingBehaviour.Calls.Clear();
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(
             new[] { "a.Update", "b.Update", "last.Update", "a.LateUpdate", "b.LateUpdate", "last.LateUpdate" },
@@ -50,14 +50,14 @@ public class ExecutionOrderTests
     {
         new GameObject("late-derived").AddComponent<DerivedLastRecorder>();
         new GameObject("plain").AddComponent<RecordingBehaviour>();
-        Runtime.Step(Dt);
+        host.Step();
 
         // Added after the first frame, to a list that already holds the others.
         new GameObject("first").AddComponent<FirstRecorder>();
         new GameObject("plain-later").AddComponent<RecordingBehaviour>();
-        Runtime.Step(Dt);
+        host.Step();
         RecordingBehaviour.Calls.Clear();
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(
             new[] { "first.Update", "plain.Update", "plain-later.Update", "late-derived.Update" },

@@ -3,13 +3,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class GameRandomTests
+public class GameRandomTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public GameRandomTests()
     {
-        Runtime.Reset();
         GameRandom.Seed(20240611);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0, 10)]

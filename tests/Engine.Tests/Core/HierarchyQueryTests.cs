@@ -2,8 +2,10 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class HierarchyQueryTests
+public class HierarchyQueryTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly GameObject root;
     private readonly GameObject first;
     private readonly GameObject firstChild;
@@ -12,8 +14,6 @@ public class HierarchyQueryTests
 
     public HierarchyQueryTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
 
         // root
         //   first (switched off)
@@ -27,6 +27,8 @@ public class HierarchyQueryTests
         secondChild = Make("secondChild", second);
         first.SetActive(false);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(false, "root,second,secondChild")]

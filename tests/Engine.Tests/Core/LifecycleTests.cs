@@ -3,16 +3,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     public LifecycleTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         RecordingBehaviour.Calls.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void HooksRunFromAwakeToOnDestroyInOrder()
@@ -23,12 +23,12 @@ public class LifecycleTests
         // Awake and OnEnable run inside AddComponent; Start waits for the next frame.
         Assert.Equal(new[] { "Awake", "OnEnable" }, RecordingBehaviour.CallsOf("a"));
 
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
         EngineObject.Destroy(go);
         Assert.DoesNotContain("a.OnDisable", RecordingBehaviour.Calls);
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
 
         Assert.Equal(
             new[]
@@ -46,11 +46,11 @@ public class LifecycleTests
     public void ComponentAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
     {
         var spawner = new GameObject("spawner").AddComponent<SpawnOnFirstUpdate>();
-        Runtime.Step(Dt);
+        host.Step();
         Assert.NotNull(spawner.Spawned);
         Assert.Equal(new[] { "Awake", "OnEnable" }, RecordingBehaviour.CallsOf("spawned"));
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, RecordingBehaviour.CallsOf("spawned"));
     }
 
@@ -65,23 +65,23 @@ public class LifecycleTests
         switched.SetActive(false);
 
         var component = child.AddComponent<RecordingBehaviour>();
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
         Assert.Empty(RecordingBehaviour.Calls);
         Assert.False(component.IsActiveAndEnabled);
 
         switched.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, RecordingBehaviour.CallsOf("child"));
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, RecordingBehaviour.CallsOf("child"));
 
         // Switching off and on again notifies, without a second Awake or Start.
         RecordingBehaviour.Calls.Clear();
         switched.SetActive(false);
-        Runtime.Step(Dt);
+        host.Step();
         switched.SetActive(true);
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "OnDisable", "OnEnable", "Update", "LateUpdate" }, RecordingBehaviour.CallsOf("child"));
     }
 
@@ -93,7 +93,7 @@ public class LifecycleTests
         go.AddComponent<RecordingBehaviour>();
 
         EngineObject.Destroy(go);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "OnDestroy" }, RecordingBehaviour.CallsOf("sleeper"));
     }
@@ -104,7 +104,7 @@ public class LifecycleTests
         var go = new GameObject("a");
         var behaviour = go.AddComponent<RecordingBehaviour>();
         var neighbour = new GameObject("b").AddComponent<RecordingBehaviour>();
-        Runtime.Step(Dt);
+        host.Step();
         RecordingBehaviour.Calls.Clear();
 
         behaviour.Enabled = false;
@@ -112,13 +112,13 @@ public class LifecycleTests
         Assert.False(behaviour.IsActiveAndEnabled);
         Assert.True(go.ActiveInHierarchy);
 
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
         Assert.Equal(new[] { "OnDisable" }, RecordingBehaviour.CallsOf("a"));
         Assert.Equal(4, RecordingBehaviour.CallsOf("b").Count);
 
         behaviour.Enabled = true;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "OnDisable", "OnEnable", "Update", "LateUpdate" }, RecordingBehaviour.CallsOf("a"));
         Assert.True(neighbour.IsActiveAndEnabled);
     }
@@ -128,11 +128,11 @@ public class LifecycleTests
     {
         var behaviour = new GameObject("a").AddComponent<RecordingBehaviour>();
         behaviour.Enabled = false;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, RecordingBehaviour.CallsOf("a"));
 
         behaviour.Enabled = true;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(
             new[] { "Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "Update", "LateUpdate" },
             RecordingBehaviour.CallsOf("a"));
@@ -146,7 +146,7 @@ public class LifecycleTests
 
         // Added after the destroyer, so it updates later in the same frame.
         var later = go.AddComponent<RecordingBehaviour>();
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.True(destroyer.WasUsableAfterDestroy);
         Assert.Equal(
@@ -165,7 +165,7 @@ public class LifecycleTests
         Assert.False(isSomething);
         Assert.True(later == null);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(7, RecordingBehaviour.CallsOf("target").Count);
     }
 
@@ -183,7 +183,7 @@ public class LifecycleTests
             go.AddComponent<RecordingBehaviour>();
         }
 
-        Runtime.Step(Dt);
+        host.Step();
         RecordingBehaviour.Calls.Clear();
 
         if (isImmediate)
@@ -193,7 +193,7 @@ public class LifecycleTests
         else
         {
             EngineObject.Destroy(parent);
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.True(parent == null);
@@ -212,7 +212,7 @@ public class LifecycleTests
             teardown);
 
         RecordingBehaviour.Calls.Clear();
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "bystander.Update", "bystander.LateUpdate" }, RecordingBehaviour.Calls);
     }
 
@@ -248,7 +248,7 @@ public class LifecycleTests
         Assert.Equal(7, made[1].ValueSeenInAwake);
         Assert.True(made[1].HasOnEnableRun);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.True(made[0].HasStarted);
     }
 

@@ -2,15 +2,11 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class MainThreadTests
+public class MainThreadTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
-    public MainThreadTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void WorkPostedFromAnotherThreadRunsAtTheNextStepOnTheStepThread()
@@ -37,11 +33,11 @@ public class MainThreadTests
         Assert.True(MainThread.IsMainThread);
         Assert.Empty(ranOn);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { stepThread }, ranOn);
         Assert.Equal(new[] { 1 }, frames);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Single(ranOn);
     }
 
@@ -61,11 +57,11 @@ public class MainThreadTests
                 MainThread.Post(() => order.Add("follow-up " + Time.FrameCount));
             });
 
-            Runtime.Step(Dt);
+            host.Step();
             Assert.Equal(new[] { "first 1" }, order);
             Assert.Equal(new[] { LogType.Exception }, entries);
 
-            Runtime.Step(Dt);
+            host.Step();
             Assert.Equal(new[] { "first 1", "follow-up 2" }, order);
         }
         finally
@@ -78,10 +74,10 @@ public class MainThreadTests
     public void PostedWorkRunsBeforeTheFrameUpdates()
     {
         var probe = new GameObject("probe").AddComponent<FrameProbe>();
-        Runtime.Step(Dt);
+        host.Step();
         MainThread.Post(() => probe.IsPosted = true);
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.True(probe.WasPostedSeenInUpdate);
     }

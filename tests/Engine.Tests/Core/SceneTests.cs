@@ -3,16 +3,14 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class SceneTests
+public class SceneTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     private readonly List<string> events = new();
 
     public SceneTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         RecordingBehaviour.Calls.Clear();
         SceneManager.Register(TestSceneBuilder.WithRoot("Menu"));
         SceneManager.Register(TestSceneBuilder.WithRoot("Main"));
@@ -20,6 +18,8 @@ public class SceneTests
         SceneManager.ActiveSceneChanged += (previous, current) => events.Add($"active {previous?.Name ?? "none"} -> {current.Name}");
         SceneManager.SceneUnloaded += scene => events.Add($"unloaded {scene.Name}");
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AdditiveLoadKeepsTheActiveSceneAndRaisesEvents()
@@ -59,7 +59,7 @@ public class SceneTests
         if (isAsync)
         {
             SceneOperation operation = SceneManager.LoadSceneAsync("Main")!;
-            Runtime.Step(Dt);
+            host.Step();
             Assert.True(operation.IsDone);
             main = operation.Scene;
         }
@@ -123,7 +123,7 @@ public class SceneTests
         Assert.True(core.IsLoaded);
         Assert.DoesNotContain("child.OnDestroy", RecordingBehaviour.Calls);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Contains("child.Update", RecordingBehaviour.Calls);
     }
 
@@ -183,7 +183,7 @@ public class SceneTests
         Assert.False(operation.IsDone);
         Assert.Equal(0, operation.Scene.RootCount);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.False(operation.IsDone);
         Assert.Equal(new[] { "first" }, operation.Scene.GetRootGameObjects().Select(g => g.Name));
         Assert.InRange(operation.Progress, 0.01f, 0.99f);
@@ -191,11 +191,11 @@ public class SceneTests
         // Parts wait for the whole scene before they wake.
         Assert.Empty(RecordingBehaviour.Calls);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.False(operation.IsDone);
         Assert.Equal(2, operation.Scene.RootCount);
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.True(operation.IsDone);
         Assert.Equal(1f, operation.Progress);
         Assert.True(operation.Scene.IsLoaded);
@@ -231,7 +231,7 @@ public class SceneTests
         for (int i = 0; i < 5 && !routine.IsDone; i++)
         {
             Assert.Equal(0, resumedFrame);
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.True(routine.IsDone);

@@ -5,18 +5,18 @@ namespace Howlwood.Engine.Tests.Core;
 
 public sealed class SettingsStoreTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly string folder;
     private readonly List<(string Message, LogType Type)> logged = new();
     private readonly TextWriter? savedEcho;
 
     public SettingsStoreTests()
     {
-        Runtime.Reset();
         SettingsStore.Close();
         folder = Path.Combine(Path.GetTempPath(), "howlwood-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         savedEcho = Log.Echo;
-        Log.Echo = null;
         Log.MessageReceived += Record;
     }
 
@@ -48,6 +48,7 @@ public sealed class SettingsStoreTests : IDisposable
         Log.Echo = savedEcho;
         SettingsStore.Close();
         Directory.Delete(folder, recursive: true);
+        host.Dispose();
     }
 
     [Fact]

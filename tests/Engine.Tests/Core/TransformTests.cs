@@ -3,15 +3,13 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class TransformTests
+public class TransformTests : IDisposable
 {
     private const float Tolerance = 1e-4f;
 
-    public TransformTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1f, 0f, 0f, 10f, 0f, -2f)]

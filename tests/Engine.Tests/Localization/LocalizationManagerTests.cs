@@ -6,6 +6,8 @@ namespace Howlwood.Engine.Tests.Localization;
 
 public class LocalizationManagerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private const string Table =
         "# The test table\n" +
         "Term\tEnglish\tRussian (Russia)\n" +
@@ -21,8 +23,6 @@ public class LocalizationManagerTests : IDisposable
 
     public LocalizationManagerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         LocalizationManager.Clear();
         LocalizationManager.LoadTable(Table, "test");
         Log.MessageReceived += Record;
@@ -32,6 +32,7 @@ public class LocalizationManagerTests : IDisposable
     {
         Log.MessageReceived -= Record;
         LocalizationManager.Clear();
+        host.Dispose();
     }
 
     [Fact]

@@ -5,10 +5,10 @@ namespace Howlwood.Engine.Tests.Localization;
 
 public class LocalizedStringTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public LocalizedStringTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         LocalizationManager.Clear();
         LocalizationManager.LoadTable(
             "Term\tEnglish\tRussian\n" +
@@ -18,7 +18,11 @@ public class LocalizedStringTests : IDisposable
             "test");
     }
 
-    public void Dispose() => LocalizationManager.Clear();
+    public void Dispose()
+    {
+        LocalizationManager.Clear();
+        host.Dispose();
+    }
 
     [Fact]
     public void ResolvesInTheCurrentLanguageWithItsParameters()

@@ -4,16 +4,18 @@ using Howlwood.Engine.Navigation;
 
 namespace Howlwood.Engine.Tests.Navigation;
 
-public class NavMeshAgentTests
+public class NavMeshAgentTests : IDisposable
 {
     private const float Delta = 1f / 50f;
 
+    private readonly HeadlessHost host = new();
+
     public NavMeshAgentTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         NavMesh.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0f)]
@@ -30,7 +32,7 @@ public class NavMeshAgentTests
         Assert.True(agent.PathPending);
         Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
 
-        Runtime.Step(Delta);
+        host.Step();
         Assert.False(agent.PathPending);
         Assert.True(agent.HasPath);
         Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
@@ -38,7 +40,7 @@ public class NavMeshAgentTests
         Assert.InRange(previous, 31f, 32.1f);
         for (int i = 0; i < 600; i++)
         {
-            Runtime.Step(Delta);
+            host.Step();
             Assert.True(agent.RemainingDistance <= previous + 1e-3f, $"frame {i}: {agent.RemainingDistance} after {previous}");
             previous = agent.RemainingDistance;
         }
@@ -82,7 +84,7 @@ public class NavMeshAgentTests
 
         for (int i = 0; i < 900; i++)
         {
-            Runtime.Step(Delta);
+            host.Step();
             Vector3 p = walker.Transform.Position;
             Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(20f, 20f)) > 7.9f, $"walker in the water at {p}");
             hasWaderSwum |= NavMesh.ActiveData!.GetAreaAt(wader.Transform.Position) == NavMesh.WaterArea;
@@ -107,7 +109,7 @@ public class NavMeshAgentTests
         int frames = 0;
         while (!agent.IsOnOffMeshLink && frames < 500)
         {
-            Runtime.Step(Delta);
+            host.Step();
             frames++;
         }
 
@@ -153,7 +155,7 @@ public class NavMeshAgentTests
 
         for (int i = 0; i < 600; i++)
         {
-            Runtime.Step(Delta);
+            host.Step();
             wasOnLink |= agent.IsOnOffMeshLink;
         }
 
@@ -172,7 +174,7 @@ public class NavMeshAgentTests
         // Without the link the far side cannot be reached.
         link.Enabled = false;
         agent.SetDestination(new Vector3(32f, 0f, 20f));
-        Runtime.Step(Delta);
+        host.Step();
         Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
     }
 
@@ -198,16 +200,16 @@ public class NavMeshAgentTests
         obstacle.Size = new Vector3(1f, 2f, 3f);
         obstacle.Center = new Vector3(0f, 1f, 0f);
         obstacle.Carving = true;
-        Runtime.Step(Delta);
+        host.Step();
 
         Assert.False(NavMesh.SamplePosition(new Vector3(20f, 0f, 19.5f), out _, 0.4f, NavMesh.AllAreas));
-        Runtime.Step(Delta);
+        host.Step();
         Vector3[] corners = CornersOf(agent);
         Assert.True(corners.Length > 2);
         Assert.Contains(corners, c => c.Z > 32f);
         for (int i = 0; i < 900; i++)
         {
-            Runtime.Step(Delta);
+            host.Step();
             Vector3 p = agent.Transform.Position;
             Assert.False(MathF.Abs(p.X - 20f) < 0.9f && MathF.Abs(p.Z - 19.5f) < 2f, $"agent went through the blocked gap at {p}");
         }
@@ -216,10 +218,10 @@ public class NavMeshAgentTests
 
         // Switching the obstacle off opens the gap again.
         obstacle.Enabled = false;
-        Runtime.Step(Delta);
+        host.Step();
         Assert.True(NavMesh.SamplePosition(new Vector3(20f, 0f, 19.5f), out _, 0.4f, NavMesh.AllAreas));
         agent.SetDestination(new Vector3(8f, 0f, 19.5f));
-        Runtime.Step(Delta);
+        host.Step();
         Assert.Equal(2, CornersOf(agent).Length);
     }
 
@@ -228,23 +230,23 @@ public class NavMeshAgentTests
     {
         NavMeshData data = NavTestWorld.BakeAndActivate(new NavMeshBuildSources());
         NavMeshAgent agent = NavTestWorld.SpawnAgent(new Vector3(5f, 0f, 5f));
-        Runtime.Step(Delta);
+        host.Step();
         NavMeshObstacle first = SpawnCarver(new Vector3(10f, 0f, 10f));
         NavMeshObstacle second = SpawnCarver(new Vector3(30f, 0f, 30f));
         int version = data.Version;
 
-        Runtime.Step(Delta);
+        host.Step();
         Assert.Equal(version + 1, data.Version);
         Assert.True(data.GetAreaAt(new Vector3(10f, 0f, 10f)) < 0);
         Assert.True(data.GetAreaAt(new Vector3(30f, 0f, 30f)) < 0);
 
         first.Transform.Position = new Vector3(10.05f, 0f, 10f);
-        Runtime.Step(Delta);
+        host.Step();
         Assert.Equal(version + 1, data.Version);
 
         first.Transform.Position = new Vector3(14f, 0f, 10f);
         second.Transform.Position = new Vector3(30f, 0f, 34f);
-        Runtime.Step(Delta);
+        host.Step();
         Assert.Equal(version + 2, data.Version);
         Assert.Equal(NavMesh.WalkableArea, data.GetAreaAt(new Vector3(10f, 0f, 10f)));
         Assert.True(data.GetAreaAt(new Vector3(14f, 0f, 10f)) < 0);
@@ -260,7 +262,7 @@ public class NavMeshAgentTests
         Assert.False(agent.SetDestination(new Vector3(20f, 0f, 20f)));
 
         NavTestWorld.BakeAndActivate(new NavMeshBuildSources());
-        Runtime.Step(Delta);
+        host.Step();
 
         Assert.True(agent.IsOnNavMesh);
         Assert.Equal(0f, agent.Transform.Position.Y, 3);
@@ -319,7 +321,7 @@ public class NavMeshAgentTests
 
         for (int i = 0; i < 600; i++)
         {
-            Runtime.Step(Delta);
+            host.Step();
             closest = MathF.Min(closest, Vector3.Distance(boss.Transform.Position, minion.Transform.Position));
             bossDrift = MathF.Max(bossDrift, MathF.Abs(boss.Transform.Position.Z - 20f));
             minionDrift = MathF.Max(minionDrift, MathF.Abs(minion.Transform.Position.Z - 20f));

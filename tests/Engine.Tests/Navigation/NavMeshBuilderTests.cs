@@ -4,14 +4,16 @@ using Howlwood.Engine.Navigation;
 
 namespace Howlwood.Engine.Tests.Navigation;
 
-public class NavMeshBuilderTests
+public class NavMeshBuilderTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public NavMeshBuilderTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         NavMesh.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0f, 0.3f, false)]

@@ -4,14 +4,16 @@ using Howlwood.Engine.Navigation;
 
 namespace Howlwood.Engine.Tests.Navigation;
 
-public class NavMeshQueryTests
+public class NavMeshQueryTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public NavMeshQueryTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         NavMesh.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void PathAroundAWallBendsAtItsEndsAndKeepsClear()

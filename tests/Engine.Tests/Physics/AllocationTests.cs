@@ -6,14 +6,16 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class AllocationTests
+public class AllocationTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public AllocationTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         PhysicsRecorder.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void QueriesAndControllerMovesDoNotAllocate()
@@ -27,7 +29,7 @@ public class AllocationTests
         var wolf = go.AddComponent(new CharacterController { Center = new Vector3(0f, 1f, 0f) });
         var hits = new RaycastHit[5];
         var colliders = new Collider[10];
-        Runtime.Step(0.02f);
+        host.Step();
 
         void RunAll()
         {

@@ -10,16 +10,16 @@ using Physics = Howlwood.Engine.Physics.Physics;
 /// The broad phase files static colliders once and looks at them again only when they change;
 /// a sleeping body costs no query until something moves against it.
 /// </summary>
-public class BroadPhaseFilingTests
+public class BroadPhaseFilingTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     public BroadPhaseFilingTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         PhysicsRecorder.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("its own transform")]
@@ -31,7 +31,7 @@ public class BroadPhaseFilingTests
         var rock = new GameObject("rock", holder.Transform);
         rock.Transform.Position = new Vector3(0f, 0.5f, 0f);
         BoxCollider box = rock.AddComponent<BoxCollider>();
-        Runtime.Step(Dt);
+        host.Step();
         Assert.True(HitsAt(0f));
         Assert.False(HitsAt(6f));
 
@@ -48,7 +48,7 @@ public class BroadPhaseFilingTests
                 break;
         }
 
-        Runtime.Step(Dt);
+        host.Step();
         Assert.True(HitsAt(6f), "not found where it went");
         Assert.False(HitsAt(0f), "still found where it was");
 
@@ -57,7 +57,7 @@ public class BroadPhaseFilingTests
         {
             rock.Transform.Position = new Vector3(12f, 0.5f, 0f);
             rock.Transform.Position = new Vector3(0f, 0.5f, 0f);
-            Runtime.Step(Dt);
+            host.Step();
             Assert.True(HitsAt(0f));
             Assert.False(HitsAt(6f));
         }
@@ -75,15 +75,15 @@ public class BroadPhaseFilingTests
         Rigidbody body = Crate(new Vector3(0f, 0.6f, 0f));
         for (int i = 0; i < 200 && !body.IsSleeping; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.True(body.IsSleeping);
-        Runtime.Step(Dt);
+        host.Step();
         int queries = PhysicsWorld.Instance.BroadPhase.QueryCount;
         for (int i = 0; i < 50; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.Equal(queries, PhysicsWorld.Instance.BroadPhase.QueryCount);
@@ -101,7 +101,7 @@ public class BroadPhaseFilingTests
         BoxCollider wall = PhysicsScene.Box("wall", new Vector3(5f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
         for (int i = 0; i < 200 && !sleeper.IsSleeping; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.True(sleeper.IsSleeping);
@@ -118,7 +118,7 @@ public class BroadPhaseFilingTests
         bool isWoken = false;
         for (int i = 0; i < 100 && !isWoken; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             isWoken = !sleeper.IsSleeping;
         }
 

@@ -7,16 +7,18 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class CharacterControllerTests
+public class CharacterControllerTests : IDisposable
 {
     private const float Skin = 0.08f;
 
+    private readonly HeadlessHost host = new();
+
     public CharacterControllerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         PhysicsRecorder.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(20f, true)]
@@ -164,8 +166,8 @@ public class CharacterControllerTests
         var mover = wolf.GameObject.AddComponent<StepMover>();
         mover.Motion = new Vector3(0.05f, 0f, 0.1f);
 
-        Runtime.Step(0.02f);
-        Runtime.Step(0.02f);
+        host.Step();
+        host.Step();
         Vector3 before = wolf.Transform.Position;
         wolf.Move(new Vector3(0.0005f, 0f, 0f));
 
@@ -183,7 +185,7 @@ public class CharacterControllerTests
 
         for (int i = 0; i < 60; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         Assert.True(mover.WasAirborne);

@@ -5,14 +5,16 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class LayerMaskTests
+public class LayerMaskTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public LayerMaskTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         LayerMask.ResetLayerNames();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void NamesMapToLayersAndMasksBothWays()

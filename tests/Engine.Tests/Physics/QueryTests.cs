@@ -7,15 +7,13 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class QueryTests
+public class QueryTests : IDisposable
 {
-    public QueryTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
 
     public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "terrain", "mesh", "convex mesh", "controller" };
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -304,7 +302,7 @@ public class QueryTests
             colliders[i * 10].Transform.Position += new Vector3(3f, 0f, -2f);
         }
 
-        Runtime.Step(0.02f);
+        host.Step();
         var overlaps = new Collider[64];
         for (int q = 0; q < 200; q++)
         {

@@ -7,17 +7,19 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class RigidbodyTests
+public class RigidbodyTests : IDisposable
 {
     private const float Dt = 0.02f;
     private const int BodyLayer = 9;
 
+    private readonly HeadlessHost host = new();
+
     public RigidbodyTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         PhysicsRecorder.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("sphere", 30f)]
@@ -33,7 +35,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 150; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             Vector3 p = body.Position;
             lowest = MathF.Min(lowest, p.Y - halfHeight - terrain.SampleHeight(p));
         }
@@ -72,7 +74,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 20; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         MathAssert.Near(halfHeight, body.Position.Y, 0.03f);
@@ -87,7 +89,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 60; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.Equal(new[] { "Ground" }, PhysicsRecorder.Of("body", "CollisionEnter"));
@@ -100,7 +102,7 @@ public class RigidbodyTests
 
         body.IsKinematic = true;
         body.Position = new Vector3(0f, 10f, 0f);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "Ground" }, PhysicsRecorder.Of("body", "CollisionExit"));
         Assert.Equal(new[] { "body" }, PhysicsRecorder.Of("Ground", "CollisionExit"));
@@ -119,7 +121,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 150; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             hasBounced |= ball.Velocity.Y > 1f;
             if (hasBounced)
             {
@@ -150,12 +152,12 @@ public class RigidbodyTests
         lift.IsKinematic = true;
 
         lift.MovePosition(new Vector3(40f, 103f, 0f));
-        Runtime.Step(Dt);
+        host.Step();
 
         MathAssert.Near(new Vector3(2f, 0f, 1f), heavy.Velocity);
         MathAssert.Near(new Vector3(0f, 0f, 1f), pushed.Velocity);
         MathAssert.Near(new Vector3(40f, 103f, 0f), lift.Position);
-        Runtime.Step(Dt);
+        host.Step();
         MathAssert.Near(new Vector3(40f, 103f, 0f), lift.Position);
     }
 
@@ -170,7 +172,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 150; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         MathAssert.Near(-10f + halfHeight, body.Position.Y, 0.03f);
@@ -191,7 +193,7 @@ public class RigidbodyTests
 
         for (int i = 0; i < 100; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.Same(body, collider.AttachedRigidbody);

@@ -6,16 +6,16 @@ namespace Howlwood.Engine.Tests.Physics;
 
 using Physics = Howlwood.Engine.Physics.Physics;
 
-public class TriggerTests
+public class TriggerTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
     public TriggerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         PhysicsRecorder.Clear();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void EnterThenStayEveryStepThenExitOnBothObjects()
@@ -23,14 +23,14 @@ public class TriggerTests
         BoxCollider zone = Recorded(PhysicsScene.Box("zone", Vector3.Zero, new Vector3(2f), isTrigger: true));
         SphereCollider visitor = Recorded(PhysicsScene.Sphere("visitor", new Vector3(5f, 0f, 0f), 0.5f));
 
-        Runtime.Step(Dt);
+        host.Step();
         visitor.Transform.Position = Vector3.Zero;
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
+        host.Step();
         visitor.Transform.Position = new Vector3(5f, 0f, 0f);
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
 
         Assert.Equal(
             new[]
@@ -51,7 +51,7 @@ public class TriggerTests
         foreach (string name in new[] { "c", "a", "b" })
         {
             Recorded(PhysicsScene.Sphere(name, Vector3.Zero, 0.3f));
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         PhysicsRecorder.Clear();
@@ -59,7 +59,7 @@ public class TriggerTests
 
         Assert.Equal(new[] { "c", "a", "b" }, PhysicsRecorder.Of("zone", "TriggerExit"));
         Assert.Equal(new[] { "zone" }, PhysicsRecorder.Of("a", "TriggerExit"));
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Empty(PhysicsRecorder.Of("zone", "TriggerStay"));
         Assert.Equal(0, PhysicsWorld.Instance.PairCount);
     }
@@ -69,17 +69,17 @@ public class TriggerTests
     {
         Recorded(PhysicsScene.Box("zone", Vector3.Zero, new Vector3(4f), isTrigger: true));
         SphereCollider first = Recorded(PhysicsScene.Sphere("first", Vector3.Zero, 0.3f));
-        Runtime.Step(Dt);
+        host.Step();
         Recorded(PhysicsScene.Sphere("second", new Vector3(1f, 0f, 0f), 0.3f));
-        Runtime.Step(Dt);
+        host.Step();
         PhysicsRecorder.Clear();
 
         EngineObject.Destroy(first.GameObject);
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "first" }, PhysicsRecorder.Of("zone", "TriggerExit"));
 
         PhysicsRecorder.Clear();
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "second" }, PhysicsRecorder.Of("zone", "TriggerStay"));
         Assert.Empty(PhysicsRecorder.Of("second", "TriggerExit"));
     }
@@ -89,13 +89,13 @@ public class TriggerTests
     {
         BoxCollider zone = Recorded(PhysicsScene.Box("zone", Vector3.Zero, new Vector3(4f), isTrigger: true));
         Recorded(PhysicsScene.Sphere("visitor", Vector3.Zero, 0.3f));
-        Runtime.Step(Dt);
+        host.Step();
         PhysicsRecorder.Clear();
 
         zone.GameObject.SetActive(false);
-        Runtime.Step(Dt);
+        host.Step();
         zone.GameObject.SetActive(true);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "visitor:TriggerExit:zone", "zone:TriggerEnter:visitor", "visitor:TriggerEnter:zone" }, PhysicsRecorder.Calls);
     }
@@ -111,7 +111,7 @@ public class TriggerTests
         child.AddComponent<SphereCollider>().IsTrigger = true;
         PhysicsScene.Box("rock", Vector3.Zero, Vector3.One);
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "rock" }, PhysicsRecorder.Of("child", "TriggerEnter"));
         Assert.Equal(new[] { "rock" }, PhysicsRecorder.Of("root", "TriggerEnter"));
@@ -127,7 +127,7 @@ public class TriggerTests
         excluded.ExcludeLayers = 1 << 3;
         Recorded(PhysicsScene.Sphere("heard", Vector3.Zero, 0.3f, layer: 6));
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.True(Physics.GetIgnoreLayerCollision(4, 3));
         Assert.False(Physics.GetIgnoreLayerCollision(3, 6));
@@ -153,7 +153,7 @@ public class TriggerTests
         zone.GameObject.AddComponent<PhysicsRecorder>();
         PhysicsScene.Sphere("visitor", Vector3.Zero, 0.3f);
 
-        Runtime.Step(Dt);
+        host.Step();
         Log.MessageReceived -= Listen;
 
         Assert.Single(logged);
@@ -173,7 +173,7 @@ public class TriggerTests
         PhysicsScene.Sphere("through", new Vector3(0f, 5.2f, 0f), 0.5f);
         PhysicsScene.Sphere("floating", new Vector3(0f, 2.5f, 0f), 0.5f);
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "buried" }, PhysicsRecorder.Of("ground", "TriggerEnter"));
         Assert.Equal(new[] { "through" }, PhysicsRecorder.Of("sheet", "TriggerEnter"));

@@ -7,6 +7,8 @@ public class SequenceTests : IDisposable
 {
     private const float Dt = 0.125f;
 
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> trace = new();
     private readonly List<string> warnings = new();
     private float a;
@@ -14,12 +16,14 @@ public class SequenceTests : IDisposable
 
     public SequenceTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += Record;
     }
 
-    public void Dispose() => Log.MessageReceived -= Record;
+    public void Dispose()
+    {
+        Log.MessageReceived -= Record;
+        host.Dispose();
+    }
 
     [Fact]
     public void AppendPlaysOneAfterTheOtherAndJoinAlongside()

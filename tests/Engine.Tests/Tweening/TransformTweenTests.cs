@@ -5,19 +5,21 @@ using Howlwood.Engine.Tweening;
 
 namespace Howlwood.Engine.Tests.Tweening;
 
-public class TransformTweenTests
+public class TransformTweenTests : IDisposable
 {
     private const float Dt = 0.125f;
+
+    private readonly HeadlessHost host = new();
 
     private readonly Transform transform;
 
     public TransformTweenTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(7);
         transform = new GameObject("bag").Transform;
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void MoveScaleAndRotateReachTheirEnds()

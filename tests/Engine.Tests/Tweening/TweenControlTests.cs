@@ -7,18 +7,22 @@ public class TweenControlTests : IDisposable
 {
     private const float Dt = 0.125f;
 
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> trace = new();
     private readonly List<string> logged = new();
     private float value;
 
     public TweenControlTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += Record;
     }
 
-    public void Dispose() => Log.MessageReceived -= Record;
+    public void Dispose()
+    {
+        Log.MessageReceived -= Record;
+        host.Dispose();
+    }
 
     [Theory]
     [InlineData(false, 2.5f, "kill")]

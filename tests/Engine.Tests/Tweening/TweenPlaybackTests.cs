@@ -4,19 +4,17 @@ using Howlwood.Engine.Tweening;
 
 namespace Howlwood.Engine.Tests.Tweening;
 
-public class TweenPlaybackTests
+public class TweenPlaybackTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     // A binary fraction, so sums of frames land exactly on the tween ends.
     private const float Dt = 0.125f;
 
     private readonly List<string> trace = new();
     private float value;
-
-    public TweenPlaybackTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
 
     [Fact]
     public void ValueFollowsTheEaseAndEndsExactlyOnTheEndValue()

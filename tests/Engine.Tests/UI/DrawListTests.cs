@@ -5,18 +5,20 @@ using static Howlwood.Engine.Tests.UI.RectTransformTests;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class DrawListTests
+public class DrawListTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
     private readonly UiDrawList list = new();
 
     public DrawListTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void CanvasesDrawBySortingOrderAndTreesByHierarchy()

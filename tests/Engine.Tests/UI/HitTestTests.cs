@@ -4,21 +4,23 @@ using Howlwood.Engine.UI;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class HitTestTests
+public class HitTestTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
     private readonly Image back;
     private readonly Image front;
 
     public HitTestTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
         back = UiScene.Image("back", canvas, Vector2.Zero, new Vector2(200f, 200f));
         front = UiScene.Image("front", canvas, Vector2.Zero, new Vector2(100f, 100f));
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void LaterSiblingsAndChildrenAreOnTop()

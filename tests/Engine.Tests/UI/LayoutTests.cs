@@ -5,17 +5,19 @@ using static Howlwood.Engine.Tests.UI.RectTransformTests;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class LayoutTests
+public class LayoutTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
 
     public LayoutTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void VerticalGroupStacksChildrenBySiblingOrderInsideThePadding()

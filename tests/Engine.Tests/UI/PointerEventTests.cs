@@ -5,16 +5,16 @@ using Howlwood.Engine.UI;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class PointerEventTests
+public class PointerEventTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
     private readonly Image left;
     private readonly Image right;
 
     public PointerEventTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         EventRecorder.Events.Clear();
         EventRecorder.IsHoverIgnored = true;
@@ -25,6 +25,8 @@ public class PointerEventTests
         right.With<EventRecorder>();
         Runtime.Step(UiScene.Dt);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void DownAndUpOverTheSameObjectIsAClick()

@@ -6,14 +6,16 @@ using Howlwood.Engine.UI;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class RectTransformTests
+public class RectTransformTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public RectTransformTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
     }
+
+    public void Dispose() => host.Dispose();
 
     // Screen 1600 x 900 against a reference of 800 x 450: two pixels per canvas unit.
     [Theory]

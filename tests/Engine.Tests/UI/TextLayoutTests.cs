@@ -5,17 +5,19 @@ using Howlwood.Engine.UI;
 namespace Howlwood.Engine.Tests.UI;
 
 // The headless metrics: characters half the size wide, lines 1.2 sizes, baseline 0.8 below the glyph top.
-public class TextLayoutTests
+public class TextLayoutTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
 
     public TextLayoutTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void TagsSplitTheTextIntoStyledRuns()

@@ -6,8 +6,10 @@ using Howlwood.Engine.UI;
 
 namespace Howlwood.Engine.Tests.UI;
 
-public class WidgetTests
+public class WidgetTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private static readonly Color Normal = new(1f, 1f, 1f, 1f);
     private static readonly Color Highlighted = new(0.9f, 0.9f, 0.9f, 1f);
     private static readonly Color Pressed = new(0.5f, 0.5f, 0.5f, 1f);
@@ -17,11 +19,11 @@ public class WidgetTests
 
     public WidgetTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         UiScene.Reset();
         canvas = UiScene.Canvas();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ButtonTintsItsGraphicByStateAndClicksOnce()
