@@ -66,7 +66,7 @@ public sealed class MainSceneBuilder : SceneBuilder
                 yield break;
             }
 
-            Keep(making.Result);
+            Keep(CompletedTask.ResultOf(making));
         }
 
         WorldData world = cachedWorld!;

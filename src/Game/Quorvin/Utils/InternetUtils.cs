@@ -93,7 +93,7 @@ public sealed class InternetUtils : Behaviour
             yield return null;
         }
 
-        bool isConnected = request.IsCompletedSuccessfully && request.Result != ProbeOutcome.Unreachable;
+        bool isConnected = request.IsCompletedSuccessfully && CompletedTask.ResultOf(request) != ProbeOutcome.Unreachable;
         endCallback?.Invoke(isConnected);
     }
 

@@ -95,7 +95,9 @@ public sealed class ErrorWindow : Behaviour, IInitializableUI
 
         if (errorText != null)
         {
+#pragma warning disable RS0030 // The error window shows when the error happened, in local time.
             errorText.Content = FormatDate(DateTime.Now) + " " + message + "\n" + stackTrace;
+#pragma warning restore RS0030
         }
 
         IsShown = true;

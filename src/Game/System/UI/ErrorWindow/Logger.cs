@@ -115,7 +115,9 @@ public sealed class Logger : Singleton<Logger>
             return;
         }
 
+#pragma warning disable RS0030 // The log stamps each line with the player's local time.
         DateTime time = DateTime.Now;
+#pragma warning restore RS0030
         if (!MainThread.IsMainThread)
         {
             MainThread.Post(() => listening?.Add(message, time));
