@@ -41,7 +41,7 @@ public class CheerfulBuff : PlayerBuff
             Initialized = null;
             CanCheerUpStateChanged = null;
             CheerfulRestored = null;
-            Now = () => DateTime.Now;
+            Now = () => WallClock.Now;
         });
     }
 
@@ -70,7 +70,7 @@ public class CheerfulBuff : PlayerBuff
     public static bool IsInitialized => instance;
 
     /// <summary>Local time; tests replace it.</summary>
-    internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    internal static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
     public float CurCheerful
     {

@@ -1,3 +1,5 @@
+using Howlwood.Engine.Core;
+
 namespace Howlwood.Game.Quorvin;
 
 /// <summary>Device clocks and splitting seconds for display.</summary>
@@ -15,9 +17,7 @@ public static class TimeUtils
         switch (timeType)
         {
             case TimeType.System:
-#pragma warning disable RS0030 // The device clock is the local wall clock by definition; game time never reads it.
-                return DateTime.Now.Ticks / 10_000_000L;
-#pragma warning restore RS0030
+                return WallClock.Now.Ticks / 10_000_000L;
             case TimeType.FromBoot:
                 // Milliseconds since the machine started, the desktop's counterpart of the boot clock.
                 return Environment.TickCount64 / 1000L;

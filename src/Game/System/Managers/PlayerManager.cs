@@ -462,7 +462,7 @@ public partial class PlayerManager : Manager<PlayerManager>
         }
     }
 
-    private void OnSaveStarted(object? sender, SaveManager.SaveStartedArgs args) => LastSessionEndTime = DateTime.Now;
+    private void OnSaveStarted(object? sender, SaveManager.SaveStartedArgs args) => LastSessionEndTime = WallClock.Now;
 
     private void OnLevelChanged(object? sender, EventArgs args)
     {
