@@ -68,6 +68,13 @@ public static class DataFile
         }
     }
 
+    /// <summary>The text after a UTF-8 byte-order mark, or all of it when it has none.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes)
+    {
+        ReadOnlySpan<byte> mark = [0xEF, 0xBB, 0xBF];
+        return bytes.Span.StartsWith(mark) ? bytes[mark.Length..] : bytes;
+    }
+
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="data"/>: writes a temporary file,
     /// flushes it to the disk, then renames it over the target. A failed write removes the

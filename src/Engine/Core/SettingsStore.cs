@@ -237,11 +237,7 @@ public static class SettingsStore
 
     private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
     {
-        ReadOnlyMemory<byte> json = bytes;
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
-        {
-            json = json[3..];
-        }
+        ReadOnlyMemory<byte> json = DataFile.WithoutByteOrderMark(bytes);
 
         try
         {

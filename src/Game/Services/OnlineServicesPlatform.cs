@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
@@ -144,6 +145,7 @@ public sealed class OnlineServicesPlatform
         string environmentId = EnvironmentName ?? ProductionEnvironment;
         BackgroundWork.Run(() =>
         {
+            // Whatever goes wrong in the read, the fetch still ends: as a failure.
             (RemoteAppConfig? config, string? problem) = ReadConfig(path, environmentId);
             RealtimeDelay.At(dueAt, () =>
             {
@@ -162,19 +164,26 @@ public sealed class OnlineServicesPlatform
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
             {
                 // No remote values: the game's own ones stand.
                 return (new RemoteAppConfig(environmentId, ConfigOrigin.Default, new Dictionary<string, JsonElement>()), null);
             }
 
-            if (info.Length > MaxFileBytes)
+            if (!DataFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string problem))
             {
-                return (null, $"Remote settings file '{path}' is larger than {MaxFileBytes} bytes; ignored.");
+                return (null, $"Remote settings file '{path}' cannot be read ({problem}); ignored.");
             }
 
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path), ReadOptions);
+            ReadOnlyMemory<byte> json = DataFile.WithoutByteOrderMark(bytes);
+
+            // The reader checks the structure only; a bad byte inside a string would throw at its first use.
+            if (!Utf8.IsValid(json.Span))
+            {
+                return (null, $"Remote settings file '{path}' is not valid UTF-8; ignored.");
+            }
+
+            using JsonDocument document = JsonDocument.Parse(json, ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return (null, $"Remote settings file '{path}' does not hold a JSON object; ignored.");
@@ -188,7 +197,7 @@ public sealed class OnlineServicesPlatform
 
             return (new RemoteAppConfig(environmentId, ConfigOrigin.Remote, values), null);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception exception)
         {
             return (null, $"Remote settings file '{path}' cannot be read: {exception.Message}");
         }

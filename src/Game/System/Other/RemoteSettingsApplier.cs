@@ -26,22 +26,46 @@ internal static class RemoteSettingsApplier
     public const string LevelUpExperienceMinKey = "levelUpExperienceMin";
     public const string LevelUpExperienceMaxKey = "levelUpExperienceMax";
 
-    private enum Range
+    /// <summary>
+    /// What each remote number may be. The lower bounds keep durations from running backwards and
+    /// multipliers from dividing by zero; the upper bounds are far beyond any tuning the game
+    /// needs yet short of what breaks it (timers that never run out, one blow that kills all).
+    /// </summary>
+    private static readonly Dictionary<string, Limit> Limits = new(StringComparer.Ordinal)
     {
-        /// <summary>Durations: 0 or more.</summary>
-        NotNegative,
+        // Advertising cooldowns, minutes: at most a day.
+        [CheerUpCooldownKey] = new(0f, false, 1440f),
+        [SecondBreathCooldownKey] = new(0f, false, 1440f),
 
-        /// <summary>Multipliers and amounts that divide or scale: above 0.</summary>
-        Positive,
-    }
+        // Minutes of rest that refill the cheerfulness pool: at most a week.
+        [CheerfulTimeRecKey] = new(0f, false, 10080f),
+
+        // Cheerfulness pool by level (defaults 3000 to 9000).
+        [CheerfulMaxStartKey] = new(0f, false, 1_000_000f),
+        [CheerfulMaxEndKey] = new(0f, false, 1_000_000f),
+
+        // Seconds between bosses: at most a day.
+        [BossCooldownKey] = new(0f, false, 86400f),
+
+        // Attack power multipliers (defaults about 1).
+        [SimpleAttackPowerMultKey] = new(0f, true, 100f),
+        [MinibossAttackPowerMultKey] = new(0f, true, 100f),
+        [BossAttackPowerMultKey] = new(0f, true, 100f),
+        [ConvoyAttackPowerMultKey] = new(0f, true, 100f),
+        [PlayerFlockAttackPowerMultKey] = new(0f, true, 100f),
+
+        // Experience for the next level (defaults 800 to 8000).
+        [LevelUpExperienceMinKey] = new(0f, true, 10_000_000f),
+        [LevelUpExperienceMaxKey] = new(0f, true, 10_000_000f),
+    };
 
     public static void Apply(RemoteAppConfig config)
     {
         AdManager? ads = AdManager.Instance;
         if (ads != null)
         {
-            ads.cheerUpCooldown = ReadFloat(config, CheerUpCooldownKey, ads.cheerUpCooldown, Range.NotNegative);
-            ads.secondBreathCooldown = ReadFloat(config, SecondBreathCooldownKey, ads.secondBreathCooldown, Range.NotNegative);
+            ads.cheerUpCooldown = ReadFloat(config, CheerUpCooldownKey, ads.cheerUpCooldown);
+            ads.secondBreathCooldown = ReadFloat(config, SecondBreathCooldownKey, ads.secondBreathCooldown);
             ads.privacyPolicyUrl = ReadWebAddress(config, PrivacyPolicyUrlKey, ads.privacyPolicyUrl);
         }
 
@@ -49,25 +73,25 @@ internal static class RemoteSettingsApplier
         CheerfulBuff? cheerful = CheerfulBuff.Instance;
         if (cheerful != null)
         {
-            cheerful.cheerfulTimeRec = ReadFloat(config, CheerfulTimeRecKey, cheerful.cheerfulTimeRec, Range.NotNegative);
-            ReadPair(config, CheerfulMaxStartKey, CheerfulMaxEndKey, cheerful.cheerfulMax, Range.NotNegative);
+            cheerful.cheerfulTimeRec = ReadFloat(config, CheerfulTimeRecKey, cheerful.cheerfulTimeRec);
+            ReadPair(config, CheerfulMaxStartKey, CheerfulMaxEndKey, cheerful.cheerfulMax);
         }
 
         EnemyManager? enemies = EnemyManager.Instance;
         if (enemies != null)
         {
-            enemies.bossCooldownFromRemote = ReadFloat(config, BossCooldownKey, enemies.bossCooldownFromRemote, Range.NotNegative);
+            enemies.bossCooldownFromRemote = ReadFloat(config, BossCooldownKey, enemies.bossCooldownFromRemote);
             enemies.bossCooldownLoaded = true;
-            enemies.simpleAttackPowerMult = ReadFloat(config, SimpleAttackPowerMultKey, enemies.simpleAttackPowerMult, Range.Positive);
-            enemies.minibossAttackPowerMult = ReadFloat(config, MinibossAttackPowerMultKey, enemies.minibossAttackPowerMult, Range.Positive);
-            enemies.bossAttackPowerMult = ReadFloat(config, BossAttackPowerMultKey, enemies.bossAttackPowerMult, Range.Positive);
-            enemies.convoyAttackPowerMult = ReadFloat(config, ConvoyAttackPowerMultKey, enemies.convoyAttackPowerMult, Range.Positive);
+            enemies.simpleAttackPowerMult = ReadFloat(config, SimpleAttackPowerMultKey, enemies.simpleAttackPowerMult);
+            enemies.minibossAttackPowerMult = ReadFloat(config, MinibossAttackPowerMultKey, enemies.minibossAttackPowerMult);
+            enemies.bossAttackPowerMult = ReadFloat(config, BossAttackPowerMultKey, enemies.bossAttackPowerMult);
+            enemies.convoyAttackPowerMult = ReadFloat(config, ConvoyAttackPowerMultKey, enemies.convoyAttackPowerMult);
         }
 
         NPCManager? npcs = NPCManager.Instance;
         if (npcs != null)
         {
-            npcs.playerFlockAttackPowerMult = ReadFloat(config, PlayerFlockAttackPowerMultKey, npcs.playerFlockAttackPowerMult, Range.Positive);
+            npcs.playerFlockAttackPowerMult = ReadFloat(config, PlayerFlockAttackPowerMultKey, npcs.playerFlockAttackPowerMult);
         }
 
         CheatManager? cheats = CheatManager.Instance;
@@ -81,12 +105,12 @@ internal static class RemoteSettingsApplier
         {
             // The manager has the last word: a requirement below 1 experience is refused there too.
             var curve = new FloatPBI(player.levelUpExperience.minimum, player.levelUpExperience.maximum);
-            ReadPair(config, LevelUpExperienceMinKey, LevelUpExperienceMaxKey, curve, Range.Positive);
+            ReadPair(config, LevelUpExperienceMinKey, LevelUpExperienceMaxKey, curve);
             player.SetLevelUpExperience(curve.minimum, curve.maximum, "the remote settings");
         }
     }
 
-    private static float ReadFloat(RemoteAppConfig config, string key, float current, Range range)
+    private static float ReadFloat(RemoteAppConfig config, string key, float current)
     {
         if (!config.HasKey(key))
         {
@@ -100,7 +124,8 @@ internal static class RemoteSettingsApplier
             return current;
         }
 
-        if (range == Range.Positive ? value > 0f : value >= 0f)
+        Limit limit = Limits[key];
+        if (limit.Contains(value))
         {
             return value;
         }
@@ -110,16 +135,16 @@ internal static class RemoteSettingsApplier
             "Remote setting '{0}' = {1} is refused: it must be {2}; keeping {3}.",
             key,
             value,
-            range == Range.Positive ? "above 0" : "0 or more",
+            limit,
             current));
         return current;
     }
 
     // Both bounds are replaced together, each from its key or its current value.
-    private static void ReadPair(RemoteAppConfig config, string minimumKey, string maximumKey, FloatPBI pair, Range range)
+    private static void ReadPair(RemoteAppConfig config, string minimumKey, string maximumKey, FloatPBI pair)
     {
-        float minimum = ReadFloat(config, minimumKey, pair.minimum, range);
-        float maximum = ReadFloat(config, maximumKey, pair.maximum, range);
+        float minimum = ReadFloat(config, minimumKey, pair.minimum);
+        float maximum = ReadFloat(config, maximumKey, pair.maximum);
         if (minimum > maximum)
         {
             Log.Warning(string.Format(
@@ -153,5 +178,17 @@ internal static class RemoteSettingsApplier
 
         Log.Warning($"Remote setting '{key}' = '{value}' is refused: it is not an absolute http or https address; keeping '{current}'.");
         return current;
+    }
+
+    private readonly record struct Limit(float Minimum, bool IsMinimumExcluded, float Maximum)
+    {
+        public bool Contains(float value)
+            => (IsMinimumExcluded ? value > Minimum : value >= Minimum) && value <= Maximum;
+
+        public override string ToString() => string.Format(
+            CultureInfo.InvariantCulture,
+            IsMinimumExcluded ? "above {0} and at most {1}" : "from {0} to {1}",
+            Minimum,
+            Maximum);
     }
 }

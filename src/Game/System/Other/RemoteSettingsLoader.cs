@@ -106,9 +106,10 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
             yield return poll;
         }
 
-        if (!fetch.IsCompletedSuccessfully && !IsLoadAttemptEnded)
+        if (!IsLoadAttemptEnded)
         {
-            Log.Warning("Remote config fetch failed: " + (fetch.Exception?.GetBaseException().Message ?? "cancelled"));
+            string reason = fetch.IsCompletedSuccessfully ? "it ended without an answer" : fetch.Exception?.GetBaseException().Message ?? "cancelled";
+            Log.Warning("Remote config fetch failed: " + reason);
             EndAttempt();
         }
     }
@@ -123,9 +124,17 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
         RemoteAppConfig? config = subscribedPlatform?.AppConfig;
         if (config != null)
         {
-            RemoteSettingsApplier.Apply(config);
-            IsLoaded = true;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote config loaded. Environment id = {0}, origin = {1}", config.EnvironmentId, config.Origin));
+            try
+            {
+                RemoteSettingsApplier.Apply(config);
+                IsLoaded = true;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote config loaded. Environment id = {0}, origin = {1}", config.EnvironmentId, config.Origin));
+            }
+            catch (Exception exception)
+            {
+                // The start-up sequence waits for this attempt to end, whatever the values hold.
+                Log.Error("Remote config could not be applied: " + exception.Message);
+            }
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote config fetch completed. Status = {0}, request origin = {1}", response.Status, response.RequestOrigin));

@@ -97,6 +97,14 @@ public sealed class RemoteSettingsLoaderTests : IDisposable
     [InlineData("""{"cheerfulMaxStart": 5000, "cheerfulMaxEnd": 4000}""")]
     [InlineData("""{"levelUpExperienceMin": 0}""")]
     [InlineData("""{"cheerfulTimeRec": [1, 2]}""")]
+    [InlineData("""{"simpleAttackPowerMult": 3.4e38}""")]
+    [InlineData("""{"playerFlockAttackPowerMult": 101}""")]
+    [InlineData("""{"bossCooldown": 3.4e38}""")]
+    [InlineData("""{"cheerUpCooldown": 3.4e38}""")]
+    [InlineData("""{"secondBreathCooldown": 1441}""")]
+    [InlineData("""{"cheerfulTimeRec": 3.4e38}""")]
+    [InlineData("""{"cheerfulMaxEnd": 3.4e38}""")]
+    [InlineData("""{"levelUpExperienceMax": 3.4e38}""")]
     public void InvalidValuesAreRefusedWithALogLine(string json)
     {
         string before = Snapshot();
@@ -137,6 +145,35 @@ public sealed class RemoteSettingsLoaderTests : IDisposable
         Assert.Equal(before, Snapshot());
         Assert.False(enemies.bossCooldownLoaded);
         Assert.Single(rig.Warnings);
+    }
+
+    [Theory]
+    [InlineData("a bad byte in a value", new byte[] { 0x7B, 0x22, 0x70, 0x72, 0x69, 0x76, 0x61, 0x63, 0x79, 0x50, 0x6F, 0x6C, 0x69, 0x63, 0x79, 0x55, 0x72, 0x6C, 0x22, 0x3A, 0x22, 0xFF, 0xFE, 0x22, 0x7D })]
+    [InlineData("a bad byte in a key", new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D })]
+    public void AFileThatIsNotUtf8EndsTheFetchAsAFailure(string name, byte[] content)
+    {
+        string before = Snapshot();
+        File.WriteAllBytes(OnlineServicesPlatform.RemoteSettingsPath, content);
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.False(loader.IsLoaded, name);
+        Assert.Equal(new[] { false }, loaded);
+        Assert.Equal(before, Snapshot());
+        Assert.Contains(rig.Warnings, w => w.Contains("is not valid UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        byte[] json = "{\"bossCooldown\": 90}"u8.ToArray();
+        File.WriteAllBytes(OnlineServicesPlatform.RemoteSettingsPath, [0xEF, 0xBB, 0xBF, .. json]);
+
+        RemoteSettingsLoader loader = Load();
+
+        Assert.True(loader.IsLoaded);
+        Assert.Equal(90f, enemies.bossCooldownFromRemote);
+        Assert.Empty(rig.Warnings);
     }
 
     [Fact]
