@@ -11,6 +11,8 @@ internal sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly InputBridge input = new();
+    private readonly QuitSignals quitSignals = QuitSignals.Register();
+    private bool isSignalQuitTaken;
     private readonly FrameStatistics? statistics;
     private WorldRenderer? renderer;
     private UiFont? font;
@@ -104,7 +106,18 @@ internal sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             HandleWindow();
             UpdateScreen();
+            if (quitSignals.HasSignal && !isSignalQuitTaken)
+            {
+                // Quit here, on the main thread, through the game's quit path (and its save).
+                isSignalQuitTaken = true;
+                Log.Info($"{quitSignals.ReceivedSignal} received: quitting.");
+                Application.Quit();
+            }
+
             HostFrame.Step(delta, input);
+
+            // The frame's input stays readable until the next frame begins.
+            HandleShortcuts();
             if (Runtime.HasQuit)
             {
                 break;
@@ -151,6 +164,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        quitSignals.Dispose();
         Screen.ResolutionRequested -= OnResolutionRequested;
         renderer?.Dispose();
         ui?.Dispose();
@@ -185,18 +199,22 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private void HandleWindow()
+    // Read from the engine's input, so a quick tap counts like any other.
+    private void HandleShortcuts()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (InputDevices.GetKeyDown(Key.F11))
         {
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3) && overlay != null)
+        if (InputDevices.GetKeyDown(Key.F3) && overlay != null)
         {
             overlay.IsVisible = !overlay.IsVisible;
         }
+    }
 
+    private void HandleWindow()
+    {
         // Only changes count: a window that starts without focus (a headless display) is not a pause.
         bool isMinimized = Raylib.IsWindowMinimized();
         bool isFocused = Raylib.IsWindowFocused();

@@ -11,6 +11,7 @@ internal sealed class InputBridge : IInputSource
     private readonly Key[] keys;
     private readonly KeyboardKey[] raylibKeys;
     private readonly ActionKeys actionKeys = new();
+    private readonly KeyPressLatch latch = new();
 
     public InputBridge()
     {
@@ -35,9 +36,10 @@ internal sealed class InputBridge : IInputSource
     public void Read(float unscaledDeltaTime)
     {
         int screenHeight = Screen.Height;
+        latch.Drain();
         for (int i = 0; i < keys.Length; i++)
         {
-            InputDevices.SetKey(keys[i], Raylib.IsKeyDown(raylibKeys[i]));
+            InputDevices.SetKey(keys[i], Raylib.IsKeyDown(raylibKeys[i]), latch.Take(raylibKeys[i]));
         }
 
         Vector2 raw = Raylib.GetMousePosition();

@@ -92,9 +92,24 @@ public static class InputDevices
         vertical = StepAxis(vertical, RawVertical(), unscaledDeltaTime);
     }
 
-    public static void SetKey(Key key, bool isDown)
+    public static void SetKey(Key key, bool isDown) => SetKey(key, isDown, false);
+
+    /// <summary>
+    /// Sets a key's state for this frame. <paramref name="wasPressedBetweenFrames"/> says the device
+    /// saw the key go down since the last frame even if it is up again now: such a tap still gives
+    /// one key-down (and its key-up) instead of being lost.
+    /// </summary>
+    public static void SetKey(Key key, bool isDown, bool wasPressedBetweenFrames)
     {
         int index = (int)key;
+        if (wasPressedBetweenFrames && held[index] == isDown)
+        {
+            // Down and up (or up and down again) within one frame: both edges happened.
+            pressed[index] = true;
+            released[index] = true;
+            return;
+        }
+
         if (held[index] == isDown)
         {
             return;
