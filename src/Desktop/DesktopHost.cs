@@ -61,6 +61,18 @@ internal sealed class DesktopHost : IDisposable
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
 
+        int monitor = Raylib.GetCurrentMonitor();
+        (int width, int height) = WindowFit.Fit(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width != options.Width || height != options.Height)
+        {
+            Log.Warning($"A {options.Width}x{options.Height} window does not fit the {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor; it opens at {width}x{height}.");
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(0, 0);
+        }
+
+        // The resolution setting offers this size and smaller ones of its shape.
+        Game.ResolutionSetting.FullScreenModes = Game.ResolutionSetting.WindowSizesWithin(new Game.ScreenResolution(width, height));
+
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);

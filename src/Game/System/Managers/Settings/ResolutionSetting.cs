@@ -17,6 +17,9 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
     /// <summary>Writes the offered resolutions and every applied one to the log.</summary>
     public bool logging;
 
+    /// <summary>Narrower windows than this are not offered: the interface does not fit them.</summary>
+    public const int MinimumWindowWidth = 320;
+
     private static readonly ScreenResolution[] NoResolutions = [];
 
     // Per aspect ratio band, the common resolutions of that shape, as phones and monitors ship them.
@@ -148,6 +151,42 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
 
         list.RemoveAll(r => r.Width > current.Width || r.Height > current.Height);
         return list;
+    }
+
+    /// <summary>
+    /// The window sizes a desktop offers as its modes, smallest first: half and three quarters of
+    /// <paramref name="largest"/>, the common sizes of its shape between those, and itself. A window
+    /// can be smaller than its screen, so the largest size is the one it opened with, not a cap on
+    /// the choices as a phone's screen is.
+    /// </summary>
+    public static List<ScreenResolution> WindowSizesWithin(ScreenResolution largest)
+    {
+        var sizes = new List<ScreenResolution>();
+        var half = Scaled(largest, 0.5f);
+        if (half.Width >= MinimumWindowWidth)
+        {
+            sizes.Add(half);
+        }
+
+        ScreenResolution[] table = TableFor((float)largest.Width / largest.Height);
+        for (int i = 0; i < table.Length; i++)
+        {
+            ScreenResolution size = table[i];
+            if (size.Width > half.Width && size.Width < largest.Width && size.Height < largest.Height)
+            {
+                sizes.Add(size);
+            }
+        }
+
+        var threeQuarters = Scaled(largest, 0.75f);
+        if (threeQuarters.Width >= MinimumWindowWidth && !sizes.Contains(threeQuarters))
+        {
+            sizes.Add(threeQuarters);
+        }
+
+        sizes.Add(largest);
+        SortByWidth(sizes);
+        return sizes;
     }
 
     /// <summary>High takes the last entry, Medium the one before, Low the one before that, as far as the list reaches.</summary>
@@ -317,6 +356,10 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
 
         return NoResolutions;
     }
+
+    // Even sides: some drivers round odd window sizes, which would then never match again.
+    private static ScreenResolution Scaled(ScreenResolution size, float factor)
+        => new((int)MathF.Round(size.Width * factor / 2f, MidpointRounding.AwayFromZero) * 2, (int)MathF.Round(size.Height * factor / 2f, MidpointRounding.AwayFromZero) * 2);
 
     // Insertion sort: stable, so equal widths keep the order they were collected in.
     private static void SortByWidth(List<ScreenResolution> list)

@@ -29,8 +29,9 @@ public class SettingsManager : Manager<SettingsManager>
     /// <summary>The quality on screen and in the settings window; saved only once the game window opens.</summary>
     public ResolutionSetting.Quality displayedResolutionQuality = ResolutionSetting.Quality.High;
 
+    /// <summary>A new player's scale follows the window (see <see cref="DefaultUIScale"/>); a saved scale replaces it.</summary>
     [Save]
-    public float curUIScale;
+    public float curUIScale = DefaultUIScale(Screen.Height);
 
     /// <summary>Reference resolution of the interface at scale 0.</summary>
     public Vector2 minUIResolution = new(1920f, 1080f);
@@ -114,6 +115,19 @@ public class SettingsManager : Manager<SettingsManager>
             sfxVolume = value;
             UpdateVolume();
         }
+    }
+
+    /// <summary>
+    /// A new player's scale: larger for smaller windows, so that text keeps a readable size, but
+    /// never past 0.6, above which the menu panel no longer fits the window's height. 0.6 up to
+    /// 720 pixels high, 0 from 1080 up, in between on the way.
+    /// </summary>
+    public static float DefaultUIScale(int screenHeight)
+    {
+        const float largestFittingScale = 0.6f;
+        const float smallHeight = 720f;
+        const float largeHeight = 1080f;
+        return largestFittingScale * Math.Clamp((largeHeight - screenHeight) / (largeHeight - smallHeight), 0f, 1f);
     }
 
     /// <summary>The interface's reference resolution for the current scale.</summary>

@@ -136,6 +136,35 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(800, 450, 0.6f)]
+    [InlineData(1280, 720, 0.6f)]
+    [InlineData(1366, 768, 0.52f)]
+    [InlineData(1600, 900, 0.3f)]
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(3840, 2160, 0f)]
+    public void ANewPlayersInterfaceScaleFollowsTheWindow(int width, int height, float scale)
+    {
+        SettingsRig.SetScreen(width, height);
+
+        rig.Start(withAppliers: false);
+
+        Assert.Equal(scale, rig.Settings.curUIScale, 3);
+    }
+
+    [Fact]
+    public void ASavedInterfaceScaleWinsOverTheWindowsDefault()
+    {
+        rig.Start(withAppliers: false);
+        rig.Settings.curUIScale = 0.25f;
+        rig.Save.SaveToLocal();
+
+        rig.Restart(800, 450);
+        rig.Start(withAppliers: false);
+
+        Assert.Equal(0.25f, rig.Settings.curUIScale);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 96f, 20f, 11.25f)]
     [InlineData(1080, 2340, 0f, 24.375f, 11.25f)]
     [InlineData(2400, 1080, 480f, 5f, 2.25f)]

@@ -198,6 +198,32 @@ public sealed class SettingsWindowPanelsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720, "1280x720", "960x540", "640x360")]
+    [InlineData(800, 450, "800x450", "600x338", "400x226")]
+    [InlineData(1920, 1080, "1920x1080", "1600x900", "1440x810")]
+    public void InADesktopWindowTheArrowsResizeTheWindow(int width, int height, string high, string medium, string low)
+    {
+        Start(width, height, ResolutionSetting.WindowSizesWithin(new ScreenResolution(width, height)));
+        AssertResolution("High", high, isPrevUsable: true, isNextUsable: false);
+
+        rig.Click(ResolutionRow + "Controls/Previous");
+        rig.Step();
+        AssertResolution("Medium", medium, isPrevUsable: true, isNextUsable: true);
+        Assert.Equal(medium, Screen.Width + "x" + Screen.Height);
+
+        rig.Click(ResolutionRow + "Controls/Previous");
+        rig.Step();
+        AssertResolution("Low", low, isPrevUsable: false, isNextUsable: true);
+        Assert.Equal(low, Screen.Width + "x" + Screen.Height);
+
+        rig.Click(ResolutionRow + "Controls/Next");
+        rig.Click(ResolutionRow + "Controls/Next");
+        rig.Step();
+        AssertResolution("High", high, isPrevUsable: true, isNextUsable: false);
+        Assert.Equal(high, Screen.Width + "x" + Screen.Height);
+    }
+
+    [Theory]
     [InlineData(2400, 1080, "2400x1080")]
     [InlineData(1280, 720, "1280x720")]
     public void WithOneResolutionOfferedBothArrowsAreUnusable(int width, int height, string shown)
@@ -236,11 +262,16 @@ public sealed class SettingsWindowPanelsTests : IDisposable
         Assert.Equal("Следует за пальцем", rig.Find<Text>(Panel + "JoystickRow/Controls/Type").Content);
     }
 
-    private void Start(int width = 1280, int height = 720)
+    private void Start(int width = 1280, int height = 720, IReadOnlyList<ScreenResolution>? modes = null)
     {
         // Everything wakes together, as a scene load does, so the save manager collects the settings too.
         Runtime.SuspendAwake();
         rig = new InterfaceRig();
+        if (modes != null)
+        {
+            ResolutionSetting.FullScreenModes = modes;
+        }
+
         Screen.Width = width;
         Screen.Height = height;
         Screen.ResolutionRequested += OnResolutionRequested;
