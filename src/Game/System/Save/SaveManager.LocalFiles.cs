@@ -119,7 +119,7 @@ public sealed partial class SaveManager
         }
     }
 
-    private IReadOnlyList<string> Filter(IReadOnlyList<string> names)
+    private List<string> Filter(IReadOnlyList<string> names)
     {
         var result = new List<string>();
         for (int i = 0; i < names.Count; i++)
