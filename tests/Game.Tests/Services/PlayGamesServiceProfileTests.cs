@@ -6,14 +6,14 @@ public class PlayGamesServiceProfileTests : IDisposable
 {
     private const string OldProfile = "{\"name\":\"Old\",\"isRemembered\":true}";
 
+    private readonly HeadlessHost host = new();
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "howlwood-profile-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> messages = new();
 
     public PlayGamesServiceProfileTests()
     {
         Directory.CreateDirectory(folder);
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnLog;
         Application.PersistentDataPath = folder;
         PlayGamesService.ResetInstance();
@@ -24,6 +24,7 @@ public class PlayGamesServiceProfileTests : IDisposable
         Log.MessageReceived -= OnLog;
         Runtime.Reset();
         Directory.Delete(folder, true);
+        host.Dispose();
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public class PlayGamesServiceProfileTests : IDisposable
         File.CreateSymbolicLink(temporary, "/dev/full");
         SignInStatus? answer = null;
         PlayGamesService.Instance.AuthenticateManual(status => answer = status);
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(SignInStatus.Success, answer);
         Assert.Equal(OldProfile, File.ReadAllText(profile));
@@ -49,7 +50,7 @@ public class PlayGamesServiceProfileTests : IDisposable
     public void ASignInWritesTheProfileWhole()
     {
         PlayGamesService.Instance.AuthenticateManual(_ => { });
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(new[] { "profile.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
         Assert.Contains("\"isRemembered\":true", File.ReadAllText(Path.Combine(folder, "profile.json")), StringComparison.Ordinal);

@@ -4,13 +4,11 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-public class SoundSynthTests
+public class SoundSynthTests : IDisposable
 {
-    public SoundSynthTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string> Recipes => new()
     {

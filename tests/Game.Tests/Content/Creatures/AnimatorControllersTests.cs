@@ -4,15 +4,13 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-public class AnimatorControllersTests
+public class AnimatorControllersTests : IDisposable
 {
     private const float Dt = 0.02f;
 
-    public AnimatorControllersTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("Idle", "Idle")]

@@ -6,13 +6,11 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-public class CorpseTests
+public class CorpseTests : IDisposable
 {
-    public CorpseTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ACorpseKeepsTheLastWorldPosesWithoutAnimatorOrPoser()
@@ -57,7 +55,7 @@ public class CorpseTests
         creature.GetComponent<CreaturePoser>()!.PoseNow();
         creature.Transform.Position += new Vector3(5f, 0f, 0f);
         EngineObject.Destroy(creature);
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(before, head.Position);
         Assert.True(head.GameObject.GetComponent<MeshRenderer>()!.Enabled);

@@ -6,14 +6,16 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-public class CreaturePoserTests
+public class CreaturePoserTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public CreaturePoserTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(11);
     }
+
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<CreatureKind> Kinds()
     {
@@ -132,18 +134,18 @@ public class CreaturePoserTests
         CreatureRig rig = creature.GetComponent<CreatureRig>()!;
         Animator animator = creature.GetComponent<Animator>()!;
         Quaternion rest = rig.Neck.LocalRotation;
-        Runtime.Step(0.02f);
+        host.Step();
 
         animator.SetTrigger("Eat");
         animator.SetBool("IsEating", true);
-        Runtime.Step(0.02f);
-        Runtime.Step(0.02f);
+        host.Step();
+        host.Step();
         Assert.True(animator.IsInTransition(0));
         float early = Quaternions.Angle(rest, rig.Neck.LocalRotation);
 
         for (int i = 0; i < 60; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         float late = Quaternions.Angle(rest, rig.Neck.LocalRotation);
@@ -187,11 +189,11 @@ public class CreaturePoserTests
         creature.GetComponent<Animator>()!.Play("Die", 0, 2f);
         Quaternion rest = rig.Body.LocalRotation;
 
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.Equal(rest, rig.Body.LocalRotation);
 
         rig.Chest.GameObject.GetComponent<MeshRenderer>()!.IsVisible = true;
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.True(Quaternions.Angle(rest, rig.Body.LocalRotation) > 45f);
     }
 

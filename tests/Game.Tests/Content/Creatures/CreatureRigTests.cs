@@ -5,8 +5,12 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-public class CreatureRigTests
+public class CreatureRigTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     private static readonly string[] namedParts =
     {
         "Body", "Body/Pelvis", "Body/Chest", "Body/Chest/Neck", "Body/Chest/Neck/Head", "Body/Chest/Neck/Head/Jaw",
@@ -14,12 +18,6 @@ public class CreatureRigTests
         "Body/Chest/FrontLeftUpper/FrontLeftLower/FrontLeftPaw", "Body/Chest/FrontRightUpper/FrontRightLower/FrontRightPaw",
         "Body/Pelvis/HindLeftUpper/HindLeftLower/HindLeftPaw", "Body/Pelvis/HindRightUpper/HindRightLower/HindRightPaw",
     };
-
-    public CreatureRigTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
 
     public static TheoryData<CreatureKind> Kinds()
     {

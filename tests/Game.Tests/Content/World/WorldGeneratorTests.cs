@@ -7,6 +7,8 @@ namespace Howlwood.Game.Tests.Content;
 
 public class WorldGeneratorTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     /// <summary>How far a marker may lie from the navigation it is meant to stand on.</summary>
     private const float MarkerReach = 1f;
 
@@ -14,14 +16,16 @@ public class WorldGeneratorTests : IDisposable
 
     public WorldGeneratorTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
         world = MainSceneBuilder.GetWorld();
         NavMesh.SetData(world.Navigation);
     }
 
-    public void Dispose() => NavMesh.Clear();
+    public void Dispose()
+    {
+        NavMesh.Clear();
+        host.Dispose();
+    }
 
     [Fact]
     public void TheSameSeedGivesTheSameWorldAndAnotherSeedAnother()

@@ -5,15 +5,13 @@ using Howlwood.Engine.Physics;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class NavAgentGraphicTests
+public class NavAgentGraphicTests : IDisposable
 {
     private const int GroundLayer = 8;
 
-    public NavAgentGraphicTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void HeadingTurnsTheShortWayThroughNorth()

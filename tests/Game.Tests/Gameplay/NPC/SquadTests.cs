@@ -2,13 +2,11 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Gameplay;
 
-public class SquadTests
+public class SquadTests : IDisposable
 {
-    public SquadTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(null, false)]

@@ -3,17 +3,19 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class ActorSoundTests
+public class ActorSoundTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly TestActorSound sound;
 
     public ActorSoundTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(8);
         sound = new GameObject("Wolf").AddComponent<TestActorSound>();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1)]

@@ -6,19 +6,23 @@ namespace Howlwood.Game.Tests.Combat;
 
 public class FollowPositionDistributorTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> errors = new();
 
     public FollowPositionDistributorTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(31);
         Log.MessageReceived += OnMessage;
         CombatRig.Manager<PlayerManager>();
         CombatRig.Singleton<FamilySpawner>();
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        host.Dispose();
+    }
 
     [Theory]
     [InlineData(2, 3, 0.8f, 0f)]

@@ -4,16 +4,20 @@ namespace Howlwood.Game.Tests.Combat;
 
 public class HolderTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> errors = new();
 
     public HolderTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessage;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessage;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        host.Dispose();
+    }
 
     [Fact]
     public void SecondHolderCannotReserveAReservedItem()

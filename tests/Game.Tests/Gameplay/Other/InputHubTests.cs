@@ -7,19 +7,21 @@ using QInput = Howlwood.Game.Quorvin.Input;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class InputHubTests
+public class InputHubTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly DualStickControlManager controls;
 
     public InputHubTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         InputDevices.Reset();
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         controls = new GameObject("DualStick", root.Transform).AddComponent<DualStickControlManager>();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void NoInputGivesZeroWhateverTheCurvesSay()

@@ -5,15 +5,11 @@ using Howlwood.Game;
 
 namespace Howlwood.Game.Tests.Frame;
 
-public class SmallSceneComponentsTests
+public class SmallSceneComponentsTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
 
-    public SmallSceneComponentsTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(12, false, 1f, 86.4f)]
@@ -30,7 +26,7 @@ public class SmallSceneComponentsTests
 
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         AssertRotation(Quaternions.Euler(0f, 0f, expectedDegrees), ring.Transform.Rotation);
@@ -52,7 +48,7 @@ public class SmallSceneComponentsTests
 
         for (int i = 0; i < 50; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Quaternion turn = Quaternions.Euler(0f, 90f, 0f);
@@ -69,7 +65,7 @@ public class SmallSceneComponentsTests
 
         target.Transform.Position = new Vector3(3f, 1f, -2f);
         target.Transform.Rotation = Quaternions.Euler(0f, 120f, 0f);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new Vector3(3f, 1f, -2f), follower.Transform.Position);
         AssertRotation(Quaternions.Euler(0f, 30f, 0f), follower.Transform.Rotation);
@@ -81,7 +77,7 @@ public class SmallSceneComponentsTests
         Assert.Equal(2f, NavMesh.AvoidancePredictionTime);
         new GameObject("navigation").AddComponent<AvoidancePredictionController>();
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(0.4f, NavMesh.AvoidancePredictionTime);
     }

@@ -4,16 +4,14 @@ using Howlwood.Engine.Physics;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class WaterFinderTests
+public class WaterFinderTests : IDisposable
 {
     private const int WaterLayer = 4;
     private const int GroundLayer = 8;
 
-    public WaterFinderTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0.3f, false, 60f)]

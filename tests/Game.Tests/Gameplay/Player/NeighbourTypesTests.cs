@@ -2,13 +2,11 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Gameplay;
 
-public class NeighbourTypesTests
+public class NeighbourTypesTests : IDisposable
 {
-    public NeighbourTypesTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(ItemTypeId.PlantsMask, 12)]

@@ -6,13 +6,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public sealed class AnimatedBehavioursTests
+public sealed class AnimatedBehavioursTests : IDisposable
 {
-    public AnimatedBehavioursTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(5f, 0f)]
@@ -36,7 +34,7 @@ public sealed class AnimatedBehavioursTests
         plain.SharedMaterial = new Material("plain", Color.White);
         Fading fading = faded.AddComponent<Fading>();
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(expectedAlpha, fading.Alpha, 0.0001f);
         Color tint = own.Material!.GetColor(Fading.DefaultColorProperty);

@@ -10,12 +10,12 @@ namespace Howlwood.Game.Tests.Frame;
 
 public sealed class DebugToolsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly (int Width, int Height, int Rate) savedScreen = (Screen.Width, Screen.Height, Screen.TargetFrameRate);
 
     public DebugToolsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Screen.Width = 800;
         Screen.Height = 600;
     }
@@ -24,6 +24,7 @@ public sealed class DebugToolsTests : IDisposable
     {
         Runtime.Reset();
         (Screen.Width, Screen.Height, Screen.TargetFrameRate) = savedScreen;
+        host.Dispose();
     }
 
     [Fact]
@@ -141,7 +142,7 @@ public sealed class DebugToolsTests : IDisposable
 
         for (int i = 0; i < 60; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         Assert.InRange(float.Parse(text.Content, CultureInfo.InvariantCulture), 49.5f, 50.5f);
@@ -153,7 +154,7 @@ public sealed class DebugToolsTests : IDisposable
         var counter = new GameObject("Fps");
         counter.AddComponent<DG_FPS>().debug = false;
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.False(counter.ActiveSelf);
     }
@@ -163,7 +164,7 @@ public sealed class DebugToolsTests : IDisposable
     {
         GameRandom.Seed(11);
         new GameObject("Unlock").AddComponent<DG_UnlockFPS>().targetFps = 75;
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.Equal(75, Screen.TargetFrameRate);
 
         var test = new GameObject("Shake");
@@ -171,7 +172,7 @@ public sealed class DebugToolsTests : IDisposable
         var seen = new HashSet<int>();
         for (int i = 0; i < 50; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
             seen.Add(Screen.TargetFrameRate);
         }
 

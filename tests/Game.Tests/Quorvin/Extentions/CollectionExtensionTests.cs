@@ -3,16 +3,18 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class CollectionExtensionTests
+public class CollectionExtensionTests : IDisposable
 {
     private const int Draws = 2000;
 
+    private readonly HeadlessHost host = new();
+
     public CollectionExtensionTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(12345);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Flags]
     private enum FoodKind

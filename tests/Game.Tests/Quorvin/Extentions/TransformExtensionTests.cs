@@ -4,8 +4,10 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class TransformExtensionTests
+public class TransformExtensionTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Transform root;
     private readonly Transform a;
     private readonly Transform b;
@@ -13,8 +15,6 @@ public class TransformExtensionTests
 
     public TransformExtensionTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
 
         // World → A (A1, A2), B (B1)
         root = new GameObject("World").Transform;
@@ -24,6 +24,8 @@ public class TransformExtensionTests
         b = new GameObject("B", root).Transform;
         b1 = new GameObject("B1", b).Transform;
     }
+
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<Vector3, float, Vector3, Vector3> Rotations => new()
     {

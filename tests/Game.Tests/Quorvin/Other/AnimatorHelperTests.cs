@@ -4,13 +4,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class AnimatorHelperTests
+public class AnimatorHelperTests : IDisposable
 {
-    public AnimatorHelperTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void HashesOfTheSameNameAgreeAndTransitionsJoinTheirStates()

@@ -3,13 +3,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class AverageTimeDeltaCalculatorTests
+public class AverageTimeDeltaCalculatorTests : IDisposable
 {
-    public AverageTimeDeltaCalculatorTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1, 0.002f)]
@@ -22,7 +20,7 @@ public class AverageTimeDeltaCalculatorTests
 
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         Assert.Equal(expected, calculator.AverageDeltaTime, 1e-6f);
@@ -39,8 +37,8 @@ public class AverageTimeDeltaCalculatorTests
             Runtime.Step(0.1f);
         }
 
-        Runtime.Step(0.02f);
-        Runtime.Step(0.02f);
+        host.Step();
+        host.Step();
 
         // Two frames of 0.1 and two of 0.02 are left.
         Assert.Equal(0.06f, calculator.AverageDeltaTime, 1e-6f);
@@ -63,7 +61,7 @@ public class AverageTimeDeltaCalculatorTests
         calculator.TimeDeltasCount = 1;
         Time.TimeScale = 0.5f;
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(0.01f, calculator.AverageDeltaTime, 1e-6f);
     }

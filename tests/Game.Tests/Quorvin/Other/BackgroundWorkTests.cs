@@ -5,12 +5,12 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public class BackgroundWorkTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> logged = new();
 
     public BackgroundWorkTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnLog;
     }
 
@@ -18,6 +18,7 @@ public class BackgroundWorkTests : IDisposable
     {
         Log.MessageReceived -= OnLog;
         Runtime.Reset();
+        host.Dispose();
     }
 
     [Fact]
@@ -26,7 +27,7 @@ public class BackgroundWorkTests : IDisposable
         BackgroundWork.Run(() => throw new InvalidOperationException("the probe broke"));
         Assert.True(SpinWait.SpinUntil(() => BackgroundWork.IsIdle, TimeSpan.FromSeconds(10)));
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Contains(("InvalidOperationException: the probe broke", LogType.Exception), logged);
     }

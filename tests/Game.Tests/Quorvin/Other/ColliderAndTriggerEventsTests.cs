@@ -5,17 +5,13 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class ColliderAndTriggerEventsTests
+public class ColliderAndTriggerEventsTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private readonly List<string> calls = new();
-
-    public ColliderAndTriggerEventsTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
 
     public enum SwitchOff
     {
@@ -29,14 +25,14 @@ public class ColliderAndTriggerEventsTests
     {
         TriggerEvents zone = Zone("zone", Vector3.Zero, 2f);
         SphereCollider visitor = Sphere("visitor", new Vector3(10f, 0f, 0f), 0.3f);
-        Runtime.Step(Dt);
+        host.Step();
 
         visitor.Transform.Position = Vector3.Zero;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { visitor }, zone.EnteredTriggers);
 
         visitor.Transform.Position = new Vector3(10f, 0f, 0f);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "zone+visitor", "zone-visitor" }, calls);
         Assert.Empty(zone.EnteredTriggers);
@@ -52,16 +48,16 @@ public class ColliderAndTriggerEventsTests
         AddTriggerChild(body, new Vector3(-1f, 0f, 0f));
         AddTriggerChild(body, new Vector3(1f, 0f, 0f));
         SphereCollider visitor = Sphere("visitor", new Vector3(0f, 10f, 0f), 0.2f);
-        Runtime.Step(Dt);
+        host.Step();
 
         visitor.Transform.Position = Vector3.Zero;
-        Runtime.Step(Dt);
+        host.Step();
         Assert.Equal(new[] { "body+visitor", "body+visitor" }, calls);
         Assert.Equal(new[] { visitor }, relay.EnteredTriggers);
 
         // Out of the right-hand trigger only; still inside the left one.
         visitor.Transform.Position = new Vector3(-1.5f, 0f, 0f);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "body+visitor", "body+visitor", "body-visitor" }, calls);
         Assert.Empty(relay.EnteredTriggers);
@@ -77,7 +73,7 @@ public class ColliderAndTriggerEventsTests
         foreach (string name in new[] { "c", "a", "b" })
         {
             Sphere(name, Vector3.Zero, 0.3f);
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         calls.Clear();
@@ -91,7 +87,7 @@ public class ColliderAndTriggerEventsTests
                 break;
             default:
                 EngineObject.Destroy(zone.GameObject);
-                Runtime.Step(Dt);
+                host.Step();
                 break;
         }
 
@@ -105,7 +101,7 @@ public class ColliderAndTriggerEventsTests
         TriggerEvents zone = Zone("zone", Vector3.Zero, 4f);
         Sphere("a", Vector3.Zero, 0.3f);
         Sphere("b", new Vector3(0.5f, 0f, 0f), 0.3f);
-        Runtime.Step(Dt);
+        host.Step();
         calls.Clear();
 
         Runtime.Shutdown();
@@ -139,7 +135,7 @@ public class ColliderAndTriggerEventsTests
                 break;
             default:
                 EngineObject.Destroy(wolf);
-                Runtime.Step(Dt);
+                host.Step();
                 break;
         }
 
@@ -162,13 +158,13 @@ public class ColliderAndTriggerEventsTests
 
         for (int i = 0; i < 60; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
         }
 
         Assert.Equal(new[] { "relay+ground" }, calls);
         body.IsKinematic = true;
         ball.Transform.Position = new Vector3(0f, 5f, 0f);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "relay+ground", "relay-ground" }, calls);
     }

@@ -5,10 +5,12 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class DroppingTests
+public class DroppingTests : IDisposable
 {
     private const float Dt = 0.02f;
     private const float Radius = 0.2f;
+
+    private readonly HeadlessHost host = new();
 
     private readonly List<bool> results = new();
     private readonly GameObject gem;
@@ -18,14 +20,14 @@ public class DroppingTests
 
     public DroppingTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         gem = new GameObject("gem");
         collider = gem.AddComponent<SphereCollider>();
         collider.Radius = Radius;
         collider.Enabled = false;
         relay = gem.AddComponent<ColliderEvents>();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void TheFirstSetupAddsAStillBodyAndLaterOnesOnlyReplaceTheArguments()
@@ -66,7 +68,7 @@ public class DroppingTests
         float completedAt = -1f;
         for (int frame = 0; frame < 200 && results.Count == 0; frame++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             dropping.Update(Time.DeltaTime);
             if (landedAt < 0f && dropping.CurState != Dropping.State.Flying)
             {
@@ -117,7 +119,7 @@ public class DroppingTests
         float speedAtLanding = -1f;
         for (int frame = 0; frame < 100 && dropping.CurState == Dropping.State.Flying; frame++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             float speed = dropping.Velocity.Length();
             bool isTouching = dropping.HasCollisions;
             dropping.Update(Time.DeltaTime);
@@ -176,7 +178,7 @@ public class DroppingTests
         float failedAt = -1f;
         for (int frame = 0; frame < 300 && results.Count == 0; frame++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             dropping.Update(Time.DeltaTime);
             failedAt = Time.GameTime;
         }
@@ -279,7 +281,7 @@ public class DroppingTests
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(Dt);
+            host.Step();
             dropping.Update(Time.DeltaTime);
         }
     }

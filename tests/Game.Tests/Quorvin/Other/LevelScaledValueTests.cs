@@ -4,13 +4,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class LevelScaledValueTests
+public class LevelScaledValueTests : IDisposable
 {
-    public LevelScaledValueTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(10f, 20f, 1, false, 10f)]

@@ -3,13 +3,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class ModCharRegistryTests
+public class ModCharRegistryTests : IDisposable
 {
-    public ModCharRegistryTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void RegistryHoldsEveryManagerCharacteristicByFieldName()

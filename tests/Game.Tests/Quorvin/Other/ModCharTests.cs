@@ -6,17 +6,21 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public class ModCharTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> entries = new();
     private readonly List<(float Old, float New)> changes = new();
 
     public ModCharTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessageReceived;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessageReceived;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        host.Dispose();
+    }
 
     [Fact]
     public void BasePercentagesActOnTheStartValueAndCurrentOnesOnTheBaseValue()

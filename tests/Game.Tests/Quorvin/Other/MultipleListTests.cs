@@ -3,18 +3,16 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class MultipleListTests
+public class MultipleListTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> first = new() { "a", "b" };
     private readonly List<string> second = new();
     private readonly List<string> third = new() { "c", "d", "e" };
     private readonly List<string> errors = new();
 
-    public MultipleListTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0, "a")]

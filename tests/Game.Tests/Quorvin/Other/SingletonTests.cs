@@ -5,17 +5,20 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public class SingletonTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> entries = new();
 
     public SingletonTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessageReceived;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessageReceived;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        host.Dispose();
+    }
 
     [Fact]
     public void ReadingInstanceInitialisesAnInactiveComponentOnceAndItsStartAddsNothing()
@@ -32,8 +35,8 @@ public class SingletonTests : IDisposable
         Assert.True(ProbeSingleton.IsSingletonInitialized);
 
         go.SetActive(true);
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
 
         Assert.Equal(1, probe.InitializeCount);
         Assert.Equal(new object?[] { probe }, senders);
@@ -57,7 +60,7 @@ public class SingletonTests : IDisposable
         int calls = 0;
         ProbeSingleton.Initialized += (_, _) => calls++;
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(0, calls);
     }
@@ -68,7 +71,7 @@ public class SingletonTests : IDisposable
         ProbeSingleton first = new GameObject("First").AddComponent<ProbeSingleton>();
         ProbeSingleton second = new GameObject("Second").AddComponent<ProbeSingleton>();
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Same(first, ProbeSingleton.Instance);
         Assert.True(first);
@@ -140,7 +143,7 @@ public class SingletonTests : IDisposable
         ((IInitializableUI)first).OnInitializeUI();
         ProbePanel second = new GameObject("Second").AddComponent<ProbePanel>();
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.True(first);
         Assert.False(second);
@@ -151,7 +154,7 @@ public class SingletonTests : IDisposable
     public void QuittingFlagIsOffInPlayAndOnInEveryTeardownHookOfTheQuit()
     {
         QuitProbe probe = new GameObject("Quit").AddComponent<QuitProbe>();
-        Runtime.Step(Dt);
+        host.Step();
         Assert.False(ApplicationQuittingChecker.IsQuitting);
 
         Runtime.Shutdown();

@@ -4,13 +4,11 @@ using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class TimerTests
+public class TimerTests : IDisposable
 {
-    public TimerTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void FullTimerCountsDownAndExpiresAtZero()

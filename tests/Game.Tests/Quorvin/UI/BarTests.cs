@@ -9,16 +9,20 @@ public sealed class BarTests : IDisposable
 {
     private const float Frame = 0.125f;
 
+    private readonly HeadlessHost host = new();
+
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public BarTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
     }
 
-    public void Dispose() => CultureInfo.CurrentCulture = culture;
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        host.Dispose();
+    }
 
     [Fact]
     public void AFallShowsTheTargetAtOnceAndDrainsTheBandAtTheFallingSpeed()

@@ -5,16 +5,14 @@ using LibraryToggle = Howlwood.Game.Quorvin.Toggle;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public sealed class ToggleTests
+public sealed class ToggleTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Sprite on = Sprite.Rectangle(name: "on");
     private readonly Sprite off = Sprite.Rectangle(name: "off");
 
-    public ToggleTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(true)]

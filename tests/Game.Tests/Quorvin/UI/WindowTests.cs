@@ -4,21 +4,23 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class WindowTests
+public class WindowTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> calls = new();
     private readonly SettingsManager settings;
     private static bool IsAudioPaused => Howlwood.Engine.Audio.AudioListener.IsPaused;
 
     public WindowTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         settings = new GameObject("Settings", root.Transform).AddComponent<SettingsManager>();
         Window.Opened += previous => calls.Add("opened after " + (previous?.Name ?? "none"));
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void OpeningClosesTheOthersFirstAndSetsTimeAndAudio()

@@ -7,13 +7,13 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public sealed class CameraUtilsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly int screenWidth = Screen.Width;
     private readonly int screenHeight = Screen.Height;
 
     public CameraUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Screen.Width = 1920;
         Screen.Height = 1080;
     }
@@ -22,6 +22,7 @@ public sealed class CameraUtilsTests : IDisposable
     {
         Screen.Width = screenWidth;
         Screen.Height = screenHeight;
+        host.Dispose();
     }
 
     [Fact]

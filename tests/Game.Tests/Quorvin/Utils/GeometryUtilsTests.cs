@@ -4,14 +4,16 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class GeometryUtilsTests
+public class GeometryUtilsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public GeometryUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(2024);
     }
+
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<int, float, float, float[]> SectorAngles => new()
     {

@@ -5,16 +5,18 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class MathUtilsTests
+public class MathUtilsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> errors = new();
 
     public MathUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(4242);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1f, 1.0000001f, true)]

@@ -8,16 +8,20 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public class MovementUtilsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> errors = new();
 
     public MovementUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnLog;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnLog;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        host.Dispose();
+    }
 
     [Fact]
     public void CalculateSpeedAveragesAChangeThatMeetsItsBound()
@@ -62,7 +66,7 @@ public class MovementUtilsTests : IDisposable
     {
         Slab("ground", -3f);
         Slab("ceiling", 4f);
-        Runtime.Step(0.02f);
+        host.Step();
 
         (bool found, Vector3 position, RaycastHit hit) = PhysicsUtils.AttachPoint(Vector3.Zero, -Vector3.UnitY, maxDistance, Physics.AllLayers);
 

@@ -5,17 +5,19 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class NavMeshUtilsTests
+public class NavMeshUtilsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public NavMeshUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var settings = new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.5f, AgentHeight = 2f, MaxSlope = 45f, StepHeight = 0.4f, TileSize = 16 };
         var sources = new NavMeshBuildSources { HeightField = new NavMeshHeightField((x, z) => 0f) };
         NavMeshData? data = NavMeshBuilder.Build(settings, sources, Bounds.FromMinMax(Vector3.Zero, new Vector3(40f, 10f, 40f)));
         NavMesh.SetData(data!);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1, false)]
@@ -58,9 +60,9 @@ public class NavMeshUtilsTests
         NavMeshAgentUtils.UpdateSpeedCustom(agent, 6f, 4f, 3f, 0.5f);
         Assert.Equal(0f, agent.Speed);
 
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.True(NavMeshAgentUtils.CheckForCustomSpeedControl(agent));
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.False(NavMeshAgentUtils.CheckForCustomSpeedControl(agent));
     }
 
@@ -73,15 +75,15 @@ public class NavMeshUtilsTests
         Assert.True(NavMeshAgentUtils.HasReachedDestination(agent));
     }
 
-    private static NavMeshAgent Agent(float distance)
+    private NavMeshAgent Agent(float distance)
     {
         var go = new GameObject("Agent");
         go.Transform.Position = new Vector3(5f, 0f, 20f);
         NavMeshAgent agent = go.AddComponent<NavMeshAgent>();
-        Runtime.Step(0.02f);
+        host.Step();
         agent.IsStopped = true;
         agent.SetDestination(new Vector3(5f + distance, 0f, 20f));
-        Runtime.Step(0.02f);
+        host.Step();
         agent.IsStopped = false;
         Assert.Equal(distance, agent.RemainingDistance, 1);
         return agent;

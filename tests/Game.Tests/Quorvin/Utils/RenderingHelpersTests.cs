@@ -5,13 +5,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class RenderingHelpersTests
+public class RenderingHelpersTests : IDisposable
 {
-    public RenderingHelpersTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(true, 0.02f, 50, 1f)]
@@ -41,14 +39,14 @@ public class RenderingHelpersTests
     public void AReplacedMaterialIsScrolledFromThenOn()
     {
         MeshRenderer renderer = Scrolled(new Material("water", Color.White), useFixedStep: false);
-        Runtime.Step(0.02f);
+        host.Step();
         Material first = renderer.Material!;
         var second = new Material("lava", Color.Red);
 
         renderer.Material = second;
         for (int i = 0; i < 10; i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         Assert.Equal(0.001f, first.MainTextureOffset.X, 0.00001f);

@@ -8,13 +8,13 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public sealed class ScreenPointTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly int screenWidth = Screen.Width;
     private readonly int screenHeight = Screen.Height;
 
     public ScreenPointTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Screen.Width = 800;
         Screen.Height = 600;
     }
@@ -23,6 +23,7 @@ public sealed class ScreenPointTests : IDisposable
     {
         Screen.Width = screenWidth;
         Screen.Height = screenHeight;
+        host.Dispose();
     }
 
     [Theory]

@@ -6,26 +6,29 @@ namespace Howlwood.Game.Tests.Frame;
 
 public class ManagerTests : IDisposable
 {
-    private const float Dt = 0.02f;
+    private readonly HeadlessHost host = new();
+
     private static readonly List<string> Calls = new();
     private readonly List<(string Message, LogType Type)> entries = new();
 
     public ManagerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Calls.Clear();
         Log.MessageReceived += OnMessageReceived;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessageReceived;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        host.Dispose();
+    }
 
     [Fact]
     public void ManagerInitialisesOnItsOwnEnableWhenNobodyAsks()
     {
         ProbeManager manager = new GameObject("Probe").AddComponent<ProbeManager>();
-        Runtime.Step(Dt);
-        Runtime.Step(Dt);
+        host.Step();
+        host.Step();
 
         Assert.Equal(new[] { "init Probe", "enable Probe", "start Probe" }, Calls);
         Assert.Same(manager, ProbeManager.Instance);
@@ -41,7 +44,7 @@ public class ManagerTests : IDisposable
         }));
 
         SceneManager.LoadScene("First");
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "reader awake", "init Probe", "reader got Probe", "enable Probe", "start Probe" }, Calls);
     }
@@ -78,10 +81,10 @@ public class ManagerTests : IDisposable
     {
         ProbeManager first = new GameObject("First").AddComponent<ProbeManager>();
         ProbeManager second = new GameObject("Second").AddComponent<ProbeManager>();
-        Runtime.Step(Dt);
+        host.Step();
 
         EngineObject.Destroy(second.GameObject);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(new[] { "init First", "enable First", "enable Second", "start First", "start Second", "destroy Second" }, Calls);
         Assert.Same(first, ProbeManager.Instance);
@@ -94,10 +97,10 @@ public class ManagerTests : IDisposable
         var go = new GameObject("Second");
         go.SetActive(false);
         ProbeManager second = go.AddComponent<ProbeManager>();
-        Runtime.Step(Dt);
+        host.Step();
 
         EngineObject.Destroy(first.GameObject);
-        Runtime.Step(Dt);
+        host.Step();
         go.SetActive(true);
 
         Assert.Same(second, ProbeManager.Instance);
@@ -113,7 +116,7 @@ public class ManagerTests : IDisposable
         second.AddComponent<Managers>();
 
         Assert.False(second.ActiveSelf);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.False(second);
         Assert.Same(root, Managers.Instance);
@@ -128,7 +131,7 @@ public class ManagerTests : IDisposable
         second.AddComponent<SystemRoot>();
 
         Assert.False(second.ActiveSelf);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.False(second);
         Assert.True(first);
@@ -149,7 +152,7 @@ public class ManagerTests : IDisposable
         PlayerManager player = child.AddComponent<PlayerManager>();
         int scenesBefore = SceneManager.SceneCount;
 
-        Runtime.Step(Dt);
+        host.Step();
 
         Scene? core = SceneManager.GetSceneByName("Core_Scene");
         Assert.NotNull(core);

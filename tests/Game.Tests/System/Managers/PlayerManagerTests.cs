@@ -5,14 +5,14 @@ namespace Howlwood.Game.Tests.Gameplay;
 
 public class PlayerManagerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> entries = new();
     private readonly List<PlayerManager.GotExperienceEventArgs> gains = new();
     private readonly PlayerManager manager;
 
     public PlayerManagerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessageReceived;
         PlayerManager.GotExperience += OnGotExperience;
         manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
@@ -23,6 +23,7 @@ public class PlayerManagerTests : IDisposable
     {
         Log.MessageReceived -= OnMessageReceived;
         PlayerManager.GotExperience -= OnGotExperience;
+        host.Dispose();
     }
 
     [Fact]

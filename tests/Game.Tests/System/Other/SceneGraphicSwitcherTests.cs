@@ -6,15 +6,17 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Frame;
 
-public class SceneGraphicSwitcherTests
+public class SceneGraphicSwitcherTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public SceneGraphicSwitcherTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         SceneManager.Register(new TaggedScene(SceneData.menuSceneName));
         SceneManager.Register(new TaggedScene("Main_Scene", disabledRenderer: true));
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void OnlyTheActiveScenesGraphicsDrawAndDisabledOnesStayDisabled()
@@ -30,7 +32,7 @@ public class SceneGraphicSwitcherTests
         changer.allScenes.Add(new SceneData(SceneId.Main, "Main_Scene"));
         root.AddComponent<SceneGraphicSwitcher>();
         Runtime.ResumeAwake();
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.True(Renderer(SceneData.menuSceneName, "lit").Enabled);
         Assert.False(Renderer("Main_Scene", "lit").Enabled);
@@ -39,14 +41,14 @@ public class SceneGraphicSwitcherTests
         for (int i = 0; i < 3; i++)
         {
             Input.OnStartGamePressed();
-            Runtime.Step(0.02f);
+            host.Step();
             Assert.False(Renderer(SceneData.menuSceneName, "lit").Enabled);
             Assert.True(Renderer("Main_Scene", "lit").Enabled);
             Assert.True(SceneLight("Main_Scene").Enabled);
             Assert.False(Renderer("Main_Scene", "off").Enabled);
 
             Input.OnToMainMenuPressed();
-            Runtime.Step(0.02f);
+            host.Step();
             Assert.True(Renderer(SceneData.menuSceneName, "lit").Enabled);
             Assert.False(Renderer("Main_Scene", "lit").Enabled);
         }

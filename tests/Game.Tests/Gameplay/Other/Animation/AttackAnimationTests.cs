@@ -4,15 +4,17 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class AttackAnimationTests
+public class AttackAnimationTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public AttackAnimationTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(77);
         CombatRig.Singleton<EnemySpawner>();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1.5f, 1.8f)]

@@ -4,14 +4,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class DamageDealerTests
+public class DamageDealerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public DamageDealerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(1234);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void KillingBlowRaisesHitTakerAndKillEventsInOrder()

@@ -3,14 +3,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class DamageTakerTests
+public class DamageTakerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public DamageTakerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(5);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void InjurableActorStopsAtItsFloorAndHearsTheInjuryTwice()

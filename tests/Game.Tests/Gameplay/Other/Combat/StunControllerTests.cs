@@ -3,14 +3,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class StunControllerTests
+public class StunControllerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public StunControllerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(99);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1.5f, false, 2f)]

@@ -3,16 +3,16 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Combat;
 
-public class TargetDistributionTests
+public class TargetDistributionTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly NPCManager npcManager;
     private readonly Squad enemies = new();
     private Player? player;
 
     public TargetDistributionTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(2024);
         CombatRig.Manager<PlayerManager>();
         npcManager = CombatRig.Manager<NPCManager>();
@@ -21,6 +21,8 @@ public class TargetDistributionTests
         CombatRig.Singleton<FamilySpawner>();
         CombatRig.Singleton<AllySpawner>();
     }
+
+    public void Dispose() => host.Dispose();
 
     private TargetDistributionSystem System => TargetDistributionSystem.Instance!;
 

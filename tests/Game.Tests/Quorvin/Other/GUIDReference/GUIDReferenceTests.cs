@@ -5,16 +5,20 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public sealed class GUIDReferenceTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> entries = new();
 
     public GUIDReferenceTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessageReceived;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessageReceived;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        host.Dispose();
+    }
 
     [Fact]
     public void TagRegistersWhenCreatedAndIsFoundByItsGuid()

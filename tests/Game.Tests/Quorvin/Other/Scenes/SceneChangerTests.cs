@@ -4,17 +4,19 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class SceneChangerTests
+public class SceneChangerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> events = new();
 
     public SceneChangerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         SceneManager.Register(new SlowScene(SceneData.menuSceneName, 0));
         SceneManager.Register(new SlowScene("Main_Scene", 3));
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void TheLoadedMenuSceneBecomesActiveDuringInitialisation()
@@ -22,7 +24,7 @@ public class SceneChangerTests
         SceneManager.LoadScene(SceneData.menuSceneName);
         SceneChanger changer = MakeChanger();
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.True(changer.IsInitialized);
         Assert.Equal(SceneId.Menu, changer.CurActiveScene.Id);
@@ -35,7 +37,7 @@ public class SceneChangerTests
     {
         SceneManager.LoadScene(SceneData.menuSceneName);
         SceneChanger changer = MakeChanger();
-        Runtime.Step(0.02f);
+        host.Step();
         events.Clear();
 
         Input.OnStartGamePressed();
@@ -48,7 +50,7 @@ public class SceneChangerTests
         {
             Assert.Equal(0f, Time.TimeScale);
             stoppedFrames++;
-            Runtime.Step(0.02f);
+            host.Step();
             Assert.True(stoppedFrames < 20);
         }
 
@@ -69,7 +71,7 @@ public class SceneChangerTests
     {
         SceneManager.LoadScene(SceneData.menuSceneName);
         SceneChanger changer = MakeChanger();
-        Runtime.Step(0.02f);
+        host.Step();
         events.Clear();
 
         bool isCalledBack = false;
@@ -84,7 +86,7 @@ public class SceneChangerTests
     {
         SceneManager.LoadScene(SceneData.menuSceneName);
         SceneChanger changer = MakeChanger();
-        Runtime.Step(0.02f);
+        host.Step();
 
         SceneData first = changer.GetSceneByName("Elsewhere");
         SceneData second = changer.GetSceneByName("Elsewhere");

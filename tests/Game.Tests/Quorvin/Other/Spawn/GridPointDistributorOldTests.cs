@@ -4,16 +4,18 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class GridPointDistributorOldTests
+public class GridPointDistributorOldTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private static readonly Bounds Map = Bounds.FromMinMax(Vector3.Zero, new Vector3(100f, 10f, 100f));
 
     public GridPointDistributorOldTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(12345);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(20, 4)]

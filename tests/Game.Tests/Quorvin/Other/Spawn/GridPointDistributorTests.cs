@@ -4,16 +4,14 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin.Spawn;
 
-public class GridPointDistributorTests
+public class GridPointDistributorTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     // 80 × 80 m; with 16 points in use the finest level is 4 × 4 cells of 20 m.
     private static readonly Bounds Area = Bounds.FromMinMax(Vector3.Zero, new Vector3(80f, 10f, 80f));
-
-    public GridPointDistributorTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
 
     [Theory]
     [InlineData(0, 1)]

@@ -8,16 +8,21 @@ public class OwnableObjectTests : IDisposable
 {
     private const string BusyError = "Попытка занять уже занятый объект";
     private const string NotFreedError = "Уничтожение объекта, который не освободили";
+
+    private readonly HeadlessHost host = new();
+
     private readonly List<(string Message, LogType Type)> entries = new();
 
     public OwnableObjectTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnMessageReceived;
     }
 
-    public void Dispose() => Log.MessageReceived -= OnMessageReceived;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessageReceived;
+        host.Dispose();
+    }
 
     [Fact]
     public void APointIsOwnedByOneRecordAtATime()

@@ -4,15 +4,13 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin.Spawn;
 
-public class RelativePointDistributorTests
+public class RelativePointDistributorTests : IDisposable
 {
     private const float Precision = 1e-5f;
 
-    public RelativePointDistributorTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ATakenPointWeighsOnItsNeighboursUntilFreed()

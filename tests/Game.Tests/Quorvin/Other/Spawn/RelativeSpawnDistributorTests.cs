@@ -4,14 +4,16 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class RelativeSpawnDistributorTests
+public class RelativeSpawnDistributorTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public RelativeSpawnDistributorTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(4242);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void FullListOfConsultedPointsGivesUpItsFirstNearerPoint()

@@ -4,16 +4,18 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin.Spawn;
 
-public class SpawnUtilsTests
+public class SpawnUtilsTests : IDisposable
 {
     private const float Gravity = -9.8f;
 
+    private readonly HeadlessHost host = new();
+
     public SpawnUtilsTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(12345);
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ADropPeakingAtTwoMetresFiveMetresAwayHasTheBallisticSpeeds()

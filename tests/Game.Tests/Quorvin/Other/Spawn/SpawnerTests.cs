@@ -5,18 +5,20 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin.Spawn;
 
-public class SpawnerTests
+public class SpawnerTests : IDisposable
 {
     private const float Tick = 0.1f;
 
+    private readonly HeadlessHost host = new();
+
     public SpawnerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
 
         // 1 km square from the origin; with a range of 100 the grid is 10 × 10 cells of 100 m.
         ActiveTerrain.Set(Vector3.Zero, new Vector3(1000f, 50f, 1000f));
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0, 0, 0, 2, 0, 2)]

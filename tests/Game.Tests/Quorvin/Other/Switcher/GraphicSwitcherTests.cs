@@ -5,17 +5,19 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Quorvin;
 
-public class GraphicSwitcherTests
+public class GraphicSwitcherTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Camera camera;
 
     public GraphicSwitcherTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var cameraObject = new GameObject("camera") { Tag = Camera.MainCameraTag };
         camera = cameraObject.AddComponent<Camera>();
     }
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(false, 30f, false)]
@@ -160,7 +162,7 @@ public class GraphicSwitcherTests
         Assert.Equal(25f, switcher.SqrDistanceToCamera, 0.001f);
 
         EngineObject.Destroy(wolf);
-        Runtime.Step(0.02f);
+        host.Step();
         switcher.Update(0.02f);
         Assert.False(switcher.TargetIsVisible);
         Assert.Equal(10000f, switcher.SqrDistanceToCamera, 0.1f);
@@ -273,7 +275,7 @@ public class GraphicSwitcherTests
         var marker = new GameObject("marker");
         marker.AddComponent<SelfDestroy>().destroyTime = destroyTime;
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(expectedDestroyed, marker.IsDestroyed);
     }
