@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Input;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Content;
 using Raylib_cs;
 
 namespace Howlwood.Desktop;
@@ -9,6 +10,8 @@ namespace Howlwood.Desktop;
 /// <summary>The window and the frame loop: input in, one engine step, the world and overlay out.</summary>
 internal sealed class DesktopHost : IDisposable
 {
+    private const int BenchGraceFrames = 3000;
+
     private readonly DesktopOptions options;
     private readonly InputBridge input = new();
     private readonly QuitSignals quitSignals = QuitSignals.Register();
@@ -111,6 +114,7 @@ internal sealed class DesktopHost : IDisposable
         while (!Runtime.HasQuit)
         {
             long startTicks = Stopwatch.GetTimestamp();
+            long startCpu = ThreadClock.Nanoseconds();
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
             float realDelta = Raylib.GetFrameTime();
             float delta = options.FixedDelta ?? realDelta;
@@ -126,7 +130,9 @@ internal sealed class DesktopHost : IDisposable
                 Application.Quit();
             }
 
+            long stepTicks = Stopwatch.GetTimestamp();
             HostFrame.Step(delta, input);
+            stepTicks = Stopwatch.GetTimestamp() - stepTicks;
 
             // The frame's input stays readable until the next frame begins.
             HandleShortcuts();
@@ -135,13 +141,18 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
 
+            // A bench counts main-scene frames only (not the menu or loading).
+            bool isMeasured = statistics != null && BenchFlight.IsInMainScene;
+            frame++;
+
             // Closing the window ends the run like a frame limit does: this frame is drawn (and
             // captured), then Application.Quit lets the runtime take its quit path.
-            frame++;
-            bool isLastFrame = (options.FrameLimit > 0 && frame >= options.FrameLimit) || Raylib.WindowShouldClose();
+            bool isLastFrame = IsLastFrame(frame, isMeasured) || Raylib.WindowShouldClose();
 
             Raylib.BeginDrawing();
+            long worldTicks = Stopwatch.GetTimestamp();
             renderer.Draw(Camera.Main, Screen.Width, Screen.Height);
+            worldTicks = Stopwatch.GetTimestamp() - worldTicks;
             labels?.Draw();
             ui?.Draw(Screen.Height);
             overlay.Draw(realDelta, renderer);
@@ -152,9 +163,19 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.EndDrawing();
 
-            statistics?.Record(
-                Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
-                GC.GetAllocatedBytesForCurrentThread() - startBytes);
+            if (isMeasured)
+            {
+                statistics!.Record(
+                    Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
+                    (ThreadClock.Nanoseconds() - startCpu) / 1e6,
+                    TicksToMilliseconds(stepTicks),
+                    TicksToMilliseconds(worldTicks),
+                    TicksToMilliseconds(renderer.DrawCallTicks),
+                    renderer.DrawCallCpuNanoseconds / 1e6,
+                    renderer.Triangles,
+                    renderer.DrawCalls,
+                    GC.GetAllocatedBytesForCurrentThread() - startBytes);
+            }
 
             if (isLastFrame)
             {
@@ -186,6 +207,30 @@ internal sealed class DesktopHost : IDisposable
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static double TicksToMilliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private bool IsLastFrame(int frame, bool isMeasured)
+    {
+        if (options.FrameLimit <= 0)
+        {
+            return false;
+        }
+
+        if (statistics == null)
+        {
+            return frame >= options.FrameLimit;
+        }
+
+        // A bench whose main scene never comes up still ends, a generous while after the limit.
+        if (!isMeasured && frame >= options.FrameLimit + BenchGraceFrames)
+        {
+            Log.Warning("Bench: the main scene did not come up; no frames measured.");
+            return true;
+        }
+
+        return isMeasured && statistics.Count + 1 >= options.FrameLimit;
     }
 
     private static void UpdateScreen()

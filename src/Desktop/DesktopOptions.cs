@@ -15,8 +15,10 @@ internal sealed class DesktopOptions
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   write the last frame before quitting to PATH as PNG\n" +
         "  --fixed-delta S     step the game by S seconds every frame instead of the real frame time\n" +
-        "  --bench             run as fast as possible, then print frame times, allocations and memory\n" +
-        "                      (600 frames unless --frames is given)\n" +
+        "  --bench             play, fly the camera over the map as fast as possible, then print frame\n" +
+        "                      times, triangles, draw calls, allocations and memory of the main scene\n" +
+        "                      (600 main-scene frames unless --frames is given)\n" +
+        "  --bench-still       the same from the player's camera, standing\n" +
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
         "  --mute              run without sound (no sound device is opened)\n" +
         "  --help              show this help";
@@ -38,6 +40,9 @@ internal sealed class DesktopOptions
     public float? FixedDelta { get; private set; }
 
     public bool IsBench { get; private set; }
+
+    /// <summary>A bench that keeps the player's camera instead of flying.</summary>
+    public bool IsBenchStill { get; private set; }
 
     public string? FontPath { get; private set; }
 
@@ -74,6 +79,10 @@ internal sealed class DesktopOptions
                     break;
                 case "--bench":
                     options.IsBench = true;
+                    break;
+                case "--bench-still":
+                    options.IsBench = true;
+                    options.IsBenchStill = true;
                     break;
                 case "--mute":
                     options.IsMuted = true;

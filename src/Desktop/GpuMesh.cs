@@ -48,19 +48,17 @@ internal sealed unsafe class GpuMesh
         || !ReferenceEquals(Source.Normals, Normals)
         || !ReferenceEquals(Source.Colors, Colors);
 
+    /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal.</summary>
+    public bool IsFlat { get; private init; }
+
     public static GpuMesh Upload(Mesh mesh)
     {
-        Mesh shaped = mesh;
-        if (mesh.Normals.Length != mesh.VertexCount)
-        {
-            // No usable normals: draw it faceted, one normal per triangle.
-            shaped = MeshBuilder.Facet(mesh);
-        }
-
-        Vector3[] vertices = shaped.Vertices;
-        Vector3[] normals = shaped.Normals;
-        Color[] colors = shaped.Colors.Length == vertices.Length ? shaped.Colors : Array.Empty<Color>();
-        int[] triangles = ValidTriangles(shaped, mesh.Name);
+        // Without usable normals the mesh is drawn faceted: the shader takes each face's normal.
+        bool isFlat = mesh.Normals.Length != mesh.VertexCount;
+        Vector3[] vertices = mesh.Vertices;
+        Vector3[] normals = isFlat ? Array.Empty<Vector3>() : mesh.Normals;
+        Color[] colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : Array.Empty<Color>();
+        int[] triangles = ValidTriangles(mesh, mesh.Name);
 
         var chunks = new List<RlMesh>(1);
         if (vertices.Length <= MaxChunkVertices)
@@ -72,7 +70,7 @@ internal sealed unsafe class GpuMesh
             SplitIntoChunks(chunks, vertices, normals, colors, triangles);
         }
 
-        return new GpuMesh(mesh, chunks.ToArray());
+        return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat };
     }
 
     public void Unload()
@@ -179,31 +177,46 @@ internal sealed unsafe class GpuMesh
             return;
         }
 
+        // Only what the shaders read: positions, normals when the mesh has them, byte colours when it
+        // has them (the shader's default is white), no texture coordinates.
         var chunk = new RlMesh(vertexCount, triangleCount);
         chunk.AllocVertices();
-        chunk.AllocNormals();
-        chunk.AllocColors();
-        chunk.AllocTexCoords();
         chunk.AllocIndices();
+        bool hasNormals = normals.Length == vertices.Length;
         bool hasColors = colors.Length == vertices.Length;
+        if (hasNormals)
+        {
+            chunk.AllocNormals();
+        }
+
+        if (hasColors)
+        {
+            chunk.AllocColors();
+        }
+
         for (int i = 0; i < vertexCount; i++)
         {
             int source = map == null ? i : map[i];
             Vector3 p = vertices[source];
-            Vector3 n = normals[source];
             chunk.Vertices[(i * 3) + 0] = p.X;
             chunk.Vertices[(i * 3) + 1] = p.Y;
             chunk.Vertices[(i * 3) + 2] = p.Z;
-            chunk.Normals[(i * 3) + 0] = n.X;
-            chunk.Normals[(i * 3) + 1] = n.Y;
-            chunk.Normals[(i * 3) + 2] = n.Z;
-            chunk.TexCoords[(i * 2) + 0] = 0f;
-            chunk.TexCoords[(i * 2) + 1] = 0f;
-            (byte r, byte g, byte b, byte a) = hasColors ? colors[source].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
-            chunk.Colors[(i * 4) + 0] = r;
-            chunk.Colors[(i * 4) + 1] = g;
-            chunk.Colors[(i * 4) + 2] = b;
-            chunk.Colors[(i * 4) + 3] = a;
+            if (hasNormals)
+            {
+                Vector3 n = normals[source];
+                chunk.Normals[(i * 3) + 0] = n.X;
+                chunk.Normals[(i * 3) + 1] = n.Y;
+                chunk.Normals[(i * 3) + 2] = n.Z;
+            }
+
+            if (hasColors)
+            {
+                (byte r, byte g, byte b, byte a) = colors[source].ToBytes();
+                chunk.Colors[(i * 4) + 0] = r;
+                chunk.Colors[(i * 4) + 1] = g;
+                chunk.Colors[(i * 4) + 2] = b;
+                chunk.Colors[(i * 4) + 3] = a;
+            }
         }
 
         // The game's front faces wind clockwise on screen, OpenGL's counter-clockwise (the z flip in
@@ -216,6 +229,20 @@ internal sealed unsafe class GpuMesh
         }
 
         Raylib_cs.Raylib.UploadMesh(ref chunk, false);
+
+        // The GPU has its own copy now; the engine mesh keeps the one the game works with. The
+        // indices stay: raylib draws indexed only while the mesh still points at them.
+        FreeCpuCopy(ref chunk);
         chunks.Add(chunk);
+    }
+
+    private static void FreeCpuCopy(ref RlMesh chunk)
+    {
+        Raylib_cs.Raylib.MemFree(chunk.Vertices);
+        Raylib_cs.Raylib.MemFree(chunk.Normals);
+        Raylib_cs.Raylib.MemFree(chunk.Colors);
+        chunk.Vertices = null;
+        chunk.Normals = null;
+        chunk.Colors = null;
     }
 }

@@ -5,31 +5,36 @@ namespace Howlwood.Desktop;
 
 /// <summary>
 /// The world shader: instanced, one directional light, hemispheric ambient, per-vertex colour
-/// times material colour, emission and linear fog. Lighting is worked out in the game's frame;
+/// times material colour, emission and linear fog, in a smooth, a flat and a flat face-grid kind. Lighting is worked out in the game's frame;
 /// only the view matrix leaves it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Instance matrices are fed as System.Numerics lays them out (row vectors), so the shader
-    // multiplies the position from the left.
+    // multiplies the position from the left. FLAT takes each face's normal from the screen-space
+    // derivatives of the position (no normal per vertex, so faces can share vertices); FACE_GRID
+    // takes the colour of a heightfield cell's triangle from a texture of two texels per cell.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        #ifndef FLAT
+        in vec3 vertexNormal;
+        out vec3 worldNormal;
+        #endif
 
         uniform mat4 mvp;
 
         out vec3 worldPosition;
-        out vec3 worldNormal;
         out vec4 vertexTint;
 
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * instanceTransform;
+            #ifndef FLAT
             mat3 linear = mat3(instanceTransform);
             worldNormal = vertexNormal * transpose(inverse(linear));
+            #endif
             worldPosition = world.xyz;
             vertexTint = vertexColor;
             gl_Position = mvp * world;
@@ -37,10 +42,11 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 worldPosition;
-        in vec3 worldNormal;
         in vec4 vertexTint;
+        #ifndef FLAT
+        in vec3 worldNormal;
+        #endif
 
         uniform vec4 materialColor;
         uniform vec3 emission;
@@ -51,19 +57,36 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
+        #ifdef FACE_GRID
+        uniform sampler2D texture0;
+        // origin x, origin z, cells per metre, cells per side
+        uniform vec4 faceGrid;
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
             vec4 baseColor = vertexTint * materialColor;
+            #ifdef FACE_GRID
+            vec2 cellPosition = (worldPosition.xz - faceGrid.xy) * faceGrid.z;
+            vec2 cell = clamp(floor(cellPosition), vec2(0.0), vec2(faceGrid.w - 1.0));
+            vec2 inCell = cellPosition - cell;
+            int side = inCell.y >= inCell.x ? 0 : 1;
+            baseColor *= texelFetch(texture0, ivec2(int(cell.x) * 2 + side, int(cell.y)), 0);
+            #endif
             if (unlit > 0.5)
             {
                 finalColor = vec4(baseColor.rgb + emission, baseColor.a);
                 return;
             }
 
+            #ifdef FLAT
+            vec3 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+            normal = dot(normal, cameraPosition - worldPosition) < 0.0 ? -normal : normal;
+            #else
             vec3 normal = normalize(worldNormal);
+            #endif
             float direct = max(dot(normal, -lightDirection), 0.0);
             float sky = 0.8 + (0.2 * normal.y);
             vec3 lit = baseColor.rgb * ((ambientColor * sky) + (lightColor * direct)) + emission;
@@ -85,10 +108,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int cameraPositionLocation;
     private readonly int fogColorLocation;
     private readonly int fogRangeLocation;
+    private readonly int faceGridLocation;
 
-    public LitShader()
+    public LitShader(LitShaderKind kind = LitShaderKind.Smooth)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Kind = kind;
+        string defines = "#version 330\n" + kind switch
+        {
+            LitShaderKind.Flat => "#define FLAT\n",
+            LitShaderKind.FlatFaceGrid => "#define FLAT\n#define FACE_GRID\n",
+            _ => string.Empty,
+        };
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
 
         // A shader that fails to build comes back as raylib's default one; leave that untouched.
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -109,7 +140,10 @@ internal sealed unsafe class LitShader : IDisposable
         cameraPositionLocation = Raylib.GetShaderLocation(Shader, "cameraPosition");
         fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
+        faceGridLocation = Raylib.GetShaderLocation(Shader, "faceGrid");
     }
+
+    public LitShaderKind Kind { get; }
 
     public Shader Shader { get; }
 
@@ -131,6 +165,15 @@ internal sealed unsafe class LitShader : IDisposable
         SetVector3(emissionLocation, emission);
         float unlit = isUnlit ? 1f : 0f;
         Raylib.SetShaderValue(Shader, unlitLocation, &unlit, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Where the face colour texture lies: origin (x, z), cells per metre and cells per side.</summary>
+    public void SetFaceGrid(Vector4 grid)
+    {
+        if (faceGridLocation >= 0)
+        {
+            Raylib.SetShaderValue(Shader, faceGridLocation, &grid, ShaderUniformDataType.Vec4);
+        }
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ public static class Program
         GameBootstrap.Start();
         if (options.IsBench)
         {
-            BenchFlight.Begin();
+            BenchFlight.Begin(flies: !options.IsBenchStill);
         }
 
         host.Run();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Rendering;
@@ -18,28 +19,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int UnusedFramesBeforeDrop = 300;
     private const int SweepInterval = 240;
 
-    private readonly LitShader shader;
+    private readonly LitShader[] shaders;
+    private readonly RlMaterial[] materials;
     private readonly GpuMeshCache meshes = new();
+    private readonly Dictionary<FaceColorGrid, Texture2D> faceTextures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderBatchKey, RenderBatch> batchesByKey = new();
     private readonly List<RenderBatch> opaque = new();
     private readonly List<RenderBatch> transparent = new();
     private readonly List<RenderBatchKey> dropBuffer = new();
     private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
-    private RlMaterial material;
     private CameraView view;
     private int frame;
 
     public WorldRenderer()
     {
-        shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        if (shader.IsValid)
+        // One shader and raylib material per kind, indexed by LitShaderKind.
+        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid) };
+        materials = new RlMaterial[shaders.Length];
+        IsReady = true;
+        for (int i = 0; i < shaders.Length; i++)
         {
-            material.Shader = shader.Shader;
+            materials[i] = Raylib.LoadMaterialDefault();
+            if (shaders[i].IsValid)
+            {
+                materials[i].Shader = shaders[i].Shader;
+            }
+
+            IsReady &= shaders[i].IsValid;
         }
     }
 
-    public bool IsReady => shader.IsValid;
+    public bool IsReady { get; }
 
     public int DrawCalls { get; private set; }
 
@@ -49,6 +59,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int Batches { get; private set; }
 
+    /// <summary>Triangles sent to the GPU by the last frame (instances counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent in the world's draw calls alone.</summary>
+    public long DrawCallTicks { get; private set; }
+
+    /// <summary>Nanoseconds of this thread's CPU time the last frame spent in the world's draw calls.</summary>
+    public long DrawCallCpuNanoseconds { get; private set; }
+
     /// <summary>Clears to the camera's colour and draws the world; without a camera, clears only.</summary>
     public void Draw(Camera? camera, int width, int height)
     {
@@ -57,6 +76,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         VisibleRenderers = 0;
         TotalRenderers = MeshRenderer.All.Count;
         Batches = 0;
+        Triangles = 0;
+        DrawCallTicks = 0;
+        DrawCallCpuNanoseconds = 0;
 
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -69,13 +91,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         view.Set(camera, (float)width / height);
         DrawSky(camera, width, height);
         Collect();
-        if (!shader.IsValid)
+        if (!IsReady)
         {
             return;
         }
 
         SetSceneUniforms();
         Begin3D();
+        long drawStart = Stopwatch.GetTimestamp();
+        long drawCpuStart = ThreadClock.Nanoseconds();
         for (int i = 0; i < opaque.Count; i++)
         {
             DrawBatch(opaque[i]);
@@ -96,6 +120,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+        DrawCallTicks = Stopwatch.GetTimestamp() - drawStart;
+        DrawCallCpuNanoseconds = ThreadClock.Nanoseconds() - drawCpuStart;
 
         if (frame % SweepInterval == 0)
         {
@@ -107,15 +133,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-
-        // Unloading the material also unloads its shader.
-        if (shader.IsValid)
+        foreach (KeyValuePair<FaceColorGrid, Texture2D> pair in faceTextures)
         {
-            Raylib.UnloadMaterial(material);
+            Raylib.UnloadTexture(pair.Value);
         }
-        else
+
+        faceTextures.Clear();
+        for (int i = 0; i < shaders.Length; i++)
         {
-            shader.Dispose();
+            // Unloading a material also unloads its shader and textures; the face textures are gone already.
+            materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (shaders[i].IsValid)
+            {
+                Raylib.UnloadMaterial(materials[i]);
+            }
+            else
+            {
+                shaders[i].Dispose();
+            }
         }
     }
 
@@ -245,7 +280,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var fogRange = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.IsFogEnabled ? 1f : 0f);
-        shader.SetScene(lightDirection, lightColor, Rgb(RenderSettings.AmbientColor), view.Position, Rgb(RenderSettings.FogColor), fogRange);
+        for (int i = 0; i < shaders.Length; i++)
+        {
+            shaders[i].SetScene(lightDirection, lightColor, Rgb(RenderSettings.AmbientColor), view.Position, Rgb(RenderSettings.FogColor), fogRange);
+        }
     }
 
     /// <summary>What BeginMode3D does, with our own projection and view in place of raylib's camera.</summary>
@@ -270,15 +308,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         GpuMesh gpu = meshes.Get(batch.Mesh, frame);
         EngineMaterial source = batch.Material;
+        FaceColorGrid? grid = gpu.IsFlat ? source.FaceColors : null;
+        LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : LitShaderKind.Smooth;
+        LitShader shader = shaders[(int)kind];
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
+        if (grid != null)
+        {
+            materials[(int)kind].Maps[(int)MaterialMapIndex.Albedo].Texture = FaceTexture(grid);
+            shader.SetFaceGrid(new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Cells));
+        }
+
         fixed (Matrix4x4* instances = batch.Instances)
         {
             for (int c = 0; c < gpu.Chunks.Length; c++)
             {
-                Raylib.DrawMeshInstanced(gpu.Chunks[c], material, instances, batch.Count);
+                Raylib.DrawMeshInstanced(gpu.Chunks[c], materials[(int)kind], instances, batch.Count);
                 DrawCalls++;
+                Triangles += gpu.Chunks[c].TriangleCount * batch.Count;
             }
         }
+    }
+
+    /// <summary>The grid's colours as a texture of two texels per cell, uploaded on first use.</summary>
+    private Texture2D FaceTexture(FaceColorGrid grid)
+    {
+        if (!faceTextures.TryGetValue(grid, out Texture2D texture))
+        {
+            fixed (byte* pixels = grid.Rgba)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = grid.Cells * 2,
+                    Height = grid.Cells,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            faceTextures.Add(grid, texture);
+        }
+
+        return texture;
     }
 
     private void DropUnusedBatches()

@@ -30,6 +30,9 @@ public sealed class Material
     /// <summary>Shift of the main texture's coordinates (u, v); scrolling water and clouds move it.</summary>
     public Vector2 MainTextureOffset { get; set; }
 
+    /// <summary>Per-triangle colours of a heightfield, multiplied with the vertex colours where set.</summary>
+    public FaceColorGrid? FaceColors { get; set; }
+
     public Material Clone() => CopyTo(new Material(Name, Color));
 
     public bool HasColor(string property) => colors.ContainsKey(property);
@@ -44,6 +47,7 @@ public sealed class Material
         copy.IsUnlit = IsUnlit;
         copy.Emission = Emission;
         copy.MainTextureOffset = MainTextureOffset;
+        copy.FaceColors = FaceColors;
         foreach (KeyValuePair<string, Color> pair in colors)
         {
             copy.colors[pair.Key] = pair.Value;

@@ -7,14 +7,21 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The program's benchmark: starts the game as the Play button would, then flies the main camera
-/// in a wide circle over the map so every kind of place passes through the view.
+/// in a wide circle over the map so every kind of place passes through the view (or, standing,
+/// leaves the player's camera where it is).
 /// </summary>
 public static class BenchFlight
 {
     private static bool isPlayPressed;
+    private static bool isFlying = true;
 
-    public static void Begin()
+    /// <summary>Whether the main scene is up; only its frames count in a bench.</summary>
+    public static bool IsInMainScene { get; private set; }
+
+    /// <param name="flies">False keeps the player's camera instead of flying over the map.</param>
+    public static void Begin(bool flies = true)
     {
+        isFlying = flies;
         SceneChanger.initializeEvent += OnChangerInitialized;
         SceneChanger.activeSceneChanged += OnActiveSceneChanged;
     }
@@ -36,7 +43,8 @@ public static class BenchFlight
             return;
         }
 
-        if (scene != SceneId.Main)
+        IsInMainScene = scene == SceneId.Main;
+        if (scene != SceneId.Main || !isFlying)
         {
             return;
         }

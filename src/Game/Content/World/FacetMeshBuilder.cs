@@ -5,19 +5,18 @@ using Howlwood.Engine.Rendering;
 namespace Howlwood.Game.Content;
 
 /// <summary>
-/// Collects flat-shaded triangles (three vertices of their own, the face normal on each) with a
-/// colour per triangle, for the low-poly look of the terrain, plants, rocks and caves.
+/// Collects flat-shaded triangles (three vertices of their own) with a colour per triangle, for
+/// the low-poly look of plants, rocks and caves. Its meshes carry no normals: they are drawn with
+/// each face's own.
 /// </summary>
 internal sealed class FacetMeshBuilder
 {
     private readonly List<Vector3> vertices;
-    private readonly List<Vector3> normals;
     private readonly List<Color> colors;
 
     public FacetMeshBuilder(int triangleCapacity = 64)
     {
         vertices = new List<Vector3>(triangleCapacity * 3);
-        normals = new List<Vector3>(triangleCapacity * 3);
         colors = new List<Color>(triangleCapacity * 3);
     }
 
@@ -26,22 +25,17 @@ internal sealed class FacetMeshBuilder
     /// <summary>Adds a triangle as given: clockwise seen from its front, so cross(b - a, c - a) points out.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
-        Vector3 normal = Vector3.Cross(b - a, c - a);
-        float length = normal.Length();
-        if (length < 1e-10f)
+        if (Vector3.Cross(b - a, c - a).Length() < 1e-10f)
         {
             return;
         }
 
-        normal /= length;
         vertices.Add(a);
         vertices.Add(b);
         vertices.Add(c);
-        for (int k = 0; k < 3; k++)
-        {
-            normals.Add(normal);
-            colors.Add(color);
-        }
+        colors.Add(color);
+        colors.Add(color);
+        colors.Add(color);
     }
 
     /// <summary>Adds a triangle turned so that its front faces along <paramref name="outward"/>.</summary>
@@ -84,10 +78,10 @@ internal sealed class FacetMeshBuilder
             triangles[i] = i;
         }
 
+        // No normals: the renderer takes each face's own, which is what these meshes want.
         var mesh = new Mesh(name)
         {
             Vertices = vertices.ToArray(),
-            Normals = normals.ToArray(),
             Colors = colors.ToArray(),
             Triangles = triangles,
         };

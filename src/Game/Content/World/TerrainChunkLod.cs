@@ -5,52 +5,77 @@ using Howlwood.Engine.Rendering;
 namespace Howlwood.Game.Content;
 
 /// <summary>
-/// Picks a terrain chunk's level of detail from the main camera's distance. The coarse levels are
-/// made up front; the full one is made when the camera comes near and let go when it is far again.
+/// One terrain chunk's levels of detail, all made once, and the geometric error of each. The
+/// chunk shows the coarsest level whose error, seen from the camera, stays under a pixel bound;
+/// <see cref="TerrainLod"/> asks it to choose again when the camera moves on.
 /// </summary>
 public sealed class TerrainChunkLod : Behaviour
 {
-    private const float Hysteresis = 10f;
+    /// <summary>The largest error, in pixels on screen, a coarser level may show.</summary>
+    public const float MaxPixelError = 3f;
 
-    private readonly Mesh?[] levels = new Mesh?[TerrainMeshes.LevelCount];
+    /// <summary>A coarser level must stay this much under the bound before it replaces a finer one.</summary>
+    private const float Hysteresis = 0.75f;
+
+    private const float DistanceHysteresis = 10f;
+
+    private readonly Mesh[] levels = new Mesh[TerrainMeshes.LevelCount];
+    private readonly float[] errors = new float[TerrainMeshes.LevelCount];
     private MeshRenderer? chunkRenderer;
-    private WorldData? world;
-    private int chunkX;
-    private int chunkZ;
-    private Vector2 center;
-    private float halfSize;
-
-    /// <summary>Beyond each distance the next coarser level is used.</summary>
-    public static float[] LevelDistances { get; } = { 100f, 260f };
+    private Bounds box;
 
     public int CurrentLevel { get; private set; } = -1;
 
-    /// <summary>Sets the chunk up and makes its coarse levels; the renderer starts on the coarsest.</summary>
+    /// <summary>Sets the chunk up and makes its levels; the renderer starts on the coarsest.</summary>
     public void Initialize(WorldData data, int cx, int cz, MeshRenderer renderer)
     {
-        world = data;
-        chunkX = cx;
-        chunkZ = cz;
         chunkRenderer = renderer;
-        halfSize = TerrainMeshes.ChunkCells * data.CellSize * 0.5f;
         Vector3 origin = TerrainMeshes.ChunkOrigin(data, cx, cz);
-        center = new Vector2(origin.X + halfSize, origin.Z + halfSize);
-        for (int level = 1; level < TerrainMeshes.LevelCount; level++)
+        for (int level = 0; level < TerrainMeshes.LevelCount; level++)
         {
             levels[level] = TerrainMeshes.BuildChunk(data, cx, cz, level);
+            errors[level] = TerrainMeshes.LevelError(data, cx, cz, level);
         }
 
+        Bounds local = levels[0].Bounds;
+        box = new Bounds(local.Center + origin, local.Size);
         SetLevel(TerrainMeshes.LevelCount - 1);
     }
 
-    /// <summary>The level wanted at a distance from the chunk's square, given the level shown now.</summary>
-    public static int LevelFor(float distance, int currentLevel)
+    /// <summary>Beyond each distance at least the next coarser level is used, however rough the ground.</summary>
+    public static float[] LevelDistances { get; } = { 100f, 260f };
+
+    /// <summary>
+    /// The level wanted given each level's error, the distance to the chunk and how many pixels a
+    /// metre covers at one metre's distance: the coarsest whose error stays under the pixel bound,
+    /// and never finer than the distance allows. The level shown now holds a little longer.
+    /// </summary>
+    public static int LevelFor(ReadOnlySpan<float> levelErrors, float distance, float pixelsPerMetre, int currentLevel)
+    {
+        float scale = pixelsPerMetre / MathF.Max(distance, 0.01f);
+        int level = 0;
+        for (int i = 1; i < levelErrors.Length; i++)
+        {
+            float bound = i > currentLevel ? MaxPixelError * Hysteresis : MaxPixelError;
+            if (levelErrors[i] * scale > bound)
+            {
+                break;
+            }
+
+            level = i;
+        }
+
+        return Math.Min(Math.Max(level, LevelForDistance(distance, currentLevel)), levelErrors.Length - 1);
+    }
+
+    /// <summary>The finest level allowed at a distance from the chunk's box, given the level shown now.</summary>
+    public static int LevelForDistance(float distance, int currentLevel)
     {
         int level = 0;
         for (int i = 0; i < LevelDistances.Length; i++)
         {
             // Stay on the finer level a little longer once on it, so the switch does not flicker.
-            float limit = LevelDistances[i] + (currentLevel <= i ? Hysteresis : 0f);
+            float limit = LevelDistances[i] + (currentLevel <= i ? DistanceHysteresis : 0f);
             if (distance > limit)
             {
                 level = i + 1;
@@ -60,39 +85,24 @@ public sealed class TerrainChunkLod : Behaviour
         return level;
     }
 
-    protected override void Update()
+    /// <summary>Chooses the level for an eye position; <paramref name="pixelsPerMetre"/> as in <see cref="LevelFor"/>.</summary>
+    public void Refresh(Vector3 eye, float pixelsPerMetre)
     {
-        Camera? camera = Camera.Main;
-        if (camera is null || world == null)
-        {
-            return;
-        }
-
-        Vector3 eye = camera.Transform.Position;
-        float dx = MathF.Max(0f, MathF.Abs(eye.X - center.X) - halfSize);
-        float dz = MathF.Max(0f, MathF.Abs(eye.Z - center.Y) - halfSize);
-        float distance = MathF.Sqrt((dx * dx) + (dz * dz));
-        int wanted = LevelFor(distance, CurrentLevel);
+        float distance = MathF.Sqrt(box.SqrDistance(eye));
+        int wanted = LevelFor(errors, distance, pixelsPerMetre, CurrentLevel);
         if (wanted != CurrentLevel)
         {
             SetLevel(wanted);
-        }
-
-        // The full level is big; keep it only while the camera is close.
-        if (levels[0] != null && CurrentLevel > 0 && distance > LevelDistances[0] * 2f)
-        {
-            levels[0] = null;
         }
     }
 
     private void SetLevel(int level)
     {
-        if (world == null || chunkRenderer == null)
+        if (chunkRenderer == null)
         {
             return;
         }
 
-        levels[level] ??= TerrainMeshes.BuildChunk(world, chunkX, chunkZ, level);
         chunkRenderer.Mesh = levels[level];
         CurrentLevel = level;
     }

@@ -94,7 +94,8 @@ public static class WorldBuilder
         var terrain = new GameObject("Terrain", parent) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
         terrain.Transform.Position = world.Origin;
         terrain.AddComponent<TerrainCollider>().Data = world.Heights;
-        var material = new Material("Terrain", Color.White);
+        var material = new Material("Terrain", Color.White) { FaceColors = TerrainMeshes.BuildFaceColors(world) };
+        TerrainLod lod = terrain.AddComponent<TerrainLod>();
         int chunks = TerrainMeshes.ChunksPerSide(world);
         for (int cz = 0; cz < chunks; cz++)
         {
@@ -104,7 +105,9 @@ public static class WorldBuilder
                 chunk.Transform.Position = TerrainMeshes.ChunkOrigin(world, cx, cz);
                 MeshRenderer renderer = chunk.AddComponent<MeshRenderer>();
                 renderer.SharedMaterial = material;
-                chunk.AddComponent<TerrainChunkLod>().Initialize(world, cx, cz, renderer);
+                TerrainChunkLod chunkLod = chunk.AddComponent<TerrainChunkLod>();
+                chunkLod.Initialize(world, cx, cz, renderer);
+                lod.Add(chunkLod);
             }
         }
     }
