@@ -4,6 +4,8 @@ namespace Howlwood.Engine.Core;
 public abstract class Behaviour : Component
 {
     private bool isEnabled = true;
+    private SubscriptionLedger? untilDestroy;
+    private SubscriptionLedger? whileEnabled;
 
     public bool Enabled
     {
@@ -28,4 +30,36 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? coroutine) => Coroutines.Stop(coroutine);
 
     public void StopAllCoroutines() => Coroutines.StopAll(this);
+
+    /// <summary>
+    /// Subscribes now and undoes it when this component is destroyed; a repeated call with the same
+    /// undo (the same lambda) subscribes once.
+    /// </summary>
+    protected void Subscribe(Action subscribe, Action unsubscribe)
+        => (untilDestroy ??= new SubscriptionLedger()).Add(subscribe, unsubscribe);
+
+    /// <summary>Subscribes now and undoes it when this component is disabled or destroyed.</summary>
+    protected void SubscribeWhileEnabled(Action subscribe, Action unsubscribe)
+        => (whileEnabled ??= new SubscriptionLedger()).Add(subscribe, unsubscribe);
+
+    /// <summary>Undoes a recorded pair before its time; nothing when it is not recorded.</summary>
+    protected void Unsubscribe(Action unsubscribe)
+    {
+        untilDestroy?.Remove(unsubscribe);
+        whileEnabled?.Remove(unsubscribe);
+    }
+
+    /// <summary>True while a pair with this undo is recorded.</summary>
+    protected bool IsSubscribed(Action unsubscribe)
+        => (untilDestroy != null && untilDestroy.Contains(unsubscribe)) || (whileEnabled != null && whileEnabled.Contains(unsubscribe));
+
+    /// <summary>Run by the runtime after OnDisable, whatever the derived hook did.</summary>
+    internal void EndEnabledSubscriptions() => whileEnabled?.UndoAll();
+
+    /// <summary>Run by the runtime after OnDestroy, whatever the derived hook did.</summary>
+    internal void EndAllSubscriptions()
+    {
+        whileEnabled?.UndoAll();
+        untilDestroy?.UndoAll();
+    }
 }

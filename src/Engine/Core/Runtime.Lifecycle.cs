@@ -362,6 +362,19 @@ public static partial class Runtime
         {
             Log.Exception(exception);
         }
+
+        // Recorded subscriptions end here, not in the hooks, so an override that forgets its base cannot keep them.
+        if (callback is Callback.OnDisable or Callback.OnDestroy && component is Behaviour behaviour)
+        {
+            if (callback == Callback.OnDisable)
+            {
+                behaviour.EndEnabledSubscriptions();
+            }
+            else if (callback == Callback.OnDestroy)
+            {
+                behaviour.EndAllSubscriptions();
+            }
+        }
     }
 
     private static void CollectSubtree(GameObject gameObject, List<GameObject> into)

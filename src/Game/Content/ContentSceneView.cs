@@ -12,25 +12,14 @@ public sealed class ContentSceneView : Behaviour
 {
     private readonly Dictionary<SceneId, Look> looks = new();
     private readonly List<GameObject> roots = new();
-    private bool isSubscribed;
 
     protected override void Start()
     {
-        SceneChanger.activeSceneChanged += OnActiveSceneChanged;
-        isSubscribed = true;
+        Subscribe(() => SceneChanger.activeSceneChanged += OnActiveSceneChanged, () => SceneChanger.activeSceneChanged -= OnActiveSceneChanged);
         SceneChanger? changer = SceneChanger.Exists ? SceneChanger.Instance : null;
         if (changer != null && changer.CurActiveScene.Id != SceneId.None)
         {
             Show(changer, changer.CurActiveScene.Id);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
-            isSubscribed = false;
         }
     }
 

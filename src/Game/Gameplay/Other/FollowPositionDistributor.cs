@@ -44,7 +44,6 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
     private readonly List<CellPosition> tempCellPositions = new();
     private Cell[,] map = new Cell[0, 0];
     private int freeOwnerId;
-    private bool isSubscribed;
 
     /// <summary>Raised after every redistribution pass that moved followers.</summary>
     public event Action? updateMapEvent;
@@ -336,25 +335,11 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
             }
         }
 
-        FamilySpawner.spawnEvent += OnSpawnFamilyMember;
-        FamilySpawner.unspawnEvent += OnUnspawnFamilyMember;
-        AllySpawner.CompanionJoined += OnCompanionJoined;
-        AllySpawner.CompanionLeft += OnCompanionLeft;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        FamilySpawner.spawnEvent -= OnSpawnFamilyMember;
-        FamilySpawner.unspawnEvent -= OnUnspawnFamilyMember;
-        AllySpawner.CompanionJoined -= OnCompanionJoined;
-        AllySpawner.CompanionLeft -= OnCompanionLeft;
-        isSubscribed = false;
     }
 
     private bool IsInGrid(CellPosition position) => IsInGrid(position.row, position.column);
@@ -574,5 +559,21 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
         public readonly bool IsEqual(CellPosition other) => row == other.row && column == other.column;
 
         public override readonly string ToString() => "(" + row + ", " + column + ")";
+    }
+
+    private void AddHandlers()
+    {
+        FamilySpawner.spawnEvent += OnSpawnFamilyMember;
+        FamilySpawner.unspawnEvent += OnUnspawnFamilyMember;
+        AllySpawner.CompanionJoined += OnCompanionJoined;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+    }
+
+    private void RemoveHandlers()
+    {
+        FamilySpawner.spawnEvent -= OnSpawnFamilyMember;
+        FamilySpawner.unspawnEvent -= OnUnspawnFamilyMember;
+        AllySpawner.CompanionJoined -= OnCompanionJoined;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
     }
 }

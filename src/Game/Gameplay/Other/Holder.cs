@@ -13,7 +13,6 @@ public class Holder : Behaviour, IInitializable, IReleasable
     private static readonly Dictionary<IHoldable, int> heldTotal = new();
 
     private readonly Dictionary<IHoldable, int> heldLocally = new();
-    private bool isSubscribed;
 
     static Holder()
     {
@@ -39,16 +38,9 @@ public class Holder : Behaviour, IInitializable, IReleasable
     /// <summary>This holder's reservations; an entry exists only while its count is at least 1.</summary>
     public IReadOnlyDictionary<IHoldable, int> HeldLocally => heldLocally;
 
-    public void Initialize()
-    {
-        if (!isSubscribed)
-        {
-            FoodSpawner.Unspawned += OnFoodUnspawned;
-            isSubscribed = true;
-        }
-    }
+    public void Initialize() => Subscribe(ListenForFood, StopListeningForFood);
 
-    public void Release() => Unsubscribe();
+    public void Release() => Unsubscribe(StopListeningForFood);
 
     public bool CanHold(IHoldable holdable) => holdable.HoldSlotsAvailable > 0;
 
@@ -107,8 +99,6 @@ public class Holder : Behaviour, IInitializable, IReleasable
         }
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
     private static void Decrement(Dictionary<IHoldable, int> table, IHoldable holdable)
     {
         int count = table.GetValueOrDefault(holdable) - 1;
@@ -122,14 +112,9 @@ public class Holder : Behaviour, IInitializable, IReleasable
         }
     }
 
-    private void Unsubscribe()
-    {
-        if (isSubscribed)
-        {
-            FoodSpawner.Unspawned -= OnFoodUnspawned;
-            isSubscribed = false;
-        }
-    }
+    private void ListenForFood() => FoodSpawner.Unspawned += OnFoodUnspawned;
+
+    private void StopListeningForFood() => FoodSpawner.Unspawned -= OnFoodUnspawned;
 
     private void OnFoodUnspawned(Item item)
     {

@@ -6,8 +6,6 @@ namespace Howlwood.Game;
 /// <summary>Keeps a reference to the player's camera; it listens to scene and spawn events but takes no action on them.</summary>
 public sealed class CameraChanger : Behaviour
 {
-    private bool isSubscribed;
-
     public GameObject? PlayerCamera
     {
         get
@@ -20,25 +18,7 @@ public sealed class CameraChanger : Behaviour
 
     public bool IsMenuActive => false;
 
-    protected override void Start()
-    {
-        SceneChanger.initializeEvent += OnSceneChangerInitialized;
-        SceneChanger.activeSceneChanged += OnActiveSceneChanged;
-        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
-        isSubscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        SceneChanger.initializeEvent -= OnSceneChangerInitialized;
-        SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
-        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
-    }
+    protected override void Start() => Subscribe(AddHandlers, RemoveHandlers);
 
     private void OnSceneChangerInitialized()
     {
@@ -50,5 +30,19 @@ public sealed class CameraChanger : Behaviour
 
     private void OnPlayerSpawned()
     {
+    }
+
+    private void AddHandlers()
+    {
+        SceneChanger.initializeEvent += OnSceneChangerInitialized;
+        SceneChanger.activeSceneChanged += OnActiveSceneChanged;
+        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+    }
+
+    private void RemoveHandlers()
+    {
+        SceneChanger.initializeEvent -= OnSceneChangerInitialized;
+        SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
     }
 }

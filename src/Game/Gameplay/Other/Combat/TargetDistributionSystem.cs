@@ -58,7 +58,6 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
 
     private Aggressor? playerAggressor;
     private bool prevCombatState;
-    private bool isSubscribed;
 
     // Within one pass nothing the eligibility rules read changes, so they are evaluated once per
     // fighter at its start rather than once per pair.
@@ -123,33 +122,11 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
             OnPlayerSpawned();
         }
 
-        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
-        FamilySpawner.spawnEvent += OnFamilyMemberSpawned;
-        FamilySpawner.unspawnEvent += OnFamilyMemberUnspawned;
-        EnemySpawner.NpcSpawned += OnNpcSpawned;
-        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
-        PlayerDamageDealer.PriorityTargetChanged += OnPriorityTargetChanged;
-        AllySpawner.CompanionJoined += OnCompanionJoined;
-        AllySpawner.CompanionLeft += OnCompanionLeft;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
-        FamilySpawner.spawnEvent -= OnFamilyMemberSpawned;
-        FamilySpawner.unspawnEvent -= OnFamilyMemberUnspawned;
-        EnemySpawner.NpcSpawned -= OnNpcSpawned;
-        EnemySpawner.NpcUnspawned -= OnNpcUnspawned;
-        PlayerDamageDealer.PriorityTargetChanged -= OnPriorityTargetChanged;
-        AllySpawner.CompanionJoined -= OnCompanionJoined;
-        AllySpawner.CompanionLeft -= OnCompanionLeft;
-        isSubscribed = false;
     }
 
     // Registration.
@@ -381,5 +358,29 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
         }
 
         companionSquadToDistractedCount.Remove(squad);
+    }
+
+    private void AddHandlers()
+    {
+        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+        FamilySpawner.spawnEvent += OnFamilyMemberSpawned;
+        FamilySpawner.unspawnEvent += OnFamilyMemberUnspawned;
+        EnemySpawner.NpcSpawned += OnNpcSpawned;
+        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
+        PlayerDamageDealer.PriorityTargetChanged += OnPriorityTargetChanged;
+        AllySpawner.CompanionJoined += OnCompanionJoined;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
+        FamilySpawner.spawnEvent -= OnFamilyMemberSpawned;
+        FamilySpawner.unspawnEvent -= OnFamilyMemberUnspawned;
+        EnemySpawner.NpcSpawned -= OnNpcSpawned;
+        EnemySpawner.NpcUnspawned -= OnNpcUnspawned;
+        PlayerDamageDealer.PriorityTargetChanged -= OnPriorityTargetChanged;
+        AllySpawner.CompanionJoined -= OnCompanionJoined;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
     }
 }

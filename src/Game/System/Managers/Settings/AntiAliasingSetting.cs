@@ -15,8 +15,6 @@ public class AntiAliasingSetting : Singleton<AntiAliasingSetting>
 
     public const int SamplesWhenOn = 2;
 
-    private bool isSubscribed;
-
     static AntiAliasingSetting()
     {
         StaticStateReset.Register(() => changeAntiAliasingEvent = null);
@@ -60,20 +58,24 @@ public class AntiAliasingSetting : Singleton<AntiAliasingSetting>
     protected override void OnSingletonInitialize()
     {
         UpdateAntiAliasing();
-        Input.pressAntiAliasingToggleEvent += SetAntiAliasing;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (isSubscribed)
-        {
-            Input.pressAntiAliasingToggleEvent -= SetAntiAliasing;
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateAntiAliasing();
+
+    private void AddHandlers()
+    {
+        Input.pressAntiAliasingToggleEvent += SetAntiAliasing;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        Input.pressAntiAliasingToggleEvent -= SetAntiAliasing;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

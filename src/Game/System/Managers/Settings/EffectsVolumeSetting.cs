@@ -7,7 +7,6 @@ namespace Howlwood.Game;
 /// <summary>Stores the sound-effects volume the slider sends, clamped to 0..1, and writes it to the mixer.</summary>
 public class EffectsVolumeSetting : Behaviour
 {
-    private bool isSubscribed;
 
     static EffectsVolumeSetting()
     {
@@ -48,20 +47,20 @@ public class EffectsVolumeSetting : Behaviour
 
     protected override void Start()
     {
-        Input.effectsVolumeChangedEvent += SetVolume;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            Input.effectsVolumeChangedEvent -= SetVolume;
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateVolume();
+
+    private void AddHandlers()
+    {
+        Input.effectsVolumeChangedEvent += SetVolume;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        Input.effectsVolumeChangedEvent -= SetVolume;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

@@ -9,8 +9,6 @@ public class FpsLockSetting : Singleton<FpsLockSetting>
     public const int LockedFrameRate = 30;
     public const int UnlockedFrameRate = 60;
 
-    private bool isSubscribed;
-
     static FpsLockSetting()
     {
         StaticStateReset.Register(() => FpsLockStateChanged = null);
@@ -42,20 +40,24 @@ public class FpsLockSetting : Singleton<FpsLockSetting>
     protected override void OnSingletonInitialize()
     {
         SetFpsLock(FpsLockEnabled);
-        Input.pressVSyncChangeToggleEvent += SetFpsLock;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (isSubscribed)
-        {
-            Input.pressVSyncChangeToggleEvent -= SetFpsLock;
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => SetFpsLock(FpsLockEnabled);
+
+    private void AddHandlers()
+    {
+        Input.pressVSyncChangeToggleEvent += SetFpsLock;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        Input.pressVSyncChangeToggleEvent -= SetFpsLock;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

@@ -7,7 +7,6 @@ namespace Howlwood.Game;
 /// <summary>Stores the music volume the slider sends, clamped to 0..1, and writes it to the mixer.</summary>
 public class MusicVolumeSetting : Behaviour
 {
-    private bool isSubscribed;
 
     static MusicVolumeSetting()
     {
@@ -48,20 +47,20 @@ public class MusicVolumeSetting : Behaviour
 
     protected override void Start()
     {
-        Input.musicVolumeChangedEvent += SetVolume;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            Input.musicVolumeChangedEvent -= SetVolume;
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateVolume();
+
+    private void AddHandlers()
+    {
+        Input.musicVolumeChangedEvent += SetVolume;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        Input.musicVolumeChangedEvent -= SetVolume;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

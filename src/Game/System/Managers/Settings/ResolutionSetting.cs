@@ -59,7 +59,6 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
     private readonly Dictionary<Quality, ScreenResolution> qualityToResolution = new();
     private bool hasDelayedNewResolutionSave;
     private int qualitiesCount;
-    private bool isSubscribed;
 
     static ResolutionSetting()
     {
@@ -286,25 +285,11 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
         DisplayedResolutionQuality = CurResolutionQuality;
         QualityChanged?.Invoke(this, EventArgs.Empty);
 
-        Input.NextResolutionPressed += OnNextResolutionPressed;
-        Input.PrevResolutionPressed += OnPrevResolutionPressed;
-        SaveManager.LoadEnded += OnLoadEnded;
-        Window.Opened += OnWindowOpened;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        Input.NextResolutionPressed -= OnNextResolutionPressed;
-        Input.PrevResolutionPressed -= OnPrevResolutionPressed;
-        SaveManager.LoadEnded -= OnLoadEnded;
-        Window.Opened -= OnWindowOpened;
-        isSubscribed = false;
     }
 
     private static ScreenResolution[] TableFor(float ratio)
@@ -460,5 +445,21 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
             CurResolutionQuality = DisplayedResolutionQuality;
             hasDelayedNewResolutionSave = false;
         }
+    }
+
+    private void AddHandlers()
+    {
+        Input.NextResolutionPressed += OnNextResolutionPressed;
+        Input.PrevResolutionPressed += OnPrevResolutionPressed;
+        SaveManager.LoadEnded += OnLoadEnded;
+        Window.Opened += OnWindowOpened;
+    }
+
+    private void RemoveHandlers()
+    {
+        Input.NextResolutionPressed -= OnNextResolutionPressed;
+        Input.PrevResolutionPressed -= OnPrevResolutionPressed;
+        SaveManager.LoadEnded -= OnLoadEnded;
+        Window.Opened -= OnWindowOpened;
     }
 }

@@ -13,18 +13,10 @@ public sealed class VersionText : Behaviour, IInitializableUI
 {
     public Text? versionText;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         UpdateText();
-        if (!isSubscribed)
-        {
-            Preloader.ModuleLoadAttemptEnded += OnChanged;
-            DebugManager.DebugModeChanged += OnChanged;
-            InternetUtils.InternetConnectionChecked += OnChanged;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     public void UpdateText()
@@ -47,19 +39,6 @@ public sealed class VersionText : Behaviour, IInitializableUI
             + " " + SiteLabel(InternetUtils.FirstProbeSite) + ":" + InternetUtils.LastFirstSitePingTime.ToString("F2", CultureInfo.InvariantCulture);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        Preloader.ModuleLoadAttemptEnded -= OnChanged;
-        DebugManager.DebugModeChanged -= OnChanged;
-        InternetUtils.InternetConnectionChecked -= OnChanged;
-        isSubscribed = false;
-    }
-
     /// <summary>"bing" for http://www.bing.com/: the site's name without its "www." and domain.</summary>
     private static string SiteLabel(string site)
     {
@@ -79,4 +58,18 @@ public sealed class VersionText : Behaviour, IInitializableUI
     }
 
     private void OnChanged(object? sender, EventArgs e) => UpdateText();
+
+    private void AddHandlers()
+    {
+        Preloader.ModuleLoadAttemptEnded += OnChanged;
+        DebugManager.DebugModeChanged += OnChanged;
+        InternetUtils.InternetConnectionChecked += OnChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        Preloader.ModuleLoadAttemptEnded -= OnChanged;
+        DebugManager.DebugModeChanged -= OnChanged;
+        InternetUtils.InternetConnectionChecked -= OnChanged;
+    }
 }

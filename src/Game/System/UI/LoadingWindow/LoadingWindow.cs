@@ -32,9 +32,6 @@ public sealed class LoadingWindow : WindowSingleton<LoadingWindow>
 
     private bool needProcessSceneChange;
     private bool needProcessAuthEnd;
-    private bool isSubscribed;
-    private bool isWaitingForChanger;
-    private bool isSubscribedToChanger;
 
     public bool IsSceneLoading
     {
@@ -130,55 +127,16 @@ public sealed class LoadingWindow : WindowSingleton<LoadingWindow>
         }
         else
         {
-            SceneChanger.initializeEvent += OnChangerInitialized;
-            isWaitingForChanger = true;
+            Subscribe(() => SceneChanger.initializeEvent += OnChangerInitialized, StopWaitingForChanger);
         }
 
-        SceneChanger.sceneLoadStartEvent += OnSceneLoadStart;
-        SocialPlatformManager.Authenticating += OnAuthenticating;
-        Preloader.LoadStarted += OnPreloaderStateChanged;
-        Preloader.LoadEnded += OnPreloaderStateChanged;
-        Preloader.BlockStateChanged += OnPreloaderStateChanged;
-        Preloader.ModuleLoadAttemptEnded += OnModuleLoadAttemptEnded;
-        SaveManager.SaveStarted += OnSaveStarted;
-        SaveManager.SaveEnded += OnSaveEnded;
-        SaveManager.LoadStarted += OnLoadStarted;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         UpdateState();
         UpdateStatus();
     }
 
     protected override void OnWindowDestroy()
     {
-        if (isWaitingForChanger)
-        {
-            SceneChanger.initializeEvent -= OnChangerInitialized;
-            isWaitingForChanger = false;
-        }
-
-        if (isSubscribedToChanger)
-        {
-            SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
-            isSubscribedToChanger = false;
-        }
-
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        SceneChanger.sceneLoadStartEvent -= OnSceneLoadStart;
-        SocialPlatformManager.Authenticating -= OnAuthenticating;
-        Preloader.LoadStarted -= OnPreloaderStateChanged;
-        Preloader.LoadEnded -= OnPreloaderStateChanged;
-        Preloader.BlockStateChanged -= OnPreloaderStateChanged;
-        Preloader.ModuleLoadAttemptEnded -= OnModuleLoadAttemptEnded;
-        SaveManager.SaveStarted -= OnSaveStarted;
-        SaveManager.SaveEnded -= OnSaveEnded;
-        SaveManager.LoadStarted -= OnLoadStarted;
-        SaveManager.LoadEnded -= OnLoadEnded;
-        isSubscribed = false;
     }
 
     protected override void Update()
@@ -191,19 +149,14 @@ public sealed class LoadingWindow : WindowSingleton<LoadingWindow>
 
     private void OnChangerInitialized()
     {
-        SceneChanger.initializeEvent -= OnChangerInitialized;
-        isWaitingForChanger = false;
+        Unsubscribe(StopWaitingForChanger);
         SubscribeToChanger();
     }
 
+    private void StopWaitingForChanger() => SceneChanger.initializeEvent -= OnChangerInitialized;
+
     private void SubscribeToChanger()
-    {
-        if (!isSubscribedToChanger)
-        {
-            SceneChanger.activeSceneChanged += OnActiveSceneChanged;
-            isSubscribedToChanger = true;
-        }
-    }
+        => Subscribe(() => SceneChanger.activeSceneChanged += OnActiveSceneChanged, () => SceneChanger.activeSceneChanged -= OnActiveSceneChanged);
 
     private void OnActiveSceneChanged(SceneId newActiveScene)
     {
@@ -307,5 +260,33 @@ public sealed class LoadingWindow : WindowSingleton<LoadingWindow>
         {
             preloadStatusText.Content = text;
         }
+    }
+
+    private void AddHandlers()
+    {
+        SceneChanger.sceneLoadStartEvent += OnSceneLoadStart;
+        SocialPlatformManager.Authenticating += OnAuthenticating;
+        Preloader.LoadStarted += OnPreloaderStateChanged;
+        Preloader.LoadEnded += OnPreloaderStateChanged;
+        Preloader.BlockStateChanged += OnPreloaderStateChanged;
+        Preloader.ModuleLoadAttemptEnded += OnModuleLoadAttemptEnded;
+        SaveManager.SaveStarted += OnSaveStarted;
+        SaveManager.SaveEnded += OnSaveEnded;
+        SaveManager.LoadStarted += OnLoadStarted;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        SceneChanger.sceneLoadStartEvent -= OnSceneLoadStart;
+        SocialPlatformManager.Authenticating -= OnAuthenticating;
+        Preloader.LoadStarted -= OnPreloaderStateChanged;
+        Preloader.LoadEnded -= OnPreloaderStateChanged;
+        Preloader.BlockStateChanged -= OnPreloaderStateChanged;
+        Preloader.ModuleLoadAttemptEnded -= OnModuleLoadAttemptEnded;
+        SaveManager.SaveStarted -= OnSaveStarted;
+        SaveManager.SaveEnded -= OnSaveEnded;
+        SaveManager.LoadStarted -= OnLoadStarted;
+        SaveManager.LoadEnded -= OnLoadEnded;
     }
 }

@@ -14,17 +14,11 @@ public sealed class AntiAliasingToggle : Behaviour, IInitializableUI
     public Sprite? offSprite;
 
     private Button? myButton;
-    private bool isSubscribed;
 
     public void OnInitializeUI()
     {
         myButton = GetComponent<Button>();
-        if (!isSubscribed)
-        {
-            SaveManager.LoadEnded += OnLoadEnded;
-            AntiAliasingSetting.changeAntiAliasingEvent += UpdateButton;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateButton();
     }
@@ -34,17 +28,19 @@ public sealed class AntiAliasingToggle : Behaviour, IInitializableUI
 
     public void UpdateButton() => ToggleSprites.Show(myButton, IsOn() ? onSprite : offSprite);
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SaveManager.LoadEnded -= OnLoadEnded;
-            AntiAliasingSetting.changeAntiAliasingEvent -= UpdateButton;
-            isSubscribed = false;
-        }
-    }
-
     private static bool IsOn() => SettingsManager.Instance?.antiAliasing ?? false;
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateButton();
+
+    private void AddHandlers()
+    {
+        SaveManager.LoadEnded += OnLoadEnded;
+        AntiAliasingSetting.changeAntiAliasingEvent += UpdateButton;
+    }
+
+    private void RemoveHandlers()
+    {
+        SaveManager.LoadEnded -= OnLoadEnded;
+        AntiAliasingSetting.changeAntiAliasingEvent -= UpdateButton;
+    }
 }

@@ -10,17 +10,10 @@ public sealed class CloudSaveButton : Behaviour, IInitializableUI
     public Button? button;
     public CanvasGroup? canvasGroup;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         GameObject.SetActive(true);
-        if (!isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded += UpdateState;
-            SocialPlatformManager.SignedOut += UpdateState;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateState();
     }
@@ -51,19 +44,21 @@ public sealed class CloudSaveButton : Behaviour, IInitializableUI
 
     protected override void Update() => UpdateState();
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded -= UpdateState;
-            SocialPlatformManager.SignedOut -= UpdateState;
-            isSubscribed = false;
-        }
-    }
-
     private static bool IsSignedIn()
     {
         SocialPlatformManager? social = SocialPlatformManager.Instance;
         return social != null && social.IsAuthenticated;
+    }
+
+    private void AddHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded += UpdateState;
+        SocialPlatformManager.SignedOut += UpdateState;
+    }
+
+    private void RemoveHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded -= UpdateState;
+        SocialPlatformManager.SignedOut -= UpdateState;
     }
 }

@@ -20,16 +20,11 @@ public sealed class JoystickTypeToggle : Behaviour, IInitializableUI
     public LocalizedText? typeLoc;
 
     private Button? myButton;
-    private bool isSubscribed;
 
     public void OnInitializeUI()
     {
         myButton = GetComponent<Button>();
-        if (!isSubscribed)
-        {
-            SaveManager.LoadEnded += OnLoadEnded;
-            isSubscribed = true;
-        }
+        Subscribe(() => SaveManager.LoadEnded += OnLoadEnded, () => SaveManager.LoadEnded -= OnLoadEnded);
 
         UpdateButton();
     }
@@ -46,15 +41,6 @@ public sealed class JoystickTypeToggle : Behaviour, IInitializableUI
         bool isMobile = CurrentType() == JoystickType.Mobile;
         ToggleSprites.Show(myButton, isMobile ? onSprite : offSprite);
         typeLoc?.SetTerm(isMobile ? MobileTerm : FixedTerm);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
     }
 
     private static JoystickType CurrentType() => SettingsManager.Instance?.curJoystickType ?? JoystickType.Mobile;

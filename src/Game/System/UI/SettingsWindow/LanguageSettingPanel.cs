@@ -18,7 +18,6 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
 
     private readonly List<string> languages = new();
     private int curLanguageIndex;
-    private bool isSubscribed;
 
     static LanguageSettingPanel()
     {
@@ -43,11 +42,7 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
         }
 
         SelectStored();
-        if (!isSubscribed)
-        {
-            SaveManager.LoadEnded += OnLoadEnded;
-            isSubscribed = true;
-        }
+        Subscribe(() => SaveManager.LoadEnded += OnLoadEnded, () => SaveManager.LoadEnded -= OnLoadEnded);
     }
 
     /// <summary>Bound to the arrows: true steps forward, false back.</summary>
@@ -88,15 +83,6 @@ public sealed class LanguageSettingPanel : Behaviour, IInitializableUI
         LocalizationManager.CurrentLanguage = name;
         languageLoc?.SetTerm(LanguageTermPrefix + name);
         LanguageChanged?.Invoke(this, EventArgs.Empty);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SaveManager.LoadEnded -= OnLoadEnded;
-            isSubscribed = false;
-        }
     }
 
     private void SelectStored()

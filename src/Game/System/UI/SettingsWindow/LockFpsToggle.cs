@@ -8,35 +8,30 @@ namespace Howlwood.Game;
 /// </summary>
 public sealed class LockFpsToggle : Toggle
 {
-    private bool isSubscribed;
-
     protected override bool StartState => StoredState();
 
     protected override void OnInitializeUI()
     {
-        if (!isSubscribed)
-        {
-            SaveManager.LoadEnded += OnLoadEnded;
-            FpsLockSetting.FpsLockStateChanged += OnFpsLockStateChanged;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnSwitch(bool isToggleOn) => Input.OnPressVSyncTypeChangeToggle(isToggleOn);
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SaveManager.LoadEnded -= OnLoadEnded;
-            FpsLockSetting.FpsLockStateChanged -= OnFpsLockStateChanged;
-            isSubscribed = false;
-        }
-    }
 
     private static bool StoredState() => SettingsManager.Instance?.fpsLock ?? true;
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => ShowState(StoredState());
 
     private void OnFpsLockStateChanged(object? sender, EventArgs e) => ShowState(StoredState());
+
+    private void AddHandlers()
+    {
+        SaveManager.LoadEnded += OnLoadEnded;
+        FpsLockSetting.FpsLockStateChanged += OnFpsLockStateChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        SaveManager.LoadEnded -= OnLoadEnded;
+        FpsLockSetting.FpsLockStateChanged -= OnFpsLockStateChanged;
+    }
 }

@@ -9,41 +9,34 @@ public sealed class MusicSettingPanel : Behaviour, IInitializableUI
 {
     public Slider? slider;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         ShowStored();
-        if (!isSubscribed)
-        {
-            MusicVolumeSetting.musicVolumeChangedEvent += OnMusicVolumeChanged;
-            if (slider != null)
-            {
-                slider.ValueChanged += SetMusicVolume;
-            }
-
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>Bound to the slider.</summary>
     public void SetMusicVolume(float value) => Input.OnMusicVolumeChanged(value);
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            MusicVolumeSetting.musicVolumeChangedEvent -= OnMusicVolumeChanged;
-            if (slider != null)
-            {
-                slider.ValueChanged -= SetMusicVolume;
-            }
-
-            isSubscribed = false;
-        }
-    }
-
     private void ShowStored() => slider?.SetValueWithoutNotify(SettingsManager.Instance?.musicVolume ?? 1f);
 
     private void OnMusicVolumeChanged(float volumePart) => ShowStored();
+
+    private void AddHandlers()
+    {
+        MusicVolumeSetting.musicVolumeChangedEvent += OnMusicVolumeChanged;
+        if (slider != null)
+        {
+            slider.ValueChanged += SetMusicVolume;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        MusicVolumeSetting.musicVolumeChangedEvent -= OnMusicVolumeChanged;
+        if (slider != null)
+        {
+            slider.ValueChanged -= SetMusicVolume;
+        }
+    }
 }

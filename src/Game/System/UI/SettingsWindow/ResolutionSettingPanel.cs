@@ -18,15 +18,9 @@ public sealed class ResolutionSettingPanel : Behaviour, IInitializableUI
     public Button? prevButton;
     public Button? nextButton;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
-        if (!isSubscribed)
-        {
-            ResolutionSetting.QualityChanged += OnQualityChanged;
-            isSubscribed = true;
-        }
+        Subscribe(() => ResolutionSetting.QualityChanged += OnQualityChanged, () => ResolutionSetting.QualityChanged -= OnQualityChanged);
 
         UpdateUi();
     }
@@ -62,15 +56,6 @@ public sealed class ResolutionSettingPanel : Behaviour, IInitializableUI
 
     /// <summary>Bound to the previous arrow.</summary>
     public void SetPrevResolution() => Input.InvokePrevResolutionPressed(this);
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            ResolutionSetting.QualityChanged -= OnQualityChanged;
-            isSubscribed = false;
-        }
-    }
 
     private void OnQualityChanged(object? sender, EventArgs e) => UpdateUi();
 }

@@ -6,16 +6,9 @@ namespace Howlwood.Game;
 /// <summary>Offers the sign-in while the player is signed out, until the main scene has been loaded.</summary>
 public sealed class SignInButton : Behaviour, IInitializableUI
 {
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
-        if (!isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded += UpdateState;
-            SocialPlatformManager.SignedOut += UpdateState;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateState();
     }
@@ -37,16 +30,6 @@ public sealed class SignInButton : Behaviour, IInitializableUI
         GameObject.SetActive(isShown);
     }
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded -= UpdateState;
-            SocialPlatformManager.SignedOut -= UpdateState;
-            isSubscribed = false;
-        }
-    }
-
     private static bool IsMainSceneLoaded()
     {
         SceneChanger? changer = SceneChanger.Exists ? SceneChanger.Instance : null;
@@ -65,5 +48,17 @@ public sealed class SignInButton : Behaviour, IInitializableUI
         }
 
         return false;
+    }
+
+    private void AddHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded += UpdateState;
+        SocialPlatformManager.SignedOut += UpdateState;
+    }
+
+    private void RemoveHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded -= UpdateState;
+        SocialPlatformManager.SignedOut -= UpdateState;
     }
 }

@@ -6,16 +6,9 @@ namespace Howlwood.Game;
 /// <summary>A sign-out button that every state update hides; its press still signs out.</summary>
 public sealed class SignOutButton : Behaviour, IInitializableUI
 {
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
-        if (!isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded += UpdateState;
-            SocialPlatformManager.SignedOut += UpdateState;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateState();
     }
@@ -32,13 +25,15 @@ public sealed class SignOutButton : Behaviour, IInitializableUI
 
     public void UpdateState() => GameObject.SetActive(false);
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded -= UpdateState;
-            SocialPlatformManager.SignedOut -= UpdateState;
-            isSubscribed = false;
-        }
+        SocialPlatformManager.AuthAttemptEnded += UpdateState;
+        SocialPlatformManager.SignedOut += UpdateState;
+    }
+
+    private void RemoveHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded -= UpdateState;
+        SocialPlatformManager.SignedOut -= UpdateState;
     }
 }

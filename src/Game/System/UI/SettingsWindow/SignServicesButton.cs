@@ -15,17 +15,10 @@ public sealed class SignServicesButton : Behaviour, IInitializableUI
     /// <summary>The label; it names what a press does.</summary>
     public LocalizedText? label;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         GameObject.SetActive(true);
-        if (!isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded += UpdateState;
-            SocialPlatformManager.SignedOut += UpdateState;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateState();
     }
@@ -64,13 +57,15 @@ public sealed class SignServicesButton : Behaviour, IInitializableUI
         label?.SetTerm(social != null && social.IsAuthenticated ? SignOutTerm : SignInTerm);
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            SocialPlatformManager.AuthAttemptEnded -= UpdateState;
-            SocialPlatformManager.SignedOut -= UpdateState;
-            isSubscribed = false;
-        }
+        SocialPlatformManager.AuthAttemptEnded += UpdateState;
+        SocialPlatformManager.SignedOut += UpdateState;
+    }
+
+    private void RemoveHandlers()
+    {
+        SocialPlatformManager.AuthAttemptEnded -= UpdateState;
+        SocialPlatformManager.SignedOut -= UpdateState;
     }
 }

@@ -9,21 +9,10 @@ public sealed class SoundEffectSettingPanel : Behaviour, IInitializableUI
 {
     public Slider? slider;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         ShowStored();
-        if (!isSubscribed)
-        {
-            EffectsVolumeSetting.effectsVolumeChangedEvent += OnEffectsVolumeChanged;
-            if (slider != null)
-            {
-                slider.ValueChanged += SetEffectVolume;
-            }
-
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>Bound to the slider.</summary>
@@ -31,21 +20,25 @@ public sealed class SoundEffectSettingPanel : Behaviour, IInitializableUI
 
     protected override void OnEnable() => ShowStored();
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            EffectsVolumeSetting.effectsVolumeChangedEvent -= OnEffectsVolumeChanged;
-            if (slider != null)
-            {
-                slider.ValueChanged -= SetEffectVolume;
-            }
-
-            isSubscribed = false;
-        }
-    }
-
     private void ShowStored() => slider?.SetValueWithoutNotify(SettingsManager.Instance?.sfxVolume ?? 1f);
 
     private void OnEffectsVolumeChanged(float volumePart) => ShowStored();
+
+    private void AddHandlers()
+    {
+        EffectsVolumeSetting.effectsVolumeChangedEvent += OnEffectsVolumeChanged;
+        if (slider != null)
+        {
+            slider.ValueChanged += SetEffectVolume;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        EffectsVolumeSetting.effectsVolumeChangedEvent -= OnEffectsVolumeChanged;
+        if (slider != null)
+        {
+            slider.ValueChanged -= SetEffectVolume;
+        }
+    }
 }

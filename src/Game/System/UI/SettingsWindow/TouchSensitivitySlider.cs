@@ -12,21 +12,10 @@ public sealed class TouchSensitivitySlider : Behaviour, IInitializableUI
 {
     public Slider? slider;
 
-    private bool isSubscribed;
-
     public void OnInitializeUI()
     {
         ShowStored();
-        if (!isSubscribed)
-        {
-            SaveManager.LoadEnded += OnLoadEnded;
-            if (slider != null)
-            {
-                slider.ValueChanged += SetSensitivity;
-            }
-
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>Bound to the slider.</summary>
@@ -39,21 +28,25 @@ public sealed class TouchSensitivitySlider : Behaviour, IInitializableUI
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            SaveManager.LoadEnded -= OnLoadEnded;
-            if (slider != null)
-            {
-                slider.ValueChanged -= SetSensitivity;
-            }
-
-            isSubscribed = false;
-        }
-    }
-
     private void ShowStored() => slider?.SetValueWithoutNotify(SettingsManager.Instance?.dragSensitivityMult ?? 1f);
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => ShowStored();
+
+    private void AddHandlers()
+    {
+        SaveManager.LoadEnded += OnLoadEnded;
+        if (slider != null)
+        {
+            slider.ValueChanged += SetSensitivity;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        SaveManager.LoadEnded -= OnLoadEnded;
+        if (slider != null)
+        {
+            slider.ValueChanged -= SetSensitivity;
+        }
+    }
 }
