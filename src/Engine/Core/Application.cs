@@ -7,6 +7,8 @@ namespace Howlwood.Engine.Core;
 public static class Application
 {
     private static string? persistentDataPath;
+    private static string? checkedDataPath;
+    private static string? dataFolderProblem;
 
     /// <summary>Raised once when the program starts quitting, after every OnApplicationQuit.</summary>
     public static event Action? Quitting;
@@ -82,6 +84,19 @@ public static class Application
         set => persistentDataPath = Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Why nothing can be written to the data folder (so progress cannot be saved), or null when
+    /// it can. Checked once per folder, and logged once.
+    /// </summary>
+    public static string? DataFolderProblem
+    {
+        get
+        {
+            _ = PersistentDataPath;
+            return dataFolderProblem;
+        }
+    }
+
     /// <summary>Asks the program to quit; the runtime runs the quit path at the end of the frame.</summary>
     public static void Quit() => IsQuitRequested = true;
 
@@ -100,13 +115,34 @@ public static class Application
 
     private static void EnsureFolder(string folder)
     {
+        bool isFirstCheck = folder != checkedDataPath;
+        if (isFirstCheck)
+        {
+            checkedDataPath = folder;
+            dataFolderProblem = null;
+        }
+        else if (dataFolderProblem != null)
+        {
+            // Known and reported: every later access would only repeat the same error.
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(folder);
+            if (isFirstCheck)
+            {
+                // A folder can exist and still refuse files (read-only mount, permissions, full disk).
+                string probe = Path.Combine(folder, ".write-check");
+                using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Data folder '{folder}' cannot be created: {exception.Message}");
+            dataFolderProblem = exception.Message;
+            Log.Error($"Data folder '{folder}' cannot be written, so progress will not be saved: {exception.Message}");
         }
     }
 }

@@ -54,6 +54,7 @@ public static class InterfaceBuilder
         BuildLogger(parent);
         CheatPanelBuilder.Build(parent);
         AdvertWindowBuilder.Build(parent);
+        BuildNoticeBanner(parent);
         BuildErrorWindow(parent);
         return root;
     }
@@ -137,6 +138,19 @@ public static class InterfaceBuilder
         text.ShadowOffset = new Vector2(0f, -2f);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         version.versionText = text;
+    }
+
+    private static void BuildNoticeBanner(Transform parent)
+    {
+        // Above the windows, below the error window; it takes no touches, so play goes on under it.
+        RectTransform root = Fill("NoticeBanner", parent);
+        NoticeBanner banner = root.GameObject.AddComponent<NoticeBanner>();
+        root.GameObject.AddComponent<DataFolderNotice>();
+        RectTransform panel = Box("Panel", root.Transform, Top, new Vector2(0f, -28f), new Vector2(1500f, 120f));
+        Paint(panel, new Color(Ember.r * 0.45f, Ember.g * 0.45f, Ember.b * 0.45f, 0.94f), RowSprite);
+        banner.message = Term(Fill("Text", panel.Transform, 18f), "Notice/DataFolderUnwritable", 28, Ink, TextAnchor.MiddleCenter);
+        banner.panel = panel.GameObject;
+        panel.GameObject.SetActive(false);
     }
 
     private static void BuildLogger(Transform parent)
