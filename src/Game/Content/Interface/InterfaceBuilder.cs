@@ -53,8 +53,8 @@ public static class InterfaceBuilder
         BuildVersionText(parent);
         BuildLogger(parent);
         CheatPanelBuilder.Build(parent);
-        AdvertWindowBuilder.Build(parent);
         BuildNoticeBanner(parent);
+        AdvertWindowBuilder.Build(parent);
         BuildErrorWindow(parent);
         return root;
     }
@@ -142,7 +142,7 @@ public static class InterfaceBuilder
 
     private static void BuildNoticeBanner(Transform parent)
     {
-        // Above the windows, below the error window; it takes no touches, so play goes on under it.
+        // Above the windows, below the advert and the error window; it takes no touches, so play goes on under it.
         RectTransform root = Fill("NoticeBanner", parent);
         NoticeBanner banner = root.GameObject.AddComponent<NoticeBanner>();
         root.GameObject.AddComponent<DataFolderNotice>();
