@@ -248,7 +248,8 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = options.IsUncapped ? 0 : Math.Max(0, Screen.TargetFrameRate);
+        // A load runs by time budget per frame; the frame cap would only stretch it.
+        int wanted = options.IsUncapped || SceneManager.IsLoading ? 0 : Math.Max(0, Screen.TargetFrameRate);
         if (wanted != appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);

@@ -21,6 +21,7 @@ internal sealed class DesktopOptions
         "  --bench-still       the same from the player's camera, standing\n" +
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
         "  --mute              run without sound (no sound device is opened)\n" +
+        "  --startup-bench     time process start to the menu and Play to the game window, then quit\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -49,6 +50,8 @@ internal sealed class DesktopOptions
     public bool IsHelp { get; private set; }
 
     public bool IsMuted { get; private set; }
+
+    public bool IsStartupBench { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -86,6 +89,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--mute":
                     options.IsMuted = true;
+                    break;
+                case "--startup-bench":
+                    options.IsStartupBench = true;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, name, inlineValue, out string size, out error))

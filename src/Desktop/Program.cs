@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Content;
 
@@ -8,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long mainStart = Stopwatch.GetTimestamp();
+        double processStartToMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -64,6 +67,11 @@ public static class Program
         if (options.IsBench)
         {
             BenchFlight.Begin(flies: !options.IsBenchStill);
+        }
+
+        if (options.IsStartupBench)
+        {
+            StartupBench.Begin(mainStart, processStartToMain);
         }
 
         host.Run();

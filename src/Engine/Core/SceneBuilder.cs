@@ -6,6 +6,9 @@ namespace Howlwood.Engine.Core;
 /// </summary>
 public abstract class SceneBuilder
 {
+    /// <summary>Yielded by a build step that waits (for a worker, say): the load goes on next frame, whatever the time budget.</summary>
+    public static readonly object NextFrame = new();
+
     public abstract string SceneName { get; }
 
     public abstract System.Collections.IEnumerator Build(Scene scene);

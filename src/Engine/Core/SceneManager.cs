@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace Howlwood.Engine.Core;
 
@@ -23,6 +24,16 @@ public static class SceneManager
     public static event Action<Scene?, Scene>? ActiveSceneChanged;
 
     public static int SceneCount => scenes.Count;
+
+    /// <summary>
+    /// Seconds of each frame the asynchronous loads may use: builder steps run one after another
+    /// until the budget is spent or a step yields <see cref="SceneBuilder.NextFrame"/>. 0 (the
+    /// default) runs one builder step per frame.
+    /// </summary>
+    public static float LoadTimeBudget { get; set; }
+
+    /// <summary>Whether an asynchronous load is under way (the host may leave its frame cap off meanwhile).</summary>
+    public static bool IsLoading => pendingLoads.Count > 0;
 
     public static Scene GetSceneAt(int index) => scenes[index];
 
@@ -220,32 +231,22 @@ public static class SceneManager
         return GetActiveScene();
     }
 
-    /// <summary>Steps the asynchronous loads, one builder step each.</summary>
+    /// <summary>Steps the asynchronous loads, one builder step each or as many as the time budget allows.</summary>
     internal static void StepLoads()
     {
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < pendingLoads.Count; i++)
         {
             PendingLoad load = pendingLoads[i];
             bool hasMore;
-            buildTargets.Push(load.Operation.Scene);
-            try
+            do
             {
-                hasMore = load.Steps.MoveNext();
+                hasMore = StepOnce(load);
             }
-            catch (Exception exception)
-            {
-                Log.Exception(exception);
-                hasMore = false;
-            }
-            finally
-            {
-                buildTargets.Pop();
-            }
+            while (hasMore && load.Steps.Current == null && Stopwatch.GetElapsedTime(start).TotalSeconds < LoadTimeBudget);
 
             if (hasMore)
             {
-                load.StepCount++;
-                load.Operation.Progress = 1f - (1f / (1f + (load.StepCount * 0.25f)));
                 continue;
             }
 
@@ -329,10 +330,38 @@ public static class SceneManager
         scenes.Clear();
         pendingLoads.Clear();
         buildTargets.Clear();
+        LoadTimeBudget = 0f;
         activeScene = null;
         SceneLoaded = null;
         SceneUnloaded = null;
         ActiveSceneChanged = null;
+    }
+
+    private static bool StepOnce(PendingLoad load)
+    {
+        bool hasMore;
+        buildTargets.Push(load.Operation.Scene);
+        try
+        {
+            hasMore = load.Steps.MoveNext();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+            hasMore = false;
+        }
+        finally
+        {
+            buildTargets.Pop();
+        }
+
+        if (hasMore)
+        {
+            load.StepCount++;
+            load.Operation.Progress = 1f - (1f / (1f + (load.StepCount * 0.25f)));
+        }
+
+        return hasMore;
     }
 
     private static void RunToEnd(IEnumerator steps)

@@ -40,20 +40,27 @@ public static class NavMeshBuilder
                 return scratch;
             },
             static _ => { });
+        Finish(data, sources.Links);
+        return data;
+    }
+
+    /// <summary>What the bake makes once the rasters are filled: tiles, portals, links, regions, bounds.</summary>
+    internal static void Finish(NavMeshData data, List<NavMeshLinkData> links)
+    {
         Parallel.For(0, data.TileCount, t =>
         {
             NavTileBuilder.ApplyCarving(data, data.Tiles[t], ReadOnlySpan<NavFootprint>.Empty);
             NavTileBuilder.MergeTile(data, data.Tiles[t]);
         });
         Parallel.For(0, data.TileCount, t => NavTileBuilder.BuildPortals(data, data.Tiles[t]));
-        data.AddBakedLinks(sources.Links);
+        data.AddBakedLinks(links);
         data.ResolveLinks();
         data.ComputeRegions();
 
         HeightRange(data.Heights, out float low, out float high);
-        data.Bounds = Bounds.FromMinMax(new Vector3(min.X, low, min.Z), new Vector3(min.X + (width * cs), high, min.Z + (depth * cs)));
+        float cs = data.CellSize;
+        data.Bounds = Bounds.FromMinMax(new Vector3(data.OriginX, low, data.OriginZ), new Vector3(data.OriginX + (data.Width * cs), high, data.OriginZ + (data.Depth * cs)));
         data.MarkBuilt();
-        return data;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Howlwood.Engine.Navigation;
 /// off-mesh links between them. Made by <see cref="NavMeshBuilder"/>; queried through
 /// <see cref="NavMesh"/> once it is the active data.
 /// </summary>
-public sealed class NavMeshData
+public sealed partial class NavMeshData
 {
     internal const byte Blocked = 255;
     internal const int NodeBits = 16;

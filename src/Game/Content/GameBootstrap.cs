@@ -6,8 +6,12 @@ namespace Howlwood.Game.Content;
 /// <summary>Sets the game up once the program has its window: settings store, scenes, first load.</summary>
 public static class GameBootstrap
 {
+    /// <summary>Seconds of each frame a scene load may take: the loading window still gets its frames.</summary>
+    public const float LoadTimeBudget = 0.03f;
+
     public static void Start()
     {
+        SceneManager.LoadTimeBudget = LoadTimeBudget;
         SettingsStore.Open(Application.PersistentDataPath);
         Application.Quitting += SaveSettings;
         TermTables.LoadInto();
@@ -15,6 +19,7 @@ public static class GameBootstrap
         SceneManager.Register(new MainSceneBuilder());
         SceneManager.Register(new MenuSceneAlias());
         SceneManager.LoadScene(CoreSceneBuilder.Name);
+        MainSceneBuilder.WorldCacheFolder = Application.PersistentDataPath;
 
         // The menu is the start scene; the scene changer makes it active and loads the world on Play.
         Scene? menu = SceneManager.LoadScene(SceneData.menuSceneName, LoadSceneMode.Additive);
@@ -22,6 +27,9 @@ public static class GameBootstrap
         {
             SceneManager.SetActiveScene(menu);
         }
+
+        // Read (or made) while the menu shows, so Play finds the world ready.
+        MainSceneBuilder.Prepare();
     }
 
     private static void SaveSettings() => SettingsStore.Save();

@@ -4,6 +4,7 @@ using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -19,9 +20,20 @@ public sealed class MainSceneBuilder : SceneBuilder
     public static readonly Color SkyColor = new(0.71f, 0.81f, 0.89f, 1f);
 
     private static WorldData? cachedWorld;
+    private static Task<WorldData>? making;
+    private static int makingSeed;
+
+    static MainSceneBuilder()
+    {
+        // The generated world itself is kept across resets (tests build it once); where it is cached is not.
+        StaticStateReset.Register(() => WorldCacheFolder = null);
+    }
 
     /// <summary>The seed of the world the scene builds; the game's map uses <see cref="WorldGenerator.DefaultSeed"/>.</summary>
     public static int WorldSeed { get; set; } = WorldGenerator.DefaultSeed;
+
+    /// <summary>Data folder whose world cache is read and written; null (tests) always generates.</summary>
+    public static string? WorldCacheFolder { get; set; }
 
     public override string SceneName => Name;
 
@@ -30,17 +42,32 @@ public sealed class MainSceneBuilder : SceneBuilder
     {
         if (cachedWorld == null || cachedWorld.Seed != WorldSeed)
         {
-            Keep(WorldGenerator.Generate(WorldSeed));
+            Keep(WorldCache.LoadOrGenerate(WorldSeed, WorldCacheFolder));
         }
 
         return cachedWorld!;
+    }
+
+    /// <summary>Starts reading (or generating) the world on a worker, so that Play finds it ready.</summary>
+    public static void Prepare()
+    {
+        int seed = WorldSeed;
+        if ((cachedWorld != null && cachedWorld.Seed == seed) || (making != null && makingSeed == seed))
+        {
+            return;
+        }
+
+        string? folder = WorldCacheFolder;
+        makingSeed = seed;
+        making = Task.Run(() => WorldCache.LoadOrGenerate(seed, folder));
     }
 
     private static void Keep(WorldData world)
     {
         cachedWorld = world;
         world.LogNotes();
-        Log.Info($"World {world.Seed} generated in {world.GenerationMilliseconds:F0} ms (navigation bake {world.NavigationBakeMilliseconds:F0} ms).");
+        string how = world.IsFromCache ? "read from the cache" : "generated";
+        Log.Info($"World {world.Seed} {how} in {world.GenerationMilliseconds:F0} ms (navigation bake {world.NavigationBakeMilliseconds:F0} ms).");
     }
 
     public override IEnumerator Build(Scene scene)
@@ -50,23 +77,24 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildSun();
         yield return null;
 
-        // The generation takes a second or so; on a worker thread it does not hold up the frames.
+        // The generation takes seconds; on a worker thread it does not hold up the frames.
         if (cachedWorld == null || cachedWorld.Seed != WorldSeed)
         {
-            int seed = WorldSeed;
-            Task<WorldData> making = Task.Run(() => WorldGenerator.Generate(seed));
-            while (!making.IsCompleted)
+            Prepare();
+            Task<WorldData> task = making!;
+            while (!task.IsCompleted)
             {
-                yield return null;
+                yield return SceneBuilder.NextFrame;
             }
 
-            if (!making.IsCompletedSuccessfully)
+            making = null;
+            if (!task.IsCompletedSuccessfully)
             {
-                Log.Exception(making.Exception?.InnerException ?? new InvalidOperationException("The world could not be generated."));
+                Log.Exception(task.Exception?.InnerException ?? new InvalidOperationException("The world could not be generated."));
                 yield break;
             }
 
-            Keep(CompletedTask.ResultOf(making));
+            Keep(CompletedTask.ResultOf(task));
         }
 
         WorldData world = cachedWorld!;

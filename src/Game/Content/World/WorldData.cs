@@ -44,6 +44,9 @@ public sealed class WorldData
         new Vector3(Origin.X, Heights.MinHeight, Origin.Z),
         new Vector3(Origin.X + Size, Heights.MaxHeight, Origin.Z + Size));
 
+    /// <summary>Ground kind per sample, row by row like the heights.</summary>
+    internal GroundKind[] Kinds => kinds;
+
     /// <summary>Per sample colour of the terrain mesh, row by row like the heights.</summary>
     internal Color[] SampleColors { get; }
 
@@ -98,7 +101,10 @@ public sealed class WorldData
     /// <summary>How long the navigation bake took.</summary>
     public double NavigationBakeMilliseconds { get; internal set; }
 
-    /// <summary>How long the whole generation took, bake included.</summary>
+    /// <summary>Read from the cache file instead of generated.</summary>
+    public bool IsFromCache { get; internal set; }
+
+    /// <summary>How long the whole generation took, bake included (or the cache read).</summary>
     public double GenerationMilliseconds { get; internal set; }
 
     /// <summary>Terrain height at a world (x, z) on the collider's triangles; edges extend outside.</summary>

@@ -18,8 +18,12 @@ public sealed class Preloader : Singleton<Preloader>
     private static readonly ModuleId[] StatusOrder =
         [ModuleId.Scene, ModuleId.Ads, ModuleId.Soc, ModuleId.Cld, ModuleId.Onl_Srv, ModuleId.Rmt];
 
-    /// <summary>Seconds of real time between scene ready and the first service.</summary>
-    public float startDelay = 5f;
+    /// <summary>
+    /// Seconds of real time between scene ready and the first service. On a phone the engine's logo
+    /// splash fills these first seconds; the desktop has no splash, so the delay only lets the first
+    /// menu frames settle before the services start, and would otherwise keep the menu covered.
+    /// </summary>
+    public float startDelay = 0.2f;
 
     /// <summary>Longest time in real seconds the game stays covered; loading goes on uncovered afterwards.</summary>
     public float maxBlockTime = 15f;
