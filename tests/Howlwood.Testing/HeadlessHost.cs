@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
 
     private readonly List<(Key Key, bool IsDown)> pendingKeys = new();
     private readonly List<Pointer> pendingPointers = new();
+    private (Vector2 Position, Vector2 Delta, float Scroll)? pendingMouse;
     private readonly bool ownsFolder;
     private bool isDisposed;
 
@@ -113,7 +114,12 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     }
 
     /// <summary>A touch or mouse pointer in the next frame only.</summary>
-    public void Pointer(Vector2 position, PointerPhase phase, int id = 0) => pendingPointers.Add(new Pointer(id, position, Vector2.Zero, phase));
+    public void Pointer(Vector2 position, PointerPhase phase, int id = 0) => Pointer(new Pointer(id, position, Vector2.Zero, phase));
+
+    public void Pointer(Pointer pointer) => pendingPointers.Add(pointer);
+
+    /// <summary>The mouse moves to the point (and scrolls) in the next frame.</summary>
+    public void Mouse(Vector2 position, float scroll = 0f, Vector2 delta = default) => pendingMouse = (position, delta, scroll);
 
     /// <summary>A press and a release at the point, one frame each.</summary>
     public void Click(Vector2 position)
@@ -202,6 +208,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     {
         pendingKeys.Clear();
         pendingPointers.Clear();
+        pendingMouse = null;
         ResetEngine();
     }
 
@@ -241,8 +248,14 @@ public sealed class HeadlessHost : IInputSource, IDisposable
             InputDevices.AddPointer(pendingPointers[i]);
         }
 
+        if (pendingMouse is { } mouse)
+        {
+            InputDevices.SetMouse(mouse.Position, mouse.Delta, mouse.Scroll);
+        }
+
         pendingKeys.Clear();
         pendingPointers.Clear();
+        pendingMouse = null;
     }
 
     private static void Require(bool isMet, string what)

@@ -3,10 +3,10 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Animation;
 
-/// <summary>Builds animators for the tests and steps them with a fixed delta.</summary>
+/// <summary>Builds animators for the tests and steps them by the host's frame length.</summary>
 internal static class AnimatorRig
 {
-    public const float Dt = 0.02f;
+    public const float Dt = HeadlessHost.FrameLength;
 
     public static Animator Create(AnimatorController controller, string name = "actor")
     {
@@ -20,14 +20,6 @@ internal static class AnimatorRig
         for (int i = 0; i < frames; i++)
         {
             animator.Update(Dt);
-        }
-    }
-
-    public static void StepRuntime(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Step(Dt);
         }
     }
 

@@ -104,7 +104,7 @@ public class AnimatorTimeTests : IDisposable
         animator.UpdateMode = mode;
         Time.TimeScale = 0f;
 
-        StepRuntime(10);
+        host.Step(10);
 
         MathAssert.Near(expected, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 1e-4f);
     }
@@ -119,7 +119,7 @@ public class AnimatorTimeTests : IDisposable
         disabled.Enabled = false;
         Time.TimeScale = 0.5f;
 
-        StepRuntime(10);
+        host.Step(10);
 
         MathAssert.Near(0.1f, playing.GetCurrentAnimatorStateInfo(0).NormalizedTime, 1e-4f);
         Assert.Equal(0f, disabled.GetCurrentAnimatorStateInfo(0).NormalizedTime);
@@ -133,7 +133,7 @@ public class AnimatorTimeTests : IDisposable
         Animator first = Create(controller, "first");
         Animator second = Create(controller, "second");
 
-        StepRuntime(1);
+        host.Step(1);
 
         Assert.False(first.Enabled);
         Assert.False(second.Enabled);

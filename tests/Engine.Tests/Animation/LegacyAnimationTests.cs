@@ -87,7 +87,7 @@ public class LegacyAnimationTests : IDisposable
         animation.Play();
         Time.TimeScale = timeScale;
 
-        StepRuntime(10);
+        host.Step(10);
 
         MathAssert.Near(expected, clip.Time);
     }
@@ -100,7 +100,7 @@ public class LegacyAnimationTests : IDisposable
         animation.Play();
         animation.Enabled = false;
 
-        StepRuntime(10);
+        host.Step(10);
 
         Assert.Equal(0f, clip.Time);
         Assert.True(animation.IsPlaying);

@@ -169,11 +169,11 @@ public class StateMachineBehaviourTests : IDisposable
         controller.BaseLayer.AddState("Idle").WithHook(log.HookFor("Idle"));
         controller.BaseLayer.AddState("Die").WithHook(log.HookFor("Die"));
         Animator animator = Create(controller);
-        StepRuntime(3);
+        host.Step(3);
         log.Clear();
 
         EngineObject.Destroy(animator.GameObject);
-        StepRuntime(3);
+        host.Step(3);
 
         Assert.Equal(new[] { "Idle.Update", "Idle.OnDestroy", "Die.OnDestroy" }, log.Calls());
     }

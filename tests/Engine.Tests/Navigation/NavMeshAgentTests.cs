@@ -6,8 +6,6 @@ namespace Howlwood.Engine.Tests.Navigation;
 
 public class NavMeshAgentTests : IDisposable
 {
-    private const float Delta = 1f / 50f;
-
     private readonly HeadlessHost host = new();
 
     public NavMeshAgentTests()
@@ -59,10 +57,10 @@ public class NavMeshAgentTests : IDisposable
         agent.Acceleration = 10f;
         agent.SetDestination(new Vector3(35f, 0f, 20f));
 
-        NavTestWorld.Run(10, Delta);
+        host.Step(10);
         Assert.InRange(agent.Velocity.Length(), 1.5f, 2.1f);
 
-        NavTestWorld.Run(40, Delta);
+        host.Step(40);
         Assert.Equal(4f, agent.Velocity.Length(), 2);
         Assert.Equal(4f, agent.DesiredVelocity.Length(), 2);
         Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.99f);
@@ -123,7 +121,7 @@ public class NavMeshAgentTests : IDisposable
 
         // The script owns the object meanwhile: the agent neither moves nor pulls it back.
         agent.Transform.Position = new Vector3(20f, 1.5f, 20f);
-        NavTestWorld.Run(20, Delta);
+        host.Step(20);
         Assert.True(agent.IsOnOffMeshLink);
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.Equal(new Vector3(20f, 1.5f, 20f), agent.Transform.Position);
@@ -133,7 +131,7 @@ public class NavMeshAgentTests : IDisposable
         Assert.False(agent.CurrentOffMeshLinkData.IsValid);
         Assert.Equal(23f, agent.Transform.Position.X, 1);
 
-        NavTestWorld.Run(300, Delta);
+        host.Step(300);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(32f, 0f, 20f)) < 0.1f);
     }
 
@@ -166,9 +164,9 @@ public class NavMeshAgentTests : IDisposable
         // Back the other way, starting right on the link's end.
         Assert.True(agent.Warp(new Vector3(23f, 0f, 20f)));
         agent.SetDestination(new Vector3(8f, 0f, 20f));
-        NavTestWorld.Run(3, Delta);
+        host.Step(3);
         Assert.True(agent.IsOnOffMeshLink);
-        NavTestWorld.Run(600, Delta);
+        host.Step(600);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8f, 0f, 20f)) < 0.1f);
 
         // Without the link the far side cannot be reached.
@@ -190,7 +188,7 @@ public class NavMeshAgentTests : IDisposable
         agent.ObstacleAvoidanceType = ObstacleAvoidanceType.None;
         Vector3 goal = new(32f, 0f, 19.5f);
         agent.SetDestination(goal);
-        NavTestWorld.Run(20, Delta);
+        host.Step(20);
         Assert.Equal(2, CornersOf(agent).Length);
 
         var blocker = new GameObject("Blocker");
@@ -276,7 +274,7 @@ public class NavMeshAgentTests : IDisposable
         NavMeshAgent agent = NavTestWorld.SpawnAgent(new Vector3(10f, 0f, 10f));
         agent.BaseOffset = 0.25f;
         agent.SetDestination(new Vector3(30f, 0f, 30f));
-        NavTestWorld.Run(5, Delta);
+        host.Step(5);
 
         Assert.True(agent.Warp(new Vector3(25f, 1f, 5f)));
         Assert.False(agent.HasPath);
@@ -292,16 +290,16 @@ public class NavMeshAgentTests : IDisposable
         NavTestWorld.BakeAndActivate(new NavMeshBuildSources());
         NavMeshAgent agent = NavTestWorld.SpawnAgent(new Vector3(5f, 0f, 5f));
         agent.SetDestination(new Vector3(35f, 0f, 5f));
-        NavTestWorld.Run(60, Delta);
+        host.Step(60);
         Assert.Equal(3.5f, agent.Velocity.Length(), 2);
 
         agent.IsStopped = true;
-        NavTestWorld.Run(30, Delta);
+        host.Step(30);
 
         Assert.Equal(0f, agent.Velocity.Length(), 3);
         Assert.True(agent.HasPath);
         agent.IsStopped = false;
-        NavTestWorld.Run(400, Delta);
+        host.Step(400);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(35f, 0f, 5f)) < 0.1f);
     }
 
@@ -345,11 +343,11 @@ public class NavMeshAgentTests : IDisposable
             agents.Add(agent);
         }
 
-        NavTestWorld.Run(5, Delta);
+        host.Step(5);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        NavTestWorld.Run(20, Delta);
+        host.Step(20);
         agents[3].SetDestination(new Vector3(20f, 0f, 2f));
-        NavTestWorld.Run(5, Delta);
+        host.Step(5);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

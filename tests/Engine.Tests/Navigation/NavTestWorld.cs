@@ -58,14 +58,6 @@ internal static class NavTestWorld
         return go.AddComponent<NavMeshAgent>();
     }
 
-    public static void Run(int frames, float delta = 1f / 50f)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Step(delta);
-        }
-    }
-
     /// <summary>Distance on xz from a point to the segment a-b.</summary>
     public static float FlatDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {

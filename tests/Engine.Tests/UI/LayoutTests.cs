@@ -143,7 +143,7 @@ public class LayoutTests : IDisposable
             row.Content = i == 1 ? "a longer line of some words" : "short";
         }
 
-        Runtime.Step(UiScene.Dt);
+        host.Step();
 
         // Lines of 12 units; at 120 units (24 characters) the middle row wraps onto two lines.
         Text middle = list.Transform.GetChild(1).GameObject.GetComponent<Text>()!;

@@ -23,7 +23,7 @@ public class PointerEventTests : IDisposable
         right = UiScene.Image("right", canvas, new Vector2(200f, 0f), new Vector2(100f, 100f));
         left.With<EventRecorder>();
         right.With<EventRecorder>();
-        Runtime.Step(UiScene.Dt);
+        host.Step();
     }
 
     public void Dispose() => host.Dispose();
@@ -31,7 +31,7 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void DownAndUpOverTheSameObjectIsAClick()
     {
-        UiScene.Tap(200f, 300f);
+        host.Tap(200f, 300f);
 
         Assert.Equal(new[] { "left:Down", "left:Up", "left:Click" }, EventRecorder.Events);
     }
@@ -41,8 +41,8 @@ public class PointerEventTests : IDisposable
     {
         // A jump to the other side, as a real drag would be taken by a drag handler.
         left.GameObject.GetComponent<EventRecorder>()!.Enabled = true;
-        UiScene.Frame(UiScene.Down(200f, 300f));
-        UiScene.Frame(UiScene.Up(600f, 300f));
+        host.Frame(UiScene.Down(200f, 300f));
+        host.Frame(UiScene.Up(600f, 300f));
 
         Assert.Equal(new[] { "left:Down", "left:BeginDrag", "left:Drag(400,0)", "left:Up", "left:EndDrag" }, EventRecorder.Events);
     }
@@ -50,12 +50,12 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void DragBeginsPastTheThresholdAndReportsEachFramesDelta()
     {
-        UiScene.Frame(UiScene.Down(200f, 300f));
-        UiScene.Frame(UiScene.Move(204f, 303f));
-        UiScene.Frame(UiScene.Move(210f, 305f));
-        UiScene.Frame(UiScene.Hold(210f, 305f));
-        UiScene.Frame(UiScene.Move(230f, 305f));
-        UiScene.Frame(UiScene.Up(230f, 305f));
+        host.Frame(UiScene.Down(200f, 300f));
+        host.Frame(UiScene.Move(204f, 303f));
+        host.Frame(UiScene.Move(210f, 305f));
+        host.Frame(UiScene.Hold(210f, 305f));
+        host.Frame(UiScene.Move(230f, 305f));
+        host.Frame(UiScene.Up(230f, 305f));
 
         Assert.Equal(
             new[] { "left:Down", "left:BeginDrag", "left:Drag(6,2)", "left:Drag(20,0)", "left:Up", "left:EndDrag" },
@@ -69,7 +69,7 @@ public class PointerEventTests : IDisposable
         Text label = UiScene.Box("label", icon, Vector2.Zero, new Vector2(10f, 10f)).With<Text>();
 
         Assert.Same(label, EventSystem.Raycast(new Vector2(600f, 300f)));
-        UiScene.Tap(600f, 300f);
+        host.Tap(600f, 300f);
 
         Assert.Equal(new[] { "right:Down", "right:Up", "right:Click" }, EventRecorder.Events);
     }
@@ -77,10 +77,10 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void TwoPointersPressDragAndLiftTwoTargetsAtOnce()
     {
-        UiScene.Frame(UiScene.Down(200f, 300f, 1), UiScene.Down(600f, 300f, 2));
-        UiScene.Frame(UiScene.Hold(200f, 300f, 1), UiScene.Move(620f, 300f, 2));
-        UiScene.Frame(UiScene.Up(200f, 300f, 1), UiScene.Move(630f, 300f, 2));
-        UiScene.Frame(UiScene.Up(630f, 300f, 2));
+        host.Frame(UiScene.Down(200f, 300f, 1), UiScene.Down(600f, 300f, 2));
+        host.Frame(UiScene.Hold(200f, 300f, 1), UiScene.Move(620f, 300f, 2));
+        host.Frame(UiScene.Up(200f, 300f, 1), UiScene.Move(630f, 300f, 2));
+        host.Frame(UiScene.Up(630f, 300f, 2));
 
         Assert.Equal(
             new[]
@@ -96,21 +96,21 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void PointerOverUiIsKnownForTheFrameAndForTheWholePress()
     {
-        UiScene.Frame(UiScene.Down(200f, 300f, 3), UiScene.Down(50f, 50f, 4));
+        host.Frame(UiScene.Down(200f, 300f, 3), UiScene.Down(50f, 50f, 4));
 
         Assert.True(EventSystem.IsPointerOverUI(3));
         Assert.False(EventSystem.IsPointerOverUI(4));
         Assert.True(EventSystem.IsPointerPressedOnUI(3));
         Assert.False(EventSystem.IsPointerPressedOnUI(4));
 
-        UiScene.Frame(UiScene.Move(60f, 60f, 3), UiScene.Move(200f, 300f, 4));
+        host.Frame(UiScene.Move(60f, 60f, 3), UiScene.Move(200f, 300f, 4));
         Assert.False(EventSystem.IsPointerOverUI(3));
         Assert.True(EventSystem.IsPointerPressedOnUI(3));
         Assert.True(EventSystem.IsPointerOverUI(4));
         Assert.False(EventSystem.IsPointerPressedOnUI(4));
 
-        UiScene.Frame(UiScene.Up(60f, 60f, 3), UiScene.Up(200f, 300f, 4));
-        UiScene.Frame();
+        host.Frame(UiScene.Up(60f, 60f, 3), UiScene.Up(200f, 300f, 4));
+        host.Frame();
         Assert.False(EventSystem.IsPointerPressedOnUI(3));
         Assert.False(EventSystem.IsPointerOverUI(4));
     }
@@ -118,8 +118,8 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void APointerThatVanishesIsCancelledWithoutAClick()
     {
-        UiScene.Frame(UiScene.Down(600f, 300f, 5));
-        UiScene.Frame();
+        host.Frame(UiScene.Down(600f, 300f, 5));
+        host.Frame();
 
         Assert.Equal(new[] { "right#5:Down", "right#5:Up" }, EventRecorder.Events);
     }
@@ -131,10 +131,10 @@ public class PointerEventTests : IDisposable
         Image inner = UiScene.Image("inner", left, Vector2.Zero, new Vector2(20f, 20f));
         inner.With<EventRecorder>();
 
-        UiScene.Frame(UiScene.Down(230f, 300f));
-        UiScene.Frame(UiScene.Move(200f, 300f));
-        UiScene.Frame(UiScene.Move(230f, 300f));
-        UiScene.Frame(UiScene.Up(230f, 300f));
+        host.Frame(UiScene.Down(230f, 300f));
+        host.Frame(UiScene.Move(200f, 300f));
+        host.Frame(UiScene.Move(230f, 300f));
+        host.Frame(UiScene.Up(230f, 300f));
 
         Assert.Equal(
             new[]
@@ -150,9 +150,8 @@ public class PointerEventTests : IDisposable
     [Fact]
     public void TheWheelScrollsTheObjectUnderTheMouse()
     {
-        InputDevices.BeginFrame(UiScene.Dt);
-        InputDevices.SetMouse(new Vector2(600f, 300f), Vector2.Zero, -2f);
-        Runtime.Step(UiScene.Dt);
+        host.Mouse(new Vector2(600f, 300f), -2f);
+        host.Step();
 
         Assert.Equal(new[] { "right:Scroll(-2)" }, EventRecorder.Events);
     }

@@ -9,13 +9,11 @@ namespace Howlwood.Engine.Tests.UI;
 /// <summary>Builds small interface trees and feeds pointer frames for the interface tests.</summary>
 internal static class UiScene
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = HeadlessHost.FrameLength;
 
-    /// <summary>Clears input, sets an 800 x 600 screen and the headless text metrics (after the runtime's reset).</summary>
+    /// <summary>Sets an 800 x 600 screen and the headless text metrics (after the host's reset).</summary>
     public static void Reset()
     {
-        InputDevices.Reset();
-        InputDevices.BeginFrame(Dt);
         Screen.Width = 800;
         Screen.Height = 600;
         Text.Measurer = HeadlessTextMeasurer.Instance;
@@ -48,15 +46,14 @@ internal static class UiScene
     public static T With<T>(this Component component) where T : Component, new() => component.GameObject.AddComponent<T>();
 
     /// <summary>One frame with these pointers down, moving or lifting.</summary>
-    public static void Frame(params Pointer[] pointers)
+    public static void Frame(this HeadlessHost host, params Pointer[] pointers)
     {
-        InputDevices.BeginFrame(Dt);
         for (int i = 0; i < pointers.Length; i++)
         {
-            InputDevices.AddPointer(pointers[i]);
+            host.Pointer(pointers[i]);
         }
 
-        Runtime.Step(Dt);
+        host.Step();
     }
 
     public static Pointer Down(float x, float y, int id = 0) => new(id, new Vector2(x, y), Vector2.Zero, PointerPhase.Began);
@@ -68,9 +65,9 @@ internal static class UiScene
     public static Pointer Up(float x, float y, int id = 0) => new(id, new Vector2(x, y), Vector2.Zero, PointerPhase.Ended);
 
     /// <summary>Down and up at one point over two frames.</summary>
-    public static void Tap(float x, float y, int id = 0)
+    public static void Tap(this HeadlessHost host, float x, float y, int id = 0)
     {
-        Frame(Down(x, y, id));
-        Frame(Up(x, y, id));
+        host.Frame(Down(x, y, id));
+        host.Frame(Up(x, y, id));
     }
 }

@@ -31,19 +31,19 @@ public class WidgetTests : IDisposable
         (Button button, Image image) = MakeButton(fade: 0f);
         int clicks = 0;
         button.OnClick += () => clicks++;
-        Runtime.Step(UiScene.Dt);
+        host.Step();
         Assert.Equal(Normal, image.TintColor);
 
-        UiScene.Frame(UiScene.Down(400f, 300f));
+        host.Frame(UiScene.Down(400f, 300f));
         Assert.Equal(Pressed, image.TintColor);
-        UiScene.Frame(UiScene.Up(400f, 300f));
+        host.Frame(UiScene.Up(400f, 300f));
         Assert.Equal(1, clicks);
         Assert.Equal(Normal, image.TintColor);
 
         button.IsInteractable = false;
-        Runtime.Step(UiScene.Dt);
+        host.Step();
         Assert.Equal(Disabled, image.TintColor);
-        UiScene.Tap(400f, 300f);
+        host.Tap(400f, 300f);
         Assert.Equal(1, clicks);
     }
 
@@ -55,9 +55,8 @@ public class WidgetTests : IDisposable
         {
             (Button _, Image image) = MakeButton(fade: 0.1f);
             Time.TimeScale = 0f;
-            InputDevices.BeginFrame(UiScene.Dt);
-            InputDevices.SetMouse(new Vector2(400f, 300f), Vector2.Zero, 0f);
-            Runtime.Step(UiScene.Dt);
+            host.Mouse(new Vector2(400f, 300f), 0f);
+            host.Step();
             Runtime.Step(0.05f - UiScene.Dt);
 
             MathAssert.Near(0.95f, image.TintColor.r, 0.01f);
@@ -79,13 +78,13 @@ public class WidgetTests : IDisposable
         CanvasGroup group = canvas.With<CanvasGroup>();
         group.IsInteractable = false;
 
-        UiScene.Tap(400f, 300f);
+        host.Tap(400f, 300f);
         Assert.Equal(0, clicks);
         Assert.Equal(Disabled, image.TintColor);
         Assert.False(button.CanInteract);
 
         group.Enabled = false;
-        UiScene.Tap(400f, 300f);
+        host.Tap(400f, 300f);
         Assert.Equal(1, clicks);
     }
 
@@ -101,11 +100,11 @@ public class WidgetTests : IDisposable
         int clicks = 0;
         button.OnClick += () => clicks++;
 
-        UiScene.Frame(UiScene.Down(400f, 300f));
-        UiScene.Frame(UiScene.Move(400f, 330f));
+        host.Frame(UiScene.Down(400f, 300f));
+        host.Frame(UiScene.Move(400f, 330f));
         Assert.Equal(30f, content.AnchoredPosition.Y, 3);
         Assert.False(button.IsPointerDown);
-        UiScene.Frame(UiScene.Up(400f, 330f));
+        host.Frame(UiScene.Up(400f, 330f));
 
         Assert.Equal(0, clicks);
     }
@@ -121,11 +120,11 @@ public class WidgetTests : IDisposable
         slider.IsWholeNumbers = true;
 
         // Track: x 300..500 on screen.
-        UiScene.Frame(UiScene.Down(340f, 300f));
-        UiScene.Frame(UiScene.Move(356f, 300f));
-        UiScene.Frame(UiScene.Move(466f, 300f));
-        UiScene.Frame(UiScene.Move(900f, 300f));
-        UiScene.Frame(UiScene.Up(900f, 300f));
+        host.Frame(UiScene.Down(340f, 300f));
+        host.Frame(UiScene.Move(356f, 300f));
+        host.Frame(UiScene.Move(466f, 300f));
+        host.Frame(UiScene.Move(900f, 300f));
+        host.Frame(UiScene.Up(900f, 300f));
 
         Assert.Equal(new[] { 2f, 3f, 8f, 10f }, values);
         Assert.Equal(1f, slider.NormalizedValue);
@@ -140,9 +139,9 @@ public class WidgetTests : IDisposable
         slider.Value = 0.5f;
         Assert.Equal(400f, handle.WorldRect.Center.X, 3);
 
-        UiScene.Frame(UiScene.Down(405f, 300f));
+        host.Frame(UiScene.Down(405f, 300f));
         Assert.Equal(0.5f, slider.Value);
-        UiScene.Frame(UiScene.Move(425f, 300f));
+        host.Frame(UiScene.Move(425f, 300f));
         Assert.Equal(0.6f, slider.Value, 4);
     }
 
@@ -174,8 +173,8 @@ public class WidgetTests : IDisposable
         second.ValueChanged += v => log.Add("second " + v);
         first.IsOn = true;
 
-        UiScene.Tap(500f, 300f);
-        UiScene.Tap(500f, 300f);
+        host.Tap(500f, 300f);
+        host.Tap(500f, 300f);
 
         Assert.True(second.IsOn);
         Assert.False(first.IsOn);
@@ -184,7 +183,7 @@ public class WidgetTests : IDisposable
         Assert.Equal(new[] { "first True", "first False", "second True" }, log);
 
         group.IsSwitchOffAllowed = true;
-        UiScene.Tap(500f, 300f);
+        host.Tap(500f, 300f);
         Assert.Null(group.ActiveToggle);
     }
 
@@ -201,10 +200,10 @@ public class WidgetTests : IDisposable
 
         // Handle covers y 200..300 at value 0; 100 units of travel.
         Assert.Equal(250f, handle.WorldRect.Center.Y, 3);
-        UiScene.Frame(UiScene.Down(400f, 250f));
-        UiScene.Frame(UiScene.Move(400f, 300f));
+        host.Frame(UiScene.Down(400f, 250f));
+        host.Frame(UiScene.Move(400f, 300f));
         Assert.Equal(0.5f, bar.Value, 4);
-        UiScene.Frame(UiScene.Up(400f, 300f));
+        host.Frame(UiScene.Up(400f, 300f));
 
         bar.Value -= 0.05f;
         Assert.Equal(0.45f, bar.Value, 4);
@@ -232,22 +231,21 @@ public class WidgetTests : IDisposable
         scroll.VerticalNormalizedPosition = 0.75f;
         Assert.Equal(100f, content.AnchoredPosition.Y, 3);
 
-        UiScene.Frame(UiScene.Down(400f, 300f));
-        UiScene.Frame(UiScene.Move(400f, 320f));
-        UiScene.Frame(UiScene.Move(400f, 340f));
-        UiScene.Frame(UiScene.Up(400f, 340f));
+        host.Frame(UiScene.Down(400f, 300f));
+        host.Frame(UiScene.Move(400f, 320f));
+        host.Frame(UiScene.Move(400f, 340f));
+        host.Frame(UiScene.Up(400f, 340f));
         Assert.Equal(140f, content.AnchoredPosition.Y, 3);
         Assert.Equal(0.65f, scroll.VerticalNormalizedPosition, 3);
 
-        InputDevices.BeginFrame(UiScene.Dt);
-        InputDevices.SetMouse(new Vector2(400f, 300f), Vector2.Zero, 1f);
-        Runtime.Step(UiScene.Dt);
+        host.Mouse(new Vector2(400f, 300f), 1f);
+        host.Step();
         Assert.Equal(100f, content.AnchoredPosition.Y, 3);
 
         // Clamped: a long pull stops at the end.
-        UiScene.Frame(UiScene.Down(400f, 300f));
-        UiScene.Frame(UiScene.Move(400f, 900f));
-        UiScene.Frame(UiScene.Up(400f, 900f));
+        host.Frame(UiScene.Down(400f, 300f));
+        host.Frame(UiScene.Move(400f, 900f));
+        host.Frame(UiScene.Up(400f, 900f));
         Assert.Equal(400f, content.AnchoredPosition.Y, 3);
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 4);
     }
@@ -264,15 +262,15 @@ public class WidgetTests : IDisposable
         content.SizeDelta = new Vector2(0f, 500f);
         scroll.Content = content;
 
-        UiScene.Frame(UiScene.Down(400f, 300f));
-        UiScene.Frame(UiScene.Move(400f, 250f));
-        UiScene.Frame(UiScene.Move(400f, 200f));
+        host.Frame(UiScene.Down(400f, 300f));
+        host.Frame(UiScene.Move(400f, 250f));
+        host.Frame(UiScene.Move(400f, 200f));
         float pulled = content.AnchoredPosition.Y;
         Assert.InRange(pulled, -99f, -1f);
-        UiScene.Frame(UiScene.Up(400f, 200f));
+        host.Frame(UiScene.Up(400f, 200f));
         for (int i = 0; i < 120; i++)
         {
-            Runtime.Step(UiScene.Dt);
+            host.Step();
         }
 
         Assert.Equal(0f, content.AnchoredPosition.Y, 1);

@@ -26,10 +26,10 @@ public class AttackAnimationTests : IDisposable
         var squad = new Squad();
         NPC npc = CombatRig.Creature("Wolf", squad, Vector3.Zero);
         npc.AttackSpeed = attacksPerSecond;
-        CombatRig.Step();
+        host.Step();
 
         npc.DamageDealer!.Attack(null, DamageTaker.DamageTypes.None);
-        CombatRig.Step();
+        host.Step();
 
         Assert.True(npc.Animator!.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
         Assert.Equal(expectedSpeed, npc.Animator.GetFloat("AttackSpeed"), 3);
@@ -43,7 +43,7 @@ public class AttackAnimationTests : IDisposable
         NPC npc = CombatRig.Creature("Wolf", squad, Vector3.Zero);
         npc.AttackSpeed = 0.5f;
         npc.HitRegistrationPerc = 50f;
-        CombatRig.Step();
+        host.Step();
 
         var events = new List<string>();
         Animator animator = npc.Animator!;
@@ -55,9 +55,9 @@ public class AttackAnimationTests : IDisposable
         npc.DamageDealer!.Attack(null, DamageTaker.DamageTypes.None);
 
         // 1.2 s at speed 1: 0.05 s is 1/24 of the clip; leave at about 0.3.
-        CombatRig.Step(8);
+        host.StepSeconds(0.4f);
         animator.SetTrigger("Interrupt");
-        CombatRig.Step(30);
+        host.StepSeconds(1.5f);
 
         Assert.Equal(2, events.Count);
         Assert.StartsWith("hit at 0.3", events[0]);
@@ -73,14 +73,14 @@ public class AttackAnimationTests : IDisposable
         NPC npc = CombatRig.Creature("Wolf", squad, Vector3.Zero);
         npc.AttackSpeed = 0.5f;
         npc.HitRegistrationPerc = 50f;
-        CombatRig.Step();
+        host.Step();
 
         var hitTimes = new List<float>();
         Animator animator = npc.Animator!;
         AttackAnimationController.hitRegistrationEvent += a => hitTimes.Add(a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
 
         npc.DamageDealer!.Attack(null, DamageTaker.DamageTypes.None);
-        CombatRig.Step(40);
+        host.StepSeconds(2f);
 
         float hitTime = Assert.Single(hitTimes);
         Assert.InRange(hitTime, 0.5f, 0.55f);

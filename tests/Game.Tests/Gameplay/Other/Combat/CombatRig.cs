@@ -8,8 +8,6 @@ namespace Howlwood.Game.Tests.Combat;
 /// <summary>Builders for the small fighting scenes of the combat tests.</summary>
 internal static class CombatRig
 {
-    public const float Frame = 0.05f;
-
     /// <summary>Idle, a 1.2 s attack with the attack hook, a take-damage state and a dying state with the dying hook.</summary>
     public static AnimatorController Controller(AttackAnimationController.AnimatorType type, float attackLength = 1.2f, float dieLength = 1f)
     {
@@ -40,14 +38,6 @@ internal static class CombatRig
         stagger.AddTransition(idle).WithExitTime(1f).WithDuration(0f);
         die.AddTransition(idle).WhenTrigger("Respawn").WithDuration(0f);
         return controller;
-    }
-
-    public static void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Step(Frame);
-        }
     }
 
     public static T Manager<T>() where T : Manager<T>, new()

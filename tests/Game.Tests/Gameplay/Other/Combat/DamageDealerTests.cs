@@ -23,7 +23,7 @@ public class DamageDealerTests : IDisposable
         attacker.Dealer.attackPower = 80f;
         victim.Taker.healthPart = 0.5f;
         victim.Taker.dieTrigger = string.Empty;
-        CombatRig.Step();
+        host.Step();
 
         var order = new List<string>();
         attacker.Dealer.Hitting += (_, _) => order.Add("Hitting");
@@ -34,7 +34,7 @@ public class DamageDealerTests : IDisposable
         DamageDealer.Killed += (killer, target) => order.Add("Killed " + (killer == attacker.Dealer) + " " + (target == victim.Taker));
 
         attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical, hitCallback: () => order.Add("hit callback"));
-        CombatRig.Step(20);
+        host.StepSeconds(1f);
 
         Assert.Equal(
             new[]
@@ -57,7 +57,7 @@ public class DamageDealerTests : IDisposable
         TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
         TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
         victim.Taker.dieTrigger = string.Empty;
-        CombatRig.Step();
+        host.Step();
 
         int canceled = 0;
         int hits = 0;
@@ -67,7 +67,7 @@ public class DamageDealerTests : IDisposable
         attacker.Dealer.AttackEnded += () => ended++;
 
         attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical);
-        CombatRig.Step(2);
+        host.StepSeconds(0.1f);
         Assert.True(attacker.Dealer.IsAttackAnimationPlaying);
         Assert.NotNull(attacker.Dealer.DelayedHitData);
 
@@ -75,11 +75,11 @@ public class DamageDealerTests : IDisposable
 
         Assert.Equal(1, canceled);
         Assert.Null(attacker.Dealer.DelayedHitData);
-        CombatRig.Step();
+        host.Step();
         Assert.True(attacker.Dealer.IsAttackAnimationPlaying);
         Assert.True(attacker.Animator.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
 
-        CombatRig.Step(30);
+        host.StepSeconds(1.5f);
         Assert.Equal(0, hits);
         Assert.Equal(1, canceled);
         Assert.Equal(1, ended);
@@ -95,7 +95,7 @@ public class DamageDealerTests : IDisposable
         attacker.Dealer.critDamage = 150f;
         attacker.Dealer.extraDamage = 5f;
         attacker.Dealer.attackSpeed = 2f;
-        CombatRig.Step();
+        host.Step();
 
         attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical);
 
@@ -111,12 +111,12 @@ public class DamageDealerTests : IDisposable
     {
         TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
         TestFighter stunner = CombatRig.Fighter("Stunner", new Vector3(1f, 0f, 0f));
-        CombatRig.Step();
+        host.Step();
         attacker.Dealer.Attack(null, DamageTaker.DamageTypes.None);
         float before = attacker.Dealer.AttackTimer;
 
         stunner.Stun.Stun(attacker.Taker, false, 5f);
-        CombatRig.Step(4);
+        host.StepSeconds(0.2f);
 
         Assert.True(attacker.Stun.IsStunned);
         Assert.Equal(before, attacker.Dealer.AttackTimer);

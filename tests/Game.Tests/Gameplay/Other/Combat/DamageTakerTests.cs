@@ -21,14 +21,14 @@ public class DamageTakerTests : IDisposable
         actor.Taker.canBeInjured = true;
         actor.Taker.injureHealth = 20f;
         actor.Taker.healthPart = 0.3f;
-        CombatRig.Step();
+        host.Step();
         var seen = new List<string>();
         actor.Taker.changeHealthEvent += (_, delta) => seen.Add("health " + MathF.Round(delta, 3));
         actor.Taker.DamageTaken += (_, args) => seen.Add("taken " + args.damage);
         actor.Taker.Injured += _ => seen.Add("injured");
 
         actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 50f, null);
-        CombatRig.Step();
+        host.Step();
 
         Assert.Equal(new[] { "health -10", "taken 50", "injured", "injured" }, seen);
         Assert.Equal(20f, actor.Taker.CurHealth, 4);
@@ -46,7 +46,7 @@ public class DamageTakerTests : IDisposable
         TestFighter actor = CombatRig.Fighter("Spouse", Vector3.Zero);
         actor.Taker.canBeInjured = true;
         actor.Taker.injureHealth = 20f;
-        CombatRig.Step();
+        host.Step();
         actor.Taker.SetupCurHealth(healthPart * 100f);
         var deltas = new List<float>();
         actor.Taker.changeHealthEvent += (_, delta) => deltas.Add(delta);
@@ -62,13 +62,13 @@ public class DamageTakerTests : IDisposable
     public void DeathAnimationEndMakesTheActorDead()
     {
         TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
-        CombatRig.Step();
+        host.Step();
         var states = new List<DamageTaker.LifeState>();
         actor.Taker.changeLifeStateEvent += (_, state) => states.Add(state);
 
         actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, -150f, null);
         Assert.Equal(new[] { DamageTaker.LifeState.Dying }, states);
-        CombatRig.Step(30);
+        host.StepSeconds(1.5f);
 
         Assert.Equal(new[] { DamageTaker.LifeState.Dying, DamageTaker.LifeState.Dead }, states);
     }
@@ -77,16 +77,16 @@ public class DamageTakerTests : IDisposable
     public void RespawnDuringTheDeathAnimationIsNotUndoneWhenTheOldAnimationEnds()
     {
         TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
-        CombatRig.Step();
+        host.Step();
         var states = new List<DamageTaker.LifeState>();
         actor.Taker.changeLifeStateEvent += (_, state) => states.Add(state);
         actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 150f, null);
-        CombatRig.Step(8);
+        host.StepSeconds(0.4f);
         Assert.True(actor.Animator.GetCurrentAnimatorStateInfo(0).IsName("Die"));
 
         // No respawn trigger: the old death animation plays on to its end.
         actor.Taker.Respawn();
-        CombatRig.Step(40);
+        host.StepSeconds(2f);
 
         Assert.Equal(new[] { DamageTaker.LifeState.Dying, DamageTaker.LifeState.Alive }, states);
         Assert.Equal(DamageTaker.LifeState.Alive, actor.Taker.CurLifeState);
@@ -98,12 +98,12 @@ public class DamageTakerTests : IDisposable
     {
         TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
         actor.Taker.deathTimeOffset = 1f;
-        CombatRig.Step();
+        host.Step();
         actor.Taker.Die(true);
-        CombatRig.Step(30);
+        host.StepSeconds(1.5f);
         Assert.Equal(DamageTaker.LifeState.Dying, actor.Taker.CurLifeState);
 
-        CombatRig.Step(15);
+        host.StepSeconds(0.75f);
 
         Assert.Equal(DamageTaker.LifeState.Dead, actor.Taker.CurLifeState);
     }
@@ -113,7 +113,7 @@ public class DamageTakerTests : IDisposable
     {
         TestFighter actor = CombatRig.Fighter("Boar", Vector3.Zero);
         actor.Taker.healthPart = 0.95f;
-        CombatRig.Step();
+        host.Step();
         var deltas = new List<float>();
         actor.Taker.healEvent += (_, delta) => deltas.Add(delta);
 
@@ -127,16 +127,16 @@ public class DamageTakerTests : IDisposable
     public void TrainingTargetShowsItsHealthWhileItsLabelIsOn()
     {
         TestDamageTaker target = Howlwood.Game.Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
-        CombatRig.Step();
+        host.Step();
         Assert.Equal("100/100 HP", target.text!.text);
 
         target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 12.5f, null);
         target.text.Enabled = false;
-        CombatRig.Step();
+        host.Step();
         Assert.Equal("100/100 HP", target.text.text);
 
         target.text.Enabled = true;
-        CombatRig.Step();
+        host.Step();
         Assert.Equal("87.5/100 HP", target.text.text);
         Assert.Equal("87.5/100 HP", target.HealthText);
     }

@@ -22,9 +22,9 @@ public class StunControllerTests : IDisposable
     {
         TestFighter stunner = CombatRig.Fighter("Stunner", Vector3.Zero);
         TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
-        CombatRig.Step();
+        host.Step();
         stunner.Stun.Stun(victim.Taker, false, 3f);
-        CombatRig.Step(20);
+        host.StepSeconds(1f);
         Assert.Equal(2f, victim.Stun.StunTimer.TimeLeft, 3);
 
         var received = new List<StunController.StunEventArgs>();
@@ -48,7 +48,7 @@ public class StunControllerTests : IDisposable
         TestFighter stunner = CombatRig.Fighter("Stunner", Vector3.Zero);
         NPC creature = CombatRig.Creature("Boar", new Squad(), new Vector3(2f, 0f, 0f));
         ((NPCStunController)creature.StunController!).receivedStunTimeMult = 0.5f;
-        CombatRig.Step();
+        host.Step();
 
         float asked = 0f;
         float received = 0f;
@@ -68,14 +68,14 @@ public class StunControllerTests : IDisposable
         TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
         victim.Taker.canBeInjured = true;
         victim.Taker.injureHealth = 20f;
-        CombatRig.Step();
+        host.Step();
         stunner.Stun.Stun(victim.Taker, false, 5f);
         int ended = 0;
         victim.Stun.StunEnded += (_, _) => ended++;
 
         victim.Taker.SetupCurHealth(15f);
         Assert.True(victim.Stun.IsStunned);
-        CombatRig.Step();
+        host.Step();
 
         Assert.False(victim.Stun.IsStunned);
         Assert.Equal(1, ended);
@@ -88,7 +88,7 @@ public class StunControllerTests : IDisposable
     {
         TestFighter stunner = CombatRig.Fighter("Stunner", Vector3.Zero);
         TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
-        CombatRig.Step();
+        host.Step();
         victim.Dealer.Attack(stunner.Taker, DamageTaker.DamageTypes.Physical);
         Assert.NotNull(victim.Dealer.DelayedHitData);
 
@@ -107,12 +107,12 @@ public class StunControllerTests : IDisposable
         attacker.Stun.stunChance = 100f;
         attacker.Dealer.attackPower = attackPower;
         victim.Taker.dieTrigger = string.Empty;
-        CombatRig.Step();
+        host.Step();
         int stuns = 0;
         victim.Stun.GotStunned += (_, _) => stuns++;
 
         attacker.Dealer.Attack(victim.Taker, DamageTaker.DamageTypes.Physical);
-        CombatRig.Step(15);
+        host.StepSeconds(0.75f);
 
         Assert.True(victim.Taker.CurHealth < 100f);
         Assert.Equal(isStunned ? 1 : 0, stuns);
@@ -123,7 +123,7 @@ public class StunControllerTests : IDisposable
     {
         TestFighter stunner = CombatRig.Fighter("Stunner", Vector3.Zero);
         TestFighter victim = CombatRig.Fighter("Victim", new Vector3(1f, 0f, 0f));
-        CombatRig.Step();
+        host.Step();
         stunner.Stun.Stun(victim.Taker, false, 5f);
 
         victim.Taker.Die(false);

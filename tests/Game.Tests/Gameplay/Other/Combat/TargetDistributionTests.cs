@@ -168,12 +168,12 @@ public class TargetDistributionTests : IDisposable
         CombatRig.Singleton<TargetDistributionSystem>();
         StartCombat();
         spouse.DamageDealer!.SetInCombat(true);
-        CombatRig.Step();
+        host.Step();
         Assert.Contains(System.Aggressors, a => a.HasTarget);
         first.DamageTaker!.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 1f, player.DamageDealer);
 
         enemies.IsInCombat = false;
-        CombatRig.Step();
+        host.Step();
 
         Assert.False(System.CurCombatState);
         Assert.All(System.Aggressors, a =>
@@ -210,7 +210,7 @@ public class TargetDistributionTests : IDisposable
     {
         enemies.IsInCombat = true;
         player!.DamageDealer!.SetInCombat(true);
-        CombatRig.Step();
+        host.Step();
     }
 
     private List<DamageDealer> PlayerAttackers()
