@@ -6,7 +6,8 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// Hook on attack states: speeds the attack up to fit one attack period (never slows it down),
-/// reports the hit frame exactly once per visit, before the end, and announces start and end.
+/// reports the hit frame exactly once per visit, before the end, and announces start and end:
+/// first to the damage dealer of its own animator, then to every listener of the static events.
 /// </summary>
 public class AttackAnimationController : StateMachineBehaviour
 {
@@ -22,6 +23,7 @@ public class AttackAnimationController : StateMachineBehaviour
     private float attackFrequency = DefaultAttackFrequency;
     private float hitRegistrationNormalizedTime = DefaultHitRegistrationNormalizedTime;
     private bool hitRegistrated;
+    private DamageDealer? dealer;
 
     static AttackAnimationController()
     {
@@ -77,6 +79,7 @@ public class AttackAnimationController : StateMachineBehaviour
             animator.SetFloat(attackSpeedHash, speed);
         }
 
+        DealerOf(animator)?.OnAttackAnimationStarted();
         if (startAnimationEvent != null)
         {
             startAnimationEvent(this, new AttackStartEventArgs(animator, stateInfo));
@@ -88,6 +91,7 @@ public class AttackAnimationController : StateMachineBehaviour
         if (!hitRegistrated && stateInfo.NormalizedTime >= hitRegistrationNormalizedTime)
         {
             hitRegistrated = true;
+            DealerOf(animator)?.OnAttackHitFrame();
             hitRegistrationEvent?.Invoke(animator);
         }
     }
@@ -97,12 +101,29 @@ public class AttackAnimationController : StateMachineBehaviour
         // An interrupted attack still lands its hit before it ends.
         if (!hitRegistrated)
         {
+            DealerOf(animator)?.OnAttackHitFrame();
             hitRegistrationEvent?.Invoke(animator);
         }
 
         hitRegistrated = false;
         animator.SetFloat(attackSpeedHash, startAnimationSpeedMulty);
+        DealerOf(animator)?.OnAttackAnimationEnded();
         endAnimationEvent?.Invoke(animator);
+    }
+
+    /// <summary>
+    /// The dealer that attacks with this animator: found above it in the hierarchy once, and again
+    /// only when it is gone or has taken another model.
+    /// </summary>
+    private DamageDealer? DealerOf(Animator animator)
+    {
+        if (dealer == null || !dealer || dealer.Animator != animator)
+        {
+            DamageDealer? found = animator.GetComponentInParent<DamageDealer>(true);
+            dealer = found != null && found.Animator == animator ? found : null;
+        }
+
+        return dealer;
     }
 
     private void ReadTiming(Animator animator)

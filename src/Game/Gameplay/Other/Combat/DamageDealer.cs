@@ -18,7 +18,6 @@ public abstract class DamageDealer : Behaviour
     private Action? attackAnimationEndCallback;
     private Action? hitCallback;
     private DamageTaker? watchedTarget;
-    private bool isSubscribedToAnimations;
 
     static DamageDealer()
     {
@@ -229,14 +228,6 @@ public abstract class DamageDealer : Behaviour
 
     protected override void Start()
     {
-        if (!isSubscribedToAnimations)
-        {
-            AttackAnimationController.hitRegistrationEvent += OnHitRegistration;
-            AttackAnimationController.startAnimationEvent += OnAttackStartAnimation;
-            AttackAnimationController.endAnimationEvent += OnAttackEndAnimation;
-            isSubscribedToAnimations = true;
-        }
-
         if (!instances.Contains(this))
         {
             instances.Add(this);
@@ -258,14 +249,6 @@ public abstract class DamageDealer : Behaviour
     /// <summary>Derived dealers extend it, running the base first.</summary>
     protected override void OnDestroy()
     {
-        if (isSubscribedToAnimations)
-        {
-            AttackAnimationController.hitRegistrationEvent -= OnHitRegistration;
-            AttackAnimationController.startAnimationEvent -= OnAttackStartAnimation;
-            AttackAnimationController.endAnimationEvent -= OnAttackEndAnimation;
-            isSubscribedToAnimations = false;
-        }
-
         Unwatch();
         if (instances.Remove(this))
         {
@@ -293,21 +276,12 @@ public abstract class DamageDealer : Behaviour
         attackTimer = 1f / AttackSpeed;
     }
 
-    private void OnAttackStartAnimation(object? sender, AttackAnimationController.AttackStartEventArgs args)
-    {
-        if (args.animator == Animator)
-        {
-            IsAttackAnimationPlaying = true;
-        }
-    }
+    /// <summary>Told by the attack state of this dealer's own animator.</summary>
+    internal void OnAttackAnimationStarted() => IsAttackAnimationPlaying = true;
 
-    private void OnHitRegistration(Animator animator)
+    /// <summary>Told by the attack state of this dealer's own animator at its hit frame.</summary>
+    internal void OnAttackHitFrame()
     {
-        if (animator != Animator)
-        {
-            return;
-        }
-
         HitEventArgs? record = DelayedHitData;
         if (record == null || (record.target is not null && !record.target) || (!record.isFakeAttack && record.target is null))
         {
@@ -343,6 +317,9 @@ public abstract class DamageDealer : Behaviour
             DelayedHitData = null;
         }
     }
+
+    /// <summary>Told by the attack state of this dealer's own animator when it is left.</summary>
+    internal void OnAttackAnimationEnded() => OnAttackEndAnimation(Animator);
 
     private void OnAttackEndAnimation(Animator? animator)
     {
