@@ -38,6 +38,9 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>False when text is drawn with the built-in font, which has no Cyrillic.</summary>
+    public bool CanDrawCyrillic => uiFonts is { IsBaked: true };
+
     /// <summary>Opens the window and loads what drawing needs; false when that fails.</summary>
     public bool Open()
     {
@@ -86,12 +89,13 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
 
-        font = UiFont.Load(options.FontPath);
+        string? fontPath = FontLocator.Resolve(options.FontPath);
+        font = UiFont.Load(fontPath);
         overlay = new DebugOverlay(font);
         labels = new WorldLabelRenderer(font);
 
         // Interface text is laid out with the metrics of the fonts it is drawn with.
-        uiFonts = UiFontSet.Load(options.FontPath);
+        uiFonts = UiFontSet.Load(fontPath);
         ui = new UiRenderer(uiFonts);
         Engine.UI.Text.Measurer = uiFonts.Measurer;
         Engine.UI.EventSystem.IsMouseHoverEnabled = true;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 using Howlwood.Game.Content;
 
 namespace Howlwood.Desktop;
@@ -64,6 +65,15 @@ public static class Program
         using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
         GameSounds.Prepare();
         GameBootstrap.Start();
+        if (!host.CanDrawCyrillic)
+        {
+            // Before the interface picks its language: question marks are worse than English.
+            List<string> disabled = LocalizationManager.DisableLanguagesNotDrawable(c => c < 0x100);
+            if (disabled.Count > 0)
+            {
+                Log.Warning($"No installed font with Cyrillic glyphs was found, so the interface is shown in English ({string.Join(", ", disabled)} needs one): pass --font with such a TTF, or install fonts-dejavu-core.");
+            }
+        }
         if (options.IsBench)
         {
             BenchFlight.Begin(flies: !options.IsBenchStill);

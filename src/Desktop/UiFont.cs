@@ -21,12 +21,11 @@ internal sealed class UiFont : IDisposable
     /// <summary>False when this is raylib's built-in font (ASCII only).</summary>
     public bool IsOwned { get; }
 
-    public static UiFont Load(string? path)
+    /// <summary>Loads <paramref name="file"/>; null (no font found) gives the built-in font.</summary>
+    public static UiFont Load(string? file)
     {
-        string file = path ?? DefaultPath;
-        if (!File.Exists(file))
+        if (file == null || !File.Exists(file))
         {
-            Log.Warning($"Font '{file}' not found; text uses the built-in font (no Cyrillic).");
             return new UiFont(Raylib.GetFontDefault(), false);
         }
 

@@ -35,10 +35,13 @@ internal sealed class UiFontSet : IDisposable
     /// <summary>False when bold text has to be imitated (no bold font file next to the regular one).</summary>
     public bool HasBoldFace { get; }
 
-    public static UiFontSet Load(string? path)
+    /// <summary>False for raylib's built-in font, which has Latin letters only.</summary>
+    public bool IsBaked => isOwned;
+
+    /// <summary>Bakes <paramref name="file"/>; null (no font found) gives the built-in font.</summary>
+    public static UiFontSet Load(string? file)
     {
-        string file = path ?? UiFont.DefaultPath;
-        if (!File.Exists(file))
+        if (file == null || !File.Exists(file))
         {
             return Fallback();
         }

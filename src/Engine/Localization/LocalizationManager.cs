@@ -198,6 +198,43 @@ public static class LocalizationManager
         return index >= 0 ? languages[index] : FallbackLanguage;
     }
 
+    /// <summary>
+    /// Disables every language (but the fallback one) with a letter that <paramref name="canDraw"/>
+    /// refuses, so that a font without its script never shows "?????" instead of words. Returns
+    /// the disabled languages; the current one falls back when it is among them.
+    /// </summary>
+    public static List<string> DisableLanguagesNotDrawable(Func<char, bool> canDraw)
+    {
+        var disabled = new List<string>();
+        string current = CurrentLanguage;
+        for (int i = languages.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(languages[i], FallbackLanguage, StringComparison.OrdinalIgnoreCase) || IsDrawable(texts[i], canDraw))
+            {
+                continue;
+            }
+
+            disabled.Insert(0, languages[i]);
+            languages.RemoveAt(i);
+            texts.RemoveAt(i);
+        }
+
+        int index = IndexOfLanguage(current);
+        if (index < 0)
+        {
+            index = Math.Max(0, IndexOfLanguage(FallbackLanguage));
+        }
+
+        bool isChanged = !string.Equals(current, CurrentLanguageAt(index), StringComparison.OrdinalIgnoreCase);
+        currentIndex = index;
+        if (isChanged)
+        {
+            LanguageChanged?.Invoke();
+        }
+
+        return disabled;
+    }
+
     /// <summary>Drops every language and text (tests, or before loading other tables).</summary>
     public static void Clear()
     {
@@ -205,6 +242,25 @@ public static class LocalizationManager
         texts.Clear();
         reported.Clear();
         currentIndex = 0;
+    }
+
+    private static string CurrentLanguageAt(int index) => index < languages.Count ? languages[index] : FallbackLanguage;
+
+    private static bool IsDrawable(Dictionary<string, string> table, Func<char, bool> canDraw)
+    {
+        foreach (string text in table.Values)
+        {
+            foreach (char c in text)
+            {
+                // Letters decide; a missing dash or quote mark still leaves the words readable.
+                if (char.IsLetter(c) && !canDraw(c))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>"Russian (Russia)" to "Russian".</summary>

@@ -57,6 +57,34 @@ public class LocalizationManagerTests : IDisposable
         Assert.Equal("Один\nДва", LocalizationManager.GetTranslation("Other/Lines"));
     }
 
+    [Theory]
+    [InlineData("Russian", true)]
+    [InlineData("English", false)]
+    public void AFontWithoutCyrillicDisablesRussianAndFallsBackToEnglish(string current, bool isChangeHeard)
+    {
+        LocalizationManager.CurrentLanguage = current;
+        int changes = 0;
+        LocalizationManager.LanguageChanged += () => changes++;
+
+        List<string> disabled = LocalizationManager.DisableLanguagesNotDrawable(c => c <= '\u00FF');
+
+        Assert.Equal(new[] { "Russian" }, disabled);
+        Assert.Equal(new[] { "English" }, LocalizationManager.Languages);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+        Assert.Equal("Play", LocalizationManager.GetTranslation("MenuWindow/Play"));
+        Assert.Equal(isChangeHeard ? 1 : 0, changes);
+    }
+
+    [Fact]
+    public void AFontWithEveryLetterDisablesNothing()
+    {
+        LocalizationManager.CurrentLanguage = "Russian";
+
+        Assert.Empty(LocalizationManager.DisableLanguagesNotDrawable(_ => true));
+        Assert.Equal(new[] { "English", "Russian" }, LocalizationManager.Languages);
+        Assert.Equal("Russian", LocalizationManager.CurrentLanguage);
+    }
+
     [Fact]
     public void UnknownLanguageIsRefusedAndTheCurrentOneKept()
     {
