@@ -26,10 +26,15 @@ internal sealed class ActionKeys
         (Key.B, GameInput.OnMakeChildPressed),
     ];
 
+    /// <summary>The keys, in the order the README's controls table lists them.</summary>
+    internal static IEnumerable<Key> Keys => Table.Select(row => row.Key);
+
     /// <summary>Called once per frame after the keys were read.</summary>
-    public void Raise()
+    public void Raise() => Raise(KeyboardMapping.AcceptsGameKeys);
+
+    internal void Raise(bool acceptsKeys)
     {
-        if (!KeyboardMapping.AcceptsGameKeys)
+        if (!acceptsKeys)
         {
             return;
         }

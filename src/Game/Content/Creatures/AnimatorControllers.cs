@@ -231,6 +231,9 @@ public static class AnimatorControllers
         foreach (AnimatorState attack in new[] { attack1, attack2, attack3, walkAttack, dashAttack })
         {
             m.Return(attack, 0.9f, 0.15f);
+
+            // The hook lands the hit and ends the attack, so the dealer's attack does not hang.
+            attack.WithHook(() => new AttackAnimationController(AttackAnimationController.AnimatorType.Player));
         }
 
         eatEnter.AddTransition(eat).WithExitTime(0.95f).WithDuration(0.15f);

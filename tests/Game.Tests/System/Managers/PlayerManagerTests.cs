@@ -153,6 +153,104 @@ public class PlayerManagerTests : IDisposable
         Assert.Equal(10f, manager.attackPower.CurValue);
     }
 
+    [Fact]
+    public void ALevelUpRaisesTheLevelEventsBeforeTheGainEvent()
+    {
+        var heard = new List<string>();
+        PlayerManager.LevelChanged += (_, _) => heard.Add("LevelChanged " + manager.level);
+        PlayerManager.LevelUpOccurred += (_, e) => heard.Add("LevelUpOccurred " + e.OldLevel + " " + e.NewLevel);
+        PlayerManager.GotExperience += (_, e) => heard.Add("GotExperience " + e.experience + " " + e.bonusExperience + " " + e.levelUps);
+        manager.curExperience = 700f;
+
+        manager.AddExperience(200f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(new[] { "LevelChanged 2", "LevelUpOccurred 1 2", "GotExperience 200 0 1" }, heard);
+        Assert.Equal(100f, manager.curExperience, 3);
+    }
+
+    [Fact]
+    public void ThreeLevelsAtOnceHealTheWolfThreeTimes()
+    {
+        manager.levelUpExperience = new FloatPBI(100f, 100f);
+        manager.endLevel = 10;
+        Player wolf = new GameObject("Wolf").AddComponent<Player>();
+        PlayerDamageTaker taker = wolf.GameObject.AddComponent<PlayerDamageTaker>();
+        wolf.Initialize();
+        PlayerSpawner.SetSpawned(wolf);
+        int heals = 0;
+        int levelUps = 0;
+        taker.healEvent += (_, _) => heals++;
+        PlayerManager.LevelUpOccurred += (_, _) =>
+        {
+            levelUps++;
+            taker.TakeDamage(DamageTaker.DamageCause.LoseHealth, DamageTaker.DamageTypes.None, 30f, null);
+        };
+
+        manager.AddExperience(350f, false, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal((4, 3, 3), (manager.level, levelUps, heals));
+        Assert.Equal(1f, taker.CurHealthPart, 4);
+        Assert.Equal(3, Assert.Single(gains).levelUps);
+    }
+
+    [Fact]
+    public void ASmallGainSpendsItsShareOfThePoolAndReportsARoundedBonus()
+    {
+        manager.experienceBonusPerc.StartValue = 10f;
+        manager.cheerfulSpendSpeed.StartValue = 2f;
+        manager.curCheerful = 100f;
+
+        manager.AddExperience(5f, true, PlayerManager.ExperienceOrigin.Other);
+
+        Assert.Equal(99f, manager.curCheerful, 4);
+        Assert.Equal(1f, Assert.Single(gains).bonusExperience);
+        Assert.Equal(6f, manager.curExperience);
+    }
+
+    [Fact]
+    public void APercentGainRunsOnIntoTheNextLevelsRequirement()
+    {
+        manager.endLevel = 3;
+        manager.levelUpExperience = new FloatPBI(1000f, 2000f);
+        manager.curExperience = 900f;
+
+        manager.AddExperiencePercent(50f, PlayerManager.ExperienceOrigin.Quest, false);
+
+        Assert.Equal(700f, Assert.Single(gains).experience);
+        Assert.Equal((2, 600f), (manager.level, manager.curExperience));
+    }
+
+    [Theory]
+    [InlineData(0f, 8000f)]
+    [InlineData(800f, -1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(float.NaN, 8000f)]
+    public void ALevelRequirementBelowOneIsRefusedAndTheLastGoodOneKept(float minimum, float maximum)
+    {
+        Assert.False(manager.SetLevelUpExperience(minimum, maximum, "a test"));
+        Assert.Equal((800f, 8000f), (manager.levelUpExperience.minimum, manager.levelUpExperience.maximum));
+        Assert.Contains(entries, e => e.Type == LogType.Warning && e.Message.StartsWith("levelUpExperience (", StringComparison.Ordinal));
+
+        // Written behind the check, the requirement still never lets one gain run to the end level.
+        manager.levelUpExperience.minimum = minimum;
+        manager.levelUpExperience.maximum = maximum;
+        manager.AddExperience(900f, false, PlayerManager.ExperienceOrigin.Other);
+        Assert.Equal(2, manager.level);
+        Assert.Equal((800f, 8000f), (manager.levelUpExperience.minimum, manager.levelUpExperience.maximum));
+    }
+
+    [Fact]
+    public void EveryLevelAssignmentCopiesTheLevelTimeAndClampsTheLevel()
+    {
+        manager.curLevelTime = 42f;
+
+        manager.Level = 500;
+
+        Assert.Equal((300, 1, 42f, 0f), (manager.level, manager.prevLevel, manager.prevLevelTime, manager.curLevelTime));
+        manager.Level = -3;
+        Assert.Equal(0, manager.level);
+    }
+
     private void OnGotExperience(object? sender, PlayerManager.GotExperienceEventArgs args)
     {
         Assert.Same(manager, sender);

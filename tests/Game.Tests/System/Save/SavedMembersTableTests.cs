@@ -142,6 +142,67 @@ public class SavedMembersTableTests : IDisposable
         Assert.Empty(unregistered);
     }
 
+    [Fact]
+    public void EveryPlayerManagerMemberSurvivesASaveAndALoadByNameAndHealthStartsFull()
+    {
+        var saved = new Dictionary<string, string>();
+        string folder;
+        using (var first = new SaveFixture())
+        {
+            PlayerManager p = first.Player;
+            p.level = 7;
+            p.curExperience = 123.5f;
+            p.curCheerful = 456f;
+            p.curRestTime = 789f;
+            p.isCheerfulnessInitialized = true;
+            p.healthPart = 0.25f;
+            p.sleepTimer = 33f;
+            p.isSleeping = true;
+            p.saturationTimeLeft = 12f;
+            p.curLevelTime = 99f;
+            p.prevLevelTime = 88f;
+            p.deathsCount = 3;
+            p.gender = Gender.Female;
+            p.isGenderChosen = true;
+            p.shownEffects = new HashSet<string> { "Shield", "Wings" };
+            first.Save.SaveToLocal();
+            Assert.NotEqual(default, p.LastSessionEndTime);
+            foreach (SavedMember member in MembersOf(p))
+            {
+                saved[member.Name] = Text(member.GetValue());
+            }
+
+            folder = Path.Combine(Path.GetTempPath(), "howlwood-table-load-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            File.Copy(first.PathOf("SaveData1.dat"), Path.Combine(folder, "SaveData1.dat"));
+        }
+
+        using var second = new SaveFixture(folder);
+        Assert.True(second.Save.IsDataLoaded);
+        var loaded = MembersOf(second.Player).ToDictionary(m => m.Name, m => Text(m.GetValue()));
+        Assert.Equal(16, saved.Count);
+        Assert.Equal(saved.OrderBy(e => e.Key, StringComparer.Ordinal), loaded.OrderBy(e => e.Key, StringComparer.Ordinal));
+
+        // The saved fraction is kept for the next save, but the wolf starts at full health.
+        Assert.Equal(second.Player.healthMaximum.CurValue, second.Player.HealthCurrent);
+        Assert.Equal(1f, second.Player.CurHealthPart);
+    }
+
+    private static IReadOnlyList<SavedMember> MembersOf(ISaveable saveable)
+    {
+        var list = new SavedMemberList();
+        saveable.ListSavedMembers(list);
+        return list.Members;
+    }
+
+    private static string Text(object? value) => value switch
+    {
+        HashSet<string> set => string.Join(",", set.OrderBy(e => e, StringComparer.Ordinal)),
+        DateTime time => time.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+        IFormattable formattable => formattable.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "null",
+    };
+
     private static GameObject BuildManagersRoot()
     {
         Runtime.SuspendAwake();

@@ -1,0 +1,98 @@
+using Howlwood.Engine.Animation;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+using Howlwood.Game.Tests.Combat;
+
+namespace Howlwood.Game.Tests.Gameplay;
+
+// The wolf's real rig and animator, so the attack's hit frame and end come from the animation.
+public sealed class PlayerAttackCommandTests : IDisposable
+{
+    private readonly Player player;
+    private readonly PlayerInputHandler handler;
+
+    public PlayerAttackCommandTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        var root = new GameObject("Managers");
+        root.AddComponent<Managers>();
+        new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
+        new GameObject("DualStickControlManager", root.Transform).AddComponent<DualStickControlManager>();
+
+        Runtime.SuspendAwake();
+        var wolf = new GameObject("Wolf");
+        player = wolf.AddComponent<Player>();
+        wolf.AddComponent<PlayerMovement>();
+        handler = wolf.AddComponent<PlayerInputHandler>();
+        PlayerDamageDealer dealer = wolf.AddComponent<PlayerDamageDealer>();
+        dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
+        wolf.AddComponent<PlayerDamageTaker>();
+        GameObject model = CreatureRigBuilder.Create(CreatureKind.Wolf, wolf.Transform);
+        model.GetComponent<Animator>()!.Controller = AnimatorControllers.Wolf;
+        Runtime.ResumeAwake();
+        player.Initialize();
+        PlayerSpawner.SetSpawned(player);
+        handler.Initialize();
+        Runtime.Step(0.02f);
+    }
+
+    public void Dispose() => Runtime.Reset();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAttackPlaysItsAnimationAndEndsWithIt(bool hasTarget)
+    {
+        TestTaker? target = hasTarget ? Target() : null;
+
+        Input.OnAttack();
+        Assert.Same(handler.AttackCommand, handler.CurCommand);
+
+        Assert.True(Step(() => handler.CurCommand == null, 3f), "the attack command should end with its animation");
+        Assert.Equal(hasTarget, handler.AttackCommand!.WasHitRegistered);
+        Assert.Equal(hasTarget ? 90f : 100f, target?.CurHealth ?? 100f, 3);
+    }
+
+    [Fact]
+    public void JumpIsRefusedDuringAnAttackUntilItsHitRegisteredThenCancelsIt()
+    {
+        Target();
+        Input.OnAttack();
+        Input.OnJump();
+        Assert.Equal(0, player.Movement!.JumpRequestCount);
+        Assert.True(handler.AttackCommand!.IsExecuting);
+
+        Assert.True(Step(() => handler.AttackCommand.WasHitRegistered, 3f));
+        Input.OnJump();
+
+        Assert.Equal(1, player.Movement.JumpRequestCount);
+        Assert.False(handler.AttackCommand.IsExecuting);
+    }
+
+    // A target straight ahead, in reach of the first blow.
+    private TestTaker Target()
+    {
+        var dummy = new GameObject("Dummy");
+        dummy.Transform.Position = player.Transform.Position + player.Transform.Forward;
+        TestTaker taker = dummy.AddComponent<TestTaker>();
+        player.DamageDealer!.SetPriorityTarget(taker);
+        return taker;
+    }
+
+    private static bool Step(Func<bool> condition, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.02f)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Runtime.Step(0.02f);
+        }
+
+        return condition();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Tests.Gameplay;
+
+public sealed class PlayerTuningTests : IDisposable
+{
+    private readonly List<string> warnings = new();
+
+    public PlayerTuningTests()
+    {
+        Runtime.Reset();
+        Log.Echo = null;
+        Log.MessageReceived += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        Runtime.Reset();
+    }
+
+    [Fact]
+    public void TheBuiltManagersPlayFromLevelOneToFortyWithAMovablePitchAndBothBuffs()
+    {
+        var root = new GameObject("Managers");
+        root.AddComponent<Managers>();
+        PlayerManager manager = PlayerTuning.AddPlayerManager(root);
+        DualStickControlManager controls = new GameObject("Controls", root.Transform).AddComponent<DualStickControlManager>();
+        PlayerTuning.Apply(controls);
+
+        Assert.Equal((1, 40), (manager.level, manager.endLevel));
+        Assert.Equal(new Vector2(0f, 45f), controls.CameraXAngleRange);
+        Assert.Equal(new[] { PlayerTuning.CheerfulBuffName, PlayerTuning.SaturationBuffName }, manager.Buffs.Select(b => b.Name));
+        Assert.NotEqual(0, manager.ColliderLayerMask);
+        Assert.Equal(0f, controls.JoystickTurnCurve.Evaluate(3f));
+        Assert.Equal(1f, controls.JoystickTurnCurve.Evaluate(90f), 3);
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData(30f, 10f)]
+    [InlineData(0f, 120f)]
+    [InlineData(float.NaN, 45f)]
+    public void APitchRangeThatCannotWorkIsRefusedWithALogLine(float lowest, float highest)
+    {
+        DualStickControlManager controls = new GameObject("Controls").AddComponent<DualStickControlManager>();
+        controls.cameraXAngleRange = new Vector2(lowest, highest);
+
+        PlayerTuning.Validate(controls);
+
+        Assert.Equal(PlayerTuning.CameraPitchRange, controls.cameraXAngleRange);
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void AnEndLevelBelowOneIsRefused()
+    {
+        PlayerManager manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        manager.endLevel = 0;
+
+        PlayerTuning.Validate(manager);
+
+        Assert.Equal(PlayerTuning.EndLevel, manager.endLevel);
+        Assert.Single(warnings);
+    }
+
+    private void OnLog(string message, string stackTrace, LogType type)
+    {
+        if (type == LogType.Warning)
+        {
+            warnings.Add(message);
+        }
+    }
+}
