@@ -11,7 +11,7 @@ public sealed class CameraChanger : Behaviour
         get
         {
             Player? player = PlayerSpawner.Player;
-            PlayerCamera? camera = player ? player!.GetComponentInChildren<PlayerCamera>(true) : null;
+            PlayerCamera? camera = player ? player!.PersonCamera : null;
             return camera ? camera!.GameObject : null;
         }
     }
