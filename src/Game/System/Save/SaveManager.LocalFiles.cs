@@ -69,29 +69,31 @@ public sealed partial class SaveManager
         EndLoad(StorageType.Local, true, null);
     }
 
-    /// <summary>Writes N + 1 through a temporary file; the older files go only once it is in place.</summary>
-    private bool WriteNextFile(byte[] bytes)
+    /// <summary>
+    /// Hands N + 1 to the writer, which puts it in place through a temporary file and only then
+    /// deletes N and the older schemes' files. A failed write leaves them, and the next start
+    /// loads whichever intact file has the greatest game time.
+    /// </summary>
+    private void QueueNextFile(byte[] bytes)
     {
         string folder = Folder;
         string target = Path.Combine(folder, saveFileName + (curSaveFileNumber + 1).ToString(CultureInfo.InvariantCulture) + ".dat");
         string temporary = Path.Combine(folder, TemporaryPrefix + saveFileName + ".tmp");
-        if (!DataFile.TryWriteAtomically(target, temporary, bytes, out string problem, FaultBeforeRename))
-        {
-            Log.Error("Save to " + target + " failed: " + problem);
-            return false;
-        }
-
         string number = curSaveFileNumber.ToString(CultureInfo.InvariantCulture);
-        TryDelete(Path.Combine(folder, saveFileName + number + ".dat"));
-        TryDelete(Path.Combine(folder, saveFileName + number));
-        TryDelete(Path.Combine(folder, saveFileName + ".dat"));
-        if (keptTimedFile != null)
-        {
-            TryDelete(Path.Combine(folder, keptTimedFile));
-            keptTimedFile = null;
-        }
+        string[] stale = keptTimedFile == null
+            ? [Path.Combine(folder, saveFileName + number + ".dat"), Path.Combine(folder, saveFileName + number), Path.Combine(folder, saveFileName + ".dat")]
+            : [Path.Combine(folder, saveFileName + number + ".dat"), Path.Combine(folder, saveFileName + number), Path.Combine(folder, saveFileName + ".dat"), Path.Combine(folder, keptTimedFile)];
+        keptTimedFile = null;
+        SaveFileWriter.Enqueue(target, temporary, bytes, stale, FaultBeforeRename);
+    }
 
-        return true;
+    /// <summary>Logs, on the main thread, what the writer could not do.</summary>
+    private static void ReportWriteFailures()
+    {
+        while (SaveFileWriter.TryTakeFailure(out string message))
+        {
+            Log.Error(message);
+        }
     }
 
     private IReadOnlyList<string> ListSaveFileNames()

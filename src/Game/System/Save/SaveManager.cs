@@ -11,6 +11,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
     public const string GameTimeKey = "GAME_TIME";
     private const string TemporaryPrefix = "partial-";
     private const float FailedAutoCloudSaveBackOff = 60f;
+    private const int PendingWriteTimeoutSeconds = 30;
 
     public bool log = true;
     public bool clearSave;
@@ -105,7 +106,10 @@ public sealed partial class SaveManager : Manager<SaveManager>
         return lastCloudSave + (minutes * 60f) < GameTime;
     }
 
-    /// <summary>Writes the device file at once.</summary>
+    /// <summary>
+    /// Takes the state for the device file at once and hands it to the writer; the file is on the
+    /// disk shortly after, in the order the saves were asked for (<see cref="FinishPendingWrites"/>).
+    /// </summary>
     public void SaveToLocal()
     {
         if (!GameObject.ActiveInHierarchy)
@@ -123,8 +127,10 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
         RaiseSaveStarted(StorageType.Local);
         byte[]? bytes = BuildSaveBytes();
-        if (bytes != null && WriteNextFile(bytes))
+        if (bytes != null)
         {
+            // The state is taken here; the writer puts it on the disk behind any earlier save.
+            QueueNextFile(bytes);
             curSaveFileNumber++;
         }
 
@@ -168,6 +174,17 @@ public sealed partial class SaveManager : Manager<SaveManager>
             OnCloudOpenedForLoad);
     }
 
+    /// <summary>Blocks until every save handed to the writer is on the disk (or has failed, logged).</summary>
+    public void FinishPendingWrites()
+    {
+        if (!SaveFileWriter.WaitUntilIdle(TimeSpan.FromSeconds(PendingWriteTimeoutSeconds)))
+        {
+            Log.Error("Save files were still being written after " + PendingWriteTimeoutSeconds + " s; the last save may be missing.");
+        }
+
+        ReportWriteFailures();
+    }
+
     /// <summary>Deletes the device files, clears the settings store and deletes the cloud saved game.</summary>
     public void ClearSave(Action? callback = null)
     {
@@ -178,6 +195,8 @@ public sealed partial class SaveManager : Manager<SaveManager>
             return;
         }
 
+        // A write still queued would bring a deleted file back.
+        FinishPendingWrites();
         foreach (string name in ListSaveFileNames())
         {
             TryDelete(Path.Combine(Folder, name));
@@ -235,6 +254,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
     protected override void Update()
     {
+        ReportWriteFailures();
         GameTime += Time.DeltaTime;
         if (IsAtEndLevel() && !isCloudSaving && GameTime >= nextAutoCloudSaveTime && IsTimeToCloudSave())
         {
@@ -250,7 +270,12 @@ public sealed partial class SaveManager : Manager<SaveManager>
         }
     }
 
-    protected override void OnApplicationQuit() => SaveToLocal();
+    // The process may end as soon as this returns: the last save must be on the disk by then.
+    protected override void OnApplicationQuit()
+    {
+        SaveToLocal();
+        FinishPendingWrites();
+    }
 
     private static bool IsAtEndLevel()
     {

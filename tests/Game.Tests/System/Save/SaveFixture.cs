@@ -63,9 +63,18 @@ internal sealed class SaveFixture : IDisposable
         return folder;
     }
 
-    public string PathOf(string name) => Path.Combine(Folder, name);
+    // Saves reach the disk on the writer's thread: what a test reads of the folder waits for them.
+    public string PathOf(string name)
+    {
+        Save.FinishPendingWrites();
+        return Path.Combine(Folder, name);
+    }
 
-    public string[] FileNames() => Directory.GetFiles(Folder).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
+    public string[] FileNames()
+    {
+        Save.FinishPendingWrites();
+        return Directory.GetFiles(Folder).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
+    }
 
     /// <summary>Signs in to the games platform's stand-in.</summary>
     public void SignIn()

@@ -216,8 +216,8 @@ public class SaveManagerTests : IDisposable
             f.Player.level = 5;
             SaveManager.FaultBeforeRename = () => throw new IOException("power cut");
             f.Save.SaveToLocal();
+            Assert.Equal(new[] { "SaveData1.dat" }, f.FileNames());
             SaveManager.FaultBeforeRename = null;
-            Assert.Equal(1, f.Save.CurrentSaveFileNumber);
         }
 
         Runtime.Reset();

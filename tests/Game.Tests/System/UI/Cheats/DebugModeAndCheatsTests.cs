@@ -341,6 +341,7 @@ public sealed class DebugModeAndCheatsTests : IDisposable
     public void ClearSaveStopsSavingUntilSwitchedOff()
     {
         rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
         Assert.NotEmpty(Directory.GetFiles(rig.Folder, "SaveData*"));
 
         Cheats.SwitchClearSave(true);
@@ -350,6 +351,7 @@ public sealed class DebugModeAndCheatsTests : IDisposable
 
         Cheats.SwitchClearSave(false);
         rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
         Assert.NotEmpty(Directory.GetFiles(rig.Folder, "SaveData*"));
     }
 

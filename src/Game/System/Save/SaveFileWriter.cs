@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// Puts save files on the disk off the main thread: the flush to disk is what makes a save slow,
+/// and the frame that asked for the save need not wait for it. One writer for the whole process
+/// takes the files strictly in order, so a later save always lands after an earlier one and two
+/// writes never meet. Each file goes through a temporary file and a rename; the files it replaces
+/// are deleted only once it is in place.
+/// </summary>
+internal static class SaveFileWriter
+{
+    private static readonly object gate = new();
+    private static readonly Queue<Job> jobs = new();
+    private static readonly ConcurrentQueue<string> failures = new();
+
+    // Files a failed write should have replaced; the next write that lands replaces them.
+    private static readonly List<string> staleAfterFailure = new();
+    private static bool isWriting;
+
+    static SaveFileWriter()
+    {
+        StaticStateReset.Register(() =>
+        {
+            // A write still under way belongs to the run that asked for it; it may not spill into the next.
+            WaitUntilIdle(TimeSpan.FromSeconds(10));
+            lock (gate)
+            {
+                staleAfterFailure.Clear();
+            }
+
+            failures.Clear();
+        });
+    }
+
+    public static bool IsIdle
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !isWriting;
+            }
+        }
+    }
+
+    /// <summary>Queues a file; <paramref name="staleFiles"/> are deleted once it is in place.</summary>
+    public static void Enqueue(string target, string temporary, byte[] bytes, string[] staleFiles, Action? beforeRename)
+    {
+        lock (gate)
+        {
+            jobs.Enqueue(new Job(target, temporary, bytes, staleFiles, beforeRename));
+            if (isWriting)
+            {
+                return;
+            }
+
+            isWriting = true;
+        }
+
+        BackgroundWork.Run(WriteAll);
+    }
+
+    /// <summary>Blocks until every queued file is written or <paramref name="timeout"/> passes; false on time-out.</summary>
+    public static bool WaitUntilIdle(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (isWriting)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(gate, (int)left))
+                {
+                    return !isWriting;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes the message of one failed write, if any: the log is told on the main thread.</summary>
+    public static bool TryTakeFailure(out string message) => failures.TryDequeue(out message!);
+
+    private static void WriteAll()
+    {
+        while (true)
+        {
+            Job job;
+            lock (gate)
+            {
+                if (jobs.Count == 0)
+                {
+                    isWriting = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+
+                job = jobs.Dequeue();
+            }
+
+            Write(job);
+        }
+    }
+
+    private static void Write(Job job)
+    {
+        bool isWritten;
+        string problem;
+        try
+        {
+            isWritten = DataFile.TryWriteAtomically(job.Target, job.Temporary, job.Bytes, out problem, job.BeforeRename);
+        }
+        catch (Exception exception)
+        {
+            // Nothing may stop the writer: the saves queued behind this one still go to the disk.
+            isWritten = false;
+            problem = exception.Message;
+        }
+
+        if (!isWritten)
+        {
+            failures.Enqueue("Save to " + job.Target + " failed: " + problem);
+            lock (gate)
+            {
+                staleAfterFailure.AddRange(job.StaleFiles);
+            }
+
+            return;
+        }
+
+        string[] carried;
+        lock (gate)
+        {
+            carried = staleAfterFailure.ToArray();
+            staleAfterFailure.Clear();
+        }
+
+        DeleteAll(carried, job.Target);
+        DeleteAll(job.StaleFiles, job.Target);
+    }
+
+    private static void DeleteAll(string[] paths, string written)
+    {
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (paths[i] == written)
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(paths[i]);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                failures.Enqueue("Save file " + paths[i] + " cannot be deleted: " + exception.Message);
+            }
+        }
+    }
+
+    private sealed record Job(string Target, string Temporary, byte[] Bytes, string[] StaleFiles, Action? BeforeRename);
+}
