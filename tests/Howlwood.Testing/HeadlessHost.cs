@@ -50,9 +50,21 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// <summary>Every log line since the host was made, in order.</summary>
     public List<(string Message, LogType Type)> Entries { get; } = new();
 
-    public IEnumerable<string> Warnings => Messages(LogType.Warning);
+    /// <summary>The text of every log line so far.</summary>
+    public IReadOnlyList<string> Messages
+    {
+        get
+        {
+            lock (Entries)
+            {
+                return Entries.Select(e => e.Message).ToList();
+            }
+        }
+    }
 
-    public IEnumerable<string> Errors => Messages(LogType.Error).Concat(Messages(LogType.Exception));
+    public IEnumerable<string> Warnings => MessagesOf(LogType.Warning);
+
+    public IEnumerable<string> Errors => MessagesOf(LogType.Error).Concat(MessagesOf(LogType.Exception));
 
     /// <summary>Real seconds since start-up, as the frames built them.</summary>
     public static double Now => Time.RealtimeSinceStartup;
@@ -278,7 +290,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         InternetUtils.Probe = Probe;
     }
 
-    private IEnumerable<string> Messages(LogType type)
+    private IEnumerable<string> MessagesOf(LogType type)
     {
         lock (Entries)
         {

@@ -8,13 +8,9 @@ public sealed class SceneLoadBudgetTests : IDisposable
 {
     private const float Dt = 1f / 60f;
 
-    public SceneLoadBudgetTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-    }
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ABudgetedLoadRunsQuickStepsTogetherAndStopsAtAWait()

@@ -2,18 +2,20 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
 
-public class SubscriptionLedgerTests
+public class SubscriptionLedgerTests : IDisposable
 {
     private const float Dt = 0.02f;
 
+    private readonly HeadlessHost host = new();
+
     public SubscriptionLedgerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Listener.Heard.Clear();
         Listener.Shout = null;
         Listener.Whisper = null;
     }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void SubscriptionsEndWithTheirScopeEvenWhenTheHooksForgetTheirBase()
@@ -36,7 +38,7 @@ public class SubscriptionLedgerTests
         Assert.NotNull(Listener.Whisper);
 
         EngineObject.Destroy(go);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Null(Listener.Shout);
         Assert.Null(Listener.Whisper);
@@ -58,7 +60,7 @@ public class SubscriptionLedgerTests
         Assert.Equal(1, undos);
 
         EngineObject.Destroy(go);
-        Runtime.Step(Dt);
+        host.Step();
 
         Assert.Equal(1, undos);
     }

@@ -8,14 +8,14 @@ namespace Howlwood.Game.Tests.Content;
 /// <summary>The world read back from its cache file is the world that was generated; a bad file is made again.</summary>
 public sealed class WorldCacheTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly WorldData generated;
     private readonly string folder;
     private int generations;
 
     public WorldCacheTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
         generated = MainSceneBuilder.GetWorld();
         folder = Path.Combine(Path.GetTempPath(), "howlwood-world-cache-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +27,7 @@ public sealed class WorldCacheTests : IDisposable
         {
             Directory.Delete(folder, true);
         }
+        host.Dispose();
     }
 
     [Fact]

@@ -12,10 +12,10 @@ namespace Howlwood.Game.Tests.Content;
 /// <summary>The world's scene, built once for the tests of <see cref="WorldSceneTests"/>.</summary>
 public sealed class WorldSceneFixture : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     public WorldSceneFixture()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
         World = MainSceneBuilder.GetWorld();
         Root = WorldBuilder.CreateRoot(World);
@@ -38,14 +38,10 @@ public sealed class WorldSceneFixture : IDisposable
     public void LookFrom(Vector3 point)
     {
         Camera.Transform.Position = point + new Vector3(0f, 3f, 0f);
-        Runtime.Step(1f / 60f);
+        host.Step();
     }
 
-    public void Dispose()
-    {
-        NavMesh.Clear();
-        Runtime.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }
 
 public class WorldSceneTests : IClassFixture<WorldSceneFixture>

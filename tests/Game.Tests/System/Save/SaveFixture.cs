@@ -3,19 +3,15 @@ using Howlwood.Game;
 
 namespace Howlwood.Game.Tests.Save;
 
-/// <summary>A managers root with the managers the save tests need, over a temporary data folder.</summary>
+/// <summary>A managers root with the managers the save tests need, on the headless host over a data folder of its own.</summary>
 internal sealed class SaveFixture : IDisposable
 {
+    private readonly HeadlessHost host;
+
     public SaveFixture(string? folder = null, Action<SaveManager>? configure = null)
     {
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "howlwood-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Runtime.Reset();
-        Log.Echo = null;
-        Application.PersistentDataPath = Folder;
-        PlayGamesService.ResetInstance();
-        Messages = new List<string>();
-        Log.MessageReceived += OnLog;
+        Folder = folder ?? NewFolder();
+        host = new HeadlessHost(Folder);
 
         Runtime.SuspendAwake();
         Root = new GameObject("Managers");
@@ -31,7 +27,7 @@ internal sealed class SaveFixture : IDisposable
 
     public string Folder { get; }
 
-    public List<string> Messages { get; }
+    public IReadOnlyList<string> Messages => host.Messages;
 
     public GameObject Root { get; }
 
@@ -85,18 +81,11 @@ internal sealed class SaveFixture : IDisposable
     }
 
     /// <summary>Steps frames so deferred platform answers arrive.</summary>
-    public void Frames(int count = 3)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Runtime.Step(0.02f);
-        }
-    }
+    public void Frames(int count = 3) => host.Step(count);
 
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
-        Runtime.Reset();
+        host.Dispose();
         try
         {
             Directory.Delete(Folder, true);
@@ -105,6 +94,4 @@ internal sealed class SaveFixture : IDisposable
         {
         }
     }
-
-    private void OnLog(string message, string stackTrace, LogType type) => Messages.Add(message);
 }

@@ -62,7 +62,6 @@ public class SaveLoadFaultTests : IDisposable
         g.Save.SaveToLocal();
         Assert.Equal(new[] { "SaveData6.dat" }, g.FileNames());
 
-        Runtime.Reset();
         SaveFixture h = Track(new SaveFixture(folder));
         Assert.Equal(500f, h.Save.GameTime);
         Assert.Equal(60, h.Player.level);

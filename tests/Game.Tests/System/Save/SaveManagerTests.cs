@@ -220,7 +220,6 @@ public class SaveManagerTests : IDisposable
             SaveManager.FaultBeforeRename = null;
         }
 
-        Runtime.Reset();
         SaveFixture g = Track(new SaveFixture(folder));
         Assert.Equal(4, g.Player.level);
         Assert.True(g.Save.IsDataLoaded);

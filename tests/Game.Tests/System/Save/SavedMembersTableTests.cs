@@ -5,6 +5,8 @@ namespace Howlwood.Game.Tests.Save;
 
 public class SavedMembersTableTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     // Every saved member of the game: manager, member name, value type.
     private static readonly (Type Manager, string Name, Type Type)[] Expected =
     [
@@ -92,29 +94,7 @@ public class SavedMembersTableTests : IDisposable
         (typeof(TalentManager), "talentToLevel", typeof(Dictionary<string, int>)),
     ];
 
-    private readonly string folder;
-
-    public SavedMembersTableTests()
-    {
-        Runtime.Reset();
-        Log.Echo = null;
-        folder = Path.Combine(Path.GetTempPath(), "howlwood-table-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-        PlayGamesService.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Reset();
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ManagersUnderTheRootListExactlyTheSavedMembersAndTheSaveHoldsEveryType()

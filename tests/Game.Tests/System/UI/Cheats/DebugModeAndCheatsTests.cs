@@ -9,8 +9,6 @@ namespace Howlwood.Game.Tests.Frame;
 
 public sealed class DebugModeAndCheatsTests : IDisposable
 {
-    private const float TapFrame = 0.05f;
-
     private readonly SettingsRig rig = new();
 
     public DebugModeAndCheatsTests()
@@ -374,28 +372,9 @@ public sealed class DebugModeAndCheatsTests : IDisposable
         return image;
     }
 
-    private static void Tap(Graphic target)
-    {
-        Vector2 point = target.RectTransform.WorldRect.Center;
-        Frame(new Pointer(0, point, Vector2.Zero, PointerPhase.Began));
-        Frame(new Pointer(0, point, Vector2.Zero, PointerPhase.Ended));
-    }
+    private void Tap(Graphic target) => rig.Frame.Host.Click(target.RectTransform);
 
-    private static void Frame(Pointer pointer)
-    {
-        InputDevices.BeginFrame(TapFrame);
-        InputDevices.AddPointer(pointer);
-        Runtime.Step(TapFrame);
-    }
-
-    private static void Idle(float seconds)
-    {
-        for (float t = 0f; t < seconds - 0.001f; t += TapFrame)
-        {
-            InputDevices.BeginFrame(TapFrame);
-            Runtime.Step(TapFrame);
-        }
-    }
+    private void Idle(float seconds) => rig.Frame.Host.StepSeconds(seconds);
 
     private void AddGameManagers()
     {
