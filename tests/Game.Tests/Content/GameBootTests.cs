@@ -39,6 +39,7 @@ public sealed class GameBootTests : IDisposable
         Assert.True(distance < 3f, $"the player stands {distance} m from the nearest cave's spawn point");
         Assert.InRange(cave.minPlayerLevel, 0, PlayerManager.Instance!.level);
         Assert.NotNull(Camera.Main);
+        Assert.True(Vector3.Distance(Camera.Main!.Transform.Position, player.Transform.Position) < 15f, "the camera should stand behind the wolf");
         Assert.Equal(SceneId.Main, SceneChanger.Instance!.CurActiveScene.Id);
         Assert.Equal(1f, Time.TimeScale);
 

@@ -38,6 +38,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerDigger.Dug += OnDug;
         PlayerGiftGiver.GivingGift += OnGivingGift;
         PlayerChestController.ChestLooted += OnChestLooted;
+        Quest.Completed += OnQuestCompleted;
         isSubscribed = true;
     }
 
@@ -55,6 +56,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerDigger.Dug -= OnDug;
         PlayerGiftGiver.GivingGift -= OnGivingGift;
         PlayerChestController.ChestLooted -= OnChestLooted;
+        Quest.Completed -= OnQuestCompleted;
         isSubscribed = false;
     }
 
@@ -91,6 +93,14 @@ public class PlayerExperienceController : Behaviour, IInitializable
 
     private void OnGivingGift(object? sender, EventArgs args)
         => AddExperience(PlayerManager.InstanceOrNull?.giftExperience ?? 0f, true, PlayerManager.ExperienceOrigin.Gift);
+
+    private void OnQuestCompleted(object? sender, EventArgs args)
+    {
+        if (sender is Quest quest)
+        {
+            AddExperience(quest.Reward.experience, true, PlayerManager.ExperienceOrigin.Quest);
+        }
+    }
 
     private void OnChestLooted(object? sender, PlayerChestController.ChestLootedArgs args)
     {

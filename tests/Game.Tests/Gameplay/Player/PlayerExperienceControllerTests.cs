@@ -63,6 +63,16 @@ public sealed class PlayerExperienceControllerTests : IDisposable
     }
 
     [Fact]
+    public void ACompletedQuestPaysItsRewardAsQuestExperience()
+    {
+        var quest = new Quest { Reward = new Quest.QuestReward { experience = 75f } };
+
+        quest.CompleteQuest();
+
+        Assert.Equal(new[] { (75f, PlayerManager.ExperienceOrigin.Quest) }, gains);
+    }
+
+    [Fact]
     public void ThreeLevelsAtOncePlayTheLevelUpEffectThreeTimes()
     {
         var effect = new GameObject("LevelUp");

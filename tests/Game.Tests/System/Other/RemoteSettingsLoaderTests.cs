@@ -96,6 +96,7 @@ public sealed class RemoteSettingsLoaderTests : IDisposable
     [InlineData("""{"levelUpExperienceMin": 9000}""")]
     [InlineData("""{"cheerfulMaxStart": 5000, "cheerfulMaxEnd": 4000}""")]
     [InlineData("""{"levelUpExperienceMin": 0}""")]
+    [InlineData("""{"levelUpExperienceMin": 0.5, "levelUpExperienceMax": 0.75}""")]
     [InlineData("""{"cheerfulTimeRec": [1, 2]}""")]
     [InlineData("""{"simpleAttackPowerMult": 3.4e38}""")]
     [InlineData("""{"playerFlockAttackPowerMult": 101}""")]
