@@ -6,11 +6,12 @@ namespace Howlwood.Desktop.Tests;
 
 public sealed class ActionKeysTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> raised = new();
 
     public ActionKeysTests()
     {
-        Runtime.Reset();
         GameInput.jumpPressedEvent += () => raised.Add("jump");
         GameInput.attackPressedEvent += () => raised.Add("attack");
         GameInput.eatPressedEvent += () => raised.Add("eat");
@@ -24,7 +25,7 @@ public sealed class ActionKeysTests : IDisposable
         GameInput.makeChildPressedEvent += () => raised.Add("child");
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void EveryButtonEventOfTheHubHasItsOwnKeyAndEachKeyRaisesAtMostOne()

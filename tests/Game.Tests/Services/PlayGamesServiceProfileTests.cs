@@ -22,7 +22,6 @@ public class PlayGamesServiceProfileTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        Runtime.Reset();
         Directory.Delete(folder, true);
         host.Dispose();
     }

@@ -5,6 +5,8 @@ namespace Howlwood.Game.Tests.Gameplay;
 
 public sealed class CheerfulBuffTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
     private readonly List<(string Message, LogType Type)> logs = new();
     private readonly PlayerManager manager;
@@ -13,8 +15,6 @@ public sealed class CheerfulBuffTests : IDisposable
 
     public CheerfulBuffTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnLog;
         CheerfulBuff.Now = () => Now;
         var root = new GameObject("Managers");
@@ -32,7 +32,7 @@ public sealed class CheerfulBuffTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        Runtime.Reset();
+        host.Dispose();
     }
 
     [Fact]

@@ -9,13 +9,13 @@ namespace Howlwood.Game.Tests.Gameplay;
 // The wolf's real rig and animator, so the attack's hit frame and end come from the animation.
 public sealed class PlayerAttackCommandTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Player player;
     private readonly PlayerInputHandler handler;
 
     public PlayerAttackCommandTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
@@ -35,10 +35,10 @@ public sealed class PlayerAttackCommandTests : IDisposable
         player.Initialize();
         PlayerSpawner.SetSpawned(player);
         handler.Initialize();
-        Runtime.Step(0.02f);
+        host.Step();
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(false)]
@@ -90,7 +90,7 @@ public sealed class PlayerAttackCommandTests : IDisposable
                 return true;
             }
 
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
         return condition();

@@ -6,13 +6,13 @@ namespace Howlwood.Game.Tests.Gameplay;
 
 public sealed class PlayerExperienceControllerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<(float Experience, PlayerManager.ExperienceOrigin Origin)> gains = new();
     private readonly PlayerManager manager;
 
     public PlayerExperienceControllerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         manager = new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
@@ -25,7 +25,7 @@ public sealed class PlayerExperienceControllerTests : IDisposable
         PlayerManager.GotExperience += (_, e) => gains.Add((e.experience, e.origin));
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AFoodGivesHalfItsExperienceEatenByTheWolfAndTheFactorOfItFedToThePack()

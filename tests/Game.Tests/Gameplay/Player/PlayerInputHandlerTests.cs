@@ -6,6 +6,8 @@ namespace Howlwood.Game.Tests.Gameplay;
 
 public sealed class PlayerInputHandlerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> events = new();
     private readonly Player player;
     private readonly PlayerInputHandler handler;
@@ -16,8 +18,6 @@ public sealed class PlayerInputHandlerTests : IDisposable
 
     public PlayerInputHandlerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
@@ -57,7 +57,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
         handler.endCommandEvent += c => events.Add("end " + c.Id);
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string, string, bool, bool> Matrix => new()
     {
@@ -129,7 +129,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
     public void CommandsThatEndAtOnceRaiseOnlyTheBeforeStartEvent(string pressed)
     {
         Assert.True(handler.ExecuteCommand(Command(pressed)));
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(new[] { "before " + Command(pressed).Id }, events);
         Assert.Null(handler.CurCommand);
@@ -162,7 +162,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
         }
 
         Input.MoveInput = new Vector2(0f, 1f);
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(expectedVertical, player.Movement!.VerticalInput, 3);
     }
@@ -183,7 +183,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
 
         events.Clear();
         Input.MoveInput = new Vector2(0f, 1f);
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.False(handler.ExecuteCommand(Command("eat")));
         Assert.False(handler.ExecuteCommand(Command("jump")));
@@ -199,7 +199,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
 
         drinker.Finish();
         Assert.Same(handler.DrinkCommand, handler.CurCommand);
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Null(handler.CurCommand);
         Assert.Equal(new[] { "end Drink" }, events);

@@ -9,14 +9,15 @@ namespace Howlwood.Game.Tests.Gameplay;
 public sealed class PlayerSpawnerTests : IDisposable
 {
     private const string MainName = "Spawner_Main";
+
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> events = new();
     private readonly PlayerManager manager;
     private SceneChanger? changer;
 
     public PlayerSpawnerTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         GameRandom.Seed(11);
         ActiveTerrain.Set(new Vector3(-100f, -5f, -100f), new Vector3(200f, 10f, 200f));
         var root = new GameObject("Managers");
@@ -29,7 +30,7 @@ public sealed class PlayerSpawnerTests : IDisposable
         PlayerSpawner.PlayerSpawned += () => events.Add("spawned");
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void TheMenuHasNoPlayerAndTheFirstSwitchToTheMainSceneMakesOneThatTheMenuAndBackKeep()
@@ -98,7 +99,7 @@ public sealed class PlayerSpawnerTests : IDisposable
         Transform wolf = PlayerSpawner.Player!.Transform;
         wolf.Position = new Vector3(70f, height, 70f);
 
-        Runtime.Step(0.02f);
+        host.Step();
 
         Assert.Equal(isBroughtBack, wolf.Position.Y > height + 1f);
         if (isBroughtBack)
@@ -160,7 +161,7 @@ public sealed class PlayerSpawnerTests : IDisposable
         changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
         changer.allScenes.Add(new SceneData(SceneId.Main, MainName));
         Runtime.ResumeAwake();
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.Equal(SceneId.Menu, changer.CurActiveScene.Id);
     }
 
@@ -169,10 +170,10 @@ public sealed class PlayerSpawnerTests : IDisposable
         changer!.ChangeActiveScene(scene, true, LoadSceneMode.Additive);
         for (int i = 0; i < 20 && (changer.IsActiveSceneChanging || changer.CurActiveScene.Id != scene); i++)
         {
-            Runtime.Step(0.02f);
+            host.Step();
         }
 
-        Runtime.Step(0.02f);
+        host.Step();
         Assert.Equal(scene, changer.CurActiveScene.Id);
     }
 

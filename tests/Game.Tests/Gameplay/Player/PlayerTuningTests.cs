@@ -5,19 +5,19 @@ namespace Howlwood.Game.Tests.Gameplay;
 
 public sealed class PlayerTuningTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly List<string> warnings = new();
 
     public PlayerTuningTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Log.MessageReceived += OnLog;
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        Runtime.Reset();
+        host.Dispose();
     }
 
     [Fact]

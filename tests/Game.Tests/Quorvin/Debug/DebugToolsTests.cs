@@ -22,7 +22,6 @@ public sealed class DebugToolsTests : IDisposable
 
     public void Dispose()
     {
-        Runtime.Reset();
         (Screen.Width, Screen.Height, Screen.TargetFrameRate) = savedScreen;
         host.Dispose();
     }

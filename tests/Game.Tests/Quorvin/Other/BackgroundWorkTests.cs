@@ -17,7 +17,6 @@ public class BackgroundWorkTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        Runtime.Reset();
         host.Dispose();
     }
 

@@ -43,7 +43,6 @@ public sealed class SaveWriteOrderTests : IDisposable
 
         Assert.Equal(new[] { "SaveData2.dat" }, f.FileNames());
         Assert.Equal(2, writes);
-        Runtime.Reset();
         SaveFixture g = Track(new SaveFixture(f.Folder));
         Assert.Equal(5, g.Player.level);
     }
