@@ -81,7 +81,7 @@ public sealed class PlayerAttackCommandTests : IDisposable
         return taker;
     }
 
-    private static bool Step(Func<bool> condition, float seconds)
+    private bool Step(Func<bool> condition, float seconds)
     {
         for (float t = 0f; t < seconds; t += 0.02f)
         {
