@@ -147,7 +147,7 @@ public static class InterfaceBuilder
         NoticeBanner banner = root.GameObject.AddComponent<NoticeBanner>();
         root.GameObject.AddComponent<DataFolderNotice>();
         RectTransform panel = Box("Panel", root.Transform, Top, new Vector2(0f, -28f), new Vector2(1500f, 120f));
-        Paint(panel, new Color(Ember.r * 0.45f, Ember.g * 0.45f, Ember.b * 0.45f, 0.94f), RowSprite);
+        banner.background = Paint(panel, banner.informationColor, RowSprite);
         banner.message = Term(Fill("Text", panel.Transform, 18f), "Notice/DataFolderUnwritable", 28, Ink, TextAnchor.MiddleCenter);
         banner.panel = panel.GameObject;
         panel.GameObject.SetActive(false);

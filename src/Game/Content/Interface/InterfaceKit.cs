@@ -153,9 +153,11 @@ internal static class InterfaceKit
     {
         Paint(box, fill, ButtonSprite, true);
         Button button = box.GameObject.AddComponent<Button>();
+        // Under the mouse the fill grows a third brighter: a tint towards white alone barely
+        // shows on the dark buttons, so a pointer would not see what it is about to press.
         button.Colors = new ColorBlock(
             new Color(0.92f, 0.92f, 0.92f, 1f),
-            Color.White,
+            new Color(1.3f, 1.3f, 1.3f, 1f),
             new Color(0.74f, 0.74f, 0.74f, 1f),
             new Color(0.55f, 0.55f, 0.55f, 0.6f),
             1f,

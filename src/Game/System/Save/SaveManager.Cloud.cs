@@ -50,6 +50,7 @@ public sealed partial class SaveManager
 
     private void OnCloudOpenedForSave(SavedGameRequestStatus status, SavedGameMetadata? game, bool isAutomatic)
     {
+        IsLastCloudSaveSucceeded = false;
         if (status != SavedGameRequestStatus.Success || game == null)
         {
             LogProgress(string.Format(CultureInfo.InvariantCulture, "Error {0}. Saving game to cloud: ", status));
@@ -75,6 +76,7 @@ public sealed partial class SaveManager
                 ? "Saved to cloud success"
                 : string.Format(CultureInfo.InvariantCulture, "Error {0}. Saving game to cloud: ", commitStatus));
             lastCloudSave = GameTime;
+            IsLastCloudSaveSucceeded = commitStatus == SavedGameRequestStatus.Success;
             FinishCloudSave();
         });
     }
@@ -135,6 +137,7 @@ public sealed partial class SaveManager
 
     private void EndCloudLoad(bool isSuccess)
     {
+        IsLastCloudLoadSucceeded = isSuccess;
         Action? callback = cloudLoadEndCallback;
         cloudLoadEndCallback = null;
         EndLoad(StorageType.Cloud, isSuccess, callback);

@@ -63,6 +63,12 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
     public static event EventHandler<LoadEndedArgs>? LoadEnded;
 
+    /// <summary>Whether the last cloud save that ended reached the cloud (for telling the player).</summary>
+    public bool IsLastCloudSaveSucceeded { get; private set; }
+
+    /// <summary>Whether the last cloud load that ended applied a cloud save.</summary>
+    public bool IsLastCloudLoadSucceeded { get; private set; }
+
     /// <summary>Seconds of scaled play time, accumulated every frame and restored from the save.</summary>
     public float GameTime { get; set; }
 

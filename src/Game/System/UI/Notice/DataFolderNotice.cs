@@ -22,6 +22,6 @@ public sealed class DataFolderNotice : Behaviour, IInitializableUI
         }
 
         isShown = true;
-        NoticeBanner.Instance?.Show(Term, Seconds, Application.PersistentDataPath, problem);
+        NoticeBanner.Instance?.ShowWarning(Term, Seconds, Application.PersistentDataPath, problem);
     }
 }

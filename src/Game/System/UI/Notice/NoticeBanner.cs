@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -16,6 +17,13 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     public LocalizedText? message;
 
+    /// <summary>The panel's fill, coloured by the kind of notice.</summary>
+    public Image? background;
+
+    public Color informationColor = new(0.10f, 0.20f, 0.17f, 0.94f);
+
+    public Color warningColor = new(0.36f, 0.14f, 0.11f, 0.94f);
+
     private float remainingSeconds;
 
     public bool IsShown => panel != null && panel.ActiveSelf;
@@ -24,12 +32,25 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     public object?[]? Arguments => message?.Arguments;
 
+    public bool IsWarning { get; private set; }
+
     /// <summary>Shows <paramref name="term"/> for <paramref name="seconds"/> unscaled seconds, replacing any notice shown.</summary>
-    public void Show(string term, float seconds, params object?[] arguments)
+    public void Show(string term, float seconds, params object?[] arguments) => Show(term, seconds, false, arguments);
+
+    /// <summary>As <see cref="Show(string, float, object[])"/>, in the colours of something gone wrong.</summary>
+    public void ShowWarning(string term, float seconds, params object?[] arguments) => Show(term, seconds, true, arguments);
+
+    private void Show(string term, float seconds, bool isWarning, object?[] arguments)
     {
         if (panel == null || message == null)
         {
             return;
+        }
+
+        IsWarning = isWarning;
+        if (background != null)
+        {
+            background.Color = isWarning ? warningColor : informationColor;
         }
 
         message.SetTerm(term, arguments);

@@ -7,6 +7,9 @@ namespace Howlwood.Game;
 /// <summary>Saves to the cloud on request; usable, and visible, only while the player is signed in.</summary>
 public sealed class CloudSaveButton : Behaviour, IInitializableUI
 {
+    public const string SaveSucceededTerm = "CloudSave/SaveSucceeded";
+    public const string SaveFailedTerm = "CloudSave/SaveFailed";
+
     public Button? button;
     public CanvasGroup? canvasGroup;
 
@@ -24,7 +27,20 @@ public sealed class CloudSaveButton : Behaviour, IInitializableUI
         SaveManager? save = SaveManager.Instance;
         if (IsSignedIn() && save != null && !save.IsSaving)
         {
-            save.SaveToCloud(() => { }, false);
+            save.SaveToCloud(() => ShowResult(save), false);
+        }
+    }
+
+    /// <summary>The player pressed the button, so the player hears how it went.</summary>
+    private static void ShowResult(SaveManager save)
+    {
+        if (save.IsLastCloudSaveSucceeded)
+        {
+            NoticeBanner.Instance?.Show(SaveSucceededTerm, NoticeBanner.DefaultSeconds);
+        }
+        else
+        {
+            NoticeBanner.Instance?.ShowWarning(SaveFailedTerm, NoticeBanner.DefaultSeconds);
         }
     }
 

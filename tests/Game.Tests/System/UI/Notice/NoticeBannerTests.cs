@@ -22,6 +22,7 @@ public sealed class NoticeBannerTests : IDisposable
         NoticeBanner banner = NoticeBanner.Instance!;
         Assert.True(banner.IsShown);
         Assert.Equal(DataFolderNotice.Term, banner.Term);
+        Assert.True(banner.IsWarning);
         Assert.Equal(folder, banner.Arguments![0]);
         Assert.Equal(Application.DataFolderProblem, banner.Arguments[1]);
         Assert.Single(rig.Frame.Entries, e => e.Type == LogType.Error && e.Message.Contains("progress will not be saved"));

@@ -51,6 +51,63 @@ public sealed class SettingsControlsTests : IDisposable
     }
 
     [Fact]
+    public void CloudButtonsShowTheirResultOnScreen()
+    {
+        rig.SignIn();
+        rig.Menu.OpenSettings();
+        rig.Step();
+        NoticeBanner banner = NoticeBanner.Instance!;
+
+        // Nothing is in the cloud yet: a load fails, and says so.
+        rig.Click(Cloud + "CloudLoadButton");
+        Assert.True(rig.StepUntil(() => banner.IsShown, 10f));
+        Assert.Equal(CloudLoadButton.LoadFailedTerm, banner.Term);
+        Assert.True(banner.IsWarning);
+        banner.Hide();
+
+        rig.Click(Cloud + "CloudSaveButton");
+        Assert.True(rig.StepUntil(() => banner.IsShown, 10f));
+        Assert.Equal(CloudSaveButton.SaveSucceededTerm, banner.Term);
+        Assert.False(banner.IsWarning);
+        banner.Hide();
+
+        rig.Save.GameTime = 0f;
+        rig.Click(Cloud + "CloudLoadButton");
+        Assert.True(rig.StepUntil(() => banner.IsShown, 10f));
+        Assert.Equal(CloudLoadButton.LoadSucceededTerm, banner.Term);
+        LocalizationManager.CurrentLanguage = "Russian";
+        Assert.Equal("Прогресс загружен из облака.", rig.Find<Text>("NoticeBanner/Panel/Text").Content);
+        LocalizationManager.CurrentLanguage = "English";
+    }
+
+    [Fact]
+    public void ASettingsButtonLightsUpUnderTheMouse()
+    {
+        bool wasHoverEnabled = EventSystem.IsMouseHoverEnabled;
+        EventSystem.IsMouseHoverEnabled = true;
+        try
+        {
+            rig.Menu.OpenSettings();
+            rig.Step();
+            RectTransform box = rig.Find<RectTransform>(Account + "SignServicesButton");
+            Image image = box.GameObject.GetComponent<Image>()!;
+            rig.Frame.Host.Mouse(new System.Numerics.Vector2(5f, 5f));
+            rig.Step(10);
+            float atRest = image.TintColor.r;
+
+            rig.Frame.Host.Mouse(box.WorldRect.Center);
+            rig.Step(10);
+
+            Assert.True(image.TintColor.r - atRest >= 0.15f, $"tint at rest {atRest}, under the mouse {image.TintColor.r}");
+            Assert.Equal("Local profile: sign in", rig.Find<Text>(Account + "SignServicesButton/Label").Content.Replace("<b>", string.Empty).Replace("</b>", string.Empty));
+        }
+        finally
+        {
+            EventSystem.IsMouseHoverEnabled = wasHoverEnabled;
+        }
+    }
+
+    [Fact]
     public void SignButtonsFollowTheSignInState()
     {
         Assert.True(SignIn.ActiveSelf);
