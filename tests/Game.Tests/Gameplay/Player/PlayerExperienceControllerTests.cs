@@ -1,6 +1,7 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
+using Howlwood.Game.Tests.Combat;
 
 namespace Howlwood.Game.Tests.Gameplay;
 
@@ -60,6 +61,25 @@ public sealed class PlayerExperienceControllerTests : IDisposable
         source.Saturate(false);
 
         Assert.Equal(new[] { (150f, PlayerManager.ExperienceOrigin.Gift), (10f, PlayerManager.ExperienceOrigin.Other) }, gains);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AKilledEnemyPaysWhoeverKilledItAndAKilledAllyPaysNothing(bool isEnemy, int expectedGains)
+    {
+        var creature = new GameObject("Creature");
+        NPC npc = creature.AddComponent<NPC>();
+        npc.IsEnemy = isEnemy;
+        npc.Experience = 24f;
+        NPCDamageTaker taker = creature.AddComponent<NPCDamageTaker>();
+        TestDealer companion = new GameObject("Companion").AddComponent<TestDealer>();
+
+        companion.DealDamage(taker, DamageTaker.DamageTypes.Physical, 100000f, DamageTaker.DamageCause.AttackedByOther);
+
+        Assert.NotEqual(DamageTaker.LifeState.Alive, taker.CurLifeState);
+        Assert.Equal(expectedGains, gains.Count);
+        Assert.All(gains, g => Assert.Equal((24f, PlayerManager.ExperienceOrigin.Other), g));
     }
 
     [Fact]
