@@ -7,7 +7,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Shows a patch of small things (grass, bushes) only while the main camera is near it. The
 /// patch's mesh is made the first time it comes into range and let go again once the camera is
-/// far away, so only the nearby patches take memory.
+/// far away, so only the nearby patches take memory. <see cref="DetailPatches"/> asks it again
+/// when the camera moves on; it does nothing per frame of its own.
 /// </summary>
 public sealed class DetailDistanceCuller : Behaviour
 {
@@ -44,15 +45,14 @@ public sealed class DetailDistanceCuller : Behaviour
         }
     }
 
-    protected override void Update()
+    /// <summary>Shows, hides, makes or lets go of the patch's mesh for a camera at <paramref name="eye"/>.</summary>
+    public void Refresh(Vector3 eye)
     {
-        Camera? camera = Camera.Main;
-        if (camera is null || detailRenderer is null)
+        if (detailRenderer is null)
         {
             return;
         }
 
-        Vector3 eye = camera.Transform.Position;
         float dx = MathF.Max(0f, MathF.Abs(eye.X - Center.X) - HalfSize);
         float dz = MathF.Max(0f, MathF.Abs(eye.Z - Center.Z) - HalfSize);
         float distanceSquared = (dx * dx) + (dz * dz);

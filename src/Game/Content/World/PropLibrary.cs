@@ -56,6 +56,7 @@ public sealed class PropLibrary
 
     private readonly Dictionary<(PropKind, int), Mesh> meshes = new();
     private readonly Dictionary<(PropKind, int), Mesh> farMeshes = new();
+    private readonly Dictionary<(PropKind, int), Mesh> distantMeshes = new();
     private readonly Dictionary<(PropKind, int), FacetMeshBuilder> shapes = new();
 
     public PropLibrary()
@@ -69,6 +70,7 @@ public sealed class PropLibrary
                 shapes[(kind, v)] = shape;
                 meshes[(kind, v)] = shape.ToMesh(kind + "_" + v);
                 farMeshes[(kind, v)] = BuildFarShape(kind, v)?.ToMesh(kind + "_" + v + "_Far") ?? meshes[(kind, v)];
+                distantMeshes[(kind, v)] = BuildDistantShape(kind, v)?.ToMesh(kind + "_" + v + "_Distant") ?? farMeshes[(kind, v)];
             }
         }
     }
@@ -80,6 +82,9 @@ public sealed class PropLibrary
 
     /// <summary>A variant's far mesh: the same silhouette and colours with a fraction of the triangles.</summary>
     public Mesh GetFar(PropKind kind, int variant) => farMeshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
+
+    /// <summary>A variant's distant mesh: the silhouette in a handful of triangles, for trees deep in the fog.</summary>
+    public Mesh GetDistant(PropKind kind, int variant) => distantMeshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
 
     /// <summary>The triangles of a variant, for merging many small props into one mesh.</summary>
     internal FacetMeshBuilder Shape(PropKind kind, int variant) => shapes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
@@ -131,6 +136,51 @@ public sealed class PropLibrary
 
             default:
                 return null;
+        }
+    }
+
+    private static FacetMeshBuilder? BuildDistantShape(PropKind kind, int variant)
+    {
+        var b = new FacetMeshBuilder(12);
+        switch (kind)
+        {
+            case PropKind.Conifer:
+            {
+                Frustum(b, Vector3.Zero, new Vector3(0f, 1.5f, 0f), 0.24f, 0f, 3, Bark, 100 + variant, false);
+                float radius = 1.55f + (0.12f * variant);
+                int tiers = variant % 2 == 0 ? 4 : 3;
+                float top = 1.0f + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
+                Frustum(b, new Vector3(0f, 1.0f, 0f), new Vector3(0f, top, 0f), radius * 0.85f, 0f, 4, Needles[variant % Needles.Length], 100 + variant, false);
+                return b;
+            }
+
+            case PropKind.Broadleaf:
+            {
+                Frustum(b, Vector3.Zero, new Vector3(0f, 2.6f, 0f), 0.3f, 0f, 3, Bark, 200 + variant, false);
+                Color leaves = Leaves[variant % Leaves.Length];
+                Octahedron(b, new Vector3(0.1f, 3.35f, -0.05f), new Vector3(2.1f, 1.55f, 2.0f), leaves, FacetMeshBuilder.Shade(leaves, 1.22f));
+                return b;
+            }
+
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Eight faces round a centre, turned half a quarter so no face looks straight along an axis; the upper four in the top colour.</summary>
+    private static void Octahedron(FacetMeshBuilder b, Vector3 center, Vector3 radii, Color color, Color top)
+    {
+        var up = center + new Vector3(0f, radii.Y, 0f);
+        var down = center - new Vector3(0f, radii.Y, 0f);
+        for (int s = 0; s < 4; s++)
+        {
+            float a0 = (MathF.Tau * (s + 0.5f)) / 4f;
+            float a1 = (MathF.Tau * (s + 1.5f)) / 4f;
+            var p0 = center + new Vector3(MathF.Cos(a0) * radii.X, 0f, MathF.Sin(a0) * radii.Z);
+            var p1 = center + new Vector3(MathF.Cos(a1) * radii.X, 0f, MathF.Sin(a1) * radii.Z);
+            Vector3 outward = ((p0 + p1) * 0.5f) - center;
+            b.TriangleFacing(p0, p1, up, outward + new Vector3(0f, radii.Y, 0f), Vary(top, 211, s, 0.09f));
+            b.TriangleFacing(p0, p1, down, outward - new Vector3(0f, radii.Y, 0f), Vary(color, 211, s + 4, 0.09f));
         }
     }
 

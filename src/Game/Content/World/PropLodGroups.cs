@@ -6,16 +6,24 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// A simple level of detail for the forest: props are filed in square cells, and every cell
-/// switches its renderers between the full and the far meshes as the main camera comes near or
-/// goes away, and leaves them out beyond a last distance deep in the fog. Only cells near one of
-/// their distances touch their renderers.
+/// switches its renderers between the full, the far and the distant meshes as the main camera
+/// comes near or goes away, and leaves them out beyond a last distance deep in the fog. Work is
+/// done only when the camera moves into another cell of a small grid, and then only in cells whose
+/// members may change: a cell wholly inside one band, as it was left, is passed over.
 /// </summary>
 public sealed class PropLodGroups : Behaviour
 {
     private const float Hysteresis = 8f;
 
+    /// <summary>Limits between the four bands: near, far, distant, hidden.</summary>
+    private const int BandLimits = 3;
+
+    /// <summary>Side of the cells the camera is tracked in; well under the hysteresis.</summary>
+    private const float WatchCell = 4f;
+
     private readonly Dictionary<(int, int), Cell> cellsByKey = new();
     private readonly List<Cell> cells = new();
+    private readonly CameraCellWatch watch = new(WatchCell);
 
     /// <summary>Side of a cell in metres.</summary>
     public float CellSize { get; set; } = 64f;
@@ -24,9 +32,10 @@ public sealed class PropLodGroups : Behaviour
 
     /// <summary>
     /// Files a renderer: it shows <paramref name="near"/> within <paramref name="distance"/> of the
-    /// camera, <paramref name="far"/> out to <paramref name="hideDistance"/>, and nothing beyond.
+    /// camera, <paramref name="far"/> out to <paramref name="distantDistance"/>, <paramref name="distant"/>
+    /// out to <paramref name="hideDistance"/>, and nothing beyond.
     /// </summary>
-    public void Add(MeshRenderer renderer, Mesh near, Mesh far, float distance, float hideDistance)
+    public void Add(MeshRenderer renderer, Mesh near, Mesh far, Mesh distant, float distance, float distantDistance, float hideDistance)
     {
         Vector3 position = renderer.Transform.Position;
         int cx = (int)MathF.Floor(position.X / CellSize);
@@ -38,26 +47,43 @@ public sealed class PropLodGroups : Behaviour
             cells.Add(cell);
         }
 
-        cell.Renderers.Add(renderer);
-        cell.Near.Add(near);
-        cell.Far.Add(far);
-        cell.Distances.Add(distance);
-        cell.HideDistances.Add(hideDistance);
-        cell.MinHideDistance = MathF.Min(cell.MinHideDistance, hideDistance);
-        cell.MaxDistance = MathF.Max(cell.MaxDistance, distance);
-        cell.IsSettled = false;
+        float[] limits = { distance, MathF.Max(distance, distantDistance), MathF.Max(distance, hideDistance) };
+        cell.Members.Add(new Member(renderer, new[] { near, far, distant }, limits));
+        for (int i = 0; i < BandLimits; i++)
+        {
+            cell.MinLimits[i] = MathF.Min(cell.MinLimits[i], limits[i]);
+            cell.MaxLimits[i] = MathF.Max(cell.MaxLimits[i], limits[i]);
+        }
+
+        cell.SettledBand = -1;
         renderer.Mesh = far;
+        watch.Invalidate();
+    }
+
+    /// <summary>The band (0 near, 1 far, 2 distant, 3 hidden) at a distance, given the band shown now.</summary>
+    public static int BandFor(ReadOnlySpan<float> limits, float distance, int currentBand)
+    {
+        int band = 0;
+        for (int i = 0; i < limits.Length; i++)
+        {
+            // Keep the finer band a little longer once in it, so the switch does not flicker.
+            float limit = limits[i] + (currentBand <= i ? Hysteresis : 0f);
+            if (distance >= limit)
+            {
+                band = i + 1;
+            }
+        }
+
+        return band;
     }
 
     protected override void Update()
     {
-        Camera? camera = Camera.Main;
-        if (camera is null)
+        if (!watch.HasMoved(out _, out Vector3 eye))
         {
             return;
         }
 
-        Vector3 eye = camera.Transform.Position;
         float half = CellSize * 0.5f;
         for (int c = 0; c < cells.Count; c++)
         {
@@ -66,29 +92,45 @@ public sealed class PropLodGroups : Behaviour
             float dz = MathF.Max(0f, MathF.Abs(eye.Z - cell.Center.Y) - half);
             float distance = MathF.Sqrt((dx * dx) + (dz * dz));
 
-            // Between the near and the hide distances of all members nothing can change once settled.
-            bool isQuiet = distance > cell.MaxDistance + Hysteresis && distance < cell.MinHideDistance - Hysteresis;
-            if (isQuiet && cell.IsSettled)
+            // Far enough from every member's limits, all members sit in one band; if they were left
+            // there, nothing can change.
+            int common = cell.CommonBand(distance);
+            if (common >= 0 && common == cell.SettledBand)
             {
                 continue;
             }
 
-            for (int i = 0; i < cell.Renderers.Count; i++)
+            for (int i = 0; i < cell.Members.Count; i++)
             {
-                MeshRenderer renderer = cell.Renderers[i];
-                Mesh? shown = renderer.Mesh;
-                bool isNear = ReferenceEquals(shown, cell.Near[i]);
-                bool isHidden = shown is null;
-                float nearReach = cell.Distances[i] + (isNear ? Hysteresis : 0f);
-                float hideReach = cell.HideDistances[i] + (isHidden ? 0f : Hysteresis);
-                Mesh? wanted = distance < nearReach ? cell.Near[i] : distance < hideReach ? cell.Far[i] : null;
-                if (!ReferenceEquals(wanted, shown))
-                {
-                    renderer.Mesh = wanted;
-                }
+                cell.Members[i].Show(distance);
             }
 
-            cell.IsSettled = isQuiet;
+            cell.SettledBand = common;
+        }
+    }
+
+    private sealed class Member
+    {
+        private readonly MeshRenderer renderer;
+        private readonly Mesh[] meshes;
+        private readonly float[] limits;
+        private int band = 1;
+
+        public Member(MeshRenderer renderer, Mesh[] meshes, float[] limits)
+        {
+            this.renderer = renderer;
+            this.meshes = meshes;
+            this.limits = limits;
+        }
+
+        public void Show(float distance)
+        {
+            int wanted = BandFor(limits, distance, band);
+            if (wanted != band)
+            {
+                band = wanted;
+                renderer.Mesh = wanted < meshes.Length ? meshes[wanted] : null;
+            }
         }
     }
 
@@ -97,25 +139,37 @@ public sealed class PropLodGroups : Behaviour
         public Cell(Vector2 center)
         {
             Center = center;
+            Array.Fill(MinLimits, float.PositiveInfinity);
         }
 
         public Vector2 Center { get; }
 
-        public List<MeshRenderer> Renderers { get; } = new();
+        public List<Member> Members { get; } = new();
 
-        public List<Mesh> Near { get; } = new();
+        public float[] MinLimits { get; } = new float[BandLimits];
 
-        public List<Mesh> Far { get; } = new();
+        public float[] MaxLimits { get; } = new float[BandLimits];
 
-        public List<float> Distances { get; } = new();
+        /// <summary>The band every member was last left in, or -1 when they may differ.</summary>
+        public int SettledBand { get; set; } = -1;
 
-        public List<float> HideDistances { get; } = new();
+        /// <summary>The band all members must be in at a distance, or -1 when it is near one of their limits.</summary>
+        public int CommonBand(float distance)
+        {
+            int band = 0;
+            for (int i = 0; i < BandLimits; i++)
+            {
+                if (distance > MaxLimits[i] + Hysteresis)
+                {
+                    band = i + 1;
+                }
+                else if (distance >= MinLimits[i] - Hysteresis)
+                {
+                    return -1;
+                }
+            }
 
-        public float MaxDistance { get; set; }
-
-        public float MinHideDistance { get; set; } = float.PositiveInfinity;
-
-        /// <summary>Every member shows its far mesh and the camera is between the distances.</summary>
-        public bool IsSettled { get; set; }
+            return band;
+        }
     }
 }

@@ -28,6 +28,9 @@ public static class WorldBuilder
     /// <summary>Rocks and logs switch to their far meshes beyond this distance.</summary>
     public const float RockDetailDistance = 80f;
 
+    /// <summary>Trees switch to their distant meshes, a handful of triangles, beyond this distance.</summary>
+    public const float TreeDistantDistance = 190f;
+
     /// <summary>Trees are left out beyond this distance, where the fog has all but swallowed them.</summary>
     public const float TreeHideDistance = 380f;
 
@@ -191,8 +194,9 @@ public static class WorldBuilder
             bool isRock = prop.Kind == PropKind.Rock;
             float size = MathF.Sqrt(MathF.Max(0.5f, prop.Scale.Y));
             float distance = (isRock ? RockDetailDistance : TreeDetailDistance) * size;
+            float distant = (isRock ? RockHideDistance : TreeDistantDistance) * size;
             float hide = (isRock ? RockHideDistance : TreeHideDistance) * size;
-            lods.Add(renderer, near, far, distance, hide);
+            lods.Add(renderer, near, far, library.GetDistant(prop.Kind, prop.Variant), distance, distant, hide);
         }
 
         switch (prop.Kind)
@@ -233,18 +237,19 @@ public static class WorldBuilder
         }
 
         var details = new GameObject("Details", parent);
+        DetailPatches driver = details.AddComponent<DetailPatches>();
         for (int cz = 0; cz < side; cz++)
         {
             for (int cx = 0; cx < side; cx++)
             {
                 var center = new Vector3(world.Origin.X + ((cx + 0.5f) * DetailCell), 0f, world.Origin.Z + ((cz + 0.5f) * DetailCell));
-                AddPatch(world, library, details.Transform, "Grass", grass[(cz * side) + cx], center, GrassDistance);
-                AddPatch(world, library, details.Transform, "Bushes", bushes[(cz * side) + cx], center, BushDistance);
+                AddPatch(world, library, driver, "Grass", grass[(cz * side) + cx], center, GrassDistance);
+                AddPatch(world, library, driver, "Bushes", bushes[(cz * side) + cx], center, BushDistance);
             }
         }
     }
 
-    private static void AddPatch(WorldData world, PropLibrary library, Transform parent, string name, List<int>? members, Vector3 center, float distance)
+    private static void AddPatch(WorldData world, PropLibrary library, DetailPatches driver, string name, List<int>? members, Vector3 center, float distance)
     {
         if (members == null)
         {
@@ -253,18 +258,18 @@ public static class WorldBuilder
 
         center.Y = world.SampleHeight(center.X, center.Z);
         int[] indices = members.ToArray();
-        var patch = new GameObject(name, parent);
+        var patch = new GameObject(name, driver.Transform);
         patch.Transform.Position = center;
         MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = library.Material;
         renderer.CastsShadows = false;
-        patch.AddComponent(new DetailDistanceCuller
+        driver.Add(patch.AddComponent(new DetailDistanceCuller
         {
             Center = center,
             HalfSize = DetailCell * 0.5f,
             MaxDistance = distance,
             BuildMesh = () => BuildPatchMesh(world, library, indices, center, name),
-        });
+        }));
     }
 
     private static Mesh BuildPatchMesh(WorldData world, PropLibrary library, int[] indices, Vector3 center, string name)

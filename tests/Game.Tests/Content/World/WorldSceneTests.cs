@@ -172,12 +172,15 @@ public class WorldSceneTests : IClassFixture<WorldSceneFixture>
         MeshRenderer[] trees = root.Transform.Find("Forest/Trees")!.GameObject.GetComponentsInChildren<MeshRenderer>().ToArray();
         Vector3 eye = camera.Transform.Position;
         MeshRenderer nearest = trees.OrderBy(r => Vector3.DistanceSquared(r.Transform.Position, eye)).First();
-        MeshRenderer middle = trees.First(r => Vector3.Distance(r.Transform.Position, eye) is > 200f and < 300f);
+        MeshRenderer middle = trees.First(r => Vector3.Distance(r.Transform.Position, eye) is > 130f and < 155f);
+        MeshRenderer deep = trees.First(r => r.GameObject.Name != nameof(PropKind.DeadTree) && Vector3.Distance(r.Transform.Position, eye) is > 245f and < 300f);
         MeshRenderer farthest = trees.OrderBy(r => Vector3.DistanceSquared(r.Transform.Position, eye)).Last();
 
         Assert.DoesNotContain("Far", nearest.Mesh!.Name);
         Assert.EndsWith("Far", middle.Mesh!.Name);
         Assert.True(middle.Mesh.TriangleCount < 30);
+        Assert.EndsWith("Distant", deep.Mesh!.Name);
+        Assert.True(deep.Mesh.TriangleCount <= 12);
         Assert.Null(farthest.Mesh);
     }
 
