@@ -64,6 +64,19 @@ internal struct CameraView
             && IsInside(far, center, extents);
     }
 
+    /// <summary>True when the box lies wholly inside all six planes.</summary>
+    public readonly bool Contains(in Bounds bounds)
+    {
+        Vector3 center = bounds.Center;
+        Vector3 extents = bounds.Extents;
+        return IsWhollyInside(left, center, extents)
+            && IsWhollyInside(right, center, extents)
+            && IsWhollyInside(bottom, center, extents)
+            && IsWhollyInside(top, center, extents)
+            && IsWhollyInside(near, center, extents)
+            && IsWhollyInside(far, center, extents);
+    }
+
     /// <summary>OpenGL perspective (depth -1..1) in row-vector form.</summary>
     private static Matrix4x4 Perspective(float fieldOfViewY, float aspect, float nearClip, float farClip)
     {
@@ -81,6 +94,12 @@ internal struct CameraView
         float length = MathF.Sqrt((a * a) + (b * b) + (c * c));
         float inverse = length > 1e-12f ? 1f / length : 0f;
         return new Vector4(a, b, c, d) * inverse;
+    }
+
+    private static bool IsWhollyInside(Vector4 plane, Vector3 center, Vector3 extents)
+    {
+        float reach = (MathF.Abs(plane.X) * extents.X) + (MathF.Abs(plane.Y) * extents.Y) + (MathF.Abs(plane.Z) * extents.Z);
+        return (plane.X * center.X) + (plane.Y * center.Y) + (plane.Z * center.Z) + plane.W >= reach;
     }
 
     private static bool IsInside(Vector4 plane, Vector3 center, Vector3 extents)

@@ -11,8 +11,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Howlwood.Desktop;
 
 /// <summary>
-/// Draws the engine's renderers from the main camera: frustum culling per renderer, then one
-/// instanced draw per mesh chunk and material, opaque first and transparent after.
+/// Draws the engine's renderers from the main camera: frustum culling of moving renderers one by
+/// one and of static ones by cell, then one instanced draw per mesh chunk and material, opaque
+/// first and transparent after.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -27,6 +28,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<RenderBatch> opaque = new();
     private readonly List<RenderBatch> transparent = new();
     private readonly List<RenderBatchKey> dropBuffer = new();
+    private readonly List<MeshRenderer> shown = new();
     private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
     private CameraView view;
     private int frame;
@@ -162,63 +164,90 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Rgb(EngineColor color) => new(color.r, color.g, color.b);
 
-    private static void MarkAllHidden()
+    private void MarkAllHidden()
     {
-        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < shown.Count; i++)
         {
-            all[i].IsVisible = false;
+            shown[i].IsVisible = false;
         }
+
+        shown.Clear();
     }
 
+    /// <summary>
+    /// Gathers this frame's visible renderers into batches: the moving ones tested one by one, the
+    /// static ones by cell, and inside a visible cell one by one only when the cell straddles the
+    /// frustum's edge. Renderers seen last frame are marked hidden first.
+    /// </summary>
     private void Collect()
     {
+        MarkAllHidden();
         opaque.Clear();
         transparent.Clear();
-        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
-        for (int i = 0; i < all.Count; i++)
+        IReadOnlyList<MeshRenderer> moving = MeshRenderer.Moving;
+        for (int i = 0; i < moving.Count; i++)
         {
-            MeshRenderer renderer = all[i];
-            EngineMesh? mesh = renderer.Mesh;
-            EngineMaterial? shared = renderer.SharedMaterial;
-            if (mesh == null || shared == null || mesh.VertexCount == 0 || !renderer.IsActiveAndEnabled)
-            {
-                renderer.IsVisible = false;
-                continue;
-            }
+            Consider(moving[i], true);
+        }
 
-            bool isVisible = view.Intersects(renderer.WorldBounds);
-            renderer.IsVisible = isVisible;
-            if (!isVisible)
+        IReadOnlyList<StaticRendererCell> cells = MeshRenderer.Statics.Cells;
+        for (int c = 0; c < cells.Count; c++)
+        {
+            StaticRendererCell cell = cells[c];
+            if (cell.Members.Count == 0 || !view.Intersects(cell.Bounds))
             {
                 continue;
             }
 
-            VisibleRenderers++;
-            var key = new RenderBatchKey(mesh, shared);
-            if (!batchesByKey.TryGetValue(key, out RenderBatch? batch))
+            bool isWhollyInside = view.Contains(cell.Bounds);
+            IReadOnlyList<MeshRenderer> members = cell.Members;
+            for (int i = 0; i < members.Count; i++)
             {
-                batch = new RenderBatch(mesh, shared);
-                batchesByKey.Add(key, batch);
-            }
-
-            if (batch.LastUsedFrame != frame)
-            {
-                batch.Clear();
-                batch.LastUsedFrame = frame;
-                (shared.IsTransparent ? transparent : opaque).Add(batch);
-            }
-
-            Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
-            batch.Add(world);
-            if (shared.IsTransparent)
-            {
-                float distance = Vector3.DistanceSquared(world.Translation, view.Position);
-                batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
+                Consider(members[i], !isWhollyInside);
             }
         }
 
         Batches = opaque.Count + transparent.Count;
+    }
+
+    private void Consider(MeshRenderer renderer, bool isTested)
+    {
+        EngineMesh? mesh = renderer.Mesh;
+        EngineMaterial? shared = renderer.SharedMaterial;
+        if (mesh == null || shared == null || mesh.VertexCount == 0 || !renderer.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (isTested && !view.Intersects(renderer.WorldBounds))
+        {
+            return;
+        }
+
+        renderer.IsVisible = true;
+        shown.Add(renderer);
+        VisibleRenderers++;
+        var key = new RenderBatchKey(mesh, shared);
+        if (!batchesByKey.TryGetValue(key, out RenderBatch? batch))
+        {
+            batch = new RenderBatch(mesh, shared);
+            batchesByKey.Add(key, batch);
+        }
+
+        if (batch.LastUsedFrame != frame)
+        {
+            batch.Clear();
+            batch.LastUsedFrame = frame;
+            (shared.IsTransparent ? transparent : opaque).Add(batch);
+        }
+
+        Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
+        batch.Add(world);
+        if (shared.IsTransparent)
+        {
+            float distance = Vector3.DistanceSquared(world.Translation, view.Position);
+            batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
+        }
     }
 
     /// <summary>

@@ -5,17 +5,76 @@ namespace Howlwood.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh with a material at its object's pose. Desktop sets <see cref="IsVisible"/> each
-/// frame from its frustum test; renderers sharing mesh and material are drawn instanced.
+/// frame from its frustum test; renderers sharing mesh and material are drawn instanced. Static
+/// renderers are culled by cell, the others one by one.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private static readonly List<MeshRenderer> all = new();
-    private Material? ownMaterial;
+    /// <summary>Side of the cells static renderers are filed in, in metres.</summary>
+    public const float StaticCellSize = 64f;
 
-    /// <summary>Every live renderer; Desktop walks this list to draw.</summary>
+    private static readonly List<MeshRenderer> all = new();
+    private static readonly List<MeshRenderer> moving = new();
+    private static readonly StaticRendererGrid statics = new(StaticCellSize);
+    private Material? ownMaterial;
+    private Mesh? mesh;
+    private bool isStatic;
+    private bool isFiled;
+    private int boundsTransformVersion = -1;
+    private Mesh? boundsMesh;
+    private Bounds boundsLocal;
+    private Bounds worldBounds;
+
+    /// <summary>Every live renderer.</summary>
     public static IReadOnlyList<MeshRenderer> All => all;
 
-    public Mesh? Mesh { get; set; }
+    /// <summary>The enabled renderers not marked static; Desktop tests each of them every frame.</summary>
+    public static IReadOnlyList<MeshRenderer> Moving => moving;
+
+    /// <summary>The enabled static renderers in their cells; Desktop culls the cells first.</summary>
+    public static StaticRendererGrid Statics => statics;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            StaticCell?.Grow(WorldBounds);
+        }
+    }
+
+    /// <summary>
+    /// Promises the renderer never moves (the world's terrain, forest and patches): it is filed in
+    /// a cell once and culled with the cell. Changing its mesh is fine.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (value == isStatic)
+            {
+                return;
+            }
+
+            bool wasFiled = isFiled;
+            if (wasFiled)
+            {
+                Unfile();
+            }
+
+            isStatic = value;
+            if (wasFiled)
+            {
+                File();
+            }
+        }
+    }
+
+    internal StaticRendererCell? StaticCell { get; set; }
+
+    internal int StaticSlot { get; set; } = -1;
 
     /// <summary>The shared material; many renderers may point at the same one.</summary>
     public Material? SharedMaterial { get; set; }
@@ -45,17 +104,23 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastsShadows { get; set; } = true;
 
-    /// <summary>The mesh bounds in world space (a box around the transformed local box).</summary>
+    /// <summary>The mesh bounds in world space (a box around the transformed local box), kept until the pose or mesh changes.</summary>
     public Bounds WorldBounds
     {
         get
         {
-            if (Mesh == null)
+            if (mesh == null)
             {
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            Bounds local = Mesh.Bounds;
+            Bounds local = mesh.Bounds;
+            int version = Transform.Version;
+            if (version == boundsTransformVersion && ReferenceEquals(mesh, boundsMesh) && local.Center == boundsLocal.Center && local.Extents == boundsLocal.Extents)
+            {
+                return worldBounds;
+            }
+
             Matrix4x4 m = Transform.LocalToWorldMatrix;
             Vector3 center = Vector3.Transform(local.Center, m);
             Vector3 e = local.Extents;
@@ -63,17 +128,57 @@ public sealed class MeshRenderer : Behaviour
                 MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
                 MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
                 MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
-            return new Bounds(center, extents * 2f);
+            worldBounds = new Bounds(center, extents * 2f);
+            boundsTransformVersion = Transform.Version;
+            boundsMesh = mesh;
+            boundsLocal = local;
+            return worldBounds;
         }
     }
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll()
+    {
+        all.Clear();
+        moving.Clear();
+        statics.Clear();
+    }
 
-    protected internal override void OnEnable() => all.Add(this);
+    protected internal override void OnEnable()
+    {
+        all.Add(this);
+        File();
+    }
 
     protected internal override void OnDisable()
     {
         all.Remove(this);
+        Unfile();
         IsVisible = false;
+    }
+
+    private void File()
+    {
+        isFiled = true;
+        if (isStatic)
+        {
+            statics.Add(this);
+        }
+        else
+        {
+            moving.Add(this);
+        }
+    }
+
+    private void Unfile()
+    {
+        isFiled = false;
+        if (StaticCell != null)
+        {
+            StaticCell.Remove(this);
+        }
+        else
+        {
+            moving.Remove(this);
+        }
     }
 }

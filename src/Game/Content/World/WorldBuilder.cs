@@ -107,6 +107,7 @@ public static class WorldBuilder
                 var chunk = new GameObject($"Chunk_{cx}_{cz}", terrain.Transform) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
                 chunk.Transform.Position = TerrainMeshes.ChunkOrigin(world, cx, cz);
                 MeshRenderer renderer = chunk.AddComponent<MeshRenderer>();
+                renderer.IsStatic = true;
                 renderer.SharedMaterial = material;
                 TerrainChunkLod chunkLod = chunk.AddComponent<TerrainChunkLod>();
                 chunkLod.Initialize(world, cx, cz, renderer);
@@ -182,6 +183,7 @@ public static class WorldBuilder
         go.Transform.SetPositionAndRotation(PropShapes.ObjectPosition(prop), Quaternions.Euler(0f, prop.YawDegrees, 0f));
         go.Transform.LocalScale = prop.Scale;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.IsStatic = true;
         renderer.SharedMaterial = library.Material;
         Mesh near = library.Get(prop.Kind, prop.Variant);
         Mesh far = library.GetFar(prop.Kind, prop.Variant);
@@ -261,6 +263,7 @@ public static class WorldBuilder
         var patch = new GameObject(name, driver.Transform);
         patch.Transform.Position = center;
         MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
+        renderer.IsStatic = true;
         renderer.SharedMaterial = library.Material;
         renderer.CastsShadows = false;
         driver.Add(patch.AddComponent(new DetailDistanceCuller
@@ -298,6 +301,7 @@ public static class WorldBuilder
             cave.Transform.SetPositionAndRotation(data.Center, Quaternions.Euler(0f, data.MouthYawDegrees, 0f));
             Mesh mesh = CaveGeometry.BuildMesh(data);
             MeshRenderer renderer = cave.AddComponent<MeshRenderer>();
+            renderer.IsStatic = true;
             renderer.Mesh = mesh;
             renderer.SharedMaterial = material;
             cave.AddComponent<MeshCollider>().SharedMesh = mesh;
