@@ -83,6 +83,19 @@ public sealed class PreloaderTests : IDisposable
     }
 
     [Fact]
+    public void RemoteSettingsThatCannotBeReadEndTheirModuleAndTheSequenceGoesOn()
+    {
+        // Not UTF-8: a lead byte followed by a plain character.
+        File.WriteAllBytes(OnlineServicesPlatform.RemoteSettingsPath, [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D]);
+        Build(true, SceneId.Menu);
+
+        Assert.True(rig.StepUntil(() => preloader.IsLoadEnded, 14f));
+
+        Assert.Equal(AllModules, preloader.LoadAttemptCompletedMask);
+        Assert.EndsWith("Onl_Srv + Rmt - ", preloader.ModulesStatusLine);
+    }
+
+    [Fact]
     public void OfflineStartKeepsFramesFlowingAndFinishesWithoutServices()
     {
         rig.Probe.DefaultOutcome = ProbeOutcome.Unreachable;
