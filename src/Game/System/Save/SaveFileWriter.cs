@@ -29,6 +29,7 @@ internal static class SaveFileWriter
             WaitUntilIdle(TimeSpan.FromSeconds(10));
             lock (gate)
             {
+                jobs.Clear();
                 staleAfterFailure.Clear();
             }
 
