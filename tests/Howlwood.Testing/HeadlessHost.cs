@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     private readonly List<(Key Key, bool IsDown)> pendingKeys = new();
     private readonly List<Pointer> pendingPointers = new();
     private (Vector2 Position, Vector2 Delta, float Scroll)? pendingMouse;
+    private readonly string folder;
     private readonly bool ownsFolder;
     private bool isDisposed;
 
@@ -34,15 +35,24 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     public HeadlessHost(string? dataFolder = null)
     {
         ownsFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "howlwood-host-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        folder = Path.GetFullPath(dataFolder ?? Path.Combine(Path.GetTempPath(), "howlwood-host-" + Guid.NewGuid().ToString("N")));
         Probe = new FakeConnectionProbe();
         ResetEngine();
         Log.MessageReceived += OnLog;
     }
 
-    /// <summary>The data folder the run saves to: the settings store, saves and the local cloud.</summary>
-    public string DataFolder { get; }
+    /// <summary>
+    /// The data folder the run saves to: the settings store, saves and the local cloud. Made on
+    /// first use, as the program's is, so the many tests that never write pay nothing for it.
+    /// </summary>
+    public string DataFolder
+    {
+        get
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
 
     /// <summary>Answers the game's connectivity checks; no test reaches the network.</summary>
     public FakeConnectionProbe Probe { get; }
@@ -236,11 +246,11 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         Probe.Release();
         Runtime.Reset();
         InputDevices.Reset();
-        if (ownsFolder)
+        if (ownsFolder && Directory.Exists(folder))
         {
             try
             {
-                Directory.Delete(DataFolder, true);
+                Directory.Delete(folder, true);
             }
             catch (IOException)
             {
@@ -283,7 +293,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         Runtime.Reset();
         InputDevices.Reset();
         Log.Echo = null;
-        Application.PersistentDataPath = DataFolder;
+        Application.PersistentDataPath = folder;
         PlayGamesService.ResetInstance();
         OnlineServicesPlatform.ResetInstance();
         AdvertisingService.ResetInstance();
