@@ -63,7 +63,11 @@ public static class Program
         }
 
         using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
-        GameSounds.Prepare();
+        if (!options.IsMuted)
+        {
+            // Muted, a sound is made only when something asks for it.
+            GameSounds.Prepare();
+        }
         GameBootstrap.Start();
         if (!host.CanDrawCyrillic)
         {

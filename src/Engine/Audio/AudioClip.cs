@@ -7,9 +7,12 @@ namespace Howlwood.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] data;
+    /// <summary>Converts a 16-bit sample to the -1..1 range.</summary>
+    internal const float SampleScale = 1f / 32768f;
 
-    private AudioClip(string name, float[] data, int channels, int sampleRate)
+    private readonly short[] data;
+
+    private AudioClip(string name, short[] data, int channels, int sampleRate)
     {
         Name = name;
         this.data = data;
@@ -33,9 +36,26 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>The interleaved samples.</summary>
-    public ReadOnlySpan<float> Data => data;
+    /// <summary>The samples as 16-bit PCM, channels interleaved.</summary>
+    public ReadOnlySpan<short> Pcm => data;
 
-    internal float[] Samples => data;
+    internal short[] Samples => data;
+
+    /// <summary>Copies samples from <paramref name="offsetSamples"/> on into <paramref name="into"/> in the -1..1 range; false when they do not fit.</summary>
+    public bool GetData(Span<float> into, int offsetSamples = 0)
+    {
+        if (offsetSamples < 0 || offsetSamples > data.Length - into.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] = data[offsetSamples + i] * SampleScale;
+        }
+
+        return true;
+    }
 
     /// <summary>A clip holding a copy of <paramref name="samples"/> (interleaved when stereo).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -55,7 +75,15 @@ public sealed class AudioClip
             throw new ArgumentException($"Clip '{name}': {samples.Length} samples do not split into {channels} channels.", nameof(samples));
         }
 
-        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+        // 16-bit is what the output device plays; floats would hold the sound twice as large.
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float value = samples[i];
+            pcm[i] = float.IsNaN(value) ? (short)0 : (short)Math.Clamp(MathF.Round(value * 32768f), -32768f, 32767f);
+        }
+
+        return new AudioClip(name, pcm, channels, sampleRate);
     }
 
     public override string ToString() => Name;

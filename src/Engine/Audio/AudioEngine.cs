@@ -375,7 +375,7 @@ public sealed class AudioEngine : RuntimeSystem
 
     private static void RenderVoice(ref Voice voice, Span<float> output, int frames, long blockStart, bool isListenerPaused, bool isApplicationPaused, float listenerGain)
     {
-        float[]? data = voice.Data;
+        short[]? data = voice.Data;
         if (data == null || voice.IsHeld || isApplicationPaused || (isListenerPaused && voice.IsPausable))
         {
             return;
@@ -461,8 +461,8 @@ public sealed class AudioEngine : RuntimeSystem
 
                 if (isMono)
                 {
-                    float a = data[index];
-                    float b = next >= 0 ? data[next] : 0f;
+                    float a = data[index] * AudioClip.SampleScale;
+                    float b = next >= 0 ? data[next] * AudioClip.SampleScale : 0f;
                     float sample = a + ((b - a) * t);
                     output[o] += sample * left;
                     output[o + 1] += sample * right;
@@ -470,14 +470,14 @@ public sealed class AudioEngine : RuntimeSystem
                 else
                 {
                     int i = index * 2;
-                    float aLeft = data[i];
-                    float aRight = data[i + 1];
+                    float aLeft = data[i] * AudioClip.SampleScale;
+                    float aRight = data[i + 1] * AudioClip.SampleScale;
                     float bLeft = 0f;
                     float bRight = 0f;
                     if (next >= 0)
                     {
-                        bLeft = data[next * 2];
-                        bRight = data[(next * 2) + 1];
+                        bLeft = data[next * 2] * AudioClip.SampleScale;
+                        bRight = data[(next * 2) + 1] * AudioClip.SampleScale;
                     }
 
                     output[o] += (aLeft + ((bLeft - aLeft) * t)) * left;

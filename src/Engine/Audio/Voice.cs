@@ -14,7 +14,7 @@ internal struct Voice
     /// <summary>Changes when the main thread moves or stops the voice; a mix result of an older revision is dropped.</summary>
     public int Revision;
 
-    public float[]? Data;
+    public short[]? Data;
     public int Channels;
     public int Frames;
 

@@ -7,6 +7,9 @@ namespace Howlwood.Engine.Tests.Audio;
 
 public class AudioMixingTests : IDisposable
 {
+    /// <summary>Clips hold 16-bit samples: a level comes out within one 16-bit step of the float it was made from.</summary>
+    private const float PcmTolerance = 4e-5f;
+
     private readonly HeadlessHost host = new();
 
     public AudioMixingTests()
@@ -38,7 +41,7 @@ public class AudioMixingTests : IDisposable
         float expected = 0.4f * volume * AudioMixer.GainOf(master) * AudioMixer.GainOf(group);
         for (int i = 0; i < output.Length; i++)
         {
-            MathAssert.Near(expected, output[i], 1e-6f);
+            MathAssert.Near(expected, output[i], PcmTolerance);
         }
     }
 
@@ -60,7 +63,7 @@ public class AudioMixingTests : IDisposable
         Assert.False(source.IsPlaying);
         float[] after = Mix(64);
 
-        Assert.All(before, sample => MathAssert.Near(0.5f, sample, 1e-6f));
+        Assert.All(before, sample => MathAssert.Near(0.5f, sample, PcmTolerance));
         Assert.All(after, sample => Assert.Equal(0f, sample));
     }
 
@@ -76,7 +79,7 @@ public class AudioMixingTests : IDisposable
         // Every other output frame falls half way between two clip frames.
         for (int f = 0; f < 20; f++)
         {
-            MathAssert.Near(f * 0.5f / 1000f, output[f * 2], 1e-6f);
+            MathAssert.Near(f * 0.5f / 1000f, output[f * 2], PcmTolerance);
         }
     }
 
@@ -92,7 +95,7 @@ public class AudioMixingTests : IDisposable
         Assert.True(source.IsPlaying);
         for (int f = 0; f < 1050; f++)
         {
-            MathAssert.Near((f % 100) / 100f, output[f * 2], 1e-6f);
+            MathAssert.Near((f % 100) / 100f, output[f * 2], PcmTolerance);
         }
 
         Assert.Equal(50, source.TimeSamples);
@@ -108,9 +111,9 @@ public class AudioMixingTests : IDisposable
 
         float[] output = Mix(400);
 
-        MathAssert.Near(0.25f + 0.25f + 0.1f, output[0], 1e-6f);
-        MathAssert.Near(0.25f + 0.25f, output[150 * 2], 1e-6f);
-        MathAssert.Near(0.25f, output[350 * 2], 1e-6f);
+        MathAssert.Near(0.25f + 0.25f + 0.1f, output[0], PcmTolerance);
+        MathAssert.Near(0.25f + 0.25f, output[150 * 2], PcmTolerance);
+        MathAssert.Near(0.25f, output[350 * 2], PcmTolerance);
         Assert.True(source.IsPlaying);
         Assert.Equal(1, AudioEngine.Instance.ActiveVoiceCount);
     }
@@ -124,7 +127,7 @@ public class AudioMixingTests : IDisposable
         float[] output = Mix(50);
 
         Assert.False(source.IsPlaying);
-        MathAssert.Near(0.6f, output[0], 1e-6f);
+        MathAssert.Near(0.6f, output[0], PcmTolerance);
     }
 
     [Theory]
@@ -172,8 +175,8 @@ public class AudioMixingTests : IDisposable
         source.TimeSamples = 900;
         float[] second = Mix(10);
 
-        MathAssert.Near(0.4f, first[0], 1e-6f);
-        MathAssert.Near(0.9f, second[0], 1e-6f);
+        MathAssert.Near(0.4f, first[0], PcmTolerance);
+        MathAssert.Near(0.9f, second[0], PcmTolerance);
         MathAssert.Near(910f / Rate, source.Time, 1e-6f);
     }
 
@@ -194,7 +197,7 @@ public class AudioMixingTests : IDisposable
         float[] resumed = Mix(10);
 
         Assert.All(held, sample => Assert.Equal(0f, sample));
-        MathAssert.Near(0.1f, resumed[0], 1e-6f);
+        MathAssert.Near(0.1f, resumed[0], PcmTolerance);
         Assert.True(source.IsPlaying);
     }
 
@@ -247,8 +250,8 @@ public class AudioMixingTests : IDisposable
         AudioListener.IsPaused = false;
         float[] resumed = Mix(10);
 
-        Assert.All(paused, sample => MathAssert.Near(0.5f, sample, 1e-6f));
-        MathAssert.Near(0.75f, resumed[0], 1e-6f);
+        Assert.All(paused, sample => MathAssert.Near(0.5f, sample, PcmTolerance));
+        MathAssert.Near(0.75f, resumed[0], PcmTolerance);
         Assert.Equal(110, world.TimeSamples);
     }
 
@@ -278,6 +281,6 @@ public class AudioMixingTests : IDisposable
 
         float[] output = Mix(10);
 
-        MathAssert.Near(0.25f, output[0], 1e-6f);
+        MathAssert.Near(0.25f, output[0], PcmTolerance);
     }
 }

@@ -8,6 +8,9 @@ namespace Howlwood.Engine.Tests.Audio;
 
 public class AudioSpatialTests : IDisposable
 {
+    /// <summary>Clips hold 16-bit samples: a level comes out within one 16-bit step of the float it was made from.</summary>
+    private const float PcmTolerance = 4e-5f;
+
     private readonly HeadlessHost host = new();
 
     public AudioSpatialTests()
@@ -30,8 +33,8 @@ public class AudioSpatialTests : IDisposable
             levels[i] = LevelAt(new Vector3(0f, 0f, distances[i]), mode);
         }
 
-        MathAssert.Near(1f, levels[0], 1e-6f);
-        MathAssert.Near(1f, levels[1], 1e-6f);
+        MathAssert.Near(1f, levels[0], PcmTolerance);
+        MathAssert.Near(1f, levels[1], PcmTolerance);
         for (int i = 1; i < levels.Length; i++)
         {
             Assert.True(levels[i] <= levels[i - 1], $"louder at {distances[i]} than at {distances[i - 1]}");
@@ -47,8 +50,8 @@ public class AudioSpatialTests : IDisposable
     {
         Listener();
 
-        MathAssert.Near(0.5f, LevelAt(new Vector3(0f, 0f, 2f), AudioRolloffMode.Logarithmic), 1e-5f);
-        MathAssert.Near(0.25f, LevelAt(new Vector3(0f, 0f, 4f), AudioRolloffMode.Logarithmic), 1e-5f);
+        MathAssert.Near(0.5f, LevelAt(new Vector3(0f, 0f, 2f), AudioRolloffMode.Logarithmic), PcmTolerance);
+        MathAssert.Near(0.25f, LevelAt(new Vector3(0f, 0f, 4f), AudioRolloffMode.Logarithmic), PcmTolerance);
     }
 
     [Theory]
@@ -73,7 +76,7 @@ public class AudioSpatialTests : IDisposable
         float right = output[^1];
 
         Assert.Equal(side, Math.Sign(MathF.Round(right - left, 4)));
-        MathAssert.Near(0.5f, MathF.Max(left, right), 1e-6f);
+        MathAssert.Near(0.5f, MathF.Max(left, right), PcmTolerance);
     }
 
     [Fact]
@@ -89,7 +92,7 @@ public class AudioSpatialTests : IDisposable
         float[] output = Mix(16);
 
         // Half flat (1) and half at a quarter of full volume.
-        MathAssert.Near(0.625f, output[^1], 1e-5f);
+        MathAssert.Near(0.625f, output[^1], PcmTolerance);
     }
 
     [Fact]
@@ -107,8 +110,8 @@ public class AudioSpatialTests : IDisposable
         float[] glide = Mix(64);
         float far = Mix(64)[^1];
 
-        MathAssert.Near(1f, near, 1e-6f);
-        MathAssert.Near(0.125f, far, 1e-5f);
+        MathAssert.Near(1f, near, PcmTolerance);
+        MathAssert.Near(0.125f, far, PcmTolerance);
 
         // The change glides across a block instead of jumping.
         Assert.True(glide[1] > glide[^1] && glide[1] < 1f + 1e-6f);

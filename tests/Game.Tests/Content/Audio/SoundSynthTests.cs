@@ -23,8 +23,8 @@ public class SoundSynthTests : IDisposable
         AudioClip again = Make(recipe, 42);
         AudioClip other = Make(recipe, 43);
 
-        Assert.True(first.Data.SequenceEqual(again.Data));
-        Assert.False(first.Data.SequenceEqual(other.Data));
+        Assert.True(first.Pcm.SequenceEqual(again.Pcm));
+        Assert.False(first.Pcm.SequenceEqual(other.Pcm));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class SoundSynthTests : IDisposable
         foreach (string name in sounds.Names)
         {
             AudioClip clip = sounds.Find(name)!;
-            ReadOnlySpan<float> data = clip.Data;
+            float[] data = Floats(clip);
             float peak = 0f;
             for (int i = 0; i < data.Length; i++)
             {
@@ -66,7 +66,7 @@ public class SoundSynthTests : IDisposable
         {
             Assert.Equal(2, layer.Channels);
             Assert.Equal(track.Layers[0].SampleCount, layer.SampleCount);
-            ReadOnlySpan<float> data = layer.Data;
+            float[] data = Floats(layer);
             float peak = 0f;
             for (int channel = 0; channel < 2; channel++)
             {
@@ -97,7 +97,7 @@ public class SoundSynthTests : IDisposable
 
         for (int i = 0; i < first.Layers.Count; i++)
         {
-            Assert.True(first.Layers[i].Data.SequenceEqual(again.Layers[i].Data));
+            Assert.True(first.Layers[i].Pcm.SequenceEqual(again.Layers[i].Pcm));
         }
     }
 
@@ -112,7 +112,7 @@ public class SoundSynthTests : IDisposable
         Assert.Equal(GameSounds.StepVariants, grass.Count);
         Assert.Same(grass, sounds.Steps(GroundSurface.Grass));
         Assert.NotSame(grass[0], water[0]);
-        Assert.False(grass[0].Data.SequenceEqual(grass[1].Data));
+        Assert.False(grass[0].Pcm.SequenceEqual(grass[1].Pcm));
         Assert.Equal(GameSounds.Variants, sounds.Bites.Count);
         Assert.Same(sounds.Find("howl"), sounds.Howl);
         Assert.Null(sounds.Find("meow"));
@@ -133,4 +133,11 @@ public class SoundSynthTests : IDisposable
         "click" => SoundSynth.Click(seed),
         _ => SoundSynth.LevelUp(seed),
     };
+
+    private static float[] Floats(AudioClip clip)
+    {
+        var data = new float[clip.Pcm.Length];
+        Assert.True(clip.GetData(data));
+        return data;
+    }
 }
