@@ -79,4 +79,11 @@ internal struct NavFootprint
         && MathF.Abs(Sin - other.Sin) <= 1e-3f
         && MathF.Abs(MinY - other.MinY) <= tolerance
         && MathF.Abs(MaxY - other.MaxY) <= tolerance;
+
+    /// <summary>Whether the footprint's outline may reach the rectangle (a bounding circle test, never a miss).</summary>
+    public readonly bool OverlapsRect(float minX, float minZ, float maxX, float maxZ)
+    {
+        float radius = MathF.Sqrt((HalfX * HalfX) + (HalfZ * HalfZ));
+        return X + radius >= minX && X - radius <= maxX && Z + radius >= minZ && Z - radius <= maxZ;
+    }
 }

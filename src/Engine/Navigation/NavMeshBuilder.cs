@@ -103,6 +103,13 @@ public static class NavMeshBuilder
 
         NavFootprint[] footprints = ToFootprints(sources.Obstacles);
         NavRasterizer.BakeWindow(data, sources, footprints, x0, z0, x1, z1, new NavBakeScratch());
+
+        // The window now holds the fresh bake; carving is cut from it again as the tiles rebuild.
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            data.Tiles[tiles[i]].BaseAreas = null;
+        }
+
         data.RebuildTiles(tiles);
     }
 

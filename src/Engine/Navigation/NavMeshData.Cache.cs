@@ -22,7 +22,25 @@ public sealed partial class NavMeshData
         writer.Write(Width);
         writer.Write(Depth);
         writer.WriteArray(Heights);
-        writer.WriteArray(BaseAreas);
+        bool isCarved = false;
+        for (int t = 0; t < Tiles.Length; t++)
+        {
+            isCarved |= Tiles[t].BaseAreas != null;
+        }
+
+        if (!isCarved)
+        {
+            writer.WriteArray(Areas);
+            return;
+        }
+
+        var baked = new byte[Areas.Length];
+        for (int t = 0; t < Tiles.Length; t++)
+        {
+            NavTileBuilder.CopyBakedAreas(this, Tiles[t], baked);
+        }
+
+        writer.WriteArray(baked);
     }
 
     /// <summary>
@@ -57,8 +75,8 @@ public sealed partial class NavMeshData
 
         var data = new NavMeshData(clean, originX, originZ, width, depth);
         reader.ReadSinglesInto(data.Heights);
-        reader.ReadBytesInto(data.BaseAreas);
-        byte[] areas = data.BaseAreas;
+        reader.ReadBytesInto(data.Areas);
+        byte[] areas = data.Areas;
         for (int i = 0; i < areas.Length; i++)
         {
             if (areas[i] >= AreaLimit && areas[i] != Blocked)

@@ -29,8 +29,7 @@ public sealed partial class NavMeshData
     // Surface height at each cell centre, row-major.
     internal readonly float[] Heights;
 
-    // Area of each cell as baked, and as it is now with carving applied; Blocked where not walkable.
-    internal readonly byte[] BaseAreas;
+    // Area of each cell as it is now, with carving applied; Blocked where not walkable. A carved tile keeps its baked areas itself.
     internal readonly byte[] Areas;
     internal readonly NavTile[] Tiles;
     internal readonly List<NavOffMeshLink> Links = new();
@@ -62,7 +61,6 @@ public sealed partial class NavMeshData
         TilesX = (width + TileSize - 1) / TileSize;
         TilesZ = (depth + TileSize - 1) / TileSize;
         Heights = new float[width * depth];
-        BaseAreas = new byte[width * depth];
         Areas = new byte[width * depth];
         Tiles = new NavTile[TilesX * TilesZ];
         isTileMarked = new bool[Tiles.Length];

@@ -44,7 +44,7 @@ internal static class NavRasterizer
         {
             int local = ((z - ez0) * w) + (x0 - ex0);
             int global = (z * data.Width) + x0;
-            Array.Copy(area, local, data.BaseAreas, global, x1 - x0);
+            Array.Copy(area, local, data.Areas, global, x1 - x0);
             Array.Copy(nav, local, data.Heights, global, x1 - x0);
         }
     }

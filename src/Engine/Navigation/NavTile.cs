@@ -38,6 +38,9 @@ internal sealed class NavTile
 
     public NavSearchState[] Search = new NavSearchState[4];
 
+    // The tile's areas as baked, row by row, kept only while carving has cut into the live ones.
+    public byte[]? BaseAreas;
+
     // Local node index per cell, NoNode where blocked.
     public readonly ushort[] CellNodes;
 

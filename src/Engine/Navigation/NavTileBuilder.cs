@@ -3,13 +3,35 @@ namespace Howlwood.Engine.Navigation;
 /// <summary>Turns a tile's cells into graph nodes (merged rectangles) and its nodes' shared edges into portals.</summary>
 internal static class NavTileBuilder
 {
-    /// <summary>Resets the tile's cells to the bake and cuts the carving footprints out of them.</summary>
+    /// <summary>
+    /// Resets the tile's cells to the bake and cuts the carving footprints out of them. A tile keeps
+    /// a copy of its baked areas only while something is carved out of it.
+    /// </summary>
     public static void ApplyCarving(NavMeshData data, NavTile tile, ReadOnlySpan<NavFootprint> carves)
     {
         int width = data.Width;
-        for (int z = tile.Z0; z < tile.Z1; z++)
+        int tileWidth = tile.X1 - tile.X0;
+        if (tile.BaseAreas != null)
         {
-            Array.Copy(data.BaseAreas, (z * width) + tile.X0, data.Areas, (z * width) + tile.X0, tile.X1 - tile.X0);
+            for (int z = tile.Z0; z < tile.Z1; z++)
+            {
+                Array.Copy(tile.BaseAreas, (z - tile.Z0) * tileWidth, data.Areas, (z * width) + tile.X0, tileWidth);
+            }
+        }
+
+        if (!OverlapsAny(data, tile, carves))
+        {
+            tile.BaseAreas = null;
+            return;
+        }
+
+        if (tile.BaseAreas == null)
+        {
+            tile.BaseAreas = new byte[tileWidth * (tile.Z1 - tile.Z0)];
+            for (int z = tile.Z0; z < tile.Z1; z++)
+            {
+                Array.Copy(data.Areas, (z * width) + tile.X0, tile.BaseAreas, (z - tile.Z0) * tileWidth, tileWidth);
+            }
         }
 
         NavMeshBuildSettings settings = data.BuildSettings;
@@ -31,6 +53,45 @@ internal static class NavTileBuilder
                 carves[i],
                 settings);
         }
+    }
+
+    /// <summary>Copies the tile's areas as baked (not carved) into <paramref name="into"/>, laid out like the whole mesh's.</summary>
+    public static void CopyBakedAreas(NavMeshData data, NavTile tile, Span<byte> into)
+    {
+        int width = data.Width;
+        int tileWidth = tile.X1 - tile.X0;
+        for (int z = tile.Z0; z < tile.Z1; z++)
+        {
+            ReadOnlySpan<byte> row = tile.BaseAreas != null
+                ? tile.BaseAreas.AsSpan((z - tile.Z0) * tileWidth, tileWidth)
+                : data.Areas.AsSpan((z * width) + tile.X0, tileWidth);
+            row.CopyTo(into.Slice((z * width) + tile.X0, tileWidth));
+        }
+    }
+
+    // Whether a footprint, grown by the agent radius, reaches the tile at all.
+    private static bool OverlapsAny(NavMeshData data, NavTile tile, ReadOnlySpan<NavFootprint> carves)
+    {
+        if (carves.IsEmpty)
+        {
+            return false;
+        }
+
+        float cs = data.CellSize;
+        float reach = data.BuildSettings.AgentRadius + cs;
+        float minX = data.OriginX + (tile.X0 * cs) - reach;
+        float minZ = data.OriginZ + (tile.Z0 * cs) - reach;
+        float maxX = data.OriginX + (tile.X1 * cs) + reach;
+        float maxZ = data.OriginZ + (tile.Z1 * cs) + reach;
+        for (int i = 0; i < carves.Length; i++)
+        {
+            if (carves[i].OverlapsRect(minX, minZ, maxX, maxZ))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Greedy rectangles: widest run of one area first, then grown down while whole rows match.</summary>
