@@ -223,7 +223,7 @@ public static partial class Runtime
         Rendering.Light.ResetAll();
         Rendering.RenderSettings.Reset();
         SettingsStore.Close();
-        Navigation.NavMesh.Clear();
+        Navigation.NavMesh.Reset();
     }
 
     private static void RunStarts()

@@ -13,6 +13,15 @@ public class Spell
         timer = new Timer(data.time, Timer.StartState.Expired);
     }
 
+    static Spell()
+    {
+        Quorvin.StaticStateReset.Register(() =>
+        {
+            LevelChanged = null;
+            ActiveStateChanged = null;
+        });
+    }
+
     /// <summary>Raised on every change of a spell's level, with the spell as sender.</summary>
     public static event EventHandler<LevelChangedArgs>? LevelChanged;
 

@@ -9,6 +9,11 @@ public static class NavMeshAgentUtils
 {
     private static readonly Dictionary<NavMeshAgent, int> agentMaxSpeedUpdateFrame = new(ReferenceEqualityComparer.Instance);
 
+    static NavMeshAgentUtils()
+    {
+        StaticStateReset.Register(agentMaxSpeedUpdateFrame.Clear);
+    }
+
     /// <summary>Accelerates toward a maximum and brakes linearly before the destination; records the frame.</summary>
     public static void UpdateSpeedCustom(NavMeshAgent agent, float speedMaximum, float acceleration, float deceleration, float deltaTime)
     {

@@ -29,6 +29,17 @@ public class FamilyManager : Manager<FamilyManager>
 
     public delegate void GotExperienceHandler(FamilyMemberData familyMemberData, float experience, float experiencePercent);
 
+    static FamilyManager()
+    {
+        Quorvin.StaticStateReset.Register(() =>
+        {
+            StageChanged = null;
+            ExperienceReceived = null;
+            FamilyMemberAdded = null;
+            ChildRaised = null;
+        });
+    }
+
     /// <summary>Raised when a family member's growth stage changes.</summary>
     public static event FamilyMemberEventHandler? StageChanged;
 

@@ -14,6 +14,11 @@ public class ResourceManager : Manager<ResourceManager>
     public ModChar forestKeyExperience = new(0f);
     public ModChar forestGemAmount = new(0f);
 
+    static ResourceManager()
+    {
+        Quorvin.StaticStateReset.Register(() => ResourceAdded = null);
+    }
+
     /// <summary>Raised after every gain, with the manager as sender.</summary>
     public static event EventHandler<ResourceAddedArgs>? ResourceAdded;
 
