@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using Howlwood.Engine.Core;
-using Howlwood.Game.Content;
-using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Bench;
 
 /// <summary>
-/// The logic frame of the whole game without a window: boots the real start-up into the menu,
-/// presses Play, waits for the main scene, then times <see cref="Runtime.Step"/> with a fixed
-/// delta while the world stands still. Prints p50 and p99 against the goal.
+/// The logic frame of the whole game without a window: the headless host boots the real start-up
+/// into the menu, presses Play and waits for the main scene, then <see cref="Runtime.Step"/> is
+/// timed with a fixed delta while the world stands still. Prints p50 and p99 against the goal.
 /// </summary>
 public static class LogicFrameBench
 {
@@ -27,48 +25,28 @@ public static class LogicFrameBench
             frames = 10;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "howlwood-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            return Measure(folder, frames, isDryRun ? 10 : WarmFrames);
-        }
-        finally
-        {
-            Runtime.Reset();
-            Directory.Delete(folder, true);
-        }
+        using var host = new HeadlessHost();
+        return Measure(host, frames, isDryRun ? 10 : WarmFrames);
     }
 
-    private static int Measure(string folder, int frames, int warmFrames)
+    private static int Measure(HeadlessHost host, int frames, int warmFrames)
     {
-        Runtime.Reset();
+        Log.Echo = Console.Error;
         Log.EchoLevel = LogType.Warning;
-        Application.PersistentDataPath = folder;
         GameRandom.Seed(1);
-        bool isMainActive = false;
-        SceneChanger.activeSceneChanged += scene => isMainActive |= scene == SceneId.Main;
-        bool isPlayPressed = false;
         long bootStart = Stopwatch.GetTimestamp();
-        GameBootstrap.Start();
-        while (!isMainActive && Stopwatch.GetElapsedTime(bootStart).TotalSeconds < 120)
+        try
         {
-            if (!isPlayPressed && SceneChanger.Exists && SceneChanger.Instance!.IsInitialized)
-            {
-                isPlayPressed = true;
-                Input.OnStartGamePressed();
-            }
-
-            Runtime.Step(Delta);
+            host.BootToMenu();
+            host.PlayToMainScene();
         }
-
-        if (!isMainActive)
+        catch (InvalidOperationException exception)
         {
-            Console.Error.WriteLine("logic frame: the main scene never became active.");
+            Console.Error.WriteLine("logic frame: " + exception.Message);
             return 1;
         }
 
-        Console.WriteLine($"Boot to the main scene (headless, {Delta * 1000f:F1} ms steps): {Stopwatch.GetElapsedTime(bootStart).TotalMilliseconds:F0} ms");
+        Console.WriteLine($"Boot to the main scene (headless host, {HeadlessHost.FrameLength * 1000f:F1} ms steps): {Stopwatch.GetElapsedTime(bootStart).TotalMilliseconds:F0} ms");
         for (int i = 0; i < warmFrames; i++)
         {
             Runtime.Step(Delta);

@@ -27,11 +27,12 @@ public class NavigationBenchmarks
     private Vector3 from;
     private Vector3 to;
 
+    private HeadlessHost? host;
+
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Log.Echo = null;
+        host = new HeadlessHost();
         sources = CreateSources();
         settings = new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.5f, AgentHeight = 2f, MaxSlope = 45f, StepHeight = 0.4f, TileSize = 64 };
         data = NavMeshBuilder.Build(settings, sources, MapBounds());
@@ -46,6 +47,9 @@ public class NavigationBenchmarks
             StepAgents();
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark(Description = "Navigation: path between far corners")]
     public int CrossMapPath()

@@ -30,11 +30,12 @@ public class PhysicsBenchmarks
 
     private static float MapSize => (Resolution - 1) * CellSize;
 
+    private HeadlessHost? host;
+
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Log.Echo = null;
+        host = new HeadlessHost();
         terrain = CreateTerrain();
         var random = new Random(1234);
         Mesh rock = RockMesh();
@@ -54,8 +55,11 @@ public class PhysicsBenchmarks
             overlapCenters[i] = ground + new Vector3(0f, 1f, 0f);
         }
 
-        Runtime.Step(0.02f);
+        host.Step();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark(Description = "Physics: 100 m ray straight down")]
     public float RaycastDown()

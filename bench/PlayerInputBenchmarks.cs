@@ -16,11 +16,12 @@ public class PlayerInputBenchmarks
 {
     private PlayerInputHandler handler = null!;
 
+    private HeadlessHost? host;
+
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Log.Echo = null;
+        host = new HeadlessHost();
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
         PlayerTuning.AddPlayerManager(root);
@@ -42,8 +43,11 @@ public class PlayerInputBenchmarks
         PlayerSpawner.SetSpawned(player);
         handler.Initialize();
         Input.MoveInput = new Vector2(0.3f, 1f);
-        Runtime.Step(0.016f);
+        host.Step();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark]
     public void FrameWithADrinkRunning()

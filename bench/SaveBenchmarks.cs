@@ -6,7 +6,6 @@ using BenchmarkDotNet.Mathematics;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Howlwood.Game;
-using Howlwood.Testing;
 
 namespace Howlwood.Bench;
 

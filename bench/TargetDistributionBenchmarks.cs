@@ -23,11 +23,12 @@ public class TargetDistributionBenchmarks
     private readonly List<Squad> enemySquads = new();
     private TargetDistributionSystem system = null!;
 
+    private HeadlessHost? host;
+
     [GlobalSetup]
     public void Setup()
     {
-        Runtime.Reset();
-        Log.Echo = null;
+        host = new HeadlessHost();
         GameRandom.Seed(60);
 
         Manager<PlayerManager>();
@@ -77,10 +78,7 @@ public class TargetDistributionBenchmarks
         }
 
         system = Singleton<TargetDistributionSystem>();
-        for (int i = 0; i < 30; i++)
-        {
-            Runtime.Step(1f / 30f);
-        }
+        host.StepSeconds(1f);
 
         int withTarget = 0;
         for (int i = 0; i < system.Aggressors.Count; i++)
@@ -94,6 +92,9 @@ public class TargetDistributionBenchmarks
             throw new InvalidOperationException($"The combat did not settle: {withTarget} of {system.Aggressors.Count} fight.");
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
 
     [Benchmark(Description = "Target distribution: one pass, 60 against 60")]
     public void RunningCombatPass() => system.DistributeTargets();
