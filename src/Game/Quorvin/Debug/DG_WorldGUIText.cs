@@ -5,8 +5,9 @@ using Howlwood.Engine.Rendering;
 namespace Howlwood.Game.Quorvin;
 
 /// <summary>
-/// A developer's label floating over an object. It only holds what to show and where; a drawing
-/// layer collects the labels in range with <see cref="CollectLabels"/> each frame and draws them.
+/// A developer's label floating over an object: the design's fields over the engine's
+/// <see cref="WorldLabel"/> on the same object, which the drawing layer shows. Writing
+/// <see cref="text"/> is seen at the end of the frame; <see cref="SetText"/> shows it at once.
 /// </summary>
 public class DG_WorldGUIText : Behaviour
 {
@@ -24,6 +25,8 @@ public class DG_WorldGUIText : Behaviour
 
     private static readonly List<DG_WorldGUIText> enabledLabels = new();
 
+    private WorldLabel? label;
+
     static DG_WorldGUIText()
     {
         StaticStateReset.Register(enabledLabels.Clear);
@@ -31,6 +34,9 @@ public class DG_WorldGUIText : Behaviour
 
     /// <summary>The label may be shown in this run.</summary>
     public bool IsShown => IsActiveAndEnabled && (!onlyInEditor || Application.IsEditor);
+
+    /// <summary>The engine label this one fills.</summary>
+    public WorldLabel Label => label ??= GetComponent<WorldLabel>() ?? GameObject.AddComponent<WorldLabel>();
 
     /// <summary>Adds every label the main camera should show now; returns how many were added.</summary>
     public static int CollectLabels(List<DebugLabel> into)
@@ -54,44 +60,68 @@ public class DG_WorldGUIText : Behaviour
         return added;
     }
 
+    public void SetText(string value)
+    {
+        text = value;
+        Label.Text = value;
+    }
+
     /// <summary>
     /// The label as the camera shows it: nothing when it is editor-only, at or beyond
     /// <see cref="showDistance"/>, or not in front of the camera.
     /// </summary>
-    public bool TryGetLabel(Camera camera, out DebugLabel label)
+    public bool TryGetLabel(Camera camera, out DebugLabel shown)
     {
-        label = default;
-        if (!IsShown || camera == null)
+        shown = default;
+        if (camera == null)
         {
             return false;
         }
 
-        // Range and direction first, so labels out of sight cost no projection.
-        Vector3 position = Transform.Position;
-        Vector3 cameraPosition = camera.Transform.Position;
-        Vector3 toObject = position - cameraPosition;
-        if (toObject.LengthSquared() >= showDistance * showDistance)
+        Sync();
+        if (!Label.TryProject(camera, out Vector2 top))
         {
             return false;
         }
 
-        Vector3 forward = camera.Transform.Forward;
-        float lengths = forward.Length() * toObject.Length();
-        if (lengths >= 1e-15f)
-        {
-            float cos = Math.Clamp(Vector3.Dot(forward, toObject) / lengths, -1f, 1f);
-            if (MathF.Acos(cos) * (180f / MathF.PI) >= 90f)
-            {
-                return false;
-            }
-        }
-
-        Vector2 top = GUIUtils.WorldToGUIPoint(position + worldOffset) + screenOffset;
-        label = new DebugLabel(text, top, fontSize, textColor, backgroundColor);
+        shown = new DebugLabel(text, top, fontSize, textColor, backgroundColor);
         return true;
     }
 
-    protected override void OnEnable() => enabledLabels.Add(this);
+    protected override void OnEnable()
+    {
+        enabledLabels.Add(this);
+        Label.Enabled = true;
+        Sync();
+    }
 
-    protected override void OnDisable() => enabledLabels.Remove(this);
+    protected override void OnDisable()
+    {
+        enabledLabels.Remove(this);
+        if (label != null)
+        {
+            label.Enabled = false;
+        }
+    }
+
+    // The fields are the design's public surface; copying them is a few stores, and the text
+    // only counts as new when it is another string.
+    protected override void LateUpdate() => Sync();
+
+    private void Sync()
+    {
+        WorldLabel target = Label;
+        if (!ReferenceEquals(target.Text, text))
+        {
+            target.Text = text;
+        }
+
+        target.IsVisible = IsShown;
+        target.MaxDistance = showDistance;
+        target.WorldOffset = worldOffset;
+        target.ScreenOffset = screenOffset;
+        target.FontSize = fontSize;
+        target.TextColor = textColor;
+        target.BackgroundColor = backgroundColor;
+    }
 }

@@ -45,13 +45,28 @@ public class TestDamageTaker : DamageTaker
     /// <summary>The health as the label shows it.</summary>
     public string HealthText => string.Format(CultureInfo.InvariantCulture, HealthTextFormat, CurHealth, MaxHealth);
 
-    protected override void Update()
+    /// <summary>Writes the health into the label; runs when the health changes, not every frame.</summary>
+    public void UpdateLabel()
     {
-        base.Update();
-        if (text != null && text.Enabled && (!text.onlyInEditor || Application.IsEditor))
+        if (text != null)
         {
-            text.text = HealthText;
+            text.SetText(HealthText);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        changeHealthEvent += OnHealthChanged;
+        HealthSetuped += OnHealthSetUp;
+        respawnEvent += UpdateLabel;
+        UpdateLabel();
+    }
+
+    protected override void OnDisable()
+    {
+        changeHealthEvent -= OnHealthChanged;
+        HealthSetuped -= OnHealthSetUp;
+        respawnEvent -= UpdateLabel;
     }
 
     protected override void OnStart()
@@ -67,4 +82,8 @@ public class TestDamageTaker : DamageTaker
     protected override string GetDieTrigger() => string.Empty;
 
     protected override string GetRespawnTrigger() => string.Empty;
+
+    private void OnHealthChanged(DamageTaker damageTaker, float healthDelta) => UpdateLabel();
+
+    private void OnHealthSetUp(object? sender, EventArgs e) => UpdateLabel();
 }

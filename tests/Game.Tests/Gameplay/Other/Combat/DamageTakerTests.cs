@@ -124,20 +124,24 @@ public class DamageTakerTests : IDisposable
     }
 
     [Fact]
-    public void TrainingTargetShowsItsHealthWhileItsLabelIsOn()
+    public void TrainingTargetsLabelFollowsItsHealthEventsAndIsNotRebuiltEveryFrame()
     {
         TestDamageTaker target = Howlwood.Game.Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
         host.Step();
         Assert.Equal("100/100 HP", target.text!.text);
+        string shown = target.text.text;
 
+        // Frames without a change keep the same string: nothing is formatted per frame.
+        host.Step(5);
+        Assert.Same(shown, target.text.text);
+
+        // A change shows at once, in the engine label the desktop draws.
         target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 12.5f, null);
-        target.text.Enabled = false;
-        host.Step();
-        Assert.Equal("100/100 HP", target.text.text);
-
-        target.text.Enabled = true;
-        host.Step();
-        Assert.Equal("87.5/100 HP", target.text.text);
-        Assert.Equal("87.5/100 HP", target.HealthText);
+        Assert.Equal("87.5/100 HP", target.text.Label.Text);
+        target.Heal(2.5f);
+        Assert.Equal("90/100 HP", target.text.Label.Text);
+        target.SetupCurHealth(40f);
+        Assert.Equal("40/100 HP", target.text.Label.Text);
+        Assert.Equal(target.HealthText, target.text.text);
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+
+namespace Howlwood.Engine.Tests.Rendering;
+
+public sealed class WorldLabelTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly Camera camera;
+
+    public WorldLabelTests()
+    {
+        // At the origin looking along +z, on the host's 1280 x 720 screen.
+        camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 30f, true)]
+    [InlineData(0f, 0f, 30f, 30f, false)]
+    [InlineData(0f, 0f, 50f, 100f, true)]
+    [InlineData(0f, 0f, -5f, 30f, false)]
+    [InlineData(20f, 0f, 0.001f, 30f, true)]
+    public void ALabelIsShownInFrontOfTheCameraWithinItsDistance(float x, float y, float z, float maxDistance, bool isShown)
+    {
+        WorldLabel label = Label(new Vector3(x, y, z));
+        label.MaxDistance = maxDistance;
+
+        Assert.Equal(isShown, label.TryProject(camera, out _));
+    }
+
+    [Fact]
+    public void TheBoxHangsFromTheAnchorPlusItsOffsets()
+    {
+        WorldLabel label = Label(new Vector3(0f, 0f, 10f));
+        label.ScreenOffset = new Vector2(5f, -3f);
+
+        Assert.True(label.TryProject(camera, out Vector2 top));
+        Assert.Equal(645f, top.X, 2);
+        Assert.Equal(357f, top.Y, 2);
+
+        // A world offset upwards moves it up the screen (y grows downwards).
+        label.WorldOffset = new Vector3(0f, 1f, 0f);
+        Assert.True(label.TryProject(camera, out Vector2 raised));
+        Assert.True(raised.Y < top.Y);
+    }
+
+    [Fact]
+    public void HiddenOrDisabledLabelsAreNotShownAndLeaveTheList()
+    {
+        WorldLabel label = Label(new Vector3(0f, 0f, 10f));
+        Assert.Contains(label, WorldLabel.AllEnabled);
+
+        label.IsVisible = false;
+        Assert.False(label.TryProject(camera, out _));
+
+        label.IsVisible = true;
+        label.Enabled = false;
+        Assert.False(label.TryProject(camera, out _));
+        Assert.DoesNotContain(label, WorldLabel.AllEnabled);
+    }
+
+    [Fact]
+    public void OnlyAnotherTextCountsAsAChange()
+    {
+        WorldLabel label = Label(Vector3.Zero);
+        label.Text = "10/10 HP";
+        int version = label.Version;
+
+        label.Text = new string("10/10 HP".ToCharArray());
+        Assert.Equal(version, label.Version);
+
+        label.Text = "9/10 HP";
+        Assert.Equal(version + 1, label.Version);
+        label.Text = null!;
+        Assert.Equal(string.Empty, label.Text);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheBarIsFilledWithinZeroAndOne(float fill, float expected)
+    {
+        WorldLabel label = Label(Vector3.Zero);
+
+        label.BarFill = fill;
+
+        Assert.Equal(expected, label.BarFill);
+    }
+
+    private static WorldLabel Label(Vector3 position)
+    {
+        var anchor = new GameObject("Anchor");
+        anchor.Transform.Position = position;
+        return anchor.AddComponent<WorldLabel>();
+    }
+}
