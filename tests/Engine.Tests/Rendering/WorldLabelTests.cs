@@ -8,14 +8,21 @@ public sealed class WorldLabelTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;
+    private readonly (int Width, int Height) savedScreen = (Screen.Width, Screen.Height);
 
     public WorldLabelTests()
     {
-        // At the origin looking along +z, on the host's 1280 x 720 screen.
+        // At the origin looking along +z, on a 1280 x 720 screen.
+        Screen.Width = 1280;
+        Screen.Height = 720;
         camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        (Screen.Width, Screen.Height) = savedScreen;
+        host.Dispose();
+    }
 
     [Theory]
     [InlineData(0f, 0f, 10f, 30f, true)]
