@@ -45,6 +45,9 @@ public abstract class Graphic : Behaviour
         return local.Contains(new Vector2(point.X, point.Y));
     }
 
+    /// <summary>Whether the graphic puts anything on the screen; an input area draws nothing.</summary>
+    protected internal virtual bool IsDrawn => true;
+
     /// <summary>Layout's preferred size of the content (0 when it has no natural size).</summary>
     internal virtual float PreferredSize(int axis) => 0f;
 

@@ -55,7 +55,7 @@ public sealed class UiDrawList
         Graphic? graphic = gameObject.GetComponent<Graphic>();
         Rect world = default;
         bool hasWorld = false;
-        if (graphic != null && graphic.IsActiveAndEnabled && alpha > 0f && !(isMasking && !mask!.IsMaskGraphicShown))
+        if (graphic != null && graphic.IsActiveAndEnabled && graphic.IsDrawn && alpha > 0f && !(isMasking && !mask!.IsMaskGraphicShown))
         {
             Color color = graphic.Color * graphic.TintColor;
             color.a *= alpha;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Howlwood.Engine.Core;
 using Howlwood.Engine.Rendering;
 
 namespace Howlwood.Game.Quorvin;
@@ -20,6 +21,28 @@ public static class GizmosUtils
         mesh.Triangles = [2, 1, 0];
         mesh.MarkChanged();
         return mesh;
+    }
+
+    /// <summary>
+    /// Draws a cube of size 1 at the origin through the present debug transform times the pose of
+    /// <paramref name="position"/>, <paramref name="rotation"/> and <paramref name="scale"/>, as wire
+    /// frame or solid; the colour stays set, the transform is restored.
+    /// </summary>
+    public static void DrawCube(bool isWire, Vector3 position, Quaternion rotation, Vector3 scale, Color color)
+    {
+        Matrix4x4 previous = Gizmos.Matrix;
+        Gizmos.Matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * previous;
+        Gizmos.Color = color;
+        if (isWire)
+        {
+            Gizmos.DrawWireCube(Vector3.Zero, Vector3.One);
+        }
+        else
+        {
+            Gizmos.DrawCube(Vector3.Zero, Vector3.One);
+        }
+
+        Gizmos.Matrix = previous;
     }
 
     // Positive angles turn forward (+z) towards +x, as seen from above.
