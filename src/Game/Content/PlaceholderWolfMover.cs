@@ -71,6 +71,13 @@ public sealed class PlaceholderWolfMover : Behaviour
         }
 
         TellAnimator(step, turn, deltaTime);
+        PlayerManager? manager = movement != null ? PlayerManager.InstanceOrNull : null;
+        if (manager != null)
+        {
+            // Followers and the attack's turn read the wolf's forward speed here.
+            manager.speedForwardCurrent = deltaTime > 0f ? Vector3.Dot(step, Transform.Forward) / deltaTime : 0f;
+        }
+
         if (controller != null && controller.Enabled)
         {
             fallSpeed = controller.IsGrounded ? 2f : MathF.Min(MaxFallSpeed, fallSpeed + (Gravity * deltaTime));

@@ -11,7 +11,7 @@ namespace Howlwood.Game;
 /// The player's root component: the wolf's attachment points and a reference to every part, so
 /// the parts reach each other through it.
 /// </summary>
-public class Player : Behaviour, IInitializable
+public class Player : Behaviour, IInitializable, IShadowOwner
 {
     public GameObject? _closesCamPos;
     public GameObject? _graphicGO;
@@ -139,6 +139,10 @@ public class Player : Behaviour, IInitializable
     public PlayerSecondBreath? SecondBreath { get; set; }
 
     public PlayerAudioSources? AudioSources { get; set; }
+
+    MeshRenderer? IShadowOwner.Renderer => MeshRenderer;
+
+    System.Numerics.Vector3 IShadowOwner.Forward => Movement != null ? Movement.Forward : Transform.Forward;
 
     /// <summary>Set by <see cref="ConnectCamera"/>.</summary>
     public PlayerCamera? PersonCamera { get; private set; }
