@@ -23,6 +23,15 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal(SceneId.Menu, SceneChanger.Instance!.CurActiveScene.Id);
         Assert.NotNull(SceneManager.GetSceneByName(CoreSceneBuilder.Name));
         Assert.Empty(host.Errors);
+
+        // The scene sets the debug mode by the kind of build: players of a release build see no
+        // developer information (the version text shows only the version).
+#if DEBUG
+        Assert.Equal(DebugManager.Mode.Development, DebugManager.Instance!.DebugMode);
+#else
+        Assert.Equal(DebugManager.Mode.Release, DebugManager.Instance!.DebugMode);
+        Assert.Equal("v" + Application.Version, GameObject.FindObjectOfType<VersionText>()!.versionText!.Content);
+#endif
     }
 
     // One journey, as building the world is the slow part: Play, the player in the world, the save
