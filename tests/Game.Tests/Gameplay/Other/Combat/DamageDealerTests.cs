@@ -52,6 +52,32 @@ public class DamageDealerTests : IDisposable
     }
 
     [Fact]
+    public void EachAttackAnimationLandsOnlyItsOwnDealersBlow()
+    {
+        TestFighter first = CombatRig.Fighter("First", Vector3.Zero);
+        TestFighter second = CombatRig.Fighter("Second", new Vector3(4f, 0f, 0f));
+        TestFighter firstVictim = CombatRig.Fighter("FirstVictim", new Vector3(1f, 0f, 0f));
+        TestFighter secondVictim = CombatRig.Fighter("SecondVictim", new Vector3(5f, 0f, 0f));
+        first.Dealer.attackPower = 10f;
+        second.Dealer.attackPower = 30f;
+        host.Step();
+        var hits = new List<string>();
+        first.Dealer.HitOccured += (_, _) => hits.Add("first");
+        second.Dealer.HitOccured += (_, _) => hits.Add("second");
+
+        first.Dealer.Attack(firstVictim.Taker, DamageTaker.DamageTypes.Physical);
+        host.StepSeconds(0.2f);
+        second.Dealer.Attack(secondVictim.Taker, DamageTaker.DamageTypes.Physical);
+        host.StepSeconds(2f);
+
+        Assert.Equal(new[] { "first", "second" }, hits);
+        Assert.Equal(90f, firstVictim.Taker.CurHealth, 3);
+        Assert.Equal(70f, secondVictim.Taker.CurHealth, 3);
+        Assert.False(first.Dealer.IsAttackAnimationPlaying);
+        Assert.False(second.Dealer.IsAttackAnimationPlaying);
+    }
+
+    [Fact]
     public void TargetDyingElsewhereCancelsThePendingHitAndTheAnimationGoesOn()
     {
         TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
