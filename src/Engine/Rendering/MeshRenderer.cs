@@ -151,7 +151,14 @@ public sealed class MeshRenderer : Behaviour
 
     protected internal override void OnDisable()
     {
-        all.Remove(this);
+        // From the end: a renderer switched off right after it was switched on (a patch that waits
+        // for the camera) sits near the end, and a scene of thousands wakes in one frame.
+        int index = all.LastIndexOf(this);
+        if (index >= 0)
+        {
+            all.RemoveAt(index);
+        }
+
         Unfile();
         IsVisible = false;
     }
