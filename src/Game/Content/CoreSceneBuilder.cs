@@ -25,7 +25,33 @@ public sealed class CoreSceneBuilder : SceneBuilder
         changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneBuilder.Name));
         new GameObject("ContentSceneView", systemRoot.Transform).AddComponent<ContentSceneView>();
 
-        var managersRoot = new GameObject("Managers", systemRoot.Transform);
+        AddManagers(systemRoot.Transform);
+
+        var services = new GameObject("Services", systemRoot.Transform);
+        services.AddComponent<AdsController>();
+        services.AddComponent<OnlineServicesController>();
+        services.AddComponent<RemoteSettingsLoader>();
+
+        // The settings appliers push the saved settings to the engine for the whole run.
+        var settings = new GameObject("Settings", systemRoot.Transform);
+        settings.AddComponent<AntiAliasingSetting>();
+        settings.AddComponent<FpsLockSetting>();
+        settings.AddComponent<ResolutionSetting>();
+        settings.AddComponent<JoystickSetting>();
+        settings.AddComponent<MusicVolumeSetting>();
+        settings.AddComponent<EffectsVolumeSetting>();
+
+        InterfaceBuilder.Build();
+
+        // The start-up sequence comes last, once everything it brings up is in place.
+        new GameObject("Preloader", systemRoot.Transform).AddComponent<Preloader>();
+        yield break;
+    }
+
+    /// <summary>The managers root with every manager under it, in the order of the save's sections.</summary>
+    public static GameObject AddManagers(Transform? parent)
+    {
+        var managersRoot = new GameObject("Managers", parent);
         managersRoot.AddComponent<Managers>();
 
         // Hierarchy order is the order of the sections in the save.
@@ -52,26 +78,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<TalentManager>(managersRoot);
         Add<UIManager>(managersRoot);
         Add<VFXManager>(managersRoot);
-
-        var services = new GameObject("Services", systemRoot.Transform);
-        services.AddComponent<AdsController>();
-        services.AddComponent<OnlineServicesController>();
-        services.AddComponent<RemoteSettingsLoader>();
-
-        // The settings appliers push the saved settings to the engine for the whole run.
-        var settings = new GameObject("Settings", systemRoot.Transform);
-        settings.AddComponent<AntiAliasingSetting>();
-        settings.AddComponent<FpsLockSetting>();
-        settings.AddComponent<ResolutionSetting>();
-        settings.AddComponent<JoystickSetting>();
-        settings.AddComponent<MusicVolumeSetting>();
-        settings.AddComponent<EffectsVolumeSetting>();
-
-        InterfaceBuilder.Build();
-
-        // The start-up sequence comes last, once everything it brings up is in place.
-        new GameObject("Preloader", systemRoot.Transform).AddComponent<Preloader>();
-        yield break;
+        return managersRoot;
     }
 
     private static T Add<T>(GameObject parent) where T : Component, new()

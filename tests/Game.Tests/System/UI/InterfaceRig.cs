@@ -9,7 +9,7 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game.Tests.Frame;
 
 /// <summary>
-/// The game's interface root over a core scene with the managers, the scene changer, a loaded
+/// The game's interface root over a core scene with the game's managers, the scene changer, a loaded
 /// menu scene and a main scene that takes a few frames to load, on a 1280 x 720 screen.
 /// </summary>
 internal sealed class InterfaceRig : IDisposable
@@ -31,18 +31,13 @@ internal sealed class InterfaceRig : IDisposable
         SceneManager.SetActiveScene(core);
         SceneManager.LoadScene(SceneData.menuSceneName, LoadSceneMode.Additive);
 
-        var managers = new GameObject("Managers");
-        managers.AddComponent<Managers>();
-        new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
-        new GameObject("CheatManager", managers.Transform).AddComponent<CheatManager>();
-        Debug = new GameObject("DebugManager", managers.Transform).AddComponent<DebugManager>();
-        new GameObject("EnemyManager", managers.Transform).AddComponent<EnemyManager>();
-        new GameObject("NPCManager", managers.Transform).AddComponent<NPCManager>();
-        new GameObject("PlayerManager", managers.Transform).AddComponent<PlayerManager>();
-        Save = new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
-        Settings = new GameObject("SettingsManager", managers.Transform).AddComponent<SettingsManager>();
+        // The game's own managers, as the core scene has them.
+        GameObject managers = CoreSceneBuilder.AddManagers(null);
+        Debug = managers.GetComponentInChildren<DebugManager>()!;
+        Save = managers.GetComponentInChildren<SaveManager>()!;
+        Settings = managers.GetComponentInChildren<SettingsManager>()!;
         Settings.language = "English";
-        Social = new GameObject("SocialPlatformManager", managers.Transform).AddComponent<SocialPlatformManager>();
+        Social = managers.GetComponentInChildren<SocialPlatformManager>()!;
         Social.userWantsAuthenticate = false;
 
         Changer = new GameObject("SceneChanger").AddComponent<SceneChanger>();
