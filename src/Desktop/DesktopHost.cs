@@ -324,6 +324,17 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
 
+        // Open the file ourselves first: the reason of a refusal is clearer than raylib's own lines.
+        try
+        {
+            using var probe = new FileStream(full, FileMode.Create, FileAccess.Write);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not written to {full}: {exception.Message}");
+            return;
+        }
+
         // Read the back buffer before EndDrawing swaps it away.
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
