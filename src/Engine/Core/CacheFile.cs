@@ -52,10 +52,12 @@ public static class CacheFile
     }
 
     /// <summary>
-    /// The payload of the file, or null with the reason in <paramref name="problem"/> (null too when
-    /// there simply is no file).
+    /// What <paramref name="decode"/> makes of the file's payload, or null with the reason in
+    /// <paramref name="problem"/> (null too when there simply is no file). The payload is read as it
+    /// is decoded; a result is given only when every byte was read and the hash checks out.
     /// </summary>
-    public static byte[]? Read(string path, ulong key, long maxBytes, out string? problem)
+    public static T? Read<T>(string path, ulong key, long maxBytes, Func<CacheReader, T> decode, out string? problem)
+        where T : class
     {
         problem = null;
         if (!File.Exists(path))
@@ -63,21 +65,16 @@ public static class CacheFile
             return null;
         }
 
-        byte[] bytes;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        long length = stream.Length;
+        if (length < HeaderBytes || length > maxBytes + HeaderBytes)
         {
-            long length = stream.Length;
-            if (length < HeaderBytes || length > maxBytes + HeaderBytes)
-            {
-                problem = $"its size ({length} bytes) is impossible";
-                return null;
-            }
-
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
+            problem = $"its size ({length} bytes) is impossible";
+            return null;
         }
 
-        ReadOnlySpan<byte> header = bytes.AsSpan(0, HeaderBytes);
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        stream.ReadExactly(header);
         if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format)
         {
             problem = "it is not a cache file of this format";
@@ -91,24 +88,41 @@ public static class CacheFile
         }
 
         long payload = BinaryPrimitives.ReadInt64LittleEndian(header[16..]);
-        if (payload != bytes.Length - HeaderBytes)
+        ulong expectedHash = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+        if (payload != length - HeaderBytes)
         {
             problem = "it is cut short or padded";
             return null;
         }
 
-        var hash = new CacheHash();
-        hash.Add(bytes.AsSpan(HeaderBytes));
-        if (hash.Value != BinaryPrimitives.ReadUInt64LittleEndian(header[24..]))
+        var reader = new CacheReader(stream, payload);
+        T result;
+        try
+        {
+            result = decode(reader);
+        }
+        catch (InvalidDataException exception)
+        {
+            problem = "its content is damaged (" + exception.Message + ")";
+            return null;
+        }
+
+        if (reader.Remaining != 0)
+        {
+            problem = $"its content is damaged ({reader.Remaining} bytes are left over)";
+            return null;
+        }
+
+        if (reader.Hash != expectedHash)
         {
             problem = "its content is damaged";
             return null;
         }
 
-        return bytes;
+        return result;
     }
 
-    /// <summary>Where the payload starts in what <see cref="Read"/> gave.</summary>
+    /// <summary>Where the payload starts in the file.</summary>
     public static int PayloadOffset => HeaderBytes;
 
     private static void TryDelete(string path)

@@ -5,8 +5,7 @@ namespace Howlwood.Engine.Core;
 
 /// <summary>
 /// A running 64-bit hash over bytes, eight at a time, to tell a damaged cache file from a sound
-/// one. Fed in pieces whose lengths are multiples of eight (the last one aside), it gives the same
-/// value as over the whole run at once.
+/// one. Bytes may come in pieces of any length: the value is that of the whole run.
 /// </summary>
 internal struct CacheHash
 {
@@ -14,6 +13,8 @@ internal struct CacheHash
     private const ulong Finisher = 0xBF58476D1CE4E5B9UL;
 
     private ulong state;
+    private ulong carry;
+    private int carried;
 
     public CacheHash()
     {
@@ -25,6 +26,11 @@ internal struct CacheHash
         get
         {
             ulong h = state;
+            for (int i = 0; i < carried; i++)
+            {
+                h = Step(h, ((carry >> (i * 8)) & 0xFF) | 0x100UL);
+            }
+
             h ^= h >> 31;
             h *= Finisher;
             h ^= h >> 29;
@@ -34,17 +40,32 @@ internal struct CacheHash
 
     public void Add(ReadOnlySpan<byte> bytes)
     {
+        while (carried > 0 && carried < 8 && bytes.Length > 0)
+        {
+            carry |= (ulong)bytes[0] << (carried * 8);
+            carried++;
+            bytes = bytes[1..];
+        }
+
+        if (carried == 8)
+        {
+            state = Step(state, carry);
+            carry = 0;
+            carried = 0;
+        }
+
         int words = bytes.Length / 8;
         for (int i = 0; i < words; i++)
         {
-            Mix(BinaryPrimitives.ReadUInt64LittleEndian(bytes.Slice(i * 8, 8)));
+            state = Step(state, BinaryPrimitives.ReadUInt64LittleEndian(bytes.Slice(i * 8, 8)));
         }
 
         for (int i = words * 8; i < bytes.Length; i++)
         {
-            Mix(bytes[i] | 0x100UL);
+            carry |= (ulong)bytes[i] << (carried * 8);
+            carried++;
         }
     }
 
-    private void Mix(ulong word) => state = BitOperations.RotateLeft(state ^ (word * Multiplier), 27) * Finisher;
+    private static ulong Step(ulong h, ulong word) => BitOperations.RotateLeft(h ^ (word * Multiplier), 27) * Finisher;
 }

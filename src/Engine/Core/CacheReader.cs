@@ -6,22 +6,34 @@ using System.Text;
 namespace Howlwood.Engine.Core;
 
 /// <summary>
-/// Reads a cache file's payload back value by value. Every read is checked against what is left,
+/// Reads a cache file's payload back value by value, straight from the file and hashing it on the
+/// way, so a large file never sits in memory twice. Every read is checked against what is left
 /// and every count against what it could hold, so a damaged file ends in an
-/// <see cref="InvalidDataException"/> instead of a huge allocation or a read past the end.
+/// <see cref="InvalidDataException"/> instead of a huge allocation or a read past the end. Whether
+/// the bytes were sound is known only at the end (<see cref="Hash"/>): what was read is dropped if not.
 /// </summary>
-public ref struct CacheReader
+public sealed class CacheReader
 {
-    private readonly ReadOnlySpan<byte> data;
-    private int position;
+    private const int BufferSize = 1 << 16;
 
-    public CacheReader(ReadOnlySpan<byte> data)
+    private readonly Stream stream;
+    private readonly byte[] buffer = new byte[BufferSize];
+    private int position;
+    private int filled;
+    private long unread;
+    private CacheHash hash = new();
+
+    /// <summary>Reads <paramref name="length"/> bytes of payload from <paramref name="stream"/>.</summary>
+    public CacheReader(Stream stream, long length)
     {
-        this.data = data;
-        position = 0;
+        this.stream = stream;
+        unread = length;
     }
 
-    public readonly int Remaining => data.Length - position;
+    /// <summary>Payload bytes not yet read.</summary>
+    public long Remaining => unread + (filled - position);
+
+    internal ulong Hash => hash.Value;
 
     public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
@@ -49,7 +61,7 @@ public ref struct CacheReader
 
     public string ReadString(int maxBytes = 4096)
     {
-        int length = ReadCount(1, maxBytes);
+        int length = ReadCount(1, Math.Min(maxBytes, BufferSize));
         return Encoding.UTF8.GetString(Take(length));
     }
 
@@ -75,37 +87,78 @@ public ref struct CacheReader
     /// <summary>A counted array of floats that must fill <paramref name="target"/> exactly.</summary>
     public void ReadSinglesInto(Span<float> target)
     {
-        ReadOnlySpan<byte> bytes = Take(ExpectCount(target.Length, 4) * 4);
-        if (BitConverter.IsLittleEndian)
+        ExpectCount(target.Length, 4);
+        Span<byte> bytes = MemoryMarshal.AsBytes(target);
+        ReadInto(bytes);
+        if (!BitConverter.IsLittleEndian)
         {
-            bytes.CopyTo(MemoryMarshal.AsBytes(target));
-            return;
-        }
-
-        for (int i = 0; i < target.Length; i++)
-        {
-            target[i] = BitConverter.Int32BitsToSingle(BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(i * 4, 4)));
+            for (int i = 0; i < target.Length; i++)
+            {
+                target[i] = BitConverter.Int32BitsToSingle(BinaryPrimitives.ReverseEndianness(BitConverter.SingleToInt32Bits(target[i])));
+            }
         }
     }
 
     /// <summary>A counted array of bytes that must fill <paramref name="target"/> exactly.</summary>
-    public void ReadBytesInto(Span<byte> target) => Take(ExpectCount(target.Length, 1)).CopyTo(target);
-
-    private int ExpectCount(int expected, int itemBytes)
+    public void ReadBytesInto(Span<byte> target)
     {
-        int count = ReadCount(itemBytes);
-        return count == expected ? count : throw new InvalidDataException($"{count} values where {expected} were expected.");
+        ExpectCount(target.Length, 1);
+        ReadInto(target);
     }
 
-    private ReadOnlySpan<byte> Take(int count)
+    private void ExpectCount(int expected, int itemBytes)
     {
-        if (count > Remaining)
+        int count = ReadCount(itemBytes);
+        if (count != expected)
+        {
+            throw new InvalidDataException($"{count} values where {expected} were expected.");
+        }
+    }
+
+    // Large runs go from the file straight into their array.
+    private void ReadInto(Span<byte> target)
+    {
+        int buffered = Math.Min(filled - position, target.Length);
+        buffer.AsSpan(position, buffered).CopyTo(target);
+        position += buffered;
+        Span<byte> rest = target[buffered..];
+        if (rest.Length > unread)
         {
             throw new InvalidDataException("The file ends too soon.");
         }
 
-        ReadOnlySpan<byte> slice = data.Slice(position, count);
+        stream.ReadExactly(rest);
+        hash.Add(rest);
+        unread -= rest.Length;
+    }
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (filled - position < count)
+        {
+            Refill(count);
+        }
+
+        ReadOnlySpan<byte> slice = buffer.AsSpan(position, count);
         position += count;
         return slice;
+    }
+
+    private void Refill(int count)
+    {
+        int kept = filled - position;
+        if (count - kept > unread)
+        {
+            throw new InvalidDataException("The file ends too soon.");
+        }
+
+        buffer.AsSpan(position, kept).CopyTo(buffer);
+        position = 0;
+        filled = kept;
+        int wanted = (int)Math.Min(BufferSize - kept, unread);
+        stream.ReadExactly(buffer, kept, wanted);
+        hash.Add(buffer.AsSpan(kept, wanted));
+        filled += wanted;
+        unread -= wanted;
     }
 }

@@ -101,7 +101,7 @@ public sealed class CacheWriter
         }
     }
 
-    /// <summary>Writes what is buffered; every piece but the last is a whole buffer, as the hash needs.</summary>
+    /// <summary>Writes what is buffered.</summary>
     internal void Flush()
     {
         if (used == 0)

@@ -47,7 +47,7 @@ public sealed partial class NavMeshData
     /// Reads what <see cref="WriteRasters"/> wrote and rebuilds the mesh with
     /// <paramref name="links"/> baked in. Throws <see cref="InvalidDataException"/> on a damaged file.
     /// </summary>
-    public static NavMeshData ReadRasters(ref CacheReader reader, List<NavMeshLinkData> links)
+    public static NavMeshData ReadRasters(CacheReader reader, List<NavMeshLinkData> links)
     {
         var settings = new NavMeshBuildSettings
         {

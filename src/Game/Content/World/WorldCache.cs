@@ -49,15 +49,15 @@ public static class WorldCache
         long start = Stopwatch.GetTimestamp();
         try
         {
-            byte[]? bytes = CacheFile.Read(path, KeyFor(seed), MaxBytes, out problem);
-            if (bytes != null)
+            WorldData? cached = CacheFile.Read(path, KeyFor(seed), MaxBytes, reader => WorldCodec.Read(reader, seed), out problem);
+            if (cached != null)
             {
-                WorldData cached = WorldCodec.Read(bytes.AsSpan(CacheFile.PayloadOffset), seed);
                 cached.IsFromCache = true;
                 cached.GenerationMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 return cached;
             }
         }
+
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = exception.Message;

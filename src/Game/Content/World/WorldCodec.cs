@@ -91,9 +91,8 @@ internal static class WorldCodec
         world.Navigation?.WriteRasters(writer);
     }
 
-    public static WorldData Read(ReadOnlySpan<byte> payload, int expectedSeed)
+    public static WorldData Read(CacheReader reader, int expectedSeed)
     {
-        var reader = new CacheReader(payload);
         int seed = reader.ReadInt32();
         if (seed != expectedSeed)
         {
@@ -141,7 +140,7 @@ internal static class WorldCodec
             PlayerSpawn = reader.ReadVector3(),
             PlayerSpawnYawDegrees = reader.ReadFinite(),
         };
-        ReadWaters(world, ref reader);
+        ReadWaters(world, reader);
         int props = reader.ReadCount(33, MaxItems);
         for (int i = 0; i < props; i++)
         {
@@ -166,8 +165,8 @@ internal static class WorldCodec
                 reader.ReadInt32()));
         }
 
-        ReadCaves(world, ref reader);
-        world.BossZone = ReadBossZone(ref reader);
+        ReadCaves(world, reader);
+        world.BossZone = ReadBossZone(reader);
         int zones = reader.ReadCount(16, MaxItems);
         for (int i = 0; i < zones; i++)
         {
@@ -189,12 +188,7 @@ internal static class WorldCodec
 
         if (reader.ReadBoolean())
         {
-            world.Navigation = NavMeshData.ReadRasters(ref reader, world.JumpLinks);
-        }
-
-        if (reader.Remaining != 0)
-        {
-            throw new InvalidDataException($"{reader.Remaining} bytes are left over.");
+            world.Navigation = NavMeshData.ReadRasters(reader, world.JumpLinks);
         }
 
         return world;
@@ -236,7 +230,7 @@ internal static class WorldCodec
         }
     }
 
-    private static void ReadWaters(WorldData world, ref CacheReader reader)
+    private static void ReadWaters(WorldData world, CacheReader reader)
     {
         int waters = reader.ReadCount(33, MaxItems);
         for (int i = 0; i < waters; i++)
@@ -289,7 +283,7 @@ internal static class WorldCodec
         }
     }
 
-    private static void ReadCaves(WorldData world, ref CacheReader reader)
+    private static void ReadCaves(WorldData world, CacheReader reader)
     {
         int caves = reader.ReadCount(61, MaxItems);
         for (int i = 0; i < caves; i++)
@@ -321,7 +315,7 @@ internal static class WorldCodec
         WritePoints(zone.Entrances, writer);
     }
 
-    private static BossZoneData? ReadBossZone(ref CacheReader reader)
+    private static BossZoneData? ReadBossZone(CacheReader reader)
     {
         if (!reader.ReadBoolean())
         {
@@ -334,8 +328,8 @@ internal static class WorldCodec
             BossSpawnYawDegrees = reader.ReadFinite(),
             BossDeathPoint = reader.ReadVector3(),
         };
-        ReadPoints(zone.ConvoyPoints, ref reader);
-        ReadPoints(zone.Entrances, ref reader);
+        ReadPoints(zone.ConvoyPoints, reader);
+        ReadPoints(zone.Entrances, reader);
         return zone;
     }
 
@@ -348,7 +342,7 @@ internal static class WorldCodec
         }
     }
 
-    private static void ReadPoints(List<Vector3> into, ref CacheReader reader)
+    private static void ReadPoints(List<Vector3> into, CacheReader reader)
     {
         int count = reader.ReadCount(12, MaxItems);
         for (int i = 0; i < count; i++)

@@ -89,17 +89,19 @@ public sealed class WorldCacheTests : IDisposable
     {
         byte[] bytes = new byte[12];
         BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), 1_000_000);
-        Assert.Throws<InvalidDataException>(() => new CacheReader(bytes).ReadCount(4));
+        Assert.Throws<InvalidDataException>(() => Reader(bytes).ReadCount(4));
         BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), -1);
-        Assert.Throws<InvalidDataException>(() => new CacheReader(bytes).ReadCount(1));
+        Assert.Throws<InvalidDataException>(() => Reader(bytes).ReadCount(1));
         BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), float.NaN);
-        Assert.Throws<InvalidDataException>(() => new CacheReader(bytes).ReadFinite());
+        Assert.Throws<InvalidDataException>(() => Reader(bytes).ReadFinite());
         Assert.Throws<InvalidDataException>(() =>
         {
-            var reader = new CacheReader(bytes.AsSpan(0, 3));
+            CacheReader reader = Reader(bytes[..3]);
             reader.ReadInt32();
         });
     }
+
+    private static CacheReader Reader(byte[] bytes) => new(new MemoryStream(bytes), bytes.Length);
 
     private WorldData Load() => WorldCache.LoadOrGenerate(WorldGenerator.DefaultSeed, folder, () =>
     {
