@@ -34,13 +34,24 @@ internal sealed class RenderBatch
 
     public void Add(in Matrix4x4 world)
     {
-        if (Count == Instances.Length)
+        Reserve(1);
+        Instances[Count++] = world;
+    }
+
+    public void AddRange(Matrix4x4[] worlds)
+    {
+        Reserve(worlds.Length);
+        Array.Copy(worlds, 0, Instances, Count, worlds.Length);
+        Count += worlds.Length;
+    }
+
+    private void Reserve(int more)
+    {
+        if (Count + more > Instances.Length)
         {
-            Matrix4x4[] grown = new Matrix4x4[Instances.Length * 2];
+            Matrix4x4[] grown = new Matrix4x4[Math.Max(Instances.Length * 2, Count + more)];
             Array.Copy(Instances, grown, Count);
             Instances = grown;
         }
-
-        Instances[Count++] = world;
     }
 }

@@ -242,7 +242,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Matrix4x4 world = renderer.Transform.LocalToWorldMatrix;
-        batch.Add(world);
+        if (renderer.Instances is { } poses)
+        {
+            batch.AddRange(poses);
+        }
+        else
+        {
+            batch.Add(world);
+        }
+
         if (shared.IsTransparent)
         {
             float distance = Vector3.DistanceSquared(world.Translation, view.Position);

@@ -24,6 +24,7 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? boundsMesh;
     private Bounds boundsLocal;
     private Bounds worldBounds;
+    private Matrix4x4[]? instances;
 
     /// <summary>Every live renderer.</summary>
     public static IReadOnlyList<MeshRenderer> All => all;
@@ -72,6 +73,21 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// World poses to draw the mesh at instead of the renderer's own, for many small things of one
+    /// kind in one renderer (a patch of grass); null draws it once at the renderer's pose.
+    /// </summary>
+    public Matrix4x4[]? Instances
+    {
+        get => instances;
+        set
+        {
+            instances = value;
+            boundsMesh = null;
+            StaticCell?.Grow(WorldBounds);
+        }
+    }
+
     internal StaticRendererCell? StaticCell { get; set; }
 
     internal int StaticSlot { get; set; } = -1;
@@ -104,7 +120,10 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastsShadows { get; set; } = true;
 
-    /// <summary>The mesh bounds in world space (a box around the transformed local box), kept until the pose or mesh changes.</summary>
+    /// <summary>
+    /// The mesh bounds in world space (a box around the transformed local box, or round all the
+    /// instances), kept until the pose, the mesh or the instances change.
+    /// </summary>
     public Bounds WorldBounds
     {
         get
@@ -121,19 +140,35 @@ public sealed class MeshRenderer : Behaviour
                 return worldBounds;
             }
 
-            Matrix4x4 m = Transform.LocalToWorldMatrix;
-            Vector3 center = Vector3.Transform(local.Center, m);
-            Vector3 e = local.Extents;
-            Vector3 extents = new(
-                MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
-                MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
-                MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
-            worldBounds = new Bounds(center, extents * 2f);
+            if (instances is { Length: > 0 })
+            {
+                worldBounds = Transformed(local, instances[0]);
+                for (int i = 1; i < instances.Length; i++)
+                {
+                    worldBounds.Encapsulate(Transformed(local, instances[i]));
+                }
+            }
+            else
+            {
+                worldBounds = Transformed(local, Transform.LocalToWorldMatrix);
+            }
+
             boundsTransformVersion = Transform.Version;
             boundsMesh = mesh;
             boundsLocal = local;
             return worldBounds;
         }
+    }
+
+    private static Bounds Transformed(Bounds local, in Matrix4x4 m)
+    {
+        Vector3 center = Vector3.Transform(local.Center, m);
+        Vector3 e = local.Extents;
+        Vector3 extents = new(
+            MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
+            MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
+            MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
+        return new Bounds(center, extents * 2f);
     }
 
     internal static void ResetAll()

@@ -259,35 +259,57 @@ public static class WorldBuilder
         }
 
         center.Y = world.SampleHeight(center.X, center.Z);
-        int[] indices = members.ToArray();
         var patch = new GameObject(name, driver.Transform);
         patch.Transform.Position = center;
-        MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
-        renderer.IsStatic = true;
-        renderer.SharedMaterial = library.Material;
-        renderer.CastsShadows = false;
+
+        // One renderer per variant, drawing the variant's shared mesh at every member's pose.
+        PropKind kind = world.Props[members[0]].Kind;
+        for (int variant = 0; variant < PropShapes.VariantCount(kind); variant++)
+        {
+            Matrix4x4[] poses = Poses(world, members, variant);
+            if (poses.Length == 0)
+            {
+                continue;
+            }
+
+            MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
+            renderer.IsStatic = true;
+            renderer.SharedMaterial = library.Material;
+            renderer.CastsShadows = false;
+            renderer.Mesh = library.Get(kind, variant);
+            renderer.Instances = poses;
+        }
+
         driver.Add(patch.AddComponent(new DetailDistanceCuller
         {
             Center = center,
             HalfSize = DetailCell * 0.5f,
             MaxDistance = distance,
-            BuildMesh = () => BuildPatchMesh(world, library, indices, center, name),
         }));
     }
 
-    private static Mesh BuildPatchMesh(WorldData world, PropLibrary library, int[] indices, Vector3 center, string name)
+    private static Matrix4x4[] Poses(WorldData world, List<int> members, int variant)
     {
-        var builder = new FacetMeshBuilder(indices.Length * 12);
-        for (int i = 0; i < indices.Length; i++)
+        int count = 0;
+        for (int i = 0; i < members.Count; i++)
         {
-            PropPlacement prop = world.Props[indices[i]];
-            Matrix4x4 transform = Matrix4x4.CreateScale(prop.Scale)
-                * Matrix4x4.CreateFromQuaternion(Quaternions.Euler(0f, prop.YawDegrees, 0f))
-                * Matrix4x4.CreateTranslation(PropShapes.ObjectPosition(prop) - center);
-            builder.Append(library.Shape(prop.Kind, prop.Variant), transform, Color.White);
+            count += Math.Clamp(world.Props[members[i]].Variant, 0, PropShapes.VariantCount(world.Props[members[i]].Kind) - 1) == variant ? 1 : 0;
         }
 
-        return builder.ToMesh(name + "Patch");
+        var poses = new Matrix4x4[count];
+        int k = 0;
+        for (int i = 0; i < members.Count; i++)
+        {
+            PropPlacement prop = world.Props[members[i]];
+            if (Math.Clamp(prop.Variant, 0, PropShapes.VariantCount(prop.Kind) - 1) == variant)
+            {
+                poses[k++] = Matrix4x4.CreateScale(prop.Scale)
+                    * Matrix4x4.CreateFromQuaternion(Quaternions.Euler(0f, prop.YawDegrees, 0f))
+                    * Matrix4x4.CreateTranslation(PropShapes.ObjectPosition(prop));
+            }
+        }
+
+        return poses;
     }
 
     private static void BuildCaves(WorldData world, Transform parent)

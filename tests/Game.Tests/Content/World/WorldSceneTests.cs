@@ -147,7 +147,7 @@ public class WorldSceneTests : IClassFixture<WorldSceneFixture>
     }
 
     [Fact]
-    public void GrassShowsOnlyNearTheCameraAndIsMadeWhenFirstNeeded()
+    public void GrassShowsOnlyNearTheCameraAsTheSharedTuftsAtEveryMembersPose()
     {
         List<DetailDistanceCuller> patches = root.GetComponentsInChildren<DetailDistanceCuller>();
         Assert.NotEmpty(patches);
@@ -155,13 +155,20 @@ public class WorldSceneTests : IClassFixture<WorldSceneFixture>
         DetailDistanceCuller far = patches.OrderBy(p => Vector3.DistanceSquared(p.Center, camera.Transform.Position)).Last();
 
         Assert.True(near.IsShown);
-        Assert.True(near.HasMesh);
+        Assert.All(near.Renderers, r => Assert.True(r.Enabled));
         Assert.False(far.IsShown);
-        Assert.False(far.HasMesh);
+        Assert.All(far.Renderers, r => Assert.False(r.Enabled));
+
+        // Every member of the patch is drawn once, by the renderer of its variant.
+        int members = world.Props.Count(p => p.Kind is PropKind.GrassTuft or PropKind.Bush);
+        int poses = patches.Sum(p => p.Renderers.Sum(r => r.Instances!.Length));
+        Assert.Equal(members, poses);
+        Assert.All(near.Renderers, r => Assert.Matches("^(GrassTuft|Bush)_[0-9]+$", r.Mesh!.Name));
 
         scene.LookFrom(far.Center);
 
         Assert.True(far.IsShown);
+        Assert.All(far.Renderers, r => Assert.True(r.Enabled));
         Assert.False(near.IsShown);
     }
 
