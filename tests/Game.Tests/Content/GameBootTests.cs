@@ -1,5 +1,6 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Input;
 using Howlwood.Engine.Rendering;
 using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
@@ -58,6 +59,18 @@ public sealed class GameBootTests : IDisposable
         Input.OnStartGamePressed();
         Assert.True(host.StepUntil(() => SceneChanger.Instance!.CurActiveScene.Id == SceneId.Main, 10f));
         Assert.Same(player, Assert.Single(GameObject.FindObjectsOfType<Player>()).GameObject);
+
+        // The stand-in walk goes through the input handler; a bite plays and ends.
+        Vector3 start = player.Transform.Position;
+        host.HoldKey(Key.W);
+        host.StepSeconds(1f);
+        host.ReleaseKey(Key.W);
+        host.Step();
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 1f, "holding W should walk the wolf");
+        PlayerInputHandler handler = player.GetComponent<PlayerInputHandler>()!;
+        Input.OnAttack();
+        Assert.Same(handler.AttackCommand, handler.CurCommand);
+        Assert.True(host.StepUntil(() => handler.CurCommand == null, 3f), "the bite should end with its animation");
 
         int gems = ResourceManager.Instance!.GetResourceCount(ResourceType.Gem) + 7;
         ResourceManager.Instance.AddResource(ResourceType.Gem, 7, ResourceOrigin.Other);
