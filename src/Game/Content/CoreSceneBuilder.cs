@@ -62,11 +62,11 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<ChestManager>(managersRoot);
         Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
         PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
-        Add<EnemyManager>(managersRoot);
+        EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
         Add<FamilyManager>(managersRoot);
         Add<GuideManager>(managersRoot);
         Add<HeapManager>(managersRoot);
-        Add<NPCManager>(managersRoot);
+        CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
         Add<QuestManager>(managersRoot);
         Add<ResourceManager>(managersRoot);

@@ -1,3 +1,4 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -14,6 +15,12 @@ public class EnemyManager : Manager<EnemyManager>
     public float minibossAttackPowerMult = 1.1f;
     public float bossAttackPowerMult = 1.1f;
     public float convoyAttackPowerMult = 1.05f;
+
+    /// <summary>Percent more experience per reinforce level of the killed enemy.</summary>
+    public float reinforceAddExp = 20f;
+
+    private readonly HashSet<FighterArchetype> archetypesWithoutExperience = new();
+    private readonly Dictionary<FighterArchetype, float> archetypeToExperience = new();
 
     public ModChar killsForExtraGem = new(0f);
     public ModChar extraGemCount = new(0f);
@@ -43,6 +50,106 @@ public class EnemyManager : Manager<EnemyManager>
 
     [Save]
     public DateTime minibossSpawnCooldownStartTime;
+
+    /// <summary>Every catalogued enemy scheme, in catalogue order.</summary>
+    public List<EnemyScheme> Schemes { get; } = new();
+
+    /// <summary>By id; a later scheme with the same id replaces an earlier one.</summary>
+    public Dictionary<string, EnemyScheme> IdToScheme { get; } = new();
+
+    /// <summary>An entry, possibly empty, for every archetype.</summary>
+    public Dictionary<FighterArchetype, HashSet<EnemyScheme>> ArchetypeToSchemes { get; } = new();
+
+    /// <summary>The rank of the last scheme of each archetype.</summary>
+    public Dictionary<FighterArchetype, EnemyRank> ArchetypeToRank { get; } = new();
+
+    /// <summary>An entry only for the ranks that occur; each list in catalogue order.</summary>
+    public Dictionary<EnemyRank, List<EnemyScheme>> RankToSchemes { get; } = new();
+
+    public List<ArchetypeExperience> ArchetypeExperiences { get; } = new();
+
+    public float ReinforceAddExp => reinforceAddExp;
+
+    /// <summary>The boss that comes next; writing keeps it within 0 .. <paramref name="bossCount"/> + 1.</summary>
+    public void SetCurBossNumber(int value, int bossCount) => curBossNumber = Math.Clamp(value, 0, bossCount + 1);
+
+    /// <summary>
+    /// Catalogues the schemes over the creature manager's archetypes. A scheme whose archetype is not
+    /// among them cannot be used: it is logged and left out.
+    /// </summary>
+    public void SetCatalogue(NPCManager creatures, IEnumerable<EnemyScheme> schemes, IEnumerable<ArchetypeExperience> experiences)
+    {
+        Schemes.Clear();
+        IdToScheme.Clear();
+        ArchetypeToSchemes.Clear();
+        ArchetypeToRank.Clear();
+        RankToSchemes.Clear();
+        ArchetypeExperiences.Clear();
+        archetypeToExperience.Clear();
+        archetypesWithoutExperience.Clear();
+        foreach (FighterArchetype archetype in creatures.Archetypes)
+        {
+            ArchetypeToSchemes[archetype] = new HashSet<EnemyScheme>();
+        }
+
+        foreach (EnemyScheme scheme in schemes)
+        {
+            if (!creatures.IdToArchetype.TryGetValue(scheme.ArchetypeId, out FighterArchetype? archetype))
+            {
+                scheme.Archetype = null;
+                Log.Error("Схема " + scheme.Id + ". Архетип " + scheme.ArchetypeId + " не найден");
+                continue;
+            }
+
+            scheme.Archetype = archetype;
+            Schemes.Add(scheme);
+            IdToScheme[scheme.Id] = scheme;
+            ArchetypeToSchemes[archetype].Add(scheme);
+            ArchetypeToRank[archetype] = scheme.Rank;
+            if (!RankToSchemes.TryGetValue(scheme.Rank, out List<EnemyScheme>? ranked))
+            {
+                ranked = new List<EnemyScheme>();
+                RankToSchemes[scheme.Rank] = ranked;
+            }
+
+            ranked.Add(scheme);
+        }
+
+        foreach (ArchetypeExperience entry in experiences)
+        {
+            ArchetypeExperiences.Add(entry);
+            if (creatures.IdToArchetype.TryGetValue(entry.archetypeId, out FighterArchetype? archetype))
+            {
+                archetypeToExperience[archetype] = entry.experience;
+            }
+        }
+    }
+
+    /// <summary>Experience for a kill of the archetype before multipliers; 0, logged once, for an archetype without an entry.</summary>
+    public float GetExperience(FighterArchetype archetype)
+    {
+        if (archetypeToExperience.TryGetValue(archetype, out float experience))
+        {
+            return experience;
+        }
+
+        if (archetypesWithoutExperience.Add(archetype))
+        {
+            Log.Error("Архетип " + archetype.Id + " без опыта за победу: 0");
+        }
+
+        return 0f;
+    }
+
+    /// <summary>The attack power factor of a rank; 1 for a value outside the four ranks.</summary>
+    public float GetAttackPowerMult(EnemyRank rank) => rank switch
+    {
+        EnemyRank.Simple => simpleAttackPowerMult,
+        EnemyRank.MiniBoss => minibossAttackPowerMult,
+        EnemyRank.Boss => bossAttackPowerMult,
+        EnemyRank.Convoy => convoyAttackPowerMult,
+        _ => 1f,
+    };
 
     public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
         [

@@ -26,6 +26,30 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>Might per point of damage per second.</summary>
     public float mightDPSValue = 1f;
 
+    /// <summary>Squads' standard hearing distance, by level; the catalogue sets values a wolf is heard at.</summary>
+    public FloatPBI hearing = new(0f, 1f);
+
+    /// <summary>Degrees of the squads' field of view, by level.</summary>
+    public FloatPBI visionAngle = new(0f, 0f);
+
+    /// <summary>The squads' sight distance, by level.</summary>
+    public FloatPBI visionDistance = new(0f, 0f);
+
+    public float speedMinimum = 5f;
+    public FloatPBI speedMaximum = new(14f, 21f);
+
+    /// <summary>Health per second that creatures regain outside a fight, and unspawned members regained meanwhile.</summary>
+    public float healthRegen = 1f;
+
+    /// <summary>Percent gained per reinforce level.</summary>
+    public float reinforceHealthMax = 20f;
+    public float reinforceAttackPower = 10f;
+    public float reinforceAttackSpeed = 10f;
+    public int reinforceMax = 3;
+
+    /// <summary>Distance from the camera within which squads are shown.</summary>
+    public float graphicRange = 90f;
+
     public ModChar hearingSectorAngle = new(0f);
     public ModChar playerFlockHealthRegen = new(0f);
     public ModChar playerFlockCombatHealthRegen = new(0f);
@@ -46,9 +70,74 @@ public class NPCManager : Manager<NPCManager>
     public override void ListSavedMembers(SavedMemberList members)
         => members.Add(nameof(squadSizeToKills), () => squadSizeToKills, value => squadSizeToKills = value);
 
+    /// <summary>Every fighter archetype, in catalogue order.</summary>
+    public List<FighterArchetype> Archetypes { get; } = new();
+
+    public Dictionary<string, FighterArchetype> IdToArchetype { get; } = new();
+
+    public float Hearing => hearing.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
+
+    public float VisionAngle => visionAngle.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
+
+    public float VisionDistance => visionDistance.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
+
+    public float SpeedMinimum => speedMinimum;
+
+    public float HealthRegen => healthRegen;
+
+    public float ReinforceHealthMax => reinforceHealthMax;
+
+    public float ReinforceAttackPower => reinforceAttackPower;
+
+    public float ReinforceAttackSpeed => reinforceAttackSpeed;
+
+    public int ReinforceMax => reinforceMax;
+
+    public float MightHealthValue => mightHealthValue;
+
+    public float MightDPSValue => mightDPSValue;
+
+    public float GraphicRange => graphicRange;
+
+    /// <summary>Replaces the archetype catalogue; a later archetype with the same id wins the lookup.</summary>
+    public void SetArchetypes(IEnumerable<FighterArchetype> archetypes)
+    {
+        Archetypes.Clear();
+        IdToArchetype.Clear();
+        foreach (FighterArchetype archetype in archetypes)
+        {
+            Archetypes.Add(archetype);
+            IdToArchetype[archetype.Id] = archetype;
+        }
+    }
+
+    public float CalculateMight(float health, float dps) => (mightHealthValue * health) + (mightDPSValue * dps);
+
+    /// <summary>The might of one fighter of the archetype at the reinforce level, from its base values.</summary>
+    public float GetMight(FighterArchetype archetype, int reinforce)
+    {
+        float health = MathUtils.Modify(archetype.HealthMax, reinforceHealthMax * reinforce);
+        float attack = MathUtils.Modify(archetype.AttackPower, reinforceAttackPower * reinforce);
+        float speed = MathUtils.Modify(archetype.AttackSpeed, reinforceAttackSpeed * reinforce);
+        return CalculateMight(health, attack * speed);
+    }
+
+    /// <summary>
+    /// The pack's health once its eaters have eaten what they queued: the current health plus the eaters'
+    /// average queued food health (percent) of the maximum, within 0 .. the maximum. With no eater the
+    /// average is 0: an empty feeding has no need to add.
+    /// </summary>
+    public static float CalculatePotentialHealth(float curHealth, float maxHealth, float queuedFoodHealthSum, int eaterCount)
+    {
+        float average = eaterCount > 0 ? queuedFoodHealthSum / eaterCount : 0f;
+        return Math.Clamp(curHealth + (average / 100f * maxHealth), 0f, Math.Max(maxHealth, 0f));
+    }
+
     /// <summary>Metres: at least 1, at most the fight hearing maximum at the player's level.</summary>
     public float TargetDistributionRadius
         => Mathf.Clamp(targetDistributionRadius, 1f, HearingMaximum);
+
+    private static int PlayerLevel => Manager<PlayerManager>.Instance?.level ?? 1;
 
     /// <summary>The fight hearing distance at the player's present level.</summary>
     public float HearingMaximum => hearingMaximum.GetValue(Manager<PlayerManager>.Instance?.level ?? 1, 1);

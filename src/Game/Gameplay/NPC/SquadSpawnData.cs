@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// One squad of the map, spawned or not: where it lives, what it was composed of and, member by
+/// member, who is in it. Records are pooled by the population and live only in memory.
+/// </summary>
+public sealed class SquadSpawnData
+{
+    /// <summary>Owned while the record lives; null for boss and convoy records.</summary>
+    public HabitatArea? habitat;
+
+    public readonly List<NPCSpawnData> squadMembersData = new();
+
+    /// <summary>The composition the record was built from; empty for an ally record. Kept by the record so that pooling reuses it.</summary>
+    public readonly List<CombinationEntry> combination = new();
+
+    public AllyScheme? allyScheme;
+
+    /// <summary>Seconds of game time: when the record was made or last written back.</summary>
+    public float unspawnTime;
+
+    public bool needDestroy;
+    public bool isSpawnedForSkirmish;
+    public bool isSkirmish;
+    public SquadSpawnData? skirmishTarget;
+    public int fightsCount;
+    public bool isAlly;
+
+    /// <summary>Its squad is in the world now.</summary>
+    public bool IsObjectSpawned { get; set; }
+
+    public bool IsBossSquad => !isAlly && HasRank(combination, EnemyRank.Boss);
+
+    public bool IsMinibossSquad => !isAlly && HasRank(combination, EnemyRank.MiniBoss);
+
+    public bool IsConvoySquad => !isAlly && HasRank(combination, EnemyRank.Convoy) && !HasRank(combination, EnemyRank.Boss);
+
+    public bool IsBossAlive
+    {
+        get
+        {
+            if (!IsBossSquad)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < squadMembersData.Count; i++)
+            {
+                if (squadMembersData[i].enemyScheme?.Rank == EnemyRank.Boss)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>A combination of none of the three special ranks, not made for a skirmish, not an ally.</summary>
+    public bool IsSimple => !isAlly && !isSpawnedForSkirmish && IsSimpleCombination(combination);
+
+    /// <summary>Where the record shows on the map: a miniboss or boss member first, else member 0.</summary>
+    public Vector3 GetWorldPosition()
+    {
+        for (int i = 0; i < squadMembersData.Count; i++)
+        {
+            if (squadMembersData[i].enemyScheme?.Rank is EnemyRank.MiniBoss or EnemyRank.Boss)
+            {
+                return squadMembersData[i].position;
+            }
+        }
+
+        return squadMembersData.Count > 0 ? squadMembersData[0].position : Vector3.Zero;
+    }
+
+    public static bool HasRank(List<CombinationEntry>? combination, EnemyRank rank)
+    {
+        if (combination == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < combination.Count; i++)
+        {
+            if (combination[i].Rank == rank)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Holds no miniboss, boss or convoy entry (an empty list counts as simple).</summary>
+    public static bool IsSimpleCombination(List<CombinationEntry> combination)
+        => !HasRank(combination, EnemyRank.Boss) && !HasRank(combination, EnemyRank.MiniBoss) && !HasRank(combination, EnemyRank.Convoy);
+
+    internal void Reset(HabitatArea? newHabitat, bool forSkirmish, bool ally, float time)
+    {
+        habitat = newHabitat;
+        squadMembersData.Clear();
+        combination.Clear();
+        allyScheme = null;
+        skirmishTarget = null;
+        unspawnTime = time;
+        isSkirmish = false;
+        isSpawnedForSkirmish = forSkirmish;
+        needDestroy = false;
+        fightsCount = 0;
+        isAlly = ally;
+        IsObjectSpawned = false;
+    }
+}
