@@ -39,6 +39,7 @@ internal sealed class BroadPhase
     private readonly List<Collider> dirty = new();
     private readonly List<Collider> pairChecks = new();
     private readonly List<Collider> sourced = new();
+    private readonly List<Collider> triggers = new();
 
     public int Count { get; private set; }
 
@@ -48,6 +49,9 @@ internal sealed class BroadPhase
     public int CandidateCount { get; private set; }
 
     public Collider?[] Slots => slots;
+
+    /// <summary>The registered triggers: a solid collider that moved looks for its trigger pairs among these while they are few.</summary>
+    public List<Collider> Triggers => triggers;
 
     /// <summary>Box queries and ray walks since the last clear (tests: what a still world costs).</summary>
     public int QueryCount { get; private set; }
@@ -72,6 +76,7 @@ internal sealed class BroadPhase
         slots[slot] = collider;
         collider.SlotId = slot;
         collider.CachedTransform.ColliderWatchCount++;
+        OnTriggerFlagChanged(collider);
         if (collider.HasSharedSource)
         {
             sourced.Add(collider);
@@ -97,6 +102,12 @@ internal sealed class BroadPhase
         if (collider.HasSharedSource)
         {
             sourced.Remove(collider);
+        }
+
+        if (collider.IsTriggerListed)
+        {
+            triggers.Remove(collider);
+            collider.IsTriggerListed = false;
         }
 
         collider.SlotId = -1;
@@ -157,6 +168,21 @@ internal sealed class BroadPhase
     {
         transform.IsMoveQueued = true;
         moved.Add(transform);
+    }
+
+    /// <summary>Keeps <see cref="Triggers"/> in step with the collider's trigger flag.</summary>
+    public void OnTriggerFlagChanged(Collider collider)
+    {
+        if (collider.IsTrigger && !collider.IsTriggerListed)
+        {
+            triggers.Add(collider);
+            collider.IsTriggerListed = true;
+        }
+        else if (!collider.IsTrigger && collider.IsTriggerListed)
+        {
+            triggers.Remove(collider);
+            collider.IsTriggerListed = false;
+        }
     }
 
     /// <summary>A collider's settings changed: it is looked at in the next sync.</summary>
@@ -310,6 +336,7 @@ internal sealed class BroadPhase
                 collider.CachedTransform.ColliderWatchCount--;
                 collider.IsDirtyQueued = false;
                 collider.IsPairCheckListed = false;
+                collider.IsTriggerListed = false;
             }
         }
 
@@ -327,6 +354,7 @@ internal sealed class BroadPhase
         dirty.Clear();
         pairChecks.Clear();
         sourced.Clear();
+        triggers.Clear();
         QueryCount = 0;
         staticTree.Clear();
         moverTree.Clear();

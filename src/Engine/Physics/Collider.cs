@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal bool IsPairCheckPending;
     internal bool IsPairCheckListed;
     internal bool IsDirtyQueued;
+    internal bool IsTriggerListed;
     internal int MoveCount;
     internal Rigidbody? Body;
 

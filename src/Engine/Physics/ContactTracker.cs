@@ -9,6 +9,9 @@ namespace Howlwood.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>Up to this many triggers, a moved solid collider tests them all instead of searching the trees.</summary>
+    private const int FewTriggers = 64;
+
     private readonly List<ContactPair> pairs = new();
     private readonly Dictionary<long, ContactPair> byKey = new();
     private readonly Stack<ContactPair> pool = new();
@@ -95,28 +98,51 @@ internal sealed class ContactTracker
             }
 
             Bounds bounds = collider.WorldBounds;
+
+            // A solid collider can only pair with a trigger: while there are few, they are all there is to test.
+            if (!collider.IsTrigger && broadPhase.Triggers.Count <= FewTriggers)
+            {
+                List<Collider> triggers = broadPhase.Triggers;
+                for (int j = 0; j < triggers.Count; j++)
+                {
+                    TryAddTriggerPair(collider, triggers[j], bounds);
+                }
+
+                continue;
+            }
+
             broadPhase.Gather(bounds.Min, bounds.Max);
             ReadOnlySpan<Collider> candidates = broadPhase.Candidates;
             for (int j = 0; j < candidates.Length; j++)
             {
                 Collider other = candidates[j];
-                if ((!collider.IsTrigger && !other.IsTrigger) || ReferenceEquals(other, collider))
+                if (!collider.IsTrigger && !other.IsTrigger)
                 {
                     continue;
                 }
 
-                long key = KeyOf(collider, other);
-                if (byKey.ContainsKey(key) || !bounds.Intersects(other.WorldBounds) || !Interaction.CanInteract(collider, other))
-                {
-                    continue;
-                }
-
-                if (Overlap(collider, other))
-                {
-                    ContactPair pair = Add(collider, other, key, isTrigger: true);
-                    pair.IsTouching = true;
-                }
+                TryAddTriggerPair(collider, other, bounds);
             }
+        }
+    }
+
+    private void TryAddTriggerPair(Collider collider, Collider other, Bounds bounds)
+    {
+        if (ReferenceEquals(other, collider))
+        {
+            return;
+        }
+
+        long key = KeyOf(collider, other);
+        if (byKey.ContainsKey(key) || !bounds.Intersects(other.WorldBounds) || !Interaction.CanInteract(collider, other))
+        {
+            return;
+        }
+
+        if (Overlap(collider, other))
+        {
+            ContactPair pair = Add(collider, other, key, isTrigger: true);
+            pair.IsTouching = true;
         }
     }
 

@@ -245,6 +245,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         }
 
         Instance.Contacts.EndPairsOf(collider);
+        Instance.BroadPhase.OnTriggerFlagChanged(collider);
         Instance.BroadPhase.RequestPairCheck(collider);
     }
 

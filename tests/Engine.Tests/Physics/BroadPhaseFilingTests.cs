@@ -125,6 +125,36 @@ public class BroadPhaseFilingTests : IDisposable
         Assert.True(isWoken, "the sleeping body never woke");
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(100)]
+    public void AMovedSolidColliderFindsTheTriggerItEntersAmongFewOrManyTriggers(int triggerCount)
+    {
+        for (int i = 0; i < triggerCount; i++)
+        {
+            PhysicsScene.Box("zone" + i, new Vector3(i * 10f, 0f, 50f), new Vector3(4f), isTrigger: true).GameObject.AddComponent<PhysicsRecorder>();
+        }
+
+        BoxCollider rock = PhysicsScene.Box("rock", new Vector3(20f, 0f, 0f), Vector3.One);
+        host.Step(2);
+        Assert.Empty(PhysicsRecorder.Calls);
+
+        rock.Transform.Position = new Vector3(20f, 0f, 50f);
+        host.Step();
+        Assert.Contains("zone2:TriggerEnter:rock", PhysicsRecorder.Calls);
+        Assert.Single(PhysicsRecorder.Calls, call => call.Contains("TriggerEnter", StringComparison.Ordinal));
+
+        // A trigger switched back to solid leaves the list: the rock no longer meets it.
+        PhysicsRecorder.Clear();
+        rock.Transform.Position = new Vector3(20f, 0f, 0f);
+        host.Step();
+        Collider zone = GameObject.Find("zone2")!.GetComponent<BoxCollider>()!;
+        zone.IsTrigger = false;
+        rock.Transform.Position = new Vector3(20f, 0f, 50f);
+        host.Step();
+        Assert.DoesNotContain(PhysicsRecorder.Calls, call => call.Contains("TriggerEnter", StringComparison.Ordinal));
+    }
+
     private static Rigidbody Crate(Vector3 position)
     {
         var go = new GameObject("crate");
