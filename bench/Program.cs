@@ -1,5 +1,8 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Howlwood.Bench;
 
@@ -8,6 +11,9 @@ public static class Program
     /// <summary>Starts each line that tells how one benchmark ended; CI counts these lines.</summary>
     public const string ResultMarker = "bench-case:";
 
+    /// <summary>Runs every case once to prove it works, whatever job its class asks for (CI).</summary>
+    public const string DryFlag = "--dry";
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == LogicFrameBench.Mode)
@@ -15,7 +21,15 @@ public static class Program
             return LogicFrameBench.Run(args);
         }
 
-        IEnumerable<Summary> summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        IConfig? config = null;
+        if (args.Contains(DryFlag))
+        {
+            // Laid over every job, a class's own included: each case runs once, in this process.
+            config = DefaultConfig.Instance.AddJob(Job.Dry.WithToolchain(InProcessEmitToolchain.Instance).AsMutator());
+            args = args.Where(arg => arg != DryFlag).ToArray();
+        }
+
+        IEnumerable<Summary> summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return ReportCases(summaries) == 0 ? 0 : 1;
     }
 
