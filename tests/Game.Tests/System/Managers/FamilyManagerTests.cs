@@ -36,7 +36,7 @@ public sealed class FamilyManagerTests : IDisposable
     public void MakingAChildRespawnsThePlayerOnlyWhenAsked(bool withRespawn, bool expectAlive)
     {
         Player player = CombatRig.Player(Vector3.Zero);
-        Runtime.Step(0.02f);
+        fixture.Frames(1);
         player.DamageTaker!.Die(false);
         var heard = new List<string>();
         PlayerSpawner.PlayerRespawning += () => heard.Add("respawning");
