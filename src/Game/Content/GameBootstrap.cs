@@ -28,9 +28,26 @@ public static class GameBootstrap
             SceneManager.SetActiveScene(menu);
         }
 
-        // Read (or made) while the menu shows, so Play finds the world ready.
-        MainSceneBuilder.Prepare();
+        // Read while the menu comes up, so Play finds the world ready. Making it anew takes every
+        // core for seconds, so without a cached world that waits until the menu shows.
+        if (MainSceneBuilder.HasCachedWorld())
+        {
+            MainSceneBuilder.Prepare();
+        }
+        else
+        {
+            Window.Opened += PrepareOnceTheMenuShows;
+        }
     }
 
     private static void SaveSettings() => SettingsStore.Save();
+
+    private static void PrepareOnceTheMenuShows(Window? previous)
+    {
+        if (Window.CurWindow is MenuWindow)
+        {
+            Window.Opened -= PrepareOnceTheMenuShows;
+            MainSceneBuilder.Prepare();
+        }
+    }
 }

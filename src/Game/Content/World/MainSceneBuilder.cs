@@ -48,6 +48,10 @@ public sealed class MainSceneBuilder : SceneBuilder
         return cachedWorld!;
     }
 
+    /// <summary>Whether the data folder holds a cache file for <see cref="WorldSeed"/> (sound or not).</summary>
+    public static bool HasCachedWorld()
+        => WorldCacheFolder != null && File.Exists(WorldCache.PathFor(WorldCacheFolder, WorldSeed));
+
     /// <summary>Starts reading (or generating) the world on a worker, so that Play finds it ready.</summary>
     public static void Prepare()
     {
