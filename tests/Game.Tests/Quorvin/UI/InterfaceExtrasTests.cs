@@ -8,12 +8,12 @@ namespace Howlwood.Game.Tests.Quorvin;
 
 public sealed class InterfaceExtrasTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
     private readonly Canvas canvas;
 
     public InterfaceExtrasTests()
     {
-        Runtime.Reset();
-        Log.Echo = null;
         Screen.Width = 800;
         Screen.Height = 600;
         var root = new GameObject("Canvas");
@@ -21,7 +21,7 @@ public sealed class InterfaceExtrasTests : IDisposable
         canvas = root.AddComponent<Canvas>();
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AnInputRectCatchesTouchesButDrawsNothing()
