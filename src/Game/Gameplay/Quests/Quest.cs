@@ -34,5 +34,8 @@ public class Quest
     public sealed class QuestReward
     {
         public float experience;
+
+        /// <summary>Gems paid into the wallet on completion.</summary>
+        public int gems;
     }
 }
