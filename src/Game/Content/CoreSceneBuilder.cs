@@ -75,7 +75,10 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<SkinManager>(managersRoot);
         Add<SocialPlatformManager>(managersRoot);
         Add<SpellManager>(managersRoot);
-        Add<TalentManager>(managersRoot);
+        // The talents exist before the talent manager wakes, so it finds them all at its start.
+        Runtime.SuspendAwake();
+        TalentCatalogue.Populate(Add<TalentManager>(managersRoot));
+        Runtime.ResumeAwake();
         Add<UIManager>(managersRoot);
         Add<VFXManager>(managersRoot);
         return managersRoot;
