@@ -29,7 +29,8 @@ public sealed class StoredSaveTests : IDisposable
 
         PlayerManager player = PlayerManager.Instance!;
         Assert.Equal((12, 345.5f, Gender.Female, true, 3), (player.level, player.curExperience, player.gender, player.isGenderChosen, player.deathsCount));
-        Assert.Equal(new Dictionary<ResourceType, int> { [ResourceType.Gem] = 40, [ResourceType.Scroll] = 2 }, ResourceManager.Instance!.AcquiredResourcesTotally);
+        // A type the save lacks is entered with 0.
+        Assert.Equal(new Dictionary<ResourceType, int> { [ResourceType.Gem] = 40, [ResourceType.Scroll] = 2, [ResourceType.Key] = 0 }, ResourceManager.Instance!.AcquiredResourcesTotally);
 
         ChestManager chests = ChestManager.Instance!;
         Assert.Equal(new HashSet<ChestRewardType> { ChestRewardType.TalentRare, ChestRewardType.Key }, chests.receivedRewards);
