@@ -169,7 +169,12 @@ internal sealed class DesktopHost : IDisposable
 
             if (isMeasured)
             {
-                statistics!.Record(
+                if (statistics!.Count == 0)
+                {
+                    statistics.Start();
+                }
+
+                statistics.Record(
                     Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
                     (ThreadClock.Nanoseconds() - startCpu) / 1e6,
                     TicksToMilliseconds(stepTicks),

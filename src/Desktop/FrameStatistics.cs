@@ -23,6 +23,7 @@ internal sealed class FrameStatistics
     private readonly double[] drawCalls;
     private readonly long[] allocatedBytes;
     private int count;
+    private readonly int[] collectionsAtStart = new int[3];
 
     public FrameStatistics(int capacity)
     {
@@ -39,6 +40,15 @@ internal sealed class FrameStatistics
     }
 
     public int Count => count;
+
+    /// <summary>Notes the garbage collections so far; the report counts those after.</summary>
+    public void Start()
+    {
+        for (int g = 0; g < collectionsAtStart.Length; g++)
+        {
+            collectionsAtStart[g] = GC.CollectionCount(g);
+        }
+    }
 
     /// <summary>
     /// One frame: the whole of it (wall and main-thread CPU time), the engine step, the world
@@ -92,7 +102,9 @@ internal sealed class FrameStatistics
         text.Append(c, $"  draw calls alone ms: p50 {draw.P50:0.000}  p99 {draw.P99:0.000}  (main thread CPU: p50 {drawCpu.P50:0.000}  p99 {drawCpu.P99:0.000})\n");
         text.Append(c, $"triangles per frame: p50 {tris.P50:0}  max {tris.Max:0}   draw calls per frame: p50 {calls.P50:0}  max {calls.Max:0}\n");
         text.Append(c, $"allocated bytes per frame: mean {allocation.Mean:0.0}  p99 {allocation.P99:0}  max {allocation.Max:0}\n");
-        text.Append(c, $"peak working set: {peak / (1024.0 * 1024.0):0.0} MiB\n");
+        long current = Environment.WorkingSet;
+        text.Append(c, $"garbage collections while measured: gen0 {GC.CollectionCount(0) - collectionsAtStart[0]}  gen1 {GC.CollectionCount(1) - collectionsAtStart[1]}  gen2 {GC.CollectionCount(2) - collectionsAtStart[2]}\n");
+        text.Append(c, $"peak working set: {peak / (1024.0 * 1024.0):0.0} MiB  (at the end: {current / (1024.0 * 1024.0):0.0} MiB)\n");
         text.Append(c, $"goals: frame p50 {frame.P50:0.0} ms (goal <= {FrameGoalP50} ms: {Verdict(frame.P50 <= FrameGoalP50)}), ");
         text.Append(c, $"p99 {frame.P99:0.0} ms (goal < {FrameGoalP99} ms: {Verdict(frame.P99 < FrameGoalP99)}), ");
         text.Append(c, $"allocation {allocation.Mean:0.0} B/frame (goal 0: {Verdict(allocation.Max == 0)}), ");

@@ -5,7 +5,9 @@ namespace Howlwood.Desktop;
 /// <summary>Uploads each engine mesh once, again when it changes, and frees meshes left unused.</summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private const int UnusedFramesBeforeUnload = 600;
+    // Long enough that a mesh out of view while the camera goes round the map stays uploaded (a
+    // re-upload allocates); short enough that meshes of things gone for good are freed.
+    private const int UnusedFramesBeforeUnload = 7200;
 
     private readonly Dictionary<Mesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> sweepBuffer = new();

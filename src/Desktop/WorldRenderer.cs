@@ -17,7 +17,7 @@ namespace Howlwood.Desktop;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int UnusedFramesBeforeDrop = 300;
+    private const int UnusedFramesBeforeDrop = 7200;
     private const int SweepInterval = 240;
 
     private readonly LitShader[] shaders;
