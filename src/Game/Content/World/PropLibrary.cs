@@ -108,10 +108,7 @@ public sealed class PropLibrary
             case PropKind.Conifer:
             {
                 Frustum(b, Vector3.Zero, new Vector3(0f, 1.5f, 0f), 0.24f, 0.15f, 3, Bark, 100 + variant, false);
-                float radius = 1.55f + (0.12f * variant);
-                int tiers = variant % 2 == 0 ? 4 : 3;
-                float top = 1.0f + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
-                Frustum(b, new Vector3(0f, 1.0f, 0f), new Vector3(0f, top, 0f), radius * 0.85f, 0f, 5, Needles[variant % Needles.Length], 100 + variant, true);
+                ConiferCone(b, variant, 5, true);
                 return b;
             }
 
@@ -147,10 +144,7 @@ public sealed class PropLibrary
             case PropKind.Conifer:
             {
                 Frustum(b, Vector3.Zero, new Vector3(0f, 1.5f, 0f), 0.24f, 0f, 3, Bark, 100 + variant, false);
-                float radius = 1.55f + (0.12f * variant);
-                int tiers = variant % 2 == 0 ? 4 : 3;
-                float top = 1.0f + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
-                Frustum(b, new Vector3(0f, 1.0f, 0f), new Vector3(0f, top, 0f), radius * 0.85f, 0f, 4, Needles[variant % Needles.Length], 100 + variant, false);
+                ConiferCone(b, variant, 4, false);
                 return b;
             }
 
@@ -165,6 +159,15 @@ public sealed class PropLibrary
             default:
                 return null;
         }
+    }
+
+    /// <summary>The one cone that stands in for a conifer's tiers in its simpler meshes.</summary>
+    private static void ConiferCone(FacetMeshBuilder b, int variant, int segments, bool isCapped)
+    {
+        float radius = 1.55f + (0.12f * variant);
+        int tiers = variant % 2 == 0 ? 4 : 3;
+        float top = 1.0f + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
+        Frustum(b, new Vector3(0f, 1.0f, 0f), new Vector3(0f, top, 0f), radius * 0.85f, 0f, segments, Needles[variant % Needles.Length], 100 + variant, isCapped);
     }
 
     /// <summary>Eight faces round a centre, turned half a quarter so no face looks straight along an axis; the upper four in the top colour.</summary>
