@@ -194,28 +194,8 @@ public sealed class HeadlessHost : IInputSource, IDisposable
             "the main scene to be in play");
     }
 
-    /// <summary>
-    /// The player's object: the one with the player component, else (while the world has only a
-    /// stand-in) the one character the main scene moves with a character controller.
-    /// </summary>
-    public static GameObject? FindPlayer()
-    {
-        Player? player = GameObject.FindObjectOfType<Player>();
-        if (player != null)
-        {
-            return player.GameObject;
-        }
-
-        foreach (Engine.Physics.CharacterController controller in GameObject.FindObjectsOfType<Engine.Physics.CharacterController>())
-        {
-            if (controller.GameObject.Scene?.Name == MainSceneBuilder.Name)
-            {
-                return controller.GameObject;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The player's object: the one with the player component, wherever the world put it.</summary>
+    public static GameObject? FindPlayer() => GameObject.FindObjectOfType<Player>()?.GameObject;
 
     /// <summary>Asks the program to quit, as closing the window does, and runs the quit path.</summary>
     public void Quit()
