@@ -74,7 +74,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<SettingsManager>(managersRoot);
         Add<SkinManager>(managersRoot);
         Add<SocialPlatformManager>(managersRoot);
-        Add<SpellManager>(managersRoot);
+        SpellCatalogue.Populate(Add<SpellManager>(managersRoot));
         // The talents exist before the talent manager wakes, so it finds them all at its start.
         Runtime.SuspendAwake();
         TalentCatalogue.Populate(Add<TalentManager>(managersRoot));

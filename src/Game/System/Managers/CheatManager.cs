@@ -435,7 +435,7 @@ public class CheatManager : Manager<CheatManager>
         for (int i = 0; i < spells.Spells.Count; i++)
         {
             Spell spell = spells.Spells[i];
-            if (spell.Data.name == spellName)
+            if (spell.Id == spellName)
             {
                 spell.LevelUp(spell.CurLevel + 1, ResourceOrigin.Heap);
                 Write(string.Format(CultureInfo.InvariantCulture, "Spell {0} level {1}", spellName, spell.CurLevel));

@@ -2,9 +2,19 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>The spells' data and the characteristics that strengthen them.</summary>
+/// <summary>The spells' settings under its object, the scroll catalogue, and the characteristics that strengthen spells.</summary>
 public class SpellManager : Manager<SpellManager>
 {
+    /// <summary>The id of a scroll that names no spell.</summary>
+    public const string RandomScrollId = "Random";
+
+    public List<ScrollData> scrollDatas = new();
+    public float extraTimeMod = 100f;
+    public ExtendMode extendSpellMode = ExtendMode.Simple;
+    public bool heapScrollByPriorities = true;
+    public bool randomScrollByPriorities = true;
+    public bool saveSpells = true;
+    public float demonstrationTime = 2f;
     public ModChar fireballBonusLevel = new(0f);
     public ModChar lightningBonusLevel = new(0f);
     public ModChar iceShieldBonusLevel = new(0f);
@@ -20,11 +30,85 @@ public class SpellManager : Manager<SpellManager>
     public ModChar prayExtraRegen = new(0f);
     public ModChar infiniteWings = new(0f);
     public ModChar addSpellTimePerc = new(0f);
-    public ModChar natureSpiritsFlockHealMult = new(0f);
+    public ModChar natureSpiritsFlockHealMult = new(1f);
 
     /// <summary>The player's spells at the last save: (spell id, level, seconds left).</summary>
     [Save]
     public List<Tuple<string, int, float>> savedSpells = new();
+
+    private readonly List<SpellData> spellDatas = new();
+
+    public enum ExtendMode
+    {
+        Simple = 0,
+        Distribute = 1,
+    }
+
+    /// <summary>Every spell's settings under the manager's object, found on first use.</summary>
+    public IReadOnlyList<SpellData> SpellDatas
+    {
+        get
+        {
+            if (spellDatas.Count == 0)
+            {
+                GetComponentsInChildren(false, spellDatas);
+            }
+
+            return spellDatas;
+        }
+    }
+
+    public IReadOnlyList<ScrollData> ScrollDatas => scrollDatas;
+
+    public bool SaveSpells => saveSpells;
+
+    public float ExtraTimeMod => extraTimeMod;
+
+    public bool HeapScrollByPriorities => heapScrollByPriorities;
+
+    public bool RandomScrollByPriorities => randomScrollByPriorities;
+
+    public ExtendMode ExtendSpellMode => extendSpellMode;
+
+    public float DemonstrationTime => demonstrationTime;
+
+    /// <summary>The sum of the saved spells' levels.</summary>
+    public int SavedSpellLevelCount => savedSpells.Sum(record => record.Item2);
+
+    /// <summary>Writes one record per owned spell, in the given order.</summary>
+    public void StoreSpells(IReadOnlyList<Spell> spells)
+    {
+        savedSpells = new List<Tuple<string, int, float>>();
+        for (int i = 0; i < spells.Count; i++)
+        {
+            Spell spell = spells[i];
+            if (spell.CurLevel > 0)
+            {
+                savedSpells.Add(Tuple.Create(spell.Id, spell.CurLevel, spell.Timer.TimeLeft));
+            }
+        }
+    }
+
+    /// <summary>Gives each saved record to the spell of its id; records of unknown spells are left out.</summary>
+    public void RestoreSpells(IReadOnlyList<Spell> spells)
+    {
+        if (!saveSpells)
+        {
+            return;
+        }
+
+        foreach (Tuple<string, int, float> record in savedSpells)
+        {
+            for (int i = 0; i < spells.Count; i++)
+            {
+                if (spells[i].Id == record.Item1)
+                {
+                    spells[i].Load(record.Item2, record.Item3);
+                    break;
+                }
+            }
+        }
+    }
 
     public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
         [
