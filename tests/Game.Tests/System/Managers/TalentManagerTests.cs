@@ -1,6 +1,7 @@
 using Howlwood.Engine.Core;
 using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
+using Howlwood.Game.Tests.Save;
 
 namespace Howlwood.Game.Tests.Gameplay;
 
@@ -260,5 +261,53 @@ public sealed class TalentManagerTests : IDisposable
 
         Assert.All(manager.Talents, t => Assert.InRange(t.level, 0, t.MaxLevel));
         Assert.True(manager.CurMightFromTalents > 0f);
+    }
+
+    [Fact]
+    public void EverySavedMemberSurvivesASaveAndALoad()
+    {
+        var saved = new Dictionary<string, string>();
+        string folder = SaveFixture.NewFolder();
+        using (var first = new SaveFixture(configure: AddTalents))
+        {
+            TalentManager m = first.Root.GetComponentInChildren<TalentManager>()!;
+            m.lastTalentChooseLevel = 4;
+            m.Talents[0].LevelUp(Talent.LevelUpCause.ChestLoot);
+            m.QualityToSkippedCount[Quality.Rare] = 3;
+            m.foresterLastUseTime = new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+            first.Save.SaveToLocal();
+            saved = Texts(m);
+            File.Copy(first.PathOf("SaveData1.dat"), Path.Combine(folder, "SaveData1.dat"));
+        }
+
+        using var second = new SaveFixture(folder, AddTalents);
+        TalentManager loaded = second.Root.GetComponentInChildren<TalentManager>()!;
+
+        Assert.Equal(5, saved.Count);
+        Assert.Equal(saved, Texts(loaded));
+        Assert.Equal("A=4", saved["_talentNameToLastLevelUpLevel"]);
+        Assert.Equal(1, loaded.Talents[0].level);
+        Assert.Equal(4, loaded.TalentToLastLevelUpLevel[loaded.Talents[0]]);
+    }
+
+    private static void AddTalents(SaveManager save)
+    {
+        TalentManager m = new GameObject("TalentManager", save.Transform.Parent).AddComponent<TalentManager>();
+        new GameObject("A", new GameObject("Simple", m.Transform).Transform).AddComponent<Talent>().priorityCount = 2;
+        new GameObject("Rare", m.Transform);
+        new GameObject("Hero", m.Transform);
+    }
+
+    private static Dictionary<string, string> Texts(TalentManager manager)
+    {
+        var list = new SavedMemberList();
+        manager.ListSavedMembers(list);
+        return list.Members.ToDictionary(m => m.Name, m => m.GetValue() switch
+        {
+            DateTime time => time.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            System.Collections.IDictionary map => string.Join(",", map.Keys.Cast<object>().Select(k => k + "=" + map[k]).Order(StringComparer.Ordinal)),
+            object value => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "null",
+            null => "null",
+        });
     }
 }
