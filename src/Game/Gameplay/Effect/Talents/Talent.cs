@@ -78,7 +78,7 @@ public class Talent : Behaviour
 
     public float CurMight => mightPerLevel * level;
 
-    public Quality Quality => TalentManager.Instance is { } manager && manager.TalentToQuality.TryGetValue(this, out Quality q) ? q : Quality.Simple;
+    public Quality Quality => TalentManager.InstanceOrNull is { } manager && manager.TalentToQuality.TryGetValue(this, out Quality q) ? q : Quality.Simple;
 
     public IReadOnlyList<Modifier> Modifiers => modifiers;
 
@@ -94,7 +94,7 @@ public class Talent : Behaviour
         int prevLevel = level;
         level++;
         UpdateModifiers();
-        if (TalentManager.Instance is { } manager)
+        if (TalentManager.InstanceOrNull is { } manager)
         {
             manager.talentToLevel[Name] = level;
         }
@@ -116,7 +116,7 @@ public class Talent : Behaviour
     /// </summary>
     public void Load()
     {
-        TalentManager? manager = TalentManager.Instance;
+        TalentManager? manager = TalentManager.InstanceOrNull;
         if (manager == null || !manager.talentToLevel.TryGetValue(Name, out int saved))
         {
             return;
