@@ -59,7 +59,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<AdManager>(managersRoot);
         Add<AllyManager>(managersRoot);
         Add<CheatManager>(managersRoot);
-        Add<ChestManager>(managersRoot);
+        ChestLootCatalogue.Populate(Add<ChestManager>(managersRoot));
         Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
         PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);

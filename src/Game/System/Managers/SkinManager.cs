@@ -11,6 +11,34 @@ public class SkinManager : Manager<SkinManager>
     [Save]
     public string playerSkinId = string.Empty;
 
+    /// <summary>Ids of the skins sold for gems.</summary>
+    public List<string> paidSkinIds = new();
+
+    /// <summary>
+    /// Every skin sold for gems is owned. Without a list of paid skins nothing has been bought
+    /// yet, so gems stay worth giving.
+    /// </summary>
+    public bool AreAllPaidSkinsBought
+    {
+        get
+        {
+            if (paidSkinIds.Count == 0)
+            {
+                return false;
+            }
+
+            foreach (string id in paidSkinIds)
+            {
+                if (!acquiredSkinIds.Contains(id))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     public override void ListSavedMembers(SavedMemberList members)
     {
         members.Add(nameof(acquiredSkinIds), () => acquiredSkinIds, value => acquiredSkinIds = value);

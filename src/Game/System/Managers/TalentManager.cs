@@ -212,6 +212,26 @@ public class TalentManager : Manager<TalentManager>
         ads.ShowAd(true, OnAdEnded);
     }
 
+    /// <summary>
+    /// Whether <see cref="GetTalentFromChest"/> would find a talent: its fall-back cascade reaches
+    /// every quality, so any talent but the end-game one below its maximum and open at the end level will do.
+    /// </summary>
+    public bool CanGiveTalentFromChest(Quality quality)
+    {
+        int level = Math.Max(CurPlayerLevel, MaxPlayerLevel);
+        IReadOnlyList<Talent> all = Talents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Talent t = all[i];
+            if (!ReferenceEquals(t, EndGameTalent) && t.level < t.MaxLevel && t.playerMinLevel <= level)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public Talent? GetTalentFromChest(Quality quality)
     {
         Talent? talent = GetTalentForLevelUp(quality, CurPlayerLevel, [])

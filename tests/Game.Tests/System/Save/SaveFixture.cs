@@ -29,6 +29,10 @@ internal sealed class SaveFixture : IDisposable
 
     public IReadOnlyList<string> Messages => host.Messages;
 
+    public IEnumerable<string> Warnings => host.Warnings;
+
+    public IEnumerable<string> Errors => host.Errors;
+
     public GameObject Root { get; }
 
     public PlayerManager Player { get; }
