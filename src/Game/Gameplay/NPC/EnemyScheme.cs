@@ -1,3 +1,5 @@
+using System.Numerics;
+using Howlwood.Engine.Rendering;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -32,6 +34,12 @@ public sealed class EnemyScheme
     /// <summary>Percent of size gained per reinforce level.</summary>
     public float reinforceAddScale = 15f;
 
+    /// <summary>Skin per reinforce level; empty keeps the template's.</summary>
+    public List<Material> reinforceMaterials = new();
+
+    /// <summary>Where the floating panel sits above the creature.</summary>
+    public Vector3 infoPanelOffset;
+
     public float hitRegistration = 50f;
     public float deathTimeOffset;
 
@@ -54,6 +62,10 @@ public sealed class EnemyScheme
         => MathUtils.Modify(RequireArchetype().AttackSpeed, tuning.ReinforceAttackSpeed * reinforce);
 
     public float GetScaleMult(int reinforce) => MathUtils.Modify(1f, reinforceAddScale * reinforce);
+
+    /// <summary>The skin at the reinforce level (clamped to the list), or null without skins.</summary>
+    public Material? GetMaterial(int reinforce)
+        => reinforceMaterials.Count == 0 ? null : reinforceMaterials[Math.Clamp(reinforce, 0, reinforceMaterials.Count - 1)];
 
     public override string ToString() => Id;
 

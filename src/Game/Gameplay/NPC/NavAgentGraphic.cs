@@ -21,6 +21,7 @@ public abstract class NavAgentGraphic : Behaviour, IInitializable
 
     private readonly RaycastHit[] hitResults = new RaycastHit[5];
     private bool isInitialized;
+    private bool wasEverInitialized;
     private float curDistanceToGround;
     private float targetDistanceToGround;
     private float curDepth;
@@ -37,7 +38,7 @@ public abstract class NavAgentGraphic : Behaviour, IInitializable
     public Vector3 GroundNormal { get; private set; } = VectorMath.Up;
 
     /// <summary>The graphic's world rotation as last set.</summary>
-    public Quaternion PrevRotation { get; private set; } = Quaternion.Identity;
+    public Quaternion PrevRotation { get; protected set; } = Quaternion.Identity;
 
     /// <summary>Found among the graphic's children at the first initialisation; the base only keeps it.</summary>
     public ILevelOfDetail? LevelOfDetail { get; private set; }
@@ -100,7 +101,7 @@ public abstract class NavAgentGraphic : Behaviour, IInitializable
     public virtual void Initialize()
     {
         GameObject? graphic = GraphicGO;
-        bool isFirst = !isInitialized;
+        bool isFirst = !wasEverInitialized;
         if (isFirst && graphic != null)
         {
             graphicGOOffset = graphic.Transform.LocalPosition;
@@ -117,7 +118,11 @@ public abstract class NavAgentGraphic : Behaviour, IInitializable
         OnGraphicInitialize(isFirst);
         UpdateTransformIntantly();
         isInitialized = true;
+        wasEverInitialized = true;
     }
+
+    /// <summary>The part went back to its pool; the next initialisation is not the first.</summary>
+    protected void ClearInitialized() => isInitialized = false;
 
     /// <summary>Snaps position and heading at once (initialisation, teleports).</summary>
     public void UpdateTransformIntantly()

@@ -8,8 +8,20 @@ public class Squad
     /// <summary>The living creatures in the squad's order; may be empty.</summary>
     public List<NPC> AliveMembers => aliveMembers;
 
+    /// <summary>The running state, or null without one; kept by the squad's state machine.</summary>
+    public SquadState? CurrentState { get; set; }
+
     /// <summary>The id of the current state, or null without one; kept by the squad's state machine.</summary>
     public SquadState.Id? CurrentStateId { get; set; }
+
+    /// <summary>The level at which the squad's level-scaled values are read.</summary>
+    public int Level { get; set; } = 1;
+
+    /// <summary>The squad's graphic is shown; kept by its visibility switch.</summary>
+    public bool IsVisible { get; set; } = true;
+
+    /// <summary>The navigation areas its members may use.</summary>
+    public int MoveNavAreaMask { get; set; } = Engine.Navigation.NavMesh.AllAreas;
 
     /// <summary>The squad is fighting; kept by the squad's state machine.</summary>
     public bool IsInCombat { get; set; }

@@ -16,6 +16,21 @@ public class EnemyManager : Manager<EnemyManager>
     public float bossAttackPowerMult = 1.1f;
     public float convoyAttackPowerMult = 1.05f;
 
+    /// <summary>The tint an enemy's corpse takes.</summary>
+    public Engine.Core.Color deathEmissionColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Seconds a dead body takes to sink into the ground.</summary>
+    public float buryTime = 2f;
+
+    /// <summary>Dead bodies start sinking as soon as they are placed.</summary>
+    public bool buryBodyStartInstantly;
+
+    /// <summary>Seconds a dead body lies before it sinks.</summary>
+    public float deadBodyLifeTime = 60f;
+
+    /// <summary>Seconds a dead body takes to scale in or out at the edge of the view range; 0 switches at once.</summary>
+    public float deadBodyScaleDuration = 0.5f;
+
     /// <summary>Percent more experience per reinforce level of the killed enemy.</summary>
     public float reinforceAddExp = 20f;
 

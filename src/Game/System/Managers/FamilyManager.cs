@@ -15,6 +15,9 @@ public class FamilyManager : Manager<FamilyManager>
     /// <summary>The schemes of the family stages and the spouse.</summary>
     public List<FamilyMemberScheme> familyMemberSchemes = new();
 
+    /// <summary>How fast agent-driven actors brake when their speed is lowered, as a damping rate.</summary>
+    public float stopDeceleration = 3f;
+
     /// <summary>Gems given when a child is made at the maximum child count.</summary>
     public int extraChildCoins = 150;
 

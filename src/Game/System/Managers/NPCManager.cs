@@ -38,6 +38,19 @@ public class NPCManager : Manager<NPCManager>
     public float speedMinimum = 5f;
     public FloatPBI speedMaximum = new(14f, 21f);
 
+    /// <summary>Creatures' acceleration at their squad's level.</summary>
+    public FloatPBI acceleration = new(13f, 19f);
+
+    /// <summary>Degrees per second the creature model turns outside a fight, and in a fight or an escape.</summary>
+    public float rotationSpeed = 230f;
+    public float _rotationSpeedFight = 300f;
+
+    /// <summary>Height added over the higher end of a jump across a navigation link.</summary>
+    public float jumpExtraHeight = 0.2f;
+
+    /// <summary>Speed factor of the move animation during a link jump.</summary>
+    public float jumpAnimationSpeedMult = 0.5f;
+
     /// <summary>Health per second that creatures regain outside a fight, and unspawned members regained meanwhile.</summary>
     public float healthRegen = 1f;
 
@@ -82,6 +95,17 @@ public class NPCManager : Manager<NPCManager>
     public float VisionDistance => visionDistance.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
 
     public float SpeedMinimum => speedMinimum;
+
+    public float RotationSpeed => rotationSpeed;
+
+    public float RotationSpeedFight => _rotationSpeedFight;
+
+    public float JumpExtraHeight => jumpExtraHeight;
+
+    public float JumpAnimationSpeedMult => jumpAnimationSpeedMult;
+
+    /// <summary>Creatures' acceleration at a squad level (from level 1, no extrapolation).</summary>
+    public float GetAcceleration(int level) => acceleration.GetValue(level, 1);
 
     public float HealthRegen => healthRegen;
 
