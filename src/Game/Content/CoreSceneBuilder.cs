@@ -64,6 +64,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
         Add<FamilyManager>(managersRoot);
+        FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
         Add<GuideManager>(managersRoot);
         Add<HeapManager>(managersRoot);
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);

@@ -109,6 +109,22 @@ public sealed class MainSceneBuilder : SceneBuilder
         yield return WorldBuilder.BuildContent(world, library, root);
 
         BuildPlayerSpawner(world);
+        BuildFoodSpawner();
+    }
+
+    // Food streams in around the camera once the wolf exists; the kinds are checked as the world opens.
+    private static void BuildFoodSpawner()
+    {
+        var spawnerObject = new GameObject("FoodSpawner");
+        spawnerObject.SetActive(false);
+        FoodSpawner spawner = spawnerObject.AddComponent<FoodSpawner>();
+        FoodCatalogue.Configure(spawner);
+        if (FoodManager.InstanceOrNull is { } manager)
+        {
+            FoodCatalogue.ValidateAndReport(manager, spawner.targetFoodPriorities);
+        }
+
+        spawnerObject.SetActive(true);
     }
 
     private static void SetUpLook()

@@ -39,6 +39,9 @@ public static class WorldBuilder
 
     private const int PropsPerStep = 2500;
 
+    /// <summary>Side of a food marker's patch.</summary>
+    private const float FoodPatchSize = 8f;
+
     /// <summary>Makes the world's root object; build its content with <see cref="BuildContent"/>.</summary>
     public static GameObject CreateRoot(WorldData world, Transform? parent = null)
     {
@@ -89,6 +92,7 @@ public static class WorldBuilder
         BuildBossZone(world, root.Transform);
         BuildSafeZones(world, root.Transform);
         BuildMarkers(world, root.Transform);
+        BuildMapBoxes(world, root.Transform);
         BuildEdgeWalls(world, root.Transform);
     }
 
@@ -420,7 +424,28 @@ public static class WorldBuilder
                 Route = data.Route,
                 Order = data.Order,
             });
+            if (data.Kind == SpawnMarkerKind.Food)
+            {
+                // The marker's size is the patch a piece may grow anywhere in.
+                marker.Transform.LocalScale = new Vector3(FoodPatchSize);
+                marker.AddComponent<FoodSpawnPoint>();
+            }
         }
+    }
+
+    /// <summary>The spawners' box and the map window's box: the whole terrain, from below its lowest to above its highest ground.</summary>
+    private static void BuildMapBoxes(WorldData world, Transform parent)
+    {
+        Bounds bounds = world.Bounds;
+        var spawnBounds = new GameObject("SpawnBounds", parent);
+        spawnBounds.Transform.Position = bounds.Center;
+        spawnBounds.Transform.LocalScale = bounds.Size;
+        spawnBounds.AddComponent<SpawnBounds>();
+
+        var mapBox = new GameObject("MapBox", parent);
+        mapBox.Transform.Position = bounds.Center;
+        mapBox.Transform.LocalScale = bounds.Size;
+        mapBox.AddComponent<MapBox>();
     }
 
     /// <summary>Invisible walls just outside the terrain so nothing walks off the map.</summary>

@@ -18,6 +18,9 @@ public static class WorldLayers
     /// <summary>Trigger volumes where the wolf is left in peace.</summary>
     public const int SafeZone = 9;
 
+    /// <summary>Food and other pickups lying about; solid ground tests never meet them.</summary>
+    public const int Item = 10;
+
     public static int WaterMask => 1 << Water;
 
     /// <summary>What an animal stands on and bumps into: the terrain and the solid props.</summary>
@@ -29,5 +32,6 @@ public static class WorldLayers
         LayerMask.SetLayerName(Water, "Water");
         LayerMask.SetLayerName(Terrain, "Terrain");
         LayerMask.SetLayerName(SafeZone, "SafeZone");
+        LayerMask.SetLayerName(Item, FoodSpawner.ItemLayer);
     }
 }

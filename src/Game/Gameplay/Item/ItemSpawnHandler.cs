@@ -1,3 +1,0 @@
-namespace Howlwood.Game;
-
-public delegate void ItemSpawnHandler(Item item);

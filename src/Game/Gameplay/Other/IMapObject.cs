@@ -1,0 +1,24 @@
+using System.Numerics;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game;
+
+/// <summary>A spawn record with a place on the map; the map window draws an icon for every registered one.</summary>
+public interface IMapObject
+{
+    private static readonly HashSet<IMapObject> mapObjects = new();
+
+    static IMapObject()
+    {
+        StaticStateReset.Register(mapObjects.Clear);
+    }
+
+    /// <summary>Every record shown on the map.</summary>
+    static IReadOnlySet<IMapObject> MapObjects => mapObjects;
+
+    static void AddToMap(IMapObject mapObject) => mapObjects.Add(mapObject);
+
+    static void RemoveFromMap(IMapObject mapObject) => mapObjects.Remove(mapObject);
+
+    Vector3 GetWorldPosition();
+}
