@@ -78,6 +78,24 @@ public static class Tweens
     public static ColorTween Value(Color from, Color to, float duration, Action<Color> setter) =>
         Register(new ColorTween(null, setter, from, true, to, duration));
 
+    /// <summary>
+    /// The endless hook with this id, made on first call: <paramref name="onFrame"/> runs once a
+    /// frame with the real frame time, also while the time scale is 0.
+    /// </summary>
+    public static FrameHook Hook(object id, Action<float> onFrame)
+    {
+        Tweener? system = Tweener.Existing;
+        for (int i = 0; system != null && i < system.Count; i++)
+        {
+            if (system[i] is FrameHook hook && hook.IsActive && Equals(hook.Id, id))
+            {
+                return hook;
+            }
+        }
+
+        return Register(new FrameHook(id, onFrame));
+    }
+
     /// <summary>An empty sequence; fill it with Append, Join, Insert and the callbacks before it starts.</summary>
     public static Sequence Sequence() => Register(new Sequence());
 

@@ -97,6 +97,9 @@ public sealed class PlayerExperienceControllerTests : IDisposable
     {
         var effect = new GameObject("LevelUp");
         effect.AddComponent<VFXEffect>();
+
+        // A glow only: an effect with nothing that plays ends at once.
+        new GameObject("Glow", effect.Transform).AddComponent<Howlwood.Engine.Rendering.MeshRenderer>();
         PlayerLevelUpEffectController controller = effect.AddComponent<PlayerLevelUpEffectController>();
         controller.Initialize();
         manager.levelUpExperience = new FloatPBI(100f, 100f);
