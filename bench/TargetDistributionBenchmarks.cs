@@ -21,6 +21,7 @@ public class TargetDistributionBenchmarks
     private const int Cubs = 18;
 
     private readonly List<Squad> enemySquads = new();
+    private readonly List<SquadCombatState> combatStates = new();
     private TargetDistributionSystem system = null!;
 
     private HeadlessHost? host;
@@ -75,6 +76,7 @@ public class TargetDistributionBenchmarks
         for (int s = 0; s < EnemySquads; s++)
         {
             enemySquads.Add(NewSquad(CompanionSquads + s, 12f, isEnemy: true));
+            combatStates.Add((SquadCombatState)enemySquads[^1].CurrentState!);
         }
 
         system = Singleton<TargetDistributionSystem>();
@@ -112,13 +114,15 @@ public class TargetDistributionBenchmarks
     {
         for (int i = 0; i < enemySquads.Count; i++)
         {
-            enemySquads[i].IsInCombat = isInCombat;
+            // The fight state keeps nothing of its own, so one object per squad serves every entry.
+            enemySquads[i].ChangeState(isInCombat ? combatStates[i] : null, SquadState.StateEnterArgs.Empty);
         }
     }
 
     private static Squad NewSquad(int index, float distance, bool isEnemy)
     {
-        var squad = new Squad { IsInCombat = true };
+        var squad = new Squad();
+        squad.ChangeState(new SquadCombatState(), SquadState.StateEnterArgs.Empty);
         for (int i = 0; i < SquadSize; i++)
         {
             Vector3 position = Ring((index * SquadSize) + i, (CompanionSquads + EnemySquads) * SquadSize, distance);

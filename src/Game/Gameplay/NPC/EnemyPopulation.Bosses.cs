@@ -424,11 +424,7 @@ public sealed partial class EnemyPopulation
             return;
         }
 
-        record.needDestroy = true;
-        if (!record.IsObjectSpawned)
-        {
-            PushToPool(record);
-        }
+        Remove(record);
     }
 
     private int BossReinforceLimit()

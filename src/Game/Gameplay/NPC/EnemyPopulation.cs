@@ -78,7 +78,28 @@ public sealed partial class EnemyPopulation
     public float randomPointChance = 0.3f;
     public float startRandomPointChance;
 
+    /// <summary>Takes a record from the spawner's pool; the population's own pool without it.</summary>
+    public Func<SquadSpawnData>? takeRecord;
+
+    /// <summary>Gives a released record back to the spawner's pool.</summary>
+    public Action<SquadSpawnData>? releaseRecord;
+
+    /// <summary>Takes a spawned record's squad out of the world for good; its return releases the record.</summary>
+    public Action<SquadSpawnData>? unspawnRecord;
+
+    /// <summary>A record whose squad is a companion now.</summary>
+    public Predicate<SquadSpawnData>? isCompanionRecord;
+
+    /// <summary>The ally spawner's part of a full respawn, with the same companion flag.</summary>
+    public Action<bool>? allyFullRespawn;
+
     public event Action<SquadSpawnData>? SquadDataSpawned;
+
+    /// <summary>A miniboss member entered the census (its guid, scheme and position).</summary>
+    public event Action<Guid, EnemyScheme, Vector3>? MinibossMemberCounted;
+
+    /// <summary>A miniboss member left the census.</summary>
+    public event Action<Guid>? MinibossMemberUncounted;
     public event Action<SquadSpawnData>? SquadDataUnspawned;
     public event Action? FullRespawnOccurred;
 
@@ -220,14 +241,23 @@ public sealed partial class EnemyPopulation
     {
         for (int i = records.Count - 1; i >= 0; i--)
         {
+            if (i >= records.Count)
+            {
+                continue;
+            }
+
             SquadSpawnData record = records[i];
             if (record == BossSquadSpawnData || record == ConvoySquadSpawnData)
             {
                 continue;
             }
 
-            record.needDestroy = true;
-            PushToPool(record);
+            if (record.IsObjectSpawned && !withCompanions && isCompanionRecord != null && isCompanionRecord(record))
+            {
+                continue;
+            }
+
+            Remove(record);
         }
 
         foreach (Timer timer in habitatToCooldown.Values)
@@ -243,6 +273,7 @@ public sealed partial class EnemyPopulation
         }
 
         SpawnMinibosses(false, startRandomPointChance);
+        allyFullRespawn?.Invoke(withCompanions);
         while (CanSpawn)
         {
             if (!SpawnSimpleSquad(false, startRandomPointChance))
@@ -367,7 +398,22 @@ public sealed partial class EnemyPopulation
         }
 
         record.unspawnTime = GameTime;
-        record.IsObjectSpawned = false;
+    }
+
+    /// <summary>Marks a record for destruction and releases it; a spawned record's squad is taken out and releases it as it goes.</summary>
+    public void Remove(SquadSpawnData record)
+    {
+        record.needDestroy = true;
+        if (record.IsObjectSpawned && unspawnRecord != null)
+        {
+            unspawnRecord(record);
+        }
+
+        // Without a spawner, or when the squad's return did not release it.
+        if (records.Contains(record) && !record.IsObjectSpawned)
+        {
+            PushToPool(record);
+        }
     }
 
     /// <summary>A member died: it leaves the record and the census for good.</summary>
@@ -423,7 +469,14 @@ public sealed partial class EnemyPopulation
         }
 
         record.needDestroy = false;
-        recordPool.Push(record);
+        if (releaseRecord != null)
+        {
+            releaseRecord(record);
+        }
+        else
+        {
+            recordPool.Push(record);
+        }
     }
 
     /// <summary>Takes one member off the census (death, or the end of its record).</summary>
@@ -442,9 +495,9 @@ public sealed partial class EnemyPopulation
 
         Count(ArchetypeToSpawnedCount, scheme.Archetype, -1);
         Count(SchemeToSpawnedCount, scheme, -1);
-        if (scheme.Rank == EnemyRank.MiniBoss)
+        if (scheme.Rank == EnemyRank.MiniBoss && SpawnedMinibossGuidToData.Remove(guid))
         {
-            SpawnedMinibossGuidToData.Remove(guid);
+            MinibossMemberUncounted?.Invoke(guid);
         }
 
         if (isSimple)
@@ -552,7 +605,7 @@ public sealed partial class EnemyPopulation
 
     private SquadSpawnData TakeRecord(HabitatArea? habitat, bool forSkirmish, bool isAlly)
     {
-        SquadSpawnData record = recordPool.Count > 0 ? recordPool.Pop() : new SquadSpawnData();
+        SquadSpawnData record = takeRecord != null ? takeRecord() : recordPool.Count > 0 ? recordPool.Pop() : new SquadSpawnData();
         record.Reset(habitat, forSkirmish, isAlly, GameTime);
         records.Add(record);
         return record;
@@ -610,6 +663,7 @@ public sealed partial class EnemyPopulation
         if (scheme.Rank == EnemyRank.MiniBoss)
         {
             SpawnedMinibossGuidToData[member.guid] = record;
+            MinibossMemberCounted?.Invoke(member.guid, scheme, member.position);
         }
     }
 

@@ -1,48 +1,160 @@
+using System.Globalization;
+using System.Numerics;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
+using Howlwood.Engine.Rendering;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>Spawns the world's creature population, the bosses and convoys.</summary>
-public class EnemySpawner : Singleton<EnemySpawner>
+/// <summary>
+/// Fills the world with creatures. It owns the population (every squad of the map as a record, the
+/// census, minibosses and the boss sequence) and streams the records near the camera in and out as
+/// pooled squads of pooled creatures; nothing it makes is destroyed while the game runs.
+/// </summary>
+public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 {
+    private const int PooledSquads = 5;
+    private const int PooledCreaturesPerTemplate = 4;
+
+    private readonly List<Squad> squadsPool = new();
+    private readonly Dictionary<string, List<NPC>> npcsPool = new();
+    private readonly Dictionary<NPC, string> npcToTemplate = new();
+    private readonly List<NPC> memberScratch = new();
+    private readonly List<NPCSpawnData> writeBackScratch = new();
+    private readonly Action<Squad> pushSquadToPool;
+    private readonly SpawnHandler pushNpcToPool;
+    private readonly DamageTaker.ChangeLifeStateHandler onNpcLifeStateChanged;
+    private Transform? spawnedParent;
+    private Transform? poolParent;
+    private RandomSource random = new(1);
+
+    public EnemySpawner()
+    {
+        pushSquadToPool = PushToPool;
+        pushNpcToPool = PushToPool;
+        onNpcLifeStateChanged = OnNpcLifeStateChanged;
+    }
+
     static EnemySpawner()
     {
         StaticStateReset.Register(() =>
         {
             NpcSpawned = null;
             NpcUnspawned = null;
+            SquadDataSpawned = null;
+            SquadDataUnspawned = null;
+            spawnSquadEvent = null;
+            unspawnSquadEvent = null;
+            BossDataSpawned = null;
+            BossSpawned = null;
+            BossUnspawned = null;
+            BossDied = null;
+            BossPhaseChanged = null;
+            NPCFakeGOSpawned = null;
+            NPCFakeGOUnspawned = null;
+            initialSpawnEvent = null;
+            FullRespawnOccurred = null;
         });
     }
 
     public delegate void SpawnHandler(NPC npc);
 
-    /// <summary>Raised after a creature was spawned.</summary>
+    /// <summary>Raised after a creature was taken from its pool and set up.</summary>
     public static event SpawnHandler? NpcSpawned;
 
-    /// <summary>Raised when a creature is unspawned.</summary>
+    /// <summary>Raised when a creature is going back to its pool.</summary>
     public static event SpawnHandler? NpcUnspawned;
+
+    public static event EventHandler<SquadSpawnDataEventArgs>? SquadDataSpawned;
+
+    public static event EventHandler<SquadSpawnDataEventArgs>? SquadDataUnspawned;
+
+    /// <summary>A record was spawned as a squad.</summary>
+    public static event EventHandler<SquadEventArgs>? spawnSquadEvent;
+
+    /// <summary>A squad went back to its pool.</summary>
+    public static event EventHandler<SquadEventArgs>? unspawnSquadEvent;
+
+    public static event EventHandler? BossDataSpawned;
+
+    public static event EventHandler? BossSpawned;
+
+    public static event EventHandler? BossUnspawned;
+
+    /// <summary>The death of the last boss was registered.</summary>
+    public static event EventHandler? BossDied;
+
+    public static event EventHandler? BossPhaseChanged;
+
+    public static event EventHandler<NPCFakeGOEventArgs>? NPCFakeGOSpawned;
+
+    public static event EventHandler<NPCFakeGOEventArgs>? NPCFakeGOUnspawned;
+
+    /// <summary>The first full respawn is done.</summary>
+    public static event Action? initialSpawnEvent;
+
+    public static event EventHandler? FullRespawnOccurred;
+
+    /// <summary>The habitats of the map; set by the scene before the spawner starts.</summary>
+    public List<HabitatArea> habitats = new();
+
+    /// <summary>Applies the content's tuning to the population before it initialises.</summary>
+    public Action<EnemyPopulation>? configurePopulation;
+
+    /// <summary>Makes one creature of a template (a pool's key); null when it cannot.</summary>
+    public Func<string, NPC?>? creatureFactory;
+
+    public int seed = 1;
+
+    /// <summary>The record side; null until the spawner initialises with its managers.</summary>
+    public EnemyPopulation? Population { get; private set; }
 
     public HashSet<NPC> SpawnedNPCs { get; } = new();
 
     public HashSet<Squad> SpawnedSquads { get; } = new();
 
+    public Dictionary<GameObject, Squad> GOToSquad { get; } = new();
+
     public Dictionary<GameObject, NPC> GOToNPC { get; } = new();
+
+    public Dictionary<NPC, Squad> NPCToSquad { get; } = new();
+
+    public Dictionary<NPC, Guid> NPCToGuid { get; } = new();
+
+    public Dictionary<Guid, NPC> GuidToNPC { get; } = new();
+
+    public Dictionary<NPC, int> NPCToReinforce { get; } = new();
 
     /// <summary>From each spawned creature's animator to the creature.</summary>
     public Dictionary<Animator, NPC> AnimatorToNPC { get; } = new();
 
+    public Dictionary<Squad, List<CombinationEntry>> SquadToCombination { get; } = new();
+
+    public int FixedPBILevel => Population?.FixedPBILevel ?? 1;
+
+    public bool InitialSpawnCompleted => Population?.InitialSpawnCompleted ?? false;
+
+    public IReadOnlyList<HabitatArea> HabitatAreas => habitats;
+
     /// <summary>A boss squad record exists.</summary>
-    public bool IsBossSpawned { get; private set; }
+    public bool IsBossSpawned => Population?.BossSquadSpawnData != null || BossSquad != null;
 
     /// <summary>The spawned boss squad, or null.</summary>
-    public Squad? BossSquad { get; private set; }
+    public Squad? BossSquad => bossSquadOverride ?? Population?.BossSquadSpawnData?.SpawnedObject;
 
     /// <summary>The first member of the spawned boss squad, or null.</summary>
     public NPC? Boss => BossSquad != null && BossSquad.AliveMembers.Count > 0 ? BossSquad.AliveMembers[0] : null;
 
-    /// <summary>Enters a built creature (and its squad) as spawned, then announces it.</summary>
+    public int SimpleEnemySquadsCount => Population?.SimpleEnemySquadsCount ?? 0;
+
+    /// <summary>Pooled squads waiting (for tests and the bench).</summary>
+    public int PooledSquadCount => squadsPool.Count;
+
+    public int PooledCreatureCount(string template) => npcsPool.TryGetValue(template, out List<NPC>? pool) ? pool.Count : 0;
+
+    /// <summary>Enters a creature built outside the pools (and its squad) as spawned, then announces it.</summary>
     public void AddSpawned(NPC npc)
     {
         if (!SpawnedNPCs.Add(npc))
@@ -60,12 +172,13 @@ public class EnemySpawner : Singleton<EnemySpawner>
         if (npc.Squad != null)
         {
             SpawnedSquads.Add(npc.Squad);
+            NPCToSquad[npc] = npc.Squad;
         }
 
         NpcSpawned?.Invoke(npc);
     }
 
-    /// <summary>Announces a creature's unspawn and forgets it; its squad goes when no spawned member is left.</summary>
+    /// <summary>Announces the unspawn of a creature entered by <see cref="AddSpawned"/> and forgets it.</summary>
     public void RemoveSpawned(NPC npc)
     {
         if (!SpawnedNPCs.Contains(npc))
@@ -76,6 +189,7 @@ public class EnemySpawner : Singleton<EnemySpawner>
         NpcUnspawned?.Invoke(npc);
         SpawnedNPCs.Remove(npc);
         GOToNPC.Remove(npc.GameObject);
+        NPCToSquad.Remove(npc);
         Animator? animator = npc.Animator;
         if (animator is not null)
         {
@@ -89,26 +203,599 @@ public class EnemySpawner : Singleton<EnemySpawner>
         }
     }
 
-    /// <summary>Records the boss squad, or clears it with null.</summary>
-    public void SetBossSquad(Squad? squad)
-    {
-        BossSquad = squad;
-        IsBossSpawned = squad != null;
-    }
+    /// <summary>Records a boss squad built outside the population, or clears it with null.</summary>
+    public void SetBossSquad(Squad? squad) => bossSquadOverride = squad;
 
-    /// <summary>Makes the next boss current and spawns it; nothing to do before bosses are configured.</summary>
-    public void NextBoss()
-    {
-    }
+    /// <summary>Debug: the next boss, placed at once.</summary>
+    public void NextBoss() => Population?.NextBoss();
 
-    /// <summary>Makes the previous boss current and spawns it; nothing to do before bosses are configured.</summary>
-    public void PrevBoss()
-    {
-    }
+    /// <summary>Debug: the previous boss, placed at once.</summary>
+    public void PrevBoss() => Population?.PrevBoss();
 
-    /// <summary>Unspawns every squad but the boss and convoy and repopulates the world; nothing to do before habitats exist.</summary>
+    /// <summary>Rebuilds the population at the player's level; boss and convoy stay, companions too unless asked.</summary>
     public void FullRespawn(bool withCompanions)
     {
+        if (Population == null)
+        {
+            return;
+        }
+
+        FeedPopulation();
+        Population.FullRespawn(withCompanions);
+    }
+
+    public bool IsHabitatInGraphicRange(HabitatArea habitat) => Population != null && Population.IsHabitatInGraphicRange(habitat);
+
+    public bool HasFreeHabitats => Population != null && Population.HasFreeHabitats;
+
+    public bool CanSpawn => Population != null && Population.CanSpawn;
+
+    /// <summary>A creature for a squad at a point placed on the ground, set up with its schemes and health; null without a template.</summary>
+    public NPC? SpawnNPC(Vector3 position, Quaternion rotation, Squad squad, EnemyScheme? enemyScheme, AllyScheme? allyScheme, int reinforce, Guid guid)
+    {
+        string template = enemyScheme?.template ?? allyScheme?.template ?? string.Empty;
+        Vector3 point = PlaceOnGround(position, 2f, 20f, 4);
+        NPC? npc = PullFromPool(template, point, rotation);
+        if (npc == null)
+        {
+            return null;
+        }
+
+        npc.Transform.SetParent(squad.Transform);
+        NPCToReinforce[npc] = reinforce;
+        NPCToGuid[npc] = guid;
+        GuidToNPC[guid] = npc;
+        NPCToSquad[npc] = squad;
+        Animator? animator = npc.Animator;
+        if (animator != null)
+        {
+            AnimatorToNPC[animator] = npc;
+        }
+
+        npc.Setup(squad, enemyScheme, allyScheme, reinforce);
+        NPCManager? creatures = NPCManager.InstanceOrNull;
+        NPCDamageTaker? taker = npc.DamageTaker;
+        if (taker != null && creatures != null)
+        {
+            float maxHealth = enemyScheme != null && enemyScheme.Archetype != null ? enemyScheme.GetMaxHealth(reinforce, creatures)
+                : allyScheme?.GetMaxHealth(creatures) ?? taker.MaxHealth;
+            if (maxHealth > 0f)
+            {
+                taker.MaxHealth = maxHealth;
+            }
+
+            taker.deathTimeOffset = enemyScheme?.deathTimeOffset ?? 0f;
+            taker.Respawn();
+        }
+
+        NPCController? controller = npc.StateController;
+        controller?.Spawn(pushNpcToPool);
+        string id = enemyScheme?.Id ?? allyScheme?.Id ?? template;
+        if (enemyScheme == null && allyScheme != null && creatures != null && allyScheme.Archetype(creatures) is { } allyArchetype)
+        {
+            npc.Might = creatures.GetMight(allyArchetype, 0);
+        }
+
+        npc.Name = id + " " + npc.Might.ToString(CultureInfo.InvariantCulture);
+        if (taker != null)
+        {
+            taker.changeLifeStateEvent -= onNpcLifeStateChanged;
+            taker.changeLifeStateEvent += onNpcLifeStateChanged;
+        }
+
+        NpcSpawned?.Invoke(npc);
+        if (npc.Rank == EnemyRank.Boss)
+        {
+            BossSpawned?.Invoke(this, EventArgs.Empty);
+        }
+
+        return npc;
+    }
+
+    /// <summary>A squad object from the pool, or a new one when the pool is empty, active under "Spawned".</summary>
+    public Squad PullFromPoolSquad()
+    {
+        Squad squad;
+        if (squadsPool.Count > 0)
+        {
+            squad = squadsPool[^1];
+            squadsPool.RemoveAt(squadsPool.Count - 1);
+        }
+        else
+        {
+            squad = NewSquad();
+        }
+
+        squad.GameObject.SetActive(true);
+        squad.Transform.SetParent(spawnedParent);
+        SpawnedSquads.Add(squad);
+        return squad;
+    }
+
+    /// <summary>A creature of the template from its pool (last in, first out) or made new, active at the point.</summary>
+    public NPC? PullFromPool(string template, Vector3 position, Quaternion rotation)
+    {
+        NPC? npc;
+        List<NPC> pool = PoolOf(template);
+        if (pool.Count == 0)
+        {
+            npc = MakeCreature(template);
+            if (npc == null)
+            {
+                return null;
+            }
+
+            npc.Transform.SetPositionAndRotation(position, rotation);
+            npc.GameObject.SetActive(true);
+        }
+        else
+        {
+            npc = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            NavMeshAgent? agent = npc.NavMeshAgent;
+            if (agent != null)
+            {
+                agent.Enabled = false;
+            }
+
+            npc.Transform.SetPositionAndRotation(position, rotation);
+            if (agent != null)
+            {
+                agent.Enabled = true;
+                agent.Warp(position);
+            }
+
+            npc.GameObject.SetActive(true);
+        }
+
+        npc.Transform.SetParent(spawnedParent);
+        SpawnedNPCs.Add(npc);
+        GOToNPC[npc.GameObject] = npc;
+        return npc;
+    }
+
+    /// <summary>The return of a creature: off every map, back to its template's pool; off the census when dead or when its record ends.</summary>
+    public void PushToPool(NPC npc)
+    {
+        NPCDamageTaker? taker = npc.DamageTaker;
+        if (taker != null)
+        {
+            taker.changeLifeStateEvent -= onNpcLifeStateChanged;
+        }
+
+        Squad? squad = NPCToSquad.GetValueOrDefault(npc);
+        SquadSpawnData? record = squad?.SquadSpawnData;
+        bool isAlive = taker == null || taker.CurLifeState == DamageTaker.LifeState.Alive;
+        bool countsOff = !isAlive || (record != null && record.needDestroy);
+        NpcUnspawned?.Invoke(npc);
+        if (npc.Rank == EnemyRank.Boss)
+        {
+            BossUnspawned?.Invoke(this, EventArgs.Empty);
+        }
+
+        npc.Transform.SetParent(poolParent);
+        npc.GameObject.SetActive(false);
+        if (npcToTemplate.TryGetValue(npc, out string? template))
+        {
+            PoolOf(template).Add(npc);
+        }
+
+        if (!SpawnedNPCs.Remove(npc))
+        {
+            return;
+        }
+
+        Guid guid = NPCToGuid.GetValueOrDefault(npc);
+        if (countsOff && record != null && Population != null)
+        {
+            Population.CountUnspawnNPCData(guid, npc.EnemyScheme, record.combination, record);
+        }
+
+        GOToNPC.Remove(npc.GameObject);
+        NPCToSquad.Remove(npc);
+        NPCToReinforce.Remove(npc);
+        GuidToNPC.Remove(guid);
+        Population?.ReleaseGuid(guid);
+        NPCToGuid.Remove(npc);
+        Animator? animator = npc.Animator;
+        if (animator != null)
+        {
+            AnimatorToNPC.Remove(animator);
+        }
+    }
+
+    /// <summary>The return of a squad: its creatures go to their pools, and its record ends unless the squad only left view.</summary>
+    public void PushToPool(Squad squad)
+    {
+        while (squad.AliveMembers.Count > 0)
+        {
+            NPC npc = squad.AliveMembers[^1];
+            squad.RemoveMember(npc);
+            Unspawn(npc);
+        }
+
+        while (squad.DyingMembers.Count > 0)
+        {
+            NPC npc = squad.DyingMembers[^1];
+            squad.RemoveMember(npc);
+            Unspawn(npc);
+        }
+
+        unspawnSquadEvent?.Invoke(this, squad.EventArgs);
+        squad.Transform.SetParent(poolParent);
+        squad.GameObject.SetActive(false);
+        SquadSpawnData? record = squad.SquadSpawnData;
+        if (record != null && (!IsObjectUnspawnedInRange(record) || record.needDestroy))
+        {
+            if (Population != null)
+            {
+                Population.PushToPool(record);
+            }
+            else
+            {
+                PushToPool(record);
+            }
+        }
+
+        GOToSquad.Remove(squad.GameObject);
+        SquadToCombination.Remove(squad);
+        SpawnedSquads.Remove(squad);
+        if (!squadsPool.Contains(squad))
+        {
+            squadsPool.Add(squad);
+        }
+    }
+
+    /// <summary>Leaves a dead body where a creature died. The bodies themselves come with the creatures' graphics.</summary>
+    public virtual void SpawnDeadBody(NPC npc, bool isBoss)
+    {
+    }
+
+    protected override void InitialzeSpawner()
+    {
+        spawnedParent = FindOrMakeChild("Spawned");
+        poolParent = FindOrMakeChild("Pool");
+        NPCManager? creatures = NPCManager.InstanceOrNull;
+        EnemyManager? enemies = EnemyManager.InstanceOrNull;
+        if (creatures == null || enemies == null)
+        {
+            return;
+        }
+
+        random = new RandomSource(seed);
+        var population = new EnemyPopulation(creatures, enemies, habitats, random)
+        {
+            takeRecord = PullFromPool,
+            releaseRecord = PushToPool,
+            unspawnRecord = UnspawnForGood,
+            isCompanionRecord = IsCompanionRecord,
+            allyFullRespawn = withCompanions => (AllySpawner.Exists ? AllySpawner.Instance : null)?.FullRespawn(withCompanions),
+            placeOnGround = PlaceOnGround,
+        };
+        configurePopulation?.Invoke(population);
+        Population = population;
+        population.SquadDataSpawned += record => SquadDataSpawned?.Invoke(this, new SquadSpawnDataEventArgs(record));
+        population.SquadDataUnspawned += record => SquadDataUnspawned?.Invoke(this, new SquadSpawnDataEventArgs(record));
+        population.FullRespawnOccurred += () => FullRespawnOccurred?.Invoke(this, EventArgs.Empty);
+        population.BossDataSpawned += () => BossDataSpawned?.Invoke(this, EventArgs.Empty);
+        population.BossPhaseChanged += () => BossPhaseChanged?.Invoke(this, EventArgs.Empty);
+        population.BossDied += () => BossDied?.Invoke(this, EventArgs.Empty);
+        population.MinibossMemberCounted += MakeMarker;
+        population.MinibossMemberUncounted += RemoveMarker;
+        FeedPopulation();
+        population.Initialize();
+        Squad.wasKilledEvent += OnSquadWasKilled;
+        Squad.BossInjured += OnBossInjured;
+    }
+
+    protected override void OnSpawnerDestroy()
+    {
+        Squad.wasKilledEvent -= OnSquadWasKilled;
+        Squad.BossInjured -= OnBossInjured;
+    }
+
+    protected override void OnInitialized()
+    {
+    }
+
+    protected override void FillPool()
+    {
+        for (int i = 0; i < PooledSquads; i++)
+        {
+            Squad squad = NewSquad();
+            squadsPool.Add(squad);
+        }
+
+        if (creatureFactory == null || EnemyManager.InstanceOrNull is not { } enemies)
+        {
+            return;
+        }
+
+        var templates = new HashSet<string>();
+        foreach (EnemyScheme scheme in enemies.Schemes)
+        {
+            if (!templates.Add(scheme.template))
+            {
+                continue;
+            }
+
+            int count = scheme.Rank == EnemyRank.Boss ? 1 : PooledCreaturesPerTemplate;
+            for (int i = 0; i < count; i++)
+            {
+                NPC? npc = MakeCreature(scheme.template);
+                if (npc == null)
+                {
+                    break;
+                }
+
+                npc.Transform.SetParent(poolParent);
+                npc.GameObject.SetActive(false);
+                PoolOf(scheme.template).Add(npc);
+            }
+        }
+    }
+
+    protected override int GetMaxObjectsCount() => 128;
+
+    protected override float GetGraphicRangeMaximum() => NPCManager.InstanceOrNull?.GraphicRange ?? 90f;
+
+    protected override void OnUpdate()
+    {
+        EnemyPopulation? population = Population;
+        if (population == null)
+        {
+            return;
+        }
+
+        FeedPopulation();
+        bool wasCompleted = population.InitialSpawnCompleted;
+        population.Update(Time.DeltaTime);
+        if (!wasCompleted && population.InitialSpawnCompleted)
+        {
+            initialSpawnEvent?.Invoke();
+        }
+
+        MoveMarkers();
+    }
+
+    protected override void SpawnObject(SquadSpawnData record, out Squad spawnedObject)
+    {
+        Squad squad = PullFromPoolSquad();
+        spawnedObject = squad;
+        if (record.combination.Count > 0)
+        {
+            SquadToCombination[squad] = record.combination;
+        }
+
+        GOToSquad[squad.GameObject] = squad;
+        memberScratch.Clear();
+        float now = Population?.GameTime ?? Time.GameTime;
+        for (int i = 0; i < record.squadMembersData.Count; i++)
+        {
+            NPCSpawnData member = record.squadMembersData[i];
+            NPC? npc = SpawnNPC(member.position, member.rotation, squad, member.enemyScheme, member.allyScheme, member.reinforce, member.guid);
+            if (npc == null)
+            {
+                continue;
+            }
+
+            NPCDamageTaker? taker = npc.DamageTaker;
+            if (taker != null && !member.curHealth.NearlyEqual(taker.MaxHealth))
+            {
+                taker.SetupCurHealth(RestoredHealth(record, member, taker.MaxHealth, now));
+            }
+
+            memberScratch.Add(npc);
+        }
+
+        // The squad's own record is what the framework links it with once this returns.
+        squad.Spawn(record, memberScratch, record.habitat, pushSquadToPool);
+        memberScratch.Clear();
+        spawnSquadEvent?.Invoke(this, squad.EventArgs);
+    }
+
+    /// <summary>The write-back: the living members go into the record with their place and health, and the squad leaves.</summary>
+    protected override void UnspawnObject(Squad squad)
+    {
+        SquadSpawnData? record = squad.SquadSpawnData;
+        if (record != null)
+        {
+            writeBackScratch.Clear();
+            for (int i = 0; i < squad.AliveMembers.Count; i++)
+            {
+                NPC npc = squad.AliveMembers[i];
+                writeBackScratch.Add(new NPCSpawnData
+                {
+                    guid = NPCToGuid.GetValueOrDefault(npc),
+                    enemyScheme = npc.EnemyScheme,
+                    allyScheme = npc.AllyScheme,
+                    reinforce = NPCToReinforce.GetValueOrDefault(npc),
+                    position = npc.Transform.Position,
+                    rotation = npc.Transform.Rotation,
+                    curHealth = npc.DamageTaker?.CurHealth ?? 0f,
+                });
+            }
+
+            if (Population != null)
+            {
+                Population.WriteBack(record, writeBackScratch);
+            }
+
+            writeBackScratch.Clear();
+        }
+
+        squad.Unspawn();
+    }
+
+    /// <summary>
+    /// Health of a member coming back: a skirmish member keeps what it had; any other regains its
+    /// regeneration (percent of the maximum per second, a boss at the boss rate) for the game time it
+    /// was away, up to the maximum.
+    /// </summary>
+    private static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, float now)
+    {
+        if (record.isSkirmish || record.isSpawnedForSkirmish)
+        {
+            return member.curHealth;
+        }
+
+        float regenPercent = member.enemyScheme?.Rank == EnemyRank.Boss
+            ? EnemyManager.InstanceOrNull?.bossHealthRegen ?? 0f
+            : NPCManager.InstanceOrNull?.HealthRegen ?? 0f;
+        float away = MathF.Max(0f, now - record.unspawnTime);
+        return Math.Clamp(member.curHealth + (away * regenPercent / 100f * maxHealth), 0f, maxHealth);
+    }
+
+    private static Vector3 PlaceOnGround(Vector3 point, float minDistance, float maxDistance, int steps)
+    {
+        // A scene without a navigation mesh keeps the point as it is.
+        if (NavMesh.ActiveData == null)
+        {
+            return point;
+        }
+
+        int ground = NPCManager.InstanceOrNull?.GroundNavArea ?? (1 << NavMesh.WalkableArea);
+        return NavMeshUtils.SamplePositionIterative(point, out NavMeshHit hit, minDistance, maxDistance, steps, ground) ? hit.Position : Vector3.Zero;
+    }
+
+    private static bool IsCompanionRecord(SquadSpawnData record) => record.SpawnedObject is { IsCompanion: true };
+
+    private void UnspawnForGood(SquadSpawnData record)
+    {
+        Squad? squad = record.SpawnedObject;
+        if (squad == null)
+        {
+            return;
+        }
+
+        record.needDestroy = true;
+        squad.Unspawn();
+    }
+
+    private void FeedPopulation()
+    {
+        EnemyPopulation? population = Population;
+        if (population == null)
+        {
+            return;
+        }
+
+        Player? player = PlayerSpawner.Player;
+        PlayerManager? playerManager = PlayerManager.InstanceOrNull;
+        population.IsPlayerSpawned = player != null;
+        if (playerManager != null)
+        {
+            population.PlayerLevel = playerManager.level;
+            population.EndLevel = playerManager.endLevel;
+        }
+
+        population.IsPlayerInCombat = player?.DamageDealer is { IsInCombat: true };
+        population.CameraPosition = CameraPosition;
+        AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
+        population.HabitatCountReserved = allies?.HabitatCountReserved ?? 0;
+        population.AllyRecordsCount = allies?.AllyRecordsCount ?? 0;
+        Camera? camera = CameraUtils.MainCamera;
+        if (camera != null)
+        {
+            Vector3 offset = population.bossSpawnPosition - camera.Transform.Position;
+            offset.Y = 0f;
+            population.IsBossSpawnPointVisible = offset.LengthSquared() < camera.FarClip * camera.FarClip;
+        }
+    }
+
+    private void OnSquadWasKilled(Squad squad, int fightsCount)
+    {
+        SquadSpawnData? record = squad.SquadSpawnData;
+        if (record != null && Population != null && SquadToCombination.ContainsKey(squad))
+        {
+            Population.OnSquadKilled(record, fightsCount);
+        }
+    }
+
+    private void OnBossInjured(object? sender, EventArgs e) => Population?.OnBossInjured();
+
+    private void OnNpcLifeStateChanged(DamageTaker damageTaker, DamageTaker.LifeState lifeState)
+    {
+        NPC? npc = (damageTaker as NPCDamageTaker)?.Npc;
+        if (npc == null)
+        {
+            return;
+        }
+
+        if (npc.Rank == EnemyRank.Boss && lifeState is DamageTaker.LifeState.Dying or DamageTaker.LifeState.Dead)
+        {
+            Population?.OnBossLeftAlive();
+        }
+
+        if (lifeState != DamageTaker.LifeState.Dead)
+        {
+            return;
+        }
+
+        SpawnDeadBody(npc, npc.Rank == EnemyRank.Boss);
+        Unspawn(npc);
+        if (npc.Rank == EnemyRank.MiniBoss)
+        {
+            Population?.OnMinibossKilled();
+        }
+    }
+
+    /// <summary>The creature's own release, which hands it back here; straight back without a controller.</summary>
+    private void Unspawn(NPC npc)
+    {
+        NPCController? controller = npc.StateController;
+        if (controller != null)
+        {
+            controller.Unspawn();
+        }
+        else
+        {
+            PushToPool(npc);
+        }
+    }
+
+    private List<NPC> PoolOf(string template)
+    {
+        if (!npcsPool.TryGetValue(template, out List<NPC>? pool))
+        {
+            pool = new List<NPC>();
+            npcsPool[template] = pool;
+        }
+
+        return pool;
+    }
+
+    private NPC? MakeCreature(string template)
+    {
+        NPC? npc = creatureFactory?.Invoke(template);
+        if (npc != null)
+        {
+            npcToTemplate[npc] = template;
+        }
+
+        return npc;
+    }
+
+    private Squad NewSquad()
+    {
+        var squadObject = new GameObject("Squad");
+        squadObject.Transform.SetParent(poolParent);
+        Squad squad = squadObject.AddComponent<Squad>();
+        squadObject.SetActive(false);
+        return squad;
+    }
+
+    private Transform FindOrMakeChild(string name)
+    {
+        Transform? child = Transform.Find(name);
+        if (child != null)
+        {
+            return child;
+        }
+
+        var childObject = new GameObject(name);
+        childObject.Transform.SetParent(Transform, false);
+        return childObject.Transform;
     }
 
     private bool HasSpawnedMember(Squad squad)
@@ -124,11 +811,5 @@ public class EnemySpawner : Singleton<EnemySpawner>
         return false;
     }
 
-    protected override void OnSingletonInitialize()
-    {
-    }
-
-    protected override void OnSingletonDestroy()
-    {
-    }
+    private Squad? bossSquadOverride;
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
@@ -6,7 +9,7 @@ namespace Howlwood.Game;
 /// One squad of the map, spawned or not: where it lives, what it was composed of and, member by
 /// member, who is in it. Records are pooled by the population and live only in memory.
 /// </summary>
-public sealed class SquadSpawnData
+public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad>.SpawnObjectData
 {
     /// <summary>Owned while the record lives; null for boss and convoy records.</summary>
     public HabitatArea? habitat;
@@ -27,9 +30,6 @@ public sealed class SquadSpawnData
     public SquadSpawnData? skirmishTarget;
     public int fightsCount;
     public bool isAlly;
-
-    /// <summary>Its squad is in the world now.</summary>
-    public bool IsObjectSpawned { get; set; }
 
     public bool IsBossSquad => !isAlly && HasRank(combination, EnemyRank.Boss);
 
@@ -75,6 +75,95 @@ public sealed class SquadSpawnData
         return squadMembersData.Count > 0 ? squadMembersData[0].position : Vector3.Zero;
     }
 
+    /// <summary>Fighting strength: an ally's kind at reinforce level 0, else the combination's.</summary>
+    public float GetMight(NPCManager creatures)
+    {
+        if (isAlly || allyScheme != null)
+        {
+            FighterArchetype? archetype = allyScheme?.Archetype(creatures);
+            return archetype != null ? creatures.GetMight(archetype, 0) : 0f;
+        }
+
+        float might = 0f;
+        for (int i = 0; i < combination.Count; i++)
+        {
+            FighterArchetype? archetype = combination[i].Scheme.Archetype;
+            if (archetype != null)
+            {
+                might += creatures.GetMight(archetype, combination[i].Reinforce);
+            }
+        }
+
+        return might;
+    }
+
+    /// <summary>
+    /// Whether the record's squad should be in the world: a companion always, a skirmish while either
+    /// side shows or is near, a spawned squad while its switch shows it, an unspawned one while a
+    /// member is within the graphic range of the main camera.
+    /// </summary>
+    public override bool CheckVisibility()
+    {
+        Squad? squad = SpawnedObject;
+        if (squad != null && squad.IsCompanion)
+        {
+            return true;
+        }
+
+        if (isSkirmish)
+        {
+            Squad? targetSquad = skirmishTarget?.SpawnedObject;
+            if (squad != null && targetSquad != null && (IsShowing(squad) || IsShowing(targetSquad)))
+            {
+                return true;
+            }
+
+            return IsAnyMemberInRange(this) || (skirmishTarget != null && IsAnyMemberInRange(skirmishTarget));
+        }
+
+        return squad != null ? IsShowing(squad) : IsAnyMemberInRange(this);
+    }
+
+    public override void FillPositions(List<Vector3> positions)
+    {
+        for (int i = 0; i < squadMembersData.Count; i++)
+        {
+            positions.Add(squadMembersData[i].position);
+        }
+
+        if (isSkirmish && skirmishTarget != null)
+        {
+            for (int i = 0; i < skirmishTarget.squadMembersData.Count; i++)
+            {
+                positions.Add(skirmishTarget.squadMembersData[i].position);
+            }
+        }
+    }
+
+    private static bool IsShowing(Squad squad)
+        => squad.GraphicSwitcher != null && (squad.GraphicSwitcher.CurIsVisible || squad.GraphicSwitcher.TargetIsVisible);
+
+    private static bool IsAnyMemberInRange(SquadSpawnData record)
+    {
+        Camera? camera = Camera.Main;
+        if (camera == null)
+        {
+            return false;
+        }
+
+        float range = NPCManager.InstanceOrNull?.GraphicRange ?? 90f;
+        Vector3 cameraPosition = camera.Transform.Position;
+        for (int i = 0; i < record.squadMembersData.Count; i++)
+        {
+            if (Vector3.DistanceSquared(record.squadMembersData[i].position, cameraPosition) < range * range)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static bool HasRank(List<CombinationEntry>? combination, EnemyRank rank)
     {
         if (combination == null)
@@ -110,6 +199,5 @@ public sealed class SquadSpawnData
         needDestroy = false;
         fightsCount = 0;
         isAlly = ally;
-        IsObjectSpawned = false;
     }
 }

@@ -34,6 +34,23 @@ public class EnemyManager : Manager<EnemyManager>
     /// <summary>Percent more experience per reinforce level of the killed enemy.</summary>
     public float reinforceAddExp = 20f;
 
+    /// <summary>Percent of the maximum health per second that an unspawned boss regains.</summary>
+    public float bossHealthRegen = 1f;
+
+    /// <summary>The convoy leaves when its boss is neither idle nor fighting.</summary>
+    public bool convoyEscape = true;
+
+    // Breaking off a fight: seconds of running away, scaled by the stick when asked, and the reduced
+    // hearing right after it (percent of the distance at the end of the fight).
+    public float combatExitTime = 2f;
+    public bool combatExitTimeMultiplyBySpeed = true;
+    public float combatExitTimeMinMult = 0.5f;
+    public float combatExitTempHearingRadius = 70f;
+
+    // After a fight: seconds of all-round hearing within a percentage of the hearing distance.
+    public float vigilanceRadius = 50f;
+    public float vigilanceDuration = 6f;
+
     private readonly HashSet<FighterArchetype> archetypesWithoutExperience = new();
     private readonly Dictionary<FighterArchetype, float> archetypeToExperience = new();
 

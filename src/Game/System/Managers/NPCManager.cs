@@ -16,6 +16,7 @@ public class NPCManager : Manager<NPCManager>
     public float playerHealthPercToDistract = 30f;
     public int groundNavArea = 1 << Engine.Navigation.NavMesh.WalkableArea;
     public int waterNavArea = 1 << Engine.Navigation.NavMesh.WaterArea;
+    public int jumpNavArea = 1 << Engine.Navigation.NavMesh.JumpArea;
 
     /// <summary>Multiplier of the attack power of family members and allied schemes; the remote settings set it.</summary>
     public float playerFlockAttackPowerMult = 1f;
@@ -51,7 +52,7 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>Speed factor of the move animation during a link jump.</summary>
     public float jumpAnimationSpeedMult = 0.5f;
 
-    /// <summary>Health per second that creatures regain outside a fight, and unspawned members regained meanwhile.</summary>
+    /// <summary>Percent of the maximum health per second that creatures regain outside a fight, and unspawned members regained meanwhile.</summary>
     public float healthRegen = 1f;
 
     /// <summary>Percent gained per reinforce level.</summary>
@@ -63,7 +64,23 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>Distance from the camera within which squads are shown.</summary>
     public float graphicRange = 90f;
 
-    public ModChar hearingSectorAngle = new(0f);
+    /// <summary>Degrees: a squad that has not heard the wolf yet notices it only inside this sector ahead.</summary>
+    public ModChar hearingSectorAngle = new(90f);
+
+    /// <summary>Sight distance added while a squad fights.</summary>
+    public float combatVisionDistanceModifier;
+
+    /// <summary>Squads grow in and shrink out of view over this time while the effect is on.</summary>
+    public bool appearDisappearScaleEffect;
+    public float scaleEffectDuration = 0.5f;
+
+    // Patrol: rests between strolls, how often the squad moves area, the stroll box and the steepest ground it picks.
+    public float _idleTimeMin = 5f;
+    public float _idleTimeMax = 15f;
+    public float _changePatrolAreaFrequency = 120f;
+    public float _resolvePatrolDirectionChance = 0.3f;
+    public float _patrolRectSize = 17f;
+    public float _patrolNormalAngleMaximum = 25f;
     public ModChar playerFlockHealthRegen = new(0f);
     public ModChar playerFlockCombatHealthRegen = new(0f);
     public ModChar playerPackVampirism = new(0f);
@@ -176,6 +193,21 @@ public class NPCManager : Manager<NPCManager>
 
     /// <summary>Navigation area mask of water.</summary>
     public int WaterNavArea => waterNavArea;
+
+    /// <summary>Navigation area mask of the jump links.</summary>
+    public int JumpNavArea => jumpNavArea;
+
+    public float ScaleEffectDuration => appearDisappearScaleEffect ? scaleEffectDuration : 0f;
+
+    public float CombatVisionDistanceModifier => combatVisionDistanceModifier;
+
+    public float HearingAt(int level) => hearing.GetValue(level, FloatPBI.LimitLevel, 1);
+
+    public float HearingMaximumAt(int level) => hearingMaximum.GetValue(level, FloatPBI.LimitLevel, 1);
+
+    public float VisionAngleAt(int level) => visionAngle.GetValue(level, FloatPBI.LimitLevel, 1);
+
+    public float VisionDistanceAt(int level) => visionDistance.GetValue(level, FloatPBI.LimitLevel, 1);
 
     protected override void OnManagerInitialize()
     {

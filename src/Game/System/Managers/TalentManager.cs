@@ -272,6 +272,8 @@ public class TalentManager : Manager<TalentManager>
         EndGameTalentAcquired?.Invoke(this, new EndGameTalentAcquiredArgs(talent));
     }
 
+    private void OnEnemySpawnerBossDied(object? sender, EventArgs e) => OnBossDied();
+
     public Quality QualityOf(Talent talent) => talentToQuality.GetValueOrDefault(talent, Quality.Simple);
 
     protected override void OnManagerInitialize()
@@ -328,6 +330,7 @@ public class TalentManager : Manager<TalentManager>
         SaveManager.SaveStarted += OnSaveStarted;
         SaveManager.LoadEnded += OnLoadEnded;
         Talent.LevelUpOccurred += OnTalentLevelUp;
+        EnemySpawner.BossDied += OnEnemySpawnerBossDied;
     }
 
     protected override void OnManagerDestroy()
@@ -335,6 +338,7 @@ public class TalentManager : Manager<TalentManager>
         SaveManager.SaveStarted -= OnSaveStarted;
         SaveManager.LoadEnded -= OnLoadEnded;
         Talent.LevelUpOccurred -= OnTalentLevelUp;
+        EnemySpawner.BossDied -= OnEnemySpawnerBossDied;
     }
 
     protected override void Update()

@@ -84,7 +84,8 @@ public class NPCAnimatorTests : IDisposable
     public void AStandingCreatureCyclesIdlesNeverTheSameTwiceAndDropsThemWhenItMoves()
     {
         NPC npc = Creature();
-        var squad = new Squad { CurrentState = new RestingState() };
+        var squad = new Squad();
+        squad.ChangeState(new RestingState(), SquadState.StateEnterArgs.Empty);
         npc.Setup(squad, null, null);
         npc.StateController!.Spawn(null);
         NPCAnimator animator = npc.AnimatorController!;
@@ -135,5 +136,19 @@ public class NPCAnimatorTests : IDisposable
         public override bool LetsMembersIdle => true;
 
         public override float GetIdleTimeLeft(NPC member) => 30f;
+
+        public override Id GetId() => Id.Patrol;
+
+        public override void Update(float deltaTime, float time)
+        {
+        }
+
+        protected override void OnEnter(StateEnterArgs enterArgs)
+        {
+        }
+
+        protected override void OnExit()
+        {
+        }
     }
 }

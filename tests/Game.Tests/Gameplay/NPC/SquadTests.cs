@@ -17,7 +17,11 @@ public class SquadTests : IDisposable
     [InlineData(14, true)]
     public void AnEnemySquadIsFriendlyOnlyOnItsWayOut(int? stateId, bool expected)
     {
-        var squad = new Squad { CurrentStateId = (SquadState.Id?)stateId };
+        var squad = new Squad();
+        if (stateId != null)
+        {
+            squad.ChangeState(new FixedState((SquadState.Id)stateId.Value), SquadState.StateEnterArgs.Empty);
+        }
 
         Assert.Equal(expected, squad.IsFriendly);
     }

@@ -127,6 +127,10 @@ internal static class CombatRig
     public static FamilyMemberScheme Scheme(FamilyMemberScheme.Id id, bool canAttack = true, bool canBeTarget = true)
         => new() { id = id, canAttack = canAttack, canBeTarget = canBeTarget };
 
+    /// <summary>Puts the squad into its fight state, or out of every state.</summary>
+    public static void SetInCombat(Squad squad, bool isInCombat)
+        => squad.ChangeState(isInCombat ? new SquadCombatState() : null, SquadState.StateEnterArgs.Empty);
+
     public static T Singleton<T>() where T : Singleton<T>, new()
     {
         T singleton = new GameObject(typeof(T).Name).AddComponent<T>();

@@ -74,7 +74,7 @@ public class TargetDistributionTests : IDisposable
         player = CombatRig.Player(Vector3.Zero);
         NPC wolf = CombatRig.Creature("Wolf", enemies, new Vector3(3f, 0f, 0f));
         CombatRig.Singleton<TargetDistributionSystem>();
-        enemies.IsInCombat = true;
+        CombatRig.SetInCombat(enemies, true);
         player.DamageDealer!.SetInCombat(true);
 
         Assert.Null(System.GetStrongestEnemy());
@@ -146,7 +146,7 @@ public class TargetDistributionTests : IDisposable
         System.SetTarget(Aggressor(second), System.PlayerAggressor);
         System.SetTarget(Aggressor(fourth), Aggressor(spouse));
         spouse.DamageDealer!.SetInCombat(true);
-        enemies.IsInCombat = true;
+        CombatRig.SetInCombat(enemies, true);
         player.DamageDealer!.SetInCombat(true);
 
         // Player 2 - 2 and spouse 1 - 1: nobody is free and both loads are 0.
@@ -172,7 +172,7 @@ public class TargetDistributionTests : IDisposable
         Assert.Contains(System.Aggressors, a => a.HasTarget);
         first.DamageTaker!.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 1f, player.DamageDealer);
 
-        enemies.IsInCombat = false;
+        CombatRig.SetInCombat(enemies, false);
         host.Step();
 
         Assert.False(System.CurCombatState);
@@ -208,7 +208,7 @@ public class TargetDistributionTests : IDisposable
 
     private void StartCombat()
     {
-        enemies.IsInCombat = true;
+        CombatRig.SetInCombat(enemies, true);
         player!.DamageDealer!.SetInCombat(true);
         host.Step();
     }

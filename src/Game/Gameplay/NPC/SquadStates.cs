@@ -1,0 +1,13 @@
+namespace Howlwood.Game;
+
+/// <summary>Makes the state object for a state id.</summary>
+public static class SquadStates
+{
+    /// <summary>A new state of that id; null for ids that no state class serves (the rules naming them then change nothing).</summary>
+    public static SquadState? Create(SquadState.Id id) => id switch
+    {
+        SquadState.Id.Patrol => new SquadPatrolState(),
+        SquadState.Id.Combat => new SquadCombatState(),
+        _ => null,
+    };
+}
