@@ -2,12 +2,16 @@ using System.Numerics;
 using Howlwood.Engine.Input;
 using Howlwood.Engine.Rendering;
 using Raylib_cs;
+using GameInput = Howlwood.Game.Quorvin.Input;
 
 namespace Howlwood.Desktop;
 
 /// <summary>Reads raylib's keyboard and mouse into the engine's input state once per frame.</summary>
 internal sealed class InputBridge : IInputSource
 {
+    /// <summary>The stick length the move keys give without the run key: half the wolf's speed.</summary>
+    public const float WalkStickLength = 0.5f;
+
     private readonly Key[] keys;
     private readonly KeyboardKey[] raylibKeys;
     private readonly ActionKeys actionKeys = new();
@@ -64,6 +68,9 @@ internal sealed class InputBridge : IInputSource
             InputDevices.AddPointer(new Pointer(0, position, delta, phase));
         }
 
+        // Walking on the keys; the run key pushes the stick all the way.
+        bool isRunHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        GameInput.keyboardStickLength = isRunHeld ? 1f : WalkStickLength;
         actionKeys.Raise();
     }
 

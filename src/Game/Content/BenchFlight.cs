@@ -82,7 +82,7 @@ public static class BenchFlight
             return false;
         }
 
-        PlaceholderFollowCamera? follow = camera.GetComponent<PlaceholderFollowCamera>();
+        PlayerCamera? follow = camera.GetComponent<PlayerCamera>();
         if (follow != null)
         {
             follow.Enabled = false;

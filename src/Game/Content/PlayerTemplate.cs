@@ -1,33 +1,83 @@
 using System.Numerics;
 using Howlwood.Engine.Animation;
+using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Navigation;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The player's wolf and its camera rig as templates for the player spawner: the root with its
-/// parts (the root component first), the rigged model and the attachment points. Until the real
-/// locomotion and camera exist the stand-in mover walks the wolf and the stand-in camera follows it.
+/// parts (the root component first), the rigged model, the sound sources, the trigger and the
+/// attachment points, and the camera with its rest joint.
 /// </summary>
 public static class PlayerTemplate
 {
-    public static Prefab CreatePlayer(WorldData world) => new("Wolf", root => BuildPlayer(root, world));
+    /// <summary>The camera's rest offset behind and above the wolf, and its rest pitch.</summary>
+    public static readonly Vector3 CameraRestOffset = new(0f, 3.1f, -6.4f);
 
-    public static Prefab CreateCamera(WorldData world) => new("Main Camera", rig => BuildCamera(rig, world));
+    public const float CameraRestPitch = 16f;
 
-    private static void BuildPlayer(GameObject root, WorldData world)
+    public static Prefab CreatePlayer(WorldData world) => new("Wolf", BuildPlayer);
+
+    public static Prefab CreateCamera(WorldData world) => new("Main Camera", BuildCamera);
+
+    /// <summary>
+    /// The parts that move the wolf (controller, movement, ground probes, surfaces, water, model
+    /// placement, animator feed, sound sources and trigger) on a root that holds a <see cref="Player"/>.
+    /// </summary>
+    public static void AddLocomotion(GameObject root)
     {
-        Player player = root.AddComponent<Player>();
+        root.Layer = WorldLayers.Player;
         CharacterController controller = root.AddComponent<CharacterController>();
-        controller.Radius = 0.42f;
-        controller.Height = 1.4f;
-        controller.Center = new Vector3(0f, 0.72f, 0f);
+
+        // A capsule as tall as it is wide: the ground probes sweep its lower sphere from its centre.
+        controller.Radius = 0.5f;
+        controller.Height = 1f;
+        controller.Center = new Vector3(0f, 0.5f, 0f);
         controller.StepOffset = 0.4f;
         controller.SlopeLimit = 45f;
+        controller.SkinWidth = 0.08f;
+        controller.MinMoveDistance = 0.001f;
         root.AddComponent<PlayerMovement>();
+        root.AddComponent<PlayerCollider>();
+        root.AddComponent<PlayerSurfaceTagsAnalyzer>();
+        root.AddComponent<PlayerWaterFinder>();
+        root.AddComponent<PlayerGraphic>();
+        root.AddComponent<PlayerAnimator>();
+        root.AddComponent<PlayerSound>();
+
+        var trigger = new GameObject("Trigger", root.Transform) { Layer = WorldLayers.Player };
+        SphereCollider sphere = trigger.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.6f;
+        sphere.Center = new Vector3(0f, 0.55f, 0f);
+        trigger.AddComponent<TriggerEvents>();
+
+        var audio = new GameObject("Audio", root.Transform);
+        PlayerAudioSources sources = audio.AddComponent<PlayerAudioSources>();
+        sources._common = Source(audio, "Common");
+        sources._move1 = Source(audio, "Move1");
+        sources._move2 = Source(audio, "Move2");
+        sources._continuousAction = Source(audio, "ContinuousAction");
+        sources._continuousAction.IsLooping = true;
+    }
+
+    private static AudioSource Source(GameObject parent, string name)
+    {
+        AudioSource source = new GameObject(name, parent.Transform).AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        return source;
+    }
+
+    private static void BuildPlayer(GameObject root)
+    {
+        Player player = root.AddComponent<Player>();
+        AddLocomotion(root);
+        PlayerSounds.Fill(root.GetComponent<PlayerSound>()!);
         root.AddComponent<PlayerInputHandler>();
         root.AddComponent<Holder>();
         root.AddComponent<PlayerItemPicker>();
@@ -41,7 +91,6 @@ public static class PlayerTemplate
         root.AddComponent<PlayerFlockFeeder>();
         root.AddComponent<PlayerChestController>();
         root.AddComponent<PlayerFamilyCreator>();
-        root.AddComponent<PlayerWaterFinder>();
         PlayerDamageDealer dealer = root.AddComponent<PlayerDamageDealer>();
         dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
         root.AddComponent<PlayerDamageTaker>();
@@ -49,25 +98,27 @@ public static class PlayerTemplate
         root.AddComponent<PlayerSpellController>();
         root.AddComponent<VFXTarget>();
         root.AddComponent<PlayerExperienceController>();
+        CharacterController controller = root.GetComponent<CharacterController>()!;
         NavMeshObstacle obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Radius = controller.Radius;
         obstacle.Height = controller.Height;
         obstacle.Center = controller.Center;
-
-        PlaceholderWolfMover mover = root.AddComponent<PlaceholderWolfMover>();
-        mover.AreaCenter = world.Origin + new Vector3(world.Size * 0.5f, 0f, world.Size * 0.5f);
-        mover.AreaHalfSize = (world.Size * 0.5f) - 4f;
-
-        // Shallows yes, swimming depth no: the stand-in cannot swim.
-        mover.CanEnter = (x, z) => world.WaterDepthAt(x, z) < 0.75f;
         root.AddComponent<BlobShadow>().Radius = 1.1f;
 
         GameObject model = CreatureRigBuilder.Create(CreatureKind.Wolf, root.Transform);
         Animator animator = model.GetComponent<Animator>()!;
         animator.Controller = AnimatorControllers.Wolf;
-        mover.Animator = animator;
         player._graphicGO = model;
+        AddPoints(player, root, model);
 
+        var levelUp = new GameObject("LevelUpEffect", root.Transform);
+        levelUp.AddComponent<VFXEffect>();
+        levelUp.AddComponent<PlayerLevelUpEffectController>();
+    }
+
+    /// <summary>The attachment points of the root and the model.</summary>
+    public static void AddPoints(Player player, GameObject root, GameObject? model)
+    {
         var helpers = new GameObject("Helpers", root.Transform);
         helpers.AddComponent<PlayerHelpersTransform>();
         player._center = Point("Center", helpers.Transform, new Vector3(0f, 0.7f, 0f));
@@ -75,17 +126,16 @@ public static class PlayerTemplate
         player._lowestDropPosition = Point("LowestDropPosition", helpers.Transform, new Vector3(0f, -0.5f, 0.95f));
         player._mouthDrinkPosition = Point("MouthDrinkPosition", helpers.Transform, new Vector3(0f, 0.45f, 1f));
         player._swimJoint = Point("SwimJoint", helpers.Transform, new Vector3(0f, 0.6f, 0.1f));
-        player._swimHeadJoint = Point("SwimHeadJoint", helpers.Transform, new Vector3(0f, 0.95f, 0.8f));
         player._jumpBox = Point("JumpBox", helpers.Transform, new Vector3(0f, 0.05f, 0f));
         player._attackBox = Point("AttackBox", helpers.Transform, new Vector3(0f, 0.6f, 1.3f));
         player._attackSphere = Point("AttackSphere", helpers.Transform, new Vector3(0f, 0.6f, 1.1f));
         player._autoAttackBox = Point("AutoAttackBox", helpers.Transform, new Vector3(0f, 0.6f, 1.6f));
         player._closesCamPos = Point("ClosestCameraPosition", root.Transform, new Vector3(0f, 1.2f, -0.6f)).GameObject;
-        player._spine = Point("Spine", model.Transform, new Vector3(0f, 0.8f, 0f));
 
-        var levelUp = new GameObject("LevelUpEffect", root.Transform);
-        levelUp.AddComponent<VFXEffect>();
-        levelUp.AddComponent<PlayerLevelUpEffectController>();
+        // The head and spine turn with the model, so swimming lifts the nose toward the surface.
+        Transform modelRoot = model != null ? model.Transform : helpers.Transform;
+        player._swimHeadJoint = Point("SwimHeadJoint", modelRoot, new Vector3(0f, 0.95f, 0.8f));
+        player._spine = Point("Spine", modelRoot, new Vector3(0f, 0.8f, 0f));
 
         // Pack members follow behind the wolf and sleep around it.
         float[] sides = { -1.6f, 1.6f, -2.6f, 2.6f };
@@ -103,7 +153,8 @@ public static class PlayerTemplate
         return point.Transform;
     }
 
-    private static void BuildCamera(GameObject rig, WorldData world)
+    /// <summary>The camera rig: the camera, its listener, the player camera and its rest joint.</summary>
+    public static void BuildCamera(GameObject rig)
     {
         rig.Tag = Camera.MainCameraTag;
         Camera camera = rig.AddComponent<Camera>();
@@ -111,13 +162,15 @@ public static class PlayerTemplate
         camera.NearClip = 0.3f;
         camera.FarClip = 520f;
         camera.ClearColor = MainSceneBuilder.SkyColor;
-        PlaceholderFollowCamera follow = rig.AddComponent<PlaceholderFollowCamera>();
-        follow.GroundHeight = world.SampleHeight;
+        rig.AddComponent<AudioListener>();
         PlayerCamera playerCamera = rig.AddComponent<PlayerCamera>();
-        playerCamera.Teleported += () =>
-        {
-            follow.Target = PlayerSpawner.Player?.Transform;
-            follow.Snap();
-        };
+
+        // Rock, logs and the terrain pull the camera in; tree trunks are too thin to hide the wolf.
+        playerCamera.cutoffMask = WorldLayers.GroundMask;
+        playerCamera.excludeCutoffTags.Add(WorldTags.Trunk);
+        var joint = new GameObject(PlayerCamera.MainJointName, rig.Transform);
+        joint.Transform.LocalPosition = CameraRestOffset;
+        joint.Transform.LocalRotation = Quaternions.Euler(CameraRestPitch, 0f, 0f);
+        rig.AddComponent<TouchRotation>();
     }
 }

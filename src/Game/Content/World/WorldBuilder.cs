@@ -57,6 +57,7 @@ public static class WorldBuilder
         yield return null;
 
         BuildWater(world, root.Transform);
+        SurfaceVolumes.Build(world, root.Transform);
         yield return null;
 
         var forest = new GameObject("Forest", root.Transform);
@@ -137,6 +138,7 @@ public static class WorldBuilder
             volume.Center = new Vector3(0f, -depth * 0.5f, 0f);
             volume.Size = new Vector3(data.BoxSize.X, depth, data.BoxSize.Y);
             water.AddComponent(new WaterBody { Data = data, GroundHeight = world.SampleHeight });
+            water.AddComponent(new Water { _isSwamp = data.IsSwamp, _collider = volume });
             if (data.Kind is WaterBodyKind.Lake or WaterBodyKind.Swamp)
             {
                 MeshRenderer renderer = water.AddComponent<MeshRenderer>();
@@ -208,12 +210,14 @@ public static class WorldBuilder
         switch (prop.Kind)
         {
             case PropKind.Rock:
+                go.Tag = WorldTags.Rock;
                 go.AddComponent<BoxCollider>().Size = new Vector3(PropShapes.RockColliderSize);
                 break;
             case PropKind.Log:
                 go.AddComponent<BoxCollider>().Size = new Vector3(PropShapes.LogRadius * 2f, PropShapes.LogRadius * 2f, PropShapes.LogLength);
                 break;
             default:
+                go.Tag = WorldTags.Trunk;
                 CapsuleCollider trunk = go.AddComponent<CapsuleCollider>();
                 trunk.Radius = PropShapes.TrunkRadius(prop.Kind);
                 trunk.Height = PropShapes.TrunkColliderHeight;

@@ -21,6 +21,9 @@ public static class WorldLayers
     /// <summary>Food and other pickups lying about; solid ground tests never meet them.</summary>
     public const int Item = 10;
 
+    /// <summary>The wolf's controller and trigger, apart from the ground its probes look for.</summary>
+    public const int Player = 11;
+
     public static int WaterMask => 1 << Water;
 
     /// <summary>What an animal stands on and bumps into: the terrain and the solid props.</summary>
@@ -33,5 +36,6 @@ public static class WorldLayers
         LayerMask.SetLayerName(Terrain, "Terrain");
         LayerMask.SetLayerName(SafeZone, "SafeZone");
         LayerMask.SetLayerName(Item, FoodSpawner.ItemLayer);
+        LayerMask.SetLayerName(Player, "Player");
     }
 }

@@ -16,6 +16,9 @@ public static class Input
     public static bool isTouchActive;
     public static Vector2 smoothTouchDragDelta;
 
+    /// <summary>How far the keys push the stick: part way to walk, all the way (the run key) to run.</summary>
+    public static float keyboardStickLength = 1f;
+
     static Input()
     {
         Runtime.AddResetHandler(ResetState);
@@ -89,14 +92,24 @@ public static class Input
 
     public static event EventHandler? EndedSkinBrowsing;
 
-    /// <summary>The keyboard axes when either is non-zero, else the joystick's deflection.</summary>
+    /// <summary>
+    /// The keyboard axes when either is non-zero (no longer than 1, then scaled by
+    /// <see cref="keyboardStickLength"/>), else the joystick's deflection.
+    /// </summary>
     public static Vector2 MoveInputSource
     {
         get
         {
             float horizontal = InputDevices.GetAxis("Horizontal");
             float vertical = InputDevices.GetAxis("Vertical");
-            return horizontal != 0f || vertical != 0f ? new Vector2(horizontal, vertical) : _moveInput;
+            if (horizontal == 0f && vertical == 0f)
+            {
+                return _moveInput;
+            }
+
+            var keys = new Vector2(horizontal, vertical);
+            float length = keys.Length();
+            return (length > 1f ? keys / length : keys) * keyboardStickLength;
         }
     }
 
@@ -245,5 +258,6 @@ public static class Input
         isJoystickActive = false;
         isTouchActive = false;
         smoothTouchDragDelta = Vector2.Zero;
+        keyboardStickLength = 1f;
     }
 }

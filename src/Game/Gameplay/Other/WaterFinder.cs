@@ -36,34 +36,9 @@ public abstract class WaterFinder : Behaviour, ISwimmer
     public bool IsInWater => waterCollider;
 
     /// <summary>The depth at which the actor swims.</summary>
-    public float SwimDepth
-    {
-        get
-        {
-            Transform? joint = SwimJoint;
-            if (joint == null)
-            {
-                return 0f;
-            }
+    public float SwimDepth => SwimDepthOf(SwimJoint);
 
-            float scale = joint.Parent != null ? joint.Parent.LossyScale.Y : 1f;
-            return joint.LocalPosition.Y * scale;
-        }
-    }
-
-    public float NormalizedDepth
-    {
-        get
-        {
-            float swimDepth = SwimDepth;
-            if (swimDepth <= 0f)
-            {
-                return Depth > 0f ? 1f : 0f;
-            }
-
-            return Mathf.Clamp01(Depth / swimDepth);
-        }
-    }
+    public float NormalizedDepth => NormalizedDepthOf(Depth, SwimDepth);
 
     /// <summary>The water under the actor at the last check, or null.</summary>
     public Collider? WaterCollider => waterCollider ? waterCollider : null;
@@ -80,6 +55,29 @@ public abstract class WaterFinder : Behaviour, ISwimmer
 
     /// <summary>The body's world position.</summary>
     public abstract Vector3 Position { get; }
+
+    /// <summary>The swim joint's local height at its parent's scale; 0 without a joint.</summary>
+    public static float SwimDepthOf(Transform? joint)
+    {
+        if (joint == null)
+        {
+            return 0f;
+        }
+
+        float scale = joint.Parent != null ? joint.Parent.LossyScale.Y : 1f;
+        return joint.LocalPosition.Y * scale;
+    }
+
+    /// <summary>Depth over swimming depth, within 0 to 1; any depth counts as full without a swimming depth.</summary>
+    public static float NormalizedDepthOf(float depth, float swimDepth)
+    {
+        if (swimDepth <= 0f)
+        {
+            return depth > 0f ? 1f : 0f;
+        }
+
+        return Mathf.Clamp01(depth / swimDepth);
+    }
 
     protected override void Update()
     {

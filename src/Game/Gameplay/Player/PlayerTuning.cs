@@ -23,6 +23,15 @@ public static class PlayerTuning
     /// <summary>Camera pitch limits: from level with the wolf to looking down at 45 degrees.</summary>
     public static readonly Vector2 CameraPitchRange = new(0f, 45f);
 
+    /// <summary>
+    /// Least forward speed at which the wolf's steps are heard. The code's 9 is above every speed
+    /// the wolf has (6 walking, 8 escaping), so it would never be heard; below 1 it only creeps.
+    /// </summary>
+    public const float StepsSoundSpeedThreshold = 1f;
+
+    public const float DefaultGravity = 130f;
+    public const float DefaultWaterDrag = 300f;
+
     public const string CheerfulBuffName = "CheerfulBuff";
     public const string SaturationBuffName = "SaturationBuff";
 
@@ -50,6 +59,7 @@ public static class PlayerTuning
         manager.level = StartLevel;
         manager._colliderLayerMask = WorldLayers.GroundMask;
         manager.waterLayerMask = WorldLayers.WaterMask;
+        AddSurfaceTags(manager.surfaceTags);
         Validate(manager);
     }
 
@@ -61,8 +71,8 @@ public static class PlayerTuning
         controls.joystickTurnCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(5f, 0f), new Keyframe(15f, 1f), new Keyframe(180f, 1f));
         controls.joystickSpeedCurve = AnimationCurve.Constant(0f, 180f, 1f);
 
-        // The wolf slows while it turns hard towards where the stick points.
-        controls.playerSpeedLimitCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(45f, 1f), new Keyframe(90f, 0.75f), new Keyframe(180f, 0.5f));
+        // A speed cap by the stick's angle: none up to the sides, a trot when heading back toward the camera.
+        controls.playerSpeedLimitCurve = new AnimationCurve(new Keyframe(0f, 50f), new Keyframe(120f, 50f), new Keyframe(180f, 4.5f));
         Validate(controls);
     }
 
@@ -76,8 +86,32 @@ public static class PlayerTuning
         saturation.modifiers.Add(new PlayerBuff.Modifier(nameof(PlayerManager.speedMedium), 10f, ModChar.ValueType.PercFromSource));
     }
 
+    /// <summary>
+    /// What the world's tagged grounds do: rock lets the wolf lean with it and slides it down slopes
+    /// steeper than 32 degrees (which it then cannot climb); sand and swamp slow it, the swamp most.
+    /// </summary>
+    public static void AddSurfaceTags(List<SurfaceTag> tags)
+    {
+        tags.Add(new SurfaceTag { _tag = WorldTags.Rock, _alignMaxAngle = 30f, _slideAngleMinimum = 32f, _slideSpeed = 12f });
+        tags.Add(new SurfaceTag { _tag = WorldTags.Sand, _alignMaxAngle = 20f, _movementSlowing = 15f, _rotationSlowing = 10f });
+        tags.Add(new SurfaceTag { _tag = WorldTags.Swamp, _movementSlowing = 35f, _rotationSlowing = 25f });
+    }
+
     public static void Validate(PlayerManager manager)
     {
+        // The vertical step divides by both; 0 would stop a sinking wolf with an infinite rest of the frame.
+        if (!float.IsFinite(manager.gravity) || manager.gravity == 0f)
+        {
+            Refuse("gravity", manager.gravity, DefaultGravity);
+            manager.gravity = DefaultGravity;
+        }
+
+        if (!float.IsFinite(manager.waterDrag) || manager.waterDrag == 0f)
+        {
+            Refuse("waterDrag", manager.waterDrag, DefaultWaterDrag);
+            manager.waterDrag = DefaultWaterDrag;
+        }
+
         if (manager.endLevel < 1)
         {
             Refuse("endLevel", manager.endLevel, EndLevel);

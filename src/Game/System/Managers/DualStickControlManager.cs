@@ -22,8 +22,8 @@ public class DualStickControlManager : Manager<DualStickControlManager>
     /// <summary>Over the shaped angle: the factor that scales the input's length.</summary>
     public AnimationCurve joystickSpeedCurve = AnimationCurve.Constant(0f, 180f, 1f);
 
-    /// <summary>Over the stick's angle from straight ahead: the factor of the forward speed limit.</summary>
-    public AnimationCurve playerSpeedLimitCurve = AnimationCurve.Constant(0f, 180f, 1f);
+    /// <summary>Over the stick's angle from straight ahead: a cap on the forward speed; empty caps nothing.</summary>
+    public AnimationCurve playerSpeedLimitCurve = new();
 
     public float autoTurnSpeed = 300f;
     public bool autoTurnByLerp;

@@ -8,6 +8,12 @@ public class VFXManager : Manager<VFXManager>
     /// <summary>The effect water finders apply while an actor is in water.</summary>
     public Prefab? swimEffect;
 
+    /// <summary>Landings faster than this raise the landing puff and play the loudest thud.</summary>
+    public float fallGroundVfxFallSpeed = 25f;
+
+    /// <summary>Drops into deep water faster than this raise the splash.</summary>
+    public float fallWaterVfxFallSpeed = 15f;
+
     protected override void OnManagerInitialize()
     {
     }

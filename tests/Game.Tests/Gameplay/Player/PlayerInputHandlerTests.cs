@@ -144,7 +144,7 @@ public sealed class PlayerInputHandlerTests : IDisposable
         Input.OnJump();
 
         Assert.Equal(new[] { "end Eat", "eat cancelled", "before Jump" }, events);
-        Assert.Equal(1, player.Movement!.JumpRequestCount);
+        Assert.True(player.Movement!.IsJumpInQueue);
     }
 
     [Theory]

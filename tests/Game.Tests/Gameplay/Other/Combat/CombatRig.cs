@@ -118,6 +118,7 @@ internal static class CombatRig
             root.AddComponent<PlayerWaterFinder>();
         });
         go.Transform.Rotation = Quaternions.Euler(0f, yaw, 0f);
+        go.GetComponent<PlayerMovement>()!.Rotation = go.Transform.Rotation;
         Player player = go.GetComponent<Player>()!;
         player.StunController!.Initialize();
         PlayerSpawner.SetSpawned(player);

@@ -61,13 +61,13 @@ public sealed class PlayerAttackCommandTests : IDisposable
         Target();
         Input.OnAttack();
         Input.OnJump();
-        Assert.Equal(0, player.Movement!.JumpRequestCount);
+        Assert.False(player.Movement!.IsJumpInQueue);
         Assert.True(handler.AttackCommand!.IsExecuting);
 
         Assert.True(Step(() => handler.AttackCommand.WasHitRegistered, 3f));
         Input.OnJump();
 
-        Assert.Equal(1, player.Movement.JumpRequestCount);
+        Assert.True(player.Movement.IsJumpInQueue);
         Assert.False(handler.AttackCommand.IsExecuting);
     }
 

@@ -1,0 +1,52 @@
+using Howlwood.Engine.Audio;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>The wolf's clips from the game's synthesised set: steps per ground, strokes, splashes and bites.</summary>
+public static class PlayerSounds
+{
+    public static void Fill(PlayerSound sound)
+    {
+        GameSounds clips = GameSounds.Shared;
+        sound.stepsSoundSpeedThreshold = PlayerTuning.StepsSoundSpeedThreshold;
+
+        // Paw falls about every third of a metre at a walk, half a metre at a run.
+        sound.walkSoundDelay = 0.32f;
+        sound.runSoundDelay = 0.26f;
+        sound.swimSoundDelay = 0.55f;
+        sound.swimPitch = 0.8f;
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Grass), 55, WorldTags.Terrain, WorldTags.Rock));
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Sand), 60, WorldTags.Sand));
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Water), 70, WorldTags.Water, WorldTags.Swamp));
+        Fill(sound.swimSounds, clips.Steps(GroundSurface.Water), 60);
+        Fill(sound.hitAttackSounds, clips.Bites, 80);
+        Fill(sound.growlAttackSounds, clips.Growls, 80);
+        AddAll(sound.fallGroundSounds, clips.Steps(GroundSurface.Grass));
+        AddAll(sound.fallWaterSounds, clips.Splashes);
+        Fill(sound.eatingSounds, clips.Crunches, 70);
+        Fill(sound.drinkingSounds, clips.Laps, 70);
+    }
+
+    private static PlayerSound.MoveSoundsByTags Entry(IReadOnlyList<AudioClip> clips, int volume, params string[] tags)
+    {
+        var entry = new PlayerSound.MoveSoundsByTags();
+        entry.tags.AddRange(tags);
+        Fill(entry.walkSounds, clips, volume);
+        Fill(entry.runSounds, clips, volume + 15);
+        return entry;
+    }
+
+    private static void Fill(ActorSound.SoundEffectsList list, IReadOnlyList<AudioClip> clips, int volume)
+    {
+        list.volume = volume;
+        AddAll(list.sounds, clips);
+    }
+
+    private static void AddAll(List<ActorSound.SoundEffect> list, IReadOnlyList<AudioClip> clips)
+    {
+        for (int i = 0; i < clips.Count; i++)
+        {
+            list.Add(new ActorSound.SoundEffect { audioClip = clips[i] });
+        }
+    }
+}
