@@ -10,7 +10,7 @@ namespace Howlwood.Game.Content;
 /// (and the next one, blended by the transition's progress) at its normalised time, with the speed
 /// parameters for stride length. Idle breathing, tail sway and ear flicks run on its own clock.
 /// </summary>
-public sealed class CreaturePoser : Behaviour
+public sealed class CreaturePoser : Behaviour, IModelPoser
 {
     private static readonly Dictionary<int, StateMotion> motions = CreateMotions();
     private static readonly int[] speedParameters =

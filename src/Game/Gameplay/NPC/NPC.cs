@@ -280,6 +280,12 @@ public class NPC : Behaviour, IShadowOwner
         Might = archetype != null && tuning != null ? tuning.GetMight(archetype, Reinforce) : 0f;
     }
 
+    /// <summary>Takes the creature into the world through its controller; <paramref name="unspawnCallback"/> returns it to its pool.</summary>
+    public void Spawn(EnemySpawner.SpawnHandler? unspawnCallback) => StateController?.Spawn(unspawnCallback);
+
+    /// <summary>Releases the creature through its controller, which calls the pool's handler once per spawn.</summary>
+    public void Unspawn() => StateController?.Unspawn();
+
     protected override void Awake()
     {
         VFXTarget? target = VfxTarget;
