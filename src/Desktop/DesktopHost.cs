@@ -159,6 +159,7 @@ internal sealed class DesktopHost : IDisposable
             worldTicks = Stopwatch.GetTimestamp() - worldTicks;
             labels?.Draw();
             ui?.Draw(Screen.Height);
+            renderer.DrawScreenEffects();
             overlay.Draw(realDelta, renderer);
             if (isLastFrame && options.ScreenshotPath != null)
             {

@@ -23,6 +23,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader[] shaders;
     private readonly RlMaterial[] materials;
     private readonly GpuMeshCache meshes = new();
+    private readonly EffectRenderer effects = new();
     private readonly Dictionary<FaceColorGrid, Texture2D> faceTextures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderBatchKey, RenderBatch> batchesByKey = new();
     private readonly List<RenderBatch> opaque = new();
@@ -61,6 +62,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int Batches { get; private set; }
 
+    /// <summary>Particles, trail and line segments and light glows drawn by the last frame.</summary>
+    public int EffectQuads { get; private set; }
+
     /// <summary>Triangles sent to the GPU by the last frame (instances counted).</summary>
     public int Triangles { get; private set; }
 
@@ -78,6 +82,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         VisibleRenderers = 0;
         TotalRenderers = MeshRenderer.All.Count;
         Batches = 0;
+        EffectQuads = 0;
         Triangles = 0;
         DrawCallTicks = 0;
         DrawCallCpuNanoseconds = 0;
@@ -121,6 +126,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        effects.Draw(camera, view.Position);
+        DrawCalls += effects.DrawCalls;
+        EffectQuads = effects.Quads;
         Raylib.EndMode3D();
         DrawCallTicks = Stopwatch.GetTimestamp() - drawStart;
         DrawCallCpuNanoseconds = ThreadClock.Nanoseconds() - drawCpuStart;
@@ -132,8 +140,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Screen-space particles, over the interface.</summary>
+    public void DrawScreenEffects() => effects.DrawScreen();
+
     public void Dispose()
     {
+        effects.Dispose();
         meshes.Dispose();
         foreach (KeyValuePair<FaceColorGrid, Texture2D> pair in faceTextures)
         {

@@ -15,4 +15,7 @@ public interface ISwimmer
 
     /// <summary>The swimmer's body position.</summary>
     Vector3 Position { get; }
+
+    /// <summary>Walking on the surface (the player's water walking); only the player can.</summary>
+    bool IsWalkingOnWater => false;
 }

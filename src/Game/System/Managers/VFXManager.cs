@@ -14,6 +14,9 @@ public class VFXManager : Manager<VFXManager>
     /// <summary>Drops into deep water faster than this raise the splash.</summary>
     public float fallWaterVfxFallSpeed = 15f;
 
+    /// <summary>Whether actors lay shadows on the ground.</summary>
+    public bool CharacterShadows { get; set; } = true;
+
     protected override void OnManagerInitialize()
     {
     }
