@@ -4,6 +4,7 @@ using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Navigation;
 using Howlwood.Engine.Physics;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -27,7 +28,32 @@ public static class CreatureTemplate
         ("Lick", 30f, 4f, 6f),
     };
 
+    private static readonly Dictionary<string, Prefab> templateToPrefab = new();
+
+    static CreatureTemplate()
+    {
+        StaticStateReset.Register(templateToPrefab.Clear);
+    }
+
     public static Prefab Create(CreatureKind kind) => new(kind.ToString(), root => Build(root, kind));
+
+    /// <summary>A new creature for the enemy spawner's pool of a template (a creature kind's name); null for a name no rig has.</summary>
+    public static NPC? MakeForPool(string template)
+    {
+        if (!templateToPrefab.TryGetValue(template, out Prefab? prefab))
+        {
+            if (!Enum.TryParse(template, out CreatureKind kind))
+            {
+                Log.Error("Creature template " + template + " has no rig; no creature is made");
+                return null;
+            }
+
+            prefab = Create(kind);
+            templateToPrefab[template] = prefab;
+        }
+
+        return prefab.Instantiate().GetComponent<NPC>();
+    }
 
     /// <summary>Builds the creature's parts on <paramref name="root"/>.</summary>
     public static NPC Build(GameObject root, CreatureKind kind)

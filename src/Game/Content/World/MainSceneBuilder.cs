@@ -110,6 +110,7 @@ public sealed class MainSceneBuilder : SceneBuilder
 
         BuildPlayerSpawner(world);
         BuildFoodSpawner();
+        BuildEnemySpawner(world);
     }
 
     // Food streams in around the camera once the wolf exists; the kinds are checked as the world opens.
@@ -164,6 +165,18 @@ public sealed class MainSceneBuilder : SceneBuilder
         Vector3 toWolf = wolf.Position - spot;
         toWolf.Y = 0f;
         TrainingTarget.Spawn(spot, Quaternions.LookRotation(toWolf));
+    }
+
+    // The forest's squads: one habitat per habitat marker, creatures made from the rigs the world draws.
+    private static void BuildEnemySpawner(WorldData world)
+    {
+        var spawnerObject = new GameObject("EnemySpawner");
+        EnemySpawner spawner = spawnerObject.AddComponent<EnemySpawner>();
+        spawner.habitats = HabitatCatalogue.Validate(HabitatCatalogue.FromMarkers(world.Markers));
+        spawner.seed = world.Seed;
+        CreatureCatalogueData catalogue = CreatureCatalogue.CreateDefault();
+        spawner.configurePopulation = population => CreatureCatalogue.Configure(population, catalogue);
+        spawner.creatureFactory = CreatureTemplate.MakeForPool;
     }
 
     // The spawner makes the wolf at a cave when the scene first becomes the active one.

@@ -552,6 +552,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         population.Update(Time.DeltaTime);
         if (!wasCompleted && population.InitialSpawnCompleted)
         {
+            Log.Info($"Population: {population.SpawnDatas.Count} squad records ({population.SimpleEnemiesCount} simple creatures) in {habitats.Count} habitats.");
             initialSpawnEvent?.Invoke();
         }
 
