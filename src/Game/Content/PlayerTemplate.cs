@@ -90,6 +90,7 @@ public static class PlayerTemplate
         root.AddComponent<PlayerGiftGiver>();
         root.AddComponent<PlayerFlockFeeder>();
         root.AddComponent<PlayerChestController>();
+        root.AddComponent<PlayerResourcePicker>();
         root.AddComponent<PlayerFamilyCreator>();
         PlayerDamageDealer dealer = root.AddComponent<PlayerDamageDealer>();
         dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());

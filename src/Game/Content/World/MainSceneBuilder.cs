@@ -111,6 +111,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildPlayerSpawner(world);
         BuildFoodSpawner();
         BuildEnemySpawner(world);
+        ResourceSpawnerBuilder.Build(world);
     }
 
     // Food streams in around the camera once the wolf exists; the kinds are checked as the world opens.

@@ -4,7 +4,7 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>Tuning of enemies and bosses.</summary>
-public class EnemyManager : Manager<EnemyManager>
+public partial class EnemyManager : Manager<EnemyManager>
 {
     /// <summary>Boss cooldown from the remote settings, taken by the enemy spawner when loaded.</summary>
     public float bossCooldownFromRemote = 300f;

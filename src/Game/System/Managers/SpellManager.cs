@@ -60,6 +60,24 @@ public class SpellManager : Manager<SpellManager>
 
     public IReadOnlyList<ScrollData> ScrollDatas => scrollDatas;
 
+    /// <summary>The wings' stick threshold, which every spell's running test shares.</summary>
+    public float RunningThreshold
+    {
+        get
+        {
+            IReadOnlyList<SpellData> datas = SpellDatas;
+            for (int i = 0; i < datas.Count; i++)
+            {
+                if (datas[i] is WingsOfLightData wings)
+                {
+                    return wings.turnOnThreshold;
+                }
+            }
+
+            return WingsOfLightData.DefaultTurnOnThreshold;
+        }
+    }
+
     public bool SaveSpells => saveSpells;
 
     public float ExtraTimeMod => extraTimeMod;

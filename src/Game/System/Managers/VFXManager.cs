@@ -5,6 +5,9 @@ namespace Howlwood.Game;
 /// <summary>The effects manager.</summary>
 public class VFXManager : Manager<VFXManager>
 {
+    /// <summary>The cheerful buff's effect also plays on the family members.</summary>
+    public bool cheerfulBuffVfxOnFamily;
+
     /// <summary>The effect water finders apply while an actor is in water.</summary>
     public Prefab? swimEffect;
 

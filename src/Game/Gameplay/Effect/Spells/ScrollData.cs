@@ -1,3 +1,4 @@
+using Howlwood.Engine.Rendering;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -7,7 +8,7 @@ public sealed class ScrollData
 {
     public string id = SpellManager.RandomScrollId;
     public FloatPBI _priority = new(1f, 1f);
-    public string? material;
+    public Material? material;
     private SpellData? spellData;
 
     /// <summary>The spell of the id; null for "Random" or an id that names no spell.</summary>

@@ -9,6 +9,9 @@ namespace Howlwood.Game;
 /// </summary>
 public abstract class Spell : IEffect
 {
+    /// <summary>The forward speed from which the wolf counts as running.</summary>
+    public const float RunningMinSpeed = 5f;
+
     private readonly Timer demonstrationTimer = new(1f, Timer.StartState.Expired);
     private int lastAppearEffectFrame = -1;
     private SpellData? spellData;
@@ -61,13 +64,69 @@ public abstract class Spell : IEffect
 
     public virtual bool IsInWater => Player?.WaterFinder?.IsInWater ?? false;
 
-    /// <summary>The wolf is hurt. Family members and companions join this once they report their health here.</summary>
-    public virtual bool IsPlayerSquadInjured => Player?.DamageTaker is { } taker && taker.CurHealth < taker.MaxHealth;
+    /// <summary>The wolf, a spawned family member or an alive companion is below its maximum health.</summary>
+    public virtual bool IsPlayerSquadInjured
+    {
+        get
+        {
+            if (IsHurt(Player?.DamageTaker))
+            {
+                return true;
+            }
+
+            if (FamilySpawner.Exists && FamilySpawner.Instance is { } family)
+            {
+                List<FamilyMember> members = family.SpawnedFamily;
+                for (int i = 0; i < members.Count; i++)
+                {
+                    if (members[i] && IsHurt(members[i].DamageTaker))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            if (AllySpawner.Exists && AllySpawner.Instance is { } allies)
+            {
+                foreach (Squad squad in allies.CompanionSquadTimers.Keys)
+                {
+                    List<NPC> alive = squad.AliveMembers;
+                    for (int i = 0; i < alive.Count; i++)
+                    {
+                        if (alive[i] && IsHurt(alive[i].DamageTaker))
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public DualStickControlManager.MoveMode MoveMode
+        => DualStickControlManager.InstanceOrNull?.moveMode ?? DualStickControlManager.MoveMode.JoystickAndTouch;
 
     public virtual float NormalizedBuffValue => Timer.TimeLeftNormalized;
 
-    /// <summary>The wolf runs: the stick pushed past the threshold while moving forward fast enough.</summary>
-    public virtual bool IsRunning() => false;
+    /// <summary>
+    /// The wolf runs: the stick pushed at least the wings' threshold while it moves forward at
+    /// <see cref="RunningMinSpeed"/> or more. The same threshold holds whichever spell asks.
+    /// </summary>
+    public virtual bool IsRunning()
+    {
+        float stick = MoveMode switch
+        {
+            DualStickControlManager.MoveMode.Joystick => Quorvin.Input.VertAxis,
+            DualStickControlManager.MoveMode.JoystickAndTouch => new System.Numerics.Vector2(Quorvin.Input.HorAxis, Quorvin.Input.VertAxis).Length(),
+            _ => 0f,
+        };
+
+        float threshold = SpellManager.InstanceOrNull?.RunningThreshold ?? WingsOfLightData.DefaultTurnOnThreshold;
+        float speed = Player?.Movement?.CurForwardMoveSpeed ?? 0f;
+        return stick >= threshold && speed >= RunningMinSpeed;
+    }
 
     public void Initialize(SpellData data)
     {
@@ -276,6 +335,8 @@ public abstract class Spell : IEffect
             PlayAppearOncePerFrame(byScroll ? AppearSituation.ByScrollAndConditions : AppearSituation.ByConditions);
         }
     }
+
+    private static bool IsHurt(DamageTaker? taker) => taker != null && taker.CurHealth < taker.MaxHealth;
 
     private void PlayAppearOncePerFrame(AppearSituation situation)
     {

@@ -1,9 +1,14 @@
+using Howlwood.Engine.Core;
+
 namespace Howlwood.Game;
 
 /// <summary>How many forest resources of one type lie in the world, and how fast they come back.</summary>
 public sealed class ResourceSpawnSettings
 {
     public ResourceType type;
+
+    /// <summary>What an object of the type is built from; its box collider sizes the type's drops.</summary>
+    public Prefab? template;
 
     /// <summary>Percent chance that a new forest resource asks for a hard-to-reach point.</summary>
     public float hardPlace = 10f;

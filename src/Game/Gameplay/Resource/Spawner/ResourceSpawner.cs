@@ -1,0 +1,790 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// Keeps scrolls, keys and gems lying on the forest's resource points, streams their objects in and
+/// out around the camera, and throws resources as drops from kills, bosses and heaps. A record lives
+/// for every resource in the world, near or far; an object only while its record is in range.
+/// Nothing of it is saved: the forest is laid out afresh at every start.
+/// </summary>
+public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.ResourceSpawnData, Resource>
+{
+    /// <summary>Records kept ready for drops beyond the forest's maxima.</summary>
+    public const int DropReserve = 30;
+
+    private const float DropCastHalfLength = 2.5f;
+    private const float DefaultDropBoxHalfSize = 0.25f;
+
+    /// <summary>Seconds a freed spawn point rests before it is used again.</summary>
+    public float spawnPointCooldown = 50f;
+
+    /// <summary>Percent of the keys held by which the forest's key limit falls.</summary>
+    public float keysLimitByCurCount = 50f;
+
+    public List<ResourceSpawnSettings> resourceSpawnSettings = new();
+
+    /// <summary>What drops land on and settle to.</summary>
+    public int groundLayers = WorldLayers.GroundMask;
+
+    public int waterLayers = WorldLayers.WaterMask;
+
+    /// <summary>The bosses of the whole sequence, for the share that sizes a boss reward.</summary>
+    public int bossCount = 15;
+
+    private readonly Dictionary<ResourceType, HashSet<Resource>> pools = new();
+    private readonly Dictionary<ResourceType, ResourceSpawnSettings> typeToSettings = new();
+    private readonly Dictionary<ResourceType, Timer> spawnTimers = new();
+    private readonly Dictionary<ResourceType, GridPointDistributor> distributors = new();
+    private readonly Dictionary<ResourceType, Vector3> dropBoxHalfSizes = new();
+    private readonly HashSet<ResourceSpawnPoint> spawnPointsPool = new();
+    private readonly Dictionary<ResourceSpawnPoint, Timer> spawnPointToCooldown = new();
+    private readonly List<ResourceSpawnPoint> rested = new();
+    private readonly Stack<Timer> restTimerPool = new();
+    private readonly HashSet<ResourceSpawnData> expiredDroppedResources = new();
+    private readonly List<ResourceSpawnData> expiredBuffer = new();
+    private readonly KillGemCounter killGems = new();
+    private RandomSource random = new(1);
+    private readonly Predicate<IDistributablePoint> freeAtWishedPlace;
+    private readonly Predicate<IDistributablePoint> freeAnywhere;
+    private readonly Predicate<IDistributablePoint> notOwned;
+    private UnspawnHandler? pushToPool;
+    private Transform? spawnedParent;
+    private Transform? poolParent;
+    private bool wantsHardPlace;
+    private bool isBlockingNearPlayer;
+
+    static ResourceSpawner()
+    {
+        StaticStateReset.Register(() =>
+        {
+            resourceSpawnEvent = null;
+            resourceUnspawnEvent = null;
+            resourceDataSpawned = null;
+            resourceDataUnspawned = null;
+        });
+    }
+
+    public ResourceSpawner()
+    {
+        freeAtWishedPlace = IsFreeAtWishedPlace;
+        freeAnywhere = IsFreeAnywhere;
+        notOwned = IsNotOwned;
+    }
+
+    public delegate void SpawnHandler(Resource resource);
+
+    public delegate void UnspawnHandler(Resource resource, ResourceSpawnPoint? spawnPoint);
+
+    /// <summary>After an object was put into the world.</summary>
+    public static event SpawnHandler? resourceSpawnEvent;
+
+    /// <summary>After an object went back to its pool.</summary>
+    public static event UnspawnHandler? resourceUnspawnEvent;
+
+    /// <summary>After a record was made.</summary>
+    public static event EventHandler<DataSpawnedEventArgs>? resourceDataSpawned;
+
+    /// <summary>Before a record is released.</summary>
+    public static event EventHandler<DataSpawnedEventArgs>? resourceDataUnspawned;
+
+    /// <summary>After the first fill of the forest.</summary>
+    public event Action? initializeSpawnCompletedEvent;
+
+    /// <summary>Per type, the records that own a spawn point: the forest population.</summary>
+    public Dictionary<ResourceType, int> ResourcesAtSpawnPointsCount { get; } = new();
+
+    public bool IsInitializeSpawnCompleted { get; private set; }
+
+    public int MinResourceCount
+    {
+        get
+        {
+            int sum = 0;
+            for (int i = 0; i < resourceSpawnSettings.Count; i++)
+            {
+                sum += resourceSpawnSettings[i].minimum;
+            }
+
+            return sum;
+        }
+    }
+
+    /// <summary>Kills counted toward the extra gems.</summary>
+    public int KillCount => killGems.KillCount;
+
+    /// <summary>The spawn points free and not resting.</summary>
+    public IReadOnlyCollection<ResourceSpawnPoint> FreeSpawnPoints => spawnPointsPool;
+
+    public IReadOnlyDictionary<ResourceSpawnPoint, Timer> RestingSpawnPoints => spawnPointToCooldown;
+
+    private static ResourceManager? Wallet => ResourceManager.InstanceOrNull;
+
+    private int KeysHeld => Wallet?.GetResourceCount(ResourceType.Key) ?? 0;
+
+    /// <summary>The records of a type, in the forest and dropped.</summary>
+    public int GetSpawnedCount(ResourceType resourceType)
+    {
+        int count = 0;
+        foreach (ResourceSpawnData record in SpawnDatas)
+        {
+            if (record.type == resourceType)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public int GetForestCount(ResourceType resourceType) => ResourcesAtSpawnPointsCount.GetValueOrDefault(resourceType);
+
+    /// <summary>The limit of forest resources of the type now (keys fall with the keys held).</summary>
+    public int GetCurLimitCount(ResourceType resourceType)
+        => typeToSettings.TryGetValue(resourceType, out ResourceSpawnSettings? settings) ? settings.CurLimitCount(KeysHeld, keysLimitByCurCount) : 0;
+
+    /// <summary>Makes a record and, when it is in view, its object.</summary>
+    public ResourceSpawnData Spawn(ResourceSpawnPoint? spawnPoint, Vector3 spawnPosition, Quaternion spawnRotation, ResourceType resourceType, bool forDrop, ResourceOrigin resourceOrigin)
+    {
+        ResourceSpawnData record = PullFromPool();
+        record.spawnPoint = spawnPoint;
+        spawnPoint?.SetOwner(record);
+        record.spawnPosition = spawnPosition;
+        record.spawnRotation = spawnRotation;
+        record.type = resourceType;
+        record.resourceOrigin = resourceOrigin;
+        record.isRewardForBoss = false;
+        record.dropEndTime = ResourceSpawnData.NotInitializedDropTime;
+        record.wasDropped = forDrop;
+        record.needDestroy = false;
+        record.scrollData = resourceType == ResourceType.Scroll ? Scroll.SelectSpell(resourceOrigin) : null;
+        record.keyModelNumber = resourceType == ResourceType.Key ? random.Range(0, 2) : -1;
+        if (spawnPoint != null)
+        {
+            ResourcesAtSpawnPointsCount[resourceType] = GetForestCount(resourceType) + 1;
+        }
+
+        SpawnObjectIfVisible(record);
+        resourceDataSpawned?.Invoke(this, new DataSpawnedEventArgs(record));
+        return record;
+    }
+
+    /// <summary>Throws the amounts from a source toward a target, landing in the sector that faces the source.</summary>
+    public void DropResourcesInSector(Dictionary<ResourceType, int> resourcesAmount, Vector3 dropStartPosition, Vector3 targetPosition, ResourceOrigin resourceOrigin)
+    {
+        ResourceManager? wallet = Wallet;
+        Drop(
+            resourcesAmount,
+            dropStartPosition,
+            targetPosition,
+            wallet?.DropMinRadius ?? 1f,
+            wallet?.DropMaxRadius ?? 2f,
+            wallet?.DropMaxHeight ?? 1f,
+            wallet?.DropSectorAngle ?? 90f,
+            resourceOrigin,
+            false);
+    }
+
+    /// <summary>Throws the amounts all around a centre.</summary>
+    public void DropResourcesFromCenter(Dictionary<ResourceType, int> resourcesAmount, Vector3 dropCenter, ResourceOrigin resourceOrigin, float minRadius, float maxRadius, float maxHeight, bool isRewardForBoss)
+        => Drop(resourcesAmount, dropCenter, dropCenter, minRadius, maxRadius, maxHeight, 360f, resourceOrigin, isRewardForBoss);
+
+    /// <summary>Throws that many gems of a kill; nothing for none.</summary>
+    public void DropGems(int gemsCount, Vector3 spawnPosition, Vector3 dropEndCenter)
+    {
+        if (gemsCount == 0)
+        {
+            return;
+        }
+
+        DropResourcesInSector(new Dictionary<ResourceType, int> { [ResourceType.Gem] = gemsCount }, spawnPosition, dropEndCenter, ResourceOrigin.KilledEnemy);
+    }
+
+    /// <summary>The current boss's reward: all three types, each between its range's ends by the boss's share.</summary>
+    public Dictionary<ResourceType, int> CalculateBossReward()
+    {
+        EnemyManager? enemies = EnemyManager.InstanceOrNull;
+        int curBossNumber = enemies?.curBossNumber ?? 1;
+        FloatRange gems = enemies?.bossGemsRange ?? new FloatRange(30f, 90f);
+        FloatRange keys = enemies?.bossKeysRange ?? new FloatRange(1f, 2f);
+        FloatRange scrolls = enemies?.bossScrollsRange ?? new FloatRange(3f, 9f);
+        return BossReward.Calculate(curBossNumber, bossCount, (gems.min, gems.max), (keys.min, keys.max), (scrolls.min, scrolls.max));
+    }
+
+    /// <summary>The drop of a kill by the wolf or its side; see <see cref="DamageDealer.Killed"/>.</summary>
+    public void OnKill(DamageDealer killer, DamageTaker target)
+    {
+        if (!IsOnPlayersSide(killer) || target is not NPCDamageTaker creature || creature.Npc is not { } npc)
+        {
+            return;
+        }
+
+        EnemyManager? enemies = EnemyManager.InstanceOrNull;
+        ResourceManager? wallet = Wallet;
+        Vector3 position = npc.Transform.Position;
+        if (npc.Rank == EnemyRank.Boss)
+        {
+            Dictionary<ResourceType, int> reward = CalculateBossReward();
+            if (reward.Count > 0)
+            {
+                DropResourcesFromCenter(
+                    reward,
+                    position,
+                    ResourceOrigin.KilledEnemy,
+                    enemies?.bossDropMinRadius ?? 4f,
+                    enemies?.bossDropMaxRadius ?? 15f,
+                    enemies?.bossDropMaxHeight ?? 6f,
+                    true);
+            }
+
+            return;
+        }
+
+        Dictionary<ResourceType, int> amounts = wallet != null && enemies != null
+            ? wallet.CalculateAmount(enemies._dropResources)
+            : new Dictionary<ResourceType, int>();
+        int extraGems = enemies == null ? 0 : killGems.CountKill((int)enemies.killsForExtraGem.CurValue, (int)enemies.extraGemCount.CurValue);
+        amounts[ResourceType.Gem] = amounts.GetValueOrDefault(ResourceType.Gem) + extraGems;
+        DropResourcesInSector(amounts, position, killer.Transform.Position, ResourceOrigin.KilledEnemy);
+    }
+
+    protected override void InitialzeSpawner()
+    {
+        // Drawn from the game's shared source, so a seeded run lays out the same forest.
+        random = new RandomSource(GameRandom.Range(int.MinValue, int.MaxValue));
+        spawnPointsPool.Clear();
+        List<ResourceSpawnPoint> points = ResourceSpawnPoint.Instances;
+        for (int i = 0; i < points.Count; i++)
+        {
+            spawnPointsPool.Add(points[i]);
+        }
+
+        spawnedParent = FindOrMakeChild("Spawned");
+        poolParent = FindOrMakeChild("Pool");
+        Bounds bounds = new(GridPointDistributor.TerrainCenter, GridPointDistributor.TerrainExtents);
+        for (int i = 0; i < resourceSpawnSettings.Count; i++)
+        {
+            ResourceSpawnSettings settings = resourceSpawnSettings[i];
+            typeToSettings[settings.type] = settings;
+            dropBoxHalfSizes.TryAdd(settings.type, new Vector3(DefaultDropBoxHalfSize));
+            var timer = new Timer(settings.cooldown, Timer.StartState.Full);
+            timer.Tick(random.Range(0f, 2f));
+            spawnTimers[settings.type] = timer;
+            ResourcesAtSpawnPointsCount[settings.type] = 0;
+            var distributor = new GridPointDistributor();
+            distributor.Initialize(points, settings.maximum, bounds, new RandomSource((int)random.NextUInt()), false);
+            distributors[settings.type] = distributor;
+        }
+
+        pools.Clear();
+        pools[ResourceType.Scroll] = new HashSet<Resource>();
+        pools[ResourceType.Key] = new HashSet<Resource>();
+        pools[ResourceType.Gem] = new HashSet<Resource>();
+        pushToPool = PushToPool;
+    }
+
+    protected override void OnSpawnerDestroy()
+    {
+        PlayerSpawner.PlayerSpawned -= InitializeSpawn;
+        DamageDealer.Killed -= OnKill;
+    }
+
+    protected override void OnInitialized()
+    {
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            InitializeSpawn();
+        }
+
+        PlayerSpawner.PlayerSpawned += InitializeSpawn;
+        DamageDealer.Killed += OnKill;
+    }
+
+    protected override void FillPool()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Premake(ResourceType.Gem, 5);
+        Premake(ResourceType.Scroll, 15);
+    }
+
+    protected override int GetMaxObjectsCount()
+    {
+        int sum = DropReserve;
+        for (int i = 0; i < resourceSpawnSettings.Count; i++)
+        {
+            sum += resourceSpawnSettings[i].maximum;
+        }
+
+        return sum;
+    }
+
+    protected override float GetGraphicRangeMaximum() => Wallet?.GraphicRange ?? 50f;
+
+    protected override void OnUpdate()
+    {
+        if (!IsInitializeSpawnCompleted)
+        {
+            return;
+        }
+
+        float deltaTime = Time.DeltaTime;
+        if (deltaTime == 0f)
+        {
+            return;
+        }
+
+        UnspawnExpired();
+        Refill(deltaTime);
+        RestSpawnPoints(deltaTime);
+    }
+
+    protected override void SpawnObject(ResourceSpawnData record, out Resource spawnedObject)
+    {
+        Resource? resource = null;
+        if (pools.TryGetValue(record.type, out HashSet<Resource>? pool))
+        {
+            foreach (Resource pooled in pool)
+            {
+                resource = pooled;
+                break;
+            }
+
+            if (resource != null)
+            {
+                pool.Remove(resource);
+                resource.Transform.SetPositionAndRotation(record.spawnPosition, record.spawnRotation);
+            }
+        }
+
+        resource ??= Create(record.type, record.spawnPosition, record.spawnRotation);
+        resource.Transform.SetParent(spawnedParent, true);
+        resource.GameObject.SetActive(true);
+        resource.Spawn(record, record.spawnPoint, pushToPool!, record.resourceOrigin);
+        resourceSpawnEvent?.Invoke(resource);
+        spawnedObject = resource;
+        if (record.wasDropped
+            && !record.isRewardForBoss
+            && record.dropEndTime != ResourceSpawnData.NotInitializedDropTime
+            && Time.GameTime - record.dropEndTime > (Wallet?.DroppedResourceLifetime ?? 120f))
+        {
+            expiredDroppedResources.Add(record);
+        }
+    }
+
+    protected override void UnspawnObject(Resource spawnedObject)
+    {
+        if (!SpawnObjectToData.TryGetValue(spawnedObject, out ResourceSpawnData? record))
+        {
+            spawnedObject.Unspawn();
+            return;
+        }
+
+        record.wasDropped = spawnedObject.WasDropped;
+
+        // A drop still flying when it leaves the range comes down where it is and stays a drop;
+        // unspawned in the air it would lose its record and the resource with it.
+        spawnedObject.Settle(groundLayers);
+        Vector3 position = spawnedObject.Transform.Position;
+        Quaternion rotation = spawnedObject.Transform.Rotation;
+        spawnedObject.Unspawn();
+        if (!IsInPool(record))
+        {
+            record.spawnPosition = position;
+            record.spawnRotation = rotation;
+        }
+    }
+
+    private static bool IsOnPlayersSide(DamageDealer killer)
+    {
+        if (killer is PlayerDamageDealer or FamilyMemberDamageDealer)
+        {
+            return true;
+        }
+
+        return killer is NPCDamageDealer { Npc.Squad: { } squad }
+            && AllySpawner.Exists
+            && AllySpawner.Instance is { } allies
+            && allies.CompanionSquadTimers.ContainsKey(squad);
+    }
+
+    private void InitializeSpawn()
+    {
+        if (IsInitializeSpawnCompleted || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        SpawnToMaximum();
+        IsInitializeSpawnCompleted = true;
+        initializeSpawnCompletedEvent?.Invoke();
+    }
+
+    private void SpawnToMaximum()
+    {
+        int keysHeld = KeysHeld;
+        for (int i = 0; i < resourceSpawnSettings.Count; i++)
+        {
+            ResourceSpawnSettings settings = resourceSpawnSettings[i];
+            int limit = settings.CurLimitCount(keysHeld, keysLimitByCurCount);
+            for (int n = 0; n < limit; n++)
+            {
+                ResourceSpawnPoint? point = PullSpawnPoint(settings.type, random.Range(0f, 100f) < settings.hardPlace, false);
+                if (point == null)
+                {
+                    break;
+                }
+
+                Spawn(point, point.Position, point.Transform.Rotation, settings.type, false, ResourceOrigin.Forest);
+            }
+        }
+    }
+
+    private void UnspawnExpired()
+    {
+        if (expiredDroppedResources.Count == 0)
+        {
+            return;
+        }
+
+        expiredBuffer.Clear();
+        foreach (ResourceSpawnData record in expiredDroppedResources)
+        {
+            expiredBuffer.Add(record);
+        }
+
+        expiredDroppedResources.Clear();
+        for (int i = 0; i < expiredBuffer.Count; i++)
+        {
+            ResourceSpawnData record = expiredBuffer[i];
+            record.needDestroy = true;
+            record.SpawnedObject?.Unspawn();
+        }
+
+        expiredBuffer.Clear();
+    }
+
+    private void Refill(float deltaTime)
+    {
+        int keysHeld = KeysHeld;
+        for (int i = 0; i < resourceSpawnSettings.Count; i++)
+        {
+            ResourceSpawnSettings settings = resourceSpawnSettings[i];
+            Timer timer = spawnTimers[settings.type];
+            timer.Tick(deltaTime);
+            int count = GetForestCount(settings.type);
+            int limit = settings.CurLimitCount(keysHeld, keysLimitByCurCount);
+            int wanted = settings.CountToSpawn(count, limit, timer.Expired);
+            if (wanted == 0)
+            {
+                continue;
+            }
+
+            timer.Restart();
+            for (int n = 0; n < wanted; n++)
+            {
+                ResourceSpawnPoint? point = PullSpawnPoint(settings.type, random.Range(0f, 100f) < settings.hardPlace, true);
+                if (point == null)
+                {
+                    break;
+                }
+
+                Spawn(point, point.Position, point.Transform.Rotation, settings.type, false, ResourceOrigin.Forest);
+            }
+        }
+    }
+
+    private void RestSpawnPoints(float deltaTime)
+    {
+        if (spawnPointToCooldown.Count == 0)
+        {
+            return;
+        }
+
+        foreach (KeyValuePair<ResourceSpawnPoint, Timer> entry in spawnPointToCooldown)
+        {
+            entry.Value.Tick(deltaTime);
+            if (entry.Value.Expired)
+            {
+                rested.Add(entry.Key);
+            }
+        }
+
+        for (int i = 0; i < rested.Count; i++)
+        {
+            ResourceSpawnPoint point = rested[i];
+            restTimerPool.Push(spawnPointToCooldown[point]);
+            spawnPointToCooldown.Remove(point);
+            spawnPointsPool.Add(point);
+            foreach (GridPointDistributor distributor in distributors.Values)
+            {
+                distributor.FreePoint(point);
+            }
+        }
+
+        rested.Clear();
+    }
+
+    /// <summary>A point for a new forest resource, in up to three ever looser searches; none when none is left.</summary>
+    private ResourceSpawnPoint? PullSpawnPoint(ResourceType resourceType, bool needHardPlace, bool blockSpawnNextToPlayer)
+    {
+        if (!distributors.TryGetValue(resourceType, out GridPointDistributor? distributor))
+        {
+            return null;
+        }
+
+        wantsHardPlace = needHardPlace;
+        isBlockingNearPlayer = blockSpawnNextToPlayer;
+        var point = (ResourceSpawnPoint?)(distributor.GetPoint(freeAtWishedPlace)
+            ?? distributor.GetPoint(freeAnywhere)
+            ?? distributor.GetPoint(notOwned));
+        if (point == null)
+        {
+            return null;
+        }
+
+        spawnPointsPool.Remove(point);
+        if (spawnPointToCooldown.Remove(point, out Timer? timer))
+        {
+            restTimerPool.Push(timer);
+        }
+
+        return point;
+    }
+
+    private bool IsFreeAtWishedPlace(IDistributablePoint candidate)
+        => IsFreeAnywhere(candidate) && ((ResourceSpawnPoint)candidate).isHardPlace == wantsHardPlace;
+
+    private bool IsFreeAnywhere(IDistributablePoint candidate)
+    {
+        var point = (ResourceSpawnPoint)candidate;
+        return point.IsFree && spawnPointsPool.Contains(point) && !(isBlockingNearPlayer && InSpawnBlockRadius(point.Position));
+    }
+
+    private bool IsNotOwned(IDistributablePoint candidate) => ((ResourceSpawnPoint)candidate).IsFree;
+
+    private bool InSpawnBlockRadius(Vector3 position)
+    {
+        Player? player = PlayerSpawner.Player;
+        if (player == null)
+        {
+            return false;
+        }
+
+        float range = Wallet?.GraphicRange ?? 50f;
+        return Vector3.DistanceSquared(player.Transform.Position, position) < range * range;
+    }
+
+    private void Drop(Dictionary<ResourceType, int> amounts, Vector3 start, Vector3 target, float minRadius, float maxRadius, float maxHeight, float sectorAngle, ResourceOrigin origin, bool isRewardForBoss)
+    {
+        int total = 0;
+        foreach (int amount in amounts.Values)
+        {
+            total += Math.Max(0, amount);
+        }
+
+        if (total == 0)
+        {
+            return;
+        }
+
+        ResourceManager? wallet = Wallet;
+        float gravity = (wallet?.DropGravity ?? -9.8f) * (wallet?.DropTimeScale ?? 1f);
+        List<Vector3> forces = SpawnUtils.CalculateDropForcesByMaxHeight(total, start, target, minRadius, maxRadius, maxHeight, gravity, sectorAngle);
+        int mask = groundLayers | (wallet == null || wallet.CollideWithWater ? waterLayers : 0);
+        float yOffset = wallet?.DropYOffset ?? 2f;
+        foreach (KeyValuePair<ResourceType, int> entry in amounts)
+        {
+            if (entry.Value <= 0)
+            {
+                continue;
+            }
+
+            Vector3 halfSize = dropBoxHalfSizes.GetValueOrDefault(entry.Key, new Vector3(DefaultDropBoxHalfSize));
+            (bool found, Vector3 rest, _) = PhysicsUtils.AttachBox(start, halfSize, Transform.Rotation, -Vector3.UnitY, 2f * DropCastHalfLength, mask);
+            Vector3 launch = (found ? rest : start) + (Vector3.UnitY * yOffset);
+            for (int n = 0; n < entry.Value && forces.Count > 0; n++)
+            {
+                ResourceSpawnData record = Spawn(null, launch, Quaternion.Identity, entry.Key, true, origin);
+                record.isRewardForBoss = isRewardForBoss;
+                record.SpawnedObject?.DropOnSpawn(forces[^1]);
+                forces.RemoveAt(forces.Count - 1);
+            }
+        }
+    }
+
+    private void PushToPool(Resource resource, ResourceSpawnPoint? spawnPoint)
+    {
+        resource.GameObject.SetActive(false);
+        resource.Transform.SetParent(poolParent, true);
+        if (SpawnObjectToData.TryGetValue(resource, out ResourceSpawnData? record)
+            && (!IsObjectUnspawnedInRange(record) || record.needDestroy))
+        {
+            Release(record);
+        }
+
+        if (pools.TryGetValue(resource.Type, out HashSet<Resource>? pool))
+        {
+            pool.Add(resource);
+        }
+
+        resourceUnspawnEvent?.Invoke(resource, spawnPoint);
+    }
+
+    private void Release(ResourceSpawnData record)
+    {
+        resourceDataUnspawned?.Invoke(this, new DataSpawnedEventArgs(record));
+        record.needDestroy = false;
+        ResourceSpawnPoint? point = record.spawnPoint;
+        if (point != null)
+        {
+            point.Free();
+            Timer timer = restTimerPool.Count > 0 ? restTimerPool.Pop() : new Timer(spawnPointCooldown, Timer.StartState.Full);
+            timer.Restart(spawnPointCooldown);
+            spawnPointToCooldown[point] = timer;
+            ResourcesAtSpawnPointsCount[record.type] = Math.Max(0, GetForestCount(record.type) - 1);
+            record.spawnPoint = null;
+        }
+
+        PushToPool(record);
+    }
+
+    private void Premake(ResourceType type, int count)
+    {
+        if (!pools.TryGetValue(type, out HashSet<Resource>? pool))
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Resource? resource = TryCreate(type, Vector3.Zero, Quaternion.Identity);
+            if (resource == null)
+            {
+                return;
+            }
+
+            resource.Transform.SetParent(poolParent, true);
+            resource.GameObject.SetActive(false);
+            pool.Add(resource);
+        }
+    }
+
+    private Resource Create(ResourceType type, Vector3 position, Quaternion rotation)
+    {
+        Resource? resource = TryCreate(type, position, rotation);
+        if (resource != null)
+        {
+            return resource;
+        }
+
+        // A type without a template still shows something rather than failing the record.
+        Log.Error("ResourceSpawner: нет шаблона для " + type);
+        var fallback = new GameObject(type.ToString(), spawnedParent);
+        fallback.Transform.SetPositionAndRotation(position, rotation);
+        Resource made = fallback.AddComponent<Resource>();
+        made.resourceType = type;
+        return made;
+    }
+
+    private Resource? TryCreate(ResourceType type, Vector3 position, Quaternion rotation)
+    {
+        if (!typeToSettings.TryGetValue(type, out ResourceSpawnSettings? settings) || settings.template == null)
+        {
+            return null;
+        }
+
+        GameObject instance = settings.template.Instantiate(position, rotation, spawnedParent);
+        Resource? resource = instance.GetComponent<Resource>();
+        if (resource == null)
+        {
+            Log.Error("ResourceSpawner: в шаблоне " + settings.template.Name + " нет ресурса");
+            resource = instance.AddComponent<Resource>();
+            resource.resourceType = type;
+        }
+
+        if (resource.Collider is { } box)
+        {
+            dropBoxHalfSizes[type] = box.Size * 0.5f * MathF.Max(instance.Transform.LossyScale.X, 0.0001f);
+        }
+
+        return resource;
+    }
+
+    private Transform FindOrMakeChild(string name)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform child = Transform.GetChild(i);
+            if (child.GameObject.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return new GameObject(name, Transform).Transform;
+    }
+
+    /// <summary>One resource of the world, near or far; not saved.</summary>
+    public sealed class ResourceSpawnData : SpawnObjectData
+    {
+        /// <summary>The landing time of a drop that has not landed.</summary>
+        public const float NotInitializedDropTime = 0f;
+
+        /// <summary>A landing at the very start still counts as one.</summary>
+        public const float MinimumDropTime = 1e-6f;
+
+        public ResourceType type;
+        public ResourceSpawnPoint? spawnPoint;
+        public Vector3 spawnPosition;
+        public Quaternion spawnRotation = Quaternion.Identity;
+        public bool wasDropped;
+        public bool isRewardForBoss;
+        public float dropEndTime;
+        public bool needDestroy;
+        public ResourceOrigin resourceOrigin;
+        public ScrollData? scrollData;
+        public int keyModelNumber = -1;
+
+        public override bool CheckVisibility()
+        {
+            Resource? resource = SpawnedObject;
+            if (resource != null && resource.GraphicSwitcher is { } switcher)
+            {
+                return switcher.CurIsVisible || switcher.TargetIsVisible;
+            }
+
+            Camera? camera = CameraUtils.MainCamera;
+            if (camera == null)
+            {
+                return false;
+            }
+
+            float range = ResourceManager.InstanceOrNull?.GraphicRange ?? 50f;
+            return Vector3.DistanceSquared(camera.Transform.Position, spawnPosition) < range * range;
+        }
+
+        public override void FillPositions(List<Vector3> positions) => positions.Add(spawnPosition);
+
+        public Vector3 GetPosition() => SpawnedObject != null ? SpawnedObject.Transform.Position : spawnPosition;
+
+    }
+
+    public sealed class DataSpawnedEventArgs : EventArgs
+    {
+        public readonly ResourceSpawnData spawnData;
+
+        public DataSpawnedEventArgs(ResourceSpawnData spawnData)
+        {
+            this.spawnData = spawnData;
+        }
+    }
+}
