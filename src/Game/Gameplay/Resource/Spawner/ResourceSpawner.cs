@@ -266,7 +266,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
 
         spawnedParent = FindOrMakeChild("Spawned");
         poolParent = FindOrMakeChild("Pool");
-        Bounds bounds = new(GridPointDistributor.TerrainCenter, GridPointDistributor.TerrainExtents);
+        Bounds bounds = SpawnBounds.Exists && SpawnBounds.Instance is { } spawnBounds ? spawnBounds.Box : new Bounds(MapCenter, MapExtents);
         for (int i = 0; i < resourceSpawnSettings.Count; i++)
         {
             ResourceSpawnSettings settings = resourceSpawnSettings[i];
