@@ -69,6 +69,9 @@ public sealed class BuffVFXLauncherTests : IDisposable
     private VFXEffect Launcher(GameObject owner, bool playOnStartIfActive)
     {
         VFXEffect effect = new GameObject("Sparkles_VFX", owner.Transform).AddComponent<VFXEffect>();
+
+        // A partless effect ends as it starts; a delay keeps it playing long enough to be seen.
+        effect.delay = 5f;
         BuffVFXLauncher launcher = owner.AddComponent<BuffVFXLauncher>();
         launcher.buffName = "Cheerful";
         launcher.vfxEffect = effect;
