@@ -69,7 +69,10 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<HeapManager>(managersRoot);
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
-        Add<QuestManager>(managersRoot);
+        // The quests, like the talents, exist before their manager wakes and collects them.
+        Runtime.SuspendAwake();
+        QuestCatalogue.Populate(Add<QuestManager>(managersRoot));
+        Runtime.ResumeAwake();
         Add<ResourceManager>(managersRoot);
         Add<SaveManager>(managersRoot);
         Add<SettingsManager>(managersRoot);

@@ -108,6 +108,8 @@ public sealed class MainSceneBuilder : SceneBuilder
         GameObject root = WorldBuilder.CreateRoot(world);
         yield return WorldBuilder.BuildContent(world, library, root);
 
+        // The quests wait for the spawners below, so the quest spawner can come first.
+        new GameObject("QuestSpawner").AddComponent<QuestSpawner>();
         BuildPlayerSpawner(world);
         BuildFoodSpawner();
         BuildEnemySpawner(world);

@@ -94,13 +94,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
     private void OnGivingGift(object? sender, EventArgs args)
         => AddExperience(PlayerManager.InstanceOrNull?.giftExperience ?? 0f, true, PlayerManager.ExperienceOrigin.Gift);
 
-    private void OnQuestCompleted(object? sender, EventArgs args)
-    {
-        if (sender is Quest quest)
-        {
-            AddExperience(quest.Reward.experience, true, PlayerManager.ExperienceOrigin.Quest);
-        }
-    }
+    private void OnQuestCompleted(Quest quest) => AddExperience(quest.Reward.experience, true, PlayerManager.ExperienceOrigin.Quest);
 
     private void OnChestLooted(object? sender, PlayerChestController.ChestLootedArgs args)
     {

@@ -53,6 +53,8 @@ public class FamilyManager : Manager<FamilyManager>
 
     public static event EventHandler<ChildRaisedEventArgs>? ChildRaised;
 
+    public int FamilyMembersCount => familySaveData.Count;
+
     /// <summary>The first record at the start or middle stage, or null.</summary>
     public FamilyMemberData? GrowingChild
     {

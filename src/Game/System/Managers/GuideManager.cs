@@ -1,8 +1,56 @@
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
 namespace Howlwood.Game;
 
-/// <summary>The guide's hints and fingers, and what the player has already learnt.</summary>
+/// <summary>
+/// The guide's director: what the player is busy with and when it last was, the first-quest block
+/// until the wolf has moved for a while, the hints by name, and what the player has already learnt.
+/// </summary>
 public class GuideManager : Manager<GuideManager>
 {
+    public float tutorialSessionLimit = 4f;
+    public float tutorialGlobalLimit = 30f;
+    public float eatHealthThreshold = 40f;
+    public float feedHealthThreshold = 30f;
+    public bool guideChildDemandAlways = true;
+    public int achievementsGuideLevel = 25;
+    public int questPanelOpenMaxCountInSession = 2;
+    public int questPanelOpenWithFingerMaxCount = 7;
+    public float joystickInputForGuide = 0.5f;
+    public float sessionJoystickTime = 10f;
+    public float sessionTouchTime = 7f;
+    public int touchGuideMaxCount = 5;
+    public string? introductionHint;
+    public string? companionHint;
+    public string? bossFirstWinHint;
+    public string? bossLastHint;
+    public float watchCompanionTime = 2f;
+    public float effectGuideDelay = 1f;
+    public float playerFreeDefaultTime = 7f;
+    public bool blockQuestBeforeMovementTutorial = true;
+    public float movementTime = 40f;
+    public float stopRemoteExtraRange = 50f;
+    public float startRemoteMaxRange = 300f;
+    public int maxRemoteMinibosses = 3;
+    public Color distancePanelMinColor = Color.White;
+    public Color distancePanelMaxColor = Color.White;
+
+    private static readonly Situation[] OngoingSituations =
+    [
+        Situation.Drinking,
+        Situation.Eating,
+        Situation.Fighting,
+        Situation.GivingGift,
+        Situation.ReceivingGratitude,
+        Situation.Digging,
+        Situation.ReceivingQuestReward,
+    ];
+
+    private static readonly GuideElementId[] AllGuideElementIds = Enum.GetValues<GuideElementId>();
+
+    private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
+    private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
     [Save]
     public bool cheerUpWasPressed;
 
@@ -60,11 +108,204 @@ public class GuideManager : Manager<GuideManager>
         members.Add(nameof(wasTalentsButtonPressed), () => wasTalentsButtonPressed, value => wasTalentsButtonPressed = value);
     }
 
+    /// <summary>What the player is busy with; the instant <see cref="ExpGained"/> is only recorded.</summary>
+    [Flags]
+    public enum Situation
+    {
+        Eating = 1,
+        Fighting = 2,
+        GivingGift = 4,
+        ReceivingGratitude = 8,
+        Digging = 16,
+        ReceivingQuestReward = 32,
+        ExpGained = 64,
+        Drinking = 128,
+        LongTermMask = 191,
+        AllMask = int.MaxValue,
+    }
+
+    public Dictionary<string, Hint> NameToHint { get; } = new();
+
+    /// <summary>The first quest waits until the wolf has moved for a while at level 1.</summary>
+    public bool IsFirstQuestBlockedByGuide
+        => blockQuestBeforeMovementTutorial && !questBlockByMoveRemoved && (Manager<PlayerManager>.InstanceOrNull?.Level ?? 1) == 1;
+
+    public Hint? BossLastHint => bossLastHint != null && NameToHint.TryGetValue(bossLastHint, out Hint? hint) ? hint : null;
+
+    public float EffectGuideDelay => effectGuideDelay;
+
+    public float PlayerFreeDefaultTime => playerFreeDefaultTime;
+
+    public float StartRemoteMaxRange => startRemoteMaxRange;
+
+    public float StopRemoteExtraRange => stopRemoteExtraRange;
+
+    public Color DistancePanelMinColor => distancePanelMinColor;
+
+    public Color DistancePanelMaxColor => distancePanelMaxColor;
+
+    public int MaxRemoteMinibosses => maxRemoteMinibosses;
+
+    public bool GuideChildDemandAlways => guideChildDemandAlways;
+
+    /// <summary>Seconds a mark has been seen in this run.</summary>
+    public IReadOnlyDictionary<GuideElementId, float> IdToSessionActiveTime => idToSessionActiveTime;
+
+    /// <summary>Nothing in the mask goes on now, nor went on in the last <paramref name="freeTime"/> seconds of game time.</summary>
+    public bool PlayerIsFree(Situation situationMask, float freeTime)
+    {
+        if (CheckSituationOccurrence(situationMask))
+        {
+            return false;
+        }
+
+        if (freeTime.NearlyEqual(0f))
+        {
+            return true;
+        }
+
+        float latest = 0f;
+        bool isRecorded = false;
+        foreach (KeyValuePair<Situation, float> entry in situationToLastOccurrenceTime)
+        {
+            if ((entry.Key & situationMask) != 0)
+            {
+                latest = MathF.Max(latest, entry.Value);
+                isRecorded = true;
+            }
+        }
+
+        return !isRecorded || Time.GameTime - latest >= freeTime;
+    }
+
+    /// <summary>A situation of the mask goes on now.</summary>
+    public bool CheckSituationOccurrence(Situation situationMask)
+    {
+        foreach (Situation situation in OngoingSituations)
+        {
+            if ((situationMask & situation) != 0 && IsGoingOn(situation))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void RecordOccurrenceTime(Situation situation) => situationToLastOccurrenceTime[situation] = Time.GameTime;
+
+    /// <summary>A mark seen for the session limit in this run, or the global limit over all runs.</summary>
+    public bool CheckIsExpired(GuideElementId id)
+    {
+        float session = idToSessionActiveTime.TryGetValue(id, out float seen) ? seen : 0f;
+        float global = idToGlobalActiveTime.TryGetValue(id, out float total) ? total : 0f;
+        return session >= tutorialSessionLimit * 60f || global >= tutorialGlobalLimit * 60f;
+    }
+
     protected override void OnManagerInitialize()
     {
+        NameToHint.Clear();
+        var hints = new List<Hint>();
+        GetComponentsInChildren(false, hints);
+        foreach (Hint hint in hints)
+        {
+            NameToHint[hint.Name] = hint;
+        }
+
+        AddMissingActiveTimes();
+        idToSessionActiveTime.Clear();
+        foreach (GuideElementId id in AllGuideElementIds)
+        {
+            idToSessionActiveTime[id] = 0f;
+        }
+
+        PlayerManager.GotExperience += OnGotExperience;
+        SaveManager.LoadEnded += OnLoadEnded;
     }
 
     protected override void OnManagerDestroy()
     {
+        PlayerManager.GotExperience -= OnGotExperience;
+        SaveManager.LoadEnded -= OnLoadEnded;
     }
+
+    protected override void Update()
+    {
+        foreach (Situation situation in OngoingSituations)
+        {
+            if (IsGoingOn(situation))
+            {
+                RecordOccurrenceTime(situation);
+            }
+        }
+
+        UpdateQuestBlock(Time.DeltaTime);
+    }
+
+    private static bool IsGoingOn(Situation situation)
+    {
+        Player? player = PlayerSpawner.Exists ? PlayerSpawner.Player : null;
+        if (player == null)
+        {
+            return false;
+        }
+
+        return situation switch
+        {
+            Situation.Drinking => player.Drinker?.IsDrinking ?? false,
+            Situation.Eating => player.Eater?.IsEating ?? false,
+            Situation.Fighting => player.DamageDealer?.IsInCombat ?? false,
+            Situation.GivingGift => player.GiftGiver?.IsTransferingGift ?? false,
+            Situation.ReceivingGratitude => IsAnyAllyThanking(),
+            Situation.Digging => player.Digger?.IsDigging ?? false,
+            Situation.ReceivingQuestReward => QuestSpawner.Exists && (QuestSpawner.Instance?.IsShowingCompletedQuestInfo ?? false),
+            _ => false,
+        };
+    }
+
+    private static bool IsAnyAllyThanking()
+    {
+        if (!AllySpawner.Exists || AllySpawner.Instance is not { } allies)
+        {
+            return false;
+        }
+
+        foreach (Squad squad in allies.AllySquads)
+        {
+            if (squad.IsTransferingGratitude)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A restored table that lacks some marks would never count their time.
+    private void AddMissingActiveTimes()
+    {
+        idToGlobalActiveTime ??= new Dictionary<GuideElementId, float>();
+        foreach (GuideElementId id in AllGuideElementIds)
+        {
+            idToGlobalActiveTime.TryAdd(id, 0f);
+        }
+    }
+
+    private void UpdateQuestBlock(float deltaTime)
+    {
+        if (questBlockByMoveRemoved || Input.MoveInputSource.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+
+        questBlockByMoveCurTime += deltaTime;
+        if (questBlockByMoveCurTime >= movementTime)
+        {
+            questBlockByMoveRemoved = true;
+        }
+    }
+
+    private void OnGotExperience(object? sender, PlayerManager.GotExperienceEventArgs args) => RecordOccurrenceTime(Situation.ExpGained);
+
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs args) => AddMissingActiveTimes();
 }

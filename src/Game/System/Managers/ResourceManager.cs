@@ -219,9 +219,9 @@ public class ResourceManager : Manager<ResourceManager>
 
     protected override void OnManagerDestroy() => Quest.Completed -= OnQuestCompleted;
 
-    private void OnQuestCompleted(object? sender, EventArgs e)
+    private void OnQuestCompleted(Quest quest)
     {
-        if (sender is Quest quest && quest.Reward.gems > 0)
+        if (quest.Reward.gems > 0)
         {
             AddResource(ResourceType.Gem, quest.Reward.gems, ResourceOrigin.Quest);
         }

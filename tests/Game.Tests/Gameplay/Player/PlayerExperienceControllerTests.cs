@@ -2,6 +2,7 @@ using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 using Howlwood.Game.Tests.Combat;
+using Howlwood.Game.Tests.Gameplay.Quests;
 
 namespace Howlwood.Game.Tests.Gameplay;
 
@@ -85,7 +86,8 @@ public sealed class PlayerExperienceControllerTests : IDisposable
     [Fact]
     public void ACompletedQuestPaysItsRewardAsQuestExperience()
     {
-        var quest = new Quest { Reward = new Quest.QuestReward { experience = 75f } };
+        TestQuest quest = new GameObject("Quest").AddComponent<TestQuest>();
+        quest.Reward.experience = 75f;
 
         quest.CompleteQuest();
 

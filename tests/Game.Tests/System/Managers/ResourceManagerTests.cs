@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Game.Tests.Gameplay.Quests;
 using Howlwood.Game.Tests.Save;
 
 namespace Howlwood.Game.Tests.Gameplay;
@@ -70,8 +71,10 @@ public sealed class ResourceManagerTests : IDisposable
     {
         Wallet.AddResources([new ResourceAmount(ResourceType.Key, 1), new ResourceAmount(ResourceType.Gem, 2)], ResourceOrigin.Cheat);
         Wallet.SpendResources([new ResourceAmount(ResourceType.Gem, 1)]);
-        new Quest { Reward = new Quest.QuestReward { gems = 3 } }.CompleteQuest();
-        new Quest().CompleteQuest();
+        TestQuest paying = new GameObject("Paying").AddComponent<TestQuest>();
+        paying.Reward.gems = 3;
+        paying.CompleteQuest();
+        new GameObject("Unpaid").AddComponent<TestQuest>().CompleteQuest();
 
         Assert.Equal(new[] { "added Key 1 Cheat", "added Gem 2 Cheat", "spent Gem -1", "added Gem 3 Quest" }, heard);
     }

@@ -17,6 +17,8 @@ public class PlayerDigger : Behaviour
     /// <summary>A heap is within reach to dig.</summary>
     public virtual bool CanDig => false;
 
+    public virtual bool IsDigging => false;
+
     public virtual float NormalizedDigProgress => 0f;
 
     /// <summary>Digs the nearest heap; calls back at once when it cannot dig.</summary>

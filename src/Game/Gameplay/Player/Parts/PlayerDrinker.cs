@@ -20,6 +20,8 @@ public class PlayerDrinker : Behaviour
 
     public virtual bool IsSaturated => false;
 
+    public virtual bool IsDrinking => false;
+
     public virtual float SaturationTimeLeftNormalized => 0f;
 
     /// <summary>Drinks and calls back once when the drinking ends.</summary>

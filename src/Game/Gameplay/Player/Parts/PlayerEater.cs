@@ -18,6 +18,8 @@ public class PlayerEater : Behaviour
 
     public virtual bool CanEat => false;
 
+    public virtual bool IsEating => false;
+
     public virtual float NormalizedEatTime => 0f;
 
     /// <summary>Eats the food and calls back once when the meal ends.</summary>
