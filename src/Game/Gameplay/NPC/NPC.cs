@@ -170,9 +170,6 @@ public class NPC : Behaviour, IShadowOwner
         }
     }
 
-    /// <summary>The fighter archetype the creature was built from, or null.</summary>
-    public FighterArchetype? Archetype { get; set; }
-
     /// <summary>Attacks per second.</summary>
     public float AttackSpeed
     {
