@@ -53,6 +53,43 @@ public sealed class PlayerTuningTests : IDisposable
         Assert.Single(warnings);
     }
 
+    [Theory]
+    [InlineData("gravity", 0f, 130f)]
+    [InlineData("waterDrag", 0f, 300f)]
+    [InlineData("gravity", float.PositiveInfinity, 130f)]
+    [InlineData("waterDrag", -250f, -250f)]
+    public void AGravityOrWaterDragOfZeroIsRefusedAndASignedOneKept(string member, float value, float kept)
+    {
+        PlayerManager manager = new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        if (member == "gravity")
+        {
+            manager.gravity = value;
+        }
+        else
+        {
+            manager.waterDrag = value;
+        }
+
+        PlayerTuning.Validate(manager);
+
+        Assert.Equal(kept, member == "gravity" ? manager.gravity : manager.waterDrag);
+        Assert.Equal(kept == value ? 0 : 1, warnings.Count);
+    }
+
+    [Fact]
+    public void TheWorldsSurfaceTagsHaveRecordsAndRockSlidesBelowTheControllersSlopeLimit()
+    {
+        var root = new GameObject("Managers");
+        root.AddComponent<Managers>();
+        PlayerManager manager = PlayerTuning.AddPlayerManager(root);
+
+        SurfaceTag rock = manager.SurfaceTags.Single(t => t.Tag == Howlwood.Game.Content.WorldTags.Rock);
+        Assert.True(rock.Slide && rock.SlideAngleMinimum < 45f && rock.Align);
+        Assert.True(manager.SurfaceTags.Single(t => t.Tag == Howlwood.Game.Content.WorldTags.Sand).Slowing);
+        Assert.True(manager.SurfaceTags.Single(t => t.Tag == Howlwood.Game.Content.WorldTags.Swamp).MovementSlowingPercent > 0f);
+        Assert.True(PlayerTuning.StepsSoundSpeedThreshold < 3f, "a walk is heard");
+    }
+
     [Fact]
     public void AnEndLevelBelowOneIsRefused()
     {

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Tests.Gameplay;
+
+public sealed class PlayerCameraTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheCameraRestsBehindAndAboveTheWolfAtItsJointsOffset()
+    {
+        var rig = new MovementRig(host);
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        Assert.Equal(PlayerTemplate.CameraRestOffset.Length(), offset.Length(), 1);
+        Assert.True(offset.Z < -5f && offset.Y > 2.5f, $"camera offset {offset}");
+    }
+
+    [Theory]
+    [InlineData(-3f, "", 3.2f)]
+    [InlineData(-0.2f, "", 0f)]
+    [InlineData(-3f, WorldTags.Trunk, 7f)]
+    public void AWallBehindTheWolfPullsTheCameraInButNeverCloserThanTheControllerRadius(float wallZ, string tag, float farthest)
+    {
+        var rig = new MovementRig(host);
+        MovementRig.Box("Wall", new Vector3(0f, 3f, wallZ - 0.25f), new Vector3(30f, 10f, 0.5f), tag, layer: WorldLayers.Default);
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+
+        // A wall inside the wolf's radius pushes the wolf off it, so measure from where it stands.
+        Vector3 origin = new(rig.Position.X, rig.Player.ClosesCamPos!.Transform.Position.Y, rig.Position.Z);
+        float distance = Vector3.Distance(rig.Camera.Transform.Position, origin);
+        Assert.True(distance >= rig.Movement.CharControllerScaledRadius - 1e-3f, $"the camera stands {distance} from the wolf");
+        if (farthest > 0f)
+        {
+            Assert.True(distance <= farthest, $"the camera stands {distance} from the wolf, wall at {wallZ}");
+            Assert.Equal(tag.Length > 0, rig.Camera.Transform.Position.Z < wallZ - 0.5f);
+        }
+        else
+        {
+            Assert.Equal(rig.Movement.CharControllerScaledRadius, distance, 2);
+        }
+    }
+
+    [Fact]
+    public void WhileTheWolfSwimsTheCameraStaysAboveTheWaterByTwiceItsNearClip()
+    {
+        var rig = new MovementRig(host);
+        MovementRig.Box("Bed", new Vector3(300f, -5.5f, 300f), new Vector3(60f, 1f, 60f));
+        MovementRig.Pool(new Vector3(300f, 0f, 300f), 60f, 0f);
+        rig.Camera.MainJoint!.LocalPosition = new Vector3(0f, 0f, -5f);
+        rig.Camera.MainJoint.LocalRotation = Quaternion.Identity;
+        rig.Place(new Vector3(300f, 0f, 300f));
+        rig.Step(60);
+
+        Assert.True(rig.Water.IsSwimming);
+        float least = 0f + (2f * rig.Camera.Camera!.NearClip) + 0.01f;
+        Assert.True(rig.Camera.Transform.Position.Y >= least - 1e-4f, $"camera at {rig.Camera.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void ADragTurnsAndTiltsTheCameraWithinThePitchLimitsAndThePitchReturnsToRestAfterTheWait()
+    {
+        var rig = new MovementRig(host);
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+        TouchRotation drag = rig.Camera.GetComponent<TouchRotation>()!;
+        Vector3 before = rig.Camera.Transform.Position;
+
+        drag.BeginDrag();
+        drag.Drag(new Vector2(100f, -400f));
+        rig.Step(30);
+        drag.EndDrag();
+        rig.Step(30);
+
+        // Far past the upper bound: the whole pitch stops at 45 degrees.
+        Assert.Equal(PlayerTuning.CameraPitchRange.Y - PlayerTemplate.CameraRestPitch, rig.Camera.CurXAngleOffset, 2);
+        Vector3 after = rig.Camera.Transform.Position;
+        Assert.True(MathF.Abs(after.X - before.X) > 1f, $"the camera orbited from {before} to {after}");
+
+        rig.Step(HeadlessHost.FramesIn(rig.Controls.vertRotResetTime - 1f));
+        Assert.Equal(PlayerTuning.CameraPitchRange.Y - PlayerTemplate.CameraRestPitch, rig.Camera.CurXAngleOffset, 2);
+        rig.Step(HeadlessHost.FramesIn(10f));
+        Assert.True(MathF.Abs(rig.Camera.CurXAngleOffset) < 0.5f, $"pitch offset {rig.Camera.CurXAngleOffset}");
+    }
+
+    [Theory]
+    [InlineData(60f, 1.0197f)]
+    [InlineData(114f, 0.1017f)]
+    [InlineData(150f, 0f)]
+    public void TheViewDistanceIsTheFarClipTimesTheArcCosineOfTheHalfAngleInRadiansAndHasAValueAtAnyAngle(float fieldOfView, float part)
+    {
+        var rig = new MovementRig(host);
+        Camera camera = rig.Camera.Camera!;
+        camera.FieldOfView = fieldOfView;
+
+        float distance = rig.Camera.ViewDistance;
+
+        Assert.True(float.IsFinite(distance));
+        Assert.Equal(camera.FarClip * part, distance, camera.FarClip * 0.002f);
+    }
+}
