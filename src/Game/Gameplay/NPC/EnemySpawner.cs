@@ -327,6 +327,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
             npc.Transform.SetPositionAndRotation(position, rotation);
             npc.GameObject.SetActive(true);
+            npc.NavMeshAgent?.Warp(position);
         }
         else
         {
@@ -446,15 +447,17 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         }
     }
 
-    /// <summary>Leaves a dead body where a creature died. The bodies themselves come with the creatures' graphics.</summary>
-    public virtual void SpawnDeadBody(NPC npc, bool isBoss)
-    {
-    }
+    /// <summary>The pooled corpses; made with the spawner's children.</summary>
+    public DeadBodyPool? DeadBodies { get; private set; }
+
+    /// <summary>Leaves a dead body where a creature died.</summary>
+    public void SpawnDeadBody(NPC npc, bool isBoss) => DeadBodies?.SpawnDeadBody(npc, isBoss);
 
     protected override void InitialzeSpawner()
     {
         spawnedParent = FindOrMakeChild("Spawned");
         poolParent = FindOrMakeChild("Pool");
+        DeadBodies = new DeadBodyPool(DeadBodyPool.CreateTemplate(), spawnedParent, poolParent);
         NPCManager? creatures = NPCManager.InstanceOrNull;
         EnemyManager? enemies = EnemyManager.InstanceOrNull;
         if (creatures == null || enemies == null)
@@ -633,7 +636,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     /// regeneration (percent of the maximum per second, a boss at the boss rate) for the game time it
     /// was away, up to the maximum.
     /// </summary>
-    private static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, float now)
+    public static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, float now)
     {
         if (record.isSkirmish || record.isSpawnedForSkirmish)
         {
