@@ -114,6 +114,15 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildFoodSpawner();
         BuildEnemySpawner(world);
         ResourceSpawnerBuilder.Build(world);
+        BuildGratitudeSpawner();
+    }
+
+    private static void BuildGratitudeSpawner()
+    {
+        var go = new GameObject("GratitudeSpawner");
+        GratitudeSpawner spawner = go.AddComponent<GratitudeSpawner>();
+        spawner.bagTemplate = GratitudeBagModel.Create();
+        spawner.bagScale = Vector3.One;
     }
 
     // Food streams in around the camera once the wolf exists; the kinds are checked as the world opens.

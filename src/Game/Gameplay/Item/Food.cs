@@ -49,10 +49,19 @@ public class Food : Item, IFood
         base.Spawn(point, callback);
     }
 
-    /// <summary>An eater finished the piece: it leaves the world and goes back to its pool.</summary>
-    public void CountAsEaten()
+    /// <summary>
+    /// An eater finished the piece: it leaves the world and goes back to its pool. A piece that left
+    /// the world meanwhile (streamed out, swept, eaten by another) is not counted: false.
+    /// </summary>
+    public bool CountAsEaten()
     {
+        if (CurState is ItemState.None or ItemState.Unspawned)
+        {
+            return false;
+        }
+
         IsEaten = true;
         Unspawn();
+        return true;
     }
 }
