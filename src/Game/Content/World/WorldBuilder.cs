@@ -3,6 +3,7 @@ using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
 
@@ -38,6 +39,8 @@ public static class WorldBuilder
     public const float RockHideDistance = 260f;
 
     private const int PropsPerStep = 2500;
+
+    private const float BossBarrierWidth = 16f;
 
     /// <summary>Side of a food marker's patch.</summary>
     private const float FoodPatchSize = 8f;
@@ -373,6 +376,9 @@ public static class WorldBuilder
         trigger.IsTrigger = true;
         trigger.Radius = data.Radius + 3f;
         trigger.Height = 120f;
+        zone.AddComponent<TriggerEvents>();
+        zone.AddComponent<BossZone>();
+        var barrierMaterial = new Material("BossBarrier", new Color(0.85f, 0.35f, 0.25f, 0.35f)) { IsTransparent = true };
         var volume = new BossZoneVolume { Data = data };
         volume.SpawnPoint = Point("BossSpawnPoint", zone.Transform, data.BossSpawnPoint, data.BossSpawnYawDegrees);
         for (int i = 0; i < data.ConvoyPoints.Count; i++)
@@ -384,10 +390,33 @@ public static class WorldBuilder
         for (int i = 0; i < data.Entrances.Count; i++)
         {
             Vector3 outward = data.Entrances[i] - data.Center;
-            volume.Entrances.Add(Point("Entrance_" + i, zone.Transform, data.Entrances[i], MathF.Atan2(outward.X, outward.Z) * Mathf.Rad2Deg));
+            Transform entrance = Point("Entrance_" + i, zone.Transform, data.Entrances[i], MathF.Atan2(outward.X, outward.Z) * Mathf.Rad2Deg);
+            volume.Entrances.Add(entrance);
+            BuildBossBlock(entrance, barrierMaterial);
         }
 
         zone.AddComponent(volume);
+    }
+
+    /// <summary>A barrier across an entrance, a little outside the zone, with the label that names the level it opens at.</summary>
+    private static void BuildBossBlock(Transform entrance, Material material)
+    {
+        var block = new GameObject("BossBlock", entrance);
+        block.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 4f), Quaternion.Identity);
+        var barrier = new GameObject("Barrier", block.Transform);
+        barrier.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        barrier.AddComponent<BoxCollider>().Size = new Vector3(BossBarrierWidth, 6f, 1f);
+        MeshRenderer wall = barrier.AddComponent<MeshRenderer>();
+        wall.Mesh = MeshBuilder.Box(new Vector3(BossBarrierWidth, 6f, 0.3f));
+        wall.SharedMaterial = material;
+        wall.CastsShadows = false;
+        var labelObject = new GameObject("Label", block.Transform);
+        labelObject.Transform.LocalPosition = new Vector3(0f, 4.5f, 0f);
+        WorldLabel label = labelObject.AddComponent<WorldLabel>();
+        label.MaxDistance = 80f;
+        label.FontSize = 22;
+        label.Enabled = false;
+        block.AddComponent<BossBlock>();
     }
 
     private static void BuildSafeZones(WorldData world, Transform parent)

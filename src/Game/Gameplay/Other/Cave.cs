@@ -36,6 +36,16 @@ public class Cave : Behaviour
 
     public System.Numerics.Vector3 Position => Transform.Position;
 
+    public int MinPlayerLevel => minPlayerLevel;
+
+    public bool ForBoss => isBossCave;
+
+    public PlayerSpawnPoint? PlayerSpawnPoint => playerSpawnPoint;
+
+    public Transform? NPCEscapeStartPoint => npcEscapeStartPoint;
+
+    public Transform? NPCEscapeEndPoint => npcEscapeEndPoint;
+
     protected override void Awake()
     {
         (isBossCave ? bossCaves : simpleCaves).Add(this);
