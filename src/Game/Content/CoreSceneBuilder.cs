@@ -66,7 +66,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<FamilyManager>(managersRoot);
         FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
         Add<GuideManager>(managersRoot);
-        Add<HeapManager>(managersRoot);
+        HeapCatalogue.Populate(Add<HeapManager>(managersRoot));
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
         // The quests, like the talents, exist before their manager wakes and collects them.

@@ -110,6 +110,7 @@ public sealed class MainSceneBuilder : SceneBuilder
 
         // The quests wait for the spawners below, so the quest spawner can come first.
         new GameObject("QuestSpawner").AddComponent<QuestSpawner>();
+        BuildHeapAndChestSpawners();
         BuildPlayerSpawner(world);
         BuildFoodSpawner();
         BuildEnemySpawner(world);
@@ -189,6 +190,26 @@ public sealed class MainSceneBuilder : SceneBuilder
         CreatureCatalogueData catalogue = CreatureCatalogue.CreateDefault();
         spawner.configurePopulation = population => CreatureCatalogue.Configure(population, catalogue);
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
+    }
+
+    /// <summary>The heap spawner over the heap markers and the chest spawner over the chest markers.</summary>
+    public static void BuildHeapAndChestSpawners()
+    {
+        HeapSpawner heaps = new GameObject("HeapSpawner").AddComponent<HeapSpawner>();
+        heaps.minimum = 10;
+        heaps.maximum = 40;
+        heaps.spawnSurfaceLayerMask = 1 << WorldLayers.Terrain;
+        heaps.spawnSurfaceTags = [WorldTags.Terrain, WorldTags.Sand];
+        heaps.heapPriorities =
+        [
+            new HeapSpawner.HeapPriority(HeapType.Sand, 10f),
+            new HeapSpawner.HeapPriority(HeapType.Ground, 14f),
+            new HeapSpawner.HeapPriority(HeapType.Stick, 12f),
+            new HeapSpawner.HeapPriority(HeapType.Stone, 8f),
+        ];
+
+        ChestSpawner chests = new GameObject("ChestSpawner").AddComponent<ChestSpawner>();
+        chests.chestTemplate = HeapModels.CreateChest(HeapModels.CreateMaterial());
     }
 
     // The spawner makes the wolf at a cave when the scene first becomes the active one.

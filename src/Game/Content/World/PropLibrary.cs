@@ -187,10 +187,10 @@ public sealed class PropLibrary
         }
     }
 
-    private static Color Vary(Color color, int seed, int face, float amount) => FacetMeshBuilder.Shade(color, 1f - amount + (2f * amount * FacetMeshBuilder.Hash(seed, face)));
+    internal static Color Vary(Color color, int seed, int face, float amount) => FacetMeshBuilder.Shade(color, 1f - amount + (2f * amount * FacetMeshBuilder.Hash(seed, face)));
 
     /// <summary>The side of a frustum between two rings (apex when a radius is 0), with an optional cap underneath.</summary>
-    private static void Frustum(FacetMeshBuilder b, Vector3 bottom, Vector3 top, float r0, float r1, int segments, Color color, int seed, bool isCapped)
+    internal static void Frustum(FacetMeshBuilder b, Vector3 bottom, Vector3 top, float r0, float r1, int segments, Color color, int seed, bool isCapped)
     {
         Vector3 axis = Vector3.Normalize(top - bottom);
         Vector3 u = Vector3.Normalize(Vector3.Cross(MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY, axis));
@@ -252,7 +252,7 @@ public sealed class PropLibrary
     }
 
     /// <summary>A lumpy ball: an icosahedron (split once when fine) with its points pushed in and out.</summary>
-    private static void Blob(FacetMeshBuilder b, Vector3 center, Vector3 radii, float lumpiness, bool isFine, Color color, Color top, int seed, float flattenBelow = float.NegativeInfinity)
+    internal static void Blob(FacetMeshBuilder b, Vector3 center, Vector3 radii, float lumpiness, bool isFine, Color color, Color top, int seed, float flattenBelow = float.NegativeInfinity)
     {
         var points = new List<Vector3>(IcoVertices);
         var faces = new List<int>(IcoFaces);

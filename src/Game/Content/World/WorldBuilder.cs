@@ -14,6 +14,9 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public static class WorldBuilder
 {
+    /// <summary>A heap point's scale: its heap may stand within half of it.</summary>
+    public const float HeapPointSize = 4f;
+
     /// <summary>Grass is drawn within this distance of the camera.</summary>
     public const float GrassDistance = 70f;
 
@@ -457,14 +460,40 @@ public static class WorldBuilder
                 Route = data.Route,
                 Order = data.Order,
             });
-            if (data.Kind == SpawnMarkerKind.Food)
-            {
-                // The marker's size is the patch a piece may grow anywhere in.
-                marker.Transform.LocalScale = new Vector3(FoodPatchSize);
-                marker.AddComponent<FoodSpawnPoint>();
-            }
+            AddSpawnPoint(marker, data);
         }
     }
+
+    // Food, heap and chest markers are their spawners' points; a chest point is saved by its place among
+    // its siblings, which the markers' fixed order keeps from one start to the next.
+    private static void AddSpawnPoint(GameObject marker, in SpawnMarkerData data)
+    {
+        if (data.Kind == SpawnMarkerKind.Food)
+        {
+            // The marker's size is the patch a piece may grow anywhere in.
+            marker.Transform.LocalScale = new Vector3(FoodPatchSize);
+            marker.AddComponent<FoodSpawnPoint>();
+        }
+        else if (data.Kind == SpawnMarkerKind.Heap)
+        {
+            marker.Transform.LocalScale = new Vector3(HeapPointSize);
+            marker.AddComponent(new HeapSpawnPoint { _type = HeapKindsOn(data.Ground) });
+        }
+        else if (data.Kind == SpawnMarkerKind.Chest)
+        {
+            marker.AddComponent<ChestSpawnPoint>();
+        }
+    }
+
+    /// <summary>The heaps a kind of ground carries: sand on shores, earth, sticks and stones inland.</summary>
+    public static HeapType HeapKindsOn(GroundKind ground) => ground switch
+    {
+        GroundKind.Sand => HeapType.Sand | HeapType.Stick,
+        GroundKind.Earth => HeapType.Ground | HeapType.Stone,
+        GroundKind.Rock => HeapType.Stone,
+        _ => HeapType.Ground | HeapType.Stick | HeapType.Stone,
+    };
+
 
     /// <summary>The spawners' box and the map window's box: the whole terrain, from below its lowest to above its highest ground.</summary>
     private static void BuildMapBoxes(WorldData world, Transform parent)

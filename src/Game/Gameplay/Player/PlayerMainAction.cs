@@ -4,7 +4,7 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// The action slot's main button: it presses whichever action the wolf can do now (give the
-/// carried gift, eat, drink, dig, pick up, feed the pack), through the same hub event as its button.
+/// carried gift, eat, drink, dig, open a chest, pick up, feed the pack), through the same hub event as its button.
 /// </summary>
 public static class PlayerMainAction
 {
@@ -31,6 +31,10 @@ public static class PlayerMainAction
         else if (player.Digger is { CanDig: true })
         {
             Input.OnDig();
+        }
+        else if (player.ChestController is { CanOpenChest: true } chests)
+        {
+            chests.OpenNearestChest();
         }
         else if (player.Picker is { } picker && picker.CanPick() && player.ItemFinder?.GetNearestPickableItem() != null)
         {

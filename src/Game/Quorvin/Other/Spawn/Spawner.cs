@@ -52,6 +52,9 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
 
     public static bool HasCamera => Camera.Main != null;
 
+    /// <summary>The box spawn points are spread over: the scene's spawn bounds, or the active terrain's box without them.</summary>
+    public static Bounds SpawnBox => SpawnBounds.Exists && SpawnBounds.Instance is { } bounds ? bounds.Box : new Bounds(MapCenter, MapExtents);
+
     /// <summary>The main camera's position; the origin without a camera.</summary>
     public static Vector3 CameraPosition
     {
@@ -504,6 +507,13 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
 
         /// <summary>Whether the record's object should be in the world now; must only read state.</summary>
         public abstract bool CheckVisibility();
+
+        /// <summary>
+        /// The usual visibility: while the record has an object, whether its switcher is visible or
+        /// turning visible; without one, whether the camera is within <paramref name="range"/> of the position.
+        /// </summary>
+        protected static bool IsInViewRange(GraphicSwitcher? switcher, Vector3 position, float range)
+            => switcher != null ? switcher.TargetIsVisible : Vector3.DistanceSquared(CameraPosition, position) < range * range;
 
         /// <summary>Appends the record's world positions.</summary>
         public abstract void FillPositions(List<Vector3> positions);
