@@ -10,7 +10,7 @@ namespace Howlwood.Game.Content;
 /// a lumpy earth mound, a brush pile of sticks on earth, a cairn of stones, and an iron-banded chest.
 /// Each model stands on its origin.
 /// </summary>
-internal static class HeapModels
+public static class HeapModels
 {
     public const string GraphicName = "Graphic";
 
