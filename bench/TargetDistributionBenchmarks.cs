@@ -50,7 +50,6 @@ public class TargetDistributionBenchmarks
             root.AddComponent<PlayerStunController>();
             root.AddComponent<PlayerWaterFinder>();
         }).GetComponent<Player>()!;
-        player.DamageDealer!.SetInCombat(true);
         PlayerSpawner.SetSpawned(player);
 
         for (int i = 0; i <= Cubs; i++)

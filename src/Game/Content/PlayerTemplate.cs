@@ -93,9 +93,15 @@ public static class PlayerTemplate
         root.AddComponent<PlayerResourcePicker>();
         root.AddComponent<PlayerFamilyCreator>();
         PlayerDamageDealer dealer = root.AddComponent<PlayerDamageDealer>();
-        dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
+        dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
+        dealer.walkAttackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WalkAttack);
+        dealer.runAttackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.DashAttack);
         root.AddComponent<PlayerDamageTaker>();
         root.AddComponent<PlayerStunController>();
+        root.AddComponent<PlayerSecondBreath>();
+        root.AddComponent<SecondBreathAdvertOffer>();
+        root.AddComponent<PlayerAnimator>();
+        root.AddComponent<PlayerObstacleController>();
         root.AddComponent<PlayerSpellController>();
         root.AddComponent<VFXTarget>();
         root.AddComponent<PlayerExperienceController>();
@@ -130,6 +136,9 @@ public static class PlayerTemplate
         player._jumpBox = Point("JumpBox", helpers.Transform, new Vector3(0f, 0.05f, 0f));
         player._attackBox = Point("AttackBox", helpers.Transform, new Vector3(0f, 0.6f, 1.3f));
         player._attackSphere = Point("AttackSphere", helpers.Transform, new Vector3(0f, 0.6f, 1.1f));
+
+        // A sphere of 1.2 m radius just ahead of the muzzle: what the wolf can bite.
+        player._attackSphere.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
         player._autoAttackBox = Point("AutoAttackBox", helpers.Transform, new Vector3(0f, 0.6f, 1.6f));
         player._closesCamPos = Point("ClosestCameraPosition", root.Transform, new Vector3(0f, 1.2f, -0.6f)).GameObject;
 

@@ -77,9 +77,10 @@ public static class CreatureTemplate
         }
 
         NPCDamageDealer dealer = root.AddComponent<NPCDamageDealer>();
-        dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.CreatureAttackTriggers.ToArray());
+        dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.CreatureAttackTriggers.ToArray());
         root.AddComponent<NPCDamageTaker>();
         root.AddComponent<NPCStunController>();
+        root.AddComponent<NPCStaminaController>();
         root.AddComponent<Holder>();
         root.AddComponent<VFXTarget>();
         AudioSource source = root.AddComponent<AudioSource>();

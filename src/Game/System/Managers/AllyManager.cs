@@ -8,6 +8,12 @@ public class AllyManager : Manager<AllyManager>
     /// <summary>Per ally scheme, how many enemies its companions distract; companion buffs add whole units.</summary>
     public Dictionary<AllyScheme, ModChar> allySchemeToDistractCount = new();
 
+    /// <summary>Per ally kind, the surrender threshold in percent that replaces the creatures' one.</summary>
+    public Dictionary<AllyScheme, float> companionSurrenderHealthOverrides = new();
+
+    /// <summary>The companion kind that carries a shield and takes <see cref="companionArmorByShield"/>.</summary>
+    public AllyScheme? companionWithShieldScheme;
+
     public ModChar companionTime = new(0f);
     public ModChar companionsMaximum = new(0f);
     public ModChar spellExtendPercByScroll = new(0f);

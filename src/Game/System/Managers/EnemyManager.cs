@@ -11,6 +11,11 @@ public partial class EnemyManager : Manager<EnemyManager>
     public bool bossCooldownLoaded;
 
     // Attack power multipliers by rank; the remote settings set them.
+    /// <summary>How long a stun received by a boss lasts, as a factor; 0 makes bosses unstunnable.</summary>
+    public float bossReceivedStunMult;
+
+    public float minibossReceivedStunMult = 0.5f;
+
     public float simpleAttackPowerMult = 1.1f;
     public float minibossAttackPowerMult = 1.1f;
     public float bossAttackPowerMult = 1.1f;

@@ -18,6 +18,9 @@ public class FamilyManager : Manager<FamilyManager>
     /// <summary>How fast agent-driven actors brake when their speed is lowered, as a damping rate.</summary>
     public float stopDeceleration = 3f;
 
+    /// <summary>The grown wolves' extra idles, by the animation's idle index (0 is standing).</summary>
+    public List<IdleAnimation> adultIdleAnimations = ExtraIdleDraw.CreateAdultList();
+
     /// <summary>Gems given when a child is made at the maximum child count.</summary>
     public int extraChildCoins = 150;
 
@@ -54,6 +57,8 @@ public class FamilyManager : Manager<FamilyManager>
     public static event EventHandler<ChildRaisedEventArgs>? ChildRaised;
 
     public int FamilyMembersCount => familySaveData.Count;
+
+    public List<IdleAnimation> AdultIdleAnimations => adultIdleAnimations;
 
     /// <summary>The first record at the start or middle stage, or null.</summary>
     public FamilyMemberData? GrowingChild

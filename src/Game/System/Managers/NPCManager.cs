@@ -36,6 +36,18 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>The squads' sight distance, by level.</summary>
     public FloatPBI visionDistance = new(0f, 0f);
 
+    /// <summary>Creatures' attack range, less any widening of their agent.</summary>
+    public float _attackRange = 1f;
+
+    /// <summary>Percent of the normal damage a critical hit of a creature deals.</summary>
+    public float critDamage = 200f;
+
+    /// <summary>Seconds a creature stays stunned.</summary>
+    public float _stunTime = 1f;
+
+    /// <summary>Percent of health at which bosses and companions surrender.</summary>
+    public float surrenderHealth = 5f;
+
     public float speedMinimum = 5f;
     public FloatPBI speedMaximum = new(14f, 21f);
 
@@ -110,6 +122,14 @@ public class NPCManager : Manager<NPCManager>
     public float VisionAngle => visionAngle.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
 
     public float VisionDistance => visionDistance.GetValue(PlayerLevel, FloatPBI.LimitLevel, 1);
+
+    public float AttackRange => _attackRange;
+
+    public float CritDamage => critDamage;
+
+    public float StunTime => _stunTime;
+
+    public float SurrenderHealth => surrenderHealth;
 
     public float SpeedMinimum => speedMinimum;
 

@@ -1,137 +1,320 @@
 using Howlwood.Engine.Animation;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// The wolf's attacking side. Its values are editor-set until the player character supplies them;
-/// it keeps the creature the player has chosen to attack and the creatures inside its attack box.
+/// The wolf's attacking side. Its numbers come from the player manager; it strikes the target the
+/// target choice keeps (see the other half of this class), turns hits on unwary creatures into
+/// stealth hits, heals by vampirism, and keeps the in-combat state that much of the game listens to.
 /// </summary>
-public class PlayerDamageDealer : DamageDealer
+public partial class PlayerDamageDealer : DamageDealer, IInitializable
 {
-    public float attackPower = 10f;
+    public AnimatorTriggerSelector attackTriggerSelector = new();
+    public AnimatorTriggerSelector walkAttackTriggerSelector = new();
+    public AnimatorTriggerSelector runAttackTriggerSelector = new();
 
-    /// <summary>Attacks per second.</summary>
-    public float attackSpeed = 1f;
+    private const string BattleStartTag = "OnBattleStart";
+    private const string BattleEndTag = "OnBattleEnd";
 
-    public float critChancePercent;
+    private static readonly InCombatStateChangedArgs[] causeArgs =
+    {
+        new(ChangeCombatStateCause.EnteredFight),
+        new(ChangeCombatStateCause.EscapedFight),
+        new(ChangeCombatStateCause.EscapedSkirmish),
+        new(ChangeCombatStateCause.WonFight),
+        new(ChangeCombatStateCause.Died),
+    };
 
-    /// <summary>Percent of the damage a critical hit deals.</summary>
-    public float critDamagePercent = 150f;
-
-    public AnimatorTriggerSelector attackTriggers = new();
-
-    private readonly List<TargetInfo> attackBoxTargetInfos = new();
+    private readonly List<Squad> enemySquadsInCombat = new();
     private Player? player;
-    private Animator? animator;
-    private DamageTaker? priorityTarget;
+    private PlayerDamageTaker? subscribedTaker;
     private bool isInCombat;
+    private bool prevInCombatState;
+    private bool leaveCombatByDeathProcessed = true;
+    private bool isInitialized;
 
     static PlayerDamageDealer()
     {
-        Quorvin.StaticStateReset.Register(() => PriorityTargetChanged = null);
+        StaticStateReset.Register(() =>
+        {
+            PriorityTargetChanged = null;
+            AttackTargetChanged = null;
+            InCombatStateChanged = null;
+            StealthHit = null;
+        });
     }
 
-    /// <summary>Raised whenever the priority target changes.</summary>
-    public static event EventHandler<TargetChangedArgs>? PriorityTargetChanged;
+    public enum ChangeCombatStateCause
+    {
+        EnteredFight = 0,
+        EscapedFight = 1,
+        EscapedSkirmish = 2,
+        WonFight = 3,
+        Died = 4,
+    }
 
+    /// <summary>Raised on every change of the in-combat state, with its cause.</summary>
+    public static event EventHandler<InCombatStateChangedArgs>? InCombatStateChanged;
+
+    /// <summary>Raised after a stealth hit has landed.</summary>
+    public static event EventHandler? StealthHit;
+
+    /// <summary>True while a hostile squad fights.</summary>
     public override bool IsInCombat => isInCombat;
 
-    public override float AttackPower => attackPower;
+    public override float AttackPower => Manager?.attackPower ?? 10f;
 
-    public override float AttackSpeed => attackSpeed;
+    public override float AttackSpeed => Manager?.attackSpeed ?? 1f;
 
-    public override Animator? Animator => animator ? animator : animator = Owner?.GetComponentInChildren<Animator>(true);
+    public override Animator? Animator => Owner?.AnimatorComponent;
 
-    public override float CritDamageMod => critDamagePercent - 100f;
+    public override float CritDamageMod => (Manager?.critDamage ?? 200f) - 100f;
 
     public override bool IsStunned => Owner?.StunController?.IsStunned ?? false;
 
-    public bool HasPriorityTarget => priorityTarget;
+    public float StealthDamageMod => (Manager?.stealthDamage ?? 200f) - 100f;
 
-    /// <summary>The target an attack strikes; the priority target until the target choice keeps its own.</summary>
-    public DamageTaker? AttackTarget => PriorityTarget;
+    /// <summary>Percent of a landed hit's damage that heals the wolf.</summary>
+    public float Vampirism => Manager?.vampirism ?? 0f;
 
-    /// <summary>Whether the input handler may start attacks by itself; off until the target choice allows it.</summary>
-    public virtual bool CanAutoAttack => false;
+    /// <summary>Percent of the target's maximum health added to every hit.</summary>
+    public float ExtraDamageByEnemyHealth => Manager?.extraDamageByEnemyHealth ?? 0f;
 
-    /// <summary>The creature's taker the player has chosen to attack, or null.</summary>
-    public DamageTaker? PriorityTarget => priorityTarget ? priorityTarget : null;
+    /// <summary>The damage of the last attack was computed as a stealth hit.</summary>
+    public bool WasStealthHit { get; private set; }
 
-    /// <summary>The creatures now inside the player's attack box.</summary>
-    public List<TargetInfo> AttackBoxTargetInfos => attackBoxTargetInfos;
+    /// <summary>The hostile squad the last in-combat update found fighting (at most one).</summary>
+    public IReadOnlyList<Squad> EnemySquadsInCombat => enemySquadsInCombat;
+
+    /// <summary>Base rules, then: grounded, not jumping, not swimming, alive and not injured.</summary>
+    public override bool CanAttack
+    {
+        get
+        {
+            if (!base.CanAttack)
+            {
+                return false;
+            }
+
+            Player? owner = Owner;
+            PlayerMovement? movement = owner?.Movement;
+            if (movement != null && (!movement.IsGrounded || movement.IsJumping))
+            {
+                return false;
+            }
+
+            if (owner?.WaterFinder is { IsSwimming: true })
+            {
+                return false;
+            }
+
+            DamageTaker? taker = owner?.DamageTaker;
+            return taker == null || (taker.CurLifeState == DamageTaker.LifeState.Alive && !taker.IsInjured);
+        }
+    }
 
     private Player? Owner => player ? player : player = GetComponentInParent<Player>(true);
 
-    /// <summary>Kept by the player's combat logic every frame.</summary>
-    public void SetInCombat(bool value) => isInCombat = value;
+    private static PlayerManager? Manager => PlayerManager.InstanceOrNull;
 
-    public void SetPriorityTarget(DamageTaker? target)
+    public void Initialize()
     {
-        DamageTaker? previous = PriorityTarget;
-        if (previous == target)
+        if (isInitialized)
         {
             return;
         }
 
-        priorityTarget = target;
-        PriorityTargetChanged?.Invoke(this, new TargetChangedArgs(previous, target));
-    }
-
-    /// <summary>The player is in combat and one of the creatures it tracks is a boss.</summary>
-    public bool IsBossFight()
-    {
-        if (!isInCombat)
+        isInitialized = true;
+        EnemySpawner.NpcSpawned += OnNpcSpawned;
+        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
+        Squad.attackPlayerEvent += OnSquadAttackPlayer;
+        HitOccured += OnHitOccured;
+        subscribedTaker = Owner?.DamageTaker;
+        if (subscribedTaker != null)
         {
-            return false;
+            subscribedTaker.changeLifeStateEvent += OnLifeStateChanged;
+            subscribedTaker.Injured += OnInjured;
         }
 
-        if (IsBoss(PriorityTarget))
+        // Creatures spawned before the wolf are targets too.
+        if (EnemySpawner.Exists && EnemySpawner.Instance != null)
         {
-            return true;
-        }
-
-        for (int i = 0; i < attackBoxTargetInfos.Count; i++)
-        {
-            if (IsBoss(attackBoxTargetInfos[i].DamageTaker))
+            foreach (NPC npc in EnemySpawner.Instance.SpawnedNPCs)
             {
-                return true;
+                OnNpcSpawned(npc);
             }
         }
+    }
 
-        return false;
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!isInitialized)
+        {
+            return;
+        }
+
+        isInitialized = false;
+        EnemySpawner.NpcSpawned -= OnNpcSpawned;
+        EnemySpawner.NpcUnspawned -= OnNpcUnspawned;
+        Squad.attackPlayerEvent -= OnSquadAttackPlayer;
+        HitOccured -= OnHitOccured;
+        if (subscribedTaker != null)
+        {
+            subscribedTaker.changeLifeStateEvent -= OnLifeStateChanged;
+            subscribedTaker.Injured -= OnInjured;
+            subscribedTaker = null;
+        }
     }
 
     protected override void OnUpdate()
     {
+        UpdateInCombatState();
+        UpdateAttackBoxTargets();
+        UpdateTargetInfos();
+        UpdatePlayerTarget();
+        UpdateAutoAttackState();
+        UpdateEscapingState();
     }
 
-    protected override string GetAttackTrigger() => attackTriggers.GetPriorityTrigger() ?? string.Empty;
-
-    protected override float CalculateCritChancePercent(DamageTaker target) => critChancePercent;
-
-    private static bool IsBoss(DamageTaker? taker)
-        => taker is NPCDamageTaker npcTaker && npcTaker && npcTaker.Npc != null && npcTaker.Npc.Rank == EnemyRank.Boss;
-
-    /// <summary>A creature inside the attack box.</summary>
-    public sealed class TargetInfo
+    protected override string GetAttackTrigger()
     {
-        public TargetInfo(DamageTaker damageTaker)
+        PlayerAnimator? animator = Owner?.AnimationController;
+        AnimatorTriggerSelector selector = animator != null && animator.IsWalking ? walkAttackTriggerSelector
+            : animator != null && animator.IsRunning ? runAttackTriggerSelector
+            : attackTriggerSelector;
+        return selector.GetPriorityTrigger() ?? string.Empty;
+    }
+
+    protected override float CalculateCritChancePercent(DamageTaker target) => Manager?.critChance ?? 2f;
+
+    protected override float CalculateDamage(DamageTaker target, bool isCritical, ref DamageTaker.DamageTypes damageTypes)
+    {
+        Squad? squad = target is NPCDamageTaker npcTaker ? npcTaker.Npc?.Squad : null;
+        if (squad != null && !squad.HearsPlayer && !squad.IsVigilant)
         {
-            DamageTaker = damageTaker;
+            WasStealthHit = true;
+            damageTypes |= DamageTaker.DamageTypes.Stealth;
+            if (isCritical)
+            {
+                damageTypes |= DamageTaker.DamageTypes.StealthCrit;
+            }
+
+            return MathUtils.Modify(AttackPower, StealthDamageMod);
         }
 
-        public DamageTaker DamageTaker { get; }
+        WasStealthHit = false;
+        return AttackPower;
     }
 
-    public sealed class TargetChangedArgs : EventArgs
+    protected override float CalculateExtraDamage(DamageTaker target, ref DamageTaker.DamageTypes damageTypes)
     {
-        public readonly DamageTaker? previousTarget;
-        public readonly DamageTaker? newTarget;
-
-        public TargetChangedArgs(DamageTaker? previousTarget, DamageTaker? newTarget)
+        float extra = ExtraDamageByEnemyHealth;
+        if (target == null || !(extra > 0f))
         {
-            this.previousTarget = previousTarget;
-            this.newTarget = newTarget;
+            return 0f;
+        }
+
+        return MathUtils.Modify(target.MaxHealth, extra - 100f);
+    }
+
+    protected override void OnCancelDelayedHit() => WasStealthHit = false;
+
+    /// <summary>Finds the hostile squad in combat and reports every change of the in-combat state once.</summary>
+    public void UpdateInCombatState()
+    {
+        bool skirmish = false;
+        bool alive = false;
+        for (int i = 0; i < enemySquadsInCombat.Count; i++)
+        {
+            skirmish |= enemySquadsInCombat[i].IsSpawnedForSkirmish;
+            alive |= enemySquadsInCombat[i].AliveMembers.Count > 0;
+        }
+
+        isInCombat = false;
+        enemySquadsInCombat.Clear();
+        if (EnemySpawner.Exists && EnemySpawner.Instance != null)
+        {
+            foreach (Squad squad in EnemySpawner.Instance.SpawnedSquads)
+            {
+                if (!squad.IsFriendly && squad.IsInCombat)
+                {
+                    enemySquadsInCombat.Add(squad);
+                    isInCombat = true;
+                    break;
+                }
+            }
+        }
+
+        if (isInCombat != prevInCombatState)
+        {
+            ChangeCombatStateCause cause;
+            if (isInCombat)
+            {
+                cause = ChangeCombatStateCause.EnteredFight;
+            }
+            else if (!leaveCombatByDeathProcessed)
+            {
+                leaveCombatByDeathProcessed = true;
+                cause = ChangeCombatStateCause.Died;
+            }
+            else
+            {
+                cause = !alive ? ChangeCombatStateCause.WonFight
+                    : skirmish ? ChangeCombatStateCause.EscapedSkirmish
+                    : ChangeCombatStateCause.EscapedFight;
+            }
+
+            // The state is stored before anyone hears of it, so a listener that asks sees the new one.
+            prevInCombatState = isInCombat;
+            InCombatStateChanged?.Invoke(this, causeArgs[(int)cause]);
+            Player? owner = Owner;
+            if (owner?.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive })
+            {
+                owner.VfxTarget?.Play(isInCombat ? BattleStartTag : BattleEndTag);
+            }
+        }
+
+        prevInCombatState = isInCombat;
+    }
+
+    private void OnHitOccured(object? sender, HitEventArgs hit)
+    {
+        float vampirism = Vampirism;
+        if (vampirism > 0f)
+        {
+            Owner?.DamageTaker?.Heal(hit.damage * vampirism / 100f);
+        }
+
+        if (WasStealthHit)
+        {
+            StealthHit?.Invoke(this, EventArgs.Empty);
+        }
+
+        UpdateInCombatState();
+    }
+
+    private void OnSquadAttackPlayer(Squad squad) => UpdateInCombatState();
+
+    private void OnLifeStateChanged(DamageTaker damageTaker, DamageTaker.LifeState lifeState)
+    {
+        if (lifeState == DamageTaker.LifeState.Dying)
+        {
+            leaveCombatByDeathProcessed = false;
+            CancelDelayedHit();
+        }
+    }
+
+    private void OnInjured(DamageTaker damageTaker) => CancelDelayedHit();
+
+    public sealed class InCombatStateChangedArgs : EventArgs
+    {
+        public readonly ChangeCombatStateCause cause;
+
+        public InCombatStateChangedArgs(ChangeCombatStateCause cause)
+        {
+            this.cause = cause;
         }
     }
 }

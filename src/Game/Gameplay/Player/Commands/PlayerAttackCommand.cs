@@ -88,7 +88,8 @@ public sealed class PlayerAttackCommand : PlayerCommand
             }
         }
 
-        attackTarget = dealer.AttackTarget;
+        // Without a creature to strike, a training dummy in reach takes the blow.
+        attackTarget = dealer.AttackTarget ?? dealer.FindPracticeTarget();
         float startSector = DualStickControlManager.InstanceOrNull?.StartAttackSectorAngle ?? 60f;
         if (AngleToTarget() < startSector)
         {

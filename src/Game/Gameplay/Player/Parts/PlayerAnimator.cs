@@ -1,67 +1,97 @@
+using System.Numerics;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// Feeds the wolf's animation state machine after each frame's logic, and tells the other parts
-/// which animation plays (walking, running, a dash attack) and how fast the movement cycle runs.
-/// The movement's parameters are written here; fighting, needs and idles add theirs.
+/// Feeds the wolf's animation after each frame's logic: movement, turning, jumping, swimming, stun,
+/// injury and death; extra idles (lying down, stretching, licking) once it has stood still long
+/// enough, never the same one twice in a row; a short combat pose after it strikes an engaged creature.
 /// </summary>
 public class PlayerAnimator : Behaviour, IInitializable
 {
-    private const float SmoothMovementRate = 3f;
-    private const float SmoothRotationRate = 3f;
-    private const float LeastWalkMultiplier = 2f;
+    private const float MovementSmoothing = 3f;
+    private const float RotationDamping = 3f;
+    private const float MinWalkMultiplier = 2f;
 
-    private static readonly AnimatorHash movementSpeedHash = new("MovementSpeed");
-    private static readonly AnimatorHash absoluteMovementSpeedHash = new("AbsoluteMovementSpeed");
-    private static readonly AnimatorHash smoothNormalizedMovementSpeedHash = new("SmoothNormalizedMovementSpeed");
-    private static readonly AnimatorHash smoothNormalizedRotationSpeedHash = new("SmoothNormalizedRotationSpeed");
-    private static readonly AnimatorHash flyingSpeedHash = new("FlyingSpeed");
-    private static readonly AnimatorHash walkMultiplierHash = new("WalkMultiplier");
-    private static readonly AnimatorHash absoluteWalkMultiplierHash = new("AbsoluteWalkMultiplier");
-    private static readonly AnimatorHash rotationMaxMultiplierHash = new("RotationMaxMultiplier");
-    private static readonly AnimatorHash isJumpHeightHash = new("IsJumpHeight");
-    private static readonly AnimatorHash isSwimmingHash = new("IsSwimming");
-    private static readonly AnimatorHash waterDepthHash = new("WaterDepth");
-    private static readonly AnimatorHash jumpHash = new("Jump");
-    private static readonly AnimatorHash isJumpStartHash = new("IsJumpStart");
-    private static readonly AnimatorHash isJumpStateHash = new("IsJumpState");
-    private static readonly AnimatorHash dashAttackTagHash = new("DashAttack");
+    private static readonly AnimatorHash movementSpeed = new("MovementSpeed");
+    private static readonly AnimatorHash absoluteMovementSpeed = new("AbsoluteMovementSpeed");
+    private static readonly AnimatorHash smoothNormalizedMovementSpeed = new("SmoothNormalizedMovementSpeed");
+    private static readonly AnimatorHash smoothNormalizedRotationSpeed = new("SmoothNormalizedRotationSpeed");
+    private static readonly AnimatorHash flyingSpeed = new("FlyingSpeed");
+    private static readonly AnimatorHash walkMultiplier = new("WalkMultiplier");
+    private static readonly AnimatorHash absoluteWalkMultiplier = new("AbsoluteWalkMultiplier");
+    private static readonly AnimatorHash rotationMaxMultiplier = new("RotationMaxMultiplier");
+    private static readonly AnimatorHash isJumpHeight = new("IsJumpHeight");
+    private static readonly AnimatorHash idleType = new("IdleType");
+    private static readonly AnimatorHash needCombatIdle = new("NeedCombatIdle");
+    private static readonly AnimatorHash dig = new("Dig");
+    private static readonly AnimatorHash isDigging = new("IsDigging");
+    private static readonly AnimatorHash isSwimming = new("IsSwimming");
+    private static readonly AnimatorHash isDying = new("IsDying");
+    private static readonly AnimatorHash isLame = new("IsLame");
+    private static readonly AnimatorHash lame = new("Lame");
+    private static readonly AnimatorHash waterDepth = new("WaterDepth");
+    private static readonly AnimatorHash sleep = new("Sleep");
+    private static readonly AnimatorHash isSleeping = new("IsSleeping");
+    private static readonly AnimatorHash dashAttack = new("DashAttack");
+    private static readonly AnimatorHash idle = new("Idle");
+    private static readonly AnimatorHash jump = new("Jump");
+    private static readonly AnimatorHash isStunned = new("IsStunned");
+    private static readonly AnimatorHash isJumpStart = new("IsJumpStart");
+    private static readonly AnimatorHash isJumpState = new("IsJumpState");
 
-    private readonly AnimatorHash walkingStateHash = new("Walk");
-    private readonly AnimatorHash runningStateHash = new("Run");
+    public AnimatorHash walkingStateHash = new("Walk");
+    public AnimatorHash runningStateHash = new("Run");
+
+    private readonly Timer startExtraIdleTimer = new(10f, Timer.StartState.Expired);
+    private readonly Timer changeExtraIdleTimer = new(0f, Timer.StartState.Expired);
     private Player? player;
-    private bool isSubscribed;
+    private PlayerDamageDealer? subscribedDealer;
+    private DamageTaker? subscribedTaker;
+    private int prevIdle;
+    private bool isInitialized;
 
-    /// <summary>The player's animator (on the model), or null in rigs without one.</summary>
-    public Animator? Animator => player != null ? player.AnimatorComponent : null;
-
-    /// <summary>The wolf moves and the first layer's current or next state is "Walk".</summary>
-    public virtual bool IsWalking => ForwardSpeed != 0f && IsStatePlaying(walkingStateHash);
-
-    /// <summary>The wolf moves forward and the first layer's current or next state is "Run".</summary>
-    public virtual bool IsRunning => ForwardSpeed > 0f && IsStatePlaying(runningStateHash);
-
-    /// <summary>A state tagged "DashAttack" plays or comes next.</summary>
-    public virtual bool IsDashAttackPlaying
+    public enum IdleType
     {
-        get
-        {
-            Animator? animator = Animator;
-            return animator != null && (animator.IsPlaying(dashAttackTagHash, AnimatorCheckObject.Tag) || animator.IsPlayingNext(dashAttackTagHash, AnimatorCheckObject.Tag));
-        }
+        Standing = 0,
+        Default = Standing,
+        LyingSide = 1,
+        LyingBelly = 2,
+        Sitting = 3,
+        LookAround = 4,
+        Sleep = 5,
+        Stretch = 6,
+        Lick = 7,
     }
 
+    /// <summary>The extra idle now written to the animator; 0 while standing.</summary>
+    public int CurIdleType { get; private set; }
+
+    public Timer StartExtraIdleTimer => startExtraIdleTimer;
+
+    public Timer ChangeExtraIdleTimer => changeExtraIdleTimer;
+
+    public bool IsWalking => !ForwardSpeed.NearlyEqual(0f) && IsInState(walkingStateHash);
+
+    public bool IsRunning => ForwardSpeed > 0f && IsInState(runningStateHash);
+
+    public bool IsDashAttackPlaying => Animator is { } a && (a.IsPlaying(dashAttack, AnimatorCheckObject.Tag) || a.IsPlayingNext(dashAttack, AnimatorCheckObject.Tag));
+
+    public bool IsInSleepCycle => Animator is { } a && (a.IsPlaying(sleep, AnimatorCheckObject.State) || a.IsPlayingNext(sleep, AnimatorCheckObject.State));
+
+    public bool IsOutOfSleep => Animator is not { } a || (!a.IsPlaying(sleep, AnimatorCheckObject.Tag) && !a.IsPlayingNext(sleep, AnimatorCheckObject.Tag));
+
     /// <summary>How fast the run or walk cycle plays (its speed times its multiplier); 0 standing.</summary>
-    public virtual float MoveAnimationSpeed
+    public float MoveAnimationSpeed
     {
         get
         {
             Animator? animator = Animator;
-            if (animator == null || ForwardSpeed == 0f)
+            if (ForwardSpeed.NearlyEqual(0f) || animator == null)
             {
                 return 0f;
             }
@@ -87,38 +117,97 @@ public class PlayerAnimator : Behaviour, IInitializable
         }
     }
 
-    private float ForwardSpeed => player?.Movement?.CurForwardMoveSpeed ?? 0f;
+    private Player? Owner => player ? player : player = GetComponentInParent<Player>(true);
+
+    private Animator? Animator => Owner?.AnimatorComponent;
+
+    private float ForwardSpeed => Owner?.Movement?.CurForwardMoveSpeed ?? 0f;
+
+    private static PlayerManager? Manager => PlayerManager.InstanceOrNull;
 
     public void Initialize()
     {
-        player = GetComponent<Player>();
-        if (!isSubscribed)
+        if (isInitialized)
         {
-            PlayerMovement.jumpEvent += OnJump;
-            isSubscribed = true;
+            return;
+        }
+
+        isInitialized = true;
+        subscribedDealer = Owner?.DamageDealer;
+        if (subscribedDealer != null)
+        {
+            subscribedDealer.HitOccured += OnHitOccured;
+        }
+
+        subscribedTaker = Owner?.DamageTaker;
+        if (subscribedTaker != null)
+        {
+            subscribedTaker.Injured += OnInjured;
+        }
+
+        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
+        PlayerDigger.Dug += OnDug;
+        PlayerMovement.jumpEvent += OnJump;
+
+        float delay = Manager?.ExtraIdleStartDelay ?? 10f;
+        startExtraIdleTimer.Restart(delay, GameRandom.Range(0f, delay));
+        changeExtraIdleTimer.SetToZero();
+        SetIdleType(0);
+        Manager?.CombatIdleTimer?.SetToZero();
+    }
+
+    public void PlaySleepAnimation()
+    {
+        Animator? animator = Animator;
+        if (animator != null)
+        {
+            animator.SetTrigger(sleep);
+            animator.SetBool(isSleeping, true);
+        }
+    }
+
+    public void StopSleepAnimation() => Animator?.SetBool(isSleeping, false);
+
+    /// <summary>Digging started: the animation digs until <see cref="PlayerDigger.Dug"/>.</summary>
+    public void PlayDigAnimation()
+    {
+        Animator? animator = Animator;
+        if (animator != null)
+        {
+            animator.SetTrigger(dig);
+            animator.SetBool(isDigging, true);
         }
     }
 
     protected override void LateUpdate()
     {
+        Player? owner = Owner;
         Animator? animator = Animator;
-        PlayerMovement? movement = player?.Movement;
-        if (animator == null || movement == null)
+        if (owner == null || animator == null)
         {
             return;
         }
 
-        if (!movement.CanMove || player!.StunController is { IsStunned: true })
+        DamageTaker? taker = owner.DamageTaker;
+        bool isAlive = taker == null || taker.CurLifeState == DamageTaker.LifeState.Alive;
+        bool isInjured = taker != null && taker.IsInjured;
+        bool stunned = owner.StunController is { IsStunned: true };
+        animator.SetBool(isStunned, stunned);
+        animator.SetBool(isDying, !isAlive);
+        animator.SetBool(isLame, isInjured || !isAlive);
+
+        PlayerMovement? movement = owner.Movement;
+        if (!isAlive || isInjured || stunned)
         {
-            animator.SetFloat(walkMultiplierHash, 0f);
-            animator.SetFloat(absoluteWalkMultiplierHash, 0f);
-            animator.SetFloat(smoothNormalizedMovementSpeedHash, 0f);
-            animator.SetFloat(smoothNormalizedRotationSpeedHash, 0f);
-            animator.SetFloat(movementSpeedHash, 0f);
-            animator.SetFloat(absoluteMovementSpeedHash, 0f);
-            animator.SetBool(isJumpHeightHash, movement.IsGrounded);
-            animator.SetBool(isSwimmingHash, false);
-            animator.SetFloat(waterDepthHash, 0f);
+            animator.SetFloat(walkMultiplier, 0f);
+            animator.SetFloat(absoluteWalkMultiplier, 0f);
+            animator.SetFloat(smoothNormalizedMovementSpeed, 0f);
+            animator.SetFloat(smoothNormalizedRotationSpeed, 0f);
+            animator.SetFloat(movementSpeed, 0f);
+            animator.SetFloat(absoluteMovementSpeed, 0f);
+            animator.SetBool(isJumpHeight, movement == null || movement.IsGrounded);
+            animator.SetBool(isSwimming, false);
+            animator.SetFloat(waterDepth, 0f);
             return;
         }
 
@@ -128,59 +217,221 @@ public class PlayerAnimator : Behaviour, IInitializable
             return;
         }
 
-        if (animator.GetBool(isJumpStartHash) || animator.GetBool(isJumpStateHash))
+        if (movement != null && (animator.GetBool(isJumpStart) || animator.GetBool(isJumpState)))
         {
-            animator.SetFloat(flyingSpeedHash, movement.CurVerticalSpeed);
+            animator.SetFloat(flyingSpeed, movement.CurVerticalSpeed);
         }
 
-        float speed = movement.CurForwardMoveSpeed / SkinScale;
-        float absoluteSpeed = MathF.Abs(speed);
-        animator.SetFloat(movementSpeedHash, speed);
-        animator.SetFloat(absoluteMovementSpeedHash, absoluteSpeed);
-        float smoothSpeed = Mathf.MoveTowards(animator.GetFloat(smoothNormalizedMovementSpeedHash), movement.CurNormalizedMovementSpeed, SmoothMovementRate * deltaTime);
-        animator.SetFloat(smoothNormalizedMovementSpeedHash, smoothSpeed);
+        float speed = (movement?.CurForwardMoveSpeed ?? 0f) / SkinScaleMult;
+        float absSpeed = MathF.Abs(speed);
+        animator.SetFloat(movementSpeed, speed);
+        animator.SetFloat(absoluteMovementSpeed, absSpeed);
+        float smoothSpeed = animator.GetFloat(smoothNormalizedMovementSpeed);
+        float targetSpeed = movement?.CurNormalizedMovementSpeed ?? 0f;
+        animator.SetFloat(smoothNormalizedMovementSpeed, Mathf.MoveTowards(smoothSpeed, targetSpeed, MovementSmoothing * deltaTime));
 
-        float turnSpeed = player!.Graphic != null ? player.Graphic.NormalizedTurnSpeed : 0f;
-        float rotation = MathUtils.Damp(animator.GetFloat(smoothNormalizedRotationSpeedHash), turnSpeed, SmoothRotationRate, deltaTime);
-        animator.SetFloat(smoothNormalizedRotationSpeedHash, rotation);
+        float turnSpeed = owner.Graphic?.NormalizedTurnSpeed ?? 0f;
+        float rotation = MathUtils.Damp(animator.GetFloat(smoothNormalizedRotationSpeed), turnSpeed, RotationDamping, deltaTime);
+        animator.SetFloat(smoothNormalizedRotationSpeed, rotation);
 
-        // Turning on the spot still steps the legs, at least as fast as the turn asks.
-        float rotationMax = animator.GetFloat(rotationMaxMultiplierHash);
-        float walk = absoluteSpeed;
-        if (absoluteSpeed < rotationMax && absoluteSpeed < MathF.Abs(rotation) * rotationMax)
-        {
-            walk = turnSpeed == 0f ? 0f : MathF.Min(movement.MovementLimit, rotationMax * MathF.Abs(rotation));
-        }
+        float walk = WalkMultiplier(absSpeed, rotation, animator.GetFloat(rotationMaxMultiplier), turnSpeed, movement?.MovementLimit ?? 50f);
+        animator.SetFloat(walkMultiplier, walk);
+        animator.SetFloat(absoluteWalkMultiplier, MathF.Abs(walk));
+        animator.SetBool(isJumpHeight, movement == null || movement.IsGrounded);
 
-        if (walk > 0f && walk < LeastWalkMultiplier)
-        {
-            walk = LeastWalkMultiplier;
-        }
+        UpdateIdle(owner, animator, deltaTime);
 
-        animator.SetFloat(walkMultiplierHash, walk);
-        animator.SetFloat(absoluteWalkMultiplierHash, walk);
-        animator.SetBool(isJumpHeightHash, movement.IsGrounded);
-        PlayerWaterFinder? water = player.WaterFinder;
-        animator.SetBool(isSwimmingHash, water != null && water.IsSwimming);
-        animator.SetFloat(waterDepthHash, water != null ? water.Depth : 0f);
+        PlayerWaterFinder? water = owner.WaterFinder;
+        animator.SetBool(isSwimming, water != null && water.IsSwimming);
+        animator.SetFloat(waterDepth, water?.Depth ?? 0f);
     }
 
     protected override void OnDestroy()
     {
-        if (isSubscribed)
+        if (!isInitialized)
         {
-            PlayerMovement.jumpEvent -= OnJump;
-            isSubscribed = false;
+            return;
+        }
+
+        isInitialized = false;
+        if (subscribedDealer != null)
+        {
+            subscribedDealer.HitOccured -= OnHitOccured;
+            subscribedDealer = null;
+        }
+
+        if (subscribedTaker != null)
+        {
+            subscribedTaker.Injured -= OnInjured;
+            subscribedTaker = null;
+        }
+
+        PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
+        PlayerDigger.Dug -= OnDug;
+        PlayerMovement.jumpEvent -= OnJump;
+    }
+
+    /// <summary>
+    /// The walk cycle's speed: the movement speed, or, while the wolf turns faster than it walks,
+    /// the turn's share of the animation's greatest multiplier; never a crawl below 2.
+    /// </summary>
+    internal static float WalkMultiplier(float absSpeed, float rotation, float rotationMax, float turnSpeed, float movementLimit)
+    {
+        float value;
+        if (absSpeed < rotationMax && absSpeed < MathF.Abs(rotation) * rotationMax)
+        {
+            value = turnSpeed.NearlyEqual(0f) ? 0f : MathF.Min(movementLimit, rotationMax * MathF.Abs(rotation));
+        }
+        else
+        {
+            value = absSpeed;
+        }
+
+        return value > 0f && value < MinWalkMultiplier ? MinWalkMultiplier : value;
+    }
+
+    private static float SkinScaleMult => 1f;
+
+    private bool IsInState(AnimatorHash state)
+        => Animator is { } a && (a.IsPlaying(state, AnimatorCheckObject.State) || a.IsPlayingNext(state, AnimatorCheckObject.State));
+
+    private void UpdateIdle(Player owner, Animator animator, float deltaTime)
+    {
+        bool isIdle = IsIdle(owner, animator);
+        if (isIdle)
+        {
+            startExtraIdleTimer.Tick(deltaTime);
+        }
+        else
+        {
+            startExtraIdleTimer.Restart(Manager?.ExtraIdleStartDelay ?? startExtraIdleTimer.Interval);
+            SetIdleType(0);
+        }
+
+        if (isIdle && CurIdleType != 0)
+        {
+            changeExtraIdleTimer.Tick(deltaTime);
+        }
+        else
+        {
+            changeExtraIdleTimer.SetToZero();
+        }
+
+        Timer phase = CurIdleType == 0 ? startExtraIdleTimer : changeExtraIdleTimer;
+        if (isIdle && phase.Expired)
+        {
+            ChooseExtraIdle();
+        }
+
+        Timer? combatIdle = Manager?.CombatIdleTimer;
+        if (combatIdle != null)
+        {
+            combatIdle.Tick(deltaTime);
+            animator.SetBool(needCombatIdle, !combatIdle.Expired);
         }
     }
 
-    private float SkinScale => 1f;
-
-    private bool IsStatePlaying(AnimatorHash state)
+    private void ChooseExtraIdle()
     {
-        Animator? animator = Animator;
-        return animator != null && (animator.IsPlaying(state, AnimatorCheckObject.State) || animator.IsPlayingNext(state, AnimatorCheckObject.State));
+        List<IdleAnimation>? idles = FamilyManager.InstanceOrNull?.AdultIdleAnimations;
+        int chosen = idles != null ? ExtraIdleDraw.Draw(idles, prevIdle) : -1;
+        if (chosen < 0)
+        {
+            // Nothing else to play: stand and wait a whole delay before trying again.
+            SetIdleType(0);
+            changeExtraIdleTimer.SetToZero();
+            startExtraIdleTimer.Restart(Manager?.ExtraIdleStartDelay ?? startExtraIdleTimer.Interval);
+            return;
+        }
+
+        IdleAnimation entry = idles![chosen];
+        changeExtraIdleTimer.Restart(GameRandom.Range(entry.minDuration, MathF.Max(entry.minDuration, entry.maxDuration)));
+        SetIdleType(chosen);
+        prevIdle = chosen;
     }
 
-    private void OnJump() => Animator?.SetTrigger(jumpHash);
+    private bool IsIdle(Player owner, Animator animator)
+    {
+        PlayerManager? manager = Manager;
+        Transform graphic = owner.GraphicGO?.Transform ?? Transform;
+        float upAngle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, Vector3.Normalize(graphic.Up)), -1f, 1f)) * (180f / MathF.PI);
+        if (upAngle > (manager?.UpAngleToExtraIdleMaximum ?? 15f))
+        {
+            return false;
+        }
+
+        PlayerWaterFinder? water = owner.WaterFinder;
+        if (owner.DamageDealer is { IsInCombat: true } || (water != null && (water.IsSwimming || water.IsInWater)) || owner.DamageTaker is { IsInjured: true })
+        {
+            return false;
+        }
+
+        bool inIdleState = (animator.IsPlaying(idle, AnimatorCheckObject.Tag) && !animator.IsInTransition(0))
+            || animator.IsPlayingNext(idle, AnimatorCheckObject.Tag);
+        if (!inIdleState
+            || !animator.GetFloat(absoluteWalkMultiplier).NearlyEqual(0f)
+            || !animator.GetFloat(absoluteMovementSpeed).NearlyEqual(0f)
+            || owner.Movement is { IsSlidingAlongGround: true })
+        {
+            return false;
+        }
+
+        if (EnemySpawner.Exists && EnemySpawner.Instance != null)
+        {
+            foreach (Squad squad in EnemySpawner.Instance.SpawnedSquads)
+            {
+                if (squad.CurrentStateId == SquadState.Id.Watch)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void SetIdleType(int value)
+    {
+        CurIdleType = value;
+        Animator?.SetInteger(idleType, value);
+    }
+
+    private void OnHitOccured(object? sender, DamageDealer.HitEventArgs hit)
+    {
+        TargetDistributionSystem? system = TargetDistributionSystem.Exists ? TargetDistributionSystem.Instance : null;
+        if (hit.target is NPCDamageTaker npcTaker && npcTaker.Npc?.DamageDealer is { } dealer && system != null && system.HasTarget(dealer))
+        {
+            PlayerManager? manager = Manager;
+            manager?.CombatIdleTimer?.Restart(manager.CombatIdleTimerInterval);
+        }
+    }
+
+    private void OnInCombatStateChanged(object? sender, PlayerDamageDealer.InCombatStateChangedArgs args)
+        => Manager?.CombatIdleTimer?.SetToZero();
+
+    private void OnDug(object? sender, PlayerDigger.DugArgs args)
+    {
+        if (sender == null || ReferenceEquals(sender, Owner?.Digger))
+        {
+            Animator?.SetBool(isDigging, false);
+        }
+    }
+
+    private void OnJump() => Animator?.SetTrigger(jump);
+
+    private void OnInjured(DamageTaker damageTaker)
+    {
+        Animator? animator = Animator;
+        if (animator == null)
+        {
+            return;
+        }
+
+        if (Owner?.Movement is not { } movement || movement.IsGrounded)
+        {
+            animator.SetTrigger(lame);
+        }
+
+        animator.SetBool(isLame, damageTaker.IsInjured || damageTaker.CurLifeState != DamageTaker.LifeState.Alive);
+    }
 }

@@ -76,7 +76,7 @@ internal static class CombatRig
             root.AddComponent<NPCStunController>();
         });
         NPC npc = go.GetComponent<NPC>()!;
-        npc.DamageDealer!.attackTriggers = new AnimatorTriggerSelector("Attack");
+        npc.DamageDealer!.attackTriggerSelector = new AnimatorTriggerSelector("Attack");
         npc.IsEnemy = isEnemy;
         npc.Rank = rank;
         squad.AddMember(npc);

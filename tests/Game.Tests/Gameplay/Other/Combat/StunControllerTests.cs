@@ -46,8 +46,8 @@ public class StunControllerTests : IDisposable
     {
         CombatRig.Singleton<EnemySpawner>();
         TestFighter stunner = CombatRig.Fighter("Stunner", Vector3.Zero);
-        NPC creature = CombatRig.Creature("Boar", new Squad(), new Vector3(2f, 0f, 0f));
-        ((NPCStunController)creature.StunController!).receivedStunTimeMult = 0.5f;
+        CombatRig.Manager<EnemyManager>().minibossReceivedStunMult = 0.5f;
+        NPC creature = CombatRig.Creature("Boar", new Squad(), new Vector3(2f, 0f, 0f), rank: EnemyRank.MiniBoss);
         host.Step();
 
         float asked = 0f;

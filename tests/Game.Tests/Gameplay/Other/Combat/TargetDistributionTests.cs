@@ -75,7 +75,7 @@ public class TargetDistributionTests : IDisposable
         NPC wolf = CombatRig.Creature("Wolf", enemies, new Vector3(3f, 0f, 0f));
         CombatRig.Singleton<TargetDistributionSystem>();
         CombatRig.SetInCombat(enemies, true);
-        player.DamageDealer!.SetInCombat(true);
+        player.DamageDealer!.UpdateInCombatState();
 
         Assert.Null(System.GetStrongestEnemy());
         wolf.Might = 5f;
@@ -147,7 +147,7 @@ public class TargetDistributionTests : IDisposable
         System.SetTarget(Aggressor(fourth), Aggressor(spouse));
         spouse.DamageDealer!.SetInCombat(true);
         CombatRig.SetInCombat(enemies, true);
-        player.DamageDealer!.SetInCombat(true);
+        player.DamageDealer!.UpdateInCombatState();
 
         // Player 2 - 2 and spouse 1 - 1: nobody is free and both loads are 0.
         List<TargetDistributionSystem.Aggressor> free = System.GetFreeTargets(Aggressor(third));
@@ -209,7 +209,7 @@ public class TargetDistributionTests : IDisposable
     private void StartCombat()
     {
         CombatRig.SetInCombat(enemies, true);
-        player!.DamageDealer!.SetInCombat(true);
+        player!.DamageDealer!.UpdateInCombatState();
         host.Step();
     }
 

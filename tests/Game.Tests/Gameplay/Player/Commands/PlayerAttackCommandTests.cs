@@ -27,10 +27,14 @@ public sealed class PlayerAttackCommandTests : IDisposable
         wolf.AddComponent<PlayerMovement>();
         handler = wolf.AddComponent<PlayerInputHandler>();
         PlayerDamageDealer dealer = wolf.AddComponent<PlayerDamageDealer>();
-        dealer.attackTriggers = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
+        dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
         wolf.AddComponent<PlayerDamageTaker>();
         GameObject model = CreatureRigBuilder.Create(CreatureKind.Wolf, wolf.Transform);
         model.GetComponent<Animator>()!.Controller = AnimatorControllers.Wolf;
+        var sphere = new GameObject("AttackSphere", wolf.Transform);
+        sphere.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.6f, 1.1f);
+        sphere.Transform.LocalScale = new System.Numerics.Vector3(2.4f, 2.4f, 2.4f);
+        player._attackSphere = sphere.Transform;
         Runtime.ResumeAwake();
         player.Initialize();
         PlayerSpawner.SetSpawned(player);
@@ -45,7 +49,7 @@ public sealed class PlayerAttackCommandTests : IDisposable
     [InlineData(true)]
     public void AnAttackPlaysItsAnimationAndEndsWithIt(bool hasTarget)
     {
-        TestTaker? target = hasTarget ? Target() : null;
+        TestDamageTaker? target = hasTarget ? Target() : null;
 
         Input.OnAttack();
         Assert.Same(handler.AttackCommand, handler.CurCommand);
@@ -71,14 +75,12 @@ public sealed class PlayerAttackCommandTests : IDisposable
         Assert.False(handler.AttackCommand.IsExecuting);
     }
 
-    // A target straight ahead, in reach of the first blow.
-    private TestTaker Target()
+    // A training dummy straight ahead, in reach of the first blow.
+    private TestDamageTaker Target()
     {
-        var dummy = new GameObject("Dummy");
-        dummy.Transform.Position = player.Transform.Position + player.Transform.Forward;
-        TestTaker taker = dummy.AddComponent<TestTaker>();
-        player.DamageDealer!.SetPriorityTarget(taker);
-        return taker;
+        TestDamageTaker dummy = TrainingTarget.Spawn(player.Transform.Position + (player.Transform.Forward * 1.2f), System.Numerics.Quaternion.Identity);
+        host.Step();
+        return dummy;
     }
 
     private bool Step(Func<bool> condition, float seconds)
