@@ -64,7 +64,6 @@ internal sealed class FightRig
         }).Instantiate(position, Quaternion.Identity);
         NPC npc = go.GetComponent<NPC>()!;
         npc.Rank = rank;
-        npc.MaxHealth = maxHealth;
         npc.IsEnemy = true;
         squad.AddMember(npc);
         var parts = new List<IInitializable>();

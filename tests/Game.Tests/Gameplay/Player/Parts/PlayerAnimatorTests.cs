@@ -87,7 +87,7 @@ public sealed class PlayerAnimatorTests : IDisposable
     [Fact]
     public void WithOnlyOneExtraIdleTheWolfStandsAgainAndWaitsAfterIt()
     {
-        rig.Family.adultIdleAnimations = new List<IdleAnimation> { new(0f, 0f, 0f), new(1f, 2f, 2f) };
+        rig.Family.adultIdleAnimations = new List<IdleAnimation> { ExtraIdleDraw.Entry("Stand", 0f, 0f, 0f), ExtraIdleDraw.Entry("LieSide", 100f, 2f, 2f) };
 
         List<int> chosen = WatchIdles(20f);
 
@@ -118,10 +118,10 @@ public sealed class PlayerAnimatorTests : IDisposable
         var idles = new List<IdleAnimation>();
         foreach (float priority in priorities)
         {
-            idles.Add(new IdleAnimation(priority, 1f, 2f));
+            idles.Add(ExtraIdleDraw.Entry("Idle", priority, 1f, 2f));
         }
 
-        Assert.Equal(expected, IdleAnimation.Draw(idles, previous));
+        Assert.Equal(expected, ExtraIdleDraw.Draw(idles, previous));
     }
 
     // The extra idles in the order they were chosen while the wolf stood still.
