@@ -216,15 +216,14 @@ public sealed class PlayerDamageDealerTests : IDisposable
         PlayerDamageDealer.InCombatStateChanged += (_, args) => causes.Add(args.cause);
         host.Step();
 
-        enemies.IsInCombat = true;
-        enemies.CurrentStateId = SquadState.Id.Combat;
+        CombatRig.SetInCombat(enemies, true);
         Assert.Equal(new[] { PlayerDamageDealer.ChangeCombatStateCause.EnteredFight }, causes);
         Assert.True(Dealer.IsInCombat);
 
         host.Step();
         only.DamageTaker!.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 500f, Dealer);
         enemies.RemoveMember(only);
-        enemies.IsInCombat = false;
+        CombatRig.SetInCombat(enemies, false);
         host.Step();
 
         Assert.Equal(new[] { PlayerDamageDealer.ChangeCombatStateCause.EnteredFight, PlayerDamageDealer.ChangeCombatStateCause.WonFight }, causes);
@@ -237,13 +236,17 @@ public sealed class PlayerDamageDealerTests : IDisposable
     public void LeavingAFightWithLivingEnemiesIsAnEscape(bool isSkirmish, PlayerDamageDealer.ChangeCombatStateCause expected)
     {
         rig.Creature("Boar", enemies, new Vector3(0f, 0f, 6f));
-        enemies.IsSpawnedForSkirmish = isSkirmish;
+        if (isSkirmish)
+        {
+            enemies.StartSkirmish(enemies, new Squad());
+        }
+
         var causes = new List<PlayerDamageDealer.ChangeCombatStateCause>();
         PlayerDamageDealer.InCombatStateChanged += (_, args) => causes.Add(args.cause);
-        enemies.IsInCombat = true;
+        CombatRig.SetInCombat(enemies, true);
         host.Step(2);
 
-        enemies.IsInCombat = false;
+        CombatRig.SetInCombat(enemies, false);
         host.Step();
 
         Assert.Equal(new[] { PlayerDamageDealer.ChangeCombatStateCause.EnteredFight, expected }, causes);
@@ -255,11 +258,11 @@ public sealed class PlayerDamageDealerTests : IDisposable
         rig.Creature("Boar", enemies, new Vector3(0f, 0f, 6f));
         var causes = new List<PlayerDamageDealer.ChangeCombatStateCause>();
         PlayerDamageDealer.InCombatStateChanged += (_, args) => causes.Add(args.cause);
-        enemies.IsInCombat = true;
+        CombatRig.SetInCombat(enemies, true);
         host.Step(2);
 
         rig.Taker.Die(false);
-        enemies.IsInCombat = false;
+        CombatRig.SetInCombat(enemies, false);
         host.Step();
 
         Assert.Equal(new[] { PlayerDamageDealer.ChangeCombatStateCause.EnteredFight, PlayerDamageDealer.ChangeCombatStateCause.Died }, causes);

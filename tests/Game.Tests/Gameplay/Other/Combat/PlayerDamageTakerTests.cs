@@ -106,8 +106,9 @@ public sealed class PlayerDamageTakerTests : IDisposable
     {
         rig.Players.healthRegen.StartValue = 0.5f;
         rig.Players.combatHealthRegen.StartValue = combatRegen;
-        var enemies = new Squad { IsInCombat = !isOutOfCombat };
+        var enemies = new Squad();
         rig.Creature("Boar", enemies, new Vector3(0f, 0f, 20f));
+        CombatRig.SetInCombat(enemies, !isOutOfCombat);
         Taker.SetupCurHealth(50f);
         host.Step();
         float before = Taker.CurHealth;
@@ -122,8 +123,9 @@ public sealed class PlayerDamageTakerTests : IDisposable
     [InlineData(DamageTaker.DamageCause.LoseHealth, false)]
     public void ABlowInAFightDropsTheCarriedItem(DamageTaker.DamageCause cause, bool isDropped)
     {
-        var enemies = new Squad { IsInCombat = true };
+        var enemies = new Squad();
         rig.Creature("Boar", enemies, new Vector3(0f, 0f, 20f));
+        CombatRig.SetInCombat(enemies, true);
         var picker = rig.Player.GameObject.AddComponent<PlayerItemPicker>();
         var holder = rig.Player.GameObject.AddComponent<Holder>();
         rig.Player.Picker = picker;

@@ -18,7 +18,8 @@ public sealed class PlayerAttackCommandTests : IDisposable
     {
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();
-        new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>();
+        // No critical hits: every blow takes exactly the attack power.
+        new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>().critChance.StartValue = 0f;
         new GameObject("DualStickControlManager", root.Transform).AddComponent<DualStickControlManager>();
 
         Runtime.SuspendAwake();

@@ -81,13 +81,14 @@ public sealed class PlayerSecondBreathTests : IDisposable
     public void ABossFightAllowsAnOfferOnlyWhenTheTalentSaysSo(bool secondBreathInBossFight, bool isOffered)
     {
         rig.Players.secondBreathInBossFight = secondBreathInBossFight;
-        var bossSquad = new Squad { IsInCombat = true };
+        var bossSquad = new Squad();
         rig.Creature("Boss", bossSquad, new Vector3(0f, 0f, 15f), rank: EnemyRank.Boss);
+        CombatRig.SetInCombat(bossSquad, true);
         host.Step();
         Assert.True(rig.Dealer.IsBossFight());
 
         Assert.Equal(isOffered, Breath.CanBeActivated);
-        bossSquad.IsInCombat = false;
+        CombatRig.SetInCombat(bossSquad, false);
         host.Step();
         Assert.True(Breath.CanBeActivated);
     }
