@@ -100,7 +100,6 @@ public static class PlayerTemplate
         root.AddComponent<PlayerStunController>();
         root.AddComponent<PlayerSecondBreath>();
         root.AddComponent<SecondBreathAdvertOffer>();
-        root.AddComponent<PlayerAnimator>();
         root.AddComponent<PlayerObstacleController>();
         root.AddComponent<PlayerSpellController>();
         root.AddComponent<VFXTarget>();

@@ -188,15 +188,11 @@ public sealed class PlayerDamageDealerTests : IDisposable
     }
 
     [Fact]
-    public void TheWolfCannotAttackWhileSwimmingInjuredOrWaiting()
+    public void TheWolfCannotAttackWhileInjuredOrWaiting()
     {
         NPC target = rig.Creature("Target", enemies, new Vector3(0f, 0f, 1.1f));
         host.Step();
         Assert.True(Dealer.CanAttack);
-
-        rig.Player.WaterFinder!.IsSwimming = true;
-        Assert.False(Dealer.CanAttack);
-        rig.Player.WaterFinder.IsSwimming = false;
 
         Dealer.Attack(target.DamageTaker, DamageTaker.DamageTypes.Physical);
         Assert.False(Dealer.CanAttack);

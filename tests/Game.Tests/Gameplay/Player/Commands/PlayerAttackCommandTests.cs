@@ -22,10 +22,12 @@ public sealed class PlayerAttackCommandTests : IDisposable
         new GameObject("PlayerManager", root.Transform).AddComponent<PlayerManager>().critChance.StartValue = 0f;
         new GameObject("DualStickControlManager", root.Transform).AddComponent<DualStickControlManager>();
 
+        // The wolf stands on a floor: it attacks only when grounded.
+        MovementRig.Box("Floor", new System.Numerics.Vector3(0f, -0.5f, 0f), new System.Numerics.Vector3(100f, 1f, 100f));
         Runtime.SuspendAwake();
         var wolf = new GameObject("Wolf");
         player = wolf.AddComponent<Player>();
-        wolf.AddComponent<PlayerMovement>();
+        PlayerTemplate.AddLocomotion(wolf);
         handler = wolf.AddComponent<PlayerInputHandler>();
         PlayerDamageDealer dealer = wolf.AddComponent<PlayerDamageDealer>();
         dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
@@ -39,8 +41,14 @@ public sealed class PlayerAttackCommandTests : IDisposable
         Runtime.ResumeAwake();
         player.Initialize();
         PlayerSpawner.SetSpawned(player);
-        handler.Initialize();
-        host.Step();
+        var parts = new List<IInitializable>();
+        wolf.GetComponentsInChildren(true, parts);
+        foreach (IInitializable part in parts)
+        {
+            part.Initialize();
+        }
+
+        host.Step(5);
     }
 
     public void Dispose() => host.Dispose();
