@@ -67,11 +67,20 @@ public sealed class QuestSpawnerTests : IDisposable
         Assert.Contains("CompletedQuestInfoShowed", rig.Heard);
         Assert.False(spawner.IsShowingCompletedQuestInfo);
 
-        rig.Dealer!.SetInCombat(true);
+        // A hostile squad far off fights: the wolf is in combat.
+        if (!EnemySpawner.Exists)
+        {
+            Howlwood.Game.Tests.Combat.CombatRig.Singleton<EnemySpawner>();
+        }
+
+        var enemies = new Squad();
+        Howlwood.Game.Tests.Combat.CombatRig.Creature("Boar", enemies, new System.Numerics.Vector3(300f, 0f, 300f));
+        Howlwood.Game.Tests.Combat.CombatRig.SetInCombat(enemies, true);
         rig.Host.StepSeconds(10f);
+        Assert.True(rig.Dealer!.IsInCombat);
         Assert.False(spawner.HasActiveQuest);
 
-        rig.Dealer.SetInCombat(false);
+        Howlwood.Game.Tests.Combat.CombatRig.SetInCombat(enemies, false);
         rig.Host.StepSeconds(2.8f);
         Assert.False(spawner.HasActiveQuest);
         rig.Host.StepSeconds(0.4f);
