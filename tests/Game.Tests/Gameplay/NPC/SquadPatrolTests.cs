@@ -123,8 +123,11 @@ public class SquadPatrolTests : IDisposable
         Assert.All(rests, interval => Assert.InRange(interval, 5f, 15f));
         Assert.Equal(firstArea, patrol.PatrolArea);
 
+        // At two minutes a new patch is drawn and the timer starts again; in a zone hardly larger
+        // than a patch the draw may land on the same patch, so the new draw is what is checked.
         host.StepSeconds(12f);
-        Assert.NotEqual(firstArea, patrol.PatrolArea);
+        Assert.InRange(patrol.ChangePatrolAreaTimer.TimeLeft, 100f, 120f);
+        Assert.InRange(patrol.PatrolArea.Min.X, 11.99f, 28.01f);
     }
 
     private static void BakeFlat() => CreatureWorld.Bake(new NavMeshBuildSources { HeightField = new NavMeshHeightField((_, _) => 0f) });

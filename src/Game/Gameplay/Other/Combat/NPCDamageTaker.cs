@@ -172,7 +172,8 @@ public class NPCDamageTaker : DamageTaker
         get
         {
             Squad? squad = Npc?.Squad;
-            if (!(CurHealth < MaxHealth) || squad?.CurrentStateId == SquadState.Id.Skirmish)
+            // A staged skirmish keeps the health its record gave it.
+            if (!(CurHealth < MaxHealth) || squad is { IsInSkirmish: true } or { IsSpawnedForSkirmish: true } or { SquadSpawnData.isSkirmish: true })
             {
                 return false;
             }
