@@ -22,6 +22,7 @@ internal sealed class DesktopOptions
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
         "  --mute              run without sound (no sound device is opened)\n" +
         "  --startup-bench     time process start to the menu and Play to the game window, then quit\n" +
+        "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash or all\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -52,6 +53,9 @@ internal sealed class DesktopOptions
     public bool IsMuted { get; private set; }
 
     public bool IsStartupBench { get; private set; }
+
+    /// <summary>Effects to keep showing around the wolf (hit, pick, splash, all); null for none.</summary>
+    public string? EffectsDemo { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -167,6 +171,20 @@ internal sealed class DesktopOptions
                     }
 
                     options.FixedDelta = deltaValue;
+                    break;
+                case "--effects-demo":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string demo, out error))
+                    {
+                        return null;
+                    }
+
+                    if (Array.IndexOf(Howlwood.Game.Content.EffectShowcase.Kinds, demo) < 0)
+                    {
+                        error = $"--effects-demo expects one of {string.Join(", ", Howlwood.Game.Content.EffectShowcase.Kinds)}; got '{demo}'.";
+                        return null;
+                    }
+
+                    options.EffectsDemo = demo;
                     break;
                 case "--font":
                     if (!TakeValue(args, ref i, name, inlineValue, out string font, out error))

@@ -83,6 +83,11 @@ public static class Program
             BenchFlight.Begin(flies: !options.IsBenchStill);
         }
 
+        if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench)
+        {
+            BenchFlight.Begin(flies: false);
+        }
+
         if (options.IsStartupBench)
         {
             StartupBench.Begin(mainStart, processStartToMain);

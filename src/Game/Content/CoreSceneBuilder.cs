@@ -26,6 +26,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         new GameObject("ContentSceneView", systemRoot.Transform).AddComponent<ContentSceneView>();
 
         AddManagers(systemRoot.Transform);
+        VFXCatalogue.AddPool(systemRoot.Transform);
 
         var services = new GameObject("Services", systemRoot.Transform);
         services.AddComponent<AdsController>();
@@ -84,7 +85,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         TalentCatalogue.Populate(Add<TalentManager>(managersRoot));
         Runtime.ResumeAwake();
         Add<UIManager>(managersRoot);
-        Add<VFXManager>(managersRoot);
+        Add<VFXManager>(managersRoot).swimEffect = VFXCatalogue.Swim;
         return managersRoot;
     }
 

@@ -117,9 +117,13 @@ public static class PlayerTemplate
         player._graphicGO = model;
         AddPoints(player, root, model);
 
-        var levelUp = new GameObject("LevelUpEffect", root.Transform);
-        levelUp.AddComponent<VFXEffect>();
+        GameObject levelUp = VFXCatalogue.LevelUp.Instantiate(root.Transform);
+        levelUp.Name = "LevelUpEffect";
         levelUp.AddComponent<PlayerLevelUpEffectController>();
+        VFXCatalogue.AddActorEffects(root.Transform);
+        PlayerMovement movement = root.GetComponent<PlayerMovement>()!;
+        movement.fallGroundVfx = VFXCatalogue.AddStatic(root.Transform, VFXCatalogue.LandingPuff, "LandingPuff_VFX");
+        movement.fallWaterVfx = VFXCatalogue.AddStatic(root.Transform, VFXCatalogue.Splash, "Splash_VFX");
     }
 
     /// <summary>The attachment points of the root and the model.</summary>
