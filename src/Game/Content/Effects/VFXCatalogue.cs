@@ -290,6 +290,7 @@ public static class VFXCatalogue
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Hit, count = 6 });
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Pick, count = 3 });
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Swim, count = 4 });
+        pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Splash, count = 3 });
         var ui = new GameObject(SharedAudioSources.InterfaceTag, effects.Transform);
         AudioSource source = ui.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
