@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Audio;
@@ -35,6 +36,7 @@ public partial class VFXEffect : Behaviour
     public int poolLimit = 50;
 
     private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<UIParticleImage> particleImages = new();
     private readonly List<AudioSource> audioSources = new();
     private readonly List<Animator> animators = new();
     private readonly List<LegacyAnimation> legacyAnimations = new();
@@ -367,6 +369,11 @@ public partial class VFXEffect : Behaviour
             particleSystems[i].Play(true);
         }
 
+        for (int i = 0; i < particleImages.Count; i++)
+        {
+            particleImages[i].Play();
+        }
+
         for (int i = 0; i < audioSources.Count; i++)
         {
             audioSources[i].Play();
@@ -405,6 +412,11 @@ public partial class VFXEffect : Behaviour
         for (int i = 0; i < particleSystems.Count; i++)
         {
             particleSystems[i].Stop(true, true);
+        }
+
+        for (int i = 0; i < particleImages.Count; i++)
+        {
+            particleImages[i].Stop();
         }
 
         for (int i = 0; i < audioSources.Count; i++)
@@ -448,6 +460,14 @@ public partial class VFXEffect : Behaviour
             }
         }
 
+        for (int i = 0; i < particleImages.Count; i++)
+        {
+            if (particleImages[i].IsPlaying)
+            {
+                return true;
+            }
+        }
+
         for (int i = 0; i < audioSources.Count; i++)
         {
             if (IsSourcePlaying(audioSources[i]))
@@ -470,7 +490,7 @@ public partial class VFXEffect : Behaviour
         }
 
         // Nothing here ends by itself: renderers and animators alone play until stopped.
-        bool hasEndingParts = particleSystems.Count > 0 || audioSources.Count > 0 || actions.Count > 0 || childEffects.Count > 0 || legacyAnimations.Count > 0;
+        bool hasEndingParts = particleSystems.Count > 0 || particleImages.Count > 0 || audioSources.Count > 0 || actions.Count > 0 || childEffects.Count > 0 || legacyAnimations.Count > 0;
         return !hasEndingParts && (animators.Count > 0 || renderers.Count > 0);
     }
 
@@ -605,8 +625,11 @@ public partial class VFXEffect : Behaviour
         {
             switch (owner.ComponentAt(i))
             {
-                case ParticleSystem system:
+                case ParticleSystem system when system.GetComponent<UIParticleImage>() == null:
                     particleSystems.Add(system);
+                    break;
+                case UIParticleImage image:
+                    particleImages.Add(image);
                     break;
                 case AudioSource source:
                     audioSources.Add(source);
@@ -634,6 +657,15 @@ public partial class VFXEffect : Behaviour
             if (particleSystems[i].PlayOnAwake)
             {
                 Log.Error("PlayOnAwake включен. " + particleSystems[i].Transform.GetFullPath());
+            }
+        }
+
+        for (int i = 0; i < particleImages.Count; i++)
+        {
+            UIParticlePlayMode mode = particleImages[i].PlayMode;
+            if (mode != UIParticlePlayMode.None)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} включен. {1}", mode, particleImages[i].Transform.GetFullPath()));
             }
         }
     }

@@ -247,4 +247,24 @@ public sealed class VFXEffectTests : IDisposable
         Assert.True(first);
         Assert.True(effect.IsPlaying);
     }
+
+    [Fact]
+    public void AnInterfaceParticleImageIsPlayedStoppedAndClearedAsAPartAndItsPlayModeIsLogged()
+    {
+        var root = new GameObject("Reward");
+        VFXEffect effect = root.AddComponent<VFXEffect>();
+        UIParticleImage image = new GameObject("Stars", root.Transform).AddComponent<UIParticleImage>();
+        image.PlayMode = UIParticlePlayMode.OnEnable;
+        image.System.BurstCount = 6;
+        image.System.RateOverTime = 0f;
+        image.System.Duration = 0.1f;
+
+        effect.Play(null, null, null);
+        int stars = image.System.ParticleCount;
+        effect.ForceStop();
+
+        Assert.Equal(6, stars);
+        Assert.Equal(0, image.System.ParticleCount);
+        Assert.Contains("OnEnable включен. Reward\\Stars", host.Errors);
+    }
 }
