@@ -54,6 +54,25 @@ public static class QuestCatalogue
             q.extraCooldown = new Vector2(180f, 300f);
         });
 
+        Add<FindResourceQuest>(survival, "FindScrolls", q =>
+        {
+            q.resourceType = ResourceType.Scroll;
+            q.targetValue = new IntPBI(1, 3);
+            q.minLevel = 3;
+            q.experience = 60f;
+            q.gems = 8f;
+            q.hasTimeout = true;
+        });
+        Add<FindResourceQuest>(survival, "FindGems", q =>
+        {
+            q.resourceType = ResourceType.Gem;
+            q.targetValue = new IntPBI(2, 6);
+            q.minLevel = 2;
+            q.experience = 25f;
+            q.gems = 2f;
+            q.hasTimeout = true;
+        });
+
         GameObject friendship = Category(manager, "Friendship", new FloatPBI(0.5f, 2f), 1);
         Add<DefendQuest>(friendship, "DefendAllies", q =>
         {
