@@ -126,6 +126,8 @@ public static class InterfaceBuilder
         RectTransform hint = Box("Hint", window.Transform, TopRight, new Vector2(-36f, -134f), new Vector2(236f, 40f));
         Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);
         Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
+
+        QuestPanelBuilder.Build(window.Transform);
     }
 
     private static void BuildVersionText(Transform parent)

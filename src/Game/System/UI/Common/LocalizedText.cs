@@ -30,6 +30,17 @@ public sealed class LocalizedText : Behaviour
         }
     }
 
+    /// <summary>Values for "{[name]}" slots; null for none.</summary>
+    public LocalizationParams? Parameters
+    {
+        get => value.Parameters;
+        set
+        {
+            this.value.Parameters = value;
+            Refresh();
+        }
+    }
+
     public void SetTerm(string term, params object?[]? arguments)
     {
         value.Term = term;
