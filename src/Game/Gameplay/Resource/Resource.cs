@@ -19,6 +19,9 @@ public class Resource : Behaviour
     /// <summary>Water a drop passes through when drops do not land on water.</summary>
     public int waterLayers = Content.WorldLayers.WaterMask;
 
+    /// <summary>What a landed drop comes to rest on.</summary>
+    public int groundLayers = Content.WorldLayers.GroundMask;
+
     /// <summary>Played on the wolf when it picks the resource; may be empty.</summary>
     public Prefab? pickEffect;
 
@@ -153,7 +156,7 @@ public class Resource : Behaviour
     /// as if it had landed now. The spawner calls it before it takes a flying drop out of range,
     /// so that the drop is kept instead of lost.
     /// </summary>
-    public void Settle(int groundLayers)
+    public void Settle()
     {
         if (curState != State.Dropping)
         {
@@ -161,12 +164,6 @@ public class Resource : Behaviour
         }
 
         dropping.Complete(true);
-        Vector3 position = Transform.Position;
-        if (Physics.Raycast(position + (Vector3.UnitY * 2f), -Vector3.UnitY, out RaycastHit hit, 200f, groundLayers, QueryTriggerInteraction.Ignore))
-        {
-            Transform.Position = hit.Point;
-        }
-
         if (graphic != null)
         {
             graphic.Transform.LocalScale = Vector3.One;
@@ -325,6 +322,19 @@ public class Resource : Behaviour
             && Time.GameTime - record.dropEndTime > (Wallet?.DroppedResourceLifetime ?? 120f);
     }
 
+    /// <summary>Puts a drop that ended above the ground (settled in mid-air) on the ground beneath.</summary>
+    private void RestOnGround()
+    {
+        bool onWater = Wallet?.CollideWithWater ?? true;
+        int mask = groundLayers | (onWater ? waterLayers : 0);
+        Vector3 position = Transform.Position;
+        if (Physics.Raycast(position + (Vector3.UnitY * 0.5f), -Vector3.UnitY, out RaycastHit hit, 300f, mask, QueryTriggerInteraction.Ignore)
+            && hit.Point.Y < position.Y)
+        {
+            Transform.Position = hit.Point;
+        }
+    }
+
     private GameObject FindGraphic()
     {
         for (int i = 0; i < Transform.ChildCount; i++)
@@ -366,6 +376,7 @@ public class Resource : Behaviour
         }
 
         SetState(State.Idle);
+        RestOnGround();
         hovering?.Restart();
         if (SpawnObjectData != null)
         {

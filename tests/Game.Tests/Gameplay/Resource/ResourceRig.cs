@@ -18,6 +18,7 @@ public sealed class ResourceRig : IDisposable
 
     public ResourceRig(int points = 60, Action<ResourceSpawner>? configure = null, bool withPlayer = true)
     {
+        GameRandom.Seed(7);
         Runtime.SuspendAwake();
         var root = new GameObject("Managers");
         root.AddComponent<Managers>();

@@ -108,6 +108,22 @@ public sealed class ResourceSpawnerTests : IDisposable
         Assert.InRange(drops[0].Transform.Position.Y, -0.05f, 0.1f);
     }
 
+    [Fact]
+    public void DropsThrownTogetherAllComeToRestOnTheGround()
+    {
+        var rig = new ResourceRig();
+        ResourceSpawner spawner = rig.Start();
+        host.Step();
+        var amounts = new Dictionary<ResourceType, int> { [ResourceType.Gem] = 6, [ResourceType.Key] = 2 };
+
+        spawner.DropResourcesFromCenter(amounts, new Vector3(0f, 0f, 3f), ResourceOrigin.Heap, 0.1f, 0.3f, 1f, false);
+
+        List<Resource> drops = spawner.SpawnedObjects.Where(r => r.WasDropped).ToList();
+        Assert.Equal(8, drops.Count);
+        Assert.True(host.StepUntil(() => drops.All(d => d.CurState == Resource.State.Idle), 6f), "every drop should land");
+        Assert.All(drops, d => Assert.InRange(d.Transform.Position.Y, -0.05f, 0.1f));
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
@@ -244,6 +260,25 @@ public sealed class ResourceSpawnerTests : IDisposable
         Assert.Equal(1, drops.Count(r => r.type == ResourceType.Key));
         Assert.Equal(3, drops.Count(r => r.type == ResourceType.Scroll));
         Assert.All(drops, r => Assert.True(r.isRewardForBoss));
+    }
+
+    [Fact]
+    public void AnInjuredBossThrowsItsRewardRoundItsFirstLivingMemberAndNoBossThrowsNothing()
+    {
+        var rig = new ResourceRig();
+        ResourceSpawner spawner = rig.Start();
+        host.Step();
+        spawner.OnBossInjured(null, EventArgs.Empty);
+        Assert.DoesNotContain(spawner.SpawnDatas, r => r.wasDropped);
+
+        NPC boss = KillableCreature(new Vector3(0f, 0f, 10f), EnemyRank.Boss);
+        EnemySpawner.Instance!.SetBossSquad(boss.Squad);
+        spawner.OnBossInjured(null, EventArgs.Empty);
+
+        List<ResourceSpawner.ResourceSpawnData> drops = spawner.SpawnDatas.Where(r => r.wasDropped).ToList();
+        Assert.Equal(34 + 1 + 3, drops.Count);
+        Assert.All(drops, r => Assert.True(r.isRewardForBoss));
+        Assert.All(drops, r => Assert.InRange(Vector3.Distance(r.GetPosition() with { Y = 0f }, boss.Transform.Position), 0f, 0.5f));
     }
 
     private static NPC KillableCreature(Vector3 position, EnemyRank rank)

@@ -34,8 +34,8 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
 
     public int waterLayers = WorldLayers.WaterMask;
 
-    /// <summary>The bosses of the whole sequence, for the share that sizes a boss reward.</summary>
-    public int bossCount = 15;
+    /// <summary>The bosses of the sequence while no enemy spawner says otherwise.</summary>
+    public const int DefaultBossCount = 15;
 
     private readonly Dictionary<ResourceType, HashSet<Resource>> pools = new();
     private readonly Dictionary<ResourceType, ResourceSpawnSettings> typeToSettings = new();
@@ -209,7 +209,9 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
     public Dictionary<ResourceType, int> CalculateBossReward()
     {
         EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        int curBossNumber = enemies?.curBossNumber ?? 1;
+        EnemyPopulation? population = EnemySpawner.Exists ? EnemySpawner.Instance?.Population : null;
+        int curBossNumber = population?.CurBossNumber ?? enemies?.curBossNumber ?? 1;
+        int bossCount = population?.MaxBossNumber ?? DefaultBossCount;
         FloatRange gems = enemies?.bossGemsRange ?? new FloatRange(30f, 90f);
         FloatRange keys = enemies?.bossKeysRange ?? new FloatRange(1f, 2f);
         FloatRange scrolls = enemies?.bossScrollsRange ?? new FloatRange(3f, 9f);
@@ -229,19 +231,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         Vector3 position = npc.Transform.Position;
         if (npc.Rank == EnemyRank.Boss)
         {
-            Dictionary<ResourceType, int> reward = CalculateBossReward();
-            if (reward.Count > 0)
-            {
-                DropResourcesFromCenter(
-                    reward,
-                    position,
-                    ResourceOrigin.KilledEnemy,
-                    enemies?.bossDropMinRadius ?? 4f,
-                    enemies?.bossDropMaxRadius ?? 15f,
-                    enemies?.bossDropMaxHeight ?? 6f,
-                    true);
-            }
-
+            DropBossReward(position);
             return;
         }
 
@@ -251,6 +241,18 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         int extraGems = enemies == null ? 0 : killGems.CountKill((int)enemies.killsForExtraGem.CurValue, (int)enemies.extraGemCount.CurValue);
         amounts[ResourceType.Gem] = amounts.GetValueOrDefault(ResourceType.Gem) + extraGems;
         DropResourcesInSector(amounts, position, killer.Transform.Position, ResourceOrigin.KilledEnemy);
+    }
+
+    /// <summary>A boss that is not the last gave up: its reward is thrown round its first living member.</summary>
+    public void OnBossInjured(object? sender, EventArgs e)
+    {
+        Squad? boss = EnemySpawner.Exists ? EnemySpawner.Instance?.BossSquad : null;
+        if (boss == null || boss.AliveMembers.Count == 0)
+        {
+            return;
+        }
+
+        DropBossReward(boss.AliveMembers[0].Transform.Position);
     }
 
     protected override void InitialzeSpawner()
@@ -292,6 +294,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
     {
         PlayerSpawner.PlayerSpawned -= InitializeSpawn;
         DamageDealer.Killed -= OnKill;
+        Squad.BossInjured -= OnBossInjured;
     }
 
     protected override void OnInitialized()
@@ -303,6 +306,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
 
         PlayerSpawner.PlayerSpawned += InitializeSpawn;
         DamageDealer.Killed += OnKill;
+        Squad.BossInjured += OnBossInjured;
     }
 
     protected override void FillPool()
@@ -392,7 +396,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
 
         // A drop still flying when it leaves the range comes down where it is and stays a drop;
         // unspawned in the air it would lose its record and the resource with it.
-        spawnedObject.Settle(groundLayers);
+        spawnedObject.Settle();
         Vector3 position = spawnedObject.Transform.Position;
         Quaternion rotation = spawnedObject.Transform.Rotation;
         spawnedObject.Unspawn();
@@ -414,6 +418,19 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
             && AllySpawner.Exists
             && AllySpawner.Instance is { } allies
             && allies.CompanionSquadTimers.ContainsKey(squad);
+    }
+
+    private void DropBossReward(Vector3 center)
+    {
+        EnemyManager? enemies = EnemyManager.InstanceOrNull;
+        DropResourcesFromCenter(
+            CalculateBossReward(),
+            center,
+            ResourceOrigin.KilledEnemy,
+            enemies?.bossDropMinRadius ?? 4f,
+            enemies?.bossDropMaxRadius ?? 15f,
+            enemies?.bossDropMaxHeight ?? 6f,
+            true);
     }
 
     private void InitializeSpawn()
