@@ -79,7 +79,7 @@ public partial class Squad
     public bool IsPlayerInSafeZone => false;
 
     /// <summary>Half-turned members notice the player by ear; once the squad hears it, it hears all round.</summary>
-    public void UpdateHearing()
+    public void UpdateHearing(float deltaTime)
     {
         if (!IsVisible)
         {
@@ -138,7 +138,7 @@ public partial class Squad
             }
         }
 
-        vigilanceTimer.Tick(Time.DeltaTime);
+        vigilanceTimer.Tick(deltaTime);
     }
 
     /// <summary>The first member that has the player in its field of view within sight makes the squad see it.</summary>

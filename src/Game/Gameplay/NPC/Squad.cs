@@ -211,7 +211,7 @@ public partial class Squad : Behaviour
         GraphicSwitcher.SetStateInstantly(false);
         GraphicSwitcher.Update(0f, true, false);
 
-        UpdateHearing();
+        UpdateHearing(0f);
         UpdatePlayerVisbility();
         UpdateIsInSkirmishRadius();
         ChangeStateIfNeeded();
@@ -294,9 +294,11 @@ public partial class Squad : Behaviour
         return best;
     }
 
-    protected override void Update()
+    protected override void Update() => Step(Time.DeltaTime, Time.GameTime);
+
+    /// <summary>One frame of the squad: its visibility, its senses, the transition rules, then the state's step.</summary>
+    public void Step(float deltaTime, float time)
     {
-        float deltaTime = Time.DeltaTime;
         if (CurrentState == null || deltaTime == 0f)
         {
             return;
@@ -319,7 +321,7 @@ public partial class Squad : Behaviour
             return;
         }
 
-        UpdateHearing();
+        UpdateHearing(deltaTime);
         UpdatePlayerVisbility();
         UpdateIsInSkirmishRadius();
         UpdateCombatExitTimer(deltaTime);
@@ -335,7 +337,7 @@ public partial class Squad : Behaviour
             ChangeStateIfNeeded();
         }
 
-        CurrentState?.Update(deltaTime, Time.GameTime);
+        CurrentState?.Update(deltaTime, time);
     }
 
     protected override void OnDestroy()

@@ -74,7 +74,7 @@ public class SquadPerceptionTests : IDisposable
 
         // Its vigilance does not run down while it is hidden.
         squad.VigilanceTimer.Restart();
-        squad.UpdateHearing();
+        squad.UpdateHearing(1f);
         Assert.Equal(squad.VigilanceTimer.Interval, squad.VigilanceTimer.TimeLeft);
     }
 
