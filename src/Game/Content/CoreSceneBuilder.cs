@@ -66,7 +66,9 @@ public sealed class CoreSceneBuilder : SceneBuilder
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
         Add<FamilyManager>(managersRoot);
         FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
-        Add<GuideManager>(managersRoot);
+        Runtime.SuspendAwake();
+        HintCatalogue.Populate(Add<GuideManager>(managersRoot));
+        Runtime.ResumeAwake();
         HeapCatalogue.Populate(Add<HeapManager>(managersRoot));
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);

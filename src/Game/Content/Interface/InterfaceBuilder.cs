@@ -49,6 +49,7 @@ public static class InterfaceBuilder
         BuildLoadingWindow(parent);
         BuildMenuWindow(parent);
         BuildGameWindow(parent);
+        BuildHintsWindow(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
@@ -128,6 +129,35 @@ public static class InterfaceBuilder
         Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
 
         QuestPanelBuilder.Build(window.Transform);
+    }
+
+    private static void BuildHintsWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("HintsWindow", parent);
+        HintsWindow hints = window.GameObject.AddComponent<HintsWindow>();
+        Shade(window.Transform, Backdrop);
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1180f, 760f));
+        Paint(panel, Panel, PanelSprite);
+
+        RectTransform single = Box("SingleHint", panel.Transform, Top, new Vector2(0f, -50f), new Vector2(400f, 400f));
+        hints.singleHintPanel = single.GameObject;
+        hints.singleHintImage = Paint(Fill("Image", single.Transform), Color.White);
+        hints.singleHintImage.IsAspectPreserved = true;
+
+        RectTransform two = Box("TwoHints", panel.Transform, Top, new Vector2(0f, -50f), new Vector2(900f, 400f));
+        hints.twoHintsPanel = two.GameObject;
+        hints.hintLeftImage = Paint(Box("Left", two.Transform, Left, Vector2.Zero, new Vector2(400f, 400f)), Color.White);
+        hints.hintLeftImage.IsAspectPreserved = true;
+        hints.hintRightImage = Paint(Box("Right", two.Transform, Right, Vector2.Zero, new Vector2(400f, 400f)), Color.White);
+        hints.hintRightImage.IsAspectPreserved = true;
+        two.GameObject.SetActive(false);
+
+        RectTransform text = Box("Text", panel.Transform, Top, new Vector2(0f, -470f), new Vector2(1040f, 150f));
+        hints.hintLoc = Term(text, string.Empty, 34, Ink, TextAnchor.MiddleCenter);
+        text.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
+
+        RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 36f), new Vector2(360f, 84f));
+        Button(close, "HintsWindow/Close", Moss, Ink, 34, hints.CloseWindow);
     }
 
     private static void BuildVersionText(Transform parent)

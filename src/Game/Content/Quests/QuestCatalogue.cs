@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Content;
@@ -105,6 +106,11 @@ public static class QuestCatalogue
             q.gems = 8f;
         });
 
+        foreach (Quest quest in manager.GetComponentsInChildren<Quest>(true))
+        {
+            quest._hintSprites.AddRange(HintPictures(quest));
+        }
+
         foreach (string problem in Validate(manager))
         {
             Log.Error("Quests: " + problem);
@@ -167,6 +173,16 @@ public static class QuestCatalogue
 
         return problems;
     }
+
+    private static Sprite[] HintPictures(Quest quest) => quest switch
+    {
+        DrinkQuest => [HintCatalogue.Forest],
+        DefeatQuest => [HintCatalogue.Paw],
+        DefendQuest => [HintCatalogue.Friends, HintCatalogue.Paw],
+        GiftQuest or GiftSpecificQuest => [HintCatalogue.Friends],
+        TeachQuest => [HintCatalogue.Cub],
+        _ => [HintCatalogue.Crown],
+    };
 
     private static GameObject Category(QuestManager manager, string name, FloatPBI priority, int maxCountToBlock)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
 
@@ -37,7 +38,7 @@ public abstract class Quest : Behaviour
     /// <summary>Minutes a timed-out quest is barred.</summary>
     public float timeoutResetTime = 15f;
 
-    public List<string> _hintSprites = new();
+    public List<Sprite?> _hintSprites = new();
 
     private QuestCategory? category;
     private bool isCategoryLookedUp;
@@ -137,7 +138,7 @@ public abstract class Quest : Behaviour
 
     public float TimeoutResetTimeMin => timeoutResetTime;
 
-    public IReadOnlyList<string> HintSprites => _hintSprites;
+    public IReadOnlyList<Sprite?> HintSprites => _hintSprites;
 
     public float ExperienceRounding => Manager<QuestManager>.InstanceOrNull?.ExperienceRounding ?? 10f;
 
