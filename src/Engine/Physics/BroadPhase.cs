@@ -35,6 +35,9 @@ internal sealed class BroadPhase
     private int freeCount;
     private int slotHigh;
     private Collider[] candidates = new Collider[64];
+
+    // A comparison delegate, not a comparer: sorting with a comparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Collider> BySlot = static (x, y) => x.SlotId.CompareTo(y.SlotId);
     private readonly List<Transform> moved = new();
     private readonly List<Collider> dirty = new();
     private readonly List<Collider> pairChecks = new();
@@ -261,7 +264,7 @@ internal sealed class BroadPhase
         // The pair search walks them in slot order, as a sweep over every collider would.
         if (changed.Count > 1)
         {
-            changed.Sort(SlotOrder.Instance);
+            changed.Sort(BySlot);
         }
     }
 
@@ -454,13 +457,6 @@ internal sealed class BroadPhase
         }
 
         candidates[CandidateCount++] = collider;
-    }
-
-    private sealed class SlotOrder : IComparer<Collider>
-    {
-        public static readonly SlotOrder Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.SlotId.CompareTo(y!.SlotId);
     }
 
     private struct GatherVisitor : ITreeVisitor
