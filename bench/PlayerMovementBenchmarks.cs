@@ -49,36 +49,9 @@ public class PlayerMovementBenchmarks
         shore.IsTrigger = true;
         shore.Radius = 7f;
 
-        Runtime.SuspendAwake();
-        var wolf = new GameObject("Wolf");
-        Player player = wolf.AddComponent<Player>();
-        PlayerTemplate.AddLocomotion(wolf);
-        PlayerSounds.Fill(wolf.GetComponent<PlayerSound>()!);
-        wolf.AddComponent<PlayerInputHandler>();
-        wolf.AddComponent<Holder>();
-        wolf.AddComponent<PlayerItemPicker>();
-        wolf.AddComponent<PlayerDamageDealer>();
-        wolf.AddComponent<PlayerDamageTaker>();
-        wolf.AddComponent<PlayerStunController>();
-        var model = new GameObject("Model", wolf.Transform);
-        player._graphicGO = model;
-        PlayerTemplate.AddPoints(player, wolf, model);
-        var rig = new GameObject("Main Camera");
-        PlayerTemplate.BuildCamera(rig);
-        Runtime.ResumeAwake();
-
-        player.Initialize();
-        PlayerSpawner.SetSpawned(player);
-        var parts = new List<IInitializable>();
-        wolf.GetComponentsInChildren(true, parts);
-        foreach (IInitializable part in parts)
-        {
-            part.Initialize();
-        }
-
-        PlayerCamera camera = rig.GetComponent<PlayerCamera>()!;
-        camera.Initialize();
-        player.ConnectCamera(camera);
+        (Player player, PlayerCamera _) = WolfRig.Build();
+        PlayerSounds.Fill(player.GetComponent<PlayerSound>()!);
+        player.GetComponent<PlayerSound>()!.Initialize();
         movement = player.Movement!;
         host.Step();
         movement.Teleport(Vector3.Zero, Quaternion.Identity);

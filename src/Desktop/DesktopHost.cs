@@ -13,7 +13,7 @@ internal sealed class DesktopHost : IDisposable
     private const int BenchGraceFrames = 3000;
 
     private readonly DesktopOptions options;
-    private readonly InputBridge input = new();
+    private readonly InputBridge input;
     private readonly QuitSignals quitSignals = QuitSignals.Register();
     private bool isSignalQuitTaken;
     private readonly FrameStatistics? statistics;
@@ -32,6 +32,7 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
+        input = new InputBridge(options.Script);
         if (options.IsBench)
         {
             statistics = new FrameStatistics(options.FrameLimit);
@@ -122,6 +123,10 @@ internal sealed class DesktopHost : IDisposable
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
             float realDelta = Raylib.GetFrameTime();
             float delta = options.FixedDelta ?? realDelta;
+            if (options.Script != null && Game.PlayerSpawner.IsPlayerSpawned)
+            {
+                options.Script.Seconds += delta;
+            }
 
             ApplyFrameRate();
             HandleWindow();

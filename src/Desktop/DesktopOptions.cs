@@ -23,6 +23,13 @@ internal sealed class DesktopOptions
         "  --mute              run without sound (no sound device is opened)\n" +
         "  --startup-bench     time process start to the menu and Play to the game window, then quit\n" +
         "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash or all\n" +
+        "  --play              press Play as soon as the menu is up\n" +
+        "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
+        "                      water (shore) or at the foot of a rocky slope (rock)\n" +
+        "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
+        "                      the wolf's spawn; repeatable\n" +
+        "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
+        "                      after the wolf's spawn (turns the camera); repeatable\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -56,6 +63,15 @@ internal sealed class DesktopOptions
 
     /// <summary>Effects to keep showing around the wolf (hit, pick, splash, all); null for none.</summary>
     public string? EffectsDemo { get; private set; }
+
+    /// <summary>Press Play as the menu comes up.</summary>
+    public bool IsPlay { get; private set; }
+
+    /// <summary>Where to put the wolf once spawned; null leaves it in its cave.</summary>
+    public string? Place { get; private set; }
+
+    /// <summary>Keys and drags given on the command line; null without any.</summary>
+    public InputScript? Script { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -96,6 +112,38 @@ internal sealed class DesktopOptions
                     break;
                 case "--startup-bench":
                     options.IsStartupBench = true;
+                    break;
+                case "--play":
+                    options.IsPlay = true;
+                    break;
+                case "--place":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string place, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Game.Content.PlayerPlacement.IsKnown(place))
+                    {
+                        error = $"--place '{place}' is not a place; use lake, shore or rock.";
+                        return null;
+                    }
+
+                    options.Place = place;
+                    break;
+                case "--hold":
+                case "--drag":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string step, out error))
+                    {
+                        return null;
+                    }
+
+                    options.Script ??= new InputScript();
+                    if (!(name == "--hold" ? options.Script.AddHold(step) : options.Script.AddDrag(step)))
+                    {
+                        error = name == "--hold" ? $"--hold '{step}' is not KEY:FROM-TO." : $"--drag '{step}' is not DX,DY:FROM-TO.";
+                        return null;
+                    }
+
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, name, inlineValue, out string size, out error))

@@ -16,9 +16,11 @@ internal sealed class InputBridge : IInputSource
     private readonly KeyboardKey[] raylibKeys;
     private readonly ActionKeys actionKeys = new();
     private readonly KeyPressLatch latch = new();
+    private readonly InputScript? script;
 
-    public InputBridge()
+    public InputBridge(InputScript? script = null)
     {
+        this.script = script;
         Key[] all = Enum.GetValues<Key>();
         var engineKeys = new List<Key>(all.Length);
         var mapped = new List<KeyboardKey>(all.Length);
@@ -43,16 +45,26 @@ internal sealed class InputBridge : IInputSource
         latch.Drain();
         for (int i = 0; i < keys.Length; i++)
         {
-            InputDevices.SetKey(keys[i], Raylib.IsKeyDown(raylibKeys[i]), latch.Take(raylibKeys[i]));
+            bool isScripted = script != null && script.IsHeld(keys[i]);
+            InputDevices.SetKey(keys[i], isScripted || Raylib.IsKeyDown(raylibKeys[i]), latch.Take(raylibKeys[i]));
         }
 
         Vector2 raw = Raylib.GetMousePosition();
         Vector2 rawDelta = Raylib.GetMouseDelta();
         var position = new Vector2(raw.X, screenHeight - raw.Y);
         var delta = new Vector2(rawDelta.X, -rawDelta.Y);
+        bool isScriptedDrag = false;
+        if (script != null && script.TryGetDrag(out Vector2 scriptedDelta))
+        {
+            isScriptedDrag = true;
+            delta = scriptedDelta;
+        }
+
         InputDevices.SetMouse(position, delta, Raylib.GetMouseWheelMove());
         InputDevices.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        InputDevices.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+
+        // The secondary button turns the camera (the touch drag); the primary stays the interface's finger.
+        InputDevices.SetMouseButton(1, isScriptedDrag || Raylib.IsMouseButtonDown(MouseButton.Right));
         InputDevices.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
         // The left button doubles as touch 0, so touch-style code works with a mouse.
@@ -69,7 +81,7 @@ internal sealed class InputBridge : IInputSource
         }
 
         // Walking on the keys; the run key pushes the stick all the way.
-        bool isRunHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool isRunHeld = InputDevices.GetKey(Key.LeftShift) || InputDevices.GetKey(Key.RightShift);
         GameInput.keyboardStickLength = isRunHeld ? 1f : WalkStickLength;
         actionKeys.Raise();
     }

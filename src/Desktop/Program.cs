@@ -82,8 +82,17 @@ public static class Program
         {
             BenchFlight.Begin(flies: !options.IsBenchStill);
         }
+        else if (options.IsPlay)
+        {
+            BenchFlight.Begin(flies: false);
+        }
 
-        if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench)
+        if (options.Place != null)
+        {
+            PlayerPlacement.Begin(options.Place);
+        }
+
+        if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench && !options.IsPlay)
         {
             BenchFlight.Begin(flies: false);
         }

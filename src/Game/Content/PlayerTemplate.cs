@@ -178,9 +178,8 @@ public static class PlayerTemplate
         rig.AddComponent<AudioListener>();
         PlayerCamera playerCamera = rig.AddComponent<PlayerCamera>();
 
-        // Rock, logs and the terrain pull the camera in; tree trunks are too thin to hide the wolf.
+        // Trunks, rock, logs and the terrain pull the camera in, so it never looks from inside a tree.
         playerCamera.cutoffMask = WorldLayers.GroundMask;
-        playerCamera.excludeCutoffTags.Add(WorldTags.Trunk);
         var joint = new GameObject(PlayerCamera.MainJointName, rig.Transform);
         joint.Transform.LocalPosition = CameraRestOffset;
         joint.Transform.LocalRotation = Quaternions.Euler(CameraRestPitch, 0f, 0f);

@@ -75,6 +75,21 @@ public class InputHubTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(0.5f, 1f, 0.5f)]
+    public void TheKeysPushTheStickNoFurtherThanTheirLengthDiagonallyToo(float length, float x, float expected)
+    {
+        QInput.keyboardStickLength = length;
+        InputDevices.SetKey(Key.W, true);
+        InputDevices.SetKey(Key.D, x > 0f);
+        InputDevices.BeginFrame(1f);
+
+        Assert.Equal(expected, QInput.MoveInputSource.Length(), 4);
+        InputDevices.Reset();
+    }
+
+    [Theory]
     [InlineData(1f, false)]
     [InlineData(1.01f, true)]
     public void SmoothDragIsActiveOnlyAboveALengthOfOne(float length, bool isActive)

@@ -25,35 +25,7 @@ internal sealed class MovementRig
         tune?.Invoke(Manager);
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), WorldTags.Terrain);
 
-        Runtime.SuspendAwake();
-        var wolf = new GameObject("Wolf");
-        Player = wolf.AddComponent<Player>();
-        PlayerTemplate.AddLocomotion(wolf);
-        wolf.AddComponent<PlayerInputHandler>();
-        wolf.AddComponent<Holder>();
-        wolf.AddComponent<PlayerItemPicker>();
-        wolf.AddComponent<PlayerDamageDealer>();
-        wolf.AddComponent<PlayerDamageTaker>();
-        wolf.AddComponent<PlayerStunController>();
-        var model = new GameObject("Model", wolf.Transform);
-        Player._graphicGO = model;
-        PlayerTemplate.AddPoints(Player, wolf, model);
-        var rig = new GameObject("Main Camera");
-        PlayerTemplate.BuildCamera(rig);
-        Runtime.ResumeAwake();
-
-        Player.Initialize();
-        PlayerSpawner.SetSpawned(Player);
-        var parts = new List<IInitializable>();
-        wolf.GetComponentsInChildren(true, parts);
-        foreach (IInitializable part in parts)
-        {
-            part.Initialize();
-        }
-
-        Camera = rig.GetComponent<PlayerCamera>()!;
-        Camera.Initialize();
-        Player.ConnectCamera(Camera);
+        (Player, Camera) = WolfRig.Build();
         Movement = Player.Movement!;
         host.Step();
     }

@@ -27,10 +27,11 @@ public sealed class PlayerCameraTests : IDisposable
     [Theory]
     [InlineData(-3f, "", 3.2f)]
     [InlineData(-0.2f, "", 0f)]
-    [InlineData(-3f, WorldTags.Trunk, 7f)]
+    [InlineData(-3f, "Fence", 7f)]
     public void AWallBehindTheWolfPullsTheCameraInButNeverCloserThanTheControllerRadius(float wallZ, string tag, float farthest)
     {
         var rig = new MovementRig(host);
+        rig.Camera.excludeCutoffTags.Add("Fence");
         MovementRig.Box("Wall", new Vector3(0f, 3f, wallZ - 0.25f), new Vector3(30f, 10f, 0.5f), tag, layer: WorldLayers.Default);
         rig.Place(Vector3.Zero);
         rig.Step(3);

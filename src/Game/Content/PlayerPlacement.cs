@@ -1,0 +1,136 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// Puts the freshly spawned wolf at a named kind of place of the generated world instead of its
+/// cave: in the largest lake, on that lake's shore facing the water, or on a steep rocky slope.
+/// For repeatable runs of the program (screenshots, checks by hand).
+/// </summary>
+public static class PlayerPlacement
+{
+    public const string Lake = "lake";
+    public const string Shore = "shore";
+    public const string Rock = "rock";
+
+    private const float ShoreBack = 5f;
+    private const float SteepRock = 36f;
+
+    private static string? place;
+
+    static PlayerPlacement()
+    {
+        Quorvin.StaticStateReset.Register(() => place = null);
+    }
+
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock;
+
+    /// <summary>Places the wolf once it is spawned.</summary>
+    public static void Begin(string where)
+    {
+        place = where;
+        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+    }
+
+    /// <summary>Where the wolf would be put and which way it would face; false when the world has no such place.</summary>
+    public static bool TryFind(WorldData world, string where, out Vector3 position, out float yaw)
+    {
+        position = Vector3.Zero;
+        yaw = 0f;
+        if (where == Rock)
+        {
+            return TryFindRock(world, out position, out yaw);
+        }
+
+        WaterBodyData? lake = null;
+        for (int i = 0; i < world.WaterBodies.Count; i++)
+        {
+            WaterBodyData water = world.WaterBodies[i];
+            if (water.Kind == WaterBodyKind.Lake && (lake == null || (water.BoxSize.X * water.BoxSize.Y) > (lake.BoxSize.X * lake.BoxSize.Y)))
+            {
+                lake = water;
+            }
+        }
+
+        if (lake == null)
+        {
+            return false;
+        }
+
+        var center = new Vector2(lake.BoxCenter.X, lake.BoxCenter.Y);
+        if (where == Lake)
+        {
+            position = new Vector3(center.X, lake.SurfaceHeight + 30f, center.Y);
+            return true;
+        }
+
+        // The outline point nearest the south, a few metres up the bank.
+        Vector2 edge = lake.Outline[0];
+        for (int i = 1; i < lake.Outline.Length; i++)
+        {
+            if (lake.Outline[i].Y < edge.Y)
+            {
+                edge = lake.Outline[i];
+            }
+        }
+
+        Vector2 outward = Vector2.Normalize(edge - center);
+        Vector2 spot = edge + (outward * ShoreBack);
+        position = new Vector3(spot.X, world.SampleHeight(spot.X, spot.Y) + 30f, spot.Y);
+        yaw = MathF.Atan2(-outward.X, -outward.Y) * Mathf.Rad2Deg;
+        return true;
+    }
+
+    private static bool TryFindRock(WorldData world, out Vector3 position, out float yaw)
+    {
+        position = Vector3.Zero;
+        yaw = 0f;
+        Vector2 middle = new(world.Origin.X + (world.Size * 0.5f), world.Origin.Z + (world.Size * 0.5f));
+        float best = float.MaxValue;
+        for (int j = 0; j < world.Cells; j += 2)
+        {
+            for (int i = 0; i < world.Cells; i += 2)
+            {
+                float x = world.Origin.X + ((i + 0.5f) * world.CellSize);
+                float z = world.Origin.Z + ((j + 0.5f) * world.CellSize);
+                if (world.GroundKindAt(x, z) != GroundKind.Rock)
+                {
+                    continue;
+                }
+
+                Vector3 normal = world.SampleNormal(x, z);
+                float distance = Vector2.Distance(new Vector2(x, z), middle);
+                if (VectorMath.Angle(normal, VectorMath.Up) >= SteepRock && distance < best)
+                {
+                    best = distance;
+                    position = new Vector3(x, world.SampleHeight(x, z) + 30f, z);
+
+                    // Facing down the slope.
+                    yaw = MathF.Atan2(normal.X, normal.Z) * Mathf.Rad2Deg;
+                }
+            }
+        }
+
+        return best < float.MaxValue;
+    }
+
+    private static void OnPlayerSpawned()
+    {
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
+        Player? player = PlayerSpawner.Player;
+        if (place == null || player?.Movement == null)
+        {
+            return;
+        }
+
+        if (!TryFind(MainSceneBuilder.GetWorld(), place, out Vector3 position, out float yaw))
+        {
+            Log.Warning($"The world has no place of the kind '{place}'; the wolf stays in its cave.");
+            return;
+        }
+
+        player.Movement.TeleportAndGround(position, Quaternions.Euler(0f, yaw, 0f));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, place));
+    }
+}
