@@ -39,6 +39,9 @@ public sealed partial class EnemyPopulation
     public float bossSpawnYawDegrees;
     public List<(Vector3 Position, Quaternion Rotation)> convoyPoints = new();
 
+    /// <summary>The health of the boss creature while it is in the world; null otherwise.</summary>
+    public Func<float?>? bossHealth;
+
     public event Action? BossDataSpawned;
     public event Action? BossPhaseChanged;
     public event Action? BossDied;
@@ -306,7 +309,12 @@ public sealed partial class EnemyPopulation
         BossPhase phase;
         if (BossSquadSpawnData != null)
         {
-            phase = IsBossDefeated ? BossPhase.Defeated : IsBossBlocked ? BossPhase.Blocked : BossPhase.Available;
+            // After the last boss, its record stays Available while the boss still stands with health.
+            float? health = bossHealth?.Invoke();
+            bool isBossStanding = health != null && !health.Value.NearlyEqual(0f);
+            phase = IsBossBlocked ? BossPhase.Blocked
+                : IsBossDefeated && !isBossStanding ? BossPhase.Defeated
+                : BossPhase.Available;
         }
         else
         {

@@ -57,6 +57,18 @@ public sealed partial class EnemyPopulation
 
     public float GetMight(FighterArchetype archetype, int reinforce) => creatures.GetMight(archetype, reinforce);
 
+    /// <summary>A record's might: an ally's kind unreinforced, else its combination's.</summary>
+    public float GetMight(SquadSpawnData record)
+    {
+        if (record.isAlly || record.allyScheme != null)
+        {
+            FighterArchetype? archetype = record.allyScheme?.Archetype(creatures);
+            return archetype != null ? GetMight(archetype, 0) : 0f;
+        }
+
+        return GetMight(record.combination);
+    }
+
     /// <summary>The sum of the entries' might; a simple combination gains its size's might bonus.</summary>
     public float GetMight(List<CombinationEntry> combination)
     {

@@ -447,6 +447,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         }
     }
 
+    /// <summary>The scenes' flock spawn points, collected at initialisation; nothing spawns at them yet.</summary>
+    public List<FlockSpawnPoint> FlockSpawnPoints { get; } = new();
+
     /// <summary>The pooled corpses; made with the spawner's children.</summary>
     public DeadBodyPool? DeadBodies { get; private set; }
 
@@ -458,6 +461,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         spawnedParent = FindOrMakeChild("Spawned");
         poolParent = FindOrMakeChild("Pool");
         DeadBodies = new DeadBodyPool(DeadBodyPool.CreateTemplate(), spawnedParent, poolParent);
+        FlockSpawnPoints.AddRange(GameObject.FindObjectsOfType<FlockSpawnPoint>(true));
         NPCManager? creatures = NPCManager.InstanceOrNull;
         EnemyManager? enemies = EnemyManager.InstanceOrNull;
         if (creatures == null || enemies == null)
@@ -474,6 +478,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             isCompanionRecord = IsCompanionRecord,
             allyFullRespawn = withCompanions => (AllySpawner.Exists ? AllySpawner.Instance : null)?.FullRespawn(withCompanions),
             placeOnGround = PlaceOnGround,
+            bossHealth = GetBossHealth,
         };
         configurePopulation?.Invoke(population);
         Population = population;
@@ -660,6 +665,27 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
         int ground = NPCManager.InstanceOrNull?.GroundNavArea ?? (1 << NavMesh.WalkableArea);
         return NavMeshUtils.SamplePositionIterative(point, out NavMeshHit hit, minDistance, maxDistance, steps, ground) ? hit.Position : Vector3.Zero;
+    }
+
+    /// <summary>The health of the spawned boss creature; null while none is in the world.</summary>
+    private float? GetBossHealth()
+    {
+        Squad? squad = Population?.BossSquadSpawnData?.SpawnedObject;
+        if (squad == null)
+        {
+            return null;
+        }
+
+        List<NPC> members = squad.AliveMembers.Count > 0 ? squad.AliveMembers : squad.DyingMembers;
+        for (int i = 0; i < members.Count; i++)
+        {
+            if (members[i].Rank == EnemyRank.Boss)
+            {
+                return members[i].DamageTaker?.CurHealth ?? 0f;
+            }
+        }
+
+        return null;
     }
 
     private static bool IsCompanionRecord(SquadSpawnData record) => record.SpawnedObject is { IsCompanion: true };

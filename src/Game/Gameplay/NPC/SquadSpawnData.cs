@@ -75,28 +75,6 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
         return squadMembersData.Count > 0 ? squadMembersData[0].position : Vector3.Zero;
     }
 
-    /// <summary>Fighting strength: an ally's kind at reinforce level 0, else the combination's.</summary>
-    public float GetMight(NPCManager creatures)
-    {
-        if (isAlly || allyScheme != null)
-        {
-            FighterArchetype? archetype = allyScheme?.Archetype(creatures);
-            return archetype != null ? creatures.GetMight(archetype, 0) : 0f;
-        }
-
-        float might = 0f;
-        for (int i = 0; i < combination.Count; i++)
-        {
-            FighterArchetype? archetype = combination[i].Scheme.Archetype;
-            if (archetype != null)
-            {
-                might += creatures.GetMight(archetype, combination[i].Reinforce);
-            }
-        }
-
-        return might;
-    }
-
     /// <summary>
     /// Whether the record's squad should be in the world: a companion always, a skirmish while either
     /// side shows or is near, a spawned squad while its switch shows it, an unspawned one while a

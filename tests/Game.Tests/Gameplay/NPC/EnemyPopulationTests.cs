@@ -231,6 +231,27 @@ public class EnemyPopulationTests : IDisposable
         Assert.Equal(BossPhase.Available, population.CurBossPhase);
     }
 
+    // After the last boss: its record is Defeated unless the boss stands in the world with health.
+    [Theory]
+    [InlineData(null, BossPhase.Defeated)]
+    [InlineData(0f, BossPhase.Defeated)]
+    [InlineData(50f, BossPhase.Available)]
+    public void TheLastBossRecordIsDefeatedOnceTheBossHasNoHealthLeft(float? health, BossPhase expected)
+    {
+        var setup = new PopulationSetup();
+        EnemyPopulation population = setup.Population;
+        population.PlayerLevel = 300;
+        population.bossHealth = () => health;
+        population.Initialize();
+        population.Update(Frame);
+        Assert.NotNull(population.BossSquadSpawnData);
+
+        population.CurBossNumber = population.bossCount + 1;
+        population.UpdateBossPhase();
+
+        Assert.Equal(expected, population.CurBossPhase);
+    }
+
     [Fact]
     public void AnEscapeAdvancesTheBossNumberAndADebugRemovalDoesNot()
     {

@@ -27,6 +27,22 @@ public class SquadSpawnDataTests : IDisposable
     }
 
     [Fact]
+    public void AnAllyRecordIsAsMightyAsItsKindUnreinforcedAndAnEnemyRecordAsItsCombination()
+    {
+        var setup = new PopulationSetup();
+        setup.Population.Initialize();
+        FighterArchetype fox = setup.Archetype("Fox");
+
+        SquadSpawnData ally = setup.Population.SpawnSquad(new AllyScheme("fox_ally", "Fox"), setup.Habitats[0], false);
+        List<CombinationEntry> combination = [new(setup.Scheme("fox"), 2), new(setup.Scheme("hare"), 0)];
+        SquadSpawnData enemy = setup.Population.SpawnSquad(combination, setup.Habitats[1], false);
+
+        Assert.Equal(setup.Creatures.GetMight(fox, 0), setup.Population.GetMight(ally), 0.001f);
+        Assert.Equal(setup.Population.GetMight(combination), setup.Population.GetMight(enemy), 0.001f);
+        Assert.True(setup.Creatures.GetMight(fox, 2) > setup.Creatures.GetMight(fox, 0));
+    }
+
+    [Fact]
     public void AnAllyRecordAnswersNoToEveryRankAndStaysOutOfTheCensus()
     {
         var setup = new PopulationSetup();
