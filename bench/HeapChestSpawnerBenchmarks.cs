@@ -12,7 +12,7 @@ namespace Howlwood.Bench;
 
 /// <summary>
 /// The heap and chest spawners over a 1 km map of flat tagged ground with 200 heap points and 60
-/// chest points, full (40 heaps, 15 chests), the camera standing among them: one steady pass is a
+/// chest points within 150 m of the camera, full (40 heaps, 15 chests), many of them in view: one steady pass is a
 /// streaming tick of 0.1 s (five frames) of both spawners and their objects, which must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -54,7 +54,7 @@ public class HeapChestSpawnerBenchmarks
         for (int i = 0; i < 200; i++)
         {
             var point = new GameObject("Heap_" + i);
-            point.Transform.Position = new Vector3(random.Range(-480f, 480f), 0f, random.Range(-480f, 480f));
+            point.Transform.Position = new Vector3(random.Range(-150f, 150f), 0f, random.Range(-150f, 150f));
             point.Transform.LocalScale = new Vector3(WorldBuilder.HeapPointSize);
             point.AddComponent<HeapSpawnPoint>();
         }
@@ -63,7 +63,7 @@ public class HeapChestSpawnerBenchmarks
         for (int i = 0; i < 60; i++)
         {
             var point = new GameObject("Chest_" + i, chestPoints.Transform);
-            point.Transform.Position = new Vector3(random.Range(-480f, 480f), 0f, random.Range(-480f, 480f));
+            point.Transform.Position = new Vector3(random.Range(-150f, 150f), 0f, random.Range(-150f, 150f));
             point.AddComponent<ChestSpawnPoint>();
         }
 

@@ -215,7 +215,7 @@ public class Heap : Behaviour
         }
     }
 
-    // Until resources can be thrown into the world, what the heap gives goes straight to the wallet.
+    // Thrown toward the wolf for it to pick up; without a resource spawner straight into the wallet.
     private void ThrowResources()
     {
         ResourceManager? wallet = ResourceManager.InstanceOrNull;
@@ -233,6 +233,14 @@ public class Heap : Behaviour
             {
                 amounts[extra.Key] = amounts.GetValueOrDefault(extra.Key) + extra.Value;
             }
+        }
+
+        ResourceSpawner? spawner = ResourceSpawner.Exists ? ResourceSpawner.Instance : null;
+        Player? player = PlayerSpawner.Player;
+        if (spawner != null && player != null)
+        {
+            spawner.DropResourcesInSector(amounts, Transform.Position, player.Transform.Position, ResourceOrigin.Heap);
+            return;
         }
 
         wallet.AddResources(amounts, ResourceOrigin.Heap);
