@@ -105,7 +105,7 @@ public partial class PlayerMovement : Behaviour, IInitializable
         }
     }
 
-    /// <summary>The forward speed allowed now: the base speed reduced by water, gifts, the surface and uphill slopes.</summary>
+    /// <summary>The forward speed allowed now: the walking or escaping speed reduced by water, the surface and uphill slopes.</summary>
     public virtual float MaxForwardMoveSpeed
     {
         get
@@ -116,7 +116,9 @@ public partial class PlayerMovement : Behaviour, IInitializable
                 return 0f;
             }
 
-            float speed = manager.speedMedium.CurValue;
+            // Running from a fight it cannot win, the wolf finds its top speed.
+            bool isEscaping = player != null && player.DamageDealer is { IsEscaping: true };
+            float speed = isEscaping ? manager.speedMaximum.CurValue : manager.speedMedium.CurValue;
             PlayerWaterFinder? water = WaterFinder;
             if (water != null && water.IsInWater)
             {
