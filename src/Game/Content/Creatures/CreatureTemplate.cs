@@ -83,6 +83,7 @@ public static class CreatureTemplate
         root.AddComponent<NPCStaminaController>();
         root.AddComponent<Holder>();
         root.AddComponent<VFXTarget>();
+        VFXCatalogue.AddActorEffects(root.Transform);
         AudioSource source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
