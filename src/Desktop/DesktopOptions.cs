@@ -30,6 +30,7 @@ internal sealed class DesktopOptions
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
         "                      after the wolf's spawn (turns the camera); repeatable\n" +
+        "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beside it\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -72,6 +73,8 @@ internal sealed class DesktopOptions
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
+    /// <summary>Shows the world's resources by the wolf once it plays.</summary>
+    public bool IsResourcesDemo { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -233,6 +236,9 @@ internal sealed class DesktopOptions
                     }
 
                     options.EffectsDemo = demo;
+                    break;
+                case "--resources-demo":
+                    options.IsResourcesDemo = true;
                     break;
                 case "--font":
                     if (!TakeValue(args, ref i, name, inlineValue, out string font, out error))

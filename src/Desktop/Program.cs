@@ -97,6 +97,12 @@ public static class Program
             BenchFlight.Begin(flies: false);
         }
 
+        if (options.IsResourcesDemo && !options.IsBench)
+        {
+            ResourceShowcase.Begin();
+            BenchFlight.Begin(flies: false);
+        }
+
         if (options.IsStartupBench)
         {
             StartupBench.Begin(mainStart, processStartToMain);

@@ -75,12 +75,12 @@ public static class ResourceTemplates
 
     private static void BuildScroll(GameObject root)
     {
-        GameObject graphic = AddGraphic<Scroll>(root, ResourceType.Scroll, new Vector3(0.5f, 0.3f, 0.3f));
+        GameObject graphic = AddGraphic<Scroll>(root, ResourceType.Scroll, new Vector3(0.7f, 0.3f, 0.3f));
         var lying = new GameObject("Roll", graphic.Transform);
         lying.Transform.LocalRotation = Quaternions.Euler(0f, 0f, 90f);
-        AddPart(lying, "Parchment", Vector3.Zero, rollMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.1f, 0.42f, 8)), parchmentMaterial);
-        AddPart(lying, "Rod", Vector3.Zero, rodMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.035f, 0.56f, 6)), rodMaterial);
-        MeshRenderer band = AddPart(lying, "Band", Vector3.Zero, bandMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.107f, 0.08f, 8)), parchmentMaterial);
+        AddPart(lying, "Parchment", Vector3.Zero, rollMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.13f, 0.55f, 8)), parchmentMaterial);
+        AddPart(lying, "Rod", Vector3.Zero, rodMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.045f, 0.72f, 6)), rodMaterial);
+        MeshRenderer band = AddPart(lying, "Band", Vector3.Zero, bandMesh ??= MeshBuilder.Facet(MeshBuilder.Cylinder(0.137f, 0.11f, 8)), parchmentMaterial);
         root.GetComponent<Scroll>()!.scrollIconRenderer = band;
     }
 
