@@ -42,7 +42,7 @@ public class NPCDeadBody : Behaviour
 
     public ScaleSwitcher Switcher => switcher ??= new ScaleSwitcher(new ScaleSwitcher.InitializeArgs(
         () => Manager<NPCManager>.InstanceOrNull?.GraphicRange ?? DefaultGraphicRange,
-        Manager<EnemyManager>.InstanceOrNull?.deadBodyScaleDuration ?? 0.5f,
+        Manager<FoodManager>.InstanceOrNull?.ScaleEffectDuration ?? 0.5f,
         0f,
         () => Transform.Position,
         () => 1f,
@@ -60,7 +60,7 @@ public class NPCDeadBody : Behaviour
         }
 
         EnemyManager? enemies = Manager<EnemyManager>.InstanceOrNull;
-        float lifeTime = enemies?.deadBodyLifeTime ?? 60f;
+        float lifeTime = Manager<FoodManager>.InstanceOrNull?.DropUnspawnTime ?? 60f;
         bool isBuriedAtOnce = enemies != null && enemies.buryBodyStartInstantly;
         lifeTimer = new Timer(lifeTime, isBuriedAtOnce ? Timer.StartState.Expired : Timer.StartState.Full);
         disappearingTimer.Restart(enemies?.buryTime ?? 2f);

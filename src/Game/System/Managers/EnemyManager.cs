@@ -30,12 +30,6 @@ public partial class EnemyManager : Manager<EnemyManager>
     /// <summary>Dead bodies start sinking as soon as they are placed.</summary>
     public bool buryBodyStartInstantly;
 
-    /// <summary>Seconds a dead body lies before it sinks.</summary>
-    public float deadBodyLifeTime = 60f;
-
-    /// <summary>Seconds a dead body takes to scale in or out at the edge of the view range; 0 switches at once.</summary>
-    public float deadBodyScaleDuration = 0.5f;
-
     /// <summary>Percent more experience per reinforce level of the killed enemy.</summary>
     public float reinforceAddExp = 20f;
 

@@ -119,6 +119,20 @@ public class DeadBodyTests : IDisposable
     }
 
     [Fact]
+    public void WithBuryingStartedAtOnceEveryBodySinksRightAfterItIsPlaced()
+    {
+        Runtime.SuspendAwake();
+        var managers = new GameObject("Managers");
+        new GameObject("EnemyManager", managers.Transform).AddComponent<EnemyManager>().buryBodyStartInstantly = true;
+        Runtime.ResumeAwake();
+
+        NPCDeadBody body = pool.SpawnDeadBody(Creature(Vector3.Zero), false)!;
+        host.Step();
+
+        Assert.True(body.IsDisappearingStarted);
+    }
+
+    [Fact]
     public void ABossLeavesItsOwnCorpseThroughTheHook()
     {
         NPC boss = Creature(Vector3.Zero);
