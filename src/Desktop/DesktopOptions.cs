@@ -30,7 +30,7 @@ internal sealed class DesktopOptions
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
         "                      after the wolf's spawn (turns the camera); repeatable\n" +
-        "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beside it\n" +
+        "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beyond it\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;

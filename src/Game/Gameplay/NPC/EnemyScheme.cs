@@ -43,6 +43,9 @@ public sealed class EnemyScheme
     public float hitRegistration = 50f;
     public float deathTimeOffset;
 
+    /// <summary>Rolled on top of the enemy manager's table when a creature of the scheme is killed.</summary>
+    public List<DropResource> extraDropResources = new();
+
     public string ArchetypeId => archetypeId;
 
     public EnemyRank Rank => rank;

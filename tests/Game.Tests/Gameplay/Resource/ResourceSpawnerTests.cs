@@ -243,6 +243,27 @@ public sealed class ResourceSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void TheCreaturesSchemeAndArchetypeAddTheirOwnDrops()
+    {
+        var rig = new ResourceRig();
+        rig.Players.luck.StartValue = 100f;
+        rig.Enemies.archetypesExtraGems.Add(new ArchetypeExtraGems { archetypeId = "Boar", extraGems = new(4f) });
+        rig.Enemies.archetypesExtraGems.Add(new ArchetypeExtraGems { archetypeId = "Boar", extraGems = new(9f) });
+        ResourceSpawner spawner = rig.Start();
+        host.Step();
+        NPC creature = KillableCreature(new Vector3(0f, 0f, 4f), EnemyRank.Simple);
+        var scheme = new EnemyScheme("Boar1", "Boar", EnemyRank.Simple) { Archetype = new FighterArchetype("Boar") };
+        scheme.extraDropResources.Add(new DropResource(ResourceType.Scroll, 2, 100f));
+        creature.Setup(creature.Squad, scheme, null);
+
+        spawner.OnKill(rig.Player!.DamageDealer!, creature.DamageTaker!);
+
+        List<ResourceSpawner.ResourceSpawnData> drops = spawner.SpawnDatas.Where(r => r.wasDropped).ToList();
+        Assert.Equal(2, drops.Count(r => r.type == ResourceType.Scroll));
+        Assert.Equal(4, drops.Count(r => r.type == ResourceType.Gem));
+    }
+
+    [Fact]
     public void ABossKillThrowsTheBossRewardAllAroundAndAKillByAStrangerThrowsNothing()
     {
         var rig = new ResourceRig();

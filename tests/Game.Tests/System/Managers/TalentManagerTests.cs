@@ -171,6 +171,17 @@ public sealed class TalentManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheLastBossDeathReportedByTheEnemySpawnerLevelsTheEndGameTalent()
+    {
+        TalentRig r = Rig(t => t.Add(Quality.Hero, "End", priority: 2), m => m.gameEndTalentName = "End");
+        var world = new SquadWorld([new System.Numerics.Vector3(0f, 0f, 0f)]);
+
+        world.Population.RegisterBossDeath();
+
+        Assert.Equal(1, r.Manager.EndGameTalent!.level);
+    }
+
+    [Fact]
     public void LevelsWriteTheirShareUnderTheTalentsKey()
     {
         TalentRig r = Rig(t =>

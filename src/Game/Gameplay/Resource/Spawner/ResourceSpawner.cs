@@ -238,7 +238,16 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         Dictionary<ResourceType, int> amounts = wallet != null && enemies != null
             ? wallet.CalculateAmount(enemies._dropResources)
             : new Dictionary<ResourceType, int>();
+        if (wallet != null && npc.EnemyScheme is { extraDropResources.Count: > 0 } scheme)
+        {
+            foreach (KeyValuePair<ResourceType, int> extra in wallet.CalculateAmount(scheme.extraDropResources))
+            {
+                amounts[extra.Key] = amounts.GetValueOrDefault(extra.Key) + extra.Value;
+            }
+        }
+
         int extraGems = enemies == null ? 0 : killGems.CountKill((int)enemies.killsForExtraGem.CurValue, (int)enemies.extraGemCount.CurValue);
+        extraGems += enemies?.GetArchetypeExtraGems(npc.Archetype) ?? 0;
         amounts[ResourceType.Gem] = amounts.GetValueOrDefault(ResourceType.Gem) + extraGems;
         DropResourcesInSector(amounts, position, killer.Transform.Position, ResourceOrigin.KilledEnemy);
     }
