@@ -56,7 +56,9 @@ public sealed class CoreSceneBuilder : SceneBuilder
         managersRoot.AddComponent<Managers>();
 
         // Hierarchy order is the order of the sections in the save.
-        Add<AchievementManager>(managersRoot);
+        Runtime.SuspendAwake();
+        AchievementCatalogue.Populate(Add<AchievementManager>(managersRoot));
+        Runtime.ResumeAwake();
         Add<AdManager>(managersRoot);
         Add<AllyManager>(managersRoot);
         Add<CheatManager>(managersRoot);

@@ -11,6 +11,7 @@ namespace Howlwood.Game;
 public sealed class PlayGamesService
 {
     private const string ProfileFileName = "profile.json";
+    private const string AchievementsFileName = "achievements.json";
     private const string SnapshotExtension = ".snapshot";
     private const int MaxNameLength = 100;
 
@@ -286,6 +287,82 @@ public sealed class PlayGamesService
         {
             Log.Warning($"Local profile '{path}' cannot be written: {problem}");
         }
+    }
+
+    /// <summary>The signed-in player's achievements as (id, percent 0..100); null when none can be read.</summary>
+    public void LoadAchievements(Action<IReadOnlyList<(string Id, double Percent)>?> answer)
+    {
+        IReadOnlyList<(string Id, double Percent)>? list = IsSignedIn ? ReadAchievements() : null;
+        Answer(() => answer(list));
+    }
+
+    /// <summary>Records one achievement's percentage for the signed-in player; no answer comes back.</summary>
+    public void ReportProgress(string id, double percent)
+    {
+        if (!IsSignedIn || string.IsNullOrEmpty(id) || !double.IsFinite(percent))
+        {
+            return;
+        }
+
+        Dictionary<string, double> stored = ReadAchievementTable();
+        stored[id] = Math.Clamp(percent, 0d, 100d);
+        string path = AchievementsPath;
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(stored);
+        if (!DataFile.TryWriteAtomically(path, path + ".tmp", json, out string problem))
+        {
+            Log.Warning($"Local achievements '{path}' cannot be written: {problem}");
+        }
+    }
+
+    private static string AchievementsPath => Path.Combine(Application.PersistentDataPath, AchievementsFileName);
+
+    private static List<(string Id, double Percent)> ReadAchievements()
+    {
+        var list = new List<(string Id, double Percent)>();
+        foreach (KeyValuePair<string, double> entry in ReadAchievementTable())
+        {
+            list.Add((entry.Key, entry.Value));
+        }
+
+        return list;
+    }
+
+    // Percentages by id; a missing or damaged file reads as none, so the device's own progress is reported again.
+    private static Dictionary<string, double> ReadAchievementTable()
+    {
+        var table = new Dictionary<string, double>(StringComparer.Ordinal);
+        string path = AchievementsPath;
+        if (!File.Exists(path))
+        {
+            return table;
+        }
+
+        if (!DataFile.TryReadAll(path, MaxProfileBytes, out byte[] bytes, out string problem))
+        {
+            Log.Warning($"Local achievements '{path}' cannot be read ({problem}); they count as none.");
+            return table;
+        }
+
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (JsonProperty property in document.RootElement.EnumerateObject())
+                {
+                    if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetDouble(out double percent) && double.IsFinite(percent))
+                    {
+                        table[property.Name] = Math.Clamp(percent, 0d, 100d);
+                    }
+                }
+            }
+        }
+        catch (JsonException exception)
+        {
+            Log.Warning($"Local achievements '{path}' are damaged ({exception.Message}); they count as none.");
+        }
+
+        return table;
     }
 
     private void Answer(Action action) => Defer(action, Math.Max(1, AnswerDelayFrames));

@@ -50,6 +50,7 @@ public static class InterfaceBuilder
         BuildMenuWindow(parent);
         BuildGameWindow(parent);
         BuildHintsWindow(parent);
+        BuildAchievementsWindow(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
@@ -100,9 +101,12 @@ public static class InterfaceBuilder
         RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -350f), new Vector2(520f, 118f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
 
-        RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(0f, -496f), new Vector2(520f, 96f));
+        RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -496f), new Vector2(252f, 96f));
         SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();
         Button(settings, "MenuWindow/Settings", Moss, Ink, 38, settingsButton.OpenSettingsWindow);
+
+        RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -496f), new Vector2(252f, 96f));
+        Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
 
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -616f), new Vector2(520f, 96f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
@@ -158,6 +162,41 @@ public static class InterfaceBuilder
 
         RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 36f), new Vector2(360f, 84f));
         Button(close, "HintsWindow/Close", Moss, Ink, 34, hints.CloseWindow);
+    }
+
+    private static void BuildAchievementsWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("AchievementsWindow", parent);
+        AchievementsWindow achievements = window.GameObject.AddComponent<AchievementsWindow>();
+        Shade(window.Transform, Backdrop);
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1500f, 880f));
+        Paint(panel, Panel, PanelSprite, true);
+        Title(Strip("Title", panel.Transform, 18f, 80f, 40f), "AchievementsWindow/Title", 56, TextAnchor.MiddleCenter);
+
+        RectTransform content = Box("Content", panel.Transform, Top, new Vector2(0f, -108f), new Vector2(1440f, 620f));
+        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(710f, 52f);
+        grid.Spacing = new Vector2(20f, 4f);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+
+        AchievementsTable table = content.GameObject.AddComponent<AchievementsTable>();
+        table.contentTransform = content.Transform;
+        table.simpleFontMaterial = MutedInk;
+        table.positiveFontMaterial = Amber;
+        table.rowTemplate = new Prefab("AchievementRow", row =>
+        {
+            RectTransform box = row.AddComponent<RectTransform>();
+            box.SizeDelta = new Vector2(710f, 52f);
+            Paint(box, Row, RowSprite);
+            AchievementRow component = row.AddComponent<AchievementRow>();
+            component.nameText = Label(Box("Name", box.Transform, TopLeft, new Vector2(16f, -2f), new Vector2(520f, 26f)), 21, Ink, TextAnchor.MiddleLeft);
+            component.descriptionText = Label(Box("Description", box.Transform, BottomLeft, new Vector2(16f, 3f), new Vector2(560f, 22f)), 17, MutedInk, TextAnchor.MiddleLeft);
+            component.countText = Label(Box("Count", box.Transform, Right, new Vector2(-16f, 0f), new Vector2(150f, 36f)), 23, MutedInk, TextAnchor.MiddleRight);
+        });
+
+        RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 26f), new Vector2(320f, 76f));
+        Button(close, "GameWindow/Back", Moss, Ink, 32, achievements.CloseWindow);
     }
 
     private static void BuildVersionText(Transform parent)

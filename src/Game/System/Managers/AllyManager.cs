@@ -27,6 +27,8 @@ public class AllyManager : Manager<AllyManager>
     [Save]
     public Dictionary<string, int> allyIdToJoinCount = new();
 
+    private readonly Dictionary<string, AllyScheme> idToScheme = new();
+
     /// <summary>Gifts the player has given.</summary>
     [Save]
     public int playerGiftsCount;
@@ -34,6 +36,27 @@ public class AllyManager : Manager<AllyManager>
     /// <summary>The living companions at the last save: (scheme id, seconds left).</summary>
     [Save]
     public List<Tuple<string, float>> SavedCompanions { get; set; } = new();
+
+    /// <summary>Every kind of ally the forest has.</summary>
+    public List<AllyScheme> Schemes { get; } = new();
+
+    /// <summary>The ally kinds by identifier, kept in step with <see cref="Schemes"/>.</summary>
+    public Dictionary<string, AllyScheme> IdToScheme
+    {
+        get
+        {
+            if (idToScheme.Count != Schemes.Count)
+            {
+                idToScheme.Clear();
+                foreach (AllyScheme scheme in Schemes)
+                {
+                    idToScheme[scheme.Id] = scheme;
+                }
+            }
+
+            return idToScheme;
+        }
+    }
 
     public override IEnumerable<(string Name, ModChar Value)> GetModChars() =>
         [

@@ -15,6 +15,9 @@ public class MenuWindow : WindowSingleton<MenuWindow>
     /// <summary>Starts the game; the scene changer makes the main scene active.</summary>
     public void Play() => Input.OnStartGamePressed();
 
+    /// <summary>The games platform's achievements screen.</summary>
+    public void OpenAchievements() => Manager<SocialPlatformManager>.InstanceOrNull?.ShowAchievementsUI();
+
     public void OpenSettings() => SettingsWindow.Instance?.Open();
 
     /// <summary>Writes the local save, then quits.</summary>
