@@ -25,7 +25,8 @@ internal sealed class DesktopOptions
         "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash or all\n" +
         "  --play              press Play as soon as the menu is up\n" +
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
-        "                      water (shore) or at the foot of a rocky slope (rock)\n" +
+        "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
+        "                      are placed, facing a large squad near the map's middle (squad)\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -127,7 +128,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore or rock.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock or squad.";
                         return null;
                     }
 

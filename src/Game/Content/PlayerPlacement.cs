@@ -5,7 +5,8 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Puts the freshly spawned wolf at a named kind of place of the generated world instead of its
-/// cave: in the largest lake, on that lake's shore facing the water, or on a steep rocky slope.
+/// cave: in the largest lake, on that lake's shore facing the water, on a steep rocky slope, or,
+/// once the creatures are placed, a little south of the largest squad near the map's middle, facing it.
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -13,9 +14,11 @@ public static class PlayerPlacement
     public const string Lake = "lake";
     public const string Shore = "shore";
     public const string Rock = "rock";
+    public const string Squad = "squad";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
+    private const float SquadBack = 10f;
 
     private static string? place;
 
@@ -24,12 +27,18 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock;
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad;
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
     {
         place = where;
+        if (where == Squad)
+        {
+            EnemySpawner.initialSpawnEvent += OnCreaturesPlaced;
+            return;
+        }
+
         PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
     }
 
@@ -82,6 +91,38 @@ public static class PlayerPlacement
         return true;
     }
 
+    /// <summary>South of the mightiest squad record, the nearer the map's middle the better, facing north.</summary>
+    private static bool TryFindSquad(WorldData world, out Vector3 position)
+    {
+        position = Vector3.Zero;
+        EnemyPopulation? population = EnemySpawner.Exists ? EnemySpawner.Instance!.Population : null;
+        if (population == null)
+        {
+            return false;
+        }
+
+        Vector2 middle = new(world.Origin.X + (world.Size * 0.5f), world.Origin.Z + (world.Size * 0.5f));
+        float best = float.MaxValue;
+        foreach (SquadSpawnData record in population.SpawnDatas)
+        {
+            if (!record.IsSimple || record.squadMembersData.Count == 0)
+            {
+                continue;
+            }
+
+            Vector3 member = record.squadMembersData[0].position;
+            var spot = new Vector2(member.X, member.Z - SquadBack);
+            float score = Vector2.Distance(new Vector2(member.X, member.Z), middle) - (40f * population.GetMight(record));
+            if (score < best && world.WaterDepthAt(spot.X, spot.Y) <= 0f)
+            {
+                best = score;
+                position = new Vector3(spot.X, world.SampleHeight(spot.X, spot.Y) + 30f, spot.Y);
+            }
+        }
+
+        return best < float.MaxValue;
+    }
+
     private static bool TryFindRock(WorldData world, out Vector3 position, out float yaw)
     {
         position = Vector3.Zero;
@@ -113,6 +154,25 @@ public static class PlayerPlacement
         }
 
         return best < float.MaxValue;
+    }
+
+    private static void OnCreaturesPlaced()
+    {
+        EnemySpawner.initialSpawnEvent -= OnCreaturesPlaced;
+        Player? player = PlayerSpawner.Player;
+        if (player?.Movement == null)
+        {
+            return;
+        }
+
+        if (!TryFindSquad(MainSceneBuilder.GetWorld(), out Vector3 position))
+        {
+            Log.Warning("No creature squad to stand beside; the wolf stays in its cave.");
+            return;
+        }
+
+        player.Movement.TeleportAndGround(position, Quaternion.Identity);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, Squad));
     }
 
     private static void OnPlayerSpawned()

@@ -188,7 +188,22 @@ public sealed class MainSceneBuilder : SceneBuilder
         spawner.habitats = HabitatCatalogue.Validate(HabitatCatalogue.FromMarkers(world.Markers));
         spawner.seed = world.Seed;
         CreatureCatalogueData catalogue = CreatureCatalogue.CreateDefault();
-        spawner.configurePopulation = population => CreatureCatalogue.Configure(population, catalogue);
+        spawner.configurePopulation = population =>
+        {
+            CreatureCatalogue.Configure(population, catalogue);
+            foreach (SpawnMarkerData marker in world.Markers)
+            {
+                if (marker.Kind == SpawnMarkerKind.BossSpawn)
+                {
+                    population.bossSpawnPosition = marker.Position;
+                    population.bossSpawnYawDegrees = marker.YawDegrees;
+                }
+                else if (marker.Kind == SpawnMarkerKind.ConvoyPoint)
+                {
+                    population.convoyPoints.Add((marker.Position, Quaternions.Euler(0f, marker.YawDegrees, 0f)));
+                }
+            }
+        };
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
     }
 
