@@ -44,6 +44,15 @@ public static class AchievementCatalogue
         Add<MakeChildAchievement>(manager, "Parent", "ach_child_1", 1f, "Have a cub");
         Add<RaiseChildAchievement>(manager, "Teacher", "ach_raise_3", 3f, "Raise three cubs to adults");
         Add<KillBossAchievement>(manager, "Legend", "ach_last_boss", 1f, "Defeat the last leader of the forest");
+        Add<InjureBossAchievement>(manager, "Challenger", "ach_bosses_5", 5f, "Drive off five leaders of the forest");
+        Add<AcquireTalentAchievement>(manager, "Heroic", "ach_hero_talents_3", 3f, "Learn three heroic talents", a => a.talentQuality = Quality.Hero);
+        Add<MaximizeTalentLevelAchievement>(manager, "Adept", "ach_rare_talents_max", 3f, "Master three rare talents", a => a.talentQuality = Quality.Rare);
+        Add<LootChestTalentAchievement>(manager, "ChestScholar", "ach_chest_talents", 3f, "Find a talent of every quality in chests");
+        Add<DigChestAchievement>(manager, "BuriedTreasure", "ach_dig_chests_10", 10f, "Dig 10 chests out of heaps");
+        Add<FeedPackAchievement>(manager, "Provider", "ach_feed_pack_50", 50f, "Feed your pack 50 times");
+        Add<StealthAttackAchievement>(manager, "Shadow", "ach_stealth_25", 25f, "Strike 25 blows unseen");
+        Add<StunStunnedAchievement>(manager, "Thunderpaw", "ach_stun_stunned_10", 10f, "Stun a stunned foe 10 times");
+        Add<JoinAllAlliesAchievement>(manager, "FriendOfAll", "ach_all_allies", 6f, "Be followed by every kind of resident");
 
         foreach (string problem in Validate(manager))
         {

@@ -55,6 +55,13 @@ public static class QuestCatalogue
             q.extraCooldown = new Vector2(180f, 300f);
         });
 
+        Add<UnearthQuest>(survival, "DigHeaps", q =>
+        {
+            q.targetValue = new IntPBI(1, 4);
+            q.minLevel = 2;
+            q.experience = 40f;
+            q.gems = 5f;
+        });
         Add<FindResourceQuest>(survival, "FindScrolls", q =>
         {
             q.resourceType = ResourceType.Scroll;

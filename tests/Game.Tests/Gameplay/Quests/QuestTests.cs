@@ -1,3 +1,4 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Gameplay.Quests;
@@ -139,5 +140,29 @@ public sealed class QuestTests : IDisposable
         first.available = 0;
         second.available = 0;
         Assert.Null(category.SelectQuest());
+    }
+
+    [Fact]
+    public void TwoQuestsOfOneNameAreReportedAndTheLaterOneKeysTheName()
+    {
+        rig.AddQuest<TestQuest>("Same");
+        TestQuest later = rig.AddQuest<TestQuest>("Same");
+        rig.Wake();
+
+        Assert.Same(later, rig.Manager.NameToQuest["Same"]);
+        Assert.Contains(rig.Host.Messages, m => m.Contains("the name Same is used by more than one quest", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGamesQuestsAndAchievementsPassTheirChecks()
+    {
+        rig.Wake();
+        QuestManager game = new GameObject("GameQuests").AddComponent<QuestManager>();
+        Howlwood.Game.Content.QuestCatalogue.Populate(game);
+        AchievementManager achievements = new GameObject("GameAchievements").AddComponent<AchievementManager>();
+        Howlwood.Game.Content.AchievementCatalogue.Populate(achievements);
+
+        Assert.Empty(Howlwood.Game.Content.AchievementCatalogue.Validate(achievements));
+        Assert.DoesNotContain(Howlwood.Game.Content.QuestCatalogue.Validate(game), p => !p.Contains("archetype", StringComparison.Ordinal));
     }
 }
