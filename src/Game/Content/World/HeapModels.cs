@@ -51,6 +51,7 @@ public static class HeapModels
         collider.SharedMesh = mesh;
         Heap heap = root.AddComponent<Heap>();
         heap.graphicGO = graphic;
+        heap.dugOutEffect = VFXCatalogue.Dig;
     }
 
     private static void BuildChest(GameObject root, Mesh mesh, Material material)
@@ -61,7 +62,7 @@ public static class HeapModels
         box.Center = new Vector3(0f, 0.31f, 0f);
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        root.AddComponent<Chest>();
+        root.AddComponent<Chest>().openEffect = VFXCatalogue.ChestOpen;
     }
 
     // The switchers scale this first child in and out.

@@ -100,9 +100,7 @@ public class Chest : Behaviour
         openCallback?.Invoke(this);
         if (openEffect != null)
         {
-            GameObject effect = openEffect.Instantiate(Transform.Position, Transform.Rotation);
-            effect.GetComponent<VFXEffect>()?.Play();
-            Destroy(effect, 3f);
+            VFXSpawner.Pool.Spawn(openEffect, Transform.Position, Transform.Rotation)?.Play();
         }
 
         Unspawn();

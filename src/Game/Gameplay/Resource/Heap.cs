@@ -19,6 +19,9 @@ public class Heap : Behaviour
     /// <summary>The object the switcher shows, hides and scales; its mesh gives the heap's size.</summary>
     public GameObject? graphicGO;
 
+    /// <summary>Thrown up where the heap stood when it is dug out (besides a dust effect of its own, if it has one).</summary>
+    public Prefab? dugOutEffect;
+
     private HeapSpawner.HeapSpawnData? spawnData;
     private Action<Heap>? unspawnCallback;
     private Vector3 startPosition;
@@ -146,6 +149,10 @@ public class Heap : Behaviour
         disappearTimer.Restart(HeapManager.InstanceOrNull?.DigDisappearTime ?? 0.2f);
         isSinking = true;
         dustParticles?.Play();
+        if (dugOutEffect != null)
+        {
+            VFXSpawner.Pool.Spawn(dugOutEffect, startPosition, Transform.Rotation)?.Play();
+        }
     }
 
     /// <summary>Ends the heap's time in the world and hands it back to its spawner.</summary>
