@@ -84,6 +84,13 @@ internal sealed class InputBridge : IInputSource
         bool isRunHeld = InputDevices.GetKey(Key.LeftShift) || InputDevices.GetKey(Key.RightShift);
         GameInput.keyboardStickLength = isRunHeld ? 1f : WalkStickLength;
         actionKeys.Raise();
+
+        // The wheel brings the camera nearer (rolled forward) or sends it back, over the game only.
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && Howlwood.Game.KeyboardMapping.AcceptsGameKeys)
+        {
+            GameInput.OnCameraZoom(-wheel);
+        }
     }
 
     private static KeyboardKey ToRaylib(Key key) => key switch

@@ -44,6 +44,9 @@ public static class Input
 
     public static event Action? jumpPressedEvent;
 
+    /// <summary>The camera asked to come nearer (negative) or go farther (positive), in wheel notches.</summary>
+    public static event Action<float>? CameraZoomed;
+
     public static event Action? attackPressedEvent;
 
     public static event Action? eatPressedEvent;
@@ -138,6 +141,8 @@ public static class Input
 
     public static void OnJump() => jumpPressedEvent?.Invoke();
 
+    public static void OnCameraZoom(float notches) => CameraZoomed?.Invoke(notches);
+
     public static void OnAttack() => attackPressedEvent?.Invoke();
 
     public static void OnEat() => eatPressedEvent?.Invoke();
@@ -229,6 +234,7 @@ public static class Input
         SmoothTouchDragging = null;
         SmoothTouchEnded = null;
         jumpPressedEvent = null;
+        CameraZoomed = null;
         attackPressedEvent = null;
         eatPressedEvent = null;
         drinkPressedEvent = null;

@@ -30,6 +30,12 @@ public class PlayerCamera : Behaviour, IInitializable
     /// <summary>Colliders with one of these tags never pull the camera in.</summary>
     public List<string> excludeCutoffTags = new();
 
+    /// <summary>How far the rest offset may be shortened and lengthened by zooming (factors).</summary>
+    public Vector2 zoomRange = new(0.5f, 1.6f);
+
+    /// <summary>The change of the zoom factor per wheel notch.</summary>
+    public float zoomStep = 0.1f;
+
     private readonly RaycastHit[] hits = new RaycastHit[HitCount];
     private float curYAngleOffset;
     private float curXAngleOffset;
@@ -37,6 +43,7 @@ public class PlayerCamera : Behaviour, IInitializable
     private Vector3 fixedOffset;
     private Timer vertRotStartResetTimer = new(15f, Timer.StartState.Expired);
     private bool prevIsSmoothTouchDragActive;
+    private float zoom = 1f;
     private Camera? cameraComponent;
     private AudioListener? audioListener;
     private bool isSubscribed;
@@ -51,6 +58,9 @@ public class PlayerCamera : Behaviour, IInitializable
 
     /// <summary>The touch yaw offset in degrees (stick mode), within -180 to 180.</summary>
     public float CurYAngleOffset => curYAngleOffset;
+
+    /// <summary>The factor of the rest offset the wheel has set.</summary>
+    public float Zoom => zoom;
 
     /// <summary>The pitch offset from the rest pitch, in degrees.</summary>
     public float CurXAngleOffset => curXAngleOffset;
@@ -90,7 +100,7 @@ public class PlayerCamera : Behaviour, IInitializable
 
     private float NearClip => Camera?.NearClip ?? 0.3f;
 
-    private Vector3 JointPosition => mainJoint != null ? mainJoint.LocalPosition : new Vector3(0f, 3f, -6f);
+    private Vector3 JointPosition => (mainJoint != null ? mainJoint.LocalPosition : new Vector3(0f, 3f, -6f)) * zoom;
 
     private Quaternion JointRotation => mainJoint != null ? mainJoint.LocalRotation : Quaternion.Identity;
 
@@ -115,6 +125,7 @@ public class PlayerCamera : Behaviour, IInitializable
             Input.touchRotateEvent += OnTouchRotate;
             Input.TouchBegan += OnTouchBegan;
             Input.SmoothTouchDragging += OnSmoothTouchDragging;
+            Input.CameraZoomed += OnCameraZoomed;
             isSubscribed = true;
         }
 
@@ -176,6 +187,7 @@ public class PlayerCamera : Behaviour, IInitializable
         Input.touchRotateEvent -= OnTouchRotate;
         Input.TouchBegan -= OnTouchBegan;
         Input.SmoothTouchDragging -= OnSmoothTouchDragging;
+        Input.CameraZoomed -= OnCameraZoomed;
         isSubscribed = false;
     }
 
@@ -376,6 +388,13 @@ public class PlayerCamera : Behaviour, IInitializable
         fixedOffset = Vector3.Transform(fixedOffset, Quaternions.AngleAxis(delta.X, VectorMath.Up));
         Transform.RotateAround(target.Position, VectorMath.Up, delta.X);
         UpdateXAngleOffset(-delta.Y);
+    }
+
+    private void OnCameraZoomed(float notches)
+    {
+        float low = MathF.Min(zoomRange.X, zoomRange.Y);
+        float high = MathF.Max(zoomRange.X, zoomRange.Y);
+        zoom = Math.Clamp(zoom + (notches * zoomStep), low, high);
     }
 
     private void OnTouchRotate(Vector2 touchDelta)

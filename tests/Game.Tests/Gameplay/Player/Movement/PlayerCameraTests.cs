@@ -94,6 +94,24 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-3f, 0.7f)]
+    [InlineData(-30f, 0.5f)]
+    [InlineData(30f, 1.6f)]
+    public void TheWheelBringsTheCameraNearerOrSendsItBackWithinItsLimits(float notches, float factor)
+    {
+        var rig = new MovementRig(host);
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+
+        Input.OnCameraZoom(notches);
+        rig.Step(3);
+
+        Assert.Equal(factor, rig.Camera.Zoom, 3);
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        Assert.Equal(PlayerTemplate.CameraRestOffset.Length() * factor, offset.Length(), 1);
+    }
+
+    [Theory]
     [InlineData(60f, 1.0197f)]
     [InlineData(114f, 0.1017f)]
     [InlineData(150f, 0f)]
