@@ -66,6 +66,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
         PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
+        KillDropCatalogue.Populate(enemyManager);
         Add<FamilyManager>(managersRoot);
         FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
         Runtime.SuspendAwake();

@@ -34,6 +34,21 @@ public sealed class ResourceSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void ATypeWithoutSettingsIsReportedAtStartAndItsDropsStillCome()
+    {
+        var rig = new ResourceRig(configure: s => s.resourceSpawnSettings.RemoveAll(e => e.type == ResourceType.Key));
+        ResourceSpawner spawner = rig.Start();
+        host.Step();
+
+        Assert.Contains(host.Errors, e => e.Contains("Key", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Errors, e => e.Contains("Gem", StringComparison.Ordinal) || e.Contains("Scroll", StringComparison.Ordinal));
+        Assert.Equal(0, spawner.GetForestCount(ResourceType.Key));
+
+        spawner.DropResourcesInSector(new Dictionary<ResourceType, int> { [ResourceType.Key] = 1 }, new Vector3(0f, 0f, 3f), Vector3.Zero, ResourceOrigin.Heap);
+        Assert.Single(spawner.SpawnedObjects, r => r.Type == ResourceType.Key);
+    }
+
+    [Fact]
     public void WithoutTheWolfTheForestWaitsForItsSpawn()
     {
         var rig = new ResourceRig(withPlayer: false);

@@ -292,6 +292,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
             distributors[settings.type] = distributor;
         }
 
+        ReportMissingSettings();
         pools.Clear();
         pools[ResourceType.Scroll] = new HashSet<Resource>();
         pools[ResourceType.Key] = new HashSet<Resource>();
@@ -704,6 +705,26 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         }
     }
 
+    /// <summary>
+    /// Every type needs its settings and template: drops may throw any type. A gap is logged once
+    /// here; such objects are then made bare (see <see cref="Create"/>).
+    /// </summary>
+    private void ReportMissingSettings()
+    {
+        ResourceType[] types = [ResourceType.Scroll, ResourceType.Key, ResourceType.Gem];
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (!typeToSettings.TryGetValue(types[i], out ResourceSpawnSettings? settings))
+            {
+                Log.Error("ResourceSpawner: нет настроек для " + types[i]);
+            }
+            else if (settings.template == null)
+            {
+                Log.Error("ResourceSpawner: нет шаблона для " + types[i]);
+            }
+        }
+    }
+
     private Resource Create(ResourceType type, Vector3 position, Quaternion rotation)
     {
         Resource? resource = TryCreate(type, position, rotation);
@@ -712,8 +733,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
             return resource;
         }
 
-        // A type without a template still shows something rather than failing the record.
-        Log.Error("ResourceSpawner: нет шаблона для " + type);
+        // A type without a template (logged at start) still shows something rather than failing the record.
         var fallback = new GameObject(type.ToString(), spawnedParent);
         fallback.Transform.SetPositionAndRotation(position, rotation);
         Resource made = fallback.AddComponent<Resource>();
