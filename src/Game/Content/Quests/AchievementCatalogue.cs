@@ -37,6 +37,7 @@ public static class AchievementCatalogue
         Add<AccumulateResourceAchievement>(manager, "KeyKeeper", "ach_keys_10", 10f, "Hold 10 keys at once", a => a.resourceType = ResourceType.Key);
         Add<SwimAchievement>(manager, "Swimmer", "ach_swim_1000", 1000f, "Swim 1,000 metres");
         Add<MaximizeAnySpellAchievement>(manager, "Spellmaster", "ach_spell_max", 1f, "Bring a spell to its highest level");
+        Add<MaximizeAllSpellsAchievement>(manager, "Archmage", "ach_all_spells_max", 1f, "Bring every spell to its highest level");
         Add<GiftResidentAchievement>(manager, "Generous", "ach_gifts_20", 20f, "Give 20 gifts to the residents");
         Add<GiftAllFoodKindsAchievement>(manager, "Connoisseur", "ach_gift_all_food", 4f, "Give every kind of food as a gift");
         Add<HelpResidentAchievement>(manager, "GoodNeighbour", "ach_help_resident", 1f, "Feed a resident and save one from a fight");

@@ -145,6 +145,25 @@ public sealed class AchievementsTests : IDisposable
         Assert.Equal(Color.Red, table.Rows[1].countText!.Color);
     }
 
+    [Fact]
+    public void AChestLootedTwiceCountsOnceAndOnlyDugOutHeapsCount()
+    {
+        OpenChestAchievement chests = Build<OpenChestAchievement>("Chests", "chests", 10f);
+        DigHeapAchievement heaps = new GameObject("Heaps", manager.Transform).AddComponent<DigHeapAchievement>();
+        heaps.androidId = "heaps";
+        heaps.targetProgress = 10f;
+        host.Step();
+        Looter looter = new GameObject("Wolf").AddComponent<Looter>();
+
+        looter.Loot(1);
+        looter.Loot(2);
+        looter.Dig(false);
+        looter.Dig(true);
+
+        Assert.Equal(1f, chests.CurProgress);
+        Assert.Equal(1f, heaps.CurProgress);
+    }
+
     private T Build<T>(string name, string id, float target, Action? more = null) where T : Achievement, new()
     {
         Runtime.SuspendAwake();
@@ -186,6 +205,18 @@ public sealed class AchievementsTests : IDisposable
 
     private Dictionary<string, double> Reported()
         => JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(Path.Combine(folder, "achievements.json")))!;
+
+    public sealed class Looter : PlayerChestController
+    {
+        public void Loot(int count) => RaiseChestLooted(count);
+
+        public void Dig(bool isDugOut) => GameObject.AddComponent<DiggerProbe>().Raise(isDugOut);
+    }
+
+    public sealed class DiggerProbe : PlayerDigger
+    {
+        public void Raise(bool isDugOut) => RaiseDug(isDugOut);
+    }
 
     public sealed class TestAchievement : Achievement
     {
