@@ -32,6 +32,8 @@ internal sealed class DesktopOptions
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
         "                      after the wolf's spawn (turns the camera); repeatable\n" +
         "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beyond it\n" +
+        "  --stage NAME        play and set up a view of the world: food (beside growing food) or\n" +
+        "                      lake (a mushroom floating before the wolf on a lake's shore)\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -76,6 +78,9 @@ internal sealed class DesktopOptions
     public InputScript? Script { get; private set; }
     /// <summary>Shows the world's resources by the wolf once it plays.</summary>
     public bool IsResourcesDemo { get; private set; }
+
+    /// <summary>The view of the world to set up after Play; null plays nothing by itself.</summary>
+    public string? Stage { get; private set; }
 
     /// <summary>Frames run as fast as the machine allows (no vsync, no frame cap).</summary>
     public bool IsUncapped => IsBench || FixedDelta.HasValue;
@@ -148,6 +153,20 @@ internal sealed class DesktopOptions
                         return null;
                     }
 
+                    break;
+                case "--stage":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string stage, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Game.Content.WorldStage.IsKnown(stage))
+                    {
+                        error = $"--stage expects food or lake; got '{stage}'.";
+                        return null;
+                    }
+
+                    options.Stage = stage;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, name, inlineValue, out string size, out error))

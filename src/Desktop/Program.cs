@@ -103,6 +103,11 @@ public static class Program
             BenchFlight.Begin(flies: false);
         }
 
+        if (options.Stage != null)
+        {
+            WorldStage.Begin(options.Stage);
+        }
+
         if (options.IsStartupBench)
         {
             StartupBench.Begin(mainStart, processStartToMain);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Howlwood.Engine.Animation;
+using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
@@ -116,6 +117,20 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildEnemySpawner(world);
         ResourceSpawnerBuilder.Build(world);
         BuildGratitudeSpawner();
+        BuildWaterSound();
+    }
+
+    // One looping source for all water, loudest by the nearest shore.
+    private static void BuildWaterSound()
+    {
+        var go = new GameObject("WaterSound");
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.Clip = WaterAmbience.Create();
+        source.IsLooping = true;
+        source.SpatialBlend = 0f;
+        source.Volume = 0f;
+        source.PlayOnAwake = true;
+        go.AddComponent<WaterSound>().audioSource = source;
     }
 
     private static void BuildGratitudeSpawner()

@@ -45,6 +45,9 @@ public static class WorldBuilder
 
     private const float BossBarrierWidth = 16f;
 
+    /// <summary>How far outside a swamp its fog begins to thicken.</summary>
+    private const float SwampFogMargin = 40f;
+
     /// <summary>Side of a food marker's patch.</summary>
     private const float FoodPatchSize = 8f;
 
@@ -151,6 +154,11 @@ public static class WorldBuilder
                 renderer.Mesh = WaterMeshes.BuildLake(data, data.BoxCenter);
                 renderer.SharedMaterial = material;
                 renderer.CastsShadows = false;
+            }
+
+            if (data.IsSwamp)
+            {
+                BuildSwampFog(water, data);
             }
 
             if (data.Kind == WaterBodyKind.Lake)
@@ -399,6 +407,30 @@ public static class WorldBuilder
         }
 
         zone.AddComponent(volume);
+    }
+
+    /// <summary>
+    /// The swamp's fog spheres, switched off: only their sizes count. The fog starts thickening a
+    /// little outside the swamp and is thickest over its middle third.
+    /// </summary>
+    private static void BuildSwampFog(GameObject water, WaterBodyData data)
+    {
+        float half = MathF.Max(data.BoxSize.X, data.BoxSize.Y) * 0.5f;
+        var outer = new GameObject("FogZone", water.Transform) { Layer = WorldLayers.IgnoreRaycast };
+        SphereCollider fogZone = outer.AddComponent<SphereCollider>();
+        fogZone.IsTrigger = true;
+        fogZone.Radius = half + SwampFogMargin;
+        fogZone.Enabled = false;
+        var inner = new GameObject("ThickestFogZone", water.Transform) { Layer = WorldLayers.IgnoreRaycast };
+        SphereCollider thickest = inner.AddComponent<SphereCollider>();
+        thickest.IsTrigger = true;
+        thickest.Radius = half / 3f;
+        thickest.Enabled = false;
+        SwampFog fog = water.AddComponent<SwampFog>();
+        fog.startDistance = 0f;
+        fog.endDistance = 50f;
+        fog.fogZoneCollider = fogZone;
+        fog.thickestFogZoneCollider = thickest;
     }
 
     /// <summary>A barrier across an entrance, a little outside the zone, with the label that names the level it opens at.</summary>

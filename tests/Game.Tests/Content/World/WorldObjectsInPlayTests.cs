@@ -1,0 +1,43 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Tests.Content;
+
+/// <summary>The world objects of the real main scene once the wolf is in it.</summary>
+public sealed class WorldObjectsInPlayTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void FoodGrowsAroundTheWolfAndTheWorldsObjectsAreInPlace()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        host.StepSeconds(1f);
+
+        FoodSpawner spawner = FoodSpawner.Instance!;
+        Assert.True(spawner.IsInitializeSpawnCompleted);
+        Assert.Equal(spawner.maximum, spawner.SpawnDatas.Count);
+        Assert.Contains(spawner.SpawnDatas, r => r.id == ItemTypeId.Mushroom);
+        Assert.DoesNotContain(host.Warnings, w => w.StartsWith("Food data", StringComparison.Ordinal));
+
+        Assert.NotEmpty(spawner.SpawnedItems);
+
+        // Streamed in: only pieces within the food's range of the camera exist as objects.
+        Vector3 camera = Engine.Rendering.Camera.Main!.Transform.Position;
+        float range = FoodManager.InstanceOrNull!.GraphicRange + GraphicSwitcher.AdditionalVisibilityRange;
+        Assert.All(spawner.SpawnedItems, item => Assert.True(Vector3.Distance(item.Transform.Position, camera) < range + 1f));
+        Assert.All(spawner.SpawnDatas, r => Assert.True(r.spawnPoint!.Accepts(r.id)));
+
+        Assert.True(BossZone.Exists);
+        Assert.False(BossZone.Instance!.IsPlayerInside);
+        Assert.NotEmpty(BossBlock.Instances);
+        Assert.True(GratitudeSpawner.Exists);
+        Assert.True(SpawnBounds.Exists && MapBox.Exists);
+        Assert.NotNull(GameObject.FindObjectOfType<WaterSound>());
+        Assert.Empty(host.Errors);
+    }
+}
