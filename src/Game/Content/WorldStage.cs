@@ -54,6 +54,12 @@ public static class WorldStage
             return;
         }
 
+        // A frame later, so that the food's first fill is done.
+        wolf.GameObject.AddComponent<Director>();
+    }
+
+    private static void Direct(Player wolf)
+    {
         WorldData world = MainSceneBuilder.GetWorld();
         if (stage == Lake)
         {
@@ -65,39 +71,61 @@ public static class WorldStage
         }
     }
 
-    // Beside the food marker with the most markers around it, facing it.
+    private sealed class Director : Behaviour
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames < 3 || PlayerSpawner.Player is not { } wolf)
+            {
+                return;
+            }
+
+            Direct(wolf);
+            Enabled = false;
+        }
+    }
+
+    // Beside the piece of food with the most pieces around it, facing it; the first fill is done by then.
     private static void StageFood(WorldData world, Player wolf)
     {
-        FoodSpawnPoint? best = null;
+        if (FoodSpawner.Instance is not { } spawner || !spawner.IsInitializeSpawnCompleted)
+        {
+            Log.Warning("World stage: the food is not placed yet.");
+            return;
+        }
+
+        Vector3 best = wolf.Transform.Position;
         int bestCount = -1;
-        List<FoodSpawnPoint> points = FoodSpawnPoint.Instances;
-        for (int i = 0; i < points.Count; i++)
+        foreach (FoodSpawner.ItemSpawnData record in spawner.SpawnDatas)
         {
             int count = 0;
-            for (int j = 0; j < points.Count; j++)
+            foreach (FoodSpawner.ItemSpawnData other in spawner.SpawnDatas)
             {
-                if (Vector3.DistanceSquared(points[i].Position, points[j].Position) < 30f * 30f)
+                if (Vector3.DistanceSquared(record.spawnPosition, other.spawnPosition) < 12f * 12f)
                 {
                     count++;
                 }
             }
 
+            // Mushrooms first: the wolf's first errand is to fetch one.
+            if (record.id == ItemTypeId.Mushroom)
+            {
+                count += 100;
+            }
+
             if (count > bestCount)
             {
                 bestCount = count;
-                best = points[i];
+                best = record.spawnPosition;
             }
         }
 
-        if (best == null)
-        {
-            Log.Warning("World stage: the world has no food points.");
-            return;
-        }
-
-        Vector3 target = best.Position;
-        Vector3 stand = target + new Vector3(-7f, 0f, -7f);
-        Face(wolf, world, stand, target);
+        Log.Info($"World stage: {bestCount} pieces of food (mushrooms counted 100 more) within 12 m of {best}.");
+        // Looking a little past the piece, so the wolf's head does not hide it.
+        Vector3 stand = best + new Vector3(-1.2f, 0f, -4f);
+        FaceTowards(wolf, world, stand, best + new Vector3(-1.6f, 0f, 0f));
     }
 
     // On the shore of the largest lake, a mushroom dropped on the water before the wolf.
@@ -131,9 +159,9 @@ public static class WorldStage
             }
         }
 
-        Vector3 floatAt = center + (outward * (edge - 3f));
-        Vector3 stand = center + (outward * (edge + 4f));
-        Face(wolf, world, stand, floatAt);
+        Vector3 floatAt = center + (outward * (edge - 5f));
+        Vector3 stand = center + (outward * (edge + 1.5f));
+        FaceTowards(wolf, world, stand, floatAt + new Vector3(0f, 0f, 1.5f));
         if (spawner.SpawnAtPosition(ItemTypeId.Mushroom, floatAt, Quaternion.Identity) is { } mushroom)
         {
             mushroom.Drop(floatAt, Quaternion.Identity);
@@ -141,7 +169,7 @@ public static class WorldStage
         }
     }
 
-    private static void Face(Player wolf, WorldData world, Vector3 stand, Vector3 target)
+    private static void FaceTowards(Player wolf, WorldData world, Vector3 stand, Vector3 target)
     {
         stand.Y = world.SampleHeight(stand.X, stand.Z) + 2f;
         Vector3 look = target - stand;

@@ -15,6 +15,7 @@ public static class FoodCatalogue
     public const string FoodTag = FoodSpawner.ItemTag;
 
     private const float TriggerRadius = 0.35f;
+    private const float ModelScale = 1.6f;
 
     private static readonly Lazy<Parts> parts = new(() => new Parts());
 
@@ -296,6 +297,9 @@ public static class FoodCatalogue
         {
             go.Tag = FoodTag;
             go.Layer = WorldLayers.Item;
+
+            // Larger than life, so a piece reads at a glance beside the wolf.
+            go.Transform.LocalScale = new Vector3(ModelScale);
             Food food = go.AddComponent<Food>();
             food.panelOffsetOnSpawn = new Vector3(0f, height + 0.35f, 0f);
             food.panelOffsetOnDrop = new Vector3(0f, width + 0.35f, 0f);
