@@ -148,6 +148,9 @@ public sealed class MainSceneBuilder : SceneBuilder
         spawnerObject.SetActive(false);
         FoodSpawner spawner = spawnerObject.AddComponent<FoodSpawner>();
         FoodCatalogue.Configure(spawner);
+
+        // From the game's seeded source, so a run with --seed (and every test) places the same food.
+        spawner.random = new RandomSource(GameRandom.Range(1, int.MaxValue));
         if (FoodManager.InstanceOrNull is { } manager)
         {
             FoodCatalogue.ValidateAndReport(manager, spawner.targetFoodPriorities);

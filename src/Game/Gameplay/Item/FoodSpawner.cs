@@ -39,7 +39,7 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
     public List<string> spawnSurfaceTags = new();
 
     /// <summary>Seeds the spawner's own draws (kinds, variants, places); the grids draw from their own sources.</summary>
-    public RandomSource random = new();
+    public RandomSource random = new(GameRandom.Range(1, int.MaxValue));
 
     private readonly Dictionary<Prefab, Stack<Item>> templateToPool = new();
     private readonly Dictionary<Prefab, Item> templateToItem = new();
