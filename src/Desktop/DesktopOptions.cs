@@ -22,7 +22,8 @@ internal sealed class DesktopOptions
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
         "  --mute              run without sound (no sound device is opened)\n" +
         "  --startup-bench     time process start to the menu and Play to the game window, then quit\n" +
-        "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash or all\n" +
+        "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash, all,\n" +
+        "                      or crowd (200 looping effects at once)\n" +
         "  --play              press Play as soon as the menu is up\n" +
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +

@@ -7,15 +7,20 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// A debug aid for looking at effects in the real game: once the player is in the world it keeps
-/// playing the chosen effects in view, on and around the wolf ("hit", "pick", "splash" or "all").
+/// playing the chosen effects in view, on and around the wolf ("hit", "pick", "splash" or "all"),
+/// or 200 looping ones at once around it ("crowd").
 /// </summary>
 public sealed class EffectShowcase : Behaviour
 {
-    public static readonly string[] Kinds = { "hit", "pick", "splash", "all" };
+    public static readonly string[] Kinds = { "hit", "pick", "splash", "all", "crowd" };
+
+    /// <summary>Effects the "crowd" kind keeps playing at once around the wolf.</summary>
+    public const int CrowdSize = 200;
 
     private static string requested = "all";
 
     private VFXTarget? sender;
+    private bool isCrowdPlaced;
     private float untilNext;
     private int turn;
 
@@ -47,6 +52,12 @@ public sealed class EffectShowcase : Behaviour
             return;
         }
 
+        if (requested == "crowd")
+        {
+            PlaceCrowd(player);
+            return;
+        }
+
         string kind = requested == "all" ? Kinds[turn++ % 3] : requested;
         untilNext = kind switch
         {
@@ -72,6 +83,32 @@ public sealed class EffectShowcase : Behaviour
             default:
                 VFXSpawner.Pool.Spawn(VFXCatalogue.Splash, wolf - (side * 1.8f), Quaternion.Identity)?.Play();
                 break;
+        }
+    }
+
+    /// <summary>Looping hits, pick-ups, digs and splashes in a ring around the wolf, all in view (a load test for the drawing).</summary>
+    private void PlaceCrowd(Player player)
+    {
+        if (isCrowdPlaced)
+        {
+            return;
+        }
+
+        isCrowdPlaced = true;
+        Prefab[] kinds = { VFXCatalogue.Hit, VFXCatalogue.Pick, VFXCatalogue.Dig, VFXCatalogue.Splash };
+        Vector3 wolf = player.Transform.Position;
+        for (int i = 0; i < CrowdSize; i++)
+        {
+            float angle = i * 2.39996f;
+            float radius = 2f + (10f * (i / (float)CrowdSize));
+            var position = new Vector3(wolf.X + (MathF.Cos(angle) * radius), wolf.Y, wolf.Z + (MathF.Sin(angle) * radius));
+            VFXEffect? effect = VFXSpawner.Pool.Spawn(kinds[i % kinds.Length], position, Quaternion.Identity);
+            if (effect != null)
+            {
+                effect.loop = true;
+                effect.poolLimit = CrowdSize;
+                effect.Play();
+            }
         }
     }
 
