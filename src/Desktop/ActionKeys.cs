@@ -1,4 +1,6 @@
+using System.Numerics;
 using Howlwood.Engine.Input;
+using Howlwood.Engine.UI;
 using Howlwood.Game;
 using GameInput = Howlwood.Game.Quorvin.Input;
 
@@ -31,6 +33,20 @@ internal sealed class ActionKeys
 
     /// <summary>Called once per frame after the keys were read.</summary>
     public void Raise() => Raise(KeyboardMapping.AcceptsGameKeys);
+
+    /// <summary>
+    /// A left click on the world, where no interface element takes it, is the attack button; on a
+    /// button it stays a finger on that button. Called once per frame with the button's press.
+    /// </summary>
+    public void RaiseWorldClick(bool isPressed, Vector2 position) => RaiseWorldClick(KeyboardMapping.AcceptsGameKeys, isPressed, position);
+
+    internal static void RaiseWorldClick(bool acceptsKeys, bool isPressed, Vector2 position)
+    {
+        if (acceptsKeys && isPressed && EventSystem.Raycast(position) == null)
+        {
+            GameInput.OnAttack();
+        }
+    }
 
     internal void Raise(bool acceptsKeys)
     {

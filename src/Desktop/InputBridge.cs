@@ -84,6 +84,7 @@ internal sealed class InputBridge : IInputSource
         bool isRunHeld = InputDevices.GetKey(Key.LeftShift) || InputDevices.GetKey(Key.RightShift);
         GameInput.keyboardStickLength = isRunHeld ? 1f : WalkStickLength;
         actionKeys.Raise();
+        actionKeys.RaiseWorldClick(isPressed, position);
 
         // The wheel brings the camera nearer (rolled forward) or sends it back, over the game only.
         float wheel = Raylib.GetMouseWheelMove();

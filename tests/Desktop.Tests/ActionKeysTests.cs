@@ -1,5 +1,7 @@
 using Howlwood.Engine.Core;
+using System.Numerics;
 using Howlwood.Engine.Input;
+using Howlwood.Engine.UI;
 using GameInput = Howlwood.Game.Quorvin.Input;
 
 namespace Howlwood.Desktop.Tests;
@@ -51,6 +53,29 @@ public sealed class ActionKeysTests : IDisposable
         Press(keys, Key.Space, false);
 
         Assert.Empty(raised);
+    }
+
+    [Theory]
+    [InlineData(true, false, true, 1)]
+    [InlineData(true, true, true, 0)]
+    [InlineData(false, false, true, 0)]
+    [InlineData(true, false, false, 0)]
+    public void ALeftClickOnTheWorldAttacksButOnAButtonItStaysAClick(bool accepts, bool onButton, bool isPressed, int attacks)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("Button", canvas.Transform);
+        RectTransform rect = button.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(100f, 100f);
+        button.AddComponent<Image>();
+        host.Step();
+
+        ActionKeys.RaiseWorldClick(accepts, isPressed, onButton ? new Vector2(50f, 50f) : new Vector2(600f, 400f));
+
+        Assert.Equal(attacks, raised.Count(e => e == "attack"));
     }
 
     [Fact]

@@ -223,6 +223,9 @@ public sealed class MainSceneBuilder : SceneBuilder
             }
         };
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
+
+        // Who fights whom once a squad attacks.
+        new GameObject("TargetDistributionSystem").AddComponent<TargetDistributionSystem>();
     }
 
     /// <summary>The heap spawner over the heap markers and the chest spawner over the chest markers.</summary>
