@@ -25,6 +25,7 @@ internal sealed class DesktopOptions
         "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash, all,\n" +
         "                      or crowd (200 looping effects at once)\n" +
         "  --play              press Play as soon as the menu is up\n" +
+        "  --fight-demo        play, then put the wolf before the first creature near it, whose squad attacks\n" +
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
         "                      are placed, facing a large squad near the map's middle (squad)\n" +
@@ -71,6 +72,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Press Play as the menu comes up.</summary>
     public bool IsPlay { get; private set; }
+
+    /// <summary>Play, then stage a fight of the wolf with the first creature spawned near it.</summary>
+    public bool IsFightDemo { get; private set; }
 
     /// <summary>Where to put the wolf once spawned; null leaves it in its cave.</summary>
     public string? Place { get; private set; }
@@ -122,6 +126,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--startup-bench":
                     options.IsStartupBench = true;
+                    break;
+                case "--fight-demo":
+                    options.IsFightDemo = true;
                     break;
                 case "--play":
                     options.IsPlay = true;

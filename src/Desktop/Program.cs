@@ -87,6 +87,15 @@ public static class Program
             BenchFlight.Begin(flies: false);
         }
 
+        if (options.IsFightDemo)
+        {
+            FightShowcase.Begin();
+            if (!options.IsBench && !options.IsPlay)
+            {
+                BenchFlight.Begin(flies: false);
+            }
+        }
+
         if (options.Place != null)
         {
             PlayerPlacement.Begin(options.Place);

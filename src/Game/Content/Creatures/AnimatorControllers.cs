@@ -339,6 +339,9 @@ public static class AnimatorControllers
         foreach (AnimatorState attack in new[] { attack1, attack2, attack3, fake })
         {
             m.Return(attack, 0.9f, 0.15f);
+
+            // The hook lands the creature's hit at its frame and ends the attack.
+            attack.WithHook(() => new AttackAnimationController(AttackAnimationController.AnimatorType.NPC));
         }
 
         eat.AddTransition(stand).When(AnimatorConditionMode.IfNot, "IsEating").WithDuration(0.4f);
