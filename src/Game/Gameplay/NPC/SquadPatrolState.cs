@@ -417,8 +417,14 @@ public class SquadPatrolState : SquadState
     {
         agent.ResetPath();
         agent.IsStopped = true;
+        NPCAnimator? animator = member.AnimatorController;
+        if (animator != null && animator.PlayShortIdle())
+        {
+            idleTimer.Restart(animator.IdleTimer.TimeLeft);
+            return;
+        }
 
-        // The creature's animator can say how long its own short idle lasts; until then a standard rest.
+        animator?.PlayStandardIdle();
         idleTimer.Restart(GameRandom.Range(3f, 4f));
     }
 }

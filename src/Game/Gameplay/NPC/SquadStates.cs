@@ -8,6 +8,7 @@ public static class SquadStates
     {
         SquadState.Id.Patrol => new SquadPatrolState(),
         SquadState.Id.Combat => new SquadCombatState(),
+        SquadState.Id.BossIdle => new BossIdleState(),
         _ => null,
     };
 }

@@ -44,6 +44,27 @@ public class SquadStreamingTests : IDisposable
     }
 
     [Fact]
+    public void TheBossAndItsConvoyWaitIdleAndLeaveTheWorldWithTheCamera()
+    {
+        var world = new SquadWorld([], withBoss: true);
+        world.Players.level = 300;
+        host.Step();
+        SquadSpawnData boss = world.Population.BossSquadSpawnData!;
+        Assert.NotNull(boss);
+
+        world.PlaceCamera(new Vector3(30f, 0f, 0f));
+        host.StepSeconds(0.3f);
+        Squad bossSquad = boss.SpawnedObject!;
+        Assert.Equal(SquadState.Id.BossIdle, bossSquad.CurrentStateId);
+        Assert.Equal(SquadState.Id.BossIdle, world.Population.ConvoySquadSpawnData!.SpawnedObject!.CurrentStateId);
+
+        world.PlaceCamera(new Vector3(500f, 0f, 0f));
+        host.StepSeconds(0.3f);
+        Assert.Empty(world.Spawner.SpawnedSquads);
+        Assert.Same(boss, world.Population.BossSquadSpawnData);
+    }
+
+    [Fact]
     public void ASquadThatLeavesViewGoesBackToThePoolsAndItsCreaturesAreReusedLastInFirstOut()
     {
         var world = new SquadWorld([Vector3.Zero]);

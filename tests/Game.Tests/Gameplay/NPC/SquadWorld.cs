@@ -12,7 +12,7 @@ namespace Howlwood.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class SquadWorld
 {
-    public SquadWorld(IReadOnlyList<Vector3> habitatCentres, Action<CreatureCatalogueData>? edit = null, float zoneSize = 1f)
+    public SquadWorld(IReadOnlyList<Vector3> habitatCentres, Action<CreatureCatalogueData>? edit = null, float zoneSize = 1f, bool withBoss = false)
     {
         Runtime.SuspendAwake();
         var root = new GameObject("Managers");
@@ -37,9 +37,9 @@ internal sealed class SquadWorld
         {
             CreatureCatalogue.Configure(population, Catalogue);
 
-            // No boss comes in these tests.
+            // No boss comes unless asked for; then it stands at the origin.
             population.clock = () => new DateTime(2026, 5, 1, 12, 0, 0);
-            Enemies.bossRespawnTime = DateTime.MaxValue;
+            Enemies.bossRespawnTime = withBoss ? DateTime.MinValue : DateTime.MaxValue;
         };
         Spawner.creatureFactory = _ => CreatureWorld.BareCreature(Vector3.Zero, creature => creature.AddComponent<NPCDamageTaker>());
         Spawner.InitializeSingleton();
