@@ -14,6 +14,12 @@ public class AdManager : Manager<AdManager>
     /// <summary>Minutes between two second breaths; the remote settings may replace it.</summary>
     public float secondBreathCooldown = 5f;
 
+    /// <summary>Drinking past half asks once for a skippable advertisement.</summary>
+    public bool drinkAd;
+
+    /// <summary>Eating past half asks once for a skippable advertisement.</summary>
+    public bool eatAd;
+
     /// <summary>The privacy-policy page; the remote settings may replace it.</summary>
     public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
 
@@ -40,6 +46,16 @@ public class AdManager : Manager<AdManager>
 
     public override void ListSavedMembers(SavedMemberList members)
         => members.Add(nameof(cheerUpCooldownTimer), () => cheerUpCooldownTimer, value => cheerUpCooldownTimer = value);
+
+    /// <summary>Shows the interstitial advertisement unless one is already showing.</summary>
+    public virtual void ShowSkippableAd()
+    {
+        AdsController? ads = AdsController.Instance;
+        if (ads != null && !ads.IsShowing)
+        {
+            ads.ShowAd(false, null);
+        }
+    }
 
     /// <summary>Opens the privacy-policy page in the system browser when it is a web address.</summary>
     public bool OpenPrivacyPolicy() => BrowserLink.TryOpen(privacyPolicyUrl);

@@ -87,10 +87,11 @@ public class PlayerObstacleController : Behaviour, IInitializable
             obstacle.Enabled = isNear;
         }
 
-        bool isInjured = Owner?.DamageTaker is { IsInjured: true };
-        if (obstacle.Carving != isInjured)
+        // An injured or drinking wolf stands still: others path around it.
+        bool isCarving = Owner?.DamageTaker is { IsInjured: true } || Owner?.Drinker is { IsDrinking: true };
+        if (obstacle.Carving != isCarving)
         {
-            obstacle.Carving = isInjured;
+            obstacle.Carving = isCarving;
         }
     }
 
