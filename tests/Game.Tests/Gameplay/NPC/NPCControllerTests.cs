@@ -94,6 +94,59 @@ public class NPCControllerTests : IDisposable
         Assert.Equal(inTheAir, npc.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStateThatLowersTheSpeedBrakesTheCreatureByDampingThenByItsAcceleration(bool isSpeedControlled)
+    {
+        CreatureWorld.Bake(new NavMeshBuildSources(), size: 200f);
+        NPC npc = CreatureWorld.BareCreature(new Vector3(5f, 0f, 100f));
+        NavMeshAgent agent = npc.NavMeshAgent!;
+        npc.StateController!.Spawn(null);
+        agent.Speed = 8f;
+        agent.SetDestination(new Vector3(195f, 0f, 100f));
+        Assert.True(host.StepUntil(() => agent.Velocity.Length() > 7.99f, 3f));
+
+        // Acceleration 8 without the creature manager: 0.16 m/s a frame; damping 3 per second.
+        float step = agent.Acceleration * HeadlessHost.FrameLength;
+        float damping = 1f - MathF.Exp(-3f * HeadlessHost.FrameLength);
+        var drops = new List<float>();
+        var gaps = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            float before = agent.Velocity.Length();
+            gaps.Add(before - 2f);
+            if (isSpeedControlled)
+            {
+                Howlwood.Game.Quorvin.NavMeshAgentUtils.UpdateSpeedCustom(agent, 2f, 100f, 100f, HeadlessHost.FrameLength);
+            }
+            else
+            {
+                agent.Speed = 2f;
+            }
+
+            host.Step();
+            drops.Add(before - agent.Velocity.Length());
+        }
+
+        if (isSpeedControlled)
+        {
+            Assert.Equal(6f * damping, drops[0], 3);
+            Assert.Contains(drops, d => MathF.Abs(d - step) < 1e-3f);
+            // Never slower than the acceleration would brake.
+            for (int i = 0; i < drops.Count; i++)
+            {
+                Assert.True(drops[i] >= MathF.Min(step, gaps[i]) - 1e-4f);
+            }
+        }
+        else
+        {
+            Assert.Equal(step, drops[0], 3);
+        }
+
+        Assert.Equal(2f, agent.Velocity.Length(), 2);
+    }
+
     [Fact]
     public void EverySpawnInitialisesThePartsAndEveryReleaseReleasesTheRootsOwn()
     {
