@@ -90,7 +90,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         TalentCatalogue.Populate(Add<TalentManager>(managersRoot));
         Runtime.ResumeAwake();
         Add<UIManager>(managersRoot);
-        Add<VFXManager>(managersRoot).swimEffect = VFXCatalogue.Swim;
+        VFXCatalogue.Configure(Add<VFXManager>(managersRoot));
         return managersRoot;
     }
 

@@ -15,6 +15,7 @@ namespace Howlwood.Game.Content;
 public static class VFXCatalogue
 {
     private static readonly Lazy<AudioClip> chime = new(() => Chime("chime", 1320f, 0.9f), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> gemTick = new(() => Chime("chime.gem", 2093f, 0.35f), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> bigChime = new(() => Chime("chime.big", 880f, 1.4f), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static readonly Color Spark = new(1f, 0.78f, 0.35f, 1f);
@@ -25,41 +26,17 @@ public static class VFXCatalogue
     private static readonly Color Dust = new(0.72f, 0.66f, 0.55f, 0.55f);
 
     /// <summary>A bite landing: a flash, sparks and drops thrown off the side facing the attacker.</summary>
-    public static Prefab Hit { get; } = new("Hit", root =>
+    public static Prefab Hit { get; } = new("Hit", root => Blow(root, 1.3f, 10, 0.8f, p =>
     {
-        VFXEffect effect = root.AddComponent<VFXEffect>();
-        effect.changeLocationByTarget = true;
-        effect.locationJoint = LocationJoint.Collision;
-        effect.inheritHierarchy = false;
-        effect.changeScale = true;
-        effect.scaleType = ScaleType.Volume;
-        Emitter(root, "Flash", p =>
-        {
-            Burst(p, 1, 0.15f, 0f, 0f, 1.3f, 1.5f);
-            p.StartColor = new Color(1f, 0.95f, 0.8f, 0.9f);
-            p.EndSize = 1.6f;
-            p.Blend = ParticleBlend.Additive;
-        });
-        Emitter(root, "Sparks", p =>
-        {
-            Burst(p, 24, 0.5f, 3f, 6.5f, 0.14f, 0.3f);
-            p.StartLifetimeMin = 0.25f;
-            p.StartColor = Spark;
-            p.StartColorAlt = Color.White;
-            p.HasRandomColor = true;
-            p.GravityModifier = 0.5f;
-            p.Drag = 2.5f;
-            p.EndSize = 0.3f;
-            p.Blend = ParticleBlend.Additive;
-        });
-        Emitter(root, "Drops", p =>
-        {
-            Burst(p, 10, 0.6f, 1.5f, 3.5f, 0.12f, 0.2f);
-            p.StartColor = new Color(0.55f, 0.05f, 0.05f, 0.95f);
-            p.GravityModifier = 1.6f;
-        });
-        Sound(root, GameSounds.Shared.Bites, 0.8f);
-    });
+        Burst(p, 24, 0.5f, 3f, 6.5f, 0.14f, 0.3f);
+        p.StartLifetimeMin = 0.25f;
+        p.StartColor = Spark;
+        p.StartColorAlt = Color.White;
+        p.HasRandomColor = true;
+        p.GravityModifier = 0.5f;
+        p.Drag = 2.5f;
+        p.EndSize = 0.3f;
+    }));
 
     /// <summary>A pick-up: golden motes rising in a cone with a soft glow and a chime.</summary>
     public static Prefab Pick { get; } = new("Pick", root =>
@@ -262,8 +239,64 @@ public static class VFXCatalogue
         });
     });
 
+    /// <summary>A critical bite: a larger flash, a ring of gold sparks and more drops.</summary>
+    public static Prefab Crit { get; } = new("Crit", root => Blow(root, 2f, 18, 1f, p =>
+    {
+        Burst(p, 32, 0.45f, 6f, 7f, 0.18f, 0.28f);
+        p.Shape = ParticleShape.Ring;
+        p.ShapeRadius = 0.2f;
+        p.Drag = 4f;
+        p.StartColor = Gold;
+        p.StartColorAlt = Color.White;
+        p.HasRandomColor = true;
+    }));
+
+    /// <summary>A stun: pale stars circling over the head until the stun ends.</summary>
+    public static Prefab Stun { get; } = new("Stun", root =>
+    {
+        VFXEffect effect = root.AddComponent<VFXEffect>();
+        effect.changeLocationByTarget = true;
+        effect.locationJoint = LocationJoint.Above;
+        Emitter(root, "Stars", p =>
+        {
+            p.IsLooping = true;
+            p.RateOverTime = 14f;
+            p.MaxParticles = 32;
+            p.StartLifetimeMin = 0.5f;
+            p.StartLifetimeMax = 0.8f;
+            p.StartSpeedMin = 0.6f;
+            p.StartSpeedMax = 1f;
+            p.StartSizeMin = 0.12f;
+            p.StartSizeMax = 0.2f;
+            p.Shape = ParticleShape.Ring;
+            p.ShapeRadius = 0.35f;
+            p.Drag = 2f;
+            p.StartColor = new Color(1f, 1f, 0.7f, 0.95f);
+            p.Blend = ParticleBlend.Additive;
+        });
+    });
+
+    /// <summary>One gem gained: a small green-white sparkle on the wolf and a bright tick.</summary>
+    public static Prefab GemCollect { get; } = new("GemCollect", root =>
+    {
+        VFXEffect effect = root.AddComponent<VFXEffect>();
+        effect.changeLocationByTarget = true;
+        effect.locationJoint = LocationJoint.BoundBoxCenter;
+        Emitter(root, "Sparkle", p =>
+        {
+            Burst(p, 10, 0.5f, 1.5f, 3f, 0.08f, 0.16f);
+            p.Drag = 3f;
+            p.GravityModifier = -0.2f;
+            p.StartColor = new Color(0.55f, 1f, 0.7f, 1f);
+            p.StartColorAlt = Color.White;
+            p.HasRandomColor = true;
+            p.Blend = ParticleBlend.Additive;
+        });
+        Sound(root, new[] { gemTick.Value }, 0.45f);
+    });
+
     /// <summary>Every template, for prewarming and the showcase.</summary>
-    public static IReadOnlyList<Prefab> All { get; } = new[] { Hit, Pick, Dig, ChestOpen, LevelUp, Splash, Swim, LandingPuff, Death, BattleStart };
+    public static IReadOnlyList<Prefab> All { get; } = new[] { Hit, Pick, Dig, ChestOpen, LevelUp, Splash, Swim, LandingPuff, Death, BattleStart, Crit, Stun, GemCollect };
 
     /// <summary>The template of that name, or null.</summary>
     public static Prefab? Find(string name)
@@ -288,6 +321,9 @@ public static class VFXCatalogue
         var effects = new GameObject("Effects", parent);
         VFXSpawner pool = effects.AddComponent<VFXSpawner>();
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Hit, count = 6 });
+        pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Crit, count = 2 });
+        pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Stun, count = 2 });
+        pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = GemCollect, count = 5 });
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Pick, count = 3 });
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Swim, count = 4 });
         pool.prewarmPool.Add(new VFXSpawner.PrewarmInfo { template = Splash, count = 3 });
@@ -297,6 +333,24 @@ public static class VFXCatalogue
         source.IgnoreListenerPause = true;
         SharedAudioSources.Register(SharedAudioSources.InterfaceTag, source);
         return pool;
+    }
+
+    /// <summary>The effects manager's templates: which effect each game event shows.</summary>
+    public static void Configure(VFXManager manager)
+    {
+        manager.creatureHitEffect = Hit;
+        manager.otherHitEffect = Hit;
+        manager.creatureCriticalEffect = Crit;
+        manager.otherCriticalEffect = Crit;
+        manager.creatureStunEffect = Stun;
+        manager.otherStunEffect = Stun;
+        manager.miniStunEffect = Stun;
+        manager.gemCollectEffect = GemCollect;
+        manager.swimEffect = Swim;
+        manager.companionJoinEffect = Pick;
+        manager.chestRewardEffects.Add(new VFXManager.ChestRewardEffect(Quality.Simple, Pick));
+        manager.chestRewardEffects.Add(new VFXManager.ChestRewardEffect(Quality.Rare, LevelUp));
+        manager.chestRewardEffects.Add(new VFXManager.ChestRewardEffect(Quality.Hero, LevelUp));
     }
 
     /// <summary>
@@ -320,6 +374,36 @@ public static class VFXCatalogue
         }
 
         return effect.GetComponent<VFXEffect>()!;
+    }
+
+    /// <summary>A blow's effect at the point of contact: a flash, the sparks, drops of blood and a bite.</summary>
+    private static void Blow(GameObject root, float flashSize, int drops, float volume, Action<ParticleSystem> sparks)
+    {
+        VFXEffect effect = root.AddComponent<VFXEffect>();
+        effect.changeLocationByTarget = true;
+        effect.locationJoint = LocationJoint.Collision;
+        effect.inheritHierarchy = false;
+        effect.changeScale = true;
+        effect.scaleType = ScaleType.Volume;
+        Emitter(root, "Flash", p =>
+        {
+            Burst(p, 1, 0.15f + (flashSize - 1.3f) * 0.1f, 0f, 0f, flashSize, flashSize + 0.2f);
+            p.StartColor = new Color(1f, 0.95f, 0.8f, 0.9f);
+            p.EndSize = flashSize + 0.3f;
+            p.Blend = ParticleBlend.Additive;
+        });
+        Emitter(root, "Sparks", p =>
+        {
+            sparks(p);
+            p.Blend = ParticleBlend.Additive;
+        });
+        Emitter(root, "Drops", p =>
+        {
+            Burst(p, drops, 0.6f, 1.5f, 3.5f, 0.12f, 0.2f);
+            p.StartColor = new Color(0.55f, 0.05f, 0.05f, 0.95f);
+            p.GravityModifier = 1.6f;
+        });
+        Sound(root, GameSounds.Shared.Bites, volume);
     }
 
     private static void Emitter(GameObject root, string name, Action<ParticleSystem> setUp)
