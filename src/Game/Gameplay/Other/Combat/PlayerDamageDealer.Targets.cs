@@ -23,6 +23,8 @@ public partial class PlayerDamageDealer
     private readonly Dictionary<DamageTaker, TargetInfo> damageTakerToInfo = new();
     private readonly Collider?[] attackTargetColliders = new Collider?[AttackBoxSlots];
     private readonly Collider?[] practiceColliders = new Collider?[AttackBoxSlots];
+    private readonly TargetChangedArgs priorityChangedArgs = new(null, null);
+    private readonly TargetChangedArgs attackChangedArgs = new(null, null);
     private DamageTaker? priorityTarget;
     private DamageTaker? attackTarget;
 
@@ -257,12 +259,12 @@ public partial class PlayerDamageDealer
         DamageTaker? newAttack = AttackTarget;
         if (!ReferenceEquals(newPriority, oldPriority))
         {
-            PriorityTargetChanged?.Invoke(this, new TargetChangedArgs(oldPriority, newPriority));
+            PriorityTargetChanged?.Invoke(this, priorityChangedArgs.Set(oldPriority, newPriority));
         }
 
         if (!ReferenceEquals(newAttack, oldAttack))
         {
-            AttackTargetChanged?.Invoke(this, new TargetChangedArgs(oldAttack, newAttack));
+            AttackTargetChanged?.Invoke(this, attackChangedArgs.Set(oldAttack, newAttack));
         }
     }
 
@@ -414,15 +416,24 @@ public partial class PlayerDamageDealer
         public bool InStartAttackSector { get; set; }
     }
 
+    /// <summary>One record per event and dealer, filled anew for every change: read it during the event only.</summary>
     public sealed class TargetChangedArgs : EventArgs
     {
-        public readonly DamageTaker? previousTarget;
-        public readonly DamageTaker? newTarget;
+        public DamageTaker? previousTarget;
+
+        public DamageTaker? newTarget;
 
         public TargetChangedArgs(DamageTaker? previousTarget, DamageTaker? newTarget)
         {
             this.previousTarget = previousTarget;
             this.newTarget = newTarget;
+        }
+
+        internal TargetChangedArgs Set(DamageTaker? previous, DamageTaker? next)
+        {
+            previousTarget = previous;
+            newTarget = next;
+            return this;
         }
     }
 }
