@@ -77,7 +77,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
         }
     }
 
-    private void OnAte(IFood food, float satietyChange, float thirstChange)
+    private void OnAte(IFood food, float satietyChange, float thirstChange, bool wasCured)
         => AddExperience(food.Experience * 0.5f, true, PlayerManager.ExperienceOrigin.Other);
 
     private void OnFed(IFood food)

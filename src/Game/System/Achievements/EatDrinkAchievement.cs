@@ -22,7 +22,7 @@ public class EatDrinkAchievement : Achievement
         PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged;
     }
 
-    private void OnAte(IFood food, float satietyChange, float thirstChange) => CurProgress += 1f;
+    private void OnAte(IFood food, float satietyChange, float thirstChange, bool wasCured) => CurProgress += 1f;
 
     private void OnSaturatedStateChanged(object? sender, PlayerDrinker.SaturatedStateChangedArgs args)
     {
