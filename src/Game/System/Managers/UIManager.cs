@@ -25,6 +25,11 @@ public class UIManager : Manager<UIManager>
     public bool addFamilyDamage = true;
     public float damageAddTime = 0.5f;
 
+    /// <summary>The display parameters every panel kind uses unless it overrides them.</summary>
+    public ExternalPanel? defaultExternalPanel;
+
+    public ExternalPanel? DefaultExternalPanel => defaultExternalPanel ? defaultExternalPanel : null;
+
     public float DamageLifetime => damageLifetime;
 
     public float DamageMoveTime => damageMoveTime;
