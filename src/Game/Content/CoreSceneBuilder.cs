@@ -82,6 +82,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<ResourceManager>(managersRoot);
         Add<SaveManager>(managersRoot);
         Add<SettingsManager>(managersRoot);
+        EventSoundsCatalogue.Populate(Add<SFXManager>(managersRoot));
         Add<SkinManager>(managersRoot);
         Add<SocialPlatformManager>(managersRoot);
         SpellCatalogue.Populate(Add<SpellManager>(managersRoot));

@@ -48,6 +48,11 @@ public sealed class GameSounds
         Add("howl", SoundSynth.Howl);
         Add("ui.click", SoundSynth.Click);
         Add("ui.levelup", SoundSynth.LevelUp);
+        foreach (EventMotif motif in EventMotif.All)
+        {
+            EventMotif m = motif;
+            Add(m.Name, s => SoundSynth.Motif(m.Name, s, m.Notes, m.Starts, m.Ring, m.Brightness));
+        }
 
         foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
         {
@@ -91,6 +96,9 @@ public sealed class GameSounds
     public AudioClip Click => Get("ui.click");
 
     public AudioClip LevelUp => Get("ui.levelup");
+
+    /// <summary>The motif of a game event ("event.victory", ...), see <see cref="EventMotif"/>.</summary>
+    public AudioClip Event(string name) => Get(name);
 
     public MusicTrack MenuMusic => Music(MusicTheme.Moonlit);
 

@@ -287,6 +287,35 @@ public static class SoundSynth
         return Finish("levelup", buffer, 0.75f, 0.5f, 80f);
     }
 
+    /// <summary>
+    /// A short bell-like motif for a game event: each note a fundamental with bright partials and a
+    /// soft octave below, struck at its start time; <paramref name="ring"/> scales how long notes ring.
+    /// </summary>
+    public static AudioClip Motif(string name, int seed, float[] notes, float[] starts, float ring, float brightness)
+    {
+        var random = new RandomSource(seed);
+        float last = starts.Length > 0 ? starts[^1] : 0f;
+        float[] buffer = Allocate(last + (1.2f * ring) + 0.3f);
+        float[] ratios = { 1f, 2f, 2.76f };
+        float[] levels = { 1f, 0.35f * brightness, 0.15f * brightness };
+        float[] decays = { 0.6f * ring, 0.35f * ring, 0.2f * ring };
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float loudness = n == notes.Length - 1 ? 0.8f : 0.6f;
+            float detune = random.Range(0.997f, 1.003f);
+            for (int p = 0; p < ratios.Length; p++)
+            {
+                float f = notes[n] * ratios[p] * detune;
+                AddTone(buffer, starts[n], f, f, 0.01f, 0.003f, decays[p], loudness * levels[p]);
+            }
+
+            AddTone(buffer, starts[n], notes[n] * 0.5f, notes[n] * 0.5f, 0.01f, 0.006f, 0.5f * ring, loudness * 0.3f);
+        }
+
+        new Reverb(SampleRate, 0.7f, 0.3f).ApplyMono(buffer, 0.25f);
+        return Finish(name, buffer, 0.7f, 0.5f, 60f);
+    }
+
     /// <summary>A seamless stereo music loop of 30 to 40 seconds, in layers (see <see cref="MusicTrack"/>).</summary>
     public static MusicTrack Music(MusicTheme theme, int seed) => MusicComposer.Compose(theme, seed);
 

@@ -10,6 +10,9 @@ public class FamilyMember : Behaviour
 {
     private static readonly List<Collider> colliderBuffer = new();
 
+    /// <summary>The cry of an adult member starting an attack.</summary>
+    public Prefab? AttackSfx;
+
     private NavMeshAgent? navMeshAgent;
     private Animator? animator;
     private FamilyMemberDamageDealer? damageDealer;

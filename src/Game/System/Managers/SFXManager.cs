@@ -1,0 +1,417 @@
+using System.Numerics;
+using Howlwood.Engine.Audio;
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
+
+namespace Howlwood.Game;
+
+/// <summary>
+/// The game's event sounds: the fight's start, victories, escapes and defeat, quests, achievements,
+/// helped allies and companions, spells running out, a satisfied demand of the child, the allies' greetings
+/// and the attack cries of allies and family members. Each sound is an effect under this object,
+/// played like any effect; an empty field plays nothing.
+/// </summary>
+public class SFXManager : Manager<SFXManager>
+{
+    public VFXEffect? fightEnterSFX;
+
+    /// <summary>Played with <see cref="fightEnterSFX"/> at the nearest enemy in combat.</summary>
+    public VFXEffect? sirenSFX;
+    public VFXEffect? fightVictorySFX;
+    public VFXEffect? fightEscapedSFX;
+    public VFXEffect? defendLoseSFX;
+    public VFXEffect? minibossVictorySFX;
+    public VFXEffect? bossVictorySFX;
+    public VFXEffect? gameOverSFX;
+    public VFXEffect? questReceiveSFX;
+    public VFXEffect? questCancelSFX;
+    public VFXEffect? achievementSFX;
+    public VFXEffect? allyHelpedSFX;
+    public VFXEffect? companionJoinSFX;
+    public VFXEffect? companionLeaveSFX;
+    public VFXEffect? spellEndSFX;
+    public VFXEffect? chestOpenSFX;
+    public VFXEffect? childBornSFX;
+    public VFXEffect? puppyDemandCompleteSFX;
+
+    /// <summary>The hint whose opening plays <see cref="childBornSFX"/>.</summary>
+    public string childBornSFXHint = string.Empty;
+
+    /// <summary>Seconds before the same ally squad greets again.</summary>
+    public float greetSFXCooldown = 40f;
+    public float allyAttackSFXCooldown = 4f;
+    public float familyAttackSFXCooldown = 3f;
+
+    private readonly Timer allyAttackCooldownTimer = new(0f, Timer.StartState.Expired);
+    private readonly Timer familyAttackCooldownTimer = new(0f, Timer.StartState.Expired);
+    private readonly Dictionary<SquadSpawnData, Timer> allySquadToGreetCooldownTimer = new();
+    private readonly Dictionary<string, AudioSource> tagToAudioSource = new(StringComparer.Ordinal);
+    private readonly List<DamageDealer> watchedDealers = new();
+    private readonly List<AudioSource> sourceScratch = new();
+    private readonly DamageDealer.AttackStartHandler onAttackStarted;
+    private readonly DamageTaker.ChangeLifeStateHandler onPlayerLifeStateChanged;
+    private PlayerDamageTaker? watchedPlayerTaker;
+    private bool isSubscribed;
+
+    public SFXManager()
+    {
+        onAttackStarted = OnAttackStarted;
+        onPlayerLifeStateChanged = OnPlayerLifeStateChanged;
+    }
+
+    /// <summary>The audio sources under the manager by their object's tag, shared by sound actions.</summary>
+    public IReadOnlyDictionary<string, AudioSource> TagToAudioSource => tagToAudioSource;
+
+    public static bool IsPlayerSpawned => PlayerSpawner.IsPlayerSpawned;
+
+    public static Vector3 PlayerPosition => PlayerSpawner.Player is { } player ? player.Transform.Position : Vector3.Zero;
+
+    public static PlayerDamageTaker? PlayerDamageTaker => PlayerSpawner.Player?.DamageTaker;
+
+    public static bool IsInCombat => PlayerSpawner.Player?.DamageDealer is { IsInCombat: true };
+
+    /// <summary>How many ally squad records have a greeting timer.</summary>
+    public int GreetingTimerCount => allySquadToGreetCooldownTimer.Count;
+
+    protected override void OnManagerInitialize()
+    {
+        if (isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = true;
+        allyAttackCooldownTimer.Interval = allyAttackSFXCooldown;
+        familyAttackCooldownTimer.Interval = familyAttackSFXCooldown;
+        FillAudioSources();
+        IReadOnlyList<DamageDealer> dealers = DamageDealer.Instances;
+        for (int i = 0; i < dealers.Count; i++)
+        {
+            Watch(dealers[i]);
+        }
+
+        DamageDealer.Spawned += OnDamageDealerSpawned;
+        DamageDealer.Unspawned += OnDamageDealerUnspawned;
+        DamageDealer.Killed += OnKilled;
+        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
+        PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            OnPlayerSpawned();
+        }
+
+        AchievementManager.AchievementUnlocked += OnAchievementUnlocked;
+        Quest.Started += OnQuestStarted;
+        Quest.Skipped += OnQuestSkipped;
+        HintsWindow.OpenedSimpleHint += OnOpenedSimpleHint;
+        Squad.AllyHelped += OnAllyHelped;
+        Squad.BossInjured += OnBossInjured;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+        EnemySpawner.SquadDataUnspawned += OnAllySquadDataUnspawned;
+        SquadPatrolState.AllyStartedLookingAtPlayer += OnAllyStartedLookingAtPlayer;
+        Spell.LevelChanged += OnSpellLevelChanged;
+        FamilyMemberDemandsController.DemandSatisfied += OnDemandSatisfied;
+    }
+
+    protected override void OnManagerDestroy()
+    {
+        if (!isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = false;
+        for (int i = 0; i < watchedDealers.Count; i++)
+        {
+            watchedDealers[i].AttackStarted -= onAttackStarted;
+        }
+
+        watchedDealers.Clear();
+        DamageDealer.Spawned -= OnDamageDealerSpawned;
+        DamageDealer.Unspawned -= OnDamageDealerUnspawned;
+        DamageDealer.Killed -= OnKilled;
+        PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
+        if (watchedPlayerTaker != null)
+        {
+            watchedPlayerTaker.changeLifeStateEvent -= onPlayerLifeStateChanged;
+            watchedPlayerTaker = null;
+        }
+
+        AchievementManager.AchievementUnlocked -= OnAchievementUnlocked;
+        Quest.Started -= OnQuestStarted;
+        Quest.Skipped -= OnQuestSkipped;
+        HintsWindow.OpenedSimpleHint -= OnOpenedSimpleHint;
+        Squad.AllyHelped -= OnAllyHelped;
+        Squad.BossInjured -= OnBossInjured;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
+        EnemySpawner.SquadDataUnspawned -= OnAllySquadDataUnspawned;
+        SquadPatrolState.AllyStartedLookingAtPlayer -= OnAllyStartedLookingAtPlayer;
+        Spell.LevelChanged -= OnSpellLevelChanged;
+        FamilyMemberDemandsController.DemandSatisfied -= OnDemandSatisfied;
+        foreach (KeyValuePair<string, AudioSource> pair in tagToAudioSource)
+        {
+            SharedAudioSources.Unregister(pair.Key, pair.Value);
+        }
+
+        tagToAudioSource.Clear();
+    }
+
+    protected override void Update()
+    {
+        float deltaTime = Time.DeltaTime;
+        foreach (Timer timer in allySquadToGreetCooldownTimer.Values)
+        {
+            timer.Tick(deltaTime);
+        }
+
+        allyAttackCooldownTimer.Tick(deltaTime);
+        familyAttackCooldownTimer.Tick(deltaTime);
+    }
+
+    /// <summary>The enemy creature in combat nearest the wolf, over the spawned enemy squads in combat; none when there is none.</summary>
+    public static NPC? FindClosestEnemyInCombat()
+    {
+        if (!EnemySpawner.Exists || EnemySpawner.Instance is not { } spawner)
+        {
+            return null;
+        }
+
+        Vector3 player = PlayerPosition;
+        NPC? closest = null;
+        float best = float.MaxValue;
+        foreach (Squad squad in spawner.SpawnedSquads)
+        {
+            if (!squad.IsEnemy || !squad.IsInCombat)
+            {
+                continue;
+            }
+
+            List<NPC> members = squad.AliveMembers;
+            for (int i = 0; i < members.Count; i++)
+            {
+                float distance = Vector3.DistanceSquared(members[i].Transform.Position, player);
+                if (distance < best)
+                {
+                    best = distance;
+                    closest = members[i];
+                }
+            }
+        }
+
+        return closest;
+    }
+
+    private static void Play(VFXEffect? sound)
+    {
+        if (sound)
+        {
+            sound!.Play();
+        }
+    }
+
+    private static bool IsEnemyCreature(DamageTaker target, out NPC npc)
+    {
+        npc = (target as NPCDamageTaker)?.Npc!;
+        return npc && npc.IsEnemy;
+    }
+
+    private void FillAudioSources()
+    {
+        sourceScratch.Clear();
+        GetComponentsInChildren(true, sourceScratch);
+        for (int i = 0; i < sourceScratch.Count; i++)
+        {
+            AudioSource source = sourceScratch[i];
+            tagToAudioSource[source.GameObject.Tag] = source;
+            SharedAudioSources.Register(source.GameObject.Tag, source);
+        }
+
+        sourceScratch.Clear();
+    }
+
+    private void OnDamageDealerSpawned(object? sender, EventArgs e)
+    {
+        if (sender is DamageDealer dealer)
+        {
+            Watch(dealer);
+        }
+    }
+
+    private void OnDamageDealerUnspawned(object? sender, EventArgs e)
+    {
+        if (sender is DamageDealer dealer && watchedDealers.Remove(dealer))
+        {
+            dealer.AttackStarted -= onAttackStarted;
+        }
+    }
+
+    // Only creatures and family members cry when they attack.
+    private void Watch(DamageDealer dealer)
+    {
+        if ((dealer is NPCDamageDealer || dealer is FamilyMemberDamageDealer) && !watchedDealers.Contains(dealer))
+        {
+            watchedDealers.Add(dealer);
+            dealer.AttackStarted += onAttackStarted;
+        }
+    }
+
+    private void OnAttackStarted(DamageDealer attacker, DamageTaker? target, bool willHit, DamageDealer.HitEventArgs? delayedHit)
+    {
+        if (allyAttackCooldownTimer.Expired && attacker is NPCDamageDealer { Npc: { } npc } && npc.IsAlly
+            && npc.AttackSfx != null && npc.Squad is { IsInCombat: true } && npc.VfxTarget is { } npcTarget)
+        {
+            if (npcTarget.Apply(npc.AttackSfx, npcTarget) is { IsPlaying: true })
+            {
+                allyAttackCooldownTimer.Restart();
+            }
+        }
+
+        if (familyAttackCooldownTimer.Expired && attacker is FamilyMemberDamageDealer { FamilyMember: { } member }
+            && member.Scheme is { } scheme && scheme.id >= FamilyMemberScheme.Id.ChildEndStage
+            && member.AttackSfx != null && VFXTarget.DamageDealerToVfxTarget.TryGetValue(attacker, out VFXTarget? memberTarget))
+        {
+            if (memberTarget.Apply(member.AttackSfx, memberTarget) is { IsPlaying: true })
+            {
+                familyAttackCooldownTimer.Restart();
+            }
+        }
+    }
+
+    private void OnKilled(DamageDealer killer, DamageTaker target)
+    {
+        if (!IsEnemyCreature(target, out NPC npc))
+        {
+            return;
+        }
+
+        switch (npc.Rank)
+        {
+            case EnemyRank.Boss:
+                Play(bossVictorySFX);
+                break;
+            case EnemyRank.MiniBoss:
+                Play(minibossVictorySFX);
+                break;
+            case EnemyRank.Simple:
+                if (npc.Squad == null || npc.Squad.AliveMembers.Count == 0)
+                {
+                    Play(fightVictorySFX);
+                }
+
+                break;
+        }
+    }
+
+    private void OnBossInjured(object? sender, EventArgs e) => Play(bossVictorySFX);
+
+    private void OnInCombatStateChanged(object? sender, PlayerDamageDealer.InCombatStateChangedArgs e)
+    {
+        switch (e.cause)
+        {
+            case PlayerDamageDealer.ChangeCombatStateCause.EnteredFight:
+                Play(fightEnterSFX);
+                if (sirenSFX && FindClosestEnemyInCombat()?.VfxTarget is { } enemy)
+                {
+                    sirenSFX!.Play(null, enemy, null);
+                }
+
+                break;
+            case PlayerDamageDealer.ChangeCombatStateCause.EscapedFight:
+                Play(fightEscapedSFX);
+                break;
+            case PlayerDamageDealer.ChangeCombatStateCause.EscapedSkirmish:
+                Play(defendLoseSFX);
+                break;
+        }
+    }
+
+    private void OnPlayerSpawned()
+    {
+        PlayerDamageTaker? taker = PlayerDamageTaker;
+        if (ReferenceEquals(taker, watchedPlayerTaker))
+        {
+            return;
+        }
+
+        if (watchedPlayerTaker != null)
+        {
+            watchedPlayerTaker.changeLifeStateEvent -= onPlayerLifeStateChanged;
+        }
+
+        watchedPlayerTaker = taker;
+        if (taker != null)
+        {
+            taker.changeLifeStateEvent += onPlayerLifeStateChanged;
+        }
+    }
+
+    private void OnPlayerLifeStateChanged(DamageTaker damageTaker, DamageTaker.LifeState lifeState)
+    {
+        if (lifeState == DamageTaker.LifeState.Dying)
+        {
+            Play(gameOverSFX);
+        }
+    }
+
+    private void OnAchievementUnlocked(object? sender, AchievementManager.AchievementUnlockedArgs e) => Play(achievementSFX);
+
+    private void OnQuestStarted(Quest quest) => Play(questReceiveSFX);
+
+    private void OnQuestSkipped(Quest quest) => Play(questCancelSFX);
+
+    private void OnOpenedSimpleHint(object? sender, HintsWindow.OpenedSimpleHintArgs e)
+    {
+        if (GuideManager.InstanceOrNull is { } guide && guide.NameToHint.TryGetValue(childBornSFXHint, out Hint? hint) && ReferenceEquals(hint, e.hint))
+        {
+            Play(childBornSFX);
+        }
+    }
+
+    private void OnAllyHelped(object? sender, Squad.AllyHelpedArgs e) => Play(e.willJoin ? companionJoinSFX : allyHelpedSFX);
+
+    private void OnCompanionLeft(object? sender, CompanionLeftEventArgs e) => Play(companionLeaveSFX);
+
+    // A spell runs out when its level falls to 0; a load that finds it at 0 already is no ending.
+    private void OnSpellLevelChanged(object? sender, Spell.LevelChangedArgs e)
+    {
+        if (e.curLevel == 0 && e.prevLevel > 0)
+        {
+            Play(spellEndSFX);
+        }
+    }
+
+    private void OnDemandSatisfied(object? sender, EventArgs e) => Play(puppyDemandCompleteSFX);
+
+    /// <summary>A patrolling ally squad noticed the wolf: its first living member greets, once per cooldown per squad record.</summary>
+    internal void OnAllyStartedLookingAtPlayer(object? sender, EventArgs e)
+    {
+        if (sender is not SquadState { Squad: { SquadSpawnData: { } record } squad })
+        {
+            return;
+        }
+
+        if (allySquadToGreetCooldownTimer.TryGetValue(record, out Timer? timer))
+        {
+            if (!timer.Expired)
+            {
+                return;
+            }
+
+            timer.Restart();
+        }
+        else
+        {
+            allySquadToGreetCooldownTimer[record] = new Timer(greetSFXCooldown, Timer.StartState.Full);
+        }
+
+        List<NPC> members = squad.AliveMembers;
+        if (members.Count > 0 && members[0].GreetNPCVoiceSFX is { } voice && members[0].VfxTarget is { } target)
+        {
+            target.Apply(voice, target);
+        }
+    }
+
+    private void OnAllySquadDataUnspawned(object? sender, SquadSpawnDataEventArgs e) => allySquadToGreetCooldownTimer.Remove(e.squadSpawnData);
+}
