@@ -41,7 +41,7 @@ public class FightBenchmarks
         new GameObject("EnemyManager", root.Transform).AddComponent<EnemyManager>();
         new GameObject("AllyManager", root.Transform).AddComponent<AllyManager>();
         new GameObject("FamilyManager", root.Transform).AddComponent<FamilyManager>();
-        new GameObject("VFXManager", root.Transform).AddComponent<VFXManager>();
+        AddEffects(root);
         Singleton<EnemySpawner>();
         Singleton<FamilySpawner>();
         Singleton<AllySpawner>();
@@ -83,6 +83,9 @@ public class FightBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
+
+    /// <summary>The effects manager; without templates here, so the fight shows no effects.</summary>
+    protected virtual void AddEffects(GameObject root) => new GameObject("VFXManager", root.Transform).AddComponent<VFXManager>();
 
     [Benchmark(Description = "Fight: the wolf against a squad of eight, one frame")]
     public void Frame()
@@ -137,6 +140,7 @@ public class FightBenchmarks
             root.AddComponent<NPCDamageTaker>()._maxHealth = 1e6f;
             root.AddComponent<NPCStunController>();
             root.AddComponent<NPCStaminaController>();
+            root.AddComponent<VFXTarget>();
             root.AddComponent<NavMeshAgent>().Radius = 0.4f;
             root.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         }).Instantiate(position, Quaternion.Identity);
