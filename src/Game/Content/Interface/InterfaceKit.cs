@@ -59,6 +59,7 @@ internal static class InterfaceKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
@@ -155,13 +156,7 @@ internal static class InterfaceKit
         Button button = box.GameObject.AddComponent<Button>();
         // Under the mouse the fill grows a third brighter: a tint towards white alone barely
         // shows on the dark buttons, so a pointer would not see what it is about to press.
-        button.Colors = new ColorBlock(
-            new Color(0.92f, 0.92f, 0.92f, 1f),
-            new Color(1.3f, 1.3f, 1.3f, 1f),
-            new Color(0.74f, 0.74f, 0.74f, 1f),
-            new Color(0.55f, 0.55f, 0.55f, 0.6f),
-            1f,
-            0.08f);
+        button.Colors = PressColors(new Color(0.55f, 0.55f, 0.55f, 0.6f));
         button.OnClick += onClick;
 
         RectTransform labelBox = Fill("Label", box.Transform);
@@ -181,6 +176,15 @@ internal static class InterfaceKit
 
         return button;
     }
+
+    /// <summary>The tints of a button: <paramref name="disabled"/> where it cannot be pressed.</summary>
+    public static ColorBlock PressColors(Color disabled) => new(
+        new Color(0.92f, 0.92f, 0.92f, 1f),
+        new Color(1.3f, 1.3f, 1.3f, 1f),
+        new Color(0.74f, 0.74f, 0.74f, 1f),
+        disabled,
+        1f,
+        0.08f);
 
     /// <summary>A square button showing an icon.</summary>
     public static Button IconButton(RectTransform box, Sprite icon, Color fill, Color ink, Action onClick)
