@@ -56,6 +56,9 @@ public static class PlayerTuning
     public static void Apply(PlayerManager manager)
     {
         manager.endLevel = EndLevel;
+
+        // The sleep cycle is part of the game: it is the save point in play.
+        manager.isSleepEnabled = true;
         manager.level = StartLevel;
         manager._colliderLayerMask = WorldLayers.GroundMask;
         manager.waterLayerMask = WorldLayers.WaterMask;
