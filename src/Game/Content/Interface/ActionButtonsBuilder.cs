@@ -25,6 +25,27 @@ internal static class ActionButtonsBuilder
         SpritePrimitive.Line(new Vector2(0.40f, 0.14f), new Vector2(0.66f, 0.82f), 0.09f, Color.White),
         SpritePrimitive.Line(new Vector2(0.60f, 0.12f), new Vector2(0.86f, 0.76f), 0.09f, Color.White));
 
+    private static readonly Sprite EatIcon = Sprite.Icon(
+        "EatIcon",
+        new Vector2(64f, 64f),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.30f, 0.30f, 0.86f, 0.86f), Color.White),
+        SpritePrimitive.Line(new Vector2(0.40f, 0.40f), new Vector2(0.16f, 0.16f), 0.1f, Color.White),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.06f, 0.16f, 0.22f, 0.32f), Color.White),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.16f, 0.06f, 0.32f, 0.22f), Color.White));
+
+    private static readonly Sprite DrinkIcon = Sprite.Icon(
+        "DrinkIcon",
+        new Vector2(64f, 64f),
+        SpritePrimitive.Triangle(new Vector2(0.5f, 0.94f), new Vector2(0.22f, 0.44f), new Vector2(0.78f, 0.44f), Color.White),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.20f, 0.08f, 0.80f, 0.64f), Color.White));
+
+    private static readonly Sprite JumpIcon = Sprite.Icon(
+        "JumpIcon",
+        new Vector2(64f, 64f),
+        SpritePrimitive.Line(new Vector2(0.16f, 0.36f), new Vector2(0.5f, 0.70f), 0.12f, Color.White),
+        SpritePrimitive.Line(new Vector2(0.5f, 0.70f), new Vector2(0.84f, 0.36f), 0.12f, Color.White),
+        SpritePrimitive.RoundedBox(Rect.MinMax(0.16f, 0.10f, 0.84f, 0.20f), 0.5f, Color.White));
+
     private static readonly Sprite DigIcon = Sprite.Icon(
         "DigIcon",
         new Vector2(64f, 64f),
@@ -101,6 +122,8 @@ internal static class ActionButtonsBuilder
         Paint(ring, new Color(Ember.r, Ember.g, Ember.b, 0.9f), Sprite.Ring(128f, 10f, "AutoAttackRing"));
         attack.autoAttackPanel = ring.GameObject;
         ring.GameObject.SetActive(false);
+        DrinkButton drink = SlotButton<DrinkButton>(main.Transform, "DrinkButton", DrinkIcon, "Drink", "T");
+        Bind(drink, drink.Drink);
         DigButton dig = SlotButton<DigButton>(main.Transform, "DigButton", DigIcon, "Dig", "G");
         Bind(dig, dig.Dig);
         OpenChestButton chest = SlotButton<OpenChestButton>(main.Transform, "OpenChestButton", ChestIcon, "OpenChest", "E");
@@ -121,7 +144,23 @@ internal static class ActionButtonsBuilder
         FeedFlockButton feedFlock = SlotButton<FeedFlockButton>(carry.Transform, "FeedFlockButton", FeedIcon, "FeedFlock", "X");
         Bind(feedFlock, feedFlock.FeedFlock);
 
-        RectTransform combat = Box("CombatSlot", panel.Transform, BottomRight, new Vector2(-470f, 40f), new Vector2(120f, 120f));
+        // The eat button is needed whenever the wolf is out of combat, so it has a slot of its own.
+        RectTransform eatSlot = Box("EatSlot", panel.Transform, BottomRight, new Vector2(-460f, 0f), new Vector2(160f, 160f));
+        eatSlot.GameObject.AddComponent<XORButtonsController>();
+        EatButton eat = SlotButton<EatButton>(eatSlot.Transform, "EatButton", EatIcon, "Eat", "R");
+        Bind(eat, eat.Eat);
+
+        RectTransform jumpBox = Box("JumpButton", panel.Transform, BottomRight, Vector2.Zero, new Vector2(180f, 180f));
+        JumpButton jump = RoundButton<JumpButton>(jumpBox, 180f, JumpIcon, "Jump", "Space");
+        jump.GameObject.SetActive(true);
+        jump.button = jump.GameObject.GetComponent<Button>();
+        jump.canvasGroup = jump.GameObject.GetComponent<CanvasGroup>();
+        Bind(jump, jump.Jump);
+        RectTransform count = Box("JumpCount", jumpBox.Transform, TopLeft, Vector2.Zero, new Vector2(70f, 44f));
+        jump.jumpCountText = Label(count, 30, Amber, TextAnchor.MiddleCenter);
+        count.GameObject.SetActive(false);
+
+        RectTransform combat = Box("CombatSlot", panel.Transform, BottomRight, new Vector2(-470f, 200f), new Vector2(120f, 120f));
         combat.GameObject.AddComponent<XORButtonsController>();
         RectTransform icon = Fill("CombatStateIcon", combat.Transform);
         Paint(icon, new Color(Ember.r, Ember.g, Ember.b, 0.85f), Disc);
@@ -137,8 +176,11 @@ internal static class ActionButtonsBuilder
     /// </summary>
     internal static T SlotButton<T>(Transform slot, string name, Sprite icon, string action, string key)
         where T : Behaviour, new()
+        => RoundButton<T>(Fill(name, slot), slot.GameObject.GetComponent<RectTransform>()!.SizeDelta.X, icon, action, key);
+
+    private static T RoundButton<T>(RectTransform box, float size, Sprite icon, string action, string key)
+        where T : Behaviour, new()
     {
-        RectTransform box = Fill(name, slot);
         Paint(box, DiscColor, Disc, true);
         Button button = box.GameObject.AddComponent<Button>();
         // The group over the button dims it; the control's own tint stays near white.
@@ -147,7 +189,6 @@ internal static class ActionButtonsBuilder
         group.Alpha = DimmedAlpha;
         group.Enabled = false;
 
-        float size = box.SizeDelta.X != 0f ? box.SizeDelta.X : slot.GameObject.GetComponent<RectTransform>()!.SizeDelta.X;
         RectTransform iconBox = Box("Icon", box.Transform, Centre, new Vector2(0f, size * 0.08f), new Vector2(size * 0.46f, size * 0.46f));
         Paint(iconBox, Ink, icon).IsAspectPreserved = true;
 

@@ -154,5 +154,57 @@ public sealed class ActionSlotCombatTests : IDisposable
         Assert.True(panel.canvasGroup.IsBlockingRaycasts);
     }
 
+    [Fact]
+    public void TheEatButtonStandsOutOfCombatAndIsDimmedWhileTheWolfCannotEat()
+    {
+        EatButton eat = slot.Add<EatButton>("Eat");
+        slot.AddTest("Later", true);
+        slot.Initialize();
+        rig.Creature("Wolfhound", enemies, new Vector3(0f, 0f, 9f));
+        host.Step();
+        Assert.Equal(new[] { "Eat" }, slot.Shown());
+        Assert.False(eat.IsInteractable);
+
+        CombatRig.SetInCombat(enemies, true);
+        host.Step();
+        Assert.Equal(new[] { "Later" }, slot.Shown());
+    }
+
+    [Theory]
+    [InlineData(1f, false, "")]
+    [InlineData(2f, true, "x2")]
+    [InlineData(1.5f, true, "x1.5")]
+    public void TheJumpCountLabelShowsOnlyAboveOneJump(float count, bool isShown, string label)
+    {
+        var box = new GameObject("Jump");
+        JumpButton jump = box.AddComponent<JumpButton>();
+        var text = new GameObject("Count", box.Transform);
+        jump.jumpCountText = text.AddComponent<Text>();
+        jump.OnInitializeUI();
+
+        rig.Players.jumpCount.StartValue = count;
+
+        Assert.Equal(isShown, text.ActiveSelf);
+        if (isShown)
+        {
+            Assert.Equal(label, jump.jumpCountText.Content);
+        }
+    }
+
+    [Fact]
+    public void OutOfWaterTheJumpButtonReactsWhateverTheSwimJump()
+    {
+        var box = new GameObject("Jump");
+        JumpButton jump = box.AddComponent<JumpButton>();
+        jump.button = box.AddComponent<Button>();
+        jump.canvasGroup = box.AddComponent<CanvasGroup>();
+        jump.OnInitializeUI();
+        Assert.True(jump.button.IsInteractable);
+
+        rig.Players.swimJump.StartValue = 0.5f;
+        Assert.True(jump.CanJump);
+        Assert.True(jump.button.IsInteractable);
+    }
+
     private void SetHealthPart(float part) => rig.Taker.SetupCurHealth(rig.Taker.MaxHealth * part);
 }

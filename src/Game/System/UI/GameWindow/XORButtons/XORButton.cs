@@ -57,15 +57,16 @@ public abstract class XORButton : Behaviour, IInitializableUI
     public abstract void OnInitializeUI();
 
     /// <summary>A dimmed button lets touches through and does not react.</summary>
-    public void SetInteractable(bool interactable)
+    public void SetInteractable(bool interactable) => SetInteractable(Control, Group, interactable);
+
+    /// <summary>The control's flag, and the group over it enabled (dimming it, letting touches through) exactly when not interactable.</summary>
+    internal static void SetInteractable(Button? button, CanvasGroup? group, bool interactable)
     {
-        Button? button = Control;
         if (button != null)
         {
             button.IsInteractable = interactable;
         }
 
-        CanvasGroup? group = Group;
         if (group != null)
         {
             group.IsBlockingRaycasts = interactable;
