@@ -209,8 +209,10 @@ internal static class ActionButtonsBuilder
     internal static void KeyBadge(Transform button, string key, float buttonSize)
     {
         float badge = Math.Max(40f, buttonSize * 0.26f);
-        RectTransform box = Box("Key", button, TopRight, Vector2.Zero, new Vector2(badge, badge));
-        Paint(box, Amber, Disc);
+        // A long key name gets a pill as wide as it needs.
+        float width = key.Length > 1 ? badge * ((0.34f * key.Length) + 0.4f) : badge;
+        RectTransform box = Box("Key", button, TopRight, Vector2.Zero, new Vector2(width, badge));
+        Paint(box, Amber, key.Length > 1 ? RowSprite : Disc);
         Text text = Label(Fill("Text", box.Transform), (int)(badge * 0.55f), DarkInk, TextAnchor.MiddleCenter);
         text.Content = key;
         text.IsRichText = false;
