@@ -47,7 +47,8 @@ public sealed class HeapsAndChestsInTheWorldTests : IDisposable
         PlayerDigger.Dug += (_, a) => dug.Add(a.isDugOut);
         HeapSpawner.heapDataUnspawned += (_, a) => isReleased |= ReferenceEquals(a.spawnData, record);
 
-        PlayerMainAction.Press();
+        // The dig itself: the main action would eat or drink first if food or water happened to be within reach.
+        Input.OnDig();
         host.Step();
         Assert.True(wolf.Digger!.IsDigging);
         float seconds = PlayerManager.Instance!.digTime.CurValue * record.SpawnedObject!.Template!.complexity;
