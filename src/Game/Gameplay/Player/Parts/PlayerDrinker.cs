@@ -19,7 +19,7 @@ public class PlayerDrinker : Behaviour, IInitializable
     public const float SaturatingPart = 0.9f;
 
     /// <summary>How long the drink waits for the animation to enter drinking before it goes on without it.</summary>
-    public const float AnimatorWaitLimit = 1f;
+    public const float AnimatorWaitLimit = MealStart.AnimatorWaitLimit;
 
     private const float InsideTolerance = 1e-5f;
 
@@ -274,18 +274,9 @@ public class PlayerDrinker : Behaviour, IInitializable
     {
         if (stage == Stage.Turning)
         {
-            PlayerMovement? movement = Owner?.Movement;
-            float speed = Manager?.EatDrinkRotationSpeed ?? 120f;
-            if (movement != null && movement.RotateTowardByAngle(endForward, deltaTime * speed, deltaTime))
+            if (!MealStart.Turn(Owner, endForward, deltaTime, drinkHash, isDrinkingHash))
             {
                 return;
-            }
-
-            Animator? animator = Owner?.AnimatorComponent;
-            if (animator != null)
-            {
-                animator.SetTrigger(drinkHash);
-                animator.SetBool(isDrinkingHash, true);
             }
 
             animatorWaitTime = 0f;
@@ -294,13 +285,8 @@ public class PlayerDrinker : Behaviour, IInitializable
 
         if (stage == Stage.WaitingForAnimation)
         {
-            Animator? animator = Owner?.AnimatorComponent;
-            bool isEntered = animator == null || animator.IsPlaying(drinkEnterHash, AnimatorCheckObject.State);
-
-            // An animation that never enters drinking must not hold the wolf for good.
-            if (!isEntered && animatorWaitTime < AnimatorWaitLimit)
+            if (!MealStart.WaitForAnimation(Owner, drinkEnterHash, ref animatorWaitTime, deltaTime))
             {
-                animatorWaitTime += deltaTime;
                 return;
             }
 

@@ -12,7 +12,7 @@ namespace Howlwood.Game;
 public class PlayerEater : Behaviour, IInitializable
 {
     /// <summary>How long eating waits for the animation to enter eating before it goes on without it.</summary>
-    public const float AnimatorWaitLimit = 1f;
+    public const float AnimatorWaitLimit = MealStart.AnimatorWaitLimit;
 
     private static readonly AnimatorHash eatHash = new("Eat");
     private static readonly AnimatorHash isEatingHash = new("IsEating");
@@ -175,18 +175,9 @@ public class PlayerEater : Behaviour, IInitializable
     {
         if (stage == Stage.Turning)
         {
-            PlayerMovement? movement = Owner?.Movement;
-            float speed = Manager?.EatDrinkRotationSpeed ?? 120f;
-            if (movement != null && movement.RotateTowardByAngle(endForward, deltaTime * speed, deltaTime))
+            if (!MealStart.Turn(Owner, endForward, deltaTime, eatHash, isEatingHash))
             {
                 return;
-            }
-
-            Animator? animator = Owner?.AnimatorComponent;
-            if (animator != null)
-            {
-                animator.SetTrigger(eatHash);
-                animator.SetBool(isEatingHash, true);
             }
 
             animatorWaitTime = 0f;
@@ -195,13 +186,8 @@ public class PlayerEater : Behaviour, IInitializable
 
         if (stage == Stage.WaitingForAnimation)
         {
-            Animator? animator = Owner?.AnimatorComponent;
-            bool isEntered = animator == null || animator.IsPlaying(eatEnterHash, AnimatorCheckObject.State);
-
-            // An animation that never enters eating must not hold the wolf for good.
-            if (!isEntered && animatorWaitTime < AnimatorWaitLimit)
+            if (!MealStart.WaitForAnimation(Owner, eatEnterHash, ref animatorWaitTime, deltaTime))
             {
-                animatorWaitTime += deltaTime;
                 return;
             }
 
