@@ -52,9 +52,22 @@ public sealed class HeapsAndChestsInTheWorldTests : IDisposable
         host.Step();
         Assert.True(wolf.Digger!.IsDigging);
         float seconds = PlayerManager.Instance!.digTime.CurValue * record.SpawnedObject!.Template!.complexity;
-        Assert.True(host.StepUntil(() => isReleased, seconds + 2f));
 
-        Assert.Equal(new[] { true }, dug);
+        // The live world may interrupt a dig (a creature's attack); the wolf then starts it again, as a player would.
+        Assert.True(host.StepUntil(
+            () =>
+            {
+                if (!isReleased && !wolf.Digger.IsDigging && wolf.Digger.CanDig)
+                {
+                    Input.OnDig();
+                }
+
+                return isReleased;
+            },
+            (seconds * 3f) + 6f));
+
+        Assert.Equal(1, dug.Count(d => d));
+        Assert.True(dug[^1]);
         Assert.False(wolf.Digger.IsDigging);
         Assert.Equal(before, ChestManager.Instance.chestOpenNumber);
         Assert.Empty(host.Errors);
