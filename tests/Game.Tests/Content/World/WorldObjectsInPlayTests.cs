@@ -24,7 +24,11 @@ public sealed class WorldObjectsInPlayTests : IDisposable
         Assert.Contains(spawner.SpawnDatas, r => r.id == ItemTypeId.Mushroom);
         Assert.DoesNotContain(host.Warnings, w => w.StartsWith("Food data", StringComparison.Ordinal));
 
-        Assert.NotEmpty(spawner.SpawnedItems);
+        // Food is sparse and the wolf starts at a cave drawn at random: beside a piece's spot, it is there.
+        FoodSpawner.ItemSpawnData near = spawner.SpawnDatas.First();
+        PlayerSpawner.Player!.GetComponent<PlayerMovement>()!.TeleportAndGround(near.spawnPosition + new Vector3(3f, 3f, 0f), Quaternion.Identity);
+        Assert.True(host.StepUntil(() => spawner.SpawnedItems.Any(item => Vector3.Distance(item.Transform.Position, near.spawnPosition) < 5f), 5f));
+        host.StepSeconds(0.5f);
 
         // Streamed in: only pieces within the food's range of the camera exist as objects (the camera
         // may have moved a little since the last streaming pass).
