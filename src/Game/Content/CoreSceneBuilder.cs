@@ -90,7 +90,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Runtime.SuspendAwake();
         TalentCatalogue.Populate(Add<TalentManager>(managersRoot));
         Runtime.ResumeAwake();
-        Add<UIManager>(managersRoot);
+        InterfaceTables.Populate(Add<UIManager>(managersRoot));
         VFXCatalogue.Configure(Add<VFXManager>(managersRoot));
         return managersRoot;
     }
