@@ -73,6 +73,10 @@ public sealed class CoreSceneBuilder : SceneBuilder
         HintCatalogue.Populate(Add<GuideManager>(managersRoot));
         Runtime.ResumeAwake();
         HeapCatalogue.Populate(Add<HeapManager>(managersRoot));
+        // The music manager finds its clips and tracks when it wakes.
+        Runtime.SuspendAwake();
+        MusicCatalogue.Populate(Add<MSXManager>(managersRoot));
+        Runtime.ResumeAwake();
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
         // The quests, like the talents, exist before their manager wakes and collects them.

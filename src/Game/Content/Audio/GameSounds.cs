@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 
@@ -18,11 +19,17 @@ public sealed class GameSounds
     private static readonly Lock sharedGate = new();
     private static GameSounds? shared;
 
+    // The menu's loops are heard first, then the start of the game's.
+    private static readonly MusicTheme[] WarmUpOrder =
+    {
+        MusicTheme.Moonlit, MusicTheme.Hearth, MusicTheme.NightAir, MusicTheme.Dawn, MusicTheme.ForestAir, MusicTheme.Meadow,
+        MusicTheme.Dusk, MusicTheme.Brook, MusicTheme.Hunt, MusicTheme.Showdown, MusicTheme.StormAir,
+    };
+
     private readonly Dictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<MusicTheme, Lazy<MusicTrack>> music = new();
+    private readonly Dictionary<MusicTheme, Lazy<MusicPiece>> music = new();
     private readonly List<string> names = new();
     private readonly Dictionary<string, AudioClip[]> lists = new(StringComparer.Ordinal);
-    private MusicTrack[]? gameMusic;
 
     public GameSounds(int seed = DefaultSeed)
     {
@@ -57,7 +64,7 @@ public sealed class GameSounds
         foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
         {
             int trackSeed = SeedOf("music." + theme);
-            music[theme] = new Lazy<MusicTrack>(() => SoundSynth.Music(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
+            music[theme] = new Lazy<MusicPiece>(() => SoundSynth.Music(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -100,13 +107,6 @@ public sealed class GameSounds
     /// <summary>The motif of a game event ("event.victory", ...), see <see cref="EventMotif"/>.</summary>
     public AudioClip Event(string name) => Get(name);
 
-    public MusicTrack MenuMusic => Music(MusicTheme.Moonlit);
-
-    /// <summary>Roaming music, by day and by dusk.</summary>
-    public IReadOnlyList<MusicTrack> GameMusic => gameMusic ??= new[] { Music(MusicTheme.Meadow), Music(MusicTheme.Dusk) };
-
-    public MusicTrack BattleMusic => Music(MusicTheme.Hunt);
-
     /// <summary>Creates the shared set at start-up and renders it in the background.</summary>
     public static void Prepare()
     {
@@ -124,9 +124,12 @@ public sealed class GameSounds
     /// <summary>The clip of that name, synthesised now if it was not yet; null for an unknown name.</summary>
     public AudioClip? Find(string name) => clips.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : null;
 
-    public MusicTrack Music(MusicTheme theme) => music[theme].Value;
+    public MusicPiece Music(MusicTheme theme) => music[theme].Value;
 
-    /// <summary>Synthesises everything not yet made.</summary>
+    /// <summary>The loop when it is already synthesised, else null; never waits for it.</summary>
+    public MusicPiece? MusicIfReady(MusicTheme theme) => music[theme].IsValueCreated ? music[theme].Value : null;
+
+    /// <summary>Synthesises everything not yet made; the music loops a few at a time on the thread pool.</summary>
     public void WarmUp()
     {
         for (int i = 0; i < names.Count; i++)
@@ -134,9 +137,11 @@ public sealed class GameSounds
             _ = clips[names[i]].Value;
         }
 
-        foreach (Lazy<MusicTrack> track in music.Values)
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
+        Parallel.ForEach(Partitioner.Create(WarmUpOrder, EnumerablePartitionerOptions.NoBuffering), options, theme => _ = music[theme].Value);
+        foreach (Lazy<MusicPiece> piece in music.Values)
         {
-            _ = track.Value;
+            _ = piece.Value;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Writes and renders a music loop from a plan: soft detuned pads on the chords, a plucked melody
-/// walking a pentatonic scale, and for the fight a pulsing bass. Everything that rings past the
+/// walking a pentatonic scale, and for the fights a pulsing bass; an air is pads alone. Everything that rings past the
 /// loop's end is folded back onto its start and the room is run through the loop twice, so the
 /// loop repeats without a seam. Stereo at 22.05 kHz: the content is soft, and it halves the memory.
 /// </summary>
@@ -17,7 +17,7 @@ internal static class MusicComposer
     private const float TailSeconds = 5f;
     private const int StepsPerBar = 8;
 
-    public static MusicTrack Compose(MusicTheme theme, int seed)
+    public static MusicPiece Compose(MusicTheme theme, int seed)
     {
         MusicPlan plan = MusicPlan.For(theme);
         var random = new RandomSource(seed);
@@ -28,30 +28,31 @@ internal static class MusicComposer
 
         var padLeft = new float[totalFrames];
         var padRight = new float[totalFrames];
-        var melodyLeft = new float[totalFrames];
-        var melodyRight = new float[totalFrames];
-
         WritePads(plan, random, barFrames, padLeft, padRight);
         if (plan.HasBass)
         {
             WriteBass(plan, barFrames, padLeft, padRight);
         }
 
-        WriteMelody(plan, random, barFrames, melodyLeft, melodyRight);
-
         padLeft = Fold(padLeft, loopFrames);
         padRight = Fold(padRight, loopFrames);
-        melodyLeft = Fold(melodyLeft, loopFrames);
-        melodyRight = Fold(melodyRight, loopFrames);
-
         ShapePads(plan, padLeft, padRight, beatFrames);
         new Reverb(SampleRate, 0.82f, 0.35f).ApplyLoop(padLeft, padRight, plan.PadReverb);
-        new Reverb(SampleRate, 0.8f, 0.3f).ApplyLoop(melodyLeft, melodyRight, plan.MelodyReverb);
-
         string name = "music." + plan.Name.ToLowerInvariant();
-        AudioClip pads = ToClip(name + ".pads", padLeft, padRight, 0.45f);
-        AudioClip melody = ToClip(name + ".melody", melodyLeft, melodyRight, 0.5f);
-        return new MusicTrack(plan.Name, theme, plan.BeatsPerMinute, new[] { pads, melody });
+        AudioClip pads = ToClip(name + ".pads", padLeft, padRight, plan.PadPeak);
+        if (!plan.HasMelody)
+        {
+            return new MusicPiece(plan.Name, theme, plan.BeatsPerMinute, new[] { pads });
+        }
+
+        var melodyLeft = new float[totalFrames];
+        var melodyRight = new float[totalFrames];
+        WriteMelody(plan, random, barFrames, melodyLeft, melodyRight);
+        melodyLeft = Fold(melodyLeft, loopFrames);
+        melodyRight = Fold(melodyRight, loopFrames);
+        new Reverb(SampleRate, 0.8f, 0.3f).ApplyLoop(melodyLeft, melodyRight, plan.MelodyReverb);
+        AudioClip melody = ToClip(name + ".melody", melodyLeft, melodyRight, 0.45f);
+        return new MusicPiece(plan.Name, theme, plan.BeatsPerMinute, new[] { pads, melody });
     }
 
     private static float Frequency(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);

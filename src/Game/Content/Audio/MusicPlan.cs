@@ -24,6 +24,20 @@ internal sealed class MusicPlan
     private static readonly int[] BMinorLow = { 35, 42, 47, 50 };
     private static readonly int[] AMinorLow = { 33, 45, 48, 52 };
     private static readonly int[] BMajorLow = { 35, 47, 51, 54 };
+    private static readonly int[] BMinorMid = { 47, 54, 59, 62 };
+    private static readonly int[] AMajor = { 45, 52, 57, 61 };
+    private static readonly int[] ASuspendedLow = { 45, 52, 57, 59 };
+    private static readonly int[] CAddNine = { 48, 55, 59, 62 };
+    private static readonly int[] AMinorSeventh = { 45, 52, 55, 60 };
+    private static readonly int[] DOverFSharp = { 42, 50, 54, 57 };
+
+    // The airs: a bare fifth in two voicings that take turns every four bars.
+    private static readonly int[] DFifth = { 38, 45, 50, 57 };
+    private static readonly int[] DFifthHigh = { 38, 45, 57, 62 };
+    private static readonly int[] GFifth = { 43, 50, 55, 62 };
+    private static readonly int[] GFifthHigh = { 43, 50, 62, 67 };
+    private static readonly int[] EFifth = { 40, 47, 52, 59 };
+    private static readonly int[] EFifthHigh = { 40, 47, 59, 64 };
 
     public required string Name { get; init; }
 
@@ -60,6 +74,12 @@ internal sealed class MusicPlan
 
     public float MelodyReverb { get; init; } = 0.4f;
 
+    /// <summary>False for an air: held pads only, one layer.</summary>
+    public bool HasMelody { get; init; } = true;
+
+    /// <summary>Peak of the pads layer; the melody peaks at 0.45.</summary>
+    public float PadPeak { get; init; } = 0.4f;
+
     public static MusicPlan For(MusicTheme theme) => theme switch
     {
         MusicTheme.Meadow => new MusicPlan
@@ -79,8 +99,8 @@ internal sealed class MusicPlan
         {
             Name = "Dusk",
             BeatsPerMinute = 76f,
-            Chords = new[] { AMinor, FMajor, CMajorOpen, GMajorOpen, AMinor, FMajor, DMinor, DMinor, ESuspended, EMajor },
-            Scale = new[] { 69, 72, 74, 76, 79, 81, 84 },
+            Chords = new[] { EMinorMid, CMajor, GMajorOpen, DMajorHigh, EMinorMid, CMajor, AMinor, AMinor, CMajor, DMajorHigh },
+            Scale = new[] { 64, 67, 69, 71, 74, 76, 79 },
             Density = 0.35f,
             PluckDecay = 1.2f,
             PluckBrightness = 0.4f,
@@ -88,6 +108,69 @@ internal sealed class MusicPlan
             PadAttack = 1.2f,
             PadRelease = 0.7f,
         },
+        MusicTheme.Hearth => new MusicPlan
+        {
+            Name = "Hearth",
+            BeatsPerMinute = 84f,
+            Chords = Twice(new[] { BMinorMid, GMajorLow, DMajor, AMajor, BMinorMid, GMajorLow, EMinorMid, ASuspendedLow }),
+            Scale = new[] { 71, 74, 76, 78, 81, 83, 86 },
+            Density = 0.28f,
+            PluckDecay = 1.5f,
+            PluckBrightness = 0.4f,
+            PadPartials = new[] { 1f, 0.3f, 0.08f },
+            PadAttack = 1.6f,
+            PadRelease = 0.9f,
+            PadReverb = 0.4f,
+            MelodyReverb = 0.5f,
+        },
+        MusicTheme.Dawn => new MusicPlan
+        {
+            Name = "Dawn",
+            BeatsPerMinute = 68f,
+            Chords = Twice(new[] { GMajorLow, CAddNine, EMinorMid, DMajorHigh, GMajorLow, CAddNine, AMinorSeventh, DMajorHigh }),
+            Scale = new[] { 67, 69, 71, 74, 76, 79, 81 },
+            Density = 0.28f,
+            PluckDecay = 1.5f,
+            PluckBrightness = 0.45f,
+            PadPartials = new[] { 1f, 0.25f, 0.1f },
+            PadAttack = 1.8f,
+            PadRelease = 1f,
+            PadReverb = 0.4f,
+            MelodyReverb = 0.5f,
+        },
+        MusicTheme.Brook => new MusicPlan
+        {
+            Name = "Brook",
+            BeatsPerMinute = 96f,
+            Chords = Repeat(new[] { GMajorLow, DOverFSharp, EMinorMid, CMajor, GMajorLow, CMajor, DMajorHigh, DMajorHigh }, 2),
+            Scale = new[] { 67, 69, 71, 74, 76, 79, 81 },
+            Density = 0.5f,
+            PluckDecay = 0.8f,
+            PluckBrightness = 0.55f,
+            PadPartials = new[] { 1f, 0.3f, 0.12f },
+            PadAttack = 0.7f,
+            PadRelease = 0.5f,
+        },
+        MusicTheme.Showdown => new MusicPlan
+        {
+            Name = "Showdown",
+            BeatsPerMinute = 120f,
+            Chords = Twice(new[] { EMinorLow, CMajorLow, AMinorLow, BMajorLow, EMinorLow, CMajorLow, DMajorLow, BMajorLow }),
+            Scale = new[] { 59, 62, 64, 66, 67, 71, 74, 76 },
+            Density = 0.55f,
+            PluckDecay = 0.35f,
+            PluckBrightness = 0.6f,
+            PadPartials = new[] { 1f, 0.22f, 0.08f },
+            PadAttack = 0.3f,
+            PadRelease = 0.35f,
+            PadPulse = 0.4f,
+            HasBass = true,
+            PadReverb = 0.2f,
+            MelodyReverb = 0.25f,
+        },
+        MusicTheme.NightAir => Air("NightAir", DFifth, DFifthHigh),
+        MusicTheme.ForestAir => Air("ForestAir", GFifth, GFifthHigh),
+        MusicTheme.StormAir => Air("StormAir", EFifth, EFifthHigh),
         MusicTheme.Hunt => new MusicPlan
         {
             Name = "Hunt",
@@ -121,6 +204,25 @@ internal sealed class MusicPlan
             PadReverb = 0.35f,
             MelodyReverb = 0.45f,
         },
+    };
+
+    /// <summary>A slow bare fifth: no melody, each voicing held four bars of four seconds, swelling into the next.</summary>
+    private static MusicPlan Air(string name, int[] low, int[] high) => new()
+    {
+        Name = name,
+        BeatsPerMinute = 60f,
+        Chords = new[] { low, low, low, low, high, high, high, high },
+        Scale = Array.Empty<int>(),
+        Density = 0f,
+        PluckDecay = 1f,
+        PluckBrightness = 0f,
+        PadPartials = new[] { 1f, 0.2f, 0.05f },
+        PadAttack = 3f,
+        PadRelease = 2.5f,
+        PadDetuneCents = 4f,
+        PadReverb = 0.5f,
+        HasMelody = false,
+        PadPeak = 0.3f,
     };
 
     private static int[][] Repeat(int[][] bars, int times)

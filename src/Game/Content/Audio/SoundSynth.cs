@@ -316,8 +316,8 @@ public static class SoundSynth
         return Finish(name, buffer, 0.7f, 0.5f, 60f);
     }
 
-    /// <summary>A seamless stereo music loop of 30 to 40 seconds, in layers (see <see cref="MusicTrack"/>).</summary>
-    public static MusicTrack Music(MusicTheme theme, int seed) => MusicComposer.Compose(theme, seed);
+    /// <summary>A seamless stereo music loop of 30 to 40 seconds, in layers (see <see cref="MusicPiece"/>).</summary>
+    public static MusicPiece Music(MusicTheme theme, int seed) => MusicComposer.Compose(theme, seed);
 
     private static AudioClip GrassStep(RandomSource random)
     {

@@ -55,12 +55,19 @@ public class SoundSynthTests : IDisposable
     [InlineData(MusicTheme.Meadow)]
     [InlineData(MusicTheme.Dusk)]
     [InlineData(MusicTheme.Hunt)]
-    public void MusicLoopsAreStereoLayersThatRepeatWithoutASeam(MusicTheme theme)
+    [InlineData(MusicTheme.Hearth)]
+    [InlineData(MusicTheme.Dawn)]
+    [InlineData(MusicTheme.Brook)]
+    [InlineData(MusicTheme.Showdown)]
+    [InlineData(MusicTheme.NightAir, 1)]
+    [InlineData(MusicTheme.ForestAir, 1)]
+    [InlineData(MusicTheme.StormAir, 1)]
+    public void MusicLoopsAreStereoLayersThatRepeatWithoutASeam(MusicTheme theme, int layers = 2)
     {
-        MusicTrack track = SoundSynth.Music(theme, 5);
+        MusicPiece track = SoundSynth.Music(theme, 5);
 
-        Assert.Equal(2, track.Layers.Count);
-        Assert.InRange(track.Length, 20f, 40f);
+        Assert.Equal(layers, track.Layers.Count);
+        Assert.InRange(track.Length, 20f, 60f);
         float sum = 0f;
         foreach (AudioClip layer in track.Layers)
         {
@@ -92,8 +99,8 @@ public class SoundSynthTests : IDisposable
     [Fact]
     public void TheSameSeedComposesTheSameMusic()
     {
-        MusicTrack first = new GameSounds(9).BattleMusic;
-        MusicTrack again = new GameSounds(9).BattleMusic;
+        MusicPiece first = new GameSounds(9).Music(MusicTheme.Hunt);
+        MusicPiece again = new GameSounds(9).Music(MusicTheme.Hunt);
 
         for (int i = 0; i < first.Layers.Count; i++)
         {

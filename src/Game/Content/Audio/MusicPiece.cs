@@ -6,9 +6,9 @@ namespace Howlwood.Game.Content;
 /// A music loop made of layers of the same length (pads, melody) that are meant to play
 /// together, each on its own source, so a player can fade them separately.
 /// </summary>
-public sealed class MusicTrack
+public sealed class MusicPiece
 {
-    public MusicTrack(string name, MusicTheme theme, float beatsPerMinute, IReadOnlyList<AudioClip> layers)
+    public MusicPiece(string name, MusicTheme theme, float beatsPerMinute, IReadOnlyList<AudioClip> layers)
     {
         Name = name;
         Theme = theme;

@@ -1,0 +1,6 @@
+namespace Howlwood.Game;
+
+/// <summary>A track of the menu scene.</summary>
+public class MenuTrack : MusicTrack<ClipData>
+{
+}
