@@ -118,6 +118,7 @@ public static class InterfaceBuilder
     {
         RectTransform window = WindowRoot("GameWindow", parent);
         GameWindow game = window.GameObject.AddComponent<GameWindow>();
+        ExternalPanelsBuilder.Build(window.Transform);
         DamageTextBuilder.Build(window.Transform);
 
         RectTransform menuBox = Box("MenuButton", window.Transform, TopRight, new Vector2(-36f, -36f), new Vector2(236f, 88f));

@@ -14,6 +14,8 @@ public sealed class EnemyScheme
         this.rank = rank;
     }
 
+    private string? nameTerm;
+
     public string Id { get; }
 
     public string archetypeId;
@@ -45,6 +47,9 @@ public sealed class EnemyScheme
 
     /// <summary>Rolled on top of the enemy manager's table when a creature of the scheme is killed.</summary>
     public List<DropResource> extraDropResources = new();
+
+    /// <summary>The term of the creature's name shown over it.</summary>
+    public string NameTerm => nameTerm ??= "Enemies/" + Id;
 
     public string ArchetypeId => archetypeId;
 

@@ -69,10 +69,17 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
             {
                 OnSpawnNPC(npc);
             }
+
+            foreach (GameObject marker in EnemySpawner.Instance.NPCFakeGOToGuid.Keys)
+            {
+                OnSpawnTarget(marker, nPCPanelsData);
+            }
         }
 
         EnemySpawner.NpcSpawned += OnSpawnNPC;
         EnemySpawner.NpcUnspawned += OnUnspawnNPC;
+        EnemySpawner.NPCFakeGOSpawned += OnNPCFakeGOSpawned;
+        EnemySpawner.NPCFakeGOUnspawned += OnNPCFakeGOUnspawned;
         if (FoodSpawner.Exists && FoodSpawner.Instance != null)
         {
             foreach (Item item in FoodSpawner.Instance.SpawnedItems)
@@ -266,6 +273,8 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
     {
         EnemySpawner.NpcSpawned -= OnSpawnNPC;
         EnemySpawner.NpcUnspawned -= OnUnspawnNPC;
+        EnemySpawner.NPCFakeGOSpawned -= OnNPCFakeGOSpawned;
+        EnemySpawner.NPCFakeGOUnspawned -= OnNPCFakeGOUnspawned;
         FoodSpawner.Spawned -= OnItemSpawn;
         FoodSpawner.Unspawned -= OnItemUnspawn;
         FamilySpawner.spawnEvent -= OnFamilyMemberSpawn;
@@ -299,11 +308,11 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         => (first.target?.sqrDistance ?? float.MaxValue).CompareTo(second.target?.sqrDistance ?? float.MaxValue);
 
     private static bool IsEnemyPanel(Panel panel)
-        => panel.target is { } target && EnemySpawner.Instance is { } spawner && spawner.GOToNPC.ContainsKey(target.gameObject);
+        => panel.target is { } target && EnemySpawner.Instance is { } spawner
+            && (spawner.GOToNPC.ContainsKey(target.gameObject) || spawner.NPCFakeGOToGuid.ContainsKey(target.gameObject));
 
     private static bool IsPriority(Panel panel, DamageTaker? priority)
-        => priority != null && panel.target is { } target && EnemySpawner.Instance is { } spawner
-            && spawner.GOToNPC.TryGetValue(target.gameObject, out NPC? npc) && ReferenceEquals(npc.DamageTaker, priority);
+        => priority != null && panel.target is { } target && ReferenceEquals(NPCPanel.Resolve(target.gameObject)?.DamageTaker, priority);
 
     private void UpdatePanelsActiveState(float deltaTime)
     {
@@ -459,6 +468,10 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
             OnUnspawnTarget(npc.GameObject, nPCPanelsData);
         }
     }
+
+    private void OnNPCFakeGOSpawned(object? sender, NPCFakeGOEventArgs args) => OnSpawnTarget(args.fakeGO, nPCPanelsData);
+
+    private void OnNPCFakeGOUnspawned(object? sender, NPCFakeGOEventArgs args) => OnUnspawnTarget(args.fakeGO, nPCPanelsData);
 
     private void OnItemSpawn(Item item) => OnSpawnTarget(item.GameObject, itemPanelsData);
 

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.UI;
+using Howlwood.Game.Quorvin;
+using static Howlwood.Game.Content.InterfaceKit;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// The panels over the world in the game window: the manager under the controls and the templates
+/// of the panel kinds. Every panel is made of plain and sliced rectangles, circles and one font, so
+/// a screen full of them draws in few batches.
+/// </summary>
+public static class ExternalPanelsBuilder
+{
+    public static readonly Color HealthRed = new(0.86f, 0.25f, 0.2f, 1f);
+    public static readonly Color Plate = new(0.05f, 0.07f, 0.06f, 0.78f);
+    public static readonly Color Outline = new(0.05f, 0.03f, 0.02f, 0.95f);
+
+    private static readonly Vector2 PanelPivot = new(0.5f, 0f);
+
+    private static readonly Sprite DiamondSprite = Sprite.Icon(
+        "Diamond",
+        new Vector2(32f, 32f),
+        SpritePrimitive.Triangle(new Vector2(0.5f, 0.95f), new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.5f), Color.White),
+        SpritePrimitive.Triangle(new Vector2(0.5f, 0.05f), new Vector2(0.9f, 0.5f), new Vector2(0.1f, 0.5f), Color.White));
+
+    public static readonly Prefab NPCPanelTemplate = new("NPCPanel", BuildNPCPanel);
+
+    public static ExternalPanels Build(Transform window)
+    {
+        RectTransform layer = Fill("ExternalPanels", window);
+        ExternalPanels panels = layer.GameObject.AddComponent<ExternalPanels>();
+        panels.nPCPanelsData.template = NPCPanelTemplate;
+        return panels;
+    }
+
+    /// <summary>A panel's root: anchored at the lower left corner, so its place is in screen pixels.</summary>
+    public static RectTransform PanelRoot(GameObject root, Vector2 size)
+    {
+        RectTransform box = RectTransform.Of(root);
+        box.SetAnchors(Vector2.Zero, Vector2.Zero);
+        box.Pivot = PanelPivot;
+        box.SizeDelta = size;
+        root.AddComponent<CanvasGroup>().IsBlockingRaycasts = false;
+        return box;
+    }
+
+    /// <summary>A bar of one fill over a dark back.</summary>
+    public static Bar MakeBar(RectTransform back, Color fillColour, float inset)
+    {
+        Paint(back, Plate, RowSprite);
+        Image fill = Paint(Fill("Fill", back.Transform, inset), fillColour, RowSprite);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        Bar bar = back.GameObject.AddComponent<Bar>();
+        bar.mainMask = fill;
+        return bar;
+    }
+
+    public static Text OutlinedLabel(RectTransform box, int size, Color colour, TextAnchor alignment)
+    {
+        Text text = Label(box, size, colour, alignment);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.OutlineWidth = 2f;
+        text.OutlineColor = Outline;
+        return text;
+    }
+
+    private static void BuildNPCPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(300f, 96f));
+        NPCPanel panel = root.AddComponent<NPCPanel>();
+        panel.nameDefaultColor = Ink;
+        panel.reinforceColors.Add(new Color(0.55f, 0.85f, 1f, 1f));
+        panel.reinforceColors.Add(new Color(0.8f, 0.55f, 1f, 1f));
+        panel.reinforceColors.Add(new Color(1f, 0.62f, 0.2f, 1f));
+        panel.rankColors = [MutedInk, Amber, Ember, new Color(0.7f, 0.75f, 0.95f, 1f)];
+        panel.fightParameters.overrideParameters = true;
+        panel.fightParameters.alphaByScreenPosition = false;
+        panel.shortParameters.overrideParameters = true;
+        panel.shortParameters.alphaByDistance = true;
+        panel.shortParameters.alphaDistanceRange = new Vector2(15f, 60f);
+
+        // Short: a rank dot and a small health bar.
+        RectTransform shortBox = Box("ShortInfo", root.Transform, Bottom, Vector2.Zero, new Vector2(150f, 34f));
+        Paint(shortBox, Plate, RowSprite);
+        panel.shortInfo = shortBox.GameObject;
+        panel.shortArchetypeIcon = Paint(Box("Icon", shortBox.Transform, Left, new Vector2(4f, 0f), new Vector2(30f, 30f)), MutedInk, DotSprite);
+        panel.shortArchetypeIcon.IsAspectPreserved = true;
+        panel.rankDotSprite = DotSprite;
+        panel.iconHealthBar = MakeBar(Box("Health", shortBox.Transform, Left, new Vector2(38f, 0f), new Vector2(104f, 14f)), HealthRed, 2f);
+
+        // Fight: level badge, name and reinforce marker over a wide health bar and the stun bar.
+        RectTransform fightBox = Box("FightInfo", root.Transform, Bottom, Vector2.Zero, new Vector2(296f, 92f));
+        panel.fightInfo = fightBox.GameObject;
+        RectTransform badge = Box("Level", fightBox.Transform, TopLeft, Vector2.Zero, new Vector2(52f, 52f));
+        panel.fightArchetypeIcon = Paint(badge, MutedInk, DotSprite);
+        panel.levelText = OutlinedLabel(Fill("Text", badge.Transform), 28, DarkInk, TextAnchor.MiddleCenter);
+        panel.levelText.OutlineWidth = 0f;
+
+        RectTransform nameBox = Box("Name", fightBox.Transform, TopLeft, new Vector2(60f, 0f), new Vector2(230f, 48f));
+        panel.nameText = OutlinedLabel(nameBox, 34, Ink, TextAnchor.MiddleLeft);
+        panel.nameTextLoc = nameBox.GameObject.AddComponent<LocalizedText>();
+        panel.nameTextLoc.isBold = true;
+
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform marker = Box("Reinforce" + (i + 1), fightBox.Transform, TopRight, new Vector2(-4f, -10f), new Vector2(26f, 26f));
+            Paint(marker, Ink, DiamondSprite);
+            marker.GameObject.SetActive(false);
+            panel.reinforceObjects.Add(marker.GameObject);
+        }
+
+        RectTransform healthBox = Strip("Health", fightBox.Transform, 58f, 24f, 0f);
+        panel.healthBar = MakeBar(healthBox, HealthRed, 3f);
+        RectTransform stunBox = Strip("Stun", fightBox.Transform, 84f, 8f, 0f);
+        panel.stunBar = MakeBar(stunBox, Amber, 1f);
+        stunBox.GameObject.SetActive(false);
+        RectTransform stunIcon = Box("StunIcon", fightBox.Transform, TopLeft, new Vector2(-30f, -60f), new Vector2(22f, 22f));
+        Paint(stunIcon, Amber, DotSprite);
+        stunIcon.GameObject.SetActive(false);
+        panel.stunIcons.Add(stunIcon.GameObject);
+        fightBox.GameObject.SetActive(false);
+
+        RectTransform distance = Box("Distance", root.Transform, Bottom, new Vector2(0f, 40f), new Vector2(140f, 40f));
+        DistancePanel readout = distance.GameObject.AddComponent<DistancePanel>();
+        readout.countText = OutlinedLabel(distance, 30, Ink, TextAnchor.MiddleCenter);
+        distance.GameObject.SetActive(false);
+        panel.distancePanel = readout;
+    }
+}
