@@ -25,13 +25,36 @@ public static class ExternalPanelsBuilder
         SpritePrimitive.Triangle(new Vector2(0.5f, 0.95f), new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.5f), Color.White),
         SpritePrimitive.Triangle(new Vector2(0.5f, 0.05f), new Vector2(0.9f, 0.5f), new Vector2(0.1f, 0.5f), Color.White));
 
+    private static readonly Sprite ChestIcon = Sprite.Icon(
+        "ChestMarker",
+        new Vector2(48f, 48f),
+        SpritePrimitive.RoundedBox(new Rect(0.1f, 0.15f, 0.8f, 0.5f), 0.08f, new Color(0.62f, 0.4f, 0.2f, 1f)),
+        SpritePrimitive.RoundedBox(new Rect(0.1f, 0.6f, 0.8f, 0.25f), 0.1f, new Color(0.74f, 0.5f, 0.26f, 1f)),
+        SpritePrimitive.Box(new Rect(0.1f, 0.55f, 0.8f, 0.06f), new Color(0.95f, 0.78f, 0.3f, 1f)),
+        SpritePrimitive.Box(new Rect(0.44f, 0.42f, 0.12f, 0.2f), new Color(0.95f, 0.78f, 0.3f, 1f)));
+
+    private static readonly Sprite DigIcon = Sprite.Icon(
+        "DigMarker",
+        new Vector2(48f, 48f),
+        SpritePrimitive.Line(new Vector2(0.25f, 0.8f), new Vector2(0.6f, 0.35f), 0.1f, new Color(0.62f, 0.45f, 0.28f, 1f)),
+        SpritePrimitive.Triangle(new Vector2(0.5f, 0.3f), new Vector2(0.8f, 0.1f), new Vector2(0.72f, 0.45f), new Color(0.8f, 0.82f, 0.84f, 1f)));
+
     public static readonly Prefab NPCPanelTemplate = new("NPCPanel", BuildNPCPanel);
+
+    public static readonly Prefab FoodPanelTemplate = new("FoodPanel", BuildFoodPanel);
+
+    public static readonly Prefab HeapPanelTemplate = new("HeapPanel", BuildHeapPanel);
+
+    public static readonly Prefab ChestPanelTemplate = new("ChestPanel", BuildChestPanel);
 
     public static ExternalPanels Build(Transform window)
     {
         RectTransform layer = Fill("ExternalPanels", window);
         ExternalPanels panels = layer.GameObject.AddComponent<ExternalPanels>();
         panels.nPCPanelsData.template = NPCPanelTemplate;
+        panels.itemPanelsData.template = FoodPanelTemplate;
+        panels.heapPanelsData.template = HeapPanelTemplate;
+        panels.chestPanelsData.template = ChestPanelTemplate;
         return panels;
     }
 
@@ -128,5 +151,36 @@ public static class ExternalPanelsBuilder
         readout.countText = OutlinedLabel(distance, 30, Ink, TextAnchor.MiddleCenter);
         distance.GameObject.SetActive(false);
         panel.distancePanel = readout;
+    }
+
+    private static void BuildFoodPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(72f, 78f));
+        FoodPanel panel = root.AddComponent<FoodPanel>();
+        RectTransform icon = Box("Icon", root.Transform, Top, Vector2.Zero, new Vector2(60f, 60f));
+        Paint(Fill("Plate", icon.Transform), Plate, DotSprite);
+        panel.iconImage = Paint(Fill("Image", icon.Transform, 8f), Color.White, InterfaceIcons.Berries);
+        panel.iconImage.IsAspectPreserved = true;
+        panel.bar = MakeBar(Box("Bar", root.Transform, Bottom, Vector2.Zero, new Vector2(68f, 12f)), new Color(0.55f, 0.85f, 0.35f, 1f), 2f);
+    }
+
+    private static void BuildHeapPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(96f, 74f));
+        root.AddComponent<HeapPanel>();
+        RectTransform icon = Box("Icon", root.Transform, Top, Vector2.Zero, new Vector2(56f, 56f));
+        Paint(Fill("Plate", icon.Transform), Plate, DotSprite);
+        Paint(Fill("Image", icon.Transform, 8f), Color.White, DigIcon).IsAspectPreserved = true;
+        MakeBar(Box("Bar", root.Transform, Bottom, Vector2.Zero, new Vector2(92f, 14f)), Amber, 2f);
+    }
+
+    private static void BuildChestPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(64f, 64f));
+        ChestPanel panel = root.AddComponent<ChestPanel>();
+        panel._commonParameters.overrideParameters = true;
+        panel._commonParameters.alphaByRaycast = true;
+        Paint(Fill("Plate", root.Transform), Plate, DotSprite);
+        Paint(Fill("Image", root.Transform, 8f), Color.White, ChestIcon).IsAspectPreserved = true;
     }
 }

@@ -106,7 +106,7 @@ public sealed class DamageTextTests : IDisposable
     }
 
     [Fact]
-    public void TheNumberStandsOverTheCreatureOnScreen()
+    public void TheNumberStandsOverTheCreatureOnScreenClearOfItsPanel()
     {
         Hit(10f, Physical);
         host.Step();
@@ -115,7 +115,7 @@ public sealed class DamageTextTests : IDisposable
         Vector3 screen = camera.WorldToScreenPoint(boar.Transform.Position + new Vector3(0f, 1.2f, 0f));
         Vector2 placed = RectTransform.Of(Spawner.GameObject).AnchoredPosition;
         Assert.Equal(screen.X, placed.X, 1);
-        Assert.Equal(screen.Y, placed.Y, 1);
+        Assert.Equal(screen.Y + layer.panelClearance, placed.Y, 1);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public class DamageTextLayer : Behaviour
 
     public Prefab? textTemplate;
 
+    /// <summary>Canvas units above the head where numbers start, so they rise clear of the creature's panel.</summary>
+    public float panelClearance = 110f;
+
     private readonly Dictionary<NPC, DamageTextSpawner> bound = new();
     private readonly List<DamageTextSpawner> active = new();
     private readonly List<DamageTextSpawner> idle = new();
@@ -105,13 +108,13 @@ public class DamageTextLayer : Behaviour
                 continue;
             }
 
-            Place(spawner, npc, camera, scale);
+            Place(spawner, npc, camera, scale, panelClearance);
         }
     }
 
     private void OnNpcSpawned(NPC npc) => Bind(npc);
 
-    private static void Place(DamageTextSpawner spawner, NPC npc, Camera camera, float scale)
+    private static void Place(DamageTextSpawner spawner, NPC npc, Camera camera, float scale, float clearance)
     {
         float height = npc.NavAgentScaledHeight;
         Vector3 head = npc.Transform.Position + new Vector3(0f, height > 0f ? height : FallbackHeight, 0f);
@@ -119,7 +122,7 @@ public class DamageTextLayer : Behaviour
         RectTransform rect = RectTransform.Of(spawner.GameObject);
         // Behind the camera the numbers fly on out of sight, so they still end on time.
         rect.AnchoredPosition = screen.Z > camera.NearClip
-            ? new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f)
+            ? (new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f)) + new Vector2(0f, clearance)
             : OffScreen;
     }
 }
