@@ -101,7 +101,9 @@ public static class PlayerTemplate
         root.AddComponent<PlayerSecondBreath>();
         root.AddComponent<SecondBreathAdvertOffer>();
         root.AddComponent<PlayerObstacleController>();
-        root.AddComponent<PlayerSpellController>();
+        PlayerSpellController spells = root.AddComponent<PlayerSpellController>();
+        SpellVFXCatalogue.AddShield(root, new Vector3(0f, 0.7f, 0f), 1.3f);
+        spells.ShieldVFXEffect = root.Transform.Find(SpellVFXCatalogue.ShieldEffectName)?.GameObject.GetComponent<VFXEffect>();
         root.AddComponent<VFXTarget>();
         root.AddComponent<PlayerExperienceController>();
         CharacterController controller = root.GetComponent<CharacterController>()!;

@@ -406,7 +406,7 @@ public static class VFXCatalogue
         Sound(root, GameSounds.Shared.Bites, volume);
     }
 
-    private static void Emitter(GameObject root, string name, Action<ParticleSystem> setUp)
+    internal static void Emitter(GameObject root, string name, Action<ParticleSystem> setUp)
     {
         ParticleSystem system = new GameObject(name, root.Transform).AddComponent<ParticleSystem>();
         system.RateOverTime = 0f;
@@ -415,7 +415,7 @@ public static class VFXCatalogue
         setUp(system);
     }
 
-    private static void Burst(ParticleSystem p, int count, float lifetime, float minSpeed, float maxSpeed, float minSize, float maxSize)
+    internal static void Burst(ParticleSystem p, int count, float lifetime, float minSpeed, float maxSpeed, float minSize, float maxSize)
     {
         p.BurstCount = count;
         p.MaxParticles = Math.Max(count, 8);
@@ -427,7 +427,7 @@ public static class VFXCatalogue
         p.StartSizeMax = maxSize;
     }
 
-    private static void Glow(GameObject root, Color color, float range, float intensity)
+    internal static void Glow(GameObject root, Color color, float range, float intensity)
     {
         Light light = new GameObject("Glow", root.Transform).AddComponent<Light>();
         light.Type = LightType.Point;
@@ -436,7 +436,7 @@ public static class VFXCatalogue
         light.Intensity = intensity;
     }
 
-    private static void Sound(GameObject root, IReadOnlyList<AudioClip> clips, float volume)
+    internal static void Sound(GameObject root, IReadOnlyList<AudioClip> clips, float volume)
     {
         var voice = new GameObject("Sound", root.Transform);
         AudioSource source = voice.AddComponent<AudioSource>();
@@ -454,7 +454,7 @@ public static class VFXCatalogue
     }
 
     /// <summary>A bell-like tone: a fundamental and two bright partials, decaying.</summary>
-    private static AudioClip Chime(string name, float frequency, float seconds)
+    internal static AudioClip Chime(string name, float frequency, float seconds)
     {
         const int rate = 44100;
         var samples = new float[(int)(seconds * rate)];

@@ -19,6 +19,7 @@ public static class SpellCatalogue
         Add<NatureSpiritsData>(manager, NatureSpirits, SpellCondition.PlayerSquadInjured);
         Add<ShieldData>(manager, IceShield, SpellCondition.InCombat);
         Add<WingsOfLightData>(manager, WingsOfLight, SpellCondition.Running | SpellCondition.OutOfWater);
+        SpellVFXCatalogue.Assign(manager);
 
         // Spells the wolf meets early weigh more at low levels; the rest catch up by the end level.
         // The band round a scroll in the world shows its spell's colour; a random scroll's is violet.

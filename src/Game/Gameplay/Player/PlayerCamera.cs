@@ -1,6 +1,7 @@
 using System.Numerics;
 using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Tweening;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
 using Howlwood.Game.Quorvin;
@@ -47,6 +48,12 @@ public class PlayerCamera : Behaviour, IInitializable
     private Camera? cameraComponent;
     private AudioListener? audioListener;
     private bool isSubscribed;
+    private float normalFieldOfView = float.NaN;
+    private float fovFrom;
+    private float fovTo;
+    private float fovDuration;
+    private float fovElapsed = float.PositiveInfinity;
+    private Ease fovEase = Ease.OutSine;
 
     static PlayerCamera()
     {
@@ -126,6 +133,7 @@ public class PlayerCamera : Behaviour, IInitializable
             Input.TouchBegan += OnTouchBegan;
             Input.SmoothTouchDragging += OnSmoothTouchDragging;
             Input.CameraZoomed += OnCameraZoomed;
+            Spell.ActiveStateChanged += OnSpellActiveStateChanged;
             isSubscribed = true;
         }
 
@@ -174,6 +182,45 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         SmoothResetVerticalRotation(deltaTime);
+        StepFieldOfView(deltaTime);
+    }
+
+    /// <summary>Eases the view wider while the wings act and back to normal when they stop.</summary>
+    private void OnSpellActiveStateChanged(object? sender, Spell.StateChangedArgs e)
+    {
+        if (e.spell is not WingsOfLightSpell wings || Camera is not { } camera)
+        {
+            return;
+        }
+
+        if (float.IsNaN(normalFieldOfView))
+        {
+            normalFieldOfView = camera.FieldOfView;
+        }
+
+        WingsOfLightData data = wings.WingsData;
+        fovFrom = camera.FieldOfView;
+        fovTo = wings.IsEnabled ? data.FieldOfView : normalFieldOfView;
+        fovEase = wings.IsEnabled ? data.foVInEase : data.foVOutEase;
+        fovDuration = Math.Max(data.changeFoVTime, 0f);
+        fovElapsed = 0f;
+        if (fovDuration == 0f)
+        {
+            camera.FieldOfView = fovTo;
+            fovElapsed = float.PositiveInfinity;
+        }
+    }
+
+    private void StepFieldOfView(float deltaTime)
+    {
+        if (fovElapsed >= fovDuration || Camera is not { } camera)
+        {
+            return;
+        }
+
+        fovElapsed += deltaTime;
+        float t = Math.Clamp(fovElapsed / fovDuration, 0f, 1f);
+        camera.FieldOfView = fovFrom + ((fovTo - fovFrom) * Easing.Evaluate(fovEase, t));
     }
 
     protected override void OnDestroy()
@@ -188,6 +235,7 @@ public class PlayerCamera : Behaviour, IInitializable
         Input.TouchBegan -= OnTouchBegan;
         Input.SmoothTouchDragging -= OnSmoothTouchDragging;
         Input.CameraZoomed -= OnCameraZoomed;
+        Spell.ActiveStateChanged -= OnSpellActiveStateChanged;
         isSubscribed = false;
     }
 

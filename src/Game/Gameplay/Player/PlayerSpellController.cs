@@ -11,8 +11,15 @@ public class PlayerSpellController : Behaviour
     private readonly List<ScrollData> tempScrollDatas = new();
     private readonly Dictionary<SpellData, Spell> spellDataToSpell = new();
     private DamageTaker? lifeSource;
+    private Transform? spellsObject;
 
     public List<Spell> Spells { get; } = new();
+
+    /// <summary>The object "Spells" under the wolf that holds the spells' objects, such as the fireballs.</summary>
+    public Transform SpellsObject => spellsObject ??= Transform.Find("Spells") ?? new GameObject("Spells", Transform).Transform;
+
+    /// <summary>The wolf's own shield effect, which the shield spell plays and stops.</summary>
+    public VFXEffect? ShieldVFXEffect { get; set; }
 
     /// <summary>Some spell is owned.</summary>
     public bool HasSpell
@@ -46,6 +53,21 @@ public class PlayerSpellController : Behaviour
 
             return null;
         }
+    }
+
+    /// <summary>The first spell of the kind, or null.</summary>
+    public T? Get<T>()
+        where T : Spell
+    {
+        for (int i = 0; i < Spells.Count; i++)
+        {
+            if (Spells[i] is T spell)
+            {
+                return spell;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Makes one spell per spell setting and restores the saved ones.</summary>

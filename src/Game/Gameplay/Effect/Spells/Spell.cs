@@ -288,6 +288,17 @@ public abstract class Spell : IEffect
     {
     }
 
+    /// <summary>The common appear rule: the sound on the wolf, skipped for a start by conditions alone when asked.</summary>
+    protected static void PlayAppearSound(AppearSituation appearSituation, bool isOnScrollOnly, Prefab? template)
+    {
+        if (isOnScrollOnly && appearSituation == AppearSituation.ByConditions)
+        {
+            return;
+        }
+
+        Player?.VfxTarget?.Apply(template);
+    }
+
     protected virtual void OnChangeCurActiveState()
     {
     }

@@ -30,6 +30,13 @@ public class SpellData : Behaviour
         }
     }
 
+    /// <summary>A level-scaled setting: its minimum at level 1, its maximum at the level maximum, extrapolated beyond.</summary>
+    public float AtLevel(FloatPBI value, int level)
+        => FloatPBI.Calculate(level, levelMaximum, value.minimum, value.maximum, 1, overshoot: true);
+
+    /// <summary>A level-scaled setting at the current level.</summary>
+    public float AtCurrentLevel(FloatPBI value) => AtLevel(value, levelCurrent);
+
     /// <summary>The spell's bonus level from talents and buffs, truncated toward zero.</summary>
     public virtual int BonusLevel => BonusChar is { } c ? (int)c.CurValue : 0;
 
