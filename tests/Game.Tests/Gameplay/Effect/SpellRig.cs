@@ -31,6 +31,9 @@ internal sealed class SpellRig : IDisposable
             data.conditions = SpellCondition.None;
         }
 
+        // Only the spells heal here.
+        Players.healthRegen.StartValue = 0f;
+        Players.combatHealthRegen.StartValue = 0f;
         Runtime.ResumeAwake();
         Enemies = CombatRig.Singleton<EnemySpawner>();
         Family = CombatRig.Singleton<FamilySpawner>();
