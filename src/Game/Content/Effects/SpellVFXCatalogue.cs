@@ -228,7 +228,7 @@ public static class SpellVFXCatalogue
         source.MaxDistance = 30f;
         RandomSoundPlayerVFXA player = voice.AddComponent<RandomSoundPlayerVFXA>();
         player.sounds.Add(iceTick.Value);
-        new GameObject(ShieldTag, root.Transform).AddComponent<VFXTag>();
+        root.AddComponent<VFXTag>().tag = ShieldTag;
     }
 
     /// <summary>Two wings of light on the wolf's back, each tip drawing a short trail.</summary>
