@@ -82,10 +82,11 @@ public static class PlayerTemplate
         root.AddComponent<Holder>();
         root.AddComponent<PlayerItemPicker>();
         root.AddComponent<PlayerItemFinder>();
+        root.AddComponent<PlayerFoodSourceFinder>();
         root.AddComponent<PlayerFoodFinder>();
         root.AddComponent<PlayerEater>();
         root.AddComponent<PlayerDrinker>();
-        root.AddComponent<PlayerDigger>();
+        PlayerDigger digger = root.AddComponent<PlayerDigger>();
         root.AddComponent<PlayerSleepController>();
         root.AddComponent<PlayerGiftGiver>();
         root.AddComponent<PlayerFlockFeeder>();
@@ -126,6 +127,12 @@ public static class PlayerTemplate
         PlayerMovement movement = root.GetComponent<PlayerMovement>()!;
         movement.fallGroundVfx = VFXCatalogue.AddStatic(root.Transform, VFXCatalogue.LandingPuff, "LandingPuff_VFX");
         movement.fallWaterVfx = VFXCatalogue.AddStatic(root.Transform, VFXCatalogue.Splash, "Splash_VFX");
+
+        // Clods fly from under the muzzle for as long as the dig runs.
+        VFXEffect digging = VFXCatalogue.AddStatic(root.Transform, VFXCatalogue.Dig, "Digging_VFX");
+        digging.loop = true;
+        digging.Transform.LocalPosition = new Vector3(0f, 0.1f, 1f);
+        digger.diggingVFXEffect = digging;
     }
 
     /// <summary>The attachment points of the root and the model.</summary>

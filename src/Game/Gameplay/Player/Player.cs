@@ -95,6 +95,8 @@ public class Player : Behaviour, IInitializable, IShadowOwner
 
     public PlayerFoodFinder? FoodFinder { get; set; }
 
+    public PlayerFoodSourceFinder? FoodSourceFinder { get; set; }
+
     public PlayerInputHandler? InputHandler { get; set; }
 
     public PlayerEater? Eater { get; set; }
@@ -176,6 +178,7 @@ public class Player : Behaviour, IInitializable, IShadowOwner
         Picker = GetComponent<PlayerItemPicker>();
         ItemFinder = GetComponent<PlayerItemFinder>();
         FoodFinder = GetComponent<PlayerFoodFinder>();
+        FoodSourceFinder = GetComponent<PlayerFoodSourceFinder>();
         InputHandler = GetComponent<PlayerInputHandler>();
         Eater = GetComponent<PlayerEater>();
         WaterFinder = GetComponent<PlayerWaterFinder>();

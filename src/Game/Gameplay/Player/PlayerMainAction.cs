@@ -32,7 +32,7 @@ public static class PlayerMainAction
         {
             Input.OnDig();
         }
-        else if (player.ChestController is { CanOpenChest: true } chests)
+        else if (player.ChestController is { HasChestToOpen: true } chests)
         {
             chests.OpenNearestChest();
         }

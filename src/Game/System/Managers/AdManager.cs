@@ -20,6 +20,9 @@ public class AdManager : Manager<AdManager>
     /// <summary>Eating past half asks once for a skippable advertisement.</summary>
     public bool eatAd;
 
+    /// <summary>Digging a heap past half asks once for a skippable advertisement.</summary>
+    public bool digAd;
+
     /// <summary>The privacy-policy page; the remote settings may replace it.</summary>
     public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
 

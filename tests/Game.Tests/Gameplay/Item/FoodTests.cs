@@ -93,38 +93,4 @@ public class FoodTests : IDisposable
         Assert.Equal(1, countEvents);
         Assert.Same(source, FoodSource.GOToFoodSource[source.GameObject]);
     }
-
-    private sealed class TestFoodSource : FoodSource
-    {
-        private int amount;
-        private bool isActive;
-
-        public override Food TemplateFood => throw new NotSupportedException();
-
-        public override Howlwood.Game.Quorvin.GraphicSwitcher? Switcher => null;
-
-        public override int CurFoodAmount { get => amount; protected set => amount = value; }
-
-        public override bool IsActive { get => isActive; protected set => isActive = value; }
-
-        public override Vector3 Position => Transform.Position;
-
-        public override Vector3 Center => Transform.Position;
-
-        public override float Health => 5f;
-
-        public override float Experience => 5f;
-
-        public override ItemTypeId Id => ItemTypeId.Berries;
-
-        public override MeshRenderer? MeshRenderer => null;
-
-        public void SetAmount(int value) => amount = value;
-
-        protected override void OnChangeActiveState()
-        {
-        }
-
-        protected override int HoldSlotsTotal() => amount;
-    }
 }

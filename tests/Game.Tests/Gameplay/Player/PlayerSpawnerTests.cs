@@ -108,10 +108,12 @@ public sealed class PlayerSpawnerTests : IDisposable
         }
     }
 
+    // This cave world has no ground under the wolf: it can drop nothing, injured or not, and keeps
+    // what it carries (the drop on a respawn on the ground is the picker's own test).
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void RespawnDropsOnlyUnderTheCommandRulesThenRevivesAndMovesBetweenItsTwoEvents(bool isInjured, bool keepsItem)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RespawnInTheAirKeepsTheCarriedItemThenRevivesAndMovesBetweenItsTwoEvents(bool isInjured)
     {
         StartInMenu();
         SwitchTo(SceneId.Main);
@@ -132,7 +134,8 @@ public sealed class PlayerSpawnerTests : IDisposable
         PlayerSpawner.Respawn();
 
         Assert.Equal(new[] { "spawned", "respawning, carrying True", "respawned, moved True" }, events);
-        Assert.Equal(keepsItem, wolf.Picker.HasPickedItem);
+        Assert.True(wolf.Picker.HasPickedItem);
+        Assert.True(bone.IsHeld);
         Assert.NotNull(CaveUnder(wolf.Transform.Position));
     }
 

@@ -118,5 +118,21 @@ internal sealed class WorldObjectRig : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
+    /// <summary>Steps until the condition holds, at most the given time; whether it came to hold.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (int i = (int)MathF.Round(maxSeconds / Frame); i > 0; i--)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -240,11 +240,7 @@ public class PlayerDamageTaker : DamageTaker, IInitializable
             return;
         }
 
-        Item? dropped = picker.Drop();
-        if (dropped != null && owner!.Holder != null && owner.Holder.CheckIsHeld(dropped))
-        {
-            owner.Holder.Unhold(dropped);
-        }
+        picker.DropAndRelease();
     }
 
     protected override void Update()

@@ -81,11 +81,7 @@ public sealed class PlayerAttackCommand : PlayerCommand
         PlayerItemPicker? picker = Player.Picker;
         if ((manager?.DropItemInCombat ?? true) && picker != null && picker.HasPickedItem)
         {
-            Item? dropped = picker.Drop();
-            if (dropped != null && Player.Holder != null && Player.Holder.CheckIsHeld(dropped))
-            {
-                Player.Holder.Unhold(dropped);
-            }
+            picker.DropAndRelease();
         }
 
         // Without a creature to strike, a training dummy in reach takes the blow.

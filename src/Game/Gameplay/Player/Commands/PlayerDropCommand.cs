@@ -20,12 +20,7 @@ public sealed class PlayerDropCommand : PlayerCommand
         PlayerItemPicker? picker = Player.Picker;
         if (picker != null && picker.CanDrop())
         {
-            Item? item = picker.Drop();
-            Holder? holder = Player.Holder;
-            if (item != null && holder != null && holder.CheckIsHeld(item))
-            {
-                holder.Unhold(item);
-            }
+            picker.DropAndRelease();
         }
 
         CompleteExecution();

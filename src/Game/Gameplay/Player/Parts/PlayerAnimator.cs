@@ -147,6 +147,7 @@ public class PlayerAnimator : Behaviour, IInitializable
 
         PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
         PlayerDigger.Dug += OnDug;
+        PlayerDigger.Digging += PlayDigAnimation;
         PlayerMovement.jumpEvent += OnJump;
 
         float delay = Manager?.ExtraIdleStartDelay ?? 10f;
@@ -268,6 +269,7 @@ public class PlayerAnimator : Behaviour, IInitializable
 
         PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
         PlayerDigger.Dug -= OnDug;
+        PlayerDigger.Digging -= PlayDigAnimation;
         PlayerMovement.jumpEvent -= OnJump;
     }
 

@@ -5,130 +5,298 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>
-/// The wolf's digging: the nearest heap in reach that is not dug out is dug down over the wolf's
-/// dig time times the heap's complexity, and completed when the dig ends, finished or not.
+/// The wolf's digging: it keeps the heaps within reach, turns to the nearest one that is not dug
+/// out, digs it down over the dig time times the heap's complexity, and completes the heap when
+/// the dig ends, finished or not. A heap stopped halfway keeps its progress for the next dig.
 /// </summary>
-public class PlayerDigger : Behaviour
+public class PlayerDigger : Behaviour, IInitializable
 {
-    private Heap? heap;
-    private Action? callback;
-    private HeapSpawner.SpawnHandler? onHeapUnspawned;
+    /// <summary>Plays while the wolf digs.</summary>
+    public VFXEffect? diggingVFXEffect;
+
+    // A list rather than a set: the first of two equally near heaps must be the same every time.
+    private readonly List<Heap> nearHeaps = new();
+    private readonly HeapSpawner.SpawnHandler onHeapUnspawned;
+    private Player? player;
+    private Heap? diggingHeap;
+    private Action? digEndCallback;
+    private bool digStarted;
+    private bool prevCanDig;
+    private bool adAttempWasMade;
+    private bool isSubscribed;
 
     static PlayerDigger()
     {
-        StaticStateReset.Register(() => Dug = null);
+        StaticStateReset.Register(() =>
+        {
+            Dug = null;
+            Digging = null;
+            DigProgressUpdated = null;
+            DigAbilityUpdated = null;
+        });
     }
 
-    /// <summary>Raised when a dig ends, with whether the heap was dug out completely.</summary>
+    public PlayerDigger() => onHeapUnspawned = OnHeapUnspawned;
+
+    /// <summary>Raised when a dig ends, completed or cancelled, with the heap and whether it was dug out.</summary>
     public static event EventHandler<DugArgs>? Dug;
 
-    /// <summary>A heap is within reach to dig.</summary>
-    public virtual bool CanDig => FindNearestHeap() != null;
+    /// <summary>Raised once per dig, when the wolf has turned to the heap and starts digging.</summary>
+    public static event Action? Digging;
 
-    public virtual float NormalizedDigProgress => heap?.DigProgressPart ?? 0f;
+    /// <summary>Raised in every frame in which the dig advances.</summary>
+    public static event Action? DigProgressUpdated;
 
-    public Heap? CurrentHeap => heap;
+    /// <summary>Raised when <see cref="CanDig"/> may have changed: its value changed, a near heap left, a dig started or ended.</summary>
+    public static event Action? DigAbilityUpdated;
 
-    public virtual bool IsDigging => heap != null;
+    /// <summary>Not digging, on the ground, and a heap within reach is not dug out.</summary>
+    public virtual bool CanDig => diggingHeap == null && IsGrounded && HasUndugNearHeap;
 
-    /// <summary>The nearest spawned heap within the interaction range that is not dug out.</summary>
+    public virtual bool IsDigging => diggingHeap != null;
+
+    /// <summary>The wolf has turned to the heap and the dig itself runs.</summary>
+    public bool IsDigStarted => digStarted;
+
+    /// <summary>How far the heap being dug is dug, 0 with no heap; setting it moves the heap's progress.</summary>
+    public float DigNormalizedProgress
+    {
+        get => diggingHeap?.DigProgressPart ?? 0f;
+        set => diggingHeap?.SetExcavateProgress(value);
+    }
+
+    /// <summary>The same as <see cref="DigNormalizedProgress"/>, under the name the dig command and the panels read.</summary>
+    public virtual float NormalizedDigProgress => DigNormalizedProgress;
+
+    public Heap? CurrentHeap => diggingHeap;
+
+    public IReadOnlyList<Heap> NearHeaps => nearHeaps;
+
+    private static float InteractionRange => HeapManager.InstanceOrNull?.InteractionRange ?? 5f;
+
+    /// <summary>0 for an instant dig: the heap comes out on the first frame facing it.</summary>
+    private static float TimeToDigOut
+    {
+        get
+        {
+            PlayerManager? manager = PlayerManager.InstanceOrNull;
+            return manager == null ? 6f : manager.InstantDig ? 0f : manager.digTime.CurValue;
+        }
+    }
+
+    private static bool IsDigAdAllowed => AdManager.InstanceOrNull?.digAd ?? false;
+
+    private bool HasUndugNearHeap
+    {
+        get
+        {
+            for (int i = 0; i < nearHeaps.Count; i++)
+            {
+                if (!nearHeaps[i].IsDugOut)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    // A rig without movement stands on the ground.
+    private bool IsGrounded => Owner?.Movement is not { } movement || movement.IsGrounded;
+
+    private Player? Owner => player ? player : player = GetComponent<Player>();
+
+    public void Initialize()
+    {
+        player = GetComponent<Player>();
+        if (!isSubscribed)
+        {
+            HeapSpawner.heapUnspawned += onHeapUnspawned;
+            isSubscribed = true;
+        }
+    }
+
+    /// <summary>The heap within reach nearest the wolf that is not dug out; the earlier one of equals.</summary>
     public Heap? FindNearestHeap()
     {
-        HeapSpawner? spawner = HeapSpawner.Exists ? HeapSpawner.Instance : null;
-        if (spawner == null)
-        {
-            return null;
-        }
-
-        float range = HeapManager.InstanceOrNull?.InteractionRange ?? 5f;
-        float best = range * range;
-        Heap? nearest = null;
         Vector3 position = Transform.Position;
-        foreach (Heap candidate in spawner.SpawnedObjects)
+        Heap? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < nearHeaps.Count; i++)
         {
-            float distance = Vector3.DistanceSquared(position, candidate.StartPosition);
-            if (!candidate.IsDugOut && distance <= best)
+            Heap heap = nearHeaps[i];
+            float distance = Vector3.DistanceSquared(position, heap.StartPosition);
+            if (!heap.IsDugOut && distance < best)
             {
                 best = distance;
-                nearest = candidate;
+                nearest = heap;
             }
         }
 
         return nearest;
     }
 
-    /// <summary>Digs the nearest heap; calls back at once when it cannot dig.</summary>
-    public virtual void Dig(Action callback)
+    /// <summary>Starts digging the nearest heap; calls back at once when the wolf cannot dig.</summary>
+    public virtual void Dig(Action endCallback)
     {
-        heap = FindNearestHeap();
-        if (heap == null)
+        if (!CanDig)
         {
-            callback();
+            endCallback();
             return;
         }
 
-        this.callback = callback;
+        digEndCallback = endCallback;
+        diggingHeap = FindNearestHeap();
+
+        // A heap already past half was paid for by its first dig.
+        adAttempWasMade = diggingHeap!.DigProgressPart > 0.5f;
+        digStarted = false;
+        DigAbilityUpdated?.Invoke();
     }
 
-    public virtual void CancelDig()
-    {
-        if (heap != null)
-        {
-            End(false);
-        }
-    }
+    /// <summary>Ends the running dig where it is; the heap keeps its progress.</summary>
+    public virtual void CancelDig() => CompleteDig();
 
-    protected void RaiseDug(bool isDugOut) => Dug?.Invoke(this, new DugArgs(isDugOut));
+    protected void RaiseDug(bool isDugOut) => RaiseDug(null, isDugOut);
 
-    protected override void OnEnable()
-    {
-        onHeapUnspawned ??= OnHeapUnspawned;
-        HeapSpawner.heapUnspawned += onHeapUnspawned;
-    }
+    protected void RaiseDug(Heap? heap, bool isDugOut) => Dug?.Invoke(this, new DugArgs(heap, isDugOut));
 
-    protected override void OnDisable() => HeapSpawner.heapUnspawned -= onHeapUnspawned;
+    protected override void Start() => Initialize();
 
     protected override void Update()
     {
+        UpdateNearHeaps();
+        bool canDig = CanDig;
+        if (canDig != prevCanDig)
+        {
+            prevCanDig = canDig;
+            DigAbilityUpdated?.Invoke();
+        }
+
+        Heap? heap = diggingHeap;
         if (heap == null)
         {
             return;
         }
 
-        PlayerManager? player = PlayerManager.InstanceOrNull;
-        float digTime = (player?.digTime.CurValue ?? 6f) * (heap.Template?.complexity ?? 1f);
-        float progress = player is { InstantDig: true } || digTime <= 0f ? 1f : heap.DigProgressPart + (Time.DeltaTime / digTime);
-        heap.SetExcavateProgress(progress);
-        if (heap.IsDugOut)
+        float deltaTime = Time.DeltaTime;
+        PlayerMovement? movement = Owner?.Movement;
+        if (movement != null && movement.RotateToward(heap.StartPosition, deltaTime))
         {
-            End(true);
+            return;
+        }
+
+        if (!digStarted)
+        {
+            digStarted = true;
+            Digging?.Invoke();
+            diggingVFXEffect?.Play();
+        }
+
+        float before = heap.DigProgressPart;
+        float timeToDigOut = TimeToDigOut;
+        float complexity = heap.Template?.complexity ?? 1f;
+        heap.SetExcavateProgress(timeToDigOut > 0f ? before + (deltaTime / (timeToDigOut * complexity)) : 1f);
+        if (!adAttempWasMade && heap.DigProgressPart > 0.5f && IsDigAdAllowed)
+        {
+            adAttempWasMade = true;
+            AdManager.InstanceOrNull?.ShowSkippableAd();
+        }
+
+        DigProgressUpdated?.Invoke();
+        if (heap.IsDugOut && !heap.DigProgressPart.NearlyEqual(before))
+        {
+            CompleteDig();
         }
     }
 
-    private void End(bool isDugOut)
+    protected override void OnDestroy()
     {
-        Heap? dug = heap;
-        Action? done = callback;
-        heap = null;
-        callback = null;
-        dug?.CompleteExcavate();
-        RaiseDug(isDugOut);
-        done?.Invoke();
+        if (isSubscribed)
+        {
+            HeapSpawner.heapUnspawned -= onHeapUnspawned;
+            isSubscribed = false;
+        }
     }
 
-    // A heap that leaves the world while it is dug ends the dig.
-    private void OnHeapUnspawned(Heap unspawned)
+    private void UpdateNearHeaps()
     {
-        if (ReferenceEquals(unspawned, heap))
+        HeapSpawner? spawner = HeapSpawner.Exists ? HeapSpawner.Instance : null;
+        if (spawner == null)
         {
-            CancelDig();
+            nearHeaps.Clear();
+            return;
         }
+
+        Vector3 position = Transform.Position;
+        float rangeSqr = InteractionRange * InteractionRange;
+        for (int i = nearHeaps.Count - 1; i >= 0; i--)
+        {
+            Heap heap = nearHeaps[i];
+            if (!heap.IsSpawned || Vector3.DistanceSquared(position, heap.StartPosition) >= rangeSqr)
+            {
+                nearHeaps.RemoveAt(i);
+            }
+        }
+
+        foreach (Heap heap in spawner.SpawnedObjects)
+        {
+            if (Vector3.DistanceSquared(position, heap.StartPosition) < rangeSqr && !nearHeaps.Contains(heap))
+            {
+                nearHeaps.Add(heap);
+            }
+        }
+    }
+
+    /// <summary>Ends the dig: the heap pays if it is dug out, the listeners and the caller hear it once.</summary>
+    private void CompleteDig()
+    {
+        Heap? heap = diggingHeap;
+        if (heap == null)
+        {
+            return;
+        }
+
+        diggingVFXEffect?.Stop();
+        heap.CompleteExcavate();
+        bool isDugOut = heap.IsDugOut;
+        Action? callback = digEndCallback;
+        diggingHeap = null;
+        digEndCallback = null;
+        digStarted = false;
+        RaiseDug(heap, isDugOut);
+        callback?.Invoke();
+        DigAbilityUpdated?.Invoke();
+    }
+
+    // A heap that leaves the world also ends a dig of it: digging on would dig a heap that is gone.
+    private void OnHeapUnspawned(Heap heap)
+    {
+        if (ReferenceEquals(heap, diggingHeap))
+        {
+            CompleteDig();
+        }
+
+        nearHeaps.Remove(heap);
+        DigAbilityUpdated?.Invoke();
     }
 
     public sealed class DugArgs : EventArgs
     {
+        /// <summary>The heap dug; none only from test doubles.</summary>
+        public readonly Heap? heap;
         public readonly bool isDugOut;
 
-        public DugArgs(bool isDugOut) => this.isDugOut = isDugOut;
+        public DugArgs(bool isDugOut)
+            : this(null, isDugOut)
+        {
+        }
+
+        public DugArgs(Heap? heap, bool isDugOut)
+        {
+            this.heap = heap;
+            this.isDugOut = isDugOut;
+        }
     }
 }

@@ -5,7 +5,7 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>
-/// The food near the wolf (the near items that are food), tested against a mask of properties: the
+/// The food near the wolf (the near items that are food and the food sources), tested against a mask of properties: the
 /// nearest food the wolf may eat, and the food the pack may be fed with.
 /// </summary>
 public class PlayerFoodFinder : Behaviour, IInitializable
@@ -25,6 +25,10 @@ public class PlayerFoodFinder : Behaviour, IInitializable
     private readonly PlayerItemFinder.NearItemHandler onNearItemAdded;
     private readonly PlayerItemFinder.NearItemHandler onNearItemRemoved;
     private readonly Holder.HoldHandler onHoldChanged;
+    private readonly PlayerFoodSourceFinder.FoodSourceEventHandler onNearSourceAdded;
+    private readonly PlayerFoodSourceFinder.FoodSourceEventHandler onNearSourceRemoved;
+    private readonly FoodSource.FoodSourceHandler onSourceCountChanged;
+    private readonly Action onNearSourcesUpdated;
     private Player? player;
     private bool isSubscribed;
 
@@ -43,6 +47,10 @@ public class PlayerFoodFinder : Behaviour, IInitializable
         onNearItemAdded = OnNearItemAdded;
         onNearItemRemoved = OnNearItemRemoved;
         onHoldChanged = OnHoldChanged;
+        onNearSourceAdded = OnNearFoodAdded;
+        onNearSourceRemoved = OnNearFoodRemoved;
+        onSourceCountChanged = UpdateFlockAvailability;
+        onNearSourcesUpdated = OnNearSourcesUpdated;
     }
 
     [Flags]
@@ -105,6 +113,10 @@ public class PlayerFoodFinder : Behaviour, IInitializable
         PlayerItemFinder.NearItemRemoved += onNearItemRemoved;
         Holder.holdEvent += onHoldChanged;
         Holder.unholdEvent += onHoldChanged;
+        PlayerFoodSourceFinder.addNearFoodSourceEvent += onNearSourceAdded;
+        PlayerFoodSourceFinder.removeNearFoodSourceEvent += onNearSourceRemoved;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearSourcesUpdated;
+        FoodSource.changedFoodCountEvent += onSourceCountChanged;
         isSubscribed = true;
     }
 
@@ -200,6 +212,10 @@ public class PlayerFoodFinder : Behaviour, IInitializable
         PlayerItemFinder.NearItemRemoved -= onNearItemRemoved;
         Holder.holdEvent -= onHoldChanged;
         Holder.unholdEvent -= onHoldChanged;
+        PlayerFoodSourceFinder.addNearFoodSourceEvent -= onNearSourceAdded;
+        PlayerFoodSourceFinder.removeNearFoodSourceEvent -= onNearSourceRemoved;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearSourcesUpdated;
+        FoodSource.changedFoodCountEvent -= onSourceCountChanged;
         isSubscribed = false;
     }
 
@@ -265,12 +281,7 @@ public class PlayerFoodFinder : Behaviour, IInitializable
     {
         if (item is Food food)
         {
-            if (nearFood.Add(food))
-            {
-                NearFoodUpdated?.Invoke();
-            }
-
-            UpdateFlockAvailability(food);
+            OnNearFoodAdded(food);
         }
     }
 
@@ -278,13 +289,34 @@ public class PlayerFoodFinder : Behaviour, IInitializable
     {
         if (item is Food food)
         {
-            if (nearFood.Remove(food))
-            {
-                NearFoodUpdated?.Invoke();
-            }
-
-            UpdateFlockAvailability(food);
+            OnNearFoodRemoved(food);
         }
+    }
+
+    private void OnNearFoodAdded(IFood food)
+    {
+        if (nearFood.Add(food))
+        {
+            NearFoodUpdated?.Invoke();
+        }
+
+        UpdateFlockAvailability(food);
+    }
+
+    private void OnNearFoodRemoved(IFood food)
+    {
+        if (nearFood.Remove(food))
+        {
+            NearFoodUpdated?.Invoke();
+        }
+
+        UpdateFlockAvailability(food);
+    }
+
+    private void OnNearSourcesUpdated()
+    {
+        NearFoodUpdated?.Invoke();
+        NearFlockFoodUpdated?.Invoke();
     }
 
     private void OnHoldChanged(Holder holder, IHoldable holdable)

@@ -18,6 +18,7 @@ public class PlayerItemFinder : Behaviour, IInitializable
     private readonly List<Item> nearItems = new();
     private readonly List<Item> freeNearItems = new();
     private readonly Item.ItemEventHandler onPickableStateChanged;
+    private readonly Action onNearFoodSourcesUpdated;
     private Player? player;
     private TriggerEvents? triggerEvents;
     private bool prevHasFreePickableItemsState;
@@ -37,6 +38,7 @@ public class PlayerItemFinder : Behaviour, IInitializable
     public PlayerItemFinder()
     {
         onPickableStateChanged = OnPickableStateChanged;
+        onNearFoodSourcesUpdated = RaiseNearItemsUpdated;
     }
 
     /// <summary>A handler of one near item; the item is none for a collider on an item layer without one.</summary>
@@ -99,6 +101,7 @@ public class PlayerItemFinder : Behaviour, IInitializable
         }
 
         Item.updatePickableStateEvent += onPickableStateChanged;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearFoodSourcesUpdated;
         triggerEvents = player != null ? player.TriggerEvents : null;
         if (triggerEvents != null)
         {
@@ -173,6 +176,7 @@ public class PlayerItemFinder : Behaviour, IInitializable
         }
 
         Item.updatePickableStateEvent -= onPickableStateChanged;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearFoodSourcesUpdated;
         if (triggerEvents != null)
         {
             triggerEvents.TriggerEntered -= OnTriggerEntered;

@@ -170,39 +170,16 @@ public sealed class PlayerEaterTests : IDisposable
     private void Build()
     {
         rig = new MovementRig(host, m => m.healthMaximum = new ModChar(200f));
-        GameObject wolf = rig.Player.GameObject;
-        items = wolf.AddComponent<PlayerItemFinder>();
-        finder = wolf.AddComponent<PlayerFoodFinder>();
-        eater = wolf.AddComponent<PlayerEater>();
-        rig.Player.ItemFinder = items;
-        rig.Player.FoodFinder = finder;
-        rig.Player.Eater = eater;
-        items.Initialize();
-        finder.Initialize();
-        eater.Initialize();
+        MovementRigNeeds.AddFoodParts(rig);
+        items = rig.Player.ItemFinder!;
+        finder = rig.Player.FoodFinder!;
+        eater = rig.Player.Eater!;
         rig.Place(Vector3.Zero);
         rig.Step(3);
         events.Clear();
     }
 
-    private static Food AddFood(Vector3 position, float health)
-    {
-        FoodTemplate kind = new GameObject("Kind").AddComponent<FoodTemplate>();
-        kind.id = ItemTypeId.Mushroom;
-        kind.health = health;
-        var go = new GameObject("Food") { Layer = WorldLayers.Item };
-        Food food = go.AddComponent<Food>();
-        SphereCollider trigger = go.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 0.4f;
-        trigger.Center = new Vector3(0f, 0.3f, 0f);
-        food.Initialize();
-        food.SetKind(kind, null, Vector3.One);
-        go.Transform.Position = position;
-        food.Spawn(null, null);
-        Physics.SyncTransforms();
-        return food;
-    }
+    private static Food AddFood(Vector3 position, float health) => FoodBeside.Mushroom(position, health);
 
     private sealed class CountingAdManager : AdManager
     {

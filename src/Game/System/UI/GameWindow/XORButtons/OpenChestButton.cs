@@ -16,7 +16,7 @@ public class OpenChestButton : XORButton
     public override bool IsWatched => true;
 
     public override bool NeedToBeEnabled()
-        => CurrentPlayer?.ChestController is { CanOpenChest: true } && !(IsPlayerInCombat && HasAttackTarget);
+        => CurrentPlayer?.ChestController is { HasChestToOpen: true } && !(IsPlayerInCombat && HasAttackTarget);
 
     public override void OnInitializeUI()
     {
