@@ -205,6 +205,9 @@ public sealed class Bar : Behaviour
         UpdateBarFill();
     }
 
+    /// <summary>One frame of the bar's animation, for a hidden bar that a shown one keeps current.</summary>
+    public void AdvanceFrame() => Update();
+
     protected override void Start() => InitializeIfNeeded();
 
     protected override void Update()

@@ -3,7 +3,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>Advertisements: the cheer-up and second-breath cooldowns and the privacy-policy page.</summary>
+/// <summary>
+/// Advertisements: the cheer-up and second-breath cooldowns, the privacy-policy page, and the
+/// interstitial's announcement: a warning that runs its time while the game window is open, then
+/// the advertisement, then a cooldown before the next one may be announced.
+/// </summary>
 public class AdManager : Manager<AdManager>
 {
     public const string DefaultPrivacyPolicyUrl = "https://howlwood.example/privacy-policy";
@@ -23,12 +27,45 @@ public class AdManager : Manager<AdManager>
     /// <summary>Digging a heap past half asks once for a skippable advertisement.</summary>
     public bool digAd;
 
+    /// <summary>Minutes after an interstitial before the next one may be announced.</summary>
+    public float skippableAdCooldown = 5f;
+
+    /// <summary>Seconds of the warning before an interstitial.</summary>
+    public float skippableAdWarningTime = 3f;
+
     /// <summary>The privacy-policy page; the remote settings may replace it.</summary>
     public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
 
     /// <summary>Seconds of scaled time until the next cheer-up.</summary>
     [Save]
     public float cheerUpCooldownTimer;
+
+    /// <summary>Seconds of scaled time until an interstitial may be announced again.</summary>
+    public float skippableAdCooldownTimer;
+
+    private float warningTimeLeft;
+    private bool isWarning;
+
+    static AdManager()
+    {
+        StaticStateReset.Register(() =>
+        {
+            SkippableAdWarningStarted = null;
+            SkippableAdWarningEnded = null;
+        });
+    }
+
+    /// <summary>An interstitial is announced: its warning runs.</summary>
+    public static event EventHandler? SkippableAdWarningStarted;
+
+    /// <summary>The warning ran out; the interstitial follows at once.</summary>
+    public static event EventHandler? SkippableAdWarningEnded;
+
+    public bool IsSkippableAdWarning => isWarning;
+
+    /// <summary>The passed share 0..1 of the warning; 1 when no warning runs.</summary>
+    public float SkippableAdWarningNormalized
+        => !isWarning || skippableAdWarningTime <= 0f ? 1f : Mathf.Clamp01(1f - (warningTimeLeft / skippableAdWarningTime));
 
     /// <summary>The cheer-up cooldown is over and a rewarded advertisement is loaded.</summary>
     public bool IsCheerUpAdReady
@@ -50,14 +87,17 @@ public class AdManager : Manager<AdManager>
     public override void ListSavedMembers(SavedMemberList members)
         => members.Add(nameof(cheerUpCooldownTimer), () => cheerUpCooldownTimer, value => cheerUpCooldownTimer = value);
 
-    /// <summary>Shows the interstitial advertisement unless one is already showing.</summary>
+    /// <summary>Announces the interstitial, unless its cooldown runs or one is already announced.</summary>
     public virtual void ShowSkippableAd()
     {
-        AdsController? ads = AdsController.Instance;
-        if (ads != null && !ads.IsShowing)
+        if (skippableAdCooldownTimer > 0f || isWarning)
         {
-            ads.ShowAd(false, null);
+            return;
         }
+
+        isWarning = true;
+        warningTimeLeft = MathF.Max(0f, skippableAdWarningTime);
+        SkippableAdWarningStarted?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>Opens the privacy-policy page in the system browser when it is a web address.</summary>
@@ -76,7 +116,32 @@ public class AdManager : Manager<AdManager>
     }
 
     protected override void Update()
-        => cheerUpCooldownTimer = Mathf.MoveTowards(cheerUpCooldownTimer, 0f, Time.DeltaTime);
+    {
+        float deltaTime = Time.DeltaTime;
+        cheerUpCooldownTimer = Mathf.MoveTowards(cheerUpCooldownTimer, 0f, deltaTime);
+        skippableAdCooldownTimer = Mathf.MoveTowards(skippableAdCooldownTimer, 0f, deltaTime);
+
+        // The warning counts only while the player sees the game: any other window holds it.
+        if (!isWarning || Window.CurWindow is not GameWindow { IsOpened: true })
+        {
+            return;
+        }
+
+        warningTimeLeft = Mathf.MoveTowards(warningTimeLeft, 0f, deltaTime);
+        if (warningTimeLeft > 0f)
+        {
+            return;
+        }
+
+        isWarning = false;
+        skippableAdCooldownTimer = skippableAdCooldown * 60f;
+        SkippableAdWarningEnded?.Invoke(this, EventArgs.Empty);
+        AdsController? ads = AdsController.Instance;
+        if (ads != null && !ads.IsShowing)
+        {
+            ads.ShowAd(false, null);
+        }
+    }
 
     private void OnCheeredUp(object? sender, EventArgs e) => cheerUpCooldownTimer = cheerUpCooldown * 60f;
 
