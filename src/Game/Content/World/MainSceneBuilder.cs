@@ -216,13 +216,10 @@ public sealed class MainSceneBuilder : SceneBuilder
                     population.bossSpawnPosition = marker.Position;
                     population.bossSpawnYawDegrees = marker.YawDegrees;
                 }
-                else if (marker.Kind == SpawnMarkerKind.ConvoyPoint)
-                {
-                    population.convoyPoints.Add((marker.Position, Quaternions.Euler(0f, marker.YawDegrees, 0f)));
-                }
             }
         };
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
+        spawner.bossCorpseTemplate = BossCorpseTemplate.Create();
 
         // Who fights whom once a squad attacks.
         new GameObject("TargetDistributionSystem").AddComponent<TargetDistributionSystem>();

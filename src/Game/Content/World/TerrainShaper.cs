@@ -14,6 +14,9 @@ internal sealed class TerrainShaper
     private const int CliffCount = 5;
     private const float ArenaRadius = 34f;
 
+    /// <summary>Marked guard places on one side of the boss; mirrored, they hold the largest convoy (four).</summary>
+    public const int ConvoyPlacePairs = 3;
+
     private readonly WorldLayout layout;
     private readonly float[] heights;
     private readonly byte[] nearWaterKind;
@@ -524,9 +527,10 @@ internal sealed class TerrainShaper
         zone.BossSpawnYawDegrees = YawOf(-back);
         zone.BossDeathPoint = new Vector3(center.X, floor, center.Y);
         var side = new Vector2(-back.Y, back.X);
-        for (int k = 0; k < 6; k++)
+        // One side only: the spawn point mirrors each place across its forward axis.
+        for (int k = 0; k < ConvoyPlacePairs; k++)
         {
-            float angle = (k - 2.5f) * 0.5f;
+            float angle = (k + 0.5f) * 0.5f;
             Vector2 p = spawnPoint + (((-back * MathF.Cos(angle)) + (side * MathF.Sin(angle))) * 6f);
             zone.ConvoyPoints.Add(new Vector3(p.X, floor, p.Y));
         }

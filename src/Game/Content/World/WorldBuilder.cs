@@ -44,6 +44,7 @@ public static class WorldBuilder
     private const int PropsPerStep = 2500;
 
     private const float BossBarrierWidth = 16f;
+    private const float EscapeStartWidth = 3f;
 
     /// <summary>How far outside a swamp its fog begins to thicken.</summary>
     private const float SwampFogMargin = 40f;
@@ -350,18 +351,25 @@ public static class WorldBuilder
             renderer.SharedMaterial = material;
             cave.AddComponent<MeshCollider>().SharedMesh = mesh;
             Transform spawnPoint = Point("PlayerSpawnPoint", cave.Transform, data.PlayerSpawnPoint + (Vector3.UnitY * 0.5f), data.MouthYawDegrees);
+            Transform escapeStart = Point("EscapeStartPoint", cave.Transform, data.EscapeStartPoint, data.MouthYawDegrees + 180f);
+            Transform escapeEnd = Point("EscapeEndPoint", cave.Transform, data.EscapeEndPoint, data.MouthYawDegrees + 180f);
+
+            // A runner leaps once within half this width of the start.
+            escapeStart.LocalScale = new Vector3(EscapeStartWidth, 1f, EscapeStartWidth);
             cave.AddComponent(new Cave
             {
                 minPlayerLevel = data.MinPlayerLevel,
                 isBossCave = data.IsForBoss,
                 playerSpawnPoint = spawnPoint.GameObject.AddComponent<PlayerSpawnPoint>(),
+                npcEscapeStartPoint = escapeStart,
+                npcEscapeEndPoint = escapeEnd,
             });
             cave.AddComponent(new CaveSite
             {
                 Data = data,
                 PlayerSpawnPoint = spawnPoint,
-                EscapeStartPoint = Point("EscapeStartPoint", cave.Transform, data.EscapeStartPoint, data.MouthYawDegrees + 180f),
-                EscapeEndPoint = Point("EscapeEndPoint", cave.Transform, data.EscapeEndPoint, data.MouthYawDegrees + 180f),
+                EscapeStartPoint = escapeStart,
+                EscapeEndPoint = escapeEnd,
             });
         }
     }
@@ -392,12 +400,17 @@ public static class WorldBuilder
         var barrierMaterial = new Material("BossBarrier", new Color(0.85f, 0.35f, 0.25f, 0.35f)) { IsTransparent = true };
         var volume = new BossZoneVolume { Data = data };
         volume.SpawnPoint = Point("BossSpawnPoint", zone.Transform, data.BossSpawnPoint, data.BossSpawnYawDegrees);
+        var spawnPoint = new BossSpawnPoint();
         for (int i = 0; i < data.ConvoyPoints.Count; i++)
         {
-            volume.ConvoyPoints.Add(Point("ConvoyPoint_" + i, volume.SpawnPoint, data.ConvoyPoints[i], data.BossSpawnYawDegrees));
+            Transform convoyPoint = Point("ConvoyPoint_" + i, volume.SpawnPoint, data.ConvoyPoints[i], data.BossSpawnYawDegrees);
+            volume.ConvoyPoints.Add(convoyPoint);
+            spawnPoint.convoyPointGOs.Add(convoyPoint.GameObject);
         }
 
+        volume.SpawnPoint.GameObject.AddComponent(spawnPoint);
         volume.DeathPoint = Point("BossDeathPoint", zone.Transform, data.BossDeathPoint, data.BossSpawnYawDegrees);
+        volume.DeathPoint.GameObject.AddComponent<BossDeathPoint>();
         for (int i = 0; i < data.Entrances.Count; i++)
         {
             Vector3 outward = data.Entrances[i] - data.Center;

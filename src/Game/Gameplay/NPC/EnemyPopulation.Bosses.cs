@@ -37,7 +37,9 @@ public sealed partial class EnemyPopulation
     // The boss spawn point and the convoy's places around it.
     public Vector3 bossSpawnPosition;
     public float bossSpawnYawDegrees;
-    public List<(Vector3 Position, Quaternion Rotation)> convoyPoints = new();
+
+    /// <summary>The place of convoy member k at the spawn point; without it guards stand on the spawn point.</summary>
+    public Func<int, (Vector3 Position, Quaternion Rotation)>? getConvoyPoint;
 
     /// <summary>The health of the boss creature while it is in the world; null otherwise.</summary>
     public Func<float?>? bossHealth;
@@ -119,6 +121,8 @@ public sealed partial class EnemyPopulation
         }
     }
 
+    private Quaternion BossSpawnRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, bossSpawnYawDegrees * MathF.PI / 180f);
+
     /// <summary>Progress through the sequence, 0 at the first boss and 1 at the last.</summary>
     private float BossProgress => bossCount <= 1 ? 0f : Math.Clamp((CurBossNumber - 1) / (float)(bossCount - 1), 0f, 1f);
 
@@ -195,7 +199,7 @@ public sealed partial class EnemyPopulation
                 enemyScheme = entry.Scheme,
                 reinforce = entry.Reinforce,
                 position = position,
-                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bossSpawnYawDegrees * MathF.PI / 180f),
+                rotation = BossSpawnRotation,
                 curHealth = entry.Scheme.GetMaxHealth(entry.Reinforce, creatures),
             };
             record.squadMembersData.Add(member);
@@ -249,7 +253,7 @@ public sealed partial class EnemyPopulation
     public void SpawnConvoyMember(SquadSpawnData record, EnemyScheme scheme, int reinforce)
     {
         int k = record.squadMembersData.Count;
-        (Vector3 point, Quaternion rotation) = convoyPoints.Count > 0 ? convoyPoints[k % convoyPoints.Count] : (bossSpawnPosition, Quaternion.Identity);
+        (Vector3 point, Quaternion rotation) = getConvoyPoint?.Invoke(k) ?? (bossSpawnPosition, BossSpawnRotation);
         var member = new NPCSpawnData
         {
             guid = GenerateGuid(),

@@ -26,6 +26,8 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private readonly Action<Squad> pushSquadToPool;
     private readonly SpawnHandler pushNpcToPool;
     private readonly DamageTaker.ChangeLifeStateHandler onNpcLifeStateChanged;
+    private readonly Action onPlayerSpawned;
+    private BossDeadBody? bossCorpse;
     private Transform? spawnedParent;
     private Transform? poolParent;
     private RandomSource random = new(1);
@@ -35,6 +37,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         pushSquadToPool = PushToPool;
         pushNpcToPool = PushToPool;
         onNpcLifeStateChanged = OnNpcLifeStateChanged;
+        onPlayerSpawned = OnPlayerSpawned;
     }
 
     static EnemySpawner()
@@ -107,6 +110,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     public Func<string, NPC?>? creatureFactory;
 
     public int seed = 1;
+
+    /// <summary>The lasting corpse of the last boss; none leaves no corpse.</summary>
+    public Prefab? bossCorpseTemplate;
 
     /// <summary>The record side; null until the spawner initialises with its managers.</summary>
     public EnemyPopulation? Population { get; private set; }
@@ -206,8 +212,58 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     /// <summary>Records a boss squad built outside the population, or clears it with null.</summary>
     public void SetBossSquad(Squad? squad) => bossSquadOverride = squad;
 
-    /// <summary>Debug: the next boss, placed at once.</summary>
-    public void NextBoss() => Population?.NextBoss();
+    /// <summary>The last boss's corpse in the world, or null.</summary>
+    public BossDeadBody? BossCorpse => bossCorpse != null && !bossCorpse.IsDestroyed ? bossCorpse : null;
+
+    /// <summary>Debug: the next boss, placed at once; past the last one, its corpse.</summary>
+    public void NextBoss()
+    {
+        EnemyPopulation? population = Population;
+        if (population == null)
+        {
+            return;
+        }
+
+        int before = population.CurBossNumber;
+        population.NextBoss();
+        if (population.IsBossDefeated && population.CurBossNumber > before)
+        {
+            SpawnDefeatedBoss(null);
+        }
+    }
+
+    /// <summary>
+    /// Lays the last boss's corpse where the boss fell (or at the death point without it), sized as the
+    /// boss at its highest reinforce level. One corpse lies at a time.
+    /// </summary>
+    public BossDeadBody? SpawnDefeatedBoss(NPC? npc)
+    {
+        if (bossCorpseTemplate == null)
+        {
+            return null;
+        }
+
+        if (BossCorpse is { } old)
+        {
+            Destroy(old.GameObject);
+        }
+        GameObject corpse = bossCorpseTemplate.Instantiate(spawnedParent);
+        BossDeadBody? body = corpse.GetComponent<BossDeadBody>();
+        float scale = BossCorpseScale();
+        corpse.Transform.LocalScale *= scale;
+        if (npc != null)
+        {
+            corpse.Transform.SetPositionAndRotation(npc.Transform.Position, npc.Transform.Rotation);
+        }
+        else if (BossDeathPoint.First is { } point)
+        {
+            corpse.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        }
+
+        body?.Setup();
+        bossCorpse = body;
+        return body;
+    }
 
     /// <summary>Debug: the previous boss, placed at once.</summary>
     public void PrevBoss() => Population?.PrevBoss();
@@ -372,6 +428,12 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         if (npc.Rank == EnemyRank.Boss)
         {
             BossUnspawned?.Invoke(this, EventArgs.Empty);
+
+            // A boss taken away mid-death still leaves its corpse.
+            if (taker != null && taker.CurLifeState == DamageTaker.LifeState.Dying && SpawnedNPCs.Contains(npc))
+            {
+                SpawnDefeatedBoss(npc);
+            }
         }
 
         npc.Transform.SetParent(poolParent);
@@ -460,7 +522,10 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     {
         spawnedParent = FindOrMakeChild("Spawned");
         poolParent = FindOrMakeChild("Pool");
-        DeadBodies = new DeadBodyPool(DeadBodyPool.CreateTemplate(), spawnedParent, poolParent);
+        DeadBodies = new DeadBodyPool(DeadBodyPool.CreateTemplate(), spawnedParent, poolParent)
+        {
+            BossDeadBodyMaker = npc => SpawnDefeatedBoss(npc),
+        };
         FlockSpawnPoints.AddRange(GameObject.FindObjectsOfType<FlockSpawnPoint>(true));
         NPCManager? creatures = NPCManager.InstanceOrNull;
         EnemyManager? enemies = EnemyManager.InstanceOrNull;
@@ -479,6 +544,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             allyFullRespawn = withCompanions => (AllySpawner.Exists ? AllySpawner.Instance : null)?.FullRespawn(withCompanions),
             placeOnGround = PlaceOnGround,
             bossHealth = GetBossHealth,
+            getConvoyPoint = GetConvoyPoint,
         };
         configurePopulation?.Invoke(population);
         Population = population;
@@ -494,12 +560,14 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         population.Initialize();
         Squad.wasKilledEvent += OnSquadWasKilled;
         Squad.BossInjured += OnBossInjured;
+        PlayerSpawner.PlayerSpawned += onPlayerSpawned;
     }
 
     protected override void OnSpawnerDestroy()
     {
         Squad.wasKilledEvent -= OnSquadWasKilled;
         Squad.BossInjured -= OnBossInjured;
+        PlayerSpawner.PlayerSpawned -= onPlayerSpawned;
     }
 
     protected override void OnInitialized()
@@ -724,13 +792,34 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
         population.HabitatCountReserved = allies?.HabitatCountReserved ?? 0;
         population.AllyRecordsCount = allies?.AllyRecordsCount ?? 0;
-        Camera? camera = CameraUtils.MainCamera;
-        if (camera != null)
+        population.IsBossSpawnPointVisible = IsBossSpawnPointVisibleByCamera(population.bossSpawnPosition);
+    }
+
+    /// <summary>The boss spawn point lies horizontally nearer to the wolf's camera than its view distance.</summary>
+    public static bool IsBossSpawnPointVisibleByCamera(Vector3 bossSpawnPosition)
+    {
+        PlayerCamera? camera = PlayerSpawner.Player?.PersonCamera;
+        if (camera == null)
         {
-            Vector3 offset = population.bossSpawnPosition - camera.Transform.Position;
-            offset.Y = 0f;
-            population.IsBossSpawnPointVisible = offset.LengthSquared() < camera.FarClip * camera.FarClip;
+            return false;
         }
+
+        Vector3 offset = (BossSpawnPoint.First?.Position ?? bossSpawnPosition) - camera.Transform.Position;
+        offset.Y = 0f;
+        float viewDistance = camera.ViewDistance;
+        return offset.LengthSquared() < viewDistance * viewDistance;
+    }
+
+    private (Vector3 Position, Quaternion Rotation) GetConvoyPoint(int index)
+    {
+        BossSpawnPoint? point = BossSpawnPoint.First;
+        if (point != null)
+        {
+            return point.GetConvoyPoint(index);
+        }
+
+        Vector3 position = Population?.bossSpawnPosition ?? Vector3.Zero;
+        return (position, Quaternion.Identity);
     }
 
     private void OnSquadWasKilled(Squad squad, int fightsCount)
@@ -768,6 +857,41 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         {
             Population?.OnMinibossKilled();
         }
+        else if (npc.Rank == EnemyRank.Boss && Population is { IsBossDefeated: true, BossDeathRegistered: false } population)
+        {
+            // Dead comes when the death animation has played out.
+            population.RegisterBossDeath();
+        }
+    }
+
+    /// <summary>Every start of the game shows the last boss's corpse once the sequence is done.</summary>
+    private void OnPlayerSpawned()
+    {
+        if (Population is { IsBossDefeated: true })
+        {
+            SpawnDefeatedBoss(null);
+        }
+    }
+
+    /// <summary>The boss at its highest reinforce level, over the corpse's own model size.</summary>
+    private static float BossCorpseScale()
+    {
+        EnemyManager? enemies = EnemyManager.InstanceOrNull;
+        int reinforceMax = NPCManager.InstanceOrNull?.ReinforceMax ?? 0;
+        if (enemies == null)
+        {
+            return 1f;
+        }
+
+        foreach (EnemyScheme scheme in enemies.Schemes)
+        {
+            if (scheme.Rank == EnemyRank.Boss)
+            {
+                return scheme.GetScaleMult(reinforceMax);
+            }
+        }
+
+        return 1f;
     }
 
     /// <summary>The creature's own release, which hands it back here; straight back without a controller.</summary>

@@ -144,8 +144,7 @@ public partial class Squad
                 case SquadState.Id.BossDeath:
                     return false;
                 case SquadState.Id.BossPrepareEscape:
-                    // The escape state says when it is ready; none is built yet.
-                    return false;
+                    return CurrentState is BossPrepareEscapeState { ReadyToEscape: true };
                 case SquadState.Id.Disappear:
                     return true;
             }
@@ -398,6 +397,28 @@ public partial class Squad
     private void ChangeBossStateIfNeeded()
     {
         SquadState.Id id = CurrentStateId;
+        if (id == SquadState.Id.BossDeath)
+        {
+            // The wolf lands the killing blow once the last boss stands ready at the death point.
+            if (IsLastBoss && CurrentState is IBossDeathState { IsReadyToDie: true } && aliveMembers.Count > 0
+                && Player?.DamageDealer is { } wolf && aliveMembers[0].DamageTaker is { } boss)
+            {
+                wolf.DealDamage(boss, DamageTaker.DamageTypes.Physical, boss.CurHealth + 1f, DamageTaker.DamageCause.AttackedByOther);
+            }
+
+            return;
+        }
+
+        if (id == SquadState.Id.BossPrepareEscape && IsBoss)
+        {
+            if (CurrentState is BossPrepareEscapeState { ReadyToEscape: true })
+            {
+                ChangeState(new SquadDisappearState(), SquadDisappearState.StateEnterArgs.SoloLeave);
+            }
+
+            return;
+        }
+
         if (CurrentState == null)
         {
             ChangeState(SquadState.Id.BossIdle);
@@ -458,6 +479,33 @@ public partial class Squad
         }
 
         ChangeState(new SquadDisappearState(), SquadDisappearState.StateEnterArgs.SoloLeave);
+    }
+
+    /// <summary>A boss that is not the last turns to escape, the last one to its death, a companion leaves.</summary>
+    private void OnSurrenderHealthReached(object? sender, NPCDamageTaker.SurrenderHealthReachedArgs args)
+    {
+        if (args.squad != this || CurrentState == null
+            || CurrentStateId is SquadState.Id.Disappear or SquadState.Id.BossPrepareEscape or SquadState.Id.BossDeath)
+        {
+            return;
+        }
+
+        if (IsBoss)
+        {
+            if (IsLastBoss)
+            {
+                ChangeState(new BossDeathState(), SquadState.StateEnterArgs.Empty);
+            }
+            else
+            {
+                ChangeState(new BossPrepareEscapeState(), SquadState.StateEnterArgs.Empty);
+                RaiseBossInjured(this);
+            }
+        }
+        else if (IsCompanion)
+        {
+            ChangeState(new SquadDisappearState(), SquadDisappearState.StateEnterArgs.SoloLeave);
+        }
     }
 
     private static bool HasTarget(NPC npc)

@@ -25,6 +25,7 @@ public partial class Squad : Behaviour
     private readonly EventHandler<SquadEventArgs> onSquadSpawned;
     private readonly EventHandler<SquadEventArgs> onSquadUnspawned;
     private readonly ChangeStateHandler onPartnerChangedState;
+    private readonly EventHandler<NPCDamageTaker.SurrenderHealthReachedArgs> onSurrenderHealthReached;
     private readonly Func<float> getVisibilityRange = GetVisibilityRange;
     private readonly Func<Vector3> getClosestMemberPosition;
     private Action<Squad>? unspawnCallback;
@@ -43,6 +44,7 @@ public partial class Squad : Behaviour
         onSquadSpawned = OnSquadSpawned;
         onSquadUnspawned = OnSquadUnspawned;
         onPartnerChangedState = OnPartnerChangedState;
+        onSurrenderHealthReached = OnSurrenderHealthReached;
         onWasKilled = OnWasKilled;
         getClosestMemberPosition = GetClosestMemberPositionToCamera;
     }
@@ -362,6 +364,7 @@ public partial class Squad : Behaviour
             EnemySpawner.NpcUnspawned += onNpcUnspawned;
             EnemySpawner.spawnSquadEvent += onSquadSpawned;
             EnemySpawner.unspawnSquadEvent += onSquadUnspawned;
+            NPCDamageTaker.SurrenderHealthReached += onSurrenderHealthReached;
             isSubscribedToSpawner = true;
         }
 
@@ -385,6 +388,7 @@ public partial class Squad : Behaviour
             EnemySpawner.NpcUnspawned -= onNpcUnspawned;
             EnemySpawner.spawnSquadEvent -= onSquadSpawned;
             EnemySpawner.unspawnSquadEvent -= onSquadUnspawned;
+            NPCDamageTaker.SurrenderHealthReached -= onSurrenderHealthReached;
             isSubscribedToSpawner = false;
         }
 

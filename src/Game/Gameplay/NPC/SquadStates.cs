@@ -9,6 +9,9 @@ public static class SquadStates
         SquadState.Id.Patrol => new SquadPatrolState(),
         SquadState.Id.Combat => new SquadCombatState(),
         SquadState.Id.BossIdle => new BossIdleState(),
+        SquadState.Id.BossPrepareEscape => new BossPrepareEscapeState(),
+        SquadState.Id.BossDeath => new BossDeathState(),
+        SquadState.Id.Disappear => new SquadDisappearState(),
         _ => null,
     };
 }
