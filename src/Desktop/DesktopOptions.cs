@@ -28,7 +28,8 @@ internal sealed class DesktopOptions
         "  --fight-demo        play, then put the wolf before the first creature near it, whose squad attacks\n" +
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
-        "                      are placed, facing a large squad near the map's middle (squad)\n" +
+        "                      are placed, facing a large squad near the map's middle (squad) or a\n" +
+        "                      miniboss (miniboss); or at the boss arena's gap, facing the boss (boss)\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -141,7 +142,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore, rock or squad.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss or boss.";
                         return null;
                     }
 

@@ -6,7 +6,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Puts the freshly spawned wolf at a named kind of place of the generated world instead of its
 /// cave: in the largest lake, on that lake's shore facing the water, on a steep rocky slope, or,
-/// once the creatures are placed, a little south of the largest squad near the map's middle, facing it.
+/// once the creatures are placed, a little south of the largest squad near the map's middle or of a
+/// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it.
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -15,10 +16,13 @@ public static class PlayerPlacement
     public const string Shore = "shore";
     public const string Rock = "rock";
     public const string Squad = "squad";
+    public const string Boss = "boss";
+    public const string Miniboss = "miniboss";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
     private const float SquadBack = 10f;
+    private const float MinibossBack = 7f;
 
     private static string? place;
 
@@ -27,13 +31,13 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad;
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss;
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
     {
         place = where;
-        if (where == Squad)
+        if (where is Squad or Miniboss)
         {
             EnemySpawner.initialSpawnEvent += OnCreaturesPlaced;
             return;
@@ -50,6 +54,11 @@ public static class PlayerPlacement
         if (where == Rock)
         {
             return TryFindRock(world, out position, out yaw);
+        }
+
+        if (where == Boss)
+        {
+            return TryFindBossZoneEntrance(world, out position, out yaw);
         }
 
         WaterBodyData? lake = null;
@@ -123,6 +132,64 @@ public static class PlayerPlacement
         return best < float.MaxValue;
     }
 
+    /// <summary>Just outside the arena, in the gap nearest the boss's spawn point, facing the boss.</summary>
+    private static bool TryFindBossZoneEntrance(WorldData world, out Vector3 position, out float yaw)
+    {
+        position = Vector3.Zero;
+        yaw = 0f;
+        BossZoneData? zone = world.BossZone;
+        if (zone == null || zone.Entrances.Count == 0)
+        {
+            return false;
+        }
+
+        Vector3 entrance = zone.Entrances[0];
+        for (int i = 1; i < zone.Entrances.Count; i++)
+        {
+            if (Vector3.DistanceSquared(zone.Entrances[i], zone.BossSpawnPoint) < Vector3.DistanceSquared(entrance, zone.BossSpawnPoint))
+            {
+                entrance = zone.Entrances[i];
+            }
+        }
+
+        Vector3 toBoss = zone.BossSpawnPoint - entrance;
+        position = new Vector3(entrance.X, world.SampleHeight(entrance.X, entrance.Z) + 30f, entrance.Z);
+        yaw = MathF.Atan2(toBoss.X, toBoss.Z) * Mathf.Rad2Deg;
+        return true;
+    }
+
+    /// <summary>South of the first miniboss of the map, facing north.</summary>
+    private static bool TryFindMiniboss(WorldData world, out Vector3 position)
+    {
+        position = Vector3.Zero;
+        EnemyPopulation? population = EnemySpawner.Exists ? EnemySpawner.Instance!.Population : null;
+        if (population == null)
+        {
+            return false;
+        }
+
+        foreach (SquadSpawnData record in population.SpawnDatas)
+        {
+            for (int i = 0; i < record.squadMembersData.Count; i++)
+            {
+                NPCSpawnData member = record.squadMembersData[i];
+                if (member.enemyScheme?.Rank != EnemyRank.MiniBoss)
+                {
+                    continue;
+                }
+
+                var spot = new Vector2(member.position.X, member.position.Z - MinibossBack);
+                if (world.WaterDepthAt(spot.X, spot.Y) <= 0f)
+                {
+                    position = new Vector3(spot.X, world.SampleHeight(spot.X, spot.Y) + 30f, spot.Y);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     private static bool TryFindRock(WorldData world, out Vector3 position, out float yaw)
     {
         position = Vector3.Zero;
@@ -165,14 +232,16 @@ public static class PlayerPlacement
             return;
         }
 
-        if (!TryFindSquad(MainSceneBuilder.GetWorld(), out Vector3 position))
+        WorldData world = MainSceneBuilder.GetWorld();
+        bool isFound = place == Miniboss ? TryFindMiniboss(world, out Vector3 position) : TryFindSquad(world, out position);
+        if (!isFound)
         {
-            Log.Warning("No creature squad to stand beside; the wolf stays in its cave.");
+            Log.Warning(place == Miniboss ? "No miniboss to stand beside; the wolf stays in its cave." : "No creature squad to stand beside; the wolf stays in its cave.");
             return;
         }
 
         player.Movement.TeleportAndGround(position, Quaternion.Identity);
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, Squad));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, place));
     }
 
     private static void OnPlayerSpawned()

@@ -311,7 +311,8 @@ public static class AnimatorControllers
         AnimatorState takeDamage = m.Add(TakeDamage, 0.4f, false, "TakeDamage");
         AnimatorState stunned = m.Add(Stunned, 1.5f, true, "Stunned");
         AnimatorState defeat = m.Add(Defeat, 3f, false, "Defeat");
-        AnimatorState die = m.Add(Die, 1.6f, false, "Die");
+        // Its end turns the dying creature dead, which leaves its corpse and frees its place.
+        AnimatorState die = m.Add(Die, 1.6f, false, "Die").WithHook(() => new DieAnimController());
         layer.DefaultState = stand;
 
         m.Moving(stand, walk, 0.2f);

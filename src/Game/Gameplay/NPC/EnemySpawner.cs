@@ -27,6 +27,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private readonly SpawnHandler pushNpcToPool;
     private readonly DamageTaker.ChangeLifeStateHandler onNpcLifeStateChanged;
     private readonly Action onPlayerSpawned;
+    private readonly EventHandler onBossDeathAnimationEnded;
     private BossDeadBody? bossCorpse;
     private Transform? spawnedParent;
     private Transform? poolParent;
@@ -38,6 +39,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         pushNpcToPool = PushToPool;
         onNpcLifeStateChanged = OnNpcLifeStateChanged;
         onPlayerSpawned = OnPlayerSpawned;
+        onBossDeathAnimationEnded = OnBossDeathAnimationEnded;
     }
 
     static EnemySpawner()
@@ -337,6 +339,11 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         {
             taker.changeLifeStateEvent -= onNpcLifeStateChanged;
             taker.changeLifeStateEvent += onNpcLifeStateChanged;
+            taker.DeathAnimationEnded -= onBossDeathAnimationEnded;
+            if (npc.Rank == EnemyRank.Boss)
+            {
+                taker.DeathAnimationEnded += onBossDeathAnimationEnded;
+            }
         }
 
         NpcSpawned?.Invoke(npc);
@@ -418,6 +425,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         if (taker != null)
         {
             taker.changeLifeStateEvent -= onNpcLifeStateChanged;
+            taker.DeathAnimationEnded -= onBossDeathAnimationEnded;
         }
 
         Squad? squad = NPCToSquad.GetValueOrDefault(npc);
@@ -857,9 +865,13 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         {
             Population?.OnMinibossKilled();
         }
-        else if (npc.Rank == EnemyRank.Boss && Population is { IsBossDefeated: true, BossDeathRegistered: false } population)
+    }
+
+    /// <summary>A boss stays in its death pose; the end of its death animation ends the sequence.</summary>
+    private void OnBossDeathAnimationEnded(object? sender, EventArgs e)
+    {
+        if (Population is { IsBossDefeated: true, BossDeathRegistered: false } population)
         {
-            // Dead comes when the death animation has played out.
             population.RegisterBossDeath();
         }
     }

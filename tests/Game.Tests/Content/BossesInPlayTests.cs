@@ -1,0 +1,170 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
+using Howlwood.Game.Content;
+
+namespace Howlwood.Game.Tests.Content;
+
+/// <summary>The real main scene: the boss and its convoy in the arena, the fight, the surrender, the escape and the last boss's end.</summary>
+public sealed class BossesInPlayTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheBossWaitsWithItsConvoyFightsInsideTheZoneSurrendersAndLeapsIntoTheBossCave()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        EnemyPopulation population = EnemySpawner.Instance!.Population!;
+        Player wolf = PlayerSpawner.Player!;
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null && population.ConvoySquadSpawnData != null, 5f));
+        int number = population.CurBossNumber;
+
+        // At the arena's gap, outside the zone: boss and convoy come into the world and go to their places.
+        Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
+        wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData!.SpawnedObject != null && population.ConvoySquadSpawnData!.SpawnedObject != null, 5f));
+        Squad boss = population.BossSquadSpawnData!.SpawnedObject!;
+        Squad convoy = population.ConvoySquadSpawnData!.SpawnedObject!;
+        BossSpawnPoint spawnPoint = BossSpawnPoint.First!;
+        host.StepSeconds(8f);
+        Assert.False(BossZone.Instance!.IsPlayerInside);
+        Assert.Equal(SquadState.Id.BossIdle, boss.CurrentStateId);
+        Assert.Equal(SquadState.Id.BossIdle, convoy.CurrentStateId);
+        NPC leader = boss.AliveMembers[0];
+        Assert.True(Horizontal(leader.Transform.Position - spawnPoint.Position) < 2f, $"the boss should stand at its spawn point, not {leader.Transform.Position}");
+        for (int i = 0; i < convoy.AliveMembers.Count; i++)
+        {
+            Vector3 place = spawnPoint.GetConvoyPoint(i).Position;
+            Assert.True(Horizontal(convoy.AliveMembers[i].Transform.Position - place) < 2f, $"guard {i} should stand at its convoy point");
+        }
+
+        // Into the arena beside the boss: boss and convoy fight.
+        Vector3 inside = leader.Transform.Position + (Vector3.Normalize(BossDeathPoint.First!.Position - leader.Transform.Position) * 5f);
+        wolf.Movement.TeleportAndGround(inside + (Vector3.UnitY * 2f), Quaternions.LookRotation(Flat(leader.Transform.Position - inside)));
+        Assert.True(StepKeepingTheWolf(wolf, () => boss.CurrentStateId == SquadState.Id.Combat && convoy.CurrentStateId == SquadState.Id.Combat, 5f));
+        Assert.True(BossZone.Instance.IsPlayerInside);
+
+        // Beaten to its surrender health: the defeat plays, then it runs for the boss cave and leaps in.
+        int injured = 0;
+        Squad.BossInjured += (_, _) => injured++;
+        NPCDamageTaker taker = leader.DamageTaker!;
+        wolf.DamageDealer!.DealDamage(taker, DamageTaker.DamageTypes.Physical, taker.MaxHealth * 2f, DamageTaker.DamageCause.AttackedByOther);
+        Assert.Equal(SquadState.Id.BossPrepareEscape, boss.CurrentStateId);
+        Assert.Equal(1, injured);
+        Assert.Equal(DamageTaker.LifeState.Alive, taker.CurLifeState);
+        Assert.True(StepKeepingTheWolf(wolf, () => leader.Animator!.GetCurrentAnimatorStateInfo(0).IsTag("Defeat"), 2f), "the boss should play its defeat");
+        Assert.True(StepKeepingTheWolf(wolf, () => boss.CurrentStateId == SquadState.Id.Disappear, 8f), "the boss should turn to leave once its defeat has played");
+        var leaving = (SquadDisappearState)boss.CurrentState!;
+        Cave cave = leaving.ChosenCave!;
+        Assert.True(cave.ForBoss);
+        Assert.True(StepKeepingTheWolf(wolf, () => leaving.LeapingCount > 0 || boss.CurrentState != leaving, 40f), "the boss should reach the cave's mouth and leap");
+        Assert.True(Vector3.Distance(leader.Transform.Position, cave.NPCEscapeStartPoint!.Position) < 4f);
+        Assert.True(StepKeepingTheWolf(wolf, () => population.BossSquadSpawnData == null, 10f), "the boss should be gone once its leap ends");
+
+        Assert.Equal(number + 1, population.CurBossNumber);
+        Assert.Equal(BossPhase.WaitRespawn, population.CurBossPhase);
+        Assert.True(population.BossRespawnTime > population.clock().AddMinutes(population.BossCooldown - 1f));
+        Assert.True(StepKeepingTheWolf(wolf, () => population.ConvoySquadSpawnData == null, 40f), "the convoy should leave with its boss");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void TheLastBossWalksToTheDeathPointFallsToTheWolfsBlowAndItsCorpseStaysAcrossStarts()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        EnemySpawner spawner = EnemySpawner.Instance!;
+        EnemyPopulation population = spawner.Population!;
+        Player wolf = PlayerSpawner.Player!;
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null, 5f));
+
+        // A wolf grown to the last boss's level; the boss cheat brings that boss forward, next to the wolf.
+        PlayerManager.Instance!.level = PlayerManager.Instance.endLevel;
+        Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
+        wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
+        host.StepSeconds(0.5f);
+        population.CurBossNumber = population.bossCount - 1;
+        spawner.NextBoss();
+        Assert.True(population.IsLastBossNumber);
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData?.SpawnedObject != null, 5f));
+        Squad boss = population.BossSquadSpawnData!.SpawnedObject!;
+        NPC leader = boss.AliveMembers[0];
+        int limit = population.CurMinibossLimit;
+
+        // No recovery step of the limit falls inside the test.
+        population.MinibossSpawnCooldownStartTime = population.clock();
+        int died = 0;
+        EnemySpawner.BossDied += (_, _) => died++;
+
+        Vector3 inside = leader.Transform.Position + (Vector3.Normalize(BossDeathPoint.First!.Position - leader.Transform.Position) * 5f);
+        wolf.Movement.TeleportAndGround(inside + (Vector3.UnitY * 2f), Quaternions.LookRotation(Flat(leader.Transform.Position - inside)));
+        Assert.True(StepKeepingTheWolf(wolf, () => boss.CurrentStateId == SquadState.Id.Combat, 5f));
+
+        // At its surrender floor it may not be killed until it has played its defeat and reached the death point.
+        NPCDamageTaker taker = leader.DamageTaker!;
+        wolf.DamageDealer!.DealDamage(taker, DamageTaker.DamageTypes.Physical, taker.MaxHealth * 2f, DamageTaker.DamageCause.AttackedByOther);
+        Assert.Equal(SquadState.Id.BossDeath, boss.CurrentStateId);
+        var dying = (BossDeathState)boss.CurrentState!;
+        float floor = taker.CurHealth;
+        Assert.True(floor > 0f);
+        Assert.True(StepKeepingTheWolf(wolf, () => dying.IsMovingToDeathPoint, 8f), "the boss should walk to the death point after its defeat");
+        Assert.True(dying.IsDefeatAnimationFinished);
+        wolf.DamageDealer.DealDamage(taker, DamageTaker.DamageTypes.Physical, taker.MaxHealth, DamageTaker.DamageCause.AttackedByOther);
+        Assert.Equal(floor, taker.CurHealth);
+        Assert.Equal(DamageTaker.LifeState.Alive, taker.CurLifeState);
+
+        // Once there the wolf lands the killing blow.
+        Assert.True(StepKeepingTheWolf(wolf, () => taker.CurLifeState != DamageTaker.LifeState.Alive, 40f), "the boss should fall once at the death point");
+        Assert.True(Horizontal(leader.Transform.Position - BossDeathPoint.First.Position) < 2f);
+        Assert.True(StepKeepingTheWolf(wolf, () => died == 1, 10f), "the last boss's death should be registered once its death has played");
+        Assert.Equal(population.bossCount + 1, population.CurBossNumber);
+        Assert.Equal(BossPhase.Defeated, population.CurBossPhase);
+        Assert.Equal(limit + population.minibossExtraEndGame, population.CurMinibossLimit);
+        host.StepSeconds(1f);
+        Assert.Equal(1, died);
+
+        // The boss lies in its death pose while in view; once the wolf is away, its corpse takes its place.
+        Vector3 fell = leader.Transform.Position;
+        Assert.Null(spawner.BossCorpse);
+        wolf.Movement.TeleportAndGround(gap + (Vector3.Normalize(Flat(gap - fell)) * 200f) + (Vector3.UnitY * 30f), Quaternion.Identity);
+        Assert.True(host.StepUntil(() => spawner.BossCorpse != null, 5f), "the corpse should replace the boss once it leaves view");
+        BossDeadBody corpse = spawner.BossCorpse!;
+        Assert.True(Horizontal(corpse.Transform.Position - fell) < 0.1f);
+        Assert.NotNull(corpse.bakedRenderer!.Mesh);
+        Assert.False(corpse.modelGO!.ActiveSelf);
+        Assert.Null(population.BossSquadSpawnData);
+        Assert.Equal(BossPhase.Defeated, population.CurBossPhase);
+        Assert.Equal(1, died);
+        Assert.Empty(host.Errors);
+
+        // A new start of the game: the corpse lies at the death point and the sequence stays done.
+        host.Quit();
+        host.Restart();
+        host.BootToMenu();
+        host.PlayToMainScene();
+        host.StepSeconds(0.5f);
+        EnemySpawner again = EnemySpawner.Instance!;
+        Assert.Equal(BossPhase.Defeated, again.Population!.CurBossPhase);
+        Assert.Null(again.Population.BossSquadSpawnData);
+        BossDeadBody lying = again.BossCorpse!;
+        Assert.Equal(BossDeathPoint.First!.Position, lying.Transform.Position);
+        Assert.Empty(host.Errors);
+    }
+
+    private static float Horizontal(Vector3 offset) => new Vector2(offset.X, offset.Z).Length();
+
+    private static Vector3 Flat(Vector3 offset) => new(offset.X, 0f, offset.Z);
+
+    /// <summary>Steps until the condition holds, keeping the wolf at full health so the fight cannot end with it.</summary>
+    private bool StepKeepingTheWolf(Player wolf, Func<bool> condition, float maxSeconds)
+        => host.StepUntil(
+            () =>
+            {
+                wolf.DamageTaker!.CurHealthPart = 1f;
+                return condition();
+            },
+            maxSeconds);
+}
