@@ -117,6 +117,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildEnemySpawner(world);
         ResourceSpawnerBuilder.Build(world);
         BuildGratitudeSpawner();
+        ButterflyCatalogue.Build();
         BuildWaterSound();
     }
 

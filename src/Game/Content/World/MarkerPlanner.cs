@@ -6,7 +6,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Picks the places spawners will use: creature habitats spread with spacing and sorted by their
 /// surroundings, food in meadows and along forest edges, heaps on open ground, chests, scrolls,
-/// keys and gems tucked about the map, patrol routes, the start and the boss's points.
+/// keys and gems tucked about the map, patrol routes, the start and the boss's points, and the
+/// butterflies' gathering places in the open meadows.
 /// </summary>
 internal sealed class MarkerPlanner
 {
@@ -44,6 +45,9 @@ internal sealed class MarkerPlanner
         Scatter(SpawnMarkerKind.Key, 30, 90f, 10f, (x, z) => true);
         Scatter(SpawnMarkerKind.Gem, 50, 60f, 10f, (x, z) => layout.Rockiness.Sample(x, z) > 0.45f || layout.ForestDensity(x, z) > 0.5f);
         AddRoutes();
+
+        // Last, so the draws of the markers above stay as they were.
+        Scatter(SpawnMarkerKind.Butterfly, 70, 40f, 3f, (x, z) => layout.ForestDensity(x, z) < 0.3f && layout.KindAt(x, z) == GroundKind.Grass);
     }
 
     /// <summary>Dry, gentle, unobstructed ground inside the playable area.</summary>

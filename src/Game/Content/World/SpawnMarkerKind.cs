@@ -17,4 +17,5 @@ public enum SpawnMarkerKind
     ConvoyPoint,
     MenuWolf,
     MenuFamily,
+    Butterfly,
 }

@@ -509,7 +509,7 @@ public static class WorldBuilder
         }
     }
 
-    // Food, heap and chest markers are their spawners' points; a chest point is saved by its place among
+    // Food, heap, chest and butterfly markers are their spawners' points; a chest point is saved by its place among
     // its siblings, which the markers' fixed order keeps from one start to the next.
     private static void AddSpawnPoint(GameObject marker, in SpawnMarkerData data)
     {
@@ -527,6 +527,11 @@ public static class WorldBuilder
         else if (data.Kind == SpawnMarkerKind.Chest)
         {
             marker.AddComponent<ChestSpawnPoint>();
+        }
+        else if (data.Kind == SpawnMarkerKind.Butterfly)
+        {
+            marker.Transform.LocalScale = new Vector3(ButterflyCatalogue.PointSize);
+            marker.AddComponent<ButterflySpawnPoint>();
         }
     }
 

@@ -156,7 +156,7 @@ internal static class WorldCodec
         for (int i = 0; i < markers; i++)
         {
             world.Markers.Add(new SpawnMarkerData(
-                (SpawnMarkerKind)Checked(reader.ReadByte(), (int)SpawnMarkerKind.MenuFamily, nameof(SpawnMarkerKind)),
+                (SpawnMarkerKind)Checked(reader.ReadByte(), (int)SpawnMarkerKind.Butterfly, nameof(SpawnMarkerKind)),
                 reader.ReadVector3(),
                 reader.ReadFinite(),
                 (HabitatKind)Checked(reader.ReadByte(), (int)HabitatKind.Rocks, nameof(HabitatKind)),

@@ -215,30 +215,7 @@ public class HeapSpawner : Spawner<HeapSpawner, HeapSpawner.HeapSpawnData, Heap>
     /// <summary>The ground straight under <paramref name="origin"/>, within <paramref name="hitMaxDistance"/> up or down, if a heap may stand on it.</summary>
     public (bool Found, Vector3 Position, Quaternion Rotation) AttachToGround(Vector3 origin, Quaternion rotation, float hitMaxDistance)
     {
-        PlayerManager? player = PlayerManager.InstanceOrNull;
-        int waterMask = player?.WaterLayerMask ?? 0;
-        int mask = spawnSurfaceLayerMask | (player?.ColliderLayerMask ?? 0) | waterMask;
-        int count = Physics.RaycastNonAlloc(origin + new Vector3(0f, hitMaxDistance, 0f), -Vector3.UnitY, hits, 2f * hitMaxDistance, mask);
-        int best = -1;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < Math.Min(count, hits.Length); i++)
-        {
-            if (hits[i].Collider != null && hits[i].Distance < bestDistance)
-            {
-                best = i;
-                bestDistance = hits[i].Distance;
-            }
-        }
-
-        RaycastHit hit = best >= 0 ? hits[best] : default;
-        Array.Clear(hits);
-        if (best < 0 || hit.Collider == null)
-        {
-            return (false, origin, rotation);
-        }
-
-        int layerBit = 1 << hit.Collider.GameObject.Layer;
-        if ((layerBit & waterMask) != 0 || (layerBit & spawnSurfaceLayerMask) == 0 || !spawnSurfaceTags.Contains(hit.Collider.GameObject.Tag))
+        if (!SpawnSurfaceProbe.TryFind(origin, hitMaxDistance, spawnSurfaceLayerMask, spawnSurfaceTags, hits, out RaycastHit hit))
         {
             return (false, origin, rotation);
         }
