@@ -25,6 +25,10 @@ internal sealed class DesktopOptions
         "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash, all,\n" +
         "                      or crowd (200 looping effects at once)\n" +
         "  --play              press Play as soon as the menu is up\n" +
+        "  --spells LIST       once the wolf is spawned, raise these spells (fireball, lightning, spirits,\n" +
+        "                      shield, wings or all, each with an optional :level, default 3); hurt\n" +
+        "                      leaves the wolf at 70 % health; always lets them act outside a\n" +
+        "                      fight. Example: --spells fireball:5,shield,hurt,always\n" +
         "  --fight-demo        play, then put the wolf before the first creature near it, whose squad attacks\n" +
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
@@ -80,6 +84,8 @@ internal sealed class DesktopOptions
     /// <summary>Where to put the wolf once spawned; null leaves it in its cave.</summary>
     public string? Place { get; private set; }
 
+    public string? Spells { get; private set; }
+
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
     /// <summary>Shows the world's resources by the wolf once it plays.</summary>
@@ -133,6 +139,20 @@ internal sealed class DesktopOptions
                     break;
                 case "--play":
                     options.IsPlay = true;
+                    break;
+                case "--spells":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string spells, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Game.Content.SpellShowcase.IsKnown(spells))
+                    {
+                        error = $"--spells '{spells}' names no spell; use fireball, lightning, spirits, shield, wings, all, hurt or always.";
+                        return null;
+                    }
+
+                    options.Spells = spells;
                     break;
                 case "--place":
                     if (!TakeValue(args, ref i, name, inlineValue, out string place, out error))

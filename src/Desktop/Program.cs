@@ -96,6 +96,11 @@ public static class Program
             }
         }
 
+        if (options.Spells != null)
+        {
+            SpellShowcase.Begin(options.Spells);
+        }
+
         if (options.Place != null)
         {
             PlayerPlacement.Begin(options.Place);

@@ -22,7 +22,7 @@ public static class SpellVFXCatalogue
     private static readonly Color Bolt = new(0.8f, 0.9f, 1f, 1f);
     private static readonly Color Spirit = new(0.55f, 1f, 0.55f, 0.9f);
     private static readonly Color Ice = new(0.6f, 0.88f, 1f, 0.28f);
-    private static readonly Color Light = new(1f, 0.95f, 0.75f, 0.75f);
+    private static readonly Color Light = new(1f, 0.9f, 0.6f, 0.6f);
 
     private static readonly Lazy<AudioClip> whoosh = new(() => Whoosh("spell.fire", 0.6f), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> burst = new(() => Whoosh("spell.fire.burst", 0.3f), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -36,23 +36,23 @@ public static class SpellVFXCatalogue
     /// <summary>One fireball: a flame with a halo on the orbit, and the trail it leaves round the wolf.</summary>
     public static Prefab FireballBall { get; } = new("FireballBall", root =>
     {
-        root.AddComponent<VFXEffect>();
+        root.AddComponent<VFXEffect>().useFullHeirarchy = true;
         var ball = new GameObject("Ball", root.Transform);
         FireballVFXA action = ball.AddComponent<FireballVFXA>();
         action.isHierarchyOwner = false;
         var flame = new GameObject("Flame", ball.Transform);
-        Emitter(flame, "Fire", p => Looping(p, 40f, 0.35f, 0.45f, Fire, FireCore, ParticleBlend.Additive));
-        Emitter(flame, "Core", p => Looping(p, 12f, 0.2f, 0.3f, FireCore, Color.White, ParticleBlend.Additive));
+        Emitter(flame, "Fire", p => Looping(p, 24f, 0.3f, 0.32f, new Color(1f, 0.42f, 0.08f, 0.75f), new Color(0.95f, 0.25f, 0.05f, 0.7f), ParticleBlend.Additive));
+        Emitter(flame, "Core", p => Looping(p, 10f, 0.18f, 0.2f, new Color(1f, 0.8f, 0.4f, 0.8f), FireCore, ParticleBlend.Additive));
         action.ballGraphic = flame;
-        Glow(ball, Fire, 3f, 1.4f);
+        Glow(ball, Fire, 2f, 0.5f);
         action.halo = ball.GetComponentInChildren<Light>(true);
         var trailObject = new GameObject("Trail", root.Transform);
         LineRenderer line = trailObject.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.StartWidth = 0.35f;
+        line.StartWidth = 0.2f;
         line.EndWidth = 0f;
-        line.StartColor = Fire;
-        line.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        line.StartColor = new Color(1f, 0.5f, 0.12f, 0.55f);
+        line.EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
         line.Blend = ParticleBlend.Additive;
         TrailRendererLocal trail = trailObject.AddComponent<TrailRendererLocal>();
         trail.time = 0.1f;
@@ -141,12 +141,14 @@ public static class SpellVFXCatalogue
         effect.changeLocationByTarget = true;
         effect.locationJoint = LocationJoint.BoundBoxCenter;
         effect.inheritHierarchy = true;
+        effect.useFullHeirarchy = true;
         var body = new GameObject("Spirits", root.Transform);
         NatureSpiritsVFXA action = body.AddComponent<NatureSpiritsVFXA>();
         action.isHierarchyOwner = false;
         Emitter(body, "Motes", p =>
         {
-            Looping(p, 8f, 1.4f, 0.14f, Spirit, new Color(0.9f, 1f, 0.6f, 0.9f), ParticleBlend.Additive);
+            // Alpha-blended, so they stay green over bright sand and snow.
+            Looping(p, 8f, 1.6f, 0.24f, new Color(0.35f, 0.95f, 0.4f, 0.85f), new Color(0.6f, 1f, 0.35f, 0.85f), ParticleBlend.Alpha);
             p.Shape = ParticleShape.Ring;
             p.ShapeRadius = 0.9f;
             p.StartSpeedMin = 0.2f;
@@ -155,7 +157,7 @@ public static class SpellVFXCatalogue
         });
         Emitter(body, "Glints", p =>
         {
-            Looping(p, 8f, 0.8f, 0.07f, Color.White, Spirit, ParticleBlend.Additive);
+            Looping(p, 8f, 0.9f, 0.1f, new Color(0.9f, 1f, 0.9f, 1f), Spirit, ParticleBlend.Additive);
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.7f;
             p.GravityModifier = -0.2f;
@@ -201,6 +203,7 @@ public static class SpellVFXCatalogue
         root.Transform.LocalPosition = centre;
         VFXEffect effect = root.AddComponent<VFXEffect>();
         effect.loop = true;
+        effect.useFullHeirarchy = true;
         var shell = new GameObject("Shell", root.Transform);
         ShieldVFXA action = shell.AddComponent<ShieldVFXA>();
         action.isHierarchyOwner = false;
@@ -234,9 +237,9 @@ public static class SpellVFXCatalogue
     /// <summary>Two wings of light on the wolf's back, each tip drawing a short trail.</summary>
     public static Prefab Wings { get; } = new("WingsOfLight", root =>
     {
-        root.AddComponent<VFXEffect>();
+        root.AddComponent<VFXEffect>().useFullHeirarchy = true;
         var wings = new GameObject("Wings", root.Transform);
-        wings.Transform.LocalPosition = new Vector3(0f, 1.25f, 0.1f);
+        wings.Transform.LocalPosition = new Vector3(0f, 0.95f, 0.05f);
         WingsOfLightVFXA action = wings.AddComponent<WingsOfLightVFXA>();
         action.isHierarchyOwner = false;
         MeshRenderer renderer = new GameObject("Feathers", wings.Transform).AddComponent<MeshRenderer>();
@@ -246,7 +249,7 @@ public static class SpellVFXCatalogue
         for (int side = -1; side <= 1; side += 2)
         {
             var tip = new GameObject(side < 0 ? "LeftTip" : "RightTip", wings.Transform);
-            tip.Transform.LocalPosition = new Vector3(side * 1.6f, 0.55f, -0.35f);
+            tip.Transform.LocalPosition = new Vector3(side * 1.2f, 0.45f, -0.15f);
             TrailRenderer trail = tip.AddComponent<TrailRenderer>();
             trail.TrailTime = 0.35f;
             trail.StartWidth = 0.18f;
@@ -258,7 +261,7 @@ public static class SpellVFXCatalogue
         {
             Looping(p, 16f, 0.7f, 0.08f, Light, Color.White, ParticleBlend.Additive);
             p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 1f;
+            p.ShapeRadius = 0.7f;
             p.GravityModifier = 0.2f;
         });
     });
@@ -330,33 +333,36 @@ public static class SpellVFXCatalogue
         p.Blend = blend;
     }
 
-    /// <summary>Two feathered fans spreading up and out from the spine.</summary>
+    /// <summary>Two wings of slender feathers fanning up and back from the spine.</summary>
     private static Mesh WingMesh()
     {
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
+        const int feathers = 7;
         for (int side = -1; side <= 1; side += 2)
         {
-            int root = vertices.Count;
-            vertices.Add(Vector3.Zero);
-            const int feathers = 5;
-            for (int i = 0; i <= feathers; i++)
-            {
-                float t = i / (float)feathers;
-                float reach = 1.7f - (0.8f * t);
-                float lift = 0.6f - (0.9f * t);
-                vertices.Add(new Vector3(side * reach, lift, -0.3f - (0.4f * t)));
-            }
-
             for (int i = 0; i < feathers; i++)
             {
-                // Both windings, so the wing shows from above and below.
-                triangles.Add(root);
-                triangles.Add(root + 1 + i);
-                triangles.Add(root + 2 + i);
-                triangles.Add(root);
-                triangles.Add(root + 2 + i);
-                triangles.Add(root + 1 + i);
+                // Each feather is a thin blade from near the spine out to its tip; outer ones are longer and higher.
+                float t = i / (float)(feathers - 1);
+                float reach = 0.55f + (0.65f * (1f - t));
+                float lift = 0.45f - (0.55f * t);
+                float back = -0.15f - (0.45f * t);
+                Vector3 rootPoint = new(side * (0.08f + (0.1f * t)), 0.02f * i, -0.05f * i);
+                Vector3 tip = new(side * reach, lift, back);
+                Vector3 across = Vector3.Normalize(Vector3.Cross(tip - rootPoint, VectorMath.Up)) * 0.07f;
+                int start = vertices.Count;
+                vertices.Add(rootPoint);
+                vertices.Add(Vector3.Lerp(rootPoint, tip, 0.55f) + across);
+                vertices.Add(tip);
+                vertices.Add(Vector3.Lerp(rootPoint, tip, 0.55f) - across);
+
+                // Both windings, so a feather shows from above and below.
+                int[] quad = { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 };
+                for (int k = 0; k < quad.Length; k++)
+                {
+                    triangles.Add(start + quad[k]);
+                }
             }
         }
 

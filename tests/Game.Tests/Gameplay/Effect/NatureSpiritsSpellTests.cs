@@ -30,6 +30,10 @@ public sealed class NatureSpiritsSpellTests : IDisposable
 
         Assert.Equal(0.15f * wolf.MaxHealth, healed, 1);
         Assert.Equal(0.65f, wolf.CurHealthPart, 2);
+        NatureSpiritsVFXA look = spirits.EffectOf(wolf)!.GetComponentInChildren<NatureSpiritsVFXA>()!;
+        Assert.True(look.IsShown);
+        Assert.True(look.mainParticles!.IsEmitting && look.mainParticles.IsEmissionEnabled);
+        Assert.True(look.mainParticles.ParticleCount > 0);
     }
 
     [Fact]
