@@ -122,6 +122,7 @@ public static class InterfaceBuilder
         ExternalPanelsBuilder.Build(window.Transform);
         DamageTextBuilder.Build(window.Transform);
         StatusPanelsBuilder.Build(window.Transform);
+        JoystickBuilder.Build(window.Transform);
 
         RectTransform menuBox = Box("MenuButton", window.Transform, TopRight, new Vector2(-36f, -36f), new Vector2(236f, 88f));
         Button(menuBox, string.Empty, new Color(Panel.r, Panel.g, Panel.b, 0.82f), Ink, 34, game.ToMainMenu);

@@ -95,11 +95,8 @@ public static class Input
 
     public static event EventHandler? EndedSkinBrowsing;
 
-    /// <summary>
-    /// The keyboard axes when either is non-zero (no longer than 1, then scaled by
-    /// <see cref="keyboardStickLength"/>), else the joystick's deflection.
-    /// </summary>
-    public static Vector2 MoveInputSource
+    /// <summary>The move keys as a stick: no longer than 1, then scaled by <see cref="keyboardStickLength"/>; zero without a key.</summary>
+    public static Vector2 KeyboardStick
     {
         get
         {
@@ -107,12 +104,22 @@ public static class Input
             float vertical = InputDevices.GetAxis("Vertical");
             if (horizontal == 0f && vertical == 0f)
             {
-                return _moveInput;
+                return Vector2.Zero;
             }
 
             var keys = new Vector2(horizontal, vertical);
             float length = keys.Length();
             return (length > 1f ? keys / length : keys) * keyboardStickLength;
+        }
+    }
+
+    /// <summary>The keyboard stick when a move key is held, else the joystick's deflection.</summary>
+    public static Vector2 MoveInputSource
+    {
+        get
+        {
+            Vector2 keys = KeyboardStick;
+            return keys == Vector2.Zero ? _moveInput : keys;
         }
     }
 

@@ -18,6 +18,7 @@ public class TouchRotation : Behaviour
 
     private Vector2 dragToApply;
     private bool isDragActive;
+    private bool wasAcceptingKeys;
 
     /// <summary>A drag is in progress.</summary>
     public bool IsDragActive => isDragActive;
@@ -84,12 +85,33 @@ public class TouchRotation : Behaviour
         }
     }
 
-    protected override void OnDisable() => EndDrag();
+    // A hidden panel hands out nothing more: the drag still pending would turn the camera later.
+    protected override void OnDisable()
+    {
+        EndDrag();
+        ClearPendingDrag();
+    }
+
+    private void ClearPendingDrag()
+    {
+        dragToApply = Vector2.Zero;
+        Input.smoothTouchDragDelta = Vector2.Zero;
+    }
 
     // The secondary button drags while the game window holds the screen; the primary stays the interface's finger.
     private void ReadPointer()
     {
-        bool isHeld = InputDevices.GetMouseButton(DragButton) && KeyboardMapping.AcceptsGameKeys;
+        // The panel lives with the camera, not in the game window: another window taking the
+        // screen is its disabling, and the drag still pending is dropped with it.
+        bool acceptsKeys = KeyboardMapping.AcceptsGameKeys;
+        if (wasAcceptingKeys && !acceptsKeys)
+        {
+            EndDrag();
+            ClearPendingDrag();
+        }
+
+        wasAcceptingKeys = acceptsKeys;
+        bool isHeld = InputDevices.GetMouseButton(DragButton) && acceptsKeys;
         if (isHeld && !isDragActive)
         {
             BeginDrag();
