@@ -138,6 +138,7 @@ public static class InterfaceBuilder
         Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
 
         QuestPanelBuilder.Build(window.Transform);
+        NoticesBuilder.Build(window.Transform);
         ActionButtonsBuilder.Build(window.Transform);
     }
 
