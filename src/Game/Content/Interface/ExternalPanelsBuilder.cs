@@ -13,7 +13,6 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public static class ExternalPanelsBuilder
 {
-    public static readonly Color HealthRed = new(0.86f, 0.25f, 0.2f, 1f);
     public static readonly Color Plate = new(0.05f, 0.07f, 0.06f, 0.78f);
     public static readonly Color Outline = new(0.05f, 0.03f, 0.02f, 0.95f);
 
@@ -69,17 +68,8 @@ public static class ExternalPanelsBuilder
         return box;
     }
 
-    /// <summary>A bar of one fill over a dark back.</summary>
-    public static Bar MakeBar(RectTransform back, Color fillColour, float inset)
-    {
-        Paint(back, Plate, RowSprite);
-        Image fill = Paint(Fill("Fill", back.Transform, inset), fillColour, RowSprite);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        Bar bar = back.GameObject.AddComponent<Bar>();
-        bar.mainMask = fill;
-        return bar;
-    }
+    /// <summary>A bar of one fill over a dark back; loss and gain show at once.</summary>
+    public static Bar MakeBar(RectTransform back, Color fillColour, float inset) => BarBuilder.Build(back, fillColour, false, inset);
 
     public static Text OutlinedLabel(RectTransform box, int size, Color colour, TextAnchor alignment)
     {
@@ -88,6 +78,14 @@ public static class ExternalPanelsBuilder
         text.OutlineWidth = 2f;
         text.OutlineColor = Outline;
         return text;
+    }
+
+    private static void Place(Behaviour element, Vector2 anchor, Vector2 position)
+    {
+        RectTransform box = RectTransform.Of(element.GameObject);
+        box.SetAnchors(anchor, anchor);
+        box.Pivot = anchor;
+        box.AnchoredPosition = position;
     }
 
     private static void BuildNPCPanel(GameObject root)
@@ -112,7 +110,9 @@ public static class ExternalPanelsBuilder
         panel.shortArchetypeIcon = Paint(Box("Icon", shortBox.Transform, Left, new Vector2(4f, 0f), new Vector2(30f, 30f)), MutedInk, DotSprite);
         panel.shortArchetypeIcon.IsAspectPreserved = true;
         panel.rankDotSprite = DotSprite;
-        panel.iconHealthBar = MakeBar(Box("Health", shortBox.Transform, Left, new Vector2(38f, 0f), new Vector2(104f, 14f)), HealthRed, 2f);
+        ActorHealthPanel shortHealth = ActorHealthBarBuilder.Build(shortBox.Transform, new Vector2(104f, 14f));
+        Place(shortHealth, Left, new Vector2(38f, 0f));
+        panel.iconHealthBar = shortHealth.bar;
 
         // Fight: level badge, name and reinforce marker over a wide health bar and the stun bar.
         RectTransform fightBox = Box("FightInfo", root.Transform, Bottom, Vector2.Zero, new Vector2(296f, 92f));
@@ -135,8 +135,13 @@ public static class ExternalPanelsBuilder
             panel.reinforceObjects.Add(marker.GameObject);
         }
 
-        RectTransform healthBox = Strip("Health", fightBox.Transform, 58f, 24f, 0f);
-        panel.healthBar = MakeBar(healthBox, HealthRed, 3f);
+        ActorHealthPanel fightHealth = ActorHealthBarBuilder.Build(fightBox.Transform);
+        RectTransform healthBox = RectTransform.Of(fightHealth.GameObject);
+        healthBox.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        healthBox.Pivot = new Vector2(0.5f, 1f);
+        healthBox.SizeDelta = new Vector2(0f, 24f);
+        healthBox.AnchoredPosition = new Vector2(0f, -58f);
+        panel.healthBar = fightHealth.bar;
         RectTransform stunBox = Strip("Stun", fightBox.Transform, 84f, 8f, 0f);
         panel.stunBar = MakeBar(stunBox, Amber, 1f);
         stunBox.GameObject.SetActive(false);

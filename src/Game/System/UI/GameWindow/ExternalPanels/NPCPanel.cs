@@ -47,14 +47,13 @@ public class NPCPanel : ExternalPanel
     private static readonly Comparison<(GameObject Target, float SqrDistance)> bySqrDistance = (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
     private static int minibossRemoteSortFrame = -1;
 
+    private readonly List<ActorHealthPanel> healthPanels = new();
     private readonly EnemySpawner.SpawnHandler onNpcSpawned;
     private readonly EnemySpawner.SpawnHandler onNpcUnspawned;
     private readonly EventHandler<StunController.StunEventArgs> onGotStunned;
     private readonly EventHandler onStunEnded;
     private NPC? npc;
     private Guid npcGuid;
-    private float shownHealth = float.NaN;
-    private float shownMaxHealth = float.NaN;
     private int shownLevel = -1;
     private bool isListening;
 
@@ -422,6 +421,12 @@ public class NPCPanel : ExternalPanel
         distancePanel.Color = new Color(from.r + ((to.r - from.r) * t), from.g + ((to.g - from.g) * t), from.b + ((to.b - from.b) * t), from.a + ((to.a - from.a) * t));
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        GameObject.GetComponentsInChildren(true, healthPanels);
+    }
+
     protected override void Update()
     {
         if (TargetGO == null)
@@ -447,7 +452,6 @@ public class NPCPanel : ExternalPanel
             CurAlpha = 1f;
         }
 
-        UpdateHealth();
         UpdateStunBar();
     }
 
@@ -519,19 +523,28 @@ public class NPCPanel : ExternalPanel
     private void InitializeSpawnedNpc(NPC resolved)
     {
         npc = resolved;
-        shownHealth = float.NaN;
-        shownMaxHealth = float.NaN;
+        if (resolved.DamageTaker is { } taker)
+        {
+            for (int i = 0; i < healthPanels.Count; i++)
+            {
+                healthPanels[i].Spawn(taker);
+            }
+        }
+
         if (resolved.StunController is { } stun)
         {
             stun.GotStunned += onGotStunned;
             stun.StunEnded += onStunEnded;
         }
-
-        UpdateHealth();
     }
 
     private void ClearUpUnspawnedNpc()
     {
+        for (int i = 0; i < healthPanels.Count; i++)
+        {
+            healthPanels[i].Unspawn();
+        }
+
         if (npc is { } bound && bound.StunController is { } stun)
         {
             stun.GotStunned -= onGotStunned;
@@ -602,36 +615,6 @@ public class NPCPanel : ExternalPanel
         float maximum = MaxHealth;
         iconHealthBar?.SetValueInstantly(maximum, maximum);
         healthBar?.SetValueInstantly(maximum, maximum);
-    }
-
-    /// <summary>The bars follow the creature's health; nothing is written while it stays the same.</summary>
-    private void UpdateHealth()
-    {
-        if (Npc?.DamageTaker is not { } taker)
-        {
-            return;
-        }
-
-        float health = taker.CurHealth;
-        float maximum = taker.MaxHealth;
-        if (health == shownHealth && maximum == shownMaxHealth)
-        {
-            return;
-        }
-
-        bool isFirst = float.IsNaN(shownHealth);
-        shownHealth = health;
-        shownMaxHealth = maximum;
-        if (isFirst)
-        {
-            iconHealthBar?.SetValueInstantly(health, maximum);
-            healthBar?.SetValueInstantly(health, maximum);
-        }
-        else
-        {
-            iconHealthBar?.SetValue(health, maximum);
-            healthBar?.SetValue(health, maximum);
-        }
     }
 
     private void UpdateStunBar()
