@@ -38,6 +38,7 @@ internal sealed class DesktopOptions
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
         "                      after the wolf's spawn (turns the camera); repeatable\n" +
+        "  --windows-demo K    bring up a window as play would: level, talents, breath, death\n" +
         "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beyond it\n" +
         "  --stage NAME        play and set up a view of the world: food (beside growing food) or\n" +
         "                      lake (a mushroom floating before the wolf on a lake's shore)\n" +
@@ -88,6 +89,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
+    /// <summary>The window to bring up as play would; null for none.</summary>
+    public string? WindowsDemo { get; private set; }
+
     /// <summary>Shows the world's resources by the wolf once it plays.</summary>
     public bool IsResourcesDemo { get; private set; }
 
@@ -285,6 +289,20 @@ internal sealed class DesktopOptions
                     }
 
                     options.EffectsDemo = demo;
+                    break;
+                case "--windows-demo":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string window, out error))
+                    {
+                        return null;
+                    }
+
+                    if (Array.IndexOf(Howlwood.Game.Content.WindowShowcase.Kinds, window) < 0)
+                    {
+                        error = $"--windows-demo expects one of {string.Join(", ", Howlwood.Game.Content.WindowShowcase.Kinds)}; got '{window}'.";
+                        return null;
+                    }
+
+                    options.WindowsDemo = window;
                     break;
                 case "--resources-demo":
                     options.IsResourcesDemo = true;

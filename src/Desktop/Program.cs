@@ -117,6 +117,11 @@ public static class Program
             BenchFlight.Begin(flies: false);
         }
 
+        if (options.WindowsDemo is { } window && WindowShowcase.Begin(window) && WindowShowcase.IsPlayed(window) && !options.IsBench && !options.IsPlay)
+        {
+            BenchFlight.Begin(flies: false);
+        }
+
         if (options.Stage != null)
         {
             WorldStage.Begin(options.Stage);

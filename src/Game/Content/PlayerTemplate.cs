@@ -100,7 +100,6 @@ public static class PlayerTemplate
         root.AddComponent<PlayerDamageTaker>();
         root.AddComponent<PlayerStunController>();
         root.AddComponent<PlayerSecondBreath>();
-        root.AddComponent<SecondBreathAdvertOffer>();
         root.AddComponent<PlayerObstacleController>();
         PlayerSpellController spells = root.AddComponent<PlayerSpellController>();
         SpellVFXCatalogue.AddShield(root, new Vector3(0f, 0.7f, 0f), 1.3f);

@@ -83,6 +83,9 @@ public sealed class BossesInPlayTests : IDisposable
 
         // A wolf grown to the last boss's level; the boss cheat brings that boss forward, next to the wolf.
         PlayerManager.Instance!.level = PlayerManager.Instance.endLevel;
+
+        // Its talents already chosen, or the level window would open over the fight and stop time.
+        TalentManager.Instance!.lastTalentChooseLevel = PlayerManager.Instance.endLevel;
         Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
         wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
         host.StepSeconds(0.5f);

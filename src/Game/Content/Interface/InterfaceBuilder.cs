@@ -51,6 +51,8 @@ public static class InterfaceBuilder
         BuildGameWindow(parent);
         BuildHintsWindow(parent);
         BuildAchievementsWindow(parent);
+        TalentWindowsBuilder.Build(parent);
+        DeathWindowsBuilder.Build(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
@@ -91,7 +93,7 @@ public static class InterfaceBuilder
         RectTransform window = WindowRoot("MenuWindow", parent);
         MenuWindow menu = window.GameObject.AddComponent<MenuWindow>();
 
-        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 800f));
+        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 900f));
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 56f, 140f, 40f), "MenuWindow/Title", 108, TextAnchor.MiddleCenter);
         LocalizedText tagline = Term(Strip("Tagline", panel.Transform, 200f, 90f, 56f), "MenuWindow/Tagline", 30, MutedInk, TextAnchor.UpperCenter);
@@ -108,7 +110,10 @@ public static class InterfaceBuilder
         RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -496f), new Vector2(252f, 96f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
 
-        RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -616f), new Vector2(520f, 96f));
+        RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(0f, -616f), new Vector2(520f, 96f));
+        Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
+
+        RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -736f), new Vector2(520f, 96f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
 
         Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 34f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
@@ -262,18 +267,7 @@ public static class InterfaceBuilder
         Paint(viewport, new Color(1f, 1f, 1f, 0.03f), null, true);
         viewport.GameObject.AddComponent<Mask>();
 
-        RectTransform content = RectTransform.Create("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
-        VerticalLayoutGroup rows = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = 6f;
-        rows.Padding = Padding.All(8f);
-        rows.IsChildWidthControlled = true;
-        rows.IsChildHeightControlled = true;
-        rows.IsChildWidthExpanded = true;
-        ContentSizeFitter fitter = content.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
+        VerticalLayoutGroup rows = VerticalList(viewport, 6f, 8f, out RectTransform content);
         logger.errorPanelGroup = rows;
         logger.rowTemplate = new Prefab("LogRow", row =>
         {
@@ -282,20 +276,7 @@ public static class InterfaceBuilder
             text.IsRichText = false;
         });
 
-        RectTransform track = Box("Scrollbar", view.Transform, Right, new Vector2(-84f, 0f), new Vector2(14f, 300f));
-        Paint(track, new Color(1f, 1f, 1f, 0.08f), RowSprite, true);
-        Scrollbar bar = track.GameObject.AddComponent<Scrollbar>();
-        RectTransform handle = Fill("Handle", track.Transform);
-        Paint(handle, new Color(Amber.r, Amber.g, Amber.b, 0.8f), RowSprite, true);
-        bar.HandleRect = handle;
-        bar.Direction = SlideDirection.BottomToTop;
-
-        ScrollRect scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.IsHorizontal = false;
-        scroll.MovementType = ScrollMovementType.Clamped;
-        scroll.VerticalScrollbar = bar;
+        VerticalScroll(view, viewport, content, new Vector2(-84f, 0f), 300f);
     }
 
     private static void BuildErrorWindow(Transform parent)

@@ -204,4 +204,41 @@ internal static class InterfaceKit
         layout.ChildAlignment = alignment;
         return layout;
     }
+
+    /// <summary>A list that grows downward from the top of <paramref name="viewport"/>, its rows as wide as the list.</summary>
+    public static VerticalLayoutGroup VerticalList(RectTransform viewport, float spacing, float padding, out RectTransform content)
+    {
+        content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        VerticalLayoutGroup rows = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = spacing;
+        rows.Padding = Padding.All(padding);
+        rows.IsChildWidthControlled = true;
+        rows.IsChildHeightControlled = true;
+        rows.IsChildWidthExpanded = true;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return rows;
+    }
+
+    /// <summary>Vertical scrolling of <paramref name="content"/> inside <paramref name="viewport"/>, with an amber scrollbar on the right of <paramref name="view"/>.</summary>
+    public static ScrollRect VerticalScroll(RectTransform view, RectTransform viewport, RectTransform content, Vector2 trackPosition, float trackHeight)
+    {
+        RectTransform track = Box("Scrollbar", view.Transform, Right, trackPosition, new Vector2(14f, trackHeight));
+        Paint(track, new Color(1f, 1f, 1f, 0.08f), RowSprite, true);
+        Scrollbar bar = track.GameObject.AddComponent<Scrollbar>();
+        RectTransform handle = Fill("Handle", track.Transform);
+        Paint(handle, new Color(Amber.r, Amber.g, Amber.b, 0.8f), RowSprite, true);
+        bar.HandleRect = handle;
+        bar.Direction = SlideDirection.BottomToTop;
+
+        ScrollRect scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.IsHorizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.VerticalScrollbar = bar;
+        return scroll;
+    }
 }

@@ -18,6 +18,9 @@ public class MenuWindow : WindowSingleton<MenuWindow>
     /// <summary>The games platform's achievements screen.</summary>
     public void OpenAchievements() => Manager<SocialPlatformManager>.InstanceOrNull?.ShowAchievementsUI();
 
+    /// <summary>The talents window.</summary>
+    public void ShowTalents() => TalentsWindow.Instance?.Open();
+
     public void OpenSettings() => SettingsWindow.Instance?.Open();
 
     /// <summary>Writes the local save, then quits.</summary>

@@ -55,6 +55,10 @@ public sealed class KeyboardMapping : Behaviour
             {
                 settings.Back();
             }
+            else if (current is IBackOnEscape window)
+            {
+                window.OnEscape();
+            }
         }
         else if (InputDevices.GetKeyDown(Key.Enter) && current is MenuWindow menu)
         {

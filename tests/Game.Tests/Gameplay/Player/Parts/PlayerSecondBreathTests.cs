@@ -30,7 +30,18 @@ public sealed class PlayerSecondBreathTests : IDisposable
     [Fact]
     public void AWatchedAdvertHealsTheWolfItsFamilyAndItsCompanionsThenANewInjuryInTheCooldownKills()
     {
-        rig.Player.GameObject.AddComponent<SecondBreathAdvertOffer>();
+        // The offer is answered with the advert itself, as the second-breath window's advert button does.
+        PlayerSecondBreath.SecondBreathAttempting += (_, _) => ads.ShowAd(true, watched =>
+        {
+            if (watched)
+            {
+                Breath.AcceptSecondBreath();
+            }
+            else
+            {
+                Breath.DeclineSecondBreath();
+            }
+        });
         FamilyMember spouse = CombatRig.Member("Spouse", CombatRig.Scheme(FamilyMemberScheme.Id.Spouse), new Vector3(-3f, 0f, 0f));
         spouse.DamageTaker!.SetupCurHealth(spouse.DamageTaker.MaxHealth * 0.4f);
         var pack = new Squad();

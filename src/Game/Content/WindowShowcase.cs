@@ -1,0 +1,147 @@
+using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
+
+namespace Howlwood.Game.Content;
+
+/// <summary>
+/// Brings up one of the game's windows the way play would, for a look or a screenshot: a level-up
+/// for the level window, a few learned talents and the talents window from the menu, a fatal
+/// wound for the second breath and the death windows.
+/// </summary>
+public sealed class WindowShowcase : Behaviour
+{
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death"];
+
+    private const float WaitSeconds = 1.5f;
+
+    private static string requested = string.Empty;
+
+    private string kind = string.Empty;
+    private float waited;
+    private bool isDone;
+
+    /// <summary>Starts the showcase of <paramref name="kind"/>; false for a kind it does not know.</summary>
+    public static bool Begin(string kind)
+    {
+        if (Array.IndexOf(Kinds, kind) < 0)
+        {
+            return false;
+        }
+
+        requested = kind;
+        if (IsPlayed(kind))
+        {
+            PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+        }
+        else
+        {
+            Window.Opened += OnWindowOpened;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the kind is played in the main scene (the others stay in the menu).</summary>
+    public static bool IsPlayed(string kind) => kind != "talents";
+
+    protected override void Update()
+    {
+        waited += Time.UnscaledDeltaTime;
+        if (isDone || waited < WaitSeconds)
+        {
+            return;
+        }
+
+        switch (kind)
+        {
+            case "talents":
+                isDone = ShowTalents();
+                break;
+            case "level":
+                isDone = LevelUp();
+                break;
+            case "breath":
+            case "death":
+                isDone = Wound();
+                break;
+        }
+    }
+
+    private static void OnPlayerSpawned()
+    {
+        PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
+        new GameObject(nameof(WindowShowcase)).AddComponent<WindowShowcase>().kind = requested;
+    }
+
+    // Made once the menu stands, in the scene that is then active.
+    private static void OnWindowOpened(Window? previous)
+    {
+        if (Window.CurWindow is not MenuWindow)
+        {
+            return;
+        }
+
+        Window.Opened -= OnWindowOpened;
+        new GameObject(nameof(WindowShowcase)).AddComponent<WindowShowcase>().kind = requested;
+    }
+
+    private static bool ShowTalents()
+    {
+        TalentManager? talents = TalentManager.InstanceOrNull;
+        if (MenuWindow.Instance is not { IsOpened: true } || talents == null)
+        {
+            return false;
+        }
+
+        int learned = 0;
+        foreach (Talent talent in talents.Talents)
+        {
+            if (talent.Quality == Quality.Simple && learned++ % 2 == 0)
+            {
+                talents.ChooseTalent(talent, null);
+            }
+        }
+
+        MenuWindow.Instance.ShowTalents();
+        Log.Info("Window showcase: the talents window with a few talents learned.");
+        return true;
+    }
+
+    private static bool LevelUp()
+    {
+        PlayerManager? player = PlayerManager.InstanceOrNull;
+        if (!PlayerSpawner.IsPlayerSpawned || player == null || GameWindow.Instance is not { IsOpened: true })
+        {
+            return false;
+        }
+
+        player.AddExperience(player.LevelUpExperience - player.curExperience, false, PlayerManager.ExperienceOrigin.Other);
+        Log.Info("Window showcase: the wolf gained a level.");
+        return true;
+    }
+
+    private bool Wound()
+    {
+        DamageTaker? taker = PlayerSpawner.Player?.DamageTaker;
+        if (taker == null || GameWindow.Instance is not { IsOpened: true })
+        {
+            return false;
+        }
+
+        if (kind == "death")
+        {
+            // No advert is ready: the offer cannot be made and the wolf dies at once.
+            PlayerSecondBreath.SecondBreathAttempting += DeclineAtOnce;
+        }
+
+        taker.TakeDamage(DamageTaker.DamageCause.LoseHealth, DamageTaker.DamageTypes.Physical, taker.MaxHealth * 10f, null);
+        Log.Info("Window showcase: the wolf took a fatal wound.");
+        return true;
+    }
+
+    private static void DeclineAtOnce(object? sender, EventArgs e)
+    {
+        PlayerSecondBreath.SecondBreathAttempting -= DeclineAtOnce;
+        SecondBreathWindow.Instance?.Back();
+    }
+}
