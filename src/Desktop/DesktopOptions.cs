@@ -195,7 +195,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.WorldStage.IsKnown(stage))
                     {
-                        error = $"--stage expects food or lake; got '{stage}'.";
+                        error = $"--stage expects food, lake or heap; got '{stage}'.";
                         return null;
                     }
 

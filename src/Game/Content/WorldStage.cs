@@ -6,18 +6,19 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Sets up a scene to look at in the running game (screenshots of the world's objects): starts the
-/// game as Play does, then, once the wolf is there, puts it beside growing food ("food") or on a
-/// lake's shore with a mushroom floating in front of it ("lake").
+/// game as Play does, then, once the wolf is there, puts it beside growing food ("food"), on a
+/// lake's shore with a mushroom floating in front of it ("lake"), or before the nearest heap ("heap").
 /// </summary>
 public static class WorldStage
 {
     public const string Food = "food";
     public const string Lake = "lake";
+    public const string Heap = "heap";
 
     private static string stage = Food;
     private static bool isPlayPressed;
 
-    public static bool IsKnown(string name) => name is Food or Lake;
+    public static bool IsKnown(string name) => name is Food or Lake or Heap;
 
     public static void Begin(string name)
     {
@@ -64,6 +65,10 @@ public static class WorldStage
         if (stage == Lake)
         {
             StageLake(world, wolf);
+        }
+        else if (stage == Heap)
+        {
+            StageHeap(world, wolf);
         }
         else
         {
@@ -167,6 +172,36 @@ public static class WorldStage
             mushroom.Drop(floatAt, Quaternion.Identity);
             Log.Info($"World stage: a mushroom dropped on {lake.Name}, floating {mushroom.IsSwimming}.");
         }
+    }
+
+    // Before the heap record nearest the wolf, facing it, within digging reach; its heap shows up
+    // as soon as the camera is near.
+    private static void StageHeap(WorldData world, Player wolf)
+    {
+        HeapSpawner.HeapSpawnData? nearest = null;
+        float best = float.MaxValue;
+        if (HeapSpawner.Exists && HeapSpawner.Instance is { } spawner)
+        {
+            foreach (HeapSpawner.HeapSpawnData record in spawner.SpawnDatas)
+            {
+                float distance = Vector3.DistanceSquared(record.spawnPosition, wolf.Transform.Position);
+                if (distance < best)
+                {
+                    best = distance;
+                    nearest = record;
+                }
+            }
+        }
+
+        if (nearest == null)
+        {
+            Log.Warning("World stage: no heap in the world.");
+            return;
+        }
+
+        Vector3 target = nearest.spawnPosition;
+        Log.Info($"World stage: the wolf stands before a {nearest.heapType} heap at {target}.");
+        FaceTowards(wolf, world, target + new Vector3(1.5f, 0f, -2f), target);
     }
 
     private static void FaceTowards(Player wolf, WorldData world, Vector3 stand, Vector3 target)

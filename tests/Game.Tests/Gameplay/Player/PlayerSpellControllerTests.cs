@@ -136,4 +136,74 @@ public sealed class PlayerSpellControllerTests : IDisposable
 
         Assert.False(controller.HasSpell);
     }
+
+    [Fact]
+    public void AnyChangeOfTheWolfsLifeClearsEverySpellAndRespawningBringsNoneBack()
+    {
+        controller.Spells[0].LevelUp(3, ResourceOrigin.Cheat);
+        controller.Spells[2].LevelUp(1, ResourceOrigin.Cheat);
+        DamageTaker taker = controller.GetComponent<PlayerDamageTaker>()!;
+
+        taker.ChangeState(DamageTaker.LifeState.Dying);
+        Assert.False(controller.HasSpell);
+        Assert.All(controller.Spells, s => Assert.Equal(0f, s.Timer.TimeLeft));
+
+        taker.ChangeState(DamageTaker.LifeState.Dead);
+        taker.Respawn();
+        host.Step();
+        Assert.False(controller.HasSpell);
+    }
+
+    [Fact]
+    public void AForestScrollBringsTheAlliesExtraScrollsAndLengthensTheOwnedSpells()
+    {
+        AllyManager allies = AllyManager.InstanceOrNull!;
+        allies.extraForestPickScroll.StartValue = 2f;
+        allies.spellExtendPercByScroll.StartValue = 10f;
+
+        wallet.AddResource(ResourceType.Scroll, 1, ResourceOrigin.Forest);
+
+        Assert.Equal(3, controller.Spells.Sum(s => s.CurLevel));
+
+        // From a heap neither the extra scrolls nor the lengthening apply.
+        int before = controller.Spells.Sum(s => s.CurLevel);
+        wallet.AddResource(ResourceType.Scroll, 1, ResourceOrigin.Heap);
+        Assert.Equal(before + 1, controller.Spells.Sum(s => s.CurLevel));
+    }
+
+    [Theory]
+    [InlineData(ResourceOrigin.Forest, 9f)]
+    [InlineData(ResourceOrigin.Heap, 0f)]
+    public void AForestGemLengthensTheOwnedSpellsByTheAlliesShare(ResourceOrigin origin, float expectedGain)
+    {
+        AllyManager.InstanceOrNull!.spellExtendPercByGem.StartValue = 10f;
+        spells.extendSpellMode = SpellManager.ExtendMode.Simple;
+        Spell owned = controller.Spells[1];
+        owned.LevelUp(1, ResourceOrigin.Cheat);
+        owned.Timer.Restart(90f, 60f);
+
+        wallet.AddResource(ResourceType.Gem, 1, origin);
+
+        Assert.Equal(30f + expectedGain, owned.Timer.TimeLeft, 3);
+        Assert.Equal(1, controller.Spells.Count(s => s.CurLevel > 0));
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void SavedSpellsComeBackOnlyWhenSavingSpellsIsOn(bool saveSpells, int expectedLevel)
+    {
+        spells.saveSpells = saveSpells;
+        spells.savedSpells = new() { Tuple.Create(SpellCatalogue.Lightning, 3, 20f), Tuple.Create("NoSuchSpell", 2, 5f) };
+
+        controller.InitializeSpells(spells);
+
+        Spell lightning = controller.Spells.Single(s => s.Id == SpellCatalogue.Lightning);
+        Assert.Equal(expectedLevel, lightning.CurLevel);
+        Assert.Equal(expectedLevel, controller.Spells.Sum(s => s.CurLevel));
+        if (saveSpells)
+        {
+            Assert.Equal(20f, lightning.Timer.TimeLeft, 3);
+        }
+    }
 }

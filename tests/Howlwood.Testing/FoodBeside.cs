@@ -1,12 +1,13 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
+using Howlwood.Game;
 using Howlwood.Game.Content;
 
-namespace Howlwood.Game.Tests.Gameplay;
+namespace Howlwood.Testing;
 
-/// <summary>Food put down by hand beside a test's wolf, with a trigger the wolf's finders see.</summary>
-internal static class FoodBeside
+/// <summary>Food put down by hand beside a test's or a benchmark's wolf, with a trigger the wolf's finders see.</summary>
+public static class FoodBeside
 {
     /// <summary>A mushroom lying at the place that heals <paramref name="health"/> percent.</summary>
     public static Food Mushroom(Vector3 position, float health = 25f)
