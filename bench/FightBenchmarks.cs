@@ -94,7 +94,7 @@ public class FightBenchmarks
         state.Update(HeadlessHost.FrameLength, Time.GameTime);
     }
 
-    private static Player BuildWolf()
+    internal static Player BuildWolf()
     {
         Runtime.SuspendAwake();
         var wolf = new GameObject("Wolf");
@@ -130,7 +130,7 @@ public class FightBenchmarks
         return wolfRoot;
     }
 
-    private static void BuildBoar(string name, Squad squad, Vector3 position)
+    internal static void BuildBoar(string name, Squad squad, Vector3 position)
     {
         GameObject go = new Prefab(name, root =>
         {
@@ -157,7 +157,7 @@ public class FightBenchmarks
         EnemySpawner.Instance!.AddSpawned(npc);
     }
 
-    private static T Singleton<T>() where T : Singleton<T>, new()
+    internal static T Singleton<T>() where T : Singleton<T>, new()
     {
         T singleton = new GameObject(typeof(T).Name).AddComponent<T>();
         singleton.InitializeSingleton();

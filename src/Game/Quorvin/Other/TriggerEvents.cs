@@ -11,6 +11,10 @@ public sealed class TriggerEvents : Behaviour
 {
     private readonly List<Collider> enteredTriggers = new();
 
+    // One record serves every event: listeners read it during the call. A nested event gets its own.
+    private readonly TriggerEventArgs sharedArgs = new(null!);
+    private int raiseDepth;
+
     public event EventHandler<TriggerEventArgs>? TriggerEntered;
 
     public event EventHandler<TriggerEventArgs>? TriggerExited;
@@ -20,7 +24,7 @@ public sealed class TriggerEvents : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        TriggerEntered?.Invoke(this, new TriggerEventArgs(other));
+        Raise(TriggerEntered, other);
         if (IndexOf(other) < 0)
         {
             enteredTriggers.Add(other);
@@ -35,7 +39,7 @@ public sealed class TriggerEvents : Behaviour
             return;
         }
 
-        TriggerExited?.Invoke(this, new TriggerEventArgs(other));
+        Raise(TriggerExited, other);
         int index = IndexOf(other);
         if (index >= 0)
         {
@@ -53,10 +57,30 @@ public sealed class TriggerEvents : Behaviour
         // The engine sends no exits to a switched-off component, so they are made up here.
         for (int i = 0; i < enteredTriggers.Count; i++)
         {
-            TriggerExited?.Invoke(this, new TriggerEventArgs(enteredTriggers[i]));
+            Raise(TriggerExited, enteredTriggers[i]);
         }
 
         enteredTriggers.Clear();
+    }
+
+    private void Raise(EventHandler<TriggerEventArgs>? handler, Collider other)
+    {
+        if (handler == null)
+        {
+            return;
+        }
+
+        TriggerEventArgs args = raiseDepth == 0 ? sharedArgs : new TriggerEventArgs(other);
+        args.OtherCollider = other;
+        raiseDepth++;
+        try
+        {
+            handler(this, args);
+        }
+        finally
+        {
+            raiseDepth--;
+        }
     }
 
     // By reference: destroyed colliders all compare equal to each other.
@@ -80,6 +104,6 @@ public sealed class TriggerEvents : Behaviour
             OtherCollider = otherCollider;
         }
 
-        public Collider OtherCollider { get; }
+        public Collider OtherCollider { get; internal set; }
     }
 }
