@@ -30,11 +30,14 @@ public static class TalentCatalogue
         new(Quality.Rare, "HeavyPaw", 3, 2, 15, 2f, [new("stunChance", 3f)]),
         new(Quality.Rare, "Spellcraft", 3, 2, 10, 1f, [new("addSpellTimePerc", 10f)]),
         new(Quality.Rare, "PackBond", 3, 2, 15, 1f, [new("playerFlockHealthRegen", 10f, ValueType.PercFromSource)]),
-        new(Quality.Hero, "Fireborn", 6, 1, 4, 5f, [new("fireballBonusLevel", 1f)]),
-        new(Quality.Hero, "Stormcaller", 6, 1, 4, 5f, [new("lightningBonusLevel", 1f)]),
-        new(Quality.Hero, "Frostguard", 6, 1, 4, 5f, [new("iceShieldBonusLevel", 1f)]),
-        new(Quality.Hero, "Wildheart", 6, 1, 4, 5f, [new("natureSpiritsBonusLevel", 1f)]),
-        new(Quality.Hero, "Lightbearer", 6, 1, 4, 5f, [new("wingsOfLightBonusLevel", 1f)]),
+        new(Quality.Hero, "Fireborn", 6, 1, 4, 5f, [new("fireballBonusLevel", 1f)], SpellCatalogue.Fireball, TalentKind.Spell),
+        new(Quality.Hero, "Stormcaller", 6, 1, 4, 5f, [new("lightningBonusLevel", 1f)], SpellCatalogue.Lightning, TalentKind.Spell),
+        new(Quality.Hero, "Frostguard", 6, 1, 4, 5f, [new("iceShieldBonusLevel", 1f)], SpellCatalogue.IceShield, TalentKind.Spell),
+        new(Quality.Hero, "Wildheart", 6, 1, 4, 5f, [new("natureSpiritsBonusLevel", 1f)], SpellCatalogue.NatureSpirits, TalentKind.Spell),
+        new(Quality.Hero, "Lightbearer", 6, 1, 4, 5f, [new("wingsOfLightBonusLevel", 1f)], SpellCatalogue.WingsOfLight, TalentKind.Spell),
+        new(Quality.Rare, "Lifebite", 3, 2, 10, 2f, [new("healPerCrit", 3f)], Kind: TalentKind.HealPerCrit),
+        new(Quality.Rare, "Shadowstep", 3, 2, 10, 2f, [new("stealthDamage", 20f, ValueType.PercFromSource)], Kind: TalentKind.StealthAttack),
+        new(Quality.Hero, "Executioner", 8, 1, 3, 5f, [], Kind: TalentKind.KillByCritStun),
         new(Quality.Hero, "Frenzy", 6, 1, 5, 5f, [new("attackSpeedByHealth", 20f)]),
         new(Quality.Hero, EndGameTalentName, 1, 1, 0, 20f, [new("healthMaximum", 10f, ValueType.PercFromSource), new("attackPower", 10f, ValueType.PercFromSource)]),
     ];
@@ -50,9 +53,33 @@ public static class TalentCatalogue
             {
                 if (entry.Quality == quality)
                 {
-                    Configure(new GameObject(entry.Name, parent.Transform).AddComponent<Talent>(), entry);
+                    Configure(Make(new GameObject(entry.Name, parent.Transform), entry), entry);
                 }
             }
+        }
+    }
+
+    private static Talent Make(GameObject owner, Entry entry)
+    {
+        switch (entry.Kind)
+        {
+            case TalentKind.Spell:
+                SpellTalent spell = owner.AddComponent<SpellTalent>();
+                spell.spellId = entry.SpellId ?? string.Empty;
+                return spell;
+            case TalentKind.HealPerCrit:
+                return owner.AddComponent<HealPerCritTalent>();
+            case TalentKind.StealthAttack:
+                StealthAttackTalent stealth = owner.AddComponent<StealthAttackTalent>();
+                stealth.stealthHitVfxTemplate = VFXCatalogue.Hit;
+                stealth.stealthCritVfxTemplate = VFXCatalogue.Crit;
+                return stealth;
+            case TalentKind.KillByCritStun:
+                KillByCritStunTalent kill = owner.AddComponent<KillByCritStunTalent>();
+                kill.vfxTemplate = VFXCatalogue.Death;
+                return kill;
+            default:
+                return owner.AddComponent<Talent>();
         }
     }
 
@@ -77,7 +104,16 @@ public static class TalentCatalogue
         return minimum;
     }
 
-    private sealed record Entry(Quality Quality, string Name, int PlayerMinLevel, int PriorityCount, int ExtraCount, float MightPerLevel, Mod[] Modifiers);
+    private sealed record Entry(Quality Quality, string Name, int PlayerMinLevel, int PriorityCount, int ExtraCount, float MightPerLevel, Mod[] Modifiers, string? SpellId = null, TalentKind Kind = TalentKind.Plain);
+
+    private enum TalentKind
+    {
+        Plain,
+        Spell,
+        HealPerCrit,
+        StealthAttack,
+        KillByCritStun,
+    }
 
     private sealed record Mod(string Name, float Value, ValueType Type = ValueType.Unit);
 }

@@ -37,6 +37,9 @@ public class AllyManager : Manager<AllyManager>
     [Save]
     public List<Tuple<string, float>> SavedCompanions { get; set; } = new();
 
+    /// <summary>Extra bag contents a talent adds to every ally's gratitude.</summary>
+    public List<DropResource> ExtraGratitude { get; } = new();
+
     /// <summary>Every kind of ally the forest has.</summary>
     public List<AllyScheme> Schemes { get; } = new();
 
