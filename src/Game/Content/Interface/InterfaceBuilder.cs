@@ -49,6 +49,7 @@ public static class InterfaceBuilder
         BuildLoadingWindow(parent);
         BuildMenuWindow(parent);
         BuildGameWindow(parent);
+        BuildPrivacyPolicyWindow(parent);
         BuildHintsWindow(parent);
         BuildAchievementsWindow(parent);
         TalentWindowsBuilder.Build(parent);
@@ -93,7 +94,7 @@ public static class InterfaceBuilder
         RectTransform window = WindowRoot("MenuWindow", parent);
         MenuWindow menu = window.GameObject.AddComponent<MenuWindow>();
 
-        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 900f));
+        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 960f));
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 56f, 140f, 40f), "MenuWindow/Title", 108, TextAnchor.MiddleCenter);
         LocalizedText tagline = Term(Strip("Tagline", panel.Transform, 200f, 90f, 56f), "MenuWindow/Tagline", 30, MutedInk, TextAnchor.UpperCenter);
@@ -116,7 +117,10 @@ public static class InterfaceBuilder
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -736f), new Vector2(520f, 96f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
 
-        Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 34f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
+        RectTransform privacy = Box("PrivacyButton", panel.Transform, Top, new Vector2(0f, -844f), new Vector2(520f, 54f));
+        Button(privacy, "MenuWindow/Privacy", new Color(Panel.r, Panel.g, Panel.b, 0.9f), MutedInk, 28, menu.OpenPrivacyPolicy);
+
+        Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 12f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
     }
 
     private static void BuildGameWindow(Transform parent)
@@ -128,6 +132,7 @@ public static class InterfaceBuilder
         DamageTextBuilder.Build(window.Transform);
         StatusPanelsBuilder.Build(window.Transform);
         JoystickBuilder.Build(window.Transform);
+        DebugPanelBuilder.Build(window.Transform);
 
         RectTransform menuBox = Box("MenuButton", window.Transform, TopRight, new Vector2(-36f, -36f), new Vector2(236f, 88f));
         Button(menuBox, string.Empty, new Color(Panel.r, Panel.g, Panel.b, 0.82f), Ink, 34, game.ToMainMenu);
@@ -145,6 +150,24 @@ public static class InterfaceBuilder
         QuestPanelBuilder.Build(window.Transform);
         NoticesBuilder.Build(window.Transform);
         ActionButtonsBuilder.Build(window.Transform);
+    }
+
+    private static void BuildPrivacyPolicyWindow(Transform parent)
+    {
+        RectTransform window = WindowRoot("PrivacyPolicyWindow", parent);
+        PrivacyPolicyWindow privacy = window.GameObject.AddComponent<PrivacyPolicyWindow>();
+        Shade(window.Transform, Backdrop);
+        RectTransform panel = Box("Panel", window.Transform, Centre, Vector2.Zero, new Vector2(1100f, 600f));
+        Paint(panel, Panel, PanelSprite, true);
+        Title(Strip("Title", panel.Transform, 40f, 90f, 40f), "PrivacyPolicyWindow/Title", 60, TextAnchor.MiddleCenter);
+        RectTransform text = Strip("Text", panel.Transform, 160f, 200f, 80f);
+        Term(text, "PrivacyPolicyWindow/Text", 32, MutedInk, TextAnchor.UpperCenter);
+        text.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
+
+        RectTransform open = Box("OpenButton", panel.Transform, Bottom, new Vector2(-190f, 50f), new Vector2(340f, 90f));
+        Button(open, "PrivacyPolicyWindow/Open", Amber, DarkInk, 34, privacy.OpenPrivacyPolicy);
+        RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(190f, 50f), new Vector2(340f, 90f));
+        Button(back, "GameWindow/Back", Moss, Ink, 34, privacy.Back);
     }
 
     private static void BuildHintsWindow(Transform parent)

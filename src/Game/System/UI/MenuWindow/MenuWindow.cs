@@ -3,7 +3,7 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>The main menu over the menu scene: play, settings and quit.</summary>
+/// <summary>The main menu over the menu scene: play, settings, achievements, the privacy policy and quit.</summary>
 public class MenuWindow : WindowSingleton<MenuWindow>
 {
     public MenuWindow()
@@ -22,6 +22,8 @@ public class MenuWindow : WindowSingleton<MenuWindow>
     public void ShowTalents() => TalentsWindow.Instance?.Open();
 
     public void OpenSettings() => SettingsWindow.Instance?.Open();
+
+    public void OpenPrivacyPolicy() => PrivacyPolicyWindow.Instance?.Open();
 
     /// <summary>Writes the local save, then quits.</summary>
     public void Quit()
