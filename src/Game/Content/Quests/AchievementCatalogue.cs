@@ -54,6 +54,12 @@ public static class AchievementCatalogue
         Add<StealthAttackAchievement>(manager, "Shadow", "ach_stealth_25", 25f, "Strike 25 blows unseen");
         Add<StunStunnedAchievement>(manager, "Thunderpaw", "ach_stun_stunned_10", 10f, "Stun a stunned foe 10 times");
         Add<JoinAllAlliesAchievement>(manager, "FriendOfAll", "ach_all_allies", 6f, "Be followed by every kind of resident");
+        Add<FireballSimultaneousHitAchievement>(manager, "Firestorm", "ach_fireball_three", 1f, "Burn three foes within a second with fireballs");
+        Add<LightningKillAchievement>(manager, "StormBringer", "ach_lightning_kills_25", 25f, "Strike down 25 foes with lightning");
+        Add<SpellHealAchievement>(manager, "Healer", "ach_spell_heal_1000", 1000f, "Restore 1,000 health with the nature spirits");
+        Add<ShieldAbsorptionAchievement>(manager, "IceWall", "ach_shield_absorb_500", 500f, "Let the ice shield absorb 500 damage");
+        Add<RunWithWingsAchievement>(manager, "LightRunner", "ach_wings_2000", 2000f, "Run 2,000 metres on wings of light");
+        Add<AcquireCompanionTalentAchievement>(manager, "TrueFriend", "ach_companion_talents_3", 3f, "Learn three companion talents");
 
         foreach (string problem in Validate(manager))
         {
