@@ -166,7 +166,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss or boss.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss or meadow.";
                         return null;
                     }
 

@@ -7,7 +7,8 @@ namespace Howlwood.Game.Content;
 /// Puts the freshly spawned wolf at a named kind of place of the generated world instead of its
 /// cave: in the largest lake, on that lake's shore facing the water, on a steep rocky slope, or,
 /// once the creatures are placed, a little south of the largest squad near the map's middle or of a
-/// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it.
+/// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it; or, once the
+/// butterflies are placed, just south of the swarm nearest the map's middle, facing it.
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -18,11 +19,13 @@ public static class PlayerPlacement
     public const string Squad = "squad";
     public const string Boss = "boss";
     public const string Miniboss = "miniboss";
+    public const string Meadow = "meadow";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
     private const float SquadBack = 10f;
     private const float MinibossBack = 7f;
+    private const float SwarmBack = 1.5f;
 
     private static string? place;
 
@@ -31,7 +34,7 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss;
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow;
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
@@ -253,6 +256,13 @@ public static class PlayerPlacement
             return;
         }
 
+        if (place == Meadow)
+        {
+            // The butterflies settle on the same spawn, after this.
+            MainThread.Post(PlaceBySwarm);
+            return;
+        }
+
         if (!TryFind(MainSceneBuilder.GetWorld(), place, out Vector3 position, out float yaw))
         {
             Log.Warning($"The world has no place of the kind '{place}'; the wolf stays in its cave.");
@@ -261,5 +271,35 @@ public static class PlayerPlacement
 
         player.Movement.TeleportAndGround(position, Quaternions.Euler(0f, yaw, 0f));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, place));
+    }
+
+    private static void PlaceBySwarm()
+    {
+        Player? player = PlayerSpawner.Player;
+        if (player?.Movement == null || !ButterflySpawner.Exists || ButterflySpawner.Instance is not { } spawner)
+        {
+            return;
+        }
+
+        WorldData world = MainSceneBuilder.GetWorld();
+        var middle = new Vector3(world.Origin.X + (world.Size * 0.5f), 0f, world.Origin.Z + (world.Size * 0.5f));
+        ButterflySpawner.ButterflySpawnData? nearest = null;
+        foreach (ButterflySpawner.ButterflySpawnData record in spawner.SpawnDatas)
+        {
+            if (nearest == null || Vector3.DistanceSquared(record.spawnPosition, middle) < Vector3.DistanceSquared(nearest.spawnPosition, middle))
+            {
+                nearest = record;
+            }
+        }
+
+        if (nearest == null)
+        {
+            Log.Warning("No butterflies to stand beside; the wolf stays in its cave.");
+            return;
+        }
+
+        Vector3 spot = nearest.spawnPosition - new Vector3(0f, 0f, SwarmBack);
+        player.Movement.TeleportAndGround(new Vector3(spot.X, world.SampleHeight(spot.X, spot.Z) + 30f, spot.Z), Quaternion.Identity);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, Meadow));
     }
 }

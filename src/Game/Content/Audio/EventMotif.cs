@@ -49,12 +49,18 @@ public sealed class EventMotif
 
     public static EventMotif ChildBorn { get; } = new("event.childborn", new[] { C5, E5, G5, C6, G5, C6 }, new[] { 0f, 0.15f, 0.3f, 0.45f, 0.7f, 0.85f }, 1.6f, 0.9f);
 
+    /// <summary>A chest's loot: a quick sparkling rise that rings on.</summary>
+    public static EventMotif ChestOpen { get; } = new("event.chest", new[] { G4, C5, E5, G5, C6, E6 }, new[] { 0f, 0.05f, 0.1f, 0.15f, 0.2f, 0.3f }, 1.4f, 1.1f);
+
+    /// <summary>The child asks for something: a short questioning lift, soft enough to hear again and again.</summary>
+    public static EventMotif Demand { get; } = new("event.demand", new[] { E5, A5, G5, A5 }, new[] { 0f, 0.09f, 0.3f, 0.38f }, 0.6f, 0.5f);
+
     public static EventMotif DemandComplete { get; } = new("event.demanddone", new[] { G5, C6 }, new[] { 0f, 0.08f }, 0.8f, 1f);
 
     public static IReadOnlyList<EventMotif> All { get; } = new[]
     {
         FightEnter, Victory, Escaped, DefendLose, MinibossVictory, BossVictory, GameOver, QuestReceive, QuestCancel,
-        Achievement, AllyHelped, CompanionJoin, CompanionLeave, SpellEnd, ChildBorn, DemandComplete,
+        Achievement, AllyHelped, CompanionJoin, CompanionLeave, SpellEnd, ChildBorn, DemandComplete, ChestOpen, Demand,
     };
 
     /// <summary>The clip's name among the game's sounds.</summary>

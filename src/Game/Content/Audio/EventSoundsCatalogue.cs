@@ -5,8 +5,8 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The event sounds under the sound manager: one effect per event, each with its own flat (not
-/// placed) source on the effects group, so the settings' effects volume applies; the siren is the
-/// only placed one and sounds at the creature that starts the fight.
+/// placed) source on the effects group, so the settings' effects volume applies; the siren sounds at
+/// the creature that starts the fight and the demand at the child that makes it.
 /// </summary>
 public static class EventSoundsCatalogue
 {
@@ -30,7 +30,13 @@ public static class EventSoundsCatalogue
         manager.spellEndSFX = Flat(root, "SpellEnd_SFX", EventMotif.SpellEnd, 0.6f);
         manager.childBornSFX = Flat(root, "ChildBorn_SFX", EventMotif.ChildBorn, 0.85f);
         manager.puppyDemandCompleteSFX = Flat(root, "DemandComplete_SFX", EventMotif.DemandComplete, 0.7f);
-        manager.sirenSFX = Placed(root, "Siren_SFX", sounds.Growls, 1f);
+        manager.chestOpenSFX = Flat(root, "ChestOpen_SFX", EventMotif.ChestOpen, 0.75f);
+        manager.sirenSFX = Placed(root, "Siren_SFX", sounds.Growls, 1f, 60f);
+
+        // Heard from the child, but near enough flat that it carries over the wolf's own sounds.
+        VFXEffect demand = Placed(root, "PuppyDemand_SFX", new[] { sounds.Event(EventMotif.Demand.Name) }, 0.8f, 40f);
+        demand.GetComponentInChildren<AudioSource>()!.SpatialBlend = 0.5f;
+        manager.puppyDemandSFX = demand;
     }
 
     private static VFXEffect Flat(Transform root, string name, EventMotif motif, float volume)
@@ -42,12 +48,12 @@ public static class EventSoundsCatalogue
         return effect;
     }
 
-    private static VFXEffect Placed(Transform root, string name, IReadOnlyList<AudioClip> clips, float volume)
+    private static VFXEffect Placed(Transform root, string name, IReadOnlyList<AudioClip> clips, float volume, float maxDistance)
     {
         VFXEffect effect = Effect(root, name, out AudioSource source, out SoundVFXA sound);
         effect.changeLocationByTarget = true;
         source.SpatialBlend = 1f;
-        source.MaxDistance = 60f;
+        source.MaxDistance = maxDistance;
         sound.volume = volume;
         sound.pitchRandomize = true;
         sound.pitchMultRange = new Quorvin.FloatRange(0.85f, 1f);

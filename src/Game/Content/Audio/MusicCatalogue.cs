@@ -81,6 +81,7 @@ public static class MusicCatalogue
         source.Volume = 0f;
         MSXClip clip = go.AddComponent<MSXClip>();
         clip.source = source;
+        clip.targetVolume = 0f;
         clip.readyClip = () => sounds.MusicIfReady(theme) is { } piece && layer < piece.Layers.Count ? piece.Layers[layer] : null;
         return clip;
     }

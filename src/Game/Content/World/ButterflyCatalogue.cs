@@ -7,7 +7,7 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// The butterfly spawner over the meadow markers and its swarm templates: a few kinds of the
 /// meadows' own colours (orange with dark tips, cabbage white, a small blue, pale yellow), each wing
-/// a flat fore- and hindwing shaded from the body out, drawn from both sides.
+/// a flat fore- and hindwing shaded from the body out, drawn and lit alike from both sides.
 /// </summary>
 public static class ButterflyCatalogue
 {
@@ -25,7 +25,7 @@ public static class ButterflyCatalogue
 
     public static List<ButterflySpawner.TemplatePriority> CreateTemplates()
     {
-        var material = new Material("Butterflies", Color.White);
+        var material = new Material("Butterflies", Color.White) { Emission = new Color(0.22f, 0.22f, 0.22f) };
         return
         [
             new(Swarm("Butterflies_Orange", Wing("Orange", new Color(0.93f, 0.52f, 0.14f), new Color(0.2f, 0.12f, 0.08f)), material, 4, 11), 3f),
@@ -41,7 +41,7 @@ public static class ButterflyCatalogue
         renderer.Mesh = wing;
         renderer.SharedMaterial = material;
         renderer.CastsShadows = false;
-        root.AddComponent(new ButterflySwarm { count = count, seed = seed, scale = 1.6f });
+        root.AddComponent(new ButterflySwarm { count = count, seed = seed, scale = 2.8f });
     });
 
     /// <summary>A right wing along +x from the body on the z axis, 0.1 m long, coloured from the body to the tips.</summary>
@@ -75,7 +75,7 @@ public static class ButterflyCatalogue
         for (int i = 0; i <= ring; i++)
         {
             vertices.Add(vertices[i]);
-            colours.Add(Color.Lerp(colours[i], edge, 0.25f));
+            colours.Add(Color.Lerp(colours[i], edge, 0.1f));
         }
 
         for (int i = 1; i < ring; i++)
@@ -83,11 +83,9 @@ public static class ButterflyCatalogue
             triangles.AddRange([under, under + i + 1, under + i]);
         }
 
+        // Both sides take the light from above: a wing is thin enough to glow through.
         var normals = new Vector3[vertices.Count];
-        for (int i = 0; i < normals.Length; i++)
-        {
-            normals[i] = i < under ? Vector3.UnitY : -Vector3.UnitY;
-        }
+        Array.Fill(normals, Vector3.UnitY);
 
         var mesh = new Mesh("ButterflyWing_" + name)
         {

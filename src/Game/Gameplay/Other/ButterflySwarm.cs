@@ -72,9 +72,9 @@ public class ButterflySwarm : Behaviour
             Vector3 ahead = origin + flight.Offset(time + 0.05f);
             float yaw = MathF.Atan2(ahead.X - position.X, ahead.Z - position.Z);
 
-            // The wings spend longer up than down, as a butterfly's do.
+            // The wings spend longer up than down, as a butterfly's do, and never quite close or lie flat.
             float beat = 0.5f + (0.5f * MathF.Sin((time * flapRate * 2f * MathF.PI) + flight.Phase));
-            float lift = flap * beat * beat;
+            float lift = flap * (0.2f + (0.8f * MathF.Sqrt(beat)));
             position.Y += 0.04f * scale * beat;
             Matrix4x4 body = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
             poses[i * 2] = size * Matrix4x4.CreateRotationZ(lift) * body;

@@ -8,8 +8,9 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// The game's event sounds: the fight's start, victories, escapes and defeat, quests, achievements,
-/// helped allies and companions, spells running out, a satisfied demand of the child, the allies' greetings
-/// and the attack cries of allies and family members. Each sound is an effect under this object,
+/// helped allies and companions, spells running out, a chest's loot, the growing child's demands (again
+/// while a demand lasts) and their satisfaction, the allies' greetings and the attack cries of allies and
+/// family members. Each sound is an effect under this object,
 /// played like any effect; an empty field plays nothing.
 /// </summary>
 public class SFXManager : Manager<SFXManager>
@@ -33,6 +34,9 @@ public class SFXManager : Manager<SFXManager>
     public VFXEffect? spellEndSFX;
     public VFXEffect? chestOpenSFX;
     public VFXEffect? childBornSFX;
+
+    /// <summary>Played at the growing child when it makes a demand, and again while the demand lasts.</summary>
+    public VFXEffect? puppyDemandSFX;
     public VFXEffect? puppyDemandCompleteSFX;
 
     /// <summary>The hint whose opening plays <see cref="childBornSFX"/>.</summary>
@@ -43,8 +47,13 @@ public class SFXManager : Manager<SFXManager>
     public float allyAttackSFXCooldown = 4f;
     public float familyAttackSFXCooldown = 3f;
 
+    /// <summary>Seconds between repetitions of the demand sound; the shorter one while a teach quest runs.</summary>
+    public float puppyDemandSFXCooldown = 60f;
+    public float puppyDemandByQuestSFXCooldown = 40f;
+
     private readonly Timer allyAttackCooldownTimer = new(0f, Timer.StartState.Expired);
     private readonly Timer familyAttackCooldownTimer = new(0f, Timer.StartState.Expired);
+    private readonly Timer puppyDemandCooldownTimer = new(0f, Timer.StartState.Expired);
     private readonly Dictionary<SquadSpawnData, Timer> allySquadToGreetCooldownTimer = new();
     private readonly Dictionary<string, AudioSource> tagToAudioSource = new(StringComparer.Ordinal);
     private readonly List<DamageDealer> watchedDealers = new();
@@ -71,6 +80,19 @@ public class SFXManager : Manager<SFXManager>
 
     public static bool IsInCombat => PlayerSpawner.Player?.DamageDealer is { IsInCombat: true };
 
+    public static FamilyManager.FamilyMemberData? GrowingChild => Manager<FamilyManager>.InstanceOrNull?.GrowingChild;
+
+    public static bool HasGrowingChild => GrowingChild != null;
+
+    public static bool ChildHasDemand => GrowingChild is { } child && !string.IsNullOrEmpty(child._currentDemand);
+
+    /// <summary>The growing child in the world, when it is spawned.</summary>
+    public static FamilyMember? GrowingChildMember
+        => GrowingChild is { } child && FamilySpawner.Exists && FamilySpawner.Instance!.SaveDataToFamilyMember.TryGetValue(child, out FamilyMember? member) ? member : null;
+
+    /// <summary>The active quest teaches the child.</summary>
+    public static bool HasChildQuest => QuestSpawner.Exists && QuestSpawner.Instance is { HasActiveQuest: true, ActiveQuest: TeachQuest };
+
     /// <summary>How many ally squad records have a greeting timer.</summary>
     public int GreetingTimerCount => allySquadToGreetCooldownTimer.Count;
 
@@ -84,6 +106,7 @@ public class SFXManager : Manager<SFXManager>
         isSubscribed = true;
         allyAttackCooldownTimer.Interval = allyAttackSFXCooldown;
         familyAttackCooldownTimer.Interval = familyAttackSFXCooldown;
+        puppyDemandCooldownTimer.Interval = puppyDemandSFXCooldown;
         FillAudioSources();
         IReadOnlyList<DamageDealer> dealers = DamageDealer.Instances;
         for (int i = 0; i < dealers.Count; i++)
@@ -112,6 +135,8 @@ public class SFXManager : Manager<SFXManager>
         SquadPatrolState.AllyStartedLookingAtPlayer += OnAllyStartedLookingAtPlayer;
         Spell.LevelChanged += OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied += OnDemandSatisfied;
+        FamilyMemberDemandsController.DemandChanged += OnChildDemandChanged;
+        PlayerChestController.ChestLooted += OnChestLooted;
     }
 
     protected override void OnManagerDestroy()
@@ -150,6 +175,8 @@ public class SFXManager : Manager<SFXManager>
         SquadPatrolState.AllyStartedLookingAtPlayer -= OnAllyStartedLookingAtPlayer;
         Spell.LevelChanged -= OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied -= OnDemandSatisfied;
+        FamilyMemberDemandsController.DemandChanged -= OnChildDemandChanged;
+        PlayerChestController.ChestLooted -= OnChestLooted;
         foreach (KeyValuePair<string, AudioSource> pair in tagToAudioSource)
         {
             SharedAudioSources.Unregister(pair.Key, pair.Value);
@@ -168,6 +195,7 @@ public class SFXManager : Manager<SFXManager>
 
         allyAttackCooldownTimer.Tick(deltaTime);
         familyAttackCooldownTimer.Tick(deltaTime);
+        ReplayPuppyDemandByTime(deltaTime);
     }
 
     /// <summary>The enemy creature in combat nearest the wolf, over the spawned enemy squads in combat; none when there is none.</summary>
@@ -383,6 +411,44 @@ public class SFXManager : Manager<SFXManager>
     }
 
     private void OnDemandSatisfied(object? sender, EventArgs e) => Play(puppyDemandCompleteSFX);
+
+    // Each loot the wolf takes from a chest is shown as it comes, so its sound comes with it.
+    private void OnChestLooted(object? sender, PlayerChestController.ChestLootedArgs e) => Play(chestOpenSFX);
+
+    private void OnChildDemandChanged(object? sender, EventArgs e)
+    {
+        if (!ChildHasDemand || GrowingChildMember is not { } member)
+        {
+            return;
+        }
+
+        PlayDemand(member);
+        puppyDemandCooldownTimer.Restart(HasChildQuest ? puppyDemandByQuestSFXCooldown : puppyDemandSFXCooldown);
+    }
+
+    // The interval chosen at the demand's change stays for its repetitions; without a demand the repetition rests.
+    private void ReplayPuppyDemandByTime(float deltaTime)
+    {
+        if (puppyDemandCooldownTimer.Expired)
+        {
+            return;
+        }
+
+        puppyDemandCooldownTimer.Tick(deltaTime);
+        if (puppyDemandCooldownTimer.Expired && ChildHasDemand && GrowingChildMember is { } member)
+        {
+            PlayDemand(member);
+            puppyDemandCooldownTimer.Restart();
+        }
+    }
+
+    private void PlayDemand(FamilyMember member)
+    {
+        if (puppyDemandSFX && member.GetComponent<VFXTarget>() is { } target)
+        {
+            puppyDemandSFX!.Play(null, target, null);
+        }
+    }
 
     /// <summary>A patrolling ally squad noticed the wolf: its first living member greets, once per cooldown per squad record.</summary>
     internal void OnAllyStartedLookingAtPlayer(object? sender, EventArgs e)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
 using Howlwood.Game.Tests.Combat;
 
 namespace Howlwood.Game.Tests.EventEffects;
@@ -154,13 +155,68 @@ public sealed class SFXManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheGameBuildsAnEventSoundForEveryFieldButTheDemandsOwn()
+    public void EveryChestLootPlaysTheChestSound()
+    {
+        Manager();
+        ChestSource chest = new GameObject("Chest").AddComponent<ChestSource>();
+
+        chest.Raise(1);
+        chest.Raise(2);
+
+        Assert.Equal(new[] { "ChestOpen", "ChestOpen" }, Names());
+    }
+
+    [Theory]
+    [InlineData(false, 60f)]
+    [InlineData(true, 40f)]
+    public void TheChildsDemandSoundsAtOnceAndAgainEveryCooldownWhileItLasts(bool withTeachQuest, float interval)
+    {
+        Manager();
+        var record = new FamilyManager.FamilyMemberData { schemeId = FamilyMemberScheme.Id.ChildStartStage, _currentDemand = "Eat" };
+        rig.Family.familySaveData.Add(record);
+        FamilyMember cub = Member("Cub", FamilyMemberScheme.Id.ChildStartStage, 2f);
+        FamilySpawner.Instance!.SaveDataToFamilyMember[record] = cub;
+        if (withTeachQuest)
+        {
+            rig.Players.level = 1;
+            QuestSpawner quests = CombatRig.Singleton<QuestSpawner>();
+            TeachQuest teach = new GameObject("Teach").AddComponent<TeachQuest>();
+            teach.targetValue = new IntPBI(4, 4);
+            quests.StartNewQuest(teach);
+            Assert.True(SFXManager.HasChildQuest);
+        }
+
+        host.Step();
+        FamilyMemberDemandsController.RaiseDemandChanged(null);
+        int atOnce = Demands();
+        host.StepSeconds(interval - 1f);
+        int beforeCooldown = Demands();
+        host.StepSeconds(1.5f);
+        int afterCooldown = Demands();
+        record._currentDemand = string.Empty;
+        host.StepSeconds((interval * 2f) + 1f);
+
+        Assert.Equal(1, atOnce);
+        Assert.Equal(1, beforeCooldown);
+        Assert.Equal(2, afterCooldown);
+        Assert.Equal(2, Demands());
+        Assert.Same(cub.GetComponent<VFXTarget>(), log.Plays[0].Target);
+
+        int Demands() => Names().FindAll(n => n == "Demand").Count;
+    }
+
+    [Fact]
+    public void TheGameBuildsAnEventSoundForEveryField()
     {
         var manager = new GameObject(nameof(SFXManager)).AddComponent<SFXManager>();
         EventSoundsCatalogue.Populate(manager);
 
         Assert.All(
-            new[] { manager.fightEnterSFX, manager.sirenSFX, manager.fightVictorySFX, manager.bossVictorySFX, manager.gameOverSFX, manager.spellEndSFX, manager.questReceiveSFX },
+            new[]
+            {
+                manager.fightEnterSFX, manager.sirenSFX, manager.fightVictorySFX, manager.bossVictorySFX, manager.gameOverSFX, manager.spellEndSFX,
+                manager.questReceiveSFX, manager.chestOpenSFX, manager.puppyDemandSFX,
+            },
             sound => Assert.True(sound!.GetComponentInChildren<SoundVFXA>()!.sounds[0].clip!.Length > 0.2f));
         Assert.True(manager.fightVictorySFX!.Transform.Parent == manager.Transform);
     }
@@ -177,6 +233,8 @@ public sealed class SFXManagerTests : IDisposable
         manager.minibossVictorySFX = Sound(manager, "Miniboss");
         manager.bossVictorySFX = Sound(manager, "Boss");
         manager.spellEndSFX = Sound(manager, "SpellEnd");
+        manager.chestOpenSFX = Sound(manager, "ChestOpen");
+        manager.puppyDemandSFX = Sound(manager, "Demand");
         manager.Init();
         return manager;
     }
@@ -200,6 +258,11 @@ public sealed class SFXManagerTests : IDisposable
         member.DamageDealer!.attackTriggers = new AnimatorTriggerSelector("Attack");
         member.AttackSfx = log.Lasting("Cry " + name);
         return member;
+    }
+
+    private sealed class ChestSource : PlayerChestController
+    {
+        public void Raise(int count) => RaiseChestLooted(count);
     }
 
     private sealed class EndingSpell : Spell
