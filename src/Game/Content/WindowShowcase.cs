@@ -6,11 +6,11 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Brings up one of the game's windows the way play would, for a look or a screenshot: a level-up
 /// for the level window, a few learned talents and the talents window from the menu, a fatal
-/// wound for the second breath and the death windows.
+/// wound for the second breath and the death windows, a key and a chest for the chest window.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -19,6 +19,7 @@ public sealed class WindowShowcase : Behaviour
     private string kind = string.Empty;
     private float waited;
     private bool isDone;
+    private bool isChestAsked;
 
     /// <summary>Starts the showcase of <paramref name="kind"/>; false for a kind it does not know.</summary>
     public static bool Begin(string kind)
@@ -63,6 +64,10 @@ public sealed class WindowShowcase : Behaviour
             case "breath":
             case "death":
                 isDone = Wound();
+                break;
+            case "chest":
+            case "loot":
+                isDone = OpenChest();
                 break;
         }
     }
@@ -117,6 +122,37 @@ public sealed class WindowShowcase : Behaviour
 
         player.AddExperience(player.LevelUpExperience - player.curExperience, false, PlayerManager.ExperienceOrigin.Other);
         Log.Info("Window showcase: the wolf gained a level.");
+        return true;
+    }
+
+    // A key and the wolf at the nearest chest first, then the chest button once the chest is in reach.
+    private bool OpenChest()
+    {
+        PlayerChestController? chests = PlayerSpawner.Player?.ChestController;
+        if (chests == null || GameWindow.Instance is not { IsOpened: true } || CheatManager.Instance is not { } cheats)
+        {
+            return false;
+        }
+
+        if (!isChestAsked)
+        {
+            isChestAsked = true;
+            cheats.GetKeyAndChest();
+            return false;
+        }
+
+        if (!chests.HasChestToOpen || OpenChestButton.Instance is not { } button)
+        {
+            return false;
+        }
+
+        button.OpenChest();
+        if (kind == "loot")
+        {
+            ChestWindow.Instance?.OpenChestWithKey();
+        }
+
+        Log.Info("Window showcase: the chest window at a chest.");
         return true;
     }
 

@@ -54,6 +54,7 @@ public static class InterfaceBuilder
         BuildAchievementsWindow(parent);
         TalentWindowsBuilder.Build(parent);
         DeathWindowsBuilder.Build(parent);
+        ChestWindowBuilder.Build(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);

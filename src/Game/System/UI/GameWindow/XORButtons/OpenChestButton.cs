@@ -25,13 +25,21 @@ public class OpenChestButton : XORButton
         Subscribe(() => PlayerDamageDealer.AttackTargetChanged += OnTargetChanged, () => PlayerDamageDealer.AttackTargetChanged -= OnTargetChanged);
     }
 
-    /// <summary>Until the chest window exists the chest opens at once, as its key does.</summary>
+    /// <summary>Opens the chest window; without one (a bare interface) the chest opens at once.</summary>
     public void OpenChest()
     {
-        if (IsInteractable)
+        if (!IsInteractable)
         {
-            CurrentPlayer?.ChestController?.OpenNearestChest();
+            return;
         }
+
+        if (ChestWindow.Instance is { } window)
+        {
+            window.Open();
+            return;
+        }
+
+        CurrentPlayer?.ChestController?.OpenNearestChest();
     }
 
     protected override void OnDestroy()
