@@ -57,7 +57,9 @@ internal static class QuestPanelBuilder
         panel.bar = bar;
         RectTransform counter = Box("Counter", barPanel.Transform, Right, Vector2.Zero, new Vector2(120f, 40f));
         Label(counter, 28, Ink, TextAnchor.MiddleRight);
-        counter.GameObject.AddComponent<QuestInfoProgress>();
+        counter.GameObject.AddComponent<QuestInfoProgress>().isForAnyQuest = true;
+
+        AddGoals(body.Transform);
 
         RectTransform completeTitle = Box("CompleteTitle", body.Transform, TopLeft, new Vector2(28f, -16f), new Vector2(Width - 120f, 56f));
         panel.questCompleteTitlePanel = completeTitle.GameObject;
@@ -113,5 +115,36 @@ internal static class QuestPanelBuilder
         panel.hidePanelButtonGO = hide.GameObject;
         hide.GameObject.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// One goal panel per quest that has a picture, bottom left: the creature to hunt (chosen when
+    /// the quest starts), the ally to feed, the food to give, the resource to find.
+    /// </summary>
+    private static void AddGoals(Transform body)
+    {
+        string[] hunts = ["FirstHunt", "HuntHares", "HuntFoxes", "HuntHerd", "HuntGiants", "HuntStrangers"];
+        foreach (string quest in hunts)
+        {
+            Image picture = Goal(body, quest, InterfaceIcons.Hare);
+            picture.GameObject.AddComponent<QuestInfoArchetype>();
+        }
+
+        Goal(body, "FeedSpecificAlly", InterfaceIcons.Fox).GameObject.AddComponent<QuestInfoAlly>();
+        Goal(body, "FeedAlly", InterfaceIcons.Mushroom).GameObject.AddComponent<QuestInfoFood>();
+        Goal(body, "FindScrolls", InterfaceIcons.Scroll).GameObject.AddComponent<QuestInfoFood>();
+        Goal(body, "FindGems", InterfaceIcons.Gem).GameObject.AddComponent<QuestInfoFood>();
+    }
+
+    private static Image Goal(Transform body, string questName, Sprite picture)
+    {
+        RectTransform goal = Box("Goal_" + questName, body, new Vector2(0f, 0f), new Vector2(28f, 10f), new Vector2(48f, 48f));
+        goal.Pivot = Vector2.Zero;
+        goal.GameObject.AddComponent<QuestGoalPanel>().questName = questName;
+        RectTransform icon = Fill("Picture", goal.Transform);
+        Image image = Paint(icon, Color.White, picture);
+        image.IsAspectPreserved = true;
+        goal.GameObject.SetActive(false);
+        return image;
     }
 }

@@ -55,6 +55,46 @@ public sealed class QuestPanelTests : IDisposable
     }
 
     [Fact]
+    public void AGoalPanelShowsOnlyForItsQuestAndItsItemsFollowOnlyThatQuest()
+    {
+        var canvas = new GameObject("GoalCanvas");
+        canvas.AddComponent<RectTransform>();
+        var mine = new GameObject("Mine", canvas.Transform);
+        mine.AddComponent<QuestGoalPanel>().questName = "Q";
+        var other = new GameObject("Other", canvas.Transform);
+        other.AddComponent<QuestGoalPanel>().questName = "SomethingElse";
+        var counterObject = new GameObject("Counter", other.Transform);
+        Text otherCounter = counterObject.AddComponent<Text>();
+        counterObject.AddComponent<QuestInfoProgress>();
+        foreach (IInitializableUI element in canvas.GetComponentsInChildren<IInitializableUI>(true))
+        {
+            element.OnInitializeUI();
+        }
+
+        Assert.True(mine.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        quest.CurProgress = 3f;
+        Assert.True(string.IsNullOrEmpty(otherCounter.Content));
+
+        quest.CurProgress = 5f;
+        rig.Host.StepSeconds(0.2f);
+        Assert.False(mine.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryGoalPictureOfThePanelNamesAQuestOfTheGame()
+    {
+        var manager = new GameObject("QuestCatalogue").AddComponent<QuestManager>();
+        QuestCatalogue.Populate(manager);
+        var names = new HashSet<string>(manager.GetComponentsInChildren<Quest>(true).Select(q => q.Name));
+
+        QuestGoalPanel[] goals = panel.GameObject.GetComponentsInChildren<QuestGoalPanel>(true).ToArray();
+
+        Assert.NotEmpty(goals);
+        Assert.All(goals, goal => Assert.Contains(goal.questName, names));
+    }
+
+    [Fact]
     public void TheFoldedPanelBlinksAfterAStartUntilTheFoldControlsAreUsed()
     {
         rig.Host.StepSeconds(0.5f);
