@@ -13,11 +13,13 @@ public abstract class DamageDealer : Behaviour
 {
     private static readonly List<DamageDealer> instances = new();
 
+    private readonly EventRecordPool<HitEventArgs> hitRecords = new();
     private float attackTimer;
     private Animator? animatorOnStartAttack;
     private Action? attackAnimationEndCallback;
     private Action? hitCallback;
     private DamageTaker? watchedTarget;
+    private HitEventArgs? raisingHit;
 
     static DamageDealer()
     {
@@ -69,7 +71,7 @@ public abstract class DamageDealer : Behaviour
     /// <summary>The last animation trigger an attack set.</summary>
     public string LastAttackTrigger { get; private set; } = string.Empty;
 
-    /// <summary>The pending hit of the running attack.</summary>
+    /// <summary>The pending hit of the running attack; a reused record (see <see cref="EventRecordPool{T}"/>).</summary>
     public HitEventArgs? DelayedHitData { get; private set; }
 
     /// <summary>Seconds until the next attack may start.</summary>
@@ -110,7 +112,7 @@ public abstract class DamageDealer : Behaviour
 
         if (target != null && target.CurLifeState == DamageTaker.LifeState.Alive)
         {
-            var record = new HitEventArgs(this, target);
+            HitEventArgs record = RentHit(target);
             Watch(target);
             LastAttackTarget = target;
 
@@ -126,7 +128,7 @@ public abstract class DamageDealer : Behaviour
             record.damage = damage;
             record.isCritical = isCritical;
             record.damageTypes = isCritical ? types | DamageTaker.DamageTypes.Critical : types;
-            DelayedHitData = record;
+            SetDelayedHit(record);
         }
 
         FinishStart(target);
@@ -144,7 +146,9 @@ public abstract class DamageDealer : Behaviour
         hitCallback = null;
         animatorOnStartAttack = Animator;
 
-        DelayedHitData = new HitEventArgs(this, target) { isFakeAttack = true };
+        HitEventArgs record = RentHit(target);
+        record.isFakeAttack = true;
+        SetDelayedHit(record);
         if (target != null && target.CurLifeState == DamageTaker.LifeState.Alive)
         {
             Watch(target);
@@ -178,7 +182,7 @@ public abstract class DamageDealer : Behaviour
 
         OnCancelDelayedHit();
         Unwatch();
-        DelayedHitData = null;
+        SetDelayedHit(null);
         hitCallback = null;
         DelayedHitCanceled?.Invoke(this, EventArgs.Empty);
     }
@@ -289,33 +293,49 @@ public abstract class DamageDealer : Behaviour
             return;
         }
 
-        if (record.isFakeAttack)
+        // The record stays out of the pool while its events run, even if a handler drops the hit.
+        HitEventArgs? outerRaising = raisingHit;
+        raisingHit = record;
+        try
         {
-            FakeHitOccured?.Invoke(this, record);
-            Unwatch();
+            RaiseHit(record);
         }
-        else
+        finally
         {
-            DamageTaker target = record.target!;
-            Unwatch();
-            bool wasAlive = target.CurLifeState == DamageTaker.LifeState.Alive;
-            Hitting?.Invoke(this, record);
-            target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, record.damageTypes, record.damage, this);
-            HitOccured?.Invoke(this, record);
-            if (wasAlive && target.CurLifeState != DamageTaker.LifeState.Alive)
-            {
-                Killed?.Invoke(this, target);
-            }
-
-            Action? callback = hitCallback;
-            hitCallback = null;
-            callback?.Invoke();
+            raisingHit = outerRaising;
         }
 
         if (ReferenceEquals(DelayedHitData, record))
         {
             DelayedHitData = null;
         }
+
+        ReturnHit(record);
+    }
+
+    private void RaiseHit(HitEventArgs record)
+    {
+        if (record.isFakeAttack)
+        {
+            FakeHitOccured?.Invoke(this, record);
+            Unwatch();
+            return;
+        }
+
+        DamageTaker target = record.target!;
+        Unwatch();
+        bool wasAlive = target.CurLifeState == DamageTaker.LifeState.Alive;
+        Hitting?.Invoke(this, record);
+        target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, record.damageTypes, record.damage, this);
+        HitOccured?.Invoke(this, record);
+        if (wasAlive && target.CurLifeState != DamageTaker.LifeState.Alive)
+        {
+            Killed?.Invoke(this, target);
+        }
+
+        Action? callback = hitCallback;
+        hitCallback = null;
+        callback?.Invoke();
     }
 
     /// <summary>Told by the attack state of this dealer's own animator when it is left.</summary>
@@ -330,7 +350,7 @@ public abstract class DamageDealer : Behaviour
 
         animatorOnStartAttack = null;
         Unwatch();
-        DelayedHitData = null;
+        SetDelayedHit(null);
         IsAttackAnimationPlaying = false;
         hitCallback = null;
 
@@ -340,7 +360,8 @@ public abstract class DamageDealer : Behaviour
         AttackEnded?.Invoke();
     }
 
-    private void OnDelayerHitTargetChangeLifeState(DamageTaker damageTaker, DamageTaker.LifeState lifeState)
+    /// <summary>Told by the taker this dealer's pending hit aims at, after its own life-state listeners.</summary>
+    internal void OnWatchedTargetLifeStateChanged(DamageTaker.LifeState lifeState)
     {
         if (lifeState != DamageTaker.LifeState.Alive)
         {
@@ -348,10 +369,37 @@ public abstract class DamageDealer : Behaviour
         }
     }
 
+    private HitEventArgs RentHit(DamageTaker? target)
+    {
+        HitEventArgs record = hitRecords.Rent();
+        record.Fill(this, target);
+        return record;
+    }
+
+    /// <summary>The pending hit; the one it replaces goes back to the pool unless its events are running.</summary>
+    private void SetDelayedHit(HitEventArgs? record)
+    {
+        HitEventArgs? old = DelayedHitData;
+        DelayedHitData = record;
+        if (old != null && !ReferenceEquals(old, record))
+        {
+            ReturnHit(old);
+        }
+    }
+
+    private void ReturnHit(HitEventArgs record)
+    {
+        if (!ReferenceEquals(record, DelayedHitData) && !ReferenceEquals(record, raisingHit))
+        {
+            hitRecords.Return(record);
+        }
+    }
+
+    // The taker keeps a plain list of its watchers: a delegate per attack would allocate.
     private void Watch(DamageTaker target)
     {
         Unwatch();
-        target.changeLifeStateEvent += OnDelayerHitTargetChangeLifeState;
+        target.AddHitWatcher(this);
         watchedTarget = target;
     }
 
@@ -359,28 +407,35 @@ public abstract class DamageDealer : Behaviour
     {
         if (watchedTarget is not null)
         {
-            watchedTarget.changeLifeStateEvent -= OnDelayerHitTargetChangeLifeState;
+            watchedTarget.RemoveHitWatcher(this);
             watchedTarget = null;
         }
     }
 
-    /// <summary>One pending or landed hit; shared by every event of the attack.</summary>
+    /// <summary>
+    /// One pending or landed hit, shared by every event of the attack. Reused by the dealer for its
+    /// later attacks: read it during the handler's call only (see <see cref="EventRecordPool{T}"/>).
+    /// </summary>
     public sealed class HitEventArgs : EventArgs
     {
-        public readonly DamageDealer attacker;
+        public DamageDealer attacker = null!;
 
         /// <summary>Null for a fake attack without a target.</summary>
-        public readonly DamageTaker? target;
+        public DamageTaker? target;
 
         public float damage;
         public bool isCritical;
         public DamageTaker.DamageTypes damageTypes;
         public bool isFakeAttack;
 
-        public HitEventArgs(DamageDealer attacker, DamageTaker? target)
+        internal void Fill(DamageDealer attacker, DamageTaker? target)
         {
             this.attacker = attacker;
             this.target = target;
+            damage = 0f;
+            isCritical = false;
+            damageTypes = DamageTaker.DamageTypes.None;
+            isFakeAttack = false;
         }
     }
 }

@@ -21,6 +21,8 @@ public abstract class DamageTaker : Behaviour
     private static readonly List<DamageTaker> instances = new();
 
     private readonly Timer deathTimer = new(0f, Timer.StartState.Expired);
+    private readonly EventRecordPool<DamageTakenEventArgs> damageRecords = new();
+    private readonly List<DamageDealer> hitWatchers = new();
     private bool prevIsInjured;
     private bool isWaitingDeathStart;
     private bool isWaitingDeathEnd;
@@ -58,6 +60,7 @@ public abstract class DamageTaker : Behaviour
 
     public event global::System.EventHandler? InjureRemoved;
 
+    /// <summary>Its record is reused for the next blow: read it during the call only.</summary>
     public event EventHandler<DamageTakenEventArgs>? DamageTaken;
 
     public event global::System.EventHandler? HealthSetuped;
@@ -152,7 +155,10 @@ public abstract class DamageTaker : Behaviour
         changeHealthEvent?.Invoke(this, healthDelta);
         if (DamageTaken != null)
         {
-            DamageTaken(this, new DamageTakenEventArgs(attacker, this, absorbed, damageTypes, damageCause));
+            DamageTakenEventArgs record = damageRecords.Rent();
+            record.Fill(attacker, this, absorbed, damageTypes, damageCause);
+            DamageTaken(this, record);
+            damageRecords.Return(record);
         }
 
         if (!wasInjured && IsInjured)
@@ -259,7 +265,21 @@ public abstract class DamageTaker : Behaviour
 
         CurLifeState = newState;
         changeLifeStateEvent?.Invoke(this, newState);
+
+        // The dealers whose pending hits aim here; each one drops out of the list as it cancels.
+        for (int i = hitWatchers.Count - 1; i >= 0; i--)
+        {
+            if (i < hitWatchers.Count)
+            {
+                hitWatchers[i].OnWatchedTargetLifeStateChanged(newState);
+            }
+        }
     }
+
+    /// <summary>A dealer's pending hit aims at this taker until the dealer removes itself.</summary>
+    internal void AddHitWatcher(DamageDealer dealer) => hitWatchers.Add(dealer);
+
+    internal void RemoveHitWatcher(DamageDealer dealer) => hitWatchers.Remove(dealer);
 
     protected abstract void OnStart();
 
@@ -425,16 +445,19 @@ public abstract class DamageTaker : Behaviour
         UnsubscribeDeathEnd();
     }
 
-    /// <summary>One blow as the taker received it; the damage is after absorption and never negative.</summary>
+    /// <summary>
+    /// One blow as the taker received it; the damage is after absorption and never negative.
+    /// Reused for the taker's next blow: read it during the handler's call only (see <see cref="EventRecordPool{T}"/>).
+    /// </summary>
     public sealed class DamageTakenEventArgs : EventArgs
     {
-        public readonly DamageDealer? damageDealer;
-        public readonly DamageTaker damageTaker;
-        public readonly float damage;
-        public readonly DamageTypes damageTypes;
-        public readonly DamageCause damageCause;
+        public DamageDealer? damageDealer;
+        public DamageTaker damageTaker = null!;
+        public float damage;
+        public DamageTypes damageTypes;
+        public DamageCause damageCause;
 
-        public DamageTakenEventArgs(DamageDealer? damageDealer, DamageTaker damageTaker, float damage, DamageTypes damageTypes, DamageCause damageCause)
+        internal void Fill(DamageDealer? damageDealer, DamageTaker damageTaker, float damage, DamageTypes damageTypes, DamageCause damageCause)
         {
             this.damageDealer = damageDealer;
             this.damageTaker = damageTaker;

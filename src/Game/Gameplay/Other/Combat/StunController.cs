@@ -15,6 +15,7 @@ public abstract class StunController : Behaviour, IInitializable
     private static readonly Dictionary<GameObject, StunController> goToStunController = new();
 
     private readonly Timer stunTimer = new(0f, Timer.StartState.Expired);
+    private readonly EventRecordPool<StunEventArgs> stunRecords = new();
     private bool isInitialized;
     private bool isMiniStunActive;
     private DamageDealer? subscribedDealer;
@@ -34,10 +35,10 @@ public abstract class StunController : Behaviour, IInitializable
 
     public static event EventHandler? Unspawned;
 
-    /// <summary>Raised on the stunner, with the time as asked.</summary>
+    /// <summary>Raised on the stunner, with the time as asked; the record is reused, so read it during the call only.</summary>
     public event EventHandler<StunEventArgs>? Stunned;
 
-    /// <summary>Raised on the victim, with the time after its multiplier.</summary>
+    /// <summary>Raised on the victim, with the time after its multiplier; the record is reused, so read it during the call only.</summary>
     public event EventHandler<StunEventArgs>? GotStunned;
 
     public event EventHandler? StunEnded;
@@ -119,7 +120,10 @@ public abstract class StunController : Behaviour, IInitializable
 
         if (Stunned != null)
         {
-            Stunned(this, new StunEventArgs(this, victim, isMiniStun, time, wasAlreadyStunned));
+            StunEventArgs record = stunRecords.Rent();
+            record.Fill(this, victim, isMiniStun, time, wasAlreadyStunned);
+            Stunned(this, record);
+            stunRecords.Return(record);
         }
     }
 
@@ -146,7 +150,10 @@ public abstract class StunController : Behaviour, IInitializable
         OnReceiveStun(sender, isMiniStun, stunTime);
         if (GotStunned != null)
         {
-            GotStunned(this, new StunEventArgs(sender, this, isMiniStun, stunTime, wasAlreadyStunned));
+            StunEventArgs record = stunRecords.Rent();
+            record.Fill(sender, this, isMiniStun, stunTime, wasAlreadyStunned);
+            GotStunned(this, record);
+            stunRecords.Return(record);
         }
 
         return true;
@@ -237,22 +244,23 @@ public abstract class StunController : Behaviour, IInitializable
 
     private void OnChangeLifeState(DamageTaker damageTaker, DamageTaker.LifeState lifeState) => RemoveStun();
 
+    /// <summary>One stun; reused for the next one: read it during the handler's call only (see <see cref="EventRecordPool{T}"/>).</summary>
     public sealed class StunEventArgs : EventArgs
     {
         /// <summary>The stunner.</summary>
-        public readonly StunController sender;
+        public StunController sender = null!;
 
         /// <summary>The victim.</summary>
-        public readonly StunController target;
+        public StunController target = null!;
 
-        public readonly bool isMiniStun;
+        public bool isMiniStun;
 
         /// <summary>As asked in Stunned; after the victim's multiplier in GotStunned.</summary>
-        public readonly float time;
+        public float time;
 
-        public readonly bool wasAlreadyStunned;
+        public bool wasAlreadyStunned;
 
-        public StunEventArgs(StunController sender, StunController target, bool isMiniStun, float time, bool wasAlreadyStunned)
+        internal void Fill(StunController sender, StunController target, bool isMiniStun, float time, bool wasAlreadyStunned)
         {
             this.sender = sender;
             this.target = target;

@@ -7,11 +7,10 @@ namespace Howlwood.Game;
 public sealed class PlayerAttackCommand : PlayerCommand
 {
     private readonly Action onAttackEnded;
-    private readonly EventHandler<DamageDealer.HitEventArgs> onHit;
+    private readonly Action onHit;
     private DamageTaker? attackTarget;
     private Vector3 targetForward;
     private bool isAttackStarted;
-    private PlayerDamageDealer? subscribedDealer;
 
     public PlayerAttackCommand(Player player)
         : base(player)
@@ -97,12 +96,6 @@ public sealed class PlayerAttackCommand : PlayerCommand
     {
         isAttackStarted = false;
         attackTarget = null;
-        if (subscribedDealer != null)
-        {
-            subscribedDealer.AttackEnded -= onAttackEnded;
-            subscribedDealer.HitOccured -= onHit;
-            subscribedDealer = null;
-        }
     }
 
     private float AngleToTarget()
@@ -127,19 +120,23 @@ public sealed class PlayerAttackCommand : PlayerCommand
             return;
         }
 
-        dealer.AttackEnded += onAttackEnded;
-        dealer.HitOccured += onHit;
-        subscribedDealer = dealer;
         isAttackStarted = true;
         WasHitRegistered = false;
-        dealer.Attack(attackTarget ? attackTarget : null, DamageTaker.DamageTypes.Physical);
+        // The attack's own callbacks: subscribing to the dealer's events at every attack would allocate.
+        dealer.Attack(attackTarget ? attackTarget : null, DamageTaker.DamageTypes.Physical, onAttackEnded, onHit);
     }
 
-    private void OnHit(object? sender, DamageDealer.HitEventArgs args) => WasHitRegistered = true;
+    private void OnHit()
+    {
+        if (isAttackStarted)
+        {
+            WasHitRegistered = true;
+        }
+    }
 
     private void OnAttackEnded()
     {
-        if (IsExecuting)
+        if (IsExecuting && isAttackStarted)
         {
             CompleteExecution();
         }

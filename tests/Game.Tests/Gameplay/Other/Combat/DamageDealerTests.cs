@@ -147,4 +147,57 @@ public class DamageDealerTests : IDisposable
         Assert.True(attacker.Stun.IsStunned);
         Assert.Equal(before, attacker.Dealer.AttackTimer);
     }
+
+    [Fact]
+    public void ABlowStruckInsideADamageHandlerLeavesTheOuterRecordAsItWas()
+    {
+        TestFighter victim = CombatRig.Fighter("Victim", Vector3.Zero);
+        host.Step();
+        var seen = new List<string>();
+        victim.Taker.DamageTaken += (_, args) =>
+        {
+            if (args.damage > 20f)
+            {
+                victim.Taker.TakeDamage(DamageTaker.DamageCause.LoseHealth, DamageTaker.DamageTypes.Poison, 5f, null);
+            }
+
+            seen.Add(args.damage + " " + args.damageCause + " " + args.damageTypes);
+        };
+
+        victim.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 30f, null);
+        victim.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Fire, 7f, null);
+
+        Assert.Equal(new[] { "5 LoseHealth Poison", "30 AttackedByOther Physical", "7 AttackedByOther Fire" }, seen);
+        Assert.Equal(58f, victim.Taker.CurHealth, 3);
+    }
+
+    [Fact]
+    public void AnAttackStartedInsideAHitHandlerGetsItsOwnRecordAndStaysPending()
+    {
+        TestFighter attacker = CombatRig.Fighter("Attacker", Vector3.Zero);
+        TestFighter first = CombatRig.Fighter("First", new Vector3(1f, 0f, 0f));
+        TestFighter second = CombatRig.Fighter("Second", new Vector3(-1f, 0f, 0f));
+        attacker.Dealer.attackSpeed = 1000f;
+        host.Step();
+        var seen = new List<string>();
+        attacker.Dealer.HitOccured += (_, hit) =>
+        {
+            // The blow ends the swing at once and the next swing starts from the handler.
+            attacker.Dealer.CancelAttack();
+            attacker.Dealer.attackPower = 25f;
+            attacker.Dealer.Attack(second.Taker, DamageTaker.DamageTypes.Fire);
+            seen.Add((ReferenceEquals(hit.target, first.Taker) ? "first " : "second ") + hit.damage + " " + hit.damageTypes);
+        };
+
+        attacker.Dealer.Attack(first.Taker, DamageTaker.DamageTypes.Physical);
+        host.StepSeconds(1f);
+
+        Assert.Equal(new[] { "first 10 Physical" }, seen);
+        Assert.Equal(90f, first.Taker.CurHealth, 3);
+        DamageDealer.HitEventArgs? pending = attacker.Dealer.DelayedHitData;
+        Assert.NotNull(pending);
+        Assert.Same(second.Taker, pending!.target);
+        Assert.Equal(25f, pending.damage, 3);
+        Assert.Equal(DamageTaker.DamageTypes.Fire, pending.damageTypes);
+    }
 }

@@ -152,16 +152,17 @@ public sealed class PlayerDamageDealerTests : IDisposable
         NPC target = rig.Creature("Target", enemies, new Vector3(0f, 0f, 1.1f), maxHealth: 500f);
         int stealthHits = 0;
         PlayerDamageDealer.StealthHit += (_, _) => stealthHits++;
-        DamageDealer.HitEventArgs? landed = null;
-        Dealer.HitOccured += (_, hit) => landed = hit;
+        // The hit record is reused by the dealer's next attack: its values are copied during the call.
+        (float Damage, DamageTaker.DamageTypes Types)? landed = null;
+        Dealer.HitOccured += (_, hit) => landed = (hit.damage, hit.damageTypes);
         host.Step();
 
         Dealer.Attack(target.DamageTaker, DamageTaker.DamageTypes.Physical);
         host.StepSeconds(1.5f);
 
         Assert.NotNull(landed);
-        Assert.Equal(damage, landed!.damage, 3);
-        Assert.Equal(types, landed.damageTypes);
+        Assert.Equal(damage, landed!.Value.Damage, 3);
+        Assert.Equal(types, landed.Value.Types);
         Assert.Equal(500f - damage, target.DamageTaker!.CurHealth, 3);
         Assert.Equal(isStealth, Dealer.WasStealthHit);
         Assert.Equal(isStealth ? 1 : 0, stealthHits);

@@ -27,8 +27,9 @@ public class StunControllerTests : IDisposable
         host.StepSeconds(1f);
         Assert.Equal(2f, victim.Stun.StunTimer.TimeLeft, 3);
 
-        var received = new List<StunController.StunEventArgs>();
-        victim.Stun.GotStunned += (_, args) => received.Add(args);
+        // The stun record is reused by the next stun: its value is copied during the call.
+        var received = new List<bool>();
+        victim.Stun.GotStunned += (_, args) => received.Add(args.wasAlreadyStunned);
         stunner.Stun.Stun(victim.Taker, true, newStun);
 
         Assert.Equal(isAccepted, received.Count == 1);
@@ -36,7 +37,7 @@ public class StunControllerTests : IDisposable
         Assert.True(victim.Stun.IsStunned);
         if (isAccepted)
         {
-            Assert.True(received[0].wasAlreadyStunned);
+            Assert.True(received[0]);
             Assert.True(victim.Stun.IsMiniStunned);
         }
     }

@@ -36,8 +36,9 @@ public sealed class PlayerEaterTests : IDisposable
         Build();
         Food food = AddFood(new Vector3(0f, 0f, 0.7f), percent);
         rig.Step(2);
-        var taken = new List<DamageTaker.DamageTakenEventArgs>();
-        rig.Player.DamageTaker!.DamageTaken += (_, args) => taken.Add(args);
+        // The blow's record is reused by the taker's next blow: its values are copied during the call.
+        var taken = new List<(DamageTaker.DamageCause Cause, DamageTaker.DamageTypes Types)>();
+        rig.Player.DamageTaker!.DamageTaken += (_, args) => taken.Add((args.damageCause, args.damageTypes));
         Assert.True(eater.CanEat);
         Assert.Same(food, finder.GetNearestFoodForPlayer());
 
@@ -65,9 +66,9 @@ public sealed class PlayerEaterTests : IDisposable
         Assert.Null(finder.GetNearestFoodForPlayer());
         if (percent < 0f)
         {
-            DamageTaker.DamageTakenEventArgs poison = Assert.Single(taken);
-            Assert.Equal(DamageTaker.DamageCause.LoseHealth, poison.damageCause);
-            Assert.True((poison.damageTypes & DamageTaker.DamageTypes.Poison) != 0);
+            (DamageTaker.DamageCause cause, DamageTaker.DamageTypes types) = Assert.Single(taken);
+            Assert.Equal(DamageTaker.DamageCause.LoseHealth, cause);
+            Assert.True((types & DamageTaker.DamageTypes.Poison) != 0);
         }
     }
 
