@@ -42,6 +42,7 @@ public class CreatureBenchmarks
         new GameObject("NPCManager", managers.Transform).AddComponent<NPCManager>();
         Runtime.ResumeAwake();
         BuildGround();
+        AddCamera();
 
         var templates = new Prefab[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
@@ -87,6 +88,11 @@ public class CreatureBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
+
+    /// <summary>No camera here: every model is at full detail, the worst case.</summary>
+    protected virtual void AddCamera()
+    {
+    }
 
     [Benchmark(Description = "Creatures: 300 walking, one frame")]
     public int StepCreatures()

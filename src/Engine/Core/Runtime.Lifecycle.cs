@@ -218,6 +218,8 @@ public static partial class Runtime
                 go.ComponentAt(c).IsDestroyed = true;
             }
 
+            isSweepNeeded = true;
+
             go.IsActiveInHierarchyCached = false;
             go.IsDestroyed = true;
         }
@@ -245,6 +247,7 @@ public static partial class Runtime
         Invoke(component, Callback.OnDestroy);
 
         component.IsDestroyed = true;
+        isSweepNeeded = true;
         component.GameObject.RemoveComponent(component);
     }
 

@@ -22,6 +22,9 @@ public static partial class Runtime
     private static readonly List<GameObject> walkBuffer = new();
     private static readonly List<Action> resetHandlers = new();
     private static float fixedAccumulator;
+
+    // Set when a component is destroyed: only then do the callback lists need sweeping.
+    private static bool isSweepNeeded;
     private static int suspendDepth;
 
     [Flags]
@@ -204,6 +207,7 @@ public static partial class Runtime
         destroyQueue.Clear();
         timedDestroys.Clear();
         fixedAccumulator = 0f;
+        isSweepNeeded = false;
         suspendDepth = 0;
         HasQuit = false;
         for (int i = 0; i < systems.Count; i++)
@@ -275,9 +279,14 @@ public static partial class Runtime
         }
 
         destroyQueue.Clear();
-        updateList.RemoveAll(static c => c.IsDestroyed);
-        lateUpdateList.RemoveAll(static c => c.IsDestroyed);
-        fixedUpdateList.RemoveAll(static c => c.IsDestroyed);
+        if (isSweepNeeded)
+        {
+            isSweepNeeded = false;
+            updateList.RemoveAll(static c => c.IsDestroyed);
+            lateUpdateList.RemoveAll(static c => c.IsDestroyed);
+            fixedUpdateList.RemoveAll(static c => c.IsDestroyed);
+        }
+
         MergeRegistrations();
     }
 

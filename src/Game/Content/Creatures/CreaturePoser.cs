@@ -9,6 +9,7 @@ namespace Howlwood.Game.Content;
 /// Poses a <see cref="CreatureRig"/> every frame from its <see cref="Animator"/>: the current state
 /// (and the next one, blended by the transition's progress) at its normalised time, with the speed
 /// parameters for stride length. Idle breathing, tail sway and ear flicks run on its own clock.
+/// A <see cref="CreatureLevelOfDetail"/> beside it lets a distant model be posed on fewer frames.
 /// </summary>
 public sealed class CreaturePoser : Behaviour, IModelPoser
 {
@@ -25,6 +26,9 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
     private CreatureRig? rig;
     private Animator? animator;
     private MeshRenderer? visibilityProbe;
+    private CreatureLevelOfDetail? levelOfDetail;
+    private bool isLevelOfDetailResolved;
+    private float pendingDeltaTime;
     private AnimatorController? resolvedController;
     private int speedParameter;
     private bool hasFlyingSpeed;
@@ -70,7 +74,31 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
             }
         }
 
-        Pose(deltaTime, false);
+        ResolveLevelOfDetail();
+        if (hasApplied && levelOfDetail != null && !levelOfDetail.IsDueThisFrame)
+        {
+            pendingDeltaTime += deltaTime;
+            return;
+        }
+
+        Pose(pendingDeltaTime + deltaTime, false);
+        pendingDeltaTime = 0f;
+    }
+
+    private void ResolveLevelOfDetail()
+    {
+        if (isLevelOfDetailResolved)
+        {
+            return;
+        }
+
+        isLevelOfDetailResolved = true;
+        levelOfDetail = GetComponent<CreatureLevelOfDetail>();
+        if (levelOfDetail != null)
+        {
+            // The seed differs from creature to creature, so their reduced frames do not coincide.
+            levelOfDetail.Phase = (int)(seed * 1000f);
+        }
     }
 
     private void Pose(float deltaTime, bool isSnap)

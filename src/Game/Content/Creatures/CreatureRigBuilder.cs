@@ -20,6 +20,7 @@ public static class CreatureRigBuilder
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = AnimatorControllers.ForCreature(kind);
         root.AddComponent<CreaturePoser>();
+        root.AddComponent<CreatureLevelOfDetail>();
         return root;
     }
 

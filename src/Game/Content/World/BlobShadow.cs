@@ -5,7 +5,11 @@ using Howlwood.Engine.Rendering;
 
 namespace Howlwood.Game.Content;
 
-/// <summary>A soft dark disc on the ground under an actor, lying on the slope beneath it.</summary>
+/// <summary>
+/// A soft dark disc on the ground under an actor, lying on the slope beneath it. A distant
+/// creature looks for the ground only on its model's detailed frames and slides the disc along
+/// with the actor in between.
+/// </summary>
 public sealed class BlobShadow : Behaviour
 {
     private const int Segments = 14;
@@ -15,6 +19,11 @@ public sealed class BlobShadow : Behaviour
     private static Material? sharedMaterial;
     private readonly RaycastHit[] hits = new RaycastHit[4];
     private Transform? disc;
+    private CreatureLevelOfDetail? levelOfDetail;
+    private bool isLevelOfDetailResolved;
+    private bool isPlaced;
+    private Vector3 placedFrom;
+    private Vector3 placedAt;
 
     /// <summary>Radius of the disc in metres.</summary>
     public float Radius { get; set; } = 0.9f;
@@ -48,7 +57,21 @@ public sealed class BlobShadow : Behaviour
             return;
         }
 
-        Vector3 origin = Transform.Position + new Vector3(0f, 1f, 0f);
+        if (!isLevelOfDetailResolved)
+        {
+            isLevelOfDetailResolved = true;
+            levelOfDetail = GetComponentInChildren<CreatureLevelOfDetail>(true);
+        }
+
+        Vector3 position = Transform.Position;
+        if (isPlaced && levelOfDetail != null && !levelOfDetail.IsDueThisFrame)
+        {
+            Vector3 moved = position - placedFrom;
+            disc.Position = placedAt + new Vector3(moved.X, 0f, moved.Z);
+            return;
+        }
+
+        Vector3 origin = position + new Vector3(0f, 1f, 0f);
         int count = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, hits, MaxDrop + 1f, GroundMask, QueryTriggerInteraction.Ignore);
         float best = float.PositiveInfinity;
         Vector3 point = Transform.Position;
@@ -65,12 +88,15 @@ public sealed class BlobShadow : Behaviour
 
         bool isFound = !float.IsPositiveInfinity(best);
         disc.GameObject.SetActive(isFound);
+        isPlaced = isFound;
         if (!isFound)
         {
             return;
         }
 
-        disc.Position = point + (normal * Lift);
+        placedFrom = position;
+        placedAt = point + (normal * Lift);
+        disc.Position = placedAt;
         disc.Rotation = Quaternions.FromToRotation(Vector3.UnitY, normal);
         float fade = 1f - Math.Clamp((best - 1f) / MaxDrop, 0f, 1f);
         float size = Radius * (0.6f + (0.4f * fade));
