@@ -33,7 +33,8 @@ internal sealed class DesktopOptions
         "  --place WHERE       once the wolf is spawned, put it in a lake (lake), on its shore facing the\n" +
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
         "                      are placed, facing a large squad near the map's middle (squad) or a\n" +
-        "                      miniboss (miniboss); or at the boss arena's gap, facing the boss (boss)\n" +
+        "                      miniboss (miniboss), or past a jump link, facing a squad that comes over\n" +
+        "                      it (link); or at the boss arena's gap, facing the boss (boss)\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -167,7 +168,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss or meadow.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss, meadow or link.";
                         return null;
                     }
 

@@ -8,7 +8,8 @@ namespace Howlwood.Game.Content;
 /// cave: in the largest lake, on that lake's shore facing the water, on a steep rocky slope, or,
 /// once the creatures are placed, a little south of the largest squad near the map's middle or of a
 /// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it; or, once the
-/// butterflies are placed, just south of the swarm nearest the map's middle, facing it.
+/// butterflies are placed, just south of the swarm nearest the map's middle, facing it; or past a
+/// jump link with a squad coming over it (<see cref="LinkJumpShowcase"/>).
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -20,6 +21,7 @@ public static class PlayerPlacement
     public const string Boss = "boss";
     public const string Miniboss = "miniboss";
     public const string Meadow = "meadow";
+    public const string Link = "link";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
@@ -34,12 +36,18 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow;
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link;
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
     {
         place = where;
+        if (where == Link)
+        {
+            LinkJumpShowcase.Begin();
+            return;
+        }
+
         if (where is Squad or Miniboss)
         {
             EnemySpawner.initialSpawnEvent += OnCreaturesPlaced;
