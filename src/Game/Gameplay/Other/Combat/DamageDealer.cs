@@ -428,6 +428,13 @@ public abstract class DamageDealer : Behaviour
         public DamageTaker.DamageTypes damageTypes;
         public bool isFakeAttack;
 
+        /// <summary>An empty record for the dealer's pool.</summary>
+        public HitEventArgs()
+        {
+        }
+
+        public HitEventArgs(DamageDealer attacker, DamageTaker? target) => Fill(attacker, target);
+
         internal void Fill(DamageDealer attacker, DamageTaker? target)
         {
             this.attacker = attacker;

@@ -457,6 +457,14 @@ public abstract class DamageTaker : Behaviour
         public DamageTypes damageTypes;
         public DamageCause damageCause;
 
+        /// <summary>An empty record for the taker's pool.</summary>
+        public DamageTakenEventArgs()
+        {
+        }
+
+        public DamageTakenEventArgs(DamageDealer? damageDealer, DamageTaker damageTaker, float damage, DamageTypes damageTypes, DamageCause damageCause)
+            => Fill(damageDealer, damageTaker, damage, damageTypes, damageCause);
+
         internal void Fill(DamageDealer? damageDealer, DamageTaker damageTaker, float damage, DamageTypes damageTypes, DamageCause damageCause)
         {
             this.damageDealer = damageDealer;

@@ -260,6 +260,14 @@ public abstract class StunController : Behaviour, IInitializable
 
         public bool wasAlreadyStunned;
 
+        /// <summary>An empty record for the controller's pool.</summary>
+        public StunEventArgs()
+        {
+        }
+
+        public StunEventArgs(StunController sender, StunController target, bool isMiniStun, float time, bool wasAlreadyStunned)
+            => Fill(sender, target, isMiniStun, time, wasAlreadyStunned);
+
         internal void Fill(StunController sender, StunController target, bool isMiniStun, float time, bool wasAlreadyStunned)
         {
             this.sender = sender;
