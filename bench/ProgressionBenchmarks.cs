@@ -35,7 +35,7 @@ public class ProgressionBenchmarks
         foreach (SpellData data in manager.SpellDatas)
         {
             data.conditions = SpellCondition.None;
-            var spell = new FireballSpell();
+            Spell spell = PlayerSpellController.Create(data);
             spell.Initialize(data);
             spells.Add(spell);
         }

@@ -178,7 +178,8 @@ public class PlayerSpellController : Behaviour
         }
     }
 
-    private static Spell Create(SpellData data) => data switch
+    /// <summary>The spell that the settings are for.</summary>
+    public static Spell Create(SpellData data) => data switch
     {
         FireballData => new FireballSpell(),
         LightningData => new LightningSpell(),
