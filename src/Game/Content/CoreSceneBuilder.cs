@@ -87,7 +87,10 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Add<SaveManager>(managersRoot);
         Add<SettingsManager>(managersRoot);
         EventSoundsCatalogue.Populate(Add<SFXManager>(managersRoot));
-        Add<SkinManager>(managersRoot);
+        // The skins, like the talents, exist before their manager wakes and collects them.
+        Runtime.SuspendAwake();
+        SkinCatalogue.Populate(Add<SkinManager>(managersRoot));
+        Runtime.ResumeAwake();
         Add<SocialPlatformManager>(managersRoot);
         SpellCatalogue.Populate(Add<SpellManager>(managersRoot));
         // The talents exist before the talent manager wakes, so it finds them all at its start.

@@ -6,11 +6,12 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Brings up one of the game's windows the way play would, for a look or a screenshot: a level-up
 /// for the level window, a few learned talents and the talents window from the menu, a fatal
-/// wound for the second breath and the death windows, a key and a chest for the chest window.
+/// wound for the second breath and the death windows, a key and a chest for the chest window,
+/// gems and the skin window from the menu.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -43,7 +44,7 @@ public sealed class WindowShowcase : Behaviour
     }
 
     /// <summary>Whether the kind is played in the main scene (the others stay in the menu).</summary>
-    public static bool IsPlayed(string kind) => kind != "talents";
+    public static bool IsPlayed(string kind) => kind is not ("talents" or "skins");
 
     protected override void Update()
     {
@@ -57,6 +58,9 @@ public sealed class WindowShowcase : Behaviour
         {
             case "talents":
                 isDone = ShowTalents();
+                break;
+            case "skins":
+                isDone = ShowSkins();
                 break;
             case "level":
                 isDone = LevelUp();
@@ -109,6 +113,26 @@ public sealed class WindowShowcase : Behaviour
 
         MenuWindow.Instance.ShowTalents();
         Log.Info("Window showcase: the talents window with a few talents learned.");
+        return true;
+    }
+
+    // Gems enough for a coat, and the window paged to the first coat on sale.
+    private static bool ShowSkins()
+    {
+        if (MenuWindow.Instance is not { IsOpened: true } || SkinWindow.Instance is not { } window || SkinManager.InstanceOrNull is not { } skins)
+        {
+            return false;
+        }
+
+        ResourceManager.InstanceOrNull?.AddResource(ResourceType.Gem, 250, ResourceOrigin.Cheat);
+        MenuWindow.Instance.ShowSkins();
+        for (int i = 0; i < skins.Skins.Count && skins.BrowsedSkin.Skin is { IsAcquired: true }; i++)
+        {
+            window.ScrollSkin(true);
+        }
+
+        window.ScrollSkin(true);
+        Log.Info("Window showcase: the skin window with gems for a coat.");
         return true;
     }
 

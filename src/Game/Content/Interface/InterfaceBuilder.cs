@@ -55,6 +55,7 @@ public static class InterfaceBuilder
         TalentWindowsBuilder.Build(parent);
         DeathWindowsBuilder.Build(parent);
         ChestWindowBuilder.Build(parent);
+        SkinWindowBuilder.Build(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
@@ -112,8 +113,11 @@ public static class InterfaceBuilder
         RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -496f), new Vector2(252f, 96f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
 
-        RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(0f, -616f), new Vector2(520f, 96f));
+        RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -616f), new Vector2(252f, 96f));
         Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
+
+        RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -616f), new Vector2(252f, 96f));
+        Button(skins, "MenuWindow/Skins", Moss, Ink, 38, menu.ShowSkins);
 
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -736f), new Vector2(520f, 96f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);

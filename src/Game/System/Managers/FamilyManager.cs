@@ -227,12 +227,43 @@ public class FamilyManager : Manager<FamilyManager>
     }
 
     /// <summary>The saved record of one family member; every field is saved.</summary>
-    public sealed class FamilyMemberData
+    public sealed class FamilyMemberData : ISkinOwner
     {
         public FamilyMemberScheme.Id schemeId;
         public Gender gender;
         public float experience;
         public string skinId = string.Empty;
+
+        /// <summary>
+        /// The skin the record names. An empty id takes the default skin's on the first read; an id
+        /// that names no skin (a damaged save) reads as the default skin too, so every member wears one.
+        /// </summary>
+        public Skin? CurSkin
+        {
+            get
+            {
+                SkinManager? skins = SkinManager.InstanceOrNull;
+                if (skins == null)
+                {
+                    return null;
+                }
+
+                if (skinId.Length == 0 && skins.DefaultSkin != null)
+                {
+                    skinId = skins.DefaultSkin.Id;
+                }
+
+                return skins.Find(skinId) ?? skins.DefaultSkin;
+            }
+
+            set
+            {
+                if (value != null)
+                {
+                    skinId = value.Id;
+                }
+            }
+        }
 
         // Named as the save stores them.
         public string _previousDemand = string.Empty;

@@ -21,6 +21,9 @@ public class MenuWindow : WindowSingleton<MenuWindow>
     /// <summary>The talents window.</summary>
     public void ShowTalents() => TalentsWindow.Instance?.Open();
 
+    /// <summary>The skin window.</summary>
+    public void ShowSkins() => SkinWindow.Instance?.Open();
+
     public void OpenSettings() => SettingsWindow.Instance?.Open();
 
     public void OpenPrivacyPolicy() => PrivacyPolicyWindow.Instance?.Open();
