@@ -117,6 +117,29 @@ public sealed class PlayerChestControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheSecondLootIsToldTheFirstWasRareAndThenGivesASimpleReward()
+    {
+        // The third chest gives rare gems; otherwise every draw would be rare.
+        rig.Chests.repeatedLootChance = 100f;
+        rig.Chests.chestOpenNumber = 3;
+        rig.Chests.rewardQualityPriorities =
+        [
+            new ChestManager.ChestRewardQualityPriority(Quality.Simple, 0f),
+            new ChestManager.ChestRewardQualityPriority(Quality.Rare, 100f),
+            new ChestManager.ChestRewardQualityPriority(Quality.Hero, 0f),
+        ];
+        AddChests(new Vector3(2f, 0f, 1f));
+        LoadAdverts();
+        rig.Game.Resources.AddResource(ResourceType.Key, 1, ResourceOrigin.Cheat);
+
+        controller.OpenChest(true, Answer);
+        Assert.True(controller.CanLootAgain());
+        controller.LootAgain(Answer);
+
+        Assert.Equal(new[] { Quality.Rare, Quality.Simple }, answers.Select(a => a.Reward!.quality));
+    }
+
+    [Fact]
     public void TheOfferedSecondLootLapsesWhenTheAdvertStopsBeingReady()
     {
         rig.Chests.repeatedLootChance = 100f;
