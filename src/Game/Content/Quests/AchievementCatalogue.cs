@@ -59,6 +59,7 @@ public static class AchievementCatalogue
         Add<SpellHealAchievement>(manager, "Healer", "ach_spell_heal_1000", 1000f, "Restore 1,000 health with the nature spirits");
         Add<ShieldAbsorptionAchievement>(manager, "IceWall", "ach_shield_absorb_500", 500f, "Let the ice shield absorb 500 damage");
         Add<RunWithWingsAchievement>(manager, "LightRunner", "ach_wings_2000", 2000f, "Run 2,000 metres on wings of light");
+        Add<BuySkinAchievement>(manager, "Fashionable", "ach_skins_3", 3f, "Buy three coats");
         Add<AcquireCompanionTalentAchievement>(manager, "TrueFriend", "ach_companion_talents_3", 3f, "Learn three companion talents");
 
         foreach (string problem in Validate(manager))

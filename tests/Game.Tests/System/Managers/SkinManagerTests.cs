@@ -154,6 +154,26 @@ public sealed class SkinManagerTests : IDisposable
         Assert.True(again.Skins.Find("Snow")!.IsAcquired);
     }
 
+    [Fact]
+    public void TheCoatAchievementCountsCoatsBoughtBeforeItStartedAndEachOneAfter()
+    {
+        SaveFixture f = Fixture();
+        f.Resources.AddResource(ResourceType.Gem, 5000, ResourceOrigin.Cheat);
+        f.Skins.BuySkin(f.Skins.Find("Snow"));
+        var manager = new GameObject("AchievementManager").AddComponent<AchievementManager>();
+        BuySkinAchievement coats = new GameObject("Coats", manager.Transform).AddComponent<BuySkinAchievement>();
+        coats.androidId = "coats";
+        coats.targetProgress = 3f;
+        manager.Init();
+        f.Frames();
+        Assert.Equal(1f, coats.CurProgress);
+
+        Skin other = f.Skins.Skins.First(s => !s.IsAcquired);
+        f.Skins.BuySkin(other);
+
+        Assert.Equal(2f, coats.CurProgress);
+    }
+
     private SaveFixture Fixture(string? folder = null)
     {
         var f = new SaveFixture(folder, save => SkinCatalogue.Populate(save.Transform.Parent!.Find("SkinManager")!.GameObject.GetComponent<SkinManager>()!));
