@@ -46,6 +46,18 @@ public static class ExternalPanelsBuilder
 
     public static readonly Prefab ChestPanelTemplate = new("ChestPanel", BuildChestPanel);
 
+    public static readonly Prefab CompanionPanelTemplate = new("CompanionPanel", BuildCompanionPanel);
+
+    public static readonly Prefab DefendPanelTemplate = new("DefendPanel", BuildDefendPanel);
+
+    public static readonly Prefab FamilyPanelTemplate = new("FamilyPanel", BuildFamilyPanel);
+
+    private static readonly Sprite HelpIcon = Sprite.Icon(
+        "Help",
+        new Vector2(48f, 48f),
+        SpritePrimitive.RoundedBox(new Rect(0.42f, 0.35f, 0.16f, 0.55f), 0.06f, Color.White),
+        SpritePrimitive.Ellipse(new Rect(0.41f, 0.08f, 0.18f, 0.18f), Color.White));
+
     public static ExternalPanels Build(Transform window)
     {
         RectTransform layer = Fill("ExternalPanels", window);
@@ -54,6 +66,9 @@ public static class ExternalPanelsBuilder
         panels.itemPanelsData.template = FoodPanelTemplate;
         panels.heapPanelsData.template = HeapPanelTemplate;
         panels.chestPanelsData.template = ChestPanelTemplate;
+        panels.companionPanelsData.template = CompanionPanelTemplate;
+        panels.defendPanelsData.template = DefendPanelTemplate;
+        panels.familyPanelsData.template = FamilyPanelTemplate;
         return panels;
     }
 
@@ -187,5 +202,68 @@ public static class ExternalPanelsBuilder
         panel._commonParameters.alphaByRaycast = true;
         Paint(Fill("Plate", root.Transform), Plate, DotSprite);
         Paint(Fill("Image", root.Transform, 8f), Color.White, ChestIcon).IsAspectPreserved = true;
+    }
+
+    /// <summary>An icon on a dark disc with a small health bar beside it: the companion's and the family's short panel.</summary>
+    private static (Image Icon, ActorHealthPanel Health) ShortInfo(Transform parent, string name)
+    {
+        RectTransform box = Box(name, parent, Bottom, Vector2.Zero, new Vector2(150f, 34f));
+        Paint(box, Plate, RowSprite);
+        Image icon = Paint(Box("Icon", box.Transform, Left, new Vector2(4f, 0f), new Vector2(30f, 30f)), Color.White, DotSprite);
+        icon.IsAspectPreserved = true;
+        ActorHealthPanel health = ActorHealthBarBuilder.Build(box.Transform, new Vector2(104f, 14f));
+        Place(health, Left, new Vector2(38f, 0f));
+        return (icon, health);
+    }
+
+    private static void BuildCompanionPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(150f, 40f));
+        CompanionPanel panel = root.AddComponent<CompanionPanel>();
+        (Image icon, ActorHealthPanel health) = ShortInfo(root.Transform, "ShortInfo");
+        panel.companionIcon = icon;
+        panel.healthBar = health.bar;
+    }
+
+    private static void BuildDefendPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(64f, 64f));
+        root.AddComponent<DefendPanel>();
+        Paint(Fill("Plate", root.Transform), new Color(0.75f, 0.22f, 0.16f, 0.9f), DotSprite);
+        Paint(Fill("Image", root.Transform, 10f), Ink, HelpIcon).IsAspectPreserved = true;
+    }
+
+    private static void BuildFamilyPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(150f, 110f));
+        FamilyPanel panel = root.AddComponent<FamilyPanel>();
+        (Image icon, ActorHealthPanel health) = ShortInfo(root.Transform, "ShortInfo");
+        panel.familyMemberIcon = icon;
+        panel.healthBar = health.bar;
+        panel.npcShortPanel = icon.Transform.Parent!.GameObject;
+
+        RectTransform bubble = Box("Demand", root.Transform, Bottom, new Vector2(0f, 40f), new Vector2(70f, 70f));
+        bubble.GameObject.AddComponent<CanvasGroup>().IsBlockingRaycasts = false;
+        DemandPanel demand = bubble.GameObject.AddComponent<DemandPanel>();
+        RectTransform childFrame = Fill("ChildFrame", bubble.Transform);
+        Paint(childFrame, new Color(0.96f, 0.92f, 0.82f, 0.95f), DotSprite);
+        demand.childIconGO = childFrame.GameObject;
+        RectTransform giftFrame = Fill("GiftFrame", bubble.Transform);
+        Paint(giftFrame, new Color(0.98f, 0.8f, 0.45f, 0.95f), DotSprite);
+        giftFrame.GameObject.SetActive(false);
+        demand.giftIconGO = giftFrame.GameObject;
+        demand.foodIcon = Paint(Fill("Food", bubble.Transform, 12f), Color.White, InterfaceIcons.Berries);
+        demand.foodIcon.IsAspectPreserved = true;
+        demand.enemyIcon = Paint(Fill("Enemy", bubble.Transform, 12f), Color.White, InterfaceIcons.Hare);
+        demand.enemyIcon.IsAspectPreserved = true;
+        RectTransform dig = Fill("Dig", bubble.Transform, 12f);
+        Paint(dig, Color.White, DigIcon).IsAspectPreserved = true;
+        demand.digIconGO = dig.GameObject;
+        RectTransform miniboss = Fill("Miniboss", bubble.Transform, 12f);
+        Paint(miniboss, Amber, InterfaceIcons.Bear).IsAspectPreserved = true;
+        demand.minibossIconGO = miniboss.GameObject;
+        demand.bar = MakeBar(Box("Time", bubble.Transform, Bottom, new Vector2(0f, -10f), new Vector2(64f, 8f)), Amber, 1f);
+        panel.demandInfo = demand;
+        bubble.GameObject.SetActive(false);
     }
 }

@@ -88,6 +88,11 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
             }
         }
 
+        EnemySpawner.spawnSquadEvent += OnSquadSpawned;
+        EnemySpawner.unspawnSquadEvent += OnSquadUnspawned;
+        AllySpawner.CompanionJoined += OnCompanionJoined;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+        Squad.ExitedSkirmish += OnExitedSkirmish;
         FoodSpawner.Spawned += OnItemSpawn;
         FoodSpawner.Unspawned += OnItemUnspawn;
         if (FamilySpawner.Exists && FamilySpawner.Instance != null)
@@ -275,6 +280,11 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         EnemySpawner.NpcUnspawned -= OnUnspawnNPC;
         EnemySpawner.NPCFakeGOSpawned -= OnNPCFakeGOSpawned;
         EnemySpawner.NPCFakeGOUnspawned -= OnNPCFakeGOUnspawned;
+        EnemySpawner.spawnSquadEvent -= OnSquadSpawned;
+        EnemySpawner.unspawnSquadEvent -= OnSquadUnspawned;
+        AllySpawner.CompanionJoined -= OnCompanionJoined;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
+        Squad.ExitedSkirmish -= OnExitedSkirmish;
         FoodSpawner.Spawned -= OnItemSpawn;
         FoodSpawner.Unspawned -= OnItemUnspawn;
         FamilySpawner.spawnEvent -= OnFamilyMemberSpawn;
@@ -472,6 +482,42 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
     private void OnNPCFakeGOSpawned(object? sender, NPCFakeGOEventArgs args) => OnSpawnTarget(args.fakeGO, nPCPanelsData);
 
     private void OnNPCFakeGOUnspawned(object? sender, NPCFakeGOEventArgs args) => OnUnspawnTarget(args.fakeGO, nPCPanelsData);
+
+    /// <summary>An ally squad that comes into the world in its skirmish calls for help.</summary>
+    private void OnSquadSpawned(object? sender, SquadEventArgs args)
+    {
+        Squad squad = args.squad;
+        if (squad.IsAlly && !squad.IsCompanion && squad.IsInSkirmish)
+        {
+            OnSpawnTarget(squad.GameObject, defendPanelsData);
+        }
+    }
+
+    private void OnSquadUnspawned(object? sender, SquadEventArgs args)
+    {
+        GameObject go = args.squad.GameObject;
+        OnUnspawnTarget(go, defendPanelsData);
+        OnUnspawnTarget(go, companionPanelsData);
+        OnUnspawnTarget(go, allyPanelsData);
+    }
+
+    private void OnCompanionJoined(object? sender, SquadEventArgs args)
+    {
+        GameObject go = args.squad.GameObject;
+        OnUnspawnTarget(go, allyPanelsData);
+        OnUnspawnTarget(go, defendPanelsData);
+        OnSpawnTarget(go, companionPanelsData);
+    }
+
+    private void OnCompanionLeft(object? sender, CompanionLeftEventArgs args) => OnUnspawnTarget(args.squad.GameObject, companionPanelsData);
+
+    private void OnExitedSkirmish(object? sender, EventArgs args)
+    {
+        if (sender is Squad squad)
+        {
+            OnUnspawnTarget(squad.GameObject, defendPanelsData);
+        }
+    }
 
     private void OnItemSpawn(Item item) => OnSpawnTarget(item.GameObject, itemPanelsData);
 
