@@ -129,6 +129,14 @@ internal sealed unsafe class UiShapes
     {
         float rx = box.width * 0.5f;
         float ry = box.height * 0.5f;
+
+        // Under a pixel across (an icon shrunk by a tween or a tiny layout) nothing shows, and the
+        // thickness would have no room between its limits.
+        if (MathF.Min(rx, ry) < 0.5f)
+        {
+            return;
+        }
+
         thickness = Math.Clamp(thickness, 0.5f, MathF.Min(rx, ry));
         float ix = rx - thickness;
         float iy = ry - thickness;

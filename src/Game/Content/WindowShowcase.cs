@@ -7,11 +7,12 @@ namespace Howlwood.Game.Content;
 /// Brings up one of the game's windows the way play would, for a look or a screenshot: a level-up
 /// for the level window, a few learned talents and the talents window from the menu, a fatal
 /// wound for the second breath and the death windows, a key and a chest for the chest window,
-/// gems and the skin window from the menu.
+/// gems and the skin window from the menu, the
+/// rested bonus spent for its end window.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -61,6 +62,9 @@ public sealed class WindowShowcase : Behaviour
                 break;
             case "skins":
                 isDone = ShowSkins();
+                break;
+            case "rest":
+                isDone = EndRest();
                 break;
             case "level":
                 isDone = LevelUp();
@@ -133,6 +137,24 @@ public sealed class WindowShowcase : Behaviour
 
         window.ScrollSkin(true);
         Log.Info("Window showcase: the skin window with gems for a coat.");
+        return true;
+    }
+
+    // The rested bonus runs out, as a long play would spend it.
+    private static bool EndRest()
+    {
+        if (!PlayerSpawner.IsPlayerSpawned || GameWindow.Instance is not { IsOpened: true } || CheerfulBuff.Instance is not { } buff)
+        {
+            return false;
+        }
+
+        buff.CurCheerful = 0f;
+        if (buff.IsTurnedOn)
+        {
+            buff.TurnOff();
+        }
+
+        Log.Info("Window showcase: the rested bonus ran out.");
         return true;
     }
 
