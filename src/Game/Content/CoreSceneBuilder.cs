@@ -26,6 +26,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         new GameObject("ContentSceneView", systemRoot.Transform).AddComponent<ContentSceneView>();
 
         AddManagers(systemRoot.Transform);
+        new GameObject("GuideSystem", systemRoot.Transform).AddComponent<GuideSystem>();
         VFXCatalogue.AddPool(systemRoot.Transform);
 
         var services = new GameObject("Services", systemRoot.Transform);

@@ -51,6 +51,7 @@ public class GuideManager : Manager<GuideManager>
 
     private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
     private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
+    private bool needUpdateGuideElements;
     [Save]
     public bool cheerUpWasPressed;
 
@@ -220,12 +221,14 @@ public class GuideManager : Manager<GuideManager>
         }
 
         PlayerManager.GotExperience += OnGotExperience;
+        GuideSystem.ActiveIdsChanged += OnActiveIdsChanged;
         SaveManager.LoadEnded += OnLoadEnded;
     }
 
     protected override void OnManagerDestroy()
     {
         PlayerManager.GotExperience -= OnGotExperience;
+        GuideSystem.ActiveIdsChanged -= OnActiveIdsChanged;
         SaveManager.LoadEnded -= OnLoadEnded;
     }
 
@@ -240,6 +243,24 @@ public class GuideManager : Manager<GuideManager>
         }
 
         UpdateQuestBlock(Time.DeltaTime);
+        UpdateGuideElements();
+    }
+
+    // Every change of one frame reaches the elements together, at the end of the step.
+    private void UpdateGuideElements()
+    {
+        if (!needUpdateGuideElements)
+        {
+            return;
+        }
+
+        IReadOnlyList<GuideElement> elements = GuideElement.Instances;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            elements[i].UpdateState();
+        }
+
+        needUpdateGuideElements = false;
     }
 
     private static bool IsGoingOn(Situation situation)
@@ -306,6 +327,8 @@ public class GuideManager : Manager<GuideManager>
     }
 
     private void OnGotExperience(object? sender, PlayerManager.GotExperienceEventArgs args) => RecordOccurrenceTime(Situation.ExpGained);
+
+    private void OnActiveIdsChanged(object? sender, EventArgs args) => needUpdateGuideElements = true;
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs args) => AddMissingActiveTimes();
 }
