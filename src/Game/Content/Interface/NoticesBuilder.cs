@@ -12,7 +12,7 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public static class NoticesBuilder
 {
-    private const float RowWidth = 520f;
+    private const float RowWidth = 440f;
     private const float RowHeight = 76f;
 
     private static readonly Color Gold = new(1f, 0.86f, 0.4f, 1f);
@@ -104,7 +104,7 @@ public static class NoticesBuilder
         Row(root);
         SimpleNotice notice = root.AddComponent<SimpleNotice>();
         notice.icon = RowIcon(root.Transform, icon);
-        RectTransform textBox = Box("Text", root.Transform, Left, new Vector2(80f, 0f), new Vector2(330f, 64f));
+        RectTransform textBox = Box("Text", root.Transform, Left, new Vector2(80f, 0f), new Vector2(250f, 64f));
         if (term.Length > 0)
         {
             Term(textBox, term, 30, colour, TextAnchor.MiddleLeft);
@@ -131,7 +131,7 @@ public static class NoticesBuilder
         Row(root);
         TalentNotice notice = root.AddComponent<TalentNotice>();
         notice.icon = RowIcon(root.Transform, StarIcon);
-        RectTransform textBox = Box("Text", root.Transform, Left, new Vector2(80f, 0f), new Vector2(330f, 64f));
+        RectTransform textBox = Box("Text", root.Transform, Left, new Vector2(80f, 0f), new Vector2(250f, 64f));
         notice.text = OutlinedLabel(textBox, 30, Color.White, TextAnchor.MiddleLeft);
         notice.noticeReasonChest = Reason(root.Transform, "Chest", "Notifications/ReasonChest");
         Color[] colours = [MutedInk, new Color(0.45f, 0.7f, 1f, 1f), Gold];

@@ -116,9 +116,14 @@ public class NPCPanel : ExternalPanel
 
     private static EnemySpawner? Enemies => EnemySpawner.Exists ? EnemySpawner.Instance : null;
 
+    /// <summary>The active quest asks the wolf to defeat a miniboss kind.</summary>
+    public static bool IsDefeatMinibossQuest
+        => QuestSpawner.Exists && QuestSpawner.Instance?.ActiveQuest is DefeatQuest { ChosenArchetype: { } archetype }
+            && EnemyManager.InstanceOrNull?.ArchetypeToRank.TryGetValue(archetype, out EnemyRank rank) == true && rank == EnemyRank.MiniBoss;
+
     /// <summary>
-    /// Whether the player is asked for a miniboss: by a defeat quest of a miniboss archetype, or by the
-    /// growing cub's wish. Set by the quest and family sides; none by default.
+    /// Whether the player is asked for a miniboss beyond the quests: by the growing cub's wish. Set by
+    /// the family side once the wishes exist; none by default.
     /// </summary>
     public static Func<bool>? IsMinibossWanted { get; set; }
 
@@ -243,7 +248,7 @@ public class NPCPanel : ExternalPanel
     /// <summary>Only a wanted miniboss far away, and only the few nearest of them, use the distance readout.</summary>
     public bool NeedRemoteMode(GameObject targetGO)
     {
-        if (!IsMinibossMarker(targetGO) || IsMinibossWanted?.Invoke() != true)
+        if (!IsMinibossMarker(targetGO) || !(IsDefeatMinibossQuest || IsMinibossWanted?.Invoke() == true))
         {
             return false;
         }
