@@ -10,7 +10,7 @@ namespace Howlwood.Game.Content;
 /// things to do where the wolf stands, pick up), the carry slot (drop, feed) and the combat icon.
 /// Each button shows its key, so the desktop player sees what to press.
 /// </summary>
-internal static class ActionButtonsBuilder
+public static class ActionButtonsBuilder
 {
     public const float DimmedAlpha = 0.45f;
 

@@ -6,7 +6,7 @@ using static Howlwood.Game.Content.InterfaceKit;
 namespace Howlwood.Game.Content;
 
 /// <summary>The balancing readouts on the game window's left edge, under the quest panel; the public test sees the might, times and gems.</summary>
-internal static class DebugPanelBuilder
+public static class DebugPanelBuilder
 {
     private const float LineHeight = 28f;
 

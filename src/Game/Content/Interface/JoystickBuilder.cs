@@ -9,7 +9,7 @@ namespace Howlwood.Game.Content;
 /// The move joystick in the bottom-left corner, fixed or following the finger over its touch
 /// area as the settings choose, with the keys that move the wolf shown beside it.
 /// </summary>
-internal static class JoystickBuilder
+public static class JoystickBuilder
 {
     public const float BaseSize = 250f;
     public const float KnobSize = 104f;

@@ -11,7 +11,7 @@ namespace Howlwood.Game.Content;
 /// strip, the health bar with the armour beside it, the strip of experience (or of the action under
 /// way) with the rested bonus; the full-screen health tint; the advertisement's announcement.
 /// </summary>
-internal static class StatusPanelsBuilder
+public static class StatusPanelsBuilder
 {
     public static readonly Color HealthColor = new(0.86f, 0.24f, 0.22f, 1f);
     public static readonly Color ExperienceColor = new(0.93f, 0.72f, 0.30f, 1f);
