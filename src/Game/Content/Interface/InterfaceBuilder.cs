@@ -97,33 +97,33 @@ public static class InterfaceBuilder
         RectTransform window = WindowRoot("MenuWindow", parent);
         MenuWindow menu = window.GameObject.AddComponent<MenuWindow>();
 
-        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 960f));
+        RectTransform panel = Box("Panel", window.Transform, Left, new Vector2(110f, 0f), new Vector2(640f, 880f));
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 56f, 140f, 40f), "MenuWindow/Title", 108, TextAnchor.MiddleCenter);
         LocalizedText tagline = Term(Strip("Tagline", panel.Transform, 200f, 90f, 56f), "MenuWindow/Tagline", 30, MutedInk, TextAnchor.UpperCenter);
         tagline.GameObject.GetComponent<Text>()!.LineSpacing = 1.1f;
         Paint(Box("Accent", panel.Transform, Top, new Vector2(0f, -310f), new Vector2(140f, 5f)), new Color(Amber.r, Amber.g, Amber.b, 0.7f), RowSprite);
 
-        RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -350f), new Vector2(520f, 118f));
+        RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -330f), new Vector2(520f, 112f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
 
-        RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -496f), new Vector2(252f, 96f));
+        RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -456f), new Vector2(252f, 88f));
         SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();
         Button(settings, "MenuWindow/Settings", Moss, Ink, 38, settingsButton.OpenSettingsWindow);
 
-        RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -496f), new Vector2(252f, 96f));
+        RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -456f), new Vector2(252f, 88f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
 
-        RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -616f), new Vector2(252f, 96f));
+        RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -556f), new Vector2(252f, 88f));
         Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
 
-        RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -616f), new Vector2(252f, 96f));
+        RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -556f), new Vector2(252f, 88f));
         Button(skins, "MenuWindow/Skins", Moss, Ink, 38, menu.ShowSkins);
 
-        RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -736f), new Vector2(520f, 96f));
+        RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -656f), new Vector2(520f, 88f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
 
-        RectTransform privacy = Box("PrivacyButton", panel.Transform, Top, new Vector2(0f, -844f), new Vector2(520f, 54f));
+        RectTransform privacy = Box("PrivacyButton", panel.Transform, Top, new Vector2(0f, -756f), new Vector2(520f, 52f));
         Button(privacy, "MenuWindow/Privacy", new Color(Panel.r, Panel.g, Panel.b, 0.9f), MutedInk, 28, menu.OpenPrivacyPolicy);
 
         Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 12f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
