@@ -123,6 +123,12 @@ public class WorldSceneTests : IClassFixture<WorldSceneFixture>
         Assert.NotNull(zone.DeathPoint);
         Assert.NotEmpty(zone.ConvoyPoints);
 
+        // The spawn point's mirrored places hold the largest convoy; every cave knows where runners leap in.
+        BossSpawnPoint spawnPoint = zone.SpawnPoint!.GameObject.GetComponent<BossSpawnPoint>()!;
+        Assert.True(spawnPoint.ConvoyPointsCount >= CreatureCatalogue.CreateDefault().ConvoySizeInfos.Count);
+        Assert.NotNull(zone.DeathPoint!.GameObject.GetComponent<BossDeathPoint>());
+        Assert.All(root.GetComponentsInChildren<Cave>(), cave => Assert.True(cave.NPCEscapeStartPoint != null && cave.NPCEscapeEndPoint != null));
+
         List<SafeZoneVolume> safe = root.GetComponentsInChildren<SafeZoneVolume>();
         Assert.Equal(world.SafeZones.Count, safe.Count);
         Assert.All(safe, s => Assert.Equal(WorldLayers.SafeZone, s.GameObject.Layer));

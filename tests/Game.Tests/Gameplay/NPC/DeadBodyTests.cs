@@ -144,6 +144,47 @@ public class DeadBodyTests : IDisposable
         Assert.Empty(pool.Spawned);
     }
 
+    [Fact]
+    public void ACreatureOfTheForestIsDeadOnceItsDeathAnimationHasPlayed()
+    {
+        // Without the end of its death animation a creature stayed dying for good.
+        NPC npc = CreatureTemplate.Create(CreatureKind.Deer).Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<NPC>()!;
+        npc.StateController!.Spawn(null);
+        int ended = 0;
+        npc.DamageTaker!.DeathAnimationEnded += (_, _) => ended++;
+        npc.DamageTaker.Die(true);
+        Assert.Equal(DamageTaker.LifeState.Dying, npc.DamageTaker.CurLifeState);
+
+        host.StepSeconds(2.5f);
+
+        Assert.Equal(DamageTaker.LifeState.Dead, npc.DamageTaker.CurLifeState);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void TheBossCorpseShowsTheEndOfItsDeathInTheDeadColourAndGoesWhenABossComesAgain()
+    {
+        BossDeadBody corpse = BossCorpseTemplate.Create().Instantiate(new Vector3(2f, 0f, 3f), Quaternion.Identity).GetComponent<BossDeadBody>()!;
+        corpse.Setup();
+
+        // Lying in its death the boss is lower than standing.
+        GameObject standing = CreatureRigBuilder.Create(CreatureKind.BossWolf);
+        float standingHeight = DeadBodyMesh.Bake(standing).Bounds.Size.Y;
+        Assert.False(corpse.modelGO!.ActiveSelf);
+        Assert.True(corpse.bakedRenderer!.Mesh!.VertexCount > 0);
+        Assert.True(corpse.bakedRenderer.Mesh.Bounds.Size.Y < 0.8f * standingHeight, $"{corpse.bakedRenderer.Mesh.Bounds.Size.Y} of {standingHeight}");
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), corpse.bakedRenderer.SharedMaterial!.Color);
+        host.Step();
+        Assert.False(corpse.IsDestroyed);
+
+        // A boss record is made again (here by the boss cheat): the corpse goes.
+        var world = new SquadWorld([]);
+        world.Population.NextBoss();
+        Assert.NotNull(world.Population.BossSquadSpawnData);
+        host.Step();
+        Assert.True(corpse.IsDestroyed);
+    }
+
     private static NPC Creature(Vector3 position, Vector3 partOffset = default)
     {
         NPC npc = CreatureWorld.BareCreature(position);
