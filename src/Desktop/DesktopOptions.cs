@@ -35,6 +35,8 @@ internal sealed class DesktopOptions
         "                      are placed, facing a large squad near the map's middle (squad) or a\n" +
         "                      miniboss (miniboss), or past a jump link, facing a squad that comes over\n" +
         "                      it (link); or at the boss arena's gap, facing the boss (boss)\n" +
+        "  --boss N            once the creatures are placed, bring boss N of the sequence forward (the\n" +
+        "                      boss cheat)\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -88,6 +90,9 @@ internal sealed class DesktopOptions
     public string? Place { get; private set; }
 
     public string? Spells { get; private set; }
+
+    /// <summary>The boss the cheat brings forward once the creatures are placed; null leaves the sequence alone.</summary>
+    public int? BossNumber { get; private set; }
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
@@ -217,6 +222,20 @@ internal sealed class DesktopOptions
 
                     options.Width = width;
                     options.Height = height;
+                    break;
+                case "--boss":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string boss, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(boss, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bossNumber) || bossNumber < 1)
+                    {
+                        error = $"--boss expects a boss number from 1; got '{boss}'.";
+                        return null;
+                    }
+
+                    options.BossNumber = bossNumber;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, name, inlineValue, out string seed, out error))

@@ -106,6 +106,11 @@ public static class Program
             PlayerPlacement.Begin(options.Place);
         }
 
+        if (options.BossNumber is { } bossNumber)
+        {
+            BossShowcase.Begin(bossNumber);
+        }
+
         if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench && !options.IsPlay)
         {
             BenchFlight.Begin(flies: false);
