@@ -25,8 +25,9 @@ public sealed class CoreSceneBuilder : SceneBuilder
         changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneBuilder.Name));
         new GameObject("ContentSceneView", systemRoot.Transform).AddComponent<ContentSceneView>();
 
-        AddManagers(systemRoot.Transform);
+        // Before the managers: the guide manager writes its first marks as it wakes.
         new GameObject("GuideSystem", systemRoot.Transform).AddComponent<GuideSystem>();
+        AddManagers(systemRoot.Transform);
         VFXCatalogue.AddPool(systemRoot.Transform);
 
         var services = new GameObject("Services", systemRoot.Transform);

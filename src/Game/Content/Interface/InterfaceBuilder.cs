@@ -106,6 +106,7 @@ public static class InterfaceBuilder
 
         RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -330f), new Vector2(520f, 112f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
+        GuideMarksBuilder.AddRing(play, GuideElementId.PlayButton, 150f, Left);
 
         RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -456f), new Vector2(252f, 88f));
         SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();

@@ -52,6 +52,9 @@ public class GuideManager : Manager<GuideManager>
     private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
     private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
     private bool needUpdateGuideElements;
+
+    // Not saved: the ring on Play comes back in every run until Play is pressed.
+    private bool wasPlayButtonPressed;
     [Save]
     public bool cheerUpWasPressed;
 
@@ -222,13 +225,16 @@ public class GuideManager : Manager<GuideManager>
 
         PlayerManager.GotExperience += OnGotExperience;
         GuideSystem.ActiveIdsChanged += OnActiveIdsChanged;
+        Input.startGamePressedEvent += OnStartGamePressed;
         SaveManager.LoadEnded += OnLoadEnded;
+        UpdatePlayButton();
     }
 
     protected override void OnManagerDestroy()
     {
         PlayerManager.GotExperience -= OnGotExperience;
         GuideSystem.ActiveIdsChanged -= OnActiveIdsChanged;
+        Input.startGamePressedEvent -= OnStartGamePressed;
         SaveManager.LoadEnded -= OnLoadEnded;
     }
 
@@ -330,5 +336,34 @@ public class GuideManager : Manager<GuideManager>
 
     private void OnActiveIdsChanged(object? sender, EventArgs args) => needUpdateGuideElements = true;
 
-    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs args) => AddMissingActiveTimes();
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs args)
+    {
+        AddMissingActiveTimes();
+        UpdatePlayButton();
+    }
+
+    private void OnStartGamePressed()
+    {
+        wasPlayButtonPressed = true;
+        UpdatePlayButton();
+    }
+
+    private void UpdatePlayButton() => SwitchMark(GuideElementId.PlayButton, GuideContext.Player, !wasPlayButtonPressed);
+
+    private static void SwitchMark(GuideElementId id, GuideContext context, bool isOn)
+    {
+        if (GuideSystem.Instance is not { } guide)
+        {
+            return;
+        }
+
+        if (isOn)
+        {
+            guide.AddId(id, context);
+        }
+        else
+        {
+            guide.RemoveId(id, context);
+        }
+    }
 }
