@@ -37,6 +37,7 @@ public class TargetDistributionBenchmarks
         npcManager.targetDistributionRadius = 40f;
         npcManager.hearingMaximum = new FloatPBI(40f, 40f);
         Manager<AllyManager>();
+        FamilyManager family = Manager<FamilyManager>();
         Singleton<EnemySpawner>();
         Singleton<FamilySpawner>();
         AllySpawner allySpawner = Singleton<AllySpawner>();
@@ -61,9 +62,10 @@ public class TargetDistributionBenchmarks
                 root.AddComponent<FamilyMemberDamageDealer>();
                 root.AddComponent<FamilyMemberDamageTaker>();
             }).GetComponent<FamilyMember>()!;
-            member.Scheme = scheme;
-            member.DamageDealer!.SetInCombat(true);
-            FamilySpawner.Instance!.AddSpawned(member);
+            family.SetScheme(scheme);
+            var record = new FamilyManager.FamilyMemberData { schemeId = scheme.id };
+            family.familySaveData.Add(record);
+            FamilySpawner.Instance!.AddSpawned(member, record);
         }
 
         for (int s = 0; s < CompanionSquads; s++)

@@ -69,7 +69,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         PlayerTuning.Apply(Add<DualStickControlManager>(managersRoot));
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
         KillDropCatalogue.Populate(enemyManager);
-        Add<FamilyManager>(managersRoot);
+        FamilyCatalogue.Populate(Add<FamilyManager>(managersRoot));
         FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
         Runtime.SuspendAwake();
         HintCatalogue.Populate(Add<GuideManager>(managersRoot));

@@ -93,6 +93,7 @@ public static class PlayerTemplate
         root.AddComponent<PlayerChestController>();
         root.AddComponent<PlayerResourcePicker>();
         root.AddComponent<PlayerFamilyCreator>();
+        root.AddComponent<PlayerFollowerPositionDistributor>();
         PlayerDamageDealer dealer = root.AddComponent<PlayerDamageDealer>();
         dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
         dealer.walkAttackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WalkAttack);

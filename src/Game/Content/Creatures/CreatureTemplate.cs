@@ -55,6 +55,30 @@ public static class CreatureTemplate
         return prefab.Instantiate().GetComponent<NPC>();
     }
 
+    /// <summary>
+    /// The agent sized to the animal (no automatic link crossing), a trigger capsule around its body
+    /// and its ground shadow; returns the agent.
+    /// </summary>
+    public static NavMeshAgent AddBody(GameObject root, CreatureLook look)
+    {
+        float halfLength = 0.5f * (look.BodyLength + look.HeadLength + (0.5f * look.NeckLength));
+        float height = MathF.Max(look.ShoulderHeight, look.HipHeight) + (0.5f * look.BodyHeight);
+        NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
+        agent.Radius = Math.Clamp(0.5f * MathF.Max(look.BodyWidth, halfLength), 0.2f, 1.2f);
+        agent.Height = height;
+        agent.AutoTraverseOffMeshLink = false;
+
+        CapsuleCollider trigger = root.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Direction = CapsuleDirection.Z;
+        trigger.Radius = MathF.Max(0.5f * look.BodyWidth, 0.5f * look.BodyHeight);
+        trigger.Height = 2f * halfLength;
+        trigger.Center = new Vector3(0f, 0.5f * height, 0f);
+
+        root.AddComponent<BlobShadow>().Radius = Math.Clamp(halfLength * 1.1f, 0.3f, 2f);
+        return agent;
+    }
+
     /// <summary>Builds the creature's parts on <paramref name="root"/>.</summary>
     public static NPC Build(GameObject root, CreatureKind kind)
     {
@@ -89,23 +113,9 @@ public static class CreatureTemplate
         source.SpatialBlend = 1f;
         source.MaxDistance = 40f;
 
-        float halfLength = 0.5f * (look.BodyLength + look.HeadLength + (0.5f * look.NeckLength));
-        float height = MathF.Max(look.ShoulderHeight, look.HipHeight) + (0.5f * look.BodyHeight);
-        NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
-        agent.Radius = Math.Clamp(0.5f * MathF.Max(look.BodyWidth, halfLength), 0.2f, 1.2f);
-        agent.Height = height;
+        NavMeshAgent agent = AddBody(root, look);
         agent.StoppingDistance = 0.2f;
-        agent.AutoTraverseOffMeshLink = false;
         agent.AngularSpeed = 230f;
-
-        CapsuleCollider trigger = root.AddComponent<CapsuleCollider>();
-        trigger.IsTrigger = true;
-        trigger.Direction = CapsuleDirection.Z;
-        trigger.Radius = MathF.Max(0.5f * look.BodyWidth, 0.5f * look.BodyHeight);
-        trigger.Height = 2f * halfLength;
-        trigger.Center = new Vector3(0f, 0.5f * height, 0f);
-
-        root.AddComponent<BlobShadow>().Radius = Math.Clamp(halfLength * 1.1f, 0.3f, 2f);
 
         GameObject model = CreatureRigBuilder.Create(kind, root.Transform);
         model.Name = "Graphic";

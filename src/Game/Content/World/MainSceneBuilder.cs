@@ -113,6 +113,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         new GameObject("QuestSpawner").AddComponent<QuestSpawner>();
         BuildHeapAndChestSpawners();
         BuildPlayerSpawner(world);
+        BuildFamilySpawner();
         BuildFoodSpawner();
         BuildEnemySpawner(world);
         ResourceSpawnerBuilder.Build(world);
@@ -132,6 +133,14 @@ public sealed class MainSceneBuilder : SceneBuilder
         source.Volume = 0f;
         source.PlayOnAwake = true;
         go.AddComponent<WaterSound>().audioSource = source;
+    }
+
+    // The family waits for the player and then comes out of the same cave.
+    private static void BuildFamilySpawner()
+    {
+        Manager<FamilyManager>.InstanceOrNull?.ValidateContent();
+        FamilySpawner spawner = new GameObject("FamilySpawner").AddComponent<FamilySpawner>();
+        spawner.spouseTemplate = FamilyMemberTemplate.Create();
     }
 
     private static void BuildGratitudeSpawner()

@@ -1,10 +1,27 @@
+using System.Numerics;
+using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>Spawns the family members near the player.</summary>
+/// <summary>
+/// Turns the family's saved records into living members near the player, one member per record from
+/// one template, and keeps the lists and maps through which the game reaches them. Members are not
+/// streamed with the camera: a member lives until it is released.
+/// </summary>
 public class FamilySpawner : Singleton<FamilySpawner>
 {
+    /// <summary>The template every member is made from; its record decides its kind.</summary>
+    public Prefab? spouseTemplate;
+
+    /// <summary>Where members are created; the spawner's own object when not set.</summary>
+    public Transform? spawnedObsParent;
+
+    private readonly List<FamilyMember> spawnedChildren = new();
+    private bool isWaitingForPlayer;
+    private bool isListeningForAdded;
+
     static FamilySpawner()
     {
         StaticStateReset.Register(() =>
@@ -16,54 +33,123 @@ public class FamilySpawner : Singleton<FamilySpawner>
 
     public delegate void SpawnHandler(FamilyMember familyMember);
 
-    /// <summary>Raised after a family member was spawned.</summary>
+    /// <summary>Raised after a family member was created, registered and initialised.</summary>
     public static event SpawnHandler? spawnEvent;
 
-    /// <summary>Raised when a family member is unspawned.</summary>
+    /// <summary>Raised when a family member is about to be destroyed, while it is still whole.</summary>
     public static event SpawnHandler? unspawnEvent;
 
-    /// <summary>The family members spawned now.</summary>
+    /// <summary>Every member, in spawn order.</summary>
     public List<FamilyMember> SpawnedFamily { get; } = new();
+
+    /// <summary>The members of the records other than the spouse, in spawn order.</summary>
+    public List<FamilyMember> SpawnedChildren => spawnedChildren;
+
+    /// <summary>The member of the spouse's record, or null.</summary>
+    public FamilyMember? SpawnedSpouse { get; private set; }
+
+    public bool IsSpouseSpawned => SpawnedSpouse;
+
+    public Dictionary<FamilyMember, FamilyManager.FamilyMemberData> FamilyMemberToSaveData { get; } = new();
 
     /// <summary>Only spawned members are in it.</summary>
     public Dictionary<FamilyManager.FamilyMemberData, FamilyMember> SaveDataToFamilyMember { get; } = new();
 
-    /// <summary>The spawned spouse, or null.</summary>
-    public FamilyMember? SpawnedSpouse
-    {
-        get
-        {
-            for (int i = 0; i < SpawnedFamily.Count; i++)
-            {
-                FamilyMember member = SpawnedFamily[i];
-                if (member && member.Scheme?.id == FamilyMemberScheme.Id.Spouse)
-                {
-                    return member;
-                }
-            }
+    public Dictionary<GameObject, FamilyMember> GOToFamilyMember { get; } = new();
 
-            return null;
+    /// <summary>The ground point nearest to the object within 100 m, else the object's own position; always its rotation.</summary>
+    public static (Vector3 Position, Quaternion Rotation) GetSpawnTransform(GameObject spawnPointGO)
+    {
+        Vector3 position = spawnPointGO.Transform.Position;
+        int groundArea = Manager<NPCManager>.InstanceOrNull?.groundNavArea ?? NavMesh.AllAreas;
+        if (NavMeshUtils.SamplePositionIterative(position, out NavMeshHit hit, 2f, 100f, 5, groundArea))
+        {
+            position = hit.Position;
+        }
+
+        return (position, spawnPointGO.Transform.Rotation);
+    }
+
+    /// <summary>A member for every record of the family, in list order.</summary>
+    public void SpawnAllFamilyMembers()
+    {
+        if (isWaitingForPlayer)
+        {
+            isWaitingForPlayer = false;
+            PlayerSpawner.PlayerSpawned -= SpawnAllFamilyMembers;
+        }
+
+        FamilyManager? family = Manager<FamilyManager>.InstanceOrNull;
+        if (family == null)
+        {
+            return;
+        }
+
+        family.RepairFamily();
+        List<FamilyManager.FamilyMemberData> records = family.familySaveData;
+        for (int i = 0; i < records.Count; i++)
+        {
+            SpawnFamilyMember(records[i]);
         }
     }
 
-    /// <summary>Enters a built family member as spawned, then announces it.</summary>
-    public void AddSpawned(FamilyMember member, FamilyManager.FamilyMemberData? data = null)
+    /// <summary>Makes the member of one record near the player; a record that has a member keeps it.</summary>
+    public FamilyMember? SpawnFamilyMember(FamilyManager.FamilyMemberData familyMemberData)
+    {
+        if (SaveDataToFamilyMember.TryGetValue(familyMemberData, out FamilyMember? existing))
+        {
+            return existing;
+        }
+
+        Player? player = PlayerSpawner.Player;
+        if (player == null || spouseTemplate == null)
+        {
+            Log.Warning("A family member cannot be spawned: " + (player == null ? "the player is not spawned." : "the spawner has no member template."));
+            return null;
+        }
+
+        (Vector3 position, Quaternion rotation) = GetSpawnTransform(player.GameObject);
+        GameObject go = spouseTemplate.Instantiate(position, rotation, spawnedObsParent ?? Transform);
+        FamilyMember? member = go.GetComponent<FamilyMember>();
+        if (member == null)
+        {
+            Log.Error("The family member template has no FamilyMember; the member is not spawned.");
+            Destroy(go);
+            return null;
+        }
+
+        Register(member, familyMemberData);
+        member.StateController?.Spawn();
+        spawnEvent?.Invoke(member);
+        return member;
+    }
+
+    /// <summary>Enters a built member with its record, then announces it; for members made outside the template.</summary>
+    public void AddSpawned(FamilyMember member, FamilyManager.FamilyMemberData data)
     {
         if (SpawnedFamily.Contains(member))
         {
             return;
         }
 
-        SpawnedFamily.Add(member);
-        if (data != null)
-        {
-            SaveDataToFamilyMember[data] = member;
-        }
-
+        Register(member, data);
         spawnEvent?.Invoke(member);
     }
 
-    /// <summary>Announces a family member's unspawn and forgets it.</summary>
+    /// <summary>Announces a member's removal, destroys it and forgets it. The spouse's slot is left alone: only grown children leave.</summary>
+    public void Unspawn(FamilyMember member)
+    {
+        if (!SpawnedFamily.Contains(member))
+        {
+            return;
+        }
+
+        unspawnEvent?.Invoke(member);
+        Destroy(member.GameObject);
+        Forget(member);
+    }
+
+    /// <summary>Announces a member's removal and forgets it, leaving the object to its owner.</summary>
     public void RemoveSpawned(FamilyMember member)
     {
         if (!SpawnedFamily.Contains(member))
@@ -72,28 +158,73 @@ public class FamilySpawner : Singleton<FamilySpawner>
         }
 
         unspawnEvent?.Invoke(member);
-        SpawnedFamily.Remove(member);
-        FamilyManager.FamilyMemberData? record = null;
-        foreach (KeyValuePair<FamilyManager.FamilyMemberData, FamilyMember> entry in SaveDataToFamilyMember)
-        {
-            if (ReferenceEquals(entry.Value, member))
-            {
-                record = entry.Key;
-                break;
-            }
-        }
-
-        if (record != null)
-        {
-            SaveDataToFamilyMember.Remove(record);
-        }
+        Forget(member);
     }
 
     protected override void OnSingletonInitialize()
     {
+        FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
+        isListeningForAdded = true;
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            SpawnAllFamilyMembers();
+        }
+        else
+        {
+            isWaitingForPlayer = true;
+            PlayerSpawner.PlayerSpawned += SpawnAllFamilyMembers;
+        }
     }
 
     protected override void OnSingletonDestroy()
     {
+        if (isWaitingForPlayer)
+        {
+            isWaitingForPlayer = false;
+            PlayerSpawner.PlayerSpawned -= SpawnAllFamilyMembers;
+        }
+
+        if (isListeningForAdded)
+        {
+            isListeningForAdded = false;
+            FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
+        }
+    }
+
+    private void Register(FamilyMember member, FamilyManager.FamilyMemberData data)
+    {
+        if (data.schemeId == FamilyMemberScheme.Id.Spouse)
+        {
+            SpawnedSpouse = member;
+        }
+        else
+        {
+            spawnedChildren.Add(member);
+        }
+
+        SpawnedFamily.Add(member);
+        FamilyMemberToSaveData[member] = data;
+        SaveDataToFamilyMember[data] = member;
+        GOToFamilyMember[member.GameObject] = member;
+    }
+
+    private void Forget(FamilyMember member)
+    {
+        spawnedChildren.Remove(member);
+        SpawnedFamily.Remove(member);
+        if (FamilyMemberToSaveData.Remove(member, out FamilyManager.FamilyMemberData? data))
+        {
+            SaveDataToFamilyMember.Remove(data);
+        }
+
+        GOToFamilyMember.Remove(member.GameObject);
+    }
+
+    private void OnFamilyMemberAdded(object? sender, FamilyManager.FamilyMemberAddedEventArgs args)
+    {
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            SpawnFamilyMember(args.familyMemberData);
+        }
     }
 }

@@ -2,12 +2,160 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game;
 
-/// <summary>Decides when the wolf may get a new cub.</summary>
-public class PlayerFamilyCreator : Behaviour
+/// <summary>
+/// Decides when the wolf may get a new cub and starts the making of one, on the make-child button or
+/// by itself with automatic making. Starting only raises <see cref="MakingChildStarted"/>: the
+/// making-child window plays its scene and then calls <see cref="FamilyManager.MakeChild"/>; the
+/// family manager's <see cref="FamilyManager.FamilyMemberAdded"/> ends the making.
+/// </summary>
+public class PlayerFamilyCreator : Behaviour, IInitializable
 {
-    /// <summary>One child-making condition: the player level it needs.</summary>
+    private bool prevCanMakeChild;
+    private bool isMakingChild;
+    private bool isSubscribed;
+
+    static PlayerFamilyCreator()
+    {
+        Quorvin.StaticStateReset.Register(() =>
+        {
+            CanMakeChildUpdated = null;
+            MakingChildStarted = null;
+        });
+    }
+
+    /// <summary>Raised when <see cref="CanMakeChild"/> changed; tested every frame.</summary>
+    public static event EventHandler? CanMakeChildUpdated;
+
+    /// <summary>Raised when a making starts, by the button or by itself.</summary>
+    public static event EventHandler? MakingChildStarted;
+
+    public bool IsMakingChild => isMakingChild;
+
+    public int CurChildCount => Family?.CurChildCount ?? 0;
+
+    public int MaxChildCount => Family?.MaxChildCount ?? 0;
+
+    public bool HasGrowingChild => Family?.HasGrowingChild ?? false;
+
+    public int GemsCount => Manager<ResourceManager>.InstanceOrNull?.GetResourceCount(ResourceType.Gem) ?? 0;
+
+    public int LevelForNewChild => Family?.LevelForNewChild ?? 0;
+
+    public bool HasEnoughLevelForNewChild => (Manager<PlayerManager>.InstanceOrNull?.level ?? 0) >= LevelForNewChild;
+
+    public int NewChildCost => Family?.NewChildCost ?? 0;
+
+    public bool HasEnoughGemsForNewChild => GemsCount >= NewChildCost;
+
+    /// <summary>Every row is used: a new cub replaces the last child and the family pays gems instead.</summary>
+    public bool NeedToReleaseChild => Family != null && Family.MaxChildCount > 0 && CurChildCount == MaxChildCount;
+
+    private static FamilyManager? Family => Manager<FamilyManager>.InstanceOrNull;
+
+    /// <summary>The level suffices, no child grows, the gems suffice, the wolf is awake, and no making is under way.</summary>
+    public bool CanMakeChild()
+    {
+        FamilyManager? family = Family;
+        if (family == null || family.MaxChildCount == 0)
+        {
+            return false;
+        }
+
+        return HasEnoughLevelForNewChild
+            && !family.HasGrowingChild
+            && HasEnoughGemsForNewChild
+            && !(Manager<PlayerManager>.InstanceOrNull?.isSleeping ?? false)
+            && !isMakingChild;
+    }
+
+    public void StartMakingChild()
+    {
+        isMakingChild = true;
+        MakingChildStarted?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>Ends the making and asks the family for the child; false when the family refused.</summary>
+    public bool MakeChild(bool withRespawn)
+    {
+        isMakingChild = false;
+        return Family?.MakeChild(withRespawn) ?? false;
+    }
+
+    public void ReleaseChild() => Family?.ReleaseChild();
+
+    public Gender SelectChildGender() => Family?.SelectChildGender() ?? Gender.Male;
+
+    /// <summary>For tools: without a growing child makes one; with one, adds the percent of its current stage's experience.</summary>
+    public void CheatAddExperience(float percent)
+    {
+        FamilyManager? family = Family;
+        if (family == null)
+        {
+            return;
+        }
+
+        FamilyManager.FamilyMemberData? child = family.GrowingChild;
+        if (child == null)
+        {
+            family.MakeChild(false);
+            return;
+        }
+
+        family.AddExperience(family.ChildCurStageUpExp * percent / 100f, child);
+    }
+
+    public void Initialize()
+    {
+        if (isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = true;
+        Quorvin.Input.makeChildPressedEvent += OnMakeChildPressed;
+        FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
+    }
+
+    protected override void Update()
+    {
+        bool canMakeChild = CanMakeChild();
+        if (canMakeChild != prevCanMakeChild)
+        {
+            prevCanMakeChild = canMakeChild;
+            CanMakeChildUpdated?.Invoke(this, EventArgs.Empty);
+        }
+
+        FamilyManager? family = Family;
+        if (family != null && family.AutoChildMaking && canMakeChild && family.CurChildCount < family.MaxChildCount)
+        {
+            StartMakingChild();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isSubscribed)
+        {
+            isSubscribed = false;
+            Quorvin.Input.makeChildPressedEvent -= OnMakeChildPressed;
+            FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
+        }
+    }
+
+    private void OnMakeChildPressed()
+    {
+        if (CanMakeChild())
+        {
+            StartMakingChild();
+        }
+    }
+
+    private void OnFamilyMemberAdded(object? sender, FamilyManager.FamilyMemberAddedEventArgs args) => isMakingChild = false;
+
+    /// <summary>One row of the family's child conditions: the player level needed and the gem price.</summary>
     public sealed class GetChildCondition
     {
         public int level;
+        public int cost;
     }
 }

@@ -61,6 +61,12 @@ public class NPCManager : Manager<NPCManager>
     /// <summary>Height added over the higher end of a jump across a navigation link.</summary>
     public float jumpExtraHeight = 0.2f;
 
+    /// <summary>Metres from its follow point at which a following pack member is put back behind the player.</summary>
+    public float teleportDistance = 50f;
+
+    /// <summary>Metres behind the player's view where such a member is put.</summary>
+    public float teleportBackOffset = 7f;
+
     /// <summary>Speed factor of the move animation during a link jump.</summary>
     public float jumpAnimationSpeedMult = 0.5f;
 

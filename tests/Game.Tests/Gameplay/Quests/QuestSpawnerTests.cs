@@ -234,6 +234,7 @@ public sealed class QuestSpawnerTests : IDisposable
         TestQuest running = Single("Running");
         FamilyManager family = new GameObject("FamilyManager", rig.Manager.Transform.Parent).AddComponent<FamilyManager>();
         family.familySaveData.Add(new FamilyManager.FamilyMemberData { schemeId = FamilyMemberScheme.Id.Spouse });
+        family.getChildConditions.Add(new PlayerFamilyCreator.GetChildCondition { level = 1 });
         TeachQuest teach = rig.AddQuest<TeachQuest>("Teach");
         rig.Manager.QuestToExtraTimer[teach] = new Timer(100f, Timer.StartState.Full);
         QuestSpawner spawner = rig.StartSpawner();

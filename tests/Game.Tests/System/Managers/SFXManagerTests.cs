@@ -255,7 +255,7 @@ public sealed class SFXManagerTests : IDisposable
         FamilyMember member = CombatRig.Member(name, CombatRig.Scheme(id), new Vector3(x, 0f, -1f));
         member.GameObject.AddComponent<VFXTarget>();
         member.GameObject.AddComponent<Howlwood.Engine.Animation.Animator>().Controller = CombatRig.Controller(AttackAnimationController.AnimatorType.NPC);
-        member.DamageDealer!.attackTriggers = new AnimatorTriggerSelector("Attack");
+        member.DamageDealer!.attackTriggerSelector = new AnimatorTriggerSelector("Attack");
         member.AttackSfx = log.Lasting("Cry " + name);
         return member;
     }

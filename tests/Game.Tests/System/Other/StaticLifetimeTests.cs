@@ -23,6 +23,7 @@ public sealed class StaticLifetimeTests
         ["Howlwood.Game.SaveFileWriter.jobs"] = "the save writer's queue: a reset first waits until the writer has emptied it",
         ["Howlwood.Engine.Core.Runtime.walkBuffer"] = "scratch buffer, emptied by each use",
         ["Howlwood.Game.FamilyMember.colliderBuffer"] = "scratch buffer, emptied by each use",
+        ["Howlwood.Game.FamilyMember.rendererBuffer"] = "scratch buffer, emptied by each use",
         ["Howlwood.Game.NPC.colliderBuffer"] = "scratch buffer, emptied by each use",
         ["Howlwood.Game.Quorvin.TransformExtension.tempParents"] = "scratch buffer, emptied by each use",
         ["Howlwood.Game.Quorvin.TransformExtension.tempChildren"] = "scratch buffer, emptied by each use",

@@ -2,47 +2,136 @@ using Howlwood.Engine.Animation;
 
 namespace Howlwood.Game;
 
-/// <summary>A family member's attacking side; its values are editor-set until the family supplies them.</summary>
-public class FamilyMemberDamageDealer : DamageDealer
+/// <summary>
+/// A family member's attacking side: it fights only while the player and an enemy squad do, hits
+/// with its scheme's level-scaled numbers, and drains health from its hits when the pack has vampirism.
+/// </summary>
+public class FamilyMemberDamageDealer : DamageDealer, IInitializable
 {
-    public float attackPower = 5f;
+    public const string BattleStartTag = "OnBattleStart";
+    public const string BattleEndTag = "OnBattleEnd";
 
-    /// <summary>Attacks per second.</summary>
-    public float attackSpeed = 1f;
-
-    public float critChancePercent;
-
-    /// <summary>Percent of the damage a critical hit deals.</summary>
-    public float critDamagePercent = 100f;
-
-    public AnimatorTriggerSelector attackTriggers = new();
+    public AnimatorTriggerSelector attackTriggerSelector = new();
 
     private FamilyMember? familyMember;
-    private bool isInCombat;
+    private bool prevIsInCombat;
+    private bool isSubscribed;
+    private PlayerDamageTaker? subscribedPlayerTaker;
+    private FamilyMemberStateController? subscribedController;
 
     /// <summary>The family member this dealer belongs to.</summary>
     public FamilyMember? FamilyMember => familyMember ? familyMember : familyMember = GetComponentInParent<FamilyMember>(true);
 
-    public override bool IsInCombat => isInCombat;
+    /// <summary>The player fights and some enemy squad fights.</summary>
+    public override bool IsInCombat => (PlayerSpawner.Player?.DamageDealer?.IsInCombat ?? false) && Squad.IsAnyEnemySquadInCombat;
 
-    public override float AttackPower => attackPower;
+    public override float AttackPower => FamilyMember?.SaveData?.CurAttackPower ?? 0f;
 
-    public override float AttackSpeed => attackSpeed;
+    public override float AttackSpeed => FamilyMember?.Scheme?.AttackSpeed ?? 1f;
 
     public override Animator? Animator => FamilyMember?.Animator;
 
-    public override float CritDamageMod => critDamagePercent - 100f;
+    /// <summary>A critical hit adds the creatures' crit damage above 100 percent.</summary>
+    public override float CritDamageMod => (Manager<NPCManager>.InstanceOrNull?.CritDamage ?? 200f) - 100f;
 
     public override bool IsStunned => FamilyMember?.StunController?.IsStunned ?? false;
 
-    /// <summary>Kept by the family member's combat state.</summary>
-    public void SetInCombat(bool value) => isInCombat = value;
+    public float AttackRange => Manager<FamilyManager>.InstanceOrNull?.AttackRange ?? 1f;
+
+    /// <summary>Percent of each hit's damage the member heals by.</summary>
+    public float Vampirism => Manager<NPCManager>.InstanceOrNull?.playerPackVampirism.CurValue ?? 0f;
+
+    public DamageTaker.LifeState CurLifeState => FamilyMember?.DamageTaker?.CurLifeState ?? DamageTaker.LifeState.Alive;
+
+    public VFXTarget? VfxTarget => FamilyMember?.VfxTarget;
+
+    public void Initialize()
+    {
+        if (isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = true;
+        subscribedPlayerTaker = PlayerSpawner.Player?.DamageTaker;
+        if (subscribedPlayerTaker != null)
+        {
+            subscribedPlayerTaker.changeLifeStateEvent += OnPlayerLifeStateChanged;
+        }
+
+        subscribedController = FamilyMember?.StateController;
+        if (subscribedController != null)
+        {
+            subscribedController.changeStateEvent += OnChangeState;
+        }
+
+        FamilyManager.StageChanged += OnStageChanged;
+        HitOccured += OnHitOccured;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = false;
+        if (subscribedPlayerTaker is not null)
+        {
+            subscribedPlayerTaker.changeLifeStateEvent -= OnPlayerLifeStateChanged;
+        }
+
+        if (subscribedController is not null)
+        {
+            subscribedController.changeStateEvent -= OnChangeState;
+        }
+
+        FamilyManager.StageChanged -= OnStageChanged;
+        HitOccured -= OnHitOccured;
+    }
 
     protected override void OnUpdate()
     {
+        bool isInCombat = IsInCombat;
+        if (isInCombat != prevIsInCombat && CurLifeState == DamageTaker.LifeState.Alive)
+        {
+            VfxTarget?.Play(isInCombat ? BattleStartTag : BattleEndTag);
+        }
+
+        prevIsInCombat = isInCombat;
     }
 
-    protected override string GetAttackTrigger() => attackTriggers.GetPriorityTrigger() ?? string.Empty;
+    protected override string GetAttackTrigger() => attackTriggerSelector.GetPriorityTrigger() ?? string.Empty;
 
-    protected override float CalculateCritChancePercent(DamageTaker target) => critChancePercent;
+    protected override float CalculateCritChancePercent(DamageTaker target) => FamilyMember?.Scheme?.CritChance ?? 0f;
+
+    private void OnPlayerLifeStateChanged(DamageTaker taker, DamageTaker.LifeState lifeState)
+    {
+        if (lifeState == DamageTaker.LifeState.Alive)
+        {
+            CancelAttack();
+        }
+    }
+
+    private void OnChangeState(FamilyMemberState.Id prevState, FamilyMemberState.Id nextState) => CancelDelayedHit();
+
+    // The model, and with it the animator, changes when a child grows up.
+    private void OnStageChanged(FamilyManager.FamilyMemberData data)
+    {
+        if (ReferenceEquals(FamilyMember?.SaveData, data) && data.schemeId == FamilyMemberScheme.Id.ChildEndStage)
+        {
+            CancelAttack();
+        }
+    }
+
+    private void OnHitOccured(object? sender, HitEventArgs hit)
+    {
+        float vampirism = Vampirism;
+        if (vampirism > 0f)
+        {
+            FamilyMember?.DamageTaker?.Heal(hit.damage * vampirism / 100f);
+        }
+    }
 }

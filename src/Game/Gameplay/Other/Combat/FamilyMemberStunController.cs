@@ -1,14 +1,8 @@
 namespace Howlwood.Game;
 
-/// <summary>A family member's stuns; its values are editor-set until the family supplies them.</summary>
+/// <summary>A family member's stuns: its archetype's chance to stun with a hit, the creatures' stun time.</summary>
 public class FamilyMemberStunController : StunController
 {
-    /// <summary>Percent.</summary>
-    public float stunChance;
-
-    /// <summary>Seconds.</summary>
-    public float stunDuration = 1f;
-
     private FamilyMember? familyMember;
 
     public FamilyMember? FamilyMember => familyMember ? familyMember : familyMember = GetComponentInParent<FamilyMember>(true);
@@ -17,7 +11,7 @@ public class FamilyMemberStunController : StunController
 
     public override DamageTaker? DamageTaker => FamilyMember?.DamageTaker;
 
-    public override float StunChance => stunChance;
+    public override float StunChance => FamilyMember?.Scheme?.StunChance ?? 0f;
 
-    public override float StunDuration => stunDuration;
+    public override float StunDuration => Manager<NPCManager>.InstanceOrNull?.StunTime ?? 1f;
 }

@@ -96,11 +96,10 @@ internal static class CombatRig
             root.AddComponent<FamilyMemberStunController>();
         });
         FamilyMember member = go.GetComponent<FamilyMember>()!;
-        member.Scheme = scheme;
         member.StunController!.Initialize();
         if (isSpawned)
         {
-            FamilySpawner.Instance!.AddSpawned(member);
+            FamilySpawner.Instance!.AddSpawned(member, Record(scheme));
         }
 
         return member;
@@ -123,6 +122,16 @@ internal static class CombatRig
         player.StunController!.Initialize();
         PlayerSpawner.SetSpawned(player);
         return player;
+    }
+
+    /// <summary>A record at the scheme's stage, the scheme entered in the family's catalogue (a family is made when none exists).</summary>
+    public static FamilyManager.FamilyMemberData Record(FamilyMemberScheme scheme)
+    {
+        FamilyManager family = Howlwood.Game.Manager<FamilyManager>.InstanceOrNull ?? Manager<FamilyManager>();
+        family.SetScheme(scheme);
+        var record = new FamilyManager.FamilyMemberData { schemeId = scheme.id };
+        family.familySaveData.Add(record);
+        return record;
     }
 
     public static FamilyMemberScheme Scheme(FamilyMemberScheme.Id id, bool canAttack = true, bool canBeTarget = true)

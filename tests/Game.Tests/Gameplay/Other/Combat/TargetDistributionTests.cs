@@ -58,7 +58,6 @@ public class TargetDistributionTests : IDisposable
 
         // A free spouse draws the enemy that was not chosen.
         FamilyMember spouse = CombatRig.Member("Spouse", CombatRig.Scheme(FamilyMemberScheme.Id.Spouse), new Vector3(0f, 0f, -5f));
-        spouse.DamageDealer!.SetInCombat(true);
         CombatRig.Singleton<TargetDistributionSystem>();
 
         StartCombat();
@@ -122,7 +121,6 @@ public class TargetDistributionTests : IDisposable
         CombatRig.Singleton<TargetDistributionSystem>();
         System.SetTarget(Aggressor(first), System.PlayerAggressor);
         System.SetTarget(Aggressor(second), System.PlayerAggressor);
-        spouse.DamageDealer!.SetInCombat(true);
 
         StartCombat();
 
@@ -145,7 +143,6 @@ public class TargetDistributionTests : IDisposable
         System.SetTarget(Aggressor(first), System.PlayerAggressor);
         System.SetTarget(Aggressor(second), System.PlayerAggressor);
         System.SetTarget(Aggressor(fourth), Aggressor(spouse));
-        spouse.DamageDealer!.SetInCombat(true);
         CombatRig.SetInCombat(enemies, true);
         player.DamageDealer!.UpdateInCombatState();
 
@@ -167,7 +164,6 @@ public class TargetDistributionTests : IDisposable
         FamilyMember spouse = CombatRig.Member("Spouse", CombatRig.Scheme(FamilyMemberScheme.Id.Spouse), new Vector3(0f, 0f, -4f));
         CombatRig.Singleton<TargetDistributionSystem>();
         StartCombat();
-        spouse.DamageDealer!.SetInCombat(true);
         host.Step();
         Assert.Contains(System.Aggressors, a => a.HasTarget);
         first.DamageTaker!.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 1f, player.DamageDealer);
