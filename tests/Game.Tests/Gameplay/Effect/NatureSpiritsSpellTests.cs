@@ -48,7 +48,10 @@ public sealed class NatureSpiritsSpellTests : IDisposable
 
         taker.CurHealthPart = 0.5f;
         Assert.True(spirits.NeedHeal(taker));
-        taker.CurHealthPart = 5f / taker.MaxHealth;
+        // A member is hurt only down to its surrender health, and can be injured only in a fight or while the wolf is down.
+        rig.Creature("Boar", new Vector3(9f, 0f, 0f));
+        rig.Player.DamageDealer!.UpdateInCombatState();
+        taker.CurHealthPart = taker.InjureHealth / taker.MaxHealth;
         Assert.True(taker.IsInjured);
         float before = taker.CurHealth;
         rig.Run(3f);
