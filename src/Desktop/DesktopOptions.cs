@@ -37,6 +37,8 @@ internal sealed class DesktopOptions
         "                      it (link); or at the boss arena's gap, facing the boss (boss)\n" +
         "  --boss N            once the creatures are placed, bring boss N of the sequence forward (the\n" +
         "                      boss cheat)\n" +
+        "  --family N          once the wolf is spawned, found a family of the spouse and N children (0-4):\n" +
+        "                      the last child halfway through its middle stage, the others grown\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -93,6 +95,9 @@ internal sealed class DesktopOptions
 
     /// <summary>The boss the cheat brings forward once the creatures are placed; null leaves the sequence alone.</summary>
     public int? BossNumber { get; private set; }
+
+    /// <summary>The number of children to found a family with once the wolf is spawned; null founds none.</summary>
+    public string? Family { get; private set; }
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
@@ -164,6 +169,20 @@ internal sealed class DesktopOptions
                     }
 
                     options.Spells = spells;
+                    break;
+                case "--family":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string family, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Game.Content.FamilyShowcase.IsKnown(family))
+                    {
+                        error = $"--family '{family}' is not a number of children from 0 to {Game.Content.FamilyShowcase.MaxChildren}.";
+                        return null;
+                    }
+
+                    options.Family = family;
                     break;
                 case "--place":
                     if (!TakeValue(args, ref i, name, inlineValue, out string place, out error))

@@ -111,6 +111,11 @@ public static class Program
             BossShowcase.Begin(bossNumber);
         }
 
+        if (options.Family != null)
+        {
+            FamilyShowcase.Begin(options.Family);
+        }
+
         if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench && !options.IsPlay)
         {
             BenchFlight.Begin(flies: false);

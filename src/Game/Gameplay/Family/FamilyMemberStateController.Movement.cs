@@ -29,22 +29,7 @@ public partial class FamilyMemberStateController
     private float playerAverageSpeed;
     private float curSpeed;
     private float timeInWalkSpace;
-    private JumpPhase jumpPhase;
-    private NavMeshAgent? jumpAgent;
-    private Vector3 jumpStart;
-    private Vector3 jumpEnd;
-    private Vector3 jumpTargetForward;
-    private float jumpGravity;
-    private float jumpDuration;
-    private float jumpNormalizedTime;
-    private float jumpAltitude;
-
-    private enum JumpPhase
-    {
-        None,
-        Turn,
-        Flight,
-    }
+    private readonly NavLinkJump linkJump = new();
 
     public float CurSpeed => curSpeed;
 
@@ -82,7 +67,7 @@ public partial class FamilyMemberStateController
 
     public float JumpExtraHeight => Manager<NPCManager>.InstanceOrNull?.JumpExtraHeight ?? 0.2f;
 
-    public bool IsTraversingNavLink => jumpPhase != JumpPhase.None;
+    public bool IsTraversingNavLink => linkJump.IsTraversing;
 
     public float MyAverageSpeed { get; private set; }
 
@@ -94,17 +79,9 @@ public partial class FamilyMemberStateController
 
     public float TimeInWalkSpace => timeInWalkSpace;
 
-    public float CurVerticalSpeed { get; private set; }
+    public float CurVerticalSpeed => linkJump.CurVerticalSpeed;
 
-    public bool IsJumping { get; private set; }
-
-    /// <summary>The length of one jump across a link from <paramref name="startY"/> to <paramref name="endY"/>.</summary>
-    public static float JumpDuration(float startY, float endY, float extraHeight, float gravity)
-    {
-        float g = MathF.Abs(gravity);
-        float apex = MathF.Max(startY, endY) + MathF.Max(extraHeight, 0.0001f);
-        return MathF.Sqrt(2f * (apex - startY) / g) + MathF.Sqrt(2f * (apex - endY) / g);
-    }
+    public bool IsJumping => linkJump.IsJumping;
 
     public bool IsInWalkSpace()
     {
@@ -119,22 +96,7 @@ public partial class FamilyMemberStateController
     }
 
     /// <summary>Stops a jump under way at once; the teleport calls it before it warps the member.</summary>
-    public void StopTraverseNavLink()
-    {
-        if (jumpPhase == JumpPhase.None)
-        {
-            return;
-        }
-
-        jumpPhase = JumpPhase.None;
-        IsJumping = false;
-        if (jumpAgent != null)
-        {
-            jumpAgent.UpdateRotation = true;
-        }
-
-        jumpAgent = null;
-    }
+    public void StopTraverseNavLink() => linkJump.Stop();
 
     /// <summary>The walk space: <see cref="FollowAverageSpeed"/> over the player's average speed, times the adult maximum, clamped to the member's own maximum.</summary>
     public static float WalkSpaceFor(float followAverageSpeed, float playerAverageSpeed, float adultMaximum, float ownMaximum)
@@ -158,23 +120,9 @@ public partial class FamilyMemberStateController
             return;
         }
 
-        Vector3 velocity = agent.Velocity;
-        curSpeed = velocity.Length();
+        curSpeed = agent.Velocity.Length();
         agent.Acceleration = AngularAcceleration;
-        float s = agent.Speed;
-        if (!NavMeshAgentUtils.CheckForCustomSpeedControl(agent) || !(curSpeed > s))
-        {
-            return;
-        }
-
-        float v = MathUtils.Damp(curSpeed, s, StopDeceleration, deltaTime);
-        float a = agent.Acceleration;
-        if (MathF.Abs(v - curSpeed) / deltaTime < a)
-        {
-            v = Mathf.MoveTowards(curSpeed, s, a * deltaTime);
-        }
-
-        agent.Velocity = curSpeed < 0.00001f ? Vector3.Zero : velocity / curSpeed * v;
+        NavMeshAgentUtils.ShedExcessSpeed(agent, StopDeceleration, deltaTime);
     }
 
     private void UpdateWalkSpace(float deltaTime)
@@ -249,102 +197,18 @@ public partial class FamilyMemberStateController
         playerSpeedCount++;
     }
 
-    // Starts a jump when the agent stands on a link and none runs; true when it started one.
-    private bool TraverseNavLink()
+    // Starts a jump when the agent stands on a link and none runs; the jump's first part runs in the frame it starts.
+    private void TraverseNavLink(float deltaTime)
     {
         NavMeshAgent? agent = NavMeshAgent;
-        if (agent == null || !agent.IsOnOffMeshLink || jumpPhase != JumpPhase.None)
+        if (agent != null && agent.IsOnOffMeshLink && !linkJump.IsTraversing)
         {
-            return false;
+            linkJump.Begin(agent, Transform, NavMesh.AllAreas);
         }
 
-        jumpAgent = agent;
-        jumpStart = Transform.Position;
-        jumpEnd = agent.CurrentOffMeshLinkData.EndPosition + new Vector3(0f, agent.BaseOffset, 0f);
-        if (NavMeshUtils.SamplePositionIterative(jumpEnd, out NavMeshHit hit, 1f, 4f, 3, NavMesh.AllAreas))
+        if (linkJump.IsTraversing && linkJump.Step(deltaTime, JumpExtraHeight) == NavLinkJump.StepResult.JumpStarted)
         {
-            jumpEnd = hit.Position;
+            FamilyMember?.AnimatorController?.PlayJumpAnimation();
         }
-
-        Vector3 horizontal = jumpEnd - jumpStart;
-        horizontal.Y = 0f;
-        jumpTargetForward = horizontal.LengthSquared() > 1e-10f ? Vector3.Normalize(horizontal) : Vector3.Zero;
-        agent.UpdateRotation = false;
-        agent.Velocity = Vector3.Zero;
-        jumpPhase = JumpPhase.Turn;
-
-        // The routine's first part runs in the frame it starts.
-        StepNavLinkJump(Time.DeltaTime);
-        return true;
-    }
-
-    private void StepNavLinkJump(float deltaTime)
-    {
-        if (jumpPhase == JumpPhase.Turn && !TurnTowardLink(deltaTime))
-        {
-            return;
-        }
-
-        if (jumpPhase == JumpPhase.Flight)
-        {
-            StepFlight(deltaTime);
-        }
-    }
-
-    // True once the member faces the link; then the arc is set up.
-    private bool TurnTowardLink(float deltaTime)
-    {
-        Vector3 forward = Transform.Forward;
-        if (jumpTargetForward != Vector3.Zero && Vector3.DistanceSquared(forward, jumpTargetForward) > 1e-10f)
-        {
-            float step = (jumpAgent?.AngularSpeed ?? 120f) * deltaTime;
-            Quaternion turn = QuaternionUtils.GetRotation(forward, jumpTargetForward, step, Vector3.UnitY);
-            if (Quaternion.Dot(turn, Quaternion.Identity) <= 0.999999f)
-            {
-                Transform.Rotation = turn * Transform.Rotation;
-                return false;
-            }
-        }
-
-        jumpGravity = MathF.Abs(Manager<PlayerManager>.InstanceOrNull?.Gravity ?? 130f);
-        float apex = MathF.Max(jumpStart.Y, jumpEnd.Y) + MathF.Max(JumpExtraHeight, 0.0001f);
-        float tUp = MathF.Sqrt(2f * (apex - jumpStart.Y) / jumpGravity);
-        jumpDuration = tUp + MathF.Sqrt(2f * (apex - jumpEnd.Y) / jumpGravity);
-        CurVerticalSpeed = (apex - jumpStart.Y + (jumpGravity * tUp * tUp / 2f)) / tUp;
-        jumpAltitude = jumpStart.Y;
-        jumpNormalizedTime = 0f;
-        FamilyMember?.AnimatorController?.PlayJumpAnimation();
-        IsJumping = true;
-        jumpPhase = JumpPhase.Flight;
-        return true;
-    }
-
-    private void StepFlight(float deltaTime)
-    {
-        float newTime = Mathf.Clamp01(jumpNormalizedTime + (deltaTime / jumpDuration));
-        float step = newTime.NearlyEqual(1f) || newTime >= 1f ? (newTime - jumpNormalizedTime) * jumpDuration : deltaTime;
-        CurVerticalSpeed -= jumpGravity * step / 2f;
-        jumpAltitude += step * CurVerticalSpeed;
-        CurVerticalSpeed -= jumpGravity * step / 2f;
-        jumpNormalizedTime = newTime;
-        Vector3 flat = Vector3.Lerp(jumpStart, jumpEnd, newTime);
-        Transform.Position = new Vector3(flat.X, jumpAltitude, flat.Z);
-        if (newTime < 1f)
-        {
-            return;
-        }
-
-        NavMeshAgent? agent = jumpAgent;
-        IsJumping = false;
-        jumpPhase = JumpPhase.None;
-        jumpAgent = null;
-        if (agent != null)
-        {
-            agent.UpdateRotation = true;
-            agent.CompleteOffMeshLink();
-            agent.NextPosition = jumpEnd - new Vector3(0f, agent.BaseOffset, 0f);
-        }
-
-        Transform.Position = jumpEnd;
     }
 }

@@ -300,11 +300,7 @@ public partial class FamilyMemberStateController : Behaviour
 
         UpdateState(deltaTime);
         UpdateSpeed(deltaTime);
-        if (!TraverseNavLink())
-        {
-            StepNavLinkJump(deltaTime);
-        }
-
+        TraverseNavLink(deltaTime);
         UpdateWalkSpace(deltaTime);
         if (curCommand != null && curCommand.IsEnded)
         {

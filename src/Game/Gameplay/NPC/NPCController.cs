@@ -11,14 +11,8 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCController : Behaviour
 {
-    private const float MinDirectionLength = 1e-5f;
-    private const float LinkEndSampleMin = 1f;
-    private const float LinkEndSampleMax = 4f;
-    private const int LinkEndSampleTries = 3;
-    private const float MinJumpExtraHeight = 0.0001f;
     private const float DefaultStopDeceleration = 3f;
     private const float DefaultJumpExtraHeight = 0.2f;
-    private const float DefaultGravity = 130f;
 
     private readonly List<IInitializable> initializables = new();
     private readonly List<IReleasable> releasables = new();
@@ -31,31 +25,18 @@ public class NPCController : Behaviour
     private bool isSubscribedToCompanions;
     private NPC? npc;
 
-    private TraversePhase phase;
-    private Vector3 jumpStart;
-    private Vector3 jumpEnd;
-    private Vector3 targetFacing;
-    private float jumpDuration;
-    private float jumpAltitude;
-    private float jumpNormalizedTime;
-
-    private enum TraversePhase
-    {
-        None,
-        Turning,
-        Jumping,
-    }
+    private readonly NavLinkJump linkJump = new();
 
     public NPC? Npc => npc ? npc : npc = GetComponent<NPC>();
 
     /// <summary>The vertical speed of the running jump.</summary>
-    public float CurVerticalSpeed { get; private set; }
+    public float CurVerticalSpeed => linkJump.CurVerticalSpeed;
 
     /// <summary>The jump of a link crossing is in the air.</summary>
-    public bool IsJumping { get; private set; }
+    public bool IsJumping => linkJump.IsJumping;
 
     /// <summary>A link crossing runs (turning or jumping).</summary>
-    public bool IsTraversingNavLink => phase != TraversePhase.None;
+    public bool IsTraversingNavLink => linkJump.IsTraversing;
 
     public float ScaledNavAgentRadius => NavAgent != null ? NavAgent.Radius * LargerFlatScale : 0f;
 
@@ -162,16 +143,7 @@ public class NPCController : Behaviour
     }
 
     /// <summary>Cancels a running crossing; the link stays uncompleted.</summary>
-    public void StopTraverseNavLink()
-    {
-        phase = TraversePhase.None;
-        IsJumping = false;
-        NavMeshAgent? agent = NavAgent;
-        if (agent != null)
-        {
-            agent.UpdateRotation = true;
-        }
-    }
+    public void StopTraverseNavLink() => linkJump.Stop();
 
     /// <summary>Companion squads take a radius scaled with the creature but within the companion limit; others the template's.</summary>
     public void RecalculateNavAgentRadius()
@@ -215,18 +187,18 @@ public class NPCController : Behaviour
         }
 
         float deltaTime = Time.DeltaTime;
-        if (phase == TraversePhase.None && agent.IsOnOffMeshLink)
+        if (!linkJump.IsTraversing && agent.IsOnOffMeshLink)
         {
-            BeginTraverse(agent);
+            linkJump.Begin(agent, Transform, Npc?.Squad?.MoveNavAreaMask ?? agent.AreaMask);
         }
 
         // A paused game neither turns nor jumps.
-        if (phase != TraversePhase.None && deltaTime > 0f)
+        if (linkJump.IsTraversing && deltaTime > 0f)
         {
-            StepTraverse(agent, deltaTime);
+            linkJump.Step(deltaTime, JumpExtraHeight);
         }
 
-        Brake(agent, deltaTime);
+        NavMeshAgentUtils.ShedExcessSpeed(agent, StopDeceleration, deltaTime);
     }
 
     protected override void OnDestroy()
@@ -235,123 +207,6 @@ public class NPCController : Behaviour
         {
             UnsubscribeCompanions();
         }
-    }
-
-    private void Brake(NavMeshAgent agent, float deltaTime)
-    {
-        if (deltaTime <= 0f || !NavMeshAgentUtils.CheckForCustomSpeedControl(agent))
-        {
-            return;
-        }
-
-        Vector3 velocity = agent.Velocity;
-        float v = velocity.Length();
-        float s = agent.Speed;
-        if (!(v > s))
-        {
-            return;
-        }
-
-        float damped = MathUtils.Damp(v, s, StopDeceleration, deltaTime);
-        float accelerationStep = agent.Acceleration * deltaTime;
-        if (MathF.Abs((damped - v) / deltaTime) < agent.Acceleration)
-        {
-            damped = Mathf.MoveTowards(v, s, accelerationStep);
-        }
-
-        agent.Velocity = v <= MinDirectionLength ? Vector3.Zero : velocity / v * damped;
-    }
-
-    private void BeginTraverse(NavMeshAgent agent)
-    {
-        OffMeshLinkData link = agent.CurrentOffMeshLinkData;
-        jumpStart = Transform.Position;
-        jumpEnd = link.EndPosition + (VectorMath.Up * agent.BaseOffset);
-        int mask = Npc?.Squad?.MoveNavAreaMask ?? agent.AreaMask;
-        if (NavMeshUtils.SamplePositionIterative(jumpEnd, out NavMeshHit hit, LinkEndSampleMin, LinkEndSampleMax, LinkEndSampleTries, mask))
-        {
-            jumpEnd = hit.Position;
-        }
-
-        Vector3 flat = jumpEnd - jumpStart;
-        flat.Y = 0f;
-        float length = flat.Length();
-        targetFacing = length <= MinDirectionLength ? Vector3.Zero : flat / length;
-        agent.UpdateRotation = false;
-        agent.Velocity = Vector3.Zero;
-        phase = TraversePhase.Turning;
-    }
-
-    private void StepTraverse(NavMeshAgent agent, float deltaTime)
-    {
-        if (phase == TraversePhase.Turning && !Turn(agent, deltaTime))
-        {
-            return;
-        }
-
-        float g = MathF.Abs(Manager<PlayerManager>.InstanceOrNull?.Gravity ?? DefaultGravity);
-        if (phase == TraversePhase.Turning)
-        {
-            PlanJump(g);
-        }
-
-        StepJump(g, deltaTime);
-        if (jumpNormalizedTime < 1f)
-        {
-            return;
-        }
-
-        // Land. Completing the link first keeps the agent's path (a warp would drop it).
-        IsJumping = false;
-        phase = TraversePhase.None;
-        agent.UpdateRotation = true;
-        agent.CompleteOffMeshLink();
-        Transform.Position = jumpEnd;
-    }
-
-    // True once the creature faces the far end.
-    private bool Turn(NavMeshAgent agent, float deltaTime)
-    {
-        Vector3 forward = Transform.Forward;
-        if ((forward - targetFacing).LengthSquared() < 1e-10f || targetFacing == Vector3.Zero)
-        {
-            return true;
-        }
-
-        Quaternion rotation = QuaternionUtils.GetRotation(forward, targetFacing, agent.AngularSpeed * deltaTime, VectorMath.Up);
-        if (MathF.Abs(Quaternion.Dot(rotation, Quaternion.Identity)) > 0.999999f)
-        {
-            return true;
-        }
-
-        Transform.Rotation = Quaternion.Normalize(rotation * Transform.Rotation);
-        return false;
-    }
-
-    private void PlanJump(float g)
-    {
-        float apex = MathF.Max(jumpStart.Y, jumpEnd.Y) + MathF.Max(JumpExtraHeight, MinJumpExtraHeight);
-        float rise = MathF.Sqrt(2f * (apex - jumpStart.Y) / g);
-        jumpDuration = rise + MathF.Sqrt(MathF.Abs(2f * (apex - jumpEnd.Y) / g));
-        CurVerticalSpeed = ((apex - jumpStart.Y) + (g * rise * rise / 2f)) / rise;
-        jumpAltitude = jumpStart.Y;
-        jumpNormalizedTime = 0f;
-        IsJumping = true;
-        phase = TraversePhase.Jumping;
-    }
-
-    private void StepJump(float g, float deltaTime)
-    {
-        float time = Mathf.Clamp01(jumpNormalizedTime + (deltaTime / jumpDuration));
-        float step = MathF.Abs(time - 1f) < 0.000001f * MathF.Max(time, 1f) ? (time - jumpNormalizedTime) * jumpDuration : deltaTime;
-        CurVerticalSpeed -= g * step / 2f;
-        jumpAltitude += CurVerticalSpeed * step;
-        CurVerticalSpeed -= g * step / 2f;
-        jumpNormalizedTime = time;
-        Transform.Position = new Vector3(
-            jumpStart.X + ((jumpEnd.X - jumpStart.X) * time),
-            jumpAltitude,
-            jumpStart.Z + ((jumpEnd.Z - jumpStart.Z) * time));
     }
 
     private void OnCompanionJoined(object? sender, SquadEventArgs args)

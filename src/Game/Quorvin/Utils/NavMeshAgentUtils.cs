@@ -45,6 +45,35 @@ public static class NavMeshAgentUtils
     public static bool CheckForCustomSpeedControl(NavMeshAgent agent)
         => agentMaxSpeedUpdateFrame.TryGetValue(agent, out int frame) && frame >= Time.FrameCount - 1;
 
+    /// <summary>
+    /// When a state drove the agent's speed (<see cref="UpdateSpeedCustom"/>) and the agent moves
+    /// faster than that, sheds the excess at the faster of exponential damping and the agent's own
+    /// linear acceleration. An agent no state drives is left alone.
+    /// </summary>
+    public static void ShedExcessSpeed(NavMeshAgent agent, float stopDeceleration, float deltaTime)
+    {
+        if (deltaTime <= 0f || !CheckForCustomSpeedControl(agent))
+        {
+            return;
+        }
+
+        Vector3 velocity = agent.Velocity;
+        float v = velocity.Length();
+        float s = agent.Speed;
+        if (!(v > s))
+        {
+            return;
+        }
+
+        float damped = MathUtils.Damp(v, s, stopDeceleration, deltaTime);
+        if (MathF.Abs((damped - v) / deltaTime) < agent.Acceleration)
+        {
+            damped = Mathf.MoveTowards(v, s, agent.Acceleration * deltaTime);
+        }
+
+        agent.Velocity = v <= 1e-5f ? Vector3.Zero : velocity / v * damped;
+    }
+
     public static bool HasReachedDestination(NavMeshAgent navAgent)
     {
         if ((!navAgent.IsOnNavMesh && !navAgent.IsOnOffMeshLink) || navAgent.IsStopped || navAgent.PathStatus == NavMeshPathStatus.Invalid)
