@@ -105,7 +105,20 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
 
     protected override string GetAttackTrigger() => attackTriggerSelector.GetPriorityTrigger() ?? string.Empty;
 
-    protected override float CalculateCritChancePercent(DamageTaker target) => FamilyMember?.Scheme?.CritChance ?? 0f;
+    /// <summary>The member's archetype's chance, whatever it hits.</summary>
+    public float CritChancePercent => FamilyMember?.Scheme?.CritChance ?? 0f;
+
+    /// <summary>Heals the member by the pack's vampirism share of a hit's damage.</summary>
+    public void HealByVampirism(float damage)
+    {
+        float vampirism = Vampirism;
+        if (vampirism > 0f)
+        {
+            FamilyMember?.DamageTaker?.Heal(damage * vampirism / 100f);
+        }
+    }
+
+    protected override float CalculateCritChancePercent(DamageTaker target) => CritChancePercent;
 
     private void OnPlayerLifeStateChanged(DamageTaker taker, DamageTaker.LifeState lifeState)
     {
@@ -126,12 +139,5 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
         }
     }
 
-    private void OnHitOccured(object? sender, HitEventArgs hit)
-    {
-        float vampirism = Vampirism;
-        if (vampirism > 0f)
-        {
-            FamilyMember?.DamageTaker?.Heal(hit.damage * vampirism / 100f);
-        }
-    }
+    private void OnHitOccured(object? sender, HitEventArgs hit) => HealByVampirism(hit.damage);
 }
