@@ -128,12 +128,14 @@ public sealed class FriendPanelsTests : IDisposable
         Assert.True(panel.demandInfo.foodIcon!.GameObject.ActiveSelf);
 
         FamilyMemberDamageTaker taker = spouse.DamageTaker!;
-        taker.injureHealth = 1f;
+        rig.Creatures.surrenderHealth = 1f;
         taker.SetupCurHealth(taker.MaxHealth * 0.04f);
         host.Step();
         Assert.True(panel.npcShortPanel.ActiveSelf);
         Assert.True(panel.DefineTargetActiveState(spouse.GameObject));
 
+        // A member can be injured only in a fight or while the wolf is down.
+        rig.Player.DamageTaker!.Die(false);
         taker.SetupCurHealth(0.5f);
         Assert.True(taker.IsInjured);
         Assert.False(panel.DefineTargetActiveState(spouse.GameObject));
