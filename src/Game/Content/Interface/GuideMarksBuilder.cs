@@ -10,13 +10,14 @@ internal static class GuideMarksBuilder
 {
     private static readonly Color RingGold = new(1f, 0.86f, 0.35f, 0.95f);
 
-    // A plain ring looks still however fast it spins: two beads on it show the turn.
+    // A plain ring looks still however fast it spins: two beads on it show the turn. Areas are
+    // fractions of the picture, the ring's width a fraction of its own area.
     private static readonly Sprite RingSprite = Sprite.Icon(
         "GuideRing",
         new Vector2(128f, 128f),
-        SpritePrimitive.Ring(new Rect(8f, 8f, 112f, 112f), 7f, RingGold),
-        SpritePrimitive.Ellipse(new Rect(52f, 0f, 24f, 24f), Color.White),
-        SpritePrimitive.Ellipse(new Rect(52f, 104f, 24f, 24f), Color.White));
+        SpritePrimitive.Ring(new Rect(0.06f, 0.06f, 0.88f, 0.88f), 0.07f, RingGold),
+        SpritePrimitive.Ellipse(new Rect(0.41f, 0f, 0.18f, 0.18f), Color.White),
+        SpritePrimitive.Ellipse(new Rect(0.41f, 0.82f, 0.18f, 0.18f), Color.White));
 
     /// <summary>
     /// A spinning ring of <paramref name="diameter"/> at <paramref name="anchor"/> of the target (a
