@@ -25,7 +25,8 @@ public static class Program
         if (args.Contains(DryFlag))
         {
             // Laid over every job, a class's own included: each case runs once, in this process.
-            config = DefaultConfig.Instance.AddJob(Job.Dry.WithToolchain(InProcessEmitToolchain.Instance).AsMutator());
+            // A generous limit: on a loaded machine a case with a large world can outlast the toolchain's default and abort the whole run.
+            config = DefaultConfig.Instance.AddJob(Job.Dry.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), true)).AsMutator());
             args = args.Where(arg => arg != DryFlag).ToArray();
         }
 
