@@ -34,13 +34,11 @@ public class CreatureBenchmarks
     {
         host = new HeadlessHost();
         GameRandom.Seed(300);
-        Runtime.SuspendAwake();
-        var managers = new GameObject("Managers");
-        PlayerManager player = new GameObject("PlayerManager", managers.Transform).AddComponent<PlayerManager>();
+        // Every manager the game has: a missing one is searched for on each read, which the creatures' parts make.
+        GameObject managers = CoreSceneBuilder.AddManagers(null);
+        PlayerManager player = managers.GetComponentInChildren<PlayerManager>()!;
         player._colliderLayerMask = 1 << GroundLayer;
         player.waterLayerMask = 1 << 4;
-        new GameObject("NPCManager", managers.Transform).AddComponent<NPCManager>();
-        Runtime.ResumeAwake();
         BuildGround();
         AddCamera();
 
