@@ -26,9 +26,9 @@ public sealed class SpellShowcase : Behaviour
     private bool isDone;
 
     /// <summary>Whether every word of the request names a spell (with an optional ":level"), "all" or "hurt".</summary>
-    public static bool IsKnown(string spec)
+    public static bool IsKnown(string list)
     {
-        foreach (string part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (string part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             string word = part.Split(':')[0];
             bool isLevelOk = !part.Contains(':') || int.TryParse(part.Split(':')[1], out _);
@@ -41,9 +41,9 @@ public sealed class SpellShowcase : Behaviour
         return true;
     }
 
-    public static void Begin(string spec)
+    public static void Begin(string list)
     {
-        request = spec;
+        request = list;
         PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
     }
 
