@@ -46,12 +46,7 @@ public class FightBenchmarks
         Singleton<FamilySpawner>();
         Singleton<AllySpawner>();
 
-        var floor = new GameObject("Floor") { Layer = WorldLayers.Terrain };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-        var settings = new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.5f, AgentHeight = 2f, MaxSlope = 45f, StepHeight = 0.4f, TileSize = 16 };
-        var sources = new NavMeshBuildSources { HeightField = new NavMeshHeightField((_, _) => 0f) };
-        NavMesh.SetData(NavMeshBuilder.Build(settings, sources, Bounds.FromMinMax(new Vector3(-40f, -10f, -40f), new Vector3(40f, 10f, 40f)))!);
+        BuildFloor();
 
         player = BuildWolf();
         var squad = new Squad();
@@ -92,6 +87,17 @@ public class FightBenchmarks
     {
         host!.Step();
         state.Update(HeadlessHost.FrameLength, Time.GameTime);
+    }
+
+    /// <summary>A flat 80 m floor with its navigation mesh baked.</summary>
+    internal static void BuildFloor()
+    {
+        var floor = new GameObject("Floor") { Layer = WorldLayers.Terrain };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        var settings = new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.5f, AgentHeight = 2f, MaxSlope = 45f, StepHeight = 0.4f, TileSize = 16 };
+        var sources = new NavMeshBuildSources { HeightField = new NavMeshHeightField((_, _) => 0f) };
+        NavMesh.SetData(NavMeshBuilder.Build(settings, sources, Bounds.FromMinMax(new Vector3(-40f, -10f, -40f), new Vector3(40f, 10f, 40f)))!);
     }
 
     internal static Player BuildWolf()

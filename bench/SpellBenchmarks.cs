@@ -50,12 +50,7 @@ public class SpellBenchmarks
         FightBenchmarks.Singleton<FamilySpawner>();
         FightBenchmarks.Singleton<AllySpawner>();
 
-        var floor = new GameObject("Floor") { Layer = WorldLayers.Terrain };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-        var settings = new NavMeshBuildSettings { CellSize = 0.5f, AgentRadius = 0.5f, AgentHeight = 2f, MaxSlope = 45f, StepHeight = 0.4f, TileSize = 16 };
-        var sources = new NavMeshBuildSources { HeightField = new NavMeshHeightField((_, _) => 0f) };
-        NavMesh.SetData(NavMeshBuilder.Build(settings, sources, Bounds.FromMinMax(new Vector3(-40f, -10f, -40f), new Vector3(40f, 10f, 40f)))!);
+        FightBenchmarks.BuildFloor();
 
         Player player = FightBenchmarks.BuildWolf();
         PlayerSpellController controller = player.GameObject.AddComponent<PlayerSpellController>();
