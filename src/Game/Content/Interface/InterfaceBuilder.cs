@@ -127,6 +127,7 @@ public static class InterfaceBuilder
         RectTransform privacy = Box("PrivacyButton", panel.Transform, Top, new Vector2(0f, -756f), new Vector2(520f, 52f));
         Button(privacy, "MenuWindow/Privacy", new Color(Panel.r, Panel.g, Panel.b, 0.9f), MutedInk, 28, menu.OpenPrivacyPolicy);
 
+        MenuHoldingsBuilder.Build(window.Transform);
         Term(Box("Hint", panel.Transform, Bottom, new Vector2(0f, 12f), new Vector2(560f, 40f)), "MenuWindow/HintPlay", 24, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.7f), TextAnchor.MiddleCenter);
     }
 
