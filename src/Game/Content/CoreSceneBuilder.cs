@@ -62,7 +62,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         AchievementCatalogue.Populate(Add<AchievementManager>(managersRoot));
         Runtime.ResumeAwake();
         Add<AdManager>(managersRoot);
-        Add<AllyManager>(managersRoot);
+        AllyManager allyManager = Add<AllyManager>(managersRoot);
         Add<CheatManager>(managersRoot);
         ChestLootCatalogue.Populate(Add<ChestManager>(managersRoot));
         Add<DebugManager>(managersRoot).debugState = BuildFlavour.DebugMode;
@@ -70,7 +70,8 @@ public sealed class CoreSceneBuilder : SceneBuilder
         EnemyManager enemyManager = Add<EnemyManager>(managersRoot);
         KillDropCatalogue.Populate(enemyManager);
         FamilyCatalogue.Populate(Add<FamilyManager>(managersRoot));
-        FoodCatalogue.Populate(Add<FoodManager>(managersRoot));
+        FoodManager foodManager = Add<FoodManager>(managersRoot);
+        FoodCatalogue.Populate(foodManager);
         Runtime.SuspendAwake();
         HintCatalogue.Populate(Add<GuideManager>(managersRoot));
         Runtime.ResumeAwake();
@@ -79,7 +80,9 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Runtime.SuspendAwake();
         MusicCatalogue.Populate(Add<MSXManager>(managersRoot));
         Runtime.ResumeAwake();
-        CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), Add<NPCManager>(managersRoot), enemyManager);
+        NPCManager creatureManager = Add<NPCManager>(managersRoot);
+        CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), creatureManager, enemyManager);
+        AllyCatalogue.Apply(allyManager, creatureManager, foodManager, enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
         // The quests, like the talents, exist before their manager wakes and collects them.
         Runtime.SuspendAwake();

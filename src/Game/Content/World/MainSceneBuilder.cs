@@ -116,6 +116,7 @@ public sealed class MainSceneBuilder : SceneBuilder
         BuildFamilySpawner();
         BuildFoodSpawner();
         BuildEnemySpawner(world);
+        BuildAllySpawner();
         ResourceSpawnerBuilder.Build(world);
         BuildGratitudeSpawner();
         ButterflyCatalogue.Build();
@@ -233,6 +234,14 @@ public sealed class MainSceneBuilder : SceneBuilder
 
         // Who fights whom once a squad attacks.
         new GameObject("TargetDistributionSystem").AddComponent<TargetDistributionSystem>();
+    }
+
+    // Hungry allies, skirmishes and companions live as records of the enemy spawner.
+    private static void BuildAllySpawner()
+    {
+        var go = new GameObject("AllySpawner");
+        _ = new GameObject("Spawned", go.Transform);
+        go.AddComponent<AllySpawner>();
     }
 
     /// <summary>The heap spawner over the heap markers and the chest spawner over the chest markers.</summary>

@@ -4,7 +4,7 @@ using Timer = Howlwood.Game.Quorvin.Timer;
 namespace Howlwood.Game;
 
 /// <summary>Spawns the allied squads and keeps the player's companions.</summary>
-public class AllySpawner : Singleton<AllySpawner>
+public partial class AllySpawner : Singleton<AllySpawner>
 {
     static AllySpawner()
     {

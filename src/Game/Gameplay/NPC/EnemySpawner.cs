@@ -289,7 +289,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     public bool CanSpawn => Population != null && Population.CanSpawn;
 
     /// <summary>A creature for a squad at a point placed on the ground, set up with its schemes and health; null without a template.</summary>
-    public NPC? SpawnNPC(Vector3 position, Quaternion rotation, Squad squad, EnemyScheme? enemyScheme, AllyScheme? allyScheme, int reinforce, Guid guid)
+    public NPC? SpawnNPC(Vector3 position, Quaternion rotation, Squad squad, EnemyScheme? enemyScheme, AllyScheme? allyScheme, int reinforce, Guid guid, Material? allySkin = null)
     {
         string template = enemyScheme?.template ?? allyScheme?.template ?? string.Empty;
         Vector3 point = PlaceOnGround(position, 2f, 20f, 4);
@@ -310,7 +310,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             AnimatorToNPC[animator] = npc;
         }
 
-        npc.Setup(squad, enemyScheme, allyScheme, reinforce);
+        npc.Setup(squad, enemyScheme, allyScheme, reinforce, allySkin);
         NPCManager? creatures = NPCManager.InstanceOrNull;
         NPCDamageTaker? taker = npc.DamageTaker;
         if (taker != null && creatures != null)
@@ -329,9 +329,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         NPCController? controller = npc.StateController;
         controller?.Spawn(pushNpcToPool);
         string id = enemyScheme?.Id ?? allyScheme?.Id ?? template;
-        if (enemyScheme == null && allyScheme != null && creatures != null && allyScheme.Archetype(creatures) is { } allyArchetype)
+        if (enemyScheme == null && allyScheme != null && creatures != null && allyScheme.Archetype(creatures) != null)
         {
-            npc.Might = creatures.GetMight(allyArchetype, 0);
+            npc.Might = allyScheme.GetMight(creatures);
         }
 
         npc.Name = id + " " + npc.Might.ToString(CultureInfo.InvariantCulture);
@@ -658,7 +658,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         for (int i = 0; i < record.squadMembersData.Count; i++)
         {
             NPCSpawnData member = record.squadMembersData[i];
-            NPC? npc = SpawnNPC(member.position, member.rotation, squad, member.enemyScheme, member.allyScheme, member.reinforce, member.guid);
+            NPC? npc = SpawnNPC(member.position, member.rotation, squad, member.enemyScheme, member.allyScheme, member.reinforce, member.guid, member.material);
             if (npc == null)
             {
                 continue;
@@ -698,6 +698,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
                     position = npc.Transform.Position,
                     rotation = npc.Transform.Rotation,
                     curHealth = npc.DamageTaker?.CurHealth ?? 0f,
+                    material = npc.AllySkin,
                 });
             }
 

@@ -154,7 +154,12 @@ public class NPC : Behaviour, IShadowOwner
         get
         {
             NPCManager? tuning = Manager<NPCManager>.InstanceOrNull;
-            return EnemyScheme?.Archetype != null && tuning != null ? EnemyScheme.GetMaxHealth(Reinforce, tuning) : DamageTaker?.MaxHealth ?? 0f;
+            if (EnemyScheme?.Archetype != null && tuning != null)
+            {
+                return EnemyScheme.GetMaxHealth(Reinforce, tuning);
+            }
+
+            return AllyScheme != null && tuning != null && AllyScheme.Archetype(tuning) != null ? AllyScheme.GetMaxHealth(tuning) : DamageTaker?.MaxHealth ?? 0f;
         }
     }
 
@@ -164,9 +169,12 @@ public class NPC : Behaviour, IShadowOwner
         {
             NPCManager? tuning = Manager<NPCManager>.InstanceOrNull;
             EnemyManager? enemies = Manager<EnemyManager>.InstanceOrNull;
-            return EnemyScheme?.Archetype != null && tuning != null && enemies != null
-                ? EnemyScheme.GetAttackPower(Reinforce, tuning, enemies)
-                : DamageDealer?.attackPower ?? 0f;
+            if (EnemyScheme?.Archetype != null && tuning != null && enemies != null)
+            {
+                return EnemyScheme.GetAttackPower(Reinforce, tuning, enemies);
+            }
+
+            return AllyScheme != null && tuning != null && AllyScheme.Archetype(tuning) != null ? AllyScheme.GetAttackPower(tuning) : DamageDealer?.attackPower ?? 0f;
         }
     }
 
@@ -176,27 +184,35 @@ public class NPC : Behaviour, IShadowOwner
         get
         {
             NPCManager? tuning = Manager<NPCManager>.InstanceOrNull;
-            return EnemyScheme?.Archetype != null && tuning != null ? EnemyScheme.GetAttackSpeed(Reinforce, tuning) : attackSpeed;
+            if (EnemyScheme?.Archetype != null && tuning != null)
+            {
+                return EnemyScheme.GetAttackSpeed(Reinforce, tuning);
+            }
+
+            return AllyScheme != null && tuning != null && AllyScheme.Archetype(tuning) != null ? AllyScheme.GetAttackSpeed(tuning) : attackSpeed;
         }
 
         set => attackSpeed = value;
     }
 
     /// <summary>Size factor of the model over its template.</summary>
-    public float ScaleMult => EnemyScheme?.GetScaleMult(Reinforce) ?? 1f;
+    public float ScaleMult => EnemyScheme?.GetScaleMult(Reinforce) ?? AllyScheme?.scaleMult ?? 1f;
 
-    /// <summary>The skin of the scheme at the reinforce level; null keeps the template's.</summary>
-    public Material? Material => EnemyScheme?.GetMaterial(Reinforce);
+    /// <summary>The skin of the enemy scheme at the reinforce level, or the ally's own; null keeps the template's.</summary>
+    public Material? Material => EnemyScheme != null ? EnemyScheme.GetMaterial(Reinforce) : AllySkin;
+
+    /// <summary>The skin an ally was handed when its record was made; null for enemies.</summary>
+    public Material? AllySkin { get; private set; }
 
     /// <summary>The hit frame as a percentage of the attack animation.</summary>
     public float HitRegistrationPerc
     {
-        get => EnemyScheme?.hitRegistration ?? hitRegistrationPerc;
+        get => EnemyScheme?.hitRegistration ?? AllyScheme?.hitRegistration ?? hitRegistrationPerc;
         set => hitRegistrationPerc = value;
     }
 
     /// <summary>Where the floating panel sits above the creature.</summary>
-    public Vector3 InfoPanelOffset => EnemyScheme?.infoPanelOffset ?? Vector3.Zero;
+    public Vector3 InfoPanelOffset => EnemyScheme?.infoPanelOffset ?? AllyScheme?.infoPanelOffset ?? Vector3.Zero;
 
     /// <summary>Running speed.</summary>
     public float SpeedMaximum
@@ -269,11 +285,12 @@ public class NPC : Behaviour, IShadowOwner
     }
 
     /// <summary>Gives the creature to a squad as one of a kind: one of the two schemes is set.</summary>
-    public void Setup(Squad? squad, EnemyScheme? enemyScheme, AllyScheme? allyScheme, int reinforce = 0)
+    public void Setup(Squad? squad, EnemyScheme? enemyScheme, AllyScheme? allyScheme, int reinforce = 0, Material? allySkin = null)
     {
         Squad = squad;
         EnemyScheme = enemyScheme;
         AllyScheme = allyScheme;
+        AllySkin = enemyScheme == null ? allySkin : null;
         Reinforce = enemyScheme != null ? reinforce : 0;
         FighterArchetype? archetype = Archetype;
         NPCManager? tuning = Manager<NPCManager>.InstanceOrNull;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Howlwood.Engine.Rendering;
 
 namespace Howlwood.Game;
 
@@ -12,4 +13,7 @@ public struct NPCSpawnData
     public Vector3 position;
     public Quaternion rotation;
     public float curHealth;
+
+    /// <summary>An ally's skin, chosen when its record was made.</summary>
+    public Material? material;
 }
