@@ -74,6 +74,8 @@ public static class FamilyMemberTemplate
         root.AddComponent<FamilyMemberStunController>();
         root.AddComponent<FamilyMemberWaterFinder>();
         root.AddComponent<FamilyMemberDemandsController>();
+        root.AddComponent<FamilyMemberExperienceController>();
+        root.AddComponent<FamilyMemberThirstController>();
         root.AddComponent<Holder>();
         root.AddComponent<FamilyMemberAnimator>();
         root.AddComponent<FamilyMemberGraphic>();

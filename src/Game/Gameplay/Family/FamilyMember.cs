@@ -39,6 +39,8 @@ public class FamilyMember : Behaviour, IEater, IShadowOwner
     private FamilyMemberStunController? stunController;
     private WaterFinder? waterFinder;
     private FamilyMemberDemandsController? demandsController;
+    private FamilyMemberExperienceController? experienceController;
+    private FamilyMemberThirstController? thirstController;
     private Holder? holder;
     private FamilyMemberAnimator? animatorController;
     private FamilyMemberGraphic? graphic;
@@ -90,6 +92,10 @@ public class FamilyMember : Behaviour, IEater, IShadowOwner
     public WaterFinder? WaterFinder => waterFinder ? waterFinder : waterFinder = GetComponentInChildren<WaterFinder>(true);
 
     public FamilyMemberDemandsController? DemandsController => demandsController ? demandsController : demandsController = GetComponent<FamilyMemberDemandsController>();
+
+    public FamilyMemberExperienceController? ExperienceController => experienceController ? experienceController : experienceController = GetComponent<FamilyMemberExperienceController>();
+
+    public FamilyMemberThirstController? ThirstController => thirstController ? thirstController : thirstController = GetComponent<FamilyMemberThirstController>();
 
     public Holder? Holder => holder ? holder : holder = GetComponent<Holder>();
 

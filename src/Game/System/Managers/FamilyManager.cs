@@ -31,6 +31,9 @@ public class FamilyManager : Manager<FamilyManager>
     public float _passiveExp = 50f;
     public float _passiveExpActionsFrequency = 3f;
     public bool _feedOnlyByDemand = true;
+
+    /// <summary>Who of the pack gets a food that no demand claims.</summary>
+    public PlayerFlockFeeder.FeedingPriority feedPriority = PlayerFlockFeeder.FeedingPriority.Closest;
     public List<string> drinkGroundTags = new() { "Terrain", "Sand" };
 
     /// <summary>The family creator makes children by itself, and they cost nothing.</summary>

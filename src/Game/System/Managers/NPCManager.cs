@@ -99,7 +99,7 @@ public class NPCManager : Manager<NPCManager>
     public float _resolvePatrolDirectionChance = 0.3f;
     public float _patrolRectSize = 17f;
     public float _patrolNormalAngleMaximum = 25f;
-    public ModChar playerFlockHealthRegen = new(0f);
+    public ModChar playerFlockHealthRegen = new(1f);
     public ModChar playerFlockCombatHealthRegen = new(0f);
     public ModChar playerPackVampirism = new(0f);
 
@@ -187,6 +187,81 @@ public class NPCManager : Manager<NPCManager>
         float attack = MathUtils.Modify(archetype.AttackPower, reinforceAttackPower * reinforce);
         float speed = MathUtils.Modify(archetype.AttackSpeed, reinforceAttackSpeed * reinforce);
         return CalculateMight(health, attack * speed);
+    }
+
+    /// <summary>The pack's maximum health: family members that can be hit and one creature per companion squad; 100 without a player.</summary>
+    public float PlayerFlockMaxHealth => SumPackHealth(isMaximum: true);
+
+    /// <summary>The pack's current health, over the same members as the maximum; 100 without a player.</summary>
+    public float PlayerFlockCurHealth => SumPackHealth(isMaximum: false);
+
+    /// <summary>The pack's health once the food its feeder's eaters have queued is eaten; 100 without a player.</summary>
+    public float PlayerFlockPotentialHealth
+    {
+        get
+        {
+            Player? player = PlayerSpawner.Player;
+            if (player == null)
+            {
+                return 100f;
+            }
+
+            float cur = PlayerFlockCurHealth;
+            if (player.FlockFeeder is not { } feeder)
+            {
+                return cur;
+            }
+
+            float queued = 0f;
+            int count = 0;
+            IReadOnlyList<IEater> eaters = feeder.Eaters;
+            for (int i = 0; i < eaters.Count; i++)
+            {
+                if (eaters[i] is FamilyMember { Scheme.canBeTarget: false })
+                {
+                    continue;
+                }
+
+                queued += eaters[i].QueuedFoodTotalHealth;
+                count++;
+            }
+
+            return count == 0 ? cur : CalculatePotentialHealth(cur, PlayerFlockMaxHealth, queued, count);
+        }
+    }
+
+    private static float SumPackHealth(bool isMaximum)
+    {
+        if (PlayerSpawner.Player == null)
+        {
+            return 100f;
+        }
+
+        float sum = 0f;
+        if (FamilySpawner.Exists && FamilySpawner.Instance is { } family)
+        {
+            List<FamilyMember> members = family.SpawnedFamily;
+            for (int i = 0; i < members.Count; i++)
+            {
+                if (members[i] && members[i].Scheme is { canBeTarget: true } && members[i].DamageTaker is { } taker)
+                {
+                    sum += isMaximum ? taker.MaxHealth : taker.CurHealth;
+                }
+            }
+        }
+
+        if (AllySpawner.Exists && AllySpawner.Instance is { } allies)
+        {
+            foreach (Squad squad in allies.CompanionSquadTimers.Keys)
+            {
+                if (squad.AliveMembers.Count > 0 && squad.AliveMembers[0].DamageTaker is { } taker)
+                {
+                    sum += isMaximum ? taker.MaxHealth : taker.CurHealth;
+                }
+            }
+        }
+
+        return sum;
     }
 
     /// <summary>

@@ -55,6 +55,8 @@ public sealed class FriendPanelsTests : IDisposable
     [Fact]
     public void ACompanionsPanelIsInvisibleAtFullHealthOutOfAFightAndShowsWhenBadlyHurt()
     {
+        // Held still, so the bar shows exactly the health set below.
+        rig.Creatures.playerFlockHealthRegen.StartValue = 0f;
         (Squad squad, NPC fox) = Companion();
         host.StepSeconds(0.6f);
         var panel = (CompanionPanel)panels.TargetGOToPanel[squad.GameObject];

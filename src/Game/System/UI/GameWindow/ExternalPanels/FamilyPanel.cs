@@ -25,10 +25,19 @@ public class FamilyPanel : ExternalPanel
     private string? shownDemand;
     private bool isListening;
 
+    static FamilyPanel()
+    {
+        StaticStateReset.Register(() => DemandOf = CurrentDemandOf);
+    }
+
     public FamilyPanel() => onStageChanged = _ => OnStageChanged();
 
-    /// <summary>What a member wishes for now (a food, an enemy, "Dig"); fed by the family's wishes once they exist.</summary>
-    public static Func<FamilyMember, string?>? DemandOf { get; set; }
+    /// <summary>What a member wishes for now (a food, an enemy, "Dig"), or null; the member's own demand unless replaced.</summary>
+    public static Func<FamilyMember, string?>? DemandOf { get; set; } = CurrentDemandOf;
+
+    /// <summary>The member's current demand from its record; null without one.</summary>
+    public static string? CurrentDemandOf(FamilyMember member)
+        => member.SaveData is { HasDemand: true } record ? record.CurDemand : null;
 
     public FamilyMember? FamilyMember => familyMember ? familyMember : null;
 

@@ -64,6 +64,7 @@ public class NPCPanel : ExternalPanel
             remoteTargetSqrDistances.Clear();
             closestRemoteTargets.Clear();
             minibossRemoteSortFrame = -1;
+            IsMinibossWanted = IsMinibossDemanded;
         });
     }
 
@@ -121,11 +122,28 @@ public class NPCPanel : ExternalPanel
         => QuestSpawner.Exists && QuestSpawner.Instance?.ActiveQuest is DefeatQuest { ChosenArchetype: { } archetype }
             && EnemyManager.InstanceOrNull?.ArchetypeToRank.TryGetValue(archetype, out EnemyRank rank) == true && rank == EnemyRank.MiniBoss;
 
-    /// <summary>
-    /// Whether the player is asked for a miniboss beyond the quests: by the growing cub's wish. Set by
-    /// the family side once the wishes exist; none by default.
-    /// </summary>
-    public static Func<bool>? IsMinibossWanted { get; set; }
+    /// <summary>Whether the player is asked for a miniboss beyond the quests: by the growing cub's wish unless replaced.</summary>
+    public static Func<bool>? IsMinibossWanted { get; set; } = IsMinibossDemanded;
+
+    /// <summary>Some family member demands a miniboss.</summary>
+    public static bool IsMinibossDemanded()
+    {
+        List<FamilyManager.FamilyMemberData>? family = FamilyManager.InstanceOrNull?.FamilyData;
+        if (family == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < family.Count; i++)
+        {
+            if (family[i].HasMinibossDemand)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The member record of a miniboss marker; an empty record for anything else.</summary>
     public static NPCSpawnData GetNPCSpawnData(GameObject? targetGO)

@@ -51,7 +51,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
     private readonly EventHandler<SquadEventArgs> onCompanionJoined;
     private readonly EventHandler<CompanionLeftEventArgs> onCompanionLeft;
     private readonly EventHandler<Spell.LevelChangedArgs> onSpellLevelChanged;
-    private readonly FamilyManager.GotExperienceHandler onChildGotExperience;
+    private readonly EventHandler<GotExperienceFromDemandEventArgs> onChildGotExperience;
     private readonly EventHandler onBuffStateChanged;
     private readonly EventHandler<Talent.LevelUpEventArgs> onTalentLevelUp;
     private readonly EventHandler<AchievementManager.AchievementUnlockedArgs> onAchievementUnlocked;
@@ -215,7 +215,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
         AllySpawner.CompanionJoined += onCompanionJoined;
         AllySpawner.CompanionLeft += onCompanionLeft;
         Spell.LevelChanged += onSpellLevelChanged;
-        FamilyManager.ExperienceReceived += onChildGotExperience;
+        FamilyMemberExperienceController.GotExperienceFromDemand += onChildGotExperience;
         PlayerBuff.StateChanged += onBuffStateChanged;
         Talent.LevelUpOccurred += onTalentLevelUp;
         AchievementManager.AchievementUnlocked += onAchievementUnlocked;
@@ -230,7 +230,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
         AllySpawner.CompanionJoined -= onCompanionJoined;
         AllySpawner.CompanionLeft -= onCompanionLeft;
         Spell.LevelChanged -= onSpellLevelChanged;
-        FamilyManager.ExperienceReceived -= onChildGotExperience;
+        FamilyMemberExperienceController.GotExperienceFromDemand -= onChildGotExperience;
         PlayerBuff.StateChanged -= onBuffStateChanged;
         Talent.LevelUpOccurred -= onTalentLevelUp;
         AchievementManager.AchievementUnlocked -= onAchievementUnlocked;
@@ -341,8 +341,10 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
 
     private void OnQuestSkipped(Quest quest) => SpawnPlain(skippedQuestTemplate);
 
-    private void OnChildGotExperience(FamilyManager.FamilyMemberData member, float experience, float experiencePercent)
+    // Only a met demand shows: passive growth adds experience every frame.
+    private void OnChildGotExperience(object? sender, GotExperienceFromDemandEventArgs args)
     {
+        float experience = args.experience;
         if (PullFromPool(childTemplate) is not SimpleNotice notice)
         {
             return;

@@ -10,6 +10,7 @@ public class FeedFlockButton : XORButton
         SetInteractable(false);
         UpdateActiveState();
         Subscribe(() => PlayerSpawner.PlayerSpawned += UpdateActiveState, () => PlayerSpawner.PlayerSpawned -= UpdateActiveState);
+        Subscribe(() => PlayerFlockFeeder.NeedToFeedChildChanged += OnNeedToFeedChildChanged, () => PlayerFlockFeeder.NeedToFeedChildChanged -= OnNeedToFeedChildChanged);
     }
 
     /// <summary>Both feed buttons raise the same press; the wolf's side decides who gets the food.</summary>
@@ -21,10 +22,12 @@ public class FeedFlockButton : XORButton
         }
     }
 
-    /// <summary>The pack has no growing child to feed yet.</summary>
-    internal static bool NeedToFeedChild => false;
+    /// <summary>The growing cub waits for the food that lies near or that the wolf carries.</summary>
+    internal static bool NeedToFeedChild => CurrentPlayer?.FlockFeeder is { NeedToFeedChild: true };
 
     protected virtual bool CanPress => CurrentPlayer?.FlockFeeder is { CanFeedFlock: true };
 
     protected override void Update() => SetInteractable(CanPress);
+
+    private void OnNeedToFeedChildChanged(object? sender, EventArgs args) => UpdateActiveState();
 }
