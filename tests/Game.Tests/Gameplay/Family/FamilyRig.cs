@@ -16,12 +16,12 @@ internal sealed class FamilyRig : IDisposable
 
     private readonly HeadlessHost host = new();
 
-    public FamilyRig(bool withPlayer = true, Action<FamilyManager>? configure = null, float farHeight = float.NaN)
+    public FamilyRig(bool withPlayer = true, Action<FamilyManager>? configure = null, float farHeight = float.NaN, float size = 40f)
     {
         GameRandom.Seed(27);
         if (float.IsNaN(farHeight))
         {
-            CreatureWorld.Bake(new NavMeshBuildSources { HeightField = new NavMeshHeightField((x, z) => 0f) });
+            CreatureWorld.Bake(new NavMeshBuildSources { HeightField = new NavMeshHeightField((x, z) => 0f) }, size);
         }
         else
         {

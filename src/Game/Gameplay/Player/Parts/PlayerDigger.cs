@@ -68,7 +68,7 @@ public class PlayerDigger : Behaviour, IInitializable
     /// <summary>The same as <see cref="DigNormalizedProgress"/>, under the name the dig command and the panels read.</summary>
     public virtual float NormalizedDigProgress => DigNormalizedProgress;
 
-    public Heap? CurrentHeap => diggingHeap;
+    public virtual Heap? CurrentHeap => diggingHeap;
 
     public IReadOnlyList<Heap> NearHeaps => nearHeaps;
 
