@@ -94,6 +94,8 @@ public static class PlayerTemplate
         root.AddComponent<PlayerResourcePicker>();
         root.AddComponent<PlayerFamilyCreator>();
         root.AddComponent<PlayerFollowerPositionDistributor>();
+        root.AddComponent<FamilySleepPositionsDistributor>();
+        root.AddComponent<PlayerFlockDrinking>();
         PlayerDamageDealer dealer = root.AddComponent<PlayerDamageDealer>();
         dealer.attackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WolfAttackTriggers.ToArray());
         dealer.walkAttackTriggerSelector = new AnimatorTriggerSelector(AnimatorControllers.WalkAttack);

@@ -60,6 +60,12 @@ public class FamilyMemberAnimator : Behaviour
 
     public bool IsInIdle => IsPlayingTag(idleTag);
 
+    /// <summary>The looping sleep itself, past lying down.</summary>
+    public bool IsInSleepCycle => FamilyMember?.Animator is { } a && (a.IsPlaying(sleep, AnimatorCheckObject.State) || a.IsPlayingNext(sleep, AnimatorCheckObject.State));
+
+    /// <summary>Neither lying down, sleeping nor getting up; true without a model.</summary>
+    public bool IsOutOfSleep => !IsPlayingTag(sleep);
+
     public bool IsInExtraIdle => IsInIdle && FamilyMember?.Animator is { } animator && ExtraIdleChecker.IsInExtraIdle(animator);
 
     public void PlayEatAnimation()
@@ -96,7 +102,16 @@ public class FamilyMemberAnimator : Behaviour
         }
     }
 
-    public void StopSleepAnimation() => FamilyMember?.Animator?.SetBool(isSleeping.Value, false);
+    /// <summary>Also drops a sleep cue not taken yet, so a member woken early does not lie down later.</summary>
+    public void StopSleepAnimation()
+    {
+        Animator? animator = FamilyMember?.Animator;
+        if (animator != null)
+        {
+            animator.ResetTrigger(sleep.Value);
+            animator.SetBool(isSleeping.Value, false);
+        }
+    }
 
     public void SetIdleAnimation(int idle) => FamilyMember?.Animator?.SetInteger(idleType.Value, idle);
 

@@ -229,7 +229,7 @@ public partial class FamilyMemberStateController : Behaviour
     {
         if (curState is FamilyMemberEatState eating)
         {
-            eating.FinishEatingInstantly();
+            eating.CompleteEatingInstantly();
         }
 
         for (int i = 0; i < commands.Count; i++)
@@ -286,7 +286,7 @@ public partial class FamilyMemberStateController : Behaviour
     {
         if (curState is FamilyMemberSleepState sleep)
         {
-            sleep.Wake();
+            sleep.ExitSleep();
         }
     }
 

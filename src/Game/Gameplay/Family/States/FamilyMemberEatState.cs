@@ -2,36 +2,78 @@ using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Navigation;
 using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// Eats one food of an eat command: goes to it, eats for the creatures' eat time, heals by it, and
-/// reports through the end callback whether it was eaten to the end (also when interrupted).
+/// Eats one food of an eat command: walks to the mesh point nearest the food, stopping further out
+/// when someone already stands at it, turns to it and eats for the eating time. Only a meal eaten
+/// to the end takes the food out of the world; the end callback says which it was.
 /// </summary>
 public sealed class FamilyMemberEatState : FamilyMemberState
 {
-    private const float EatTimeMult = 0.5f;
-    private const float EatReach = 0.6f;
+    public const float EatTimeMult = 0.5f;
+    public const float TimeoutTime = 30f;
+    public const float OverlapMult = 1.5f;
+    public const float TurnedAngle = 1f;
 
-    private readonly IFood food;
+    private static readonly HashSet<IFood> delayedHold = new(ReferenceEqualityComparer.Instance);
+
+    private readonly IFood foodToEat;
     private readonly Action<bool, IFood>? endCallback;
-    private float progress;
-    private bool isEating;
+    private readonly Timer timeoutTimer = new(TimeoutTime, Timer.StartState.Full);
+    private readonly NavMeshPath currentPath = new();
+    private Vector3 nearestPositionToFood;
+    private float eatNormalizedTime;
     private bool isReported;
+
+    static FamilyMemberEatState()
+    {
+        StaticStateReset.Register(delayedHold.Clear);
+    }
 
     public FamilyMemberEatState(IFood food, Action<bool, IFood>? endCallback)
     {
-        this.food = food;
+        foodToEat = food;
         this.endCallback = endCallback;
     }
 
-    public IFood Food => food;
+    /// <summary>Foods an eat state goes for while its member does not hold them yet; the pack's food search passes them by.</summary>
+    public static IReadOnlyCollection<IFood> DelayedHold => delayedHold;
+
+    /// <summary>Seconds of eating: half the player's eat time.</summary>
+    public static float EatTime => (Manager<PlayerManager>.InstanceOrNull?.eatTime.CurValue ?? 3f) * EatTimeMult;
+
+    public IFood Food => foodToEat;
 
     public bool IsEatEnded { get; private set; }
 
-    /// <summary>Seconds of chewing: half the player's eat time.</summary>
-    public static float EatTime => (Manager<PlayerManager>.InstanceOrNull?.eatTime.CurValue ?? 3f) * EatTimeMult;
+    public float EatNormalizedTime => eatNormalizedTime;
+
+    public Vector3 NearestPositionToFood => nearestPositionToFood;
+
+    public float SpeedMaximum => Manager<PlayerManager>.InstanceOrNull?.SpeedMaximum ?? 8f;
+
+    public float Acceleration => Manager<FamilyManager>.InstanceOrNull?.Acceleration ?? 4f;
+
+    public float Deceleration => Manager<FamilyManager>.InstanceOrNull?.Deceleration ?? 4f;
+
+    public float EatDistanceOffset => FamilyMember.Scheme?.eatDistanceOffset ?? 0f;
+
+    /// <summary>
+    /// How near the member comes to the food: its radius plus the scheme's offset, and 1.5 times the
+    /// deepest overlap of the wolf, another member or a companion with the food point on top.
+    /// </summary>
+    public float EatingDistance
+    {
+        get
+        {
+            float overlap = DeepestOverlap();
+            float distance = FamilyMember.NavAgentScaledRadius + EatDistanceOffset;
+            return overlap > 0f ? distance + (OverlapMult * overlap) : distance;
+        }
+    }
 
     /// <summary>Takes the food out of the world: a food item is counted as eaten, a food source loses a portion.</summary>
     public static void CountAsEaten(IFood food)
@@ -46,23 +88,72 @@ public sealed class FamilyMemberEatState : FamilyMemberState
         }
     }
 
+    /// <summary>How far a body of <paramref name="radius"/> at <paramref name="position"/> reaches over the point, horizontally.</summary>
+    public static float OverlapWith(Vector3 position, float radius, Vector3 point)
+        => Math.Clamp(radius - HorizontalDistance(position, point), 0f, MathF.Max(radius, 0f));
+
     public override Id GetId() => Id.Eat;
 
     public override void OnEnter()
     {
+        Holder? holder = FamilyMember.Holder;
+        if (holder == null || !holder.CheckIsHeld(foodToEat))
+        {
+            delayedHold.Add(foodToEat);
+        }
+
+        NavMeshAgent? agent = FamilyMember.NavMeshAgent;
+        if (agent != null && agent.PathPending)
+        {
+            agent.ResetPath();
+        }
+
+        if (NavMeshUtils.SamplePositionIterative(foodToEat.Position, out NavMeshHit hit, 2f, 20f, 4, NavMesh.AllAreas))
+        {
+            nearestPositionToFood = hit.Position;
+        }
+        else
+        {
+            IsEatEnded = true;
+        }
+
+        if (agent != null)
+        {
+            agent.Speed = SpeedMaximum;
+            agent.StoppingDistance = 0f;
+            agent.ObstacleAvoidanceType = ObstacleAvoidanceType.None;
+        }
     }
 
     public override void OnExit()
     {
+        if (FamilyMember.NavMeshAgent is { } agent)
+        {
+            agent.StoppingDistance = 0f;
+            agent.ObstacleAvoidanceType = ObstacleAvoidanceType.HighQuality;
+        }
+
         FamilyMember.AnimatorController?.StopEatAnimation();
-        Report(false);
+        bool isEaten = IsAboutOne(eatNormalizedTime);
+        if (isEaten)
+        {
+            CountAsEaten(foodToEat);
+        }
+
+        FamilyMember.Holder?.Unhold(foodToEat);
+        delayedHold.Remove(foodToEat);
+        if (!isReported)
+        {
+            isReported = true;
+            endCallback?.Invoke(isEaten, foodToEat);
+        }
     }
 
-    /// <summary>Brings the eating to its end at once; the state ends by itself in its next step.</summary>
-    public void FinishEatingInstantly()
+    /// <summary>The player fights: the meal counts as finished at once.</summary>
+    public void CompleteEatingInstantly()
     {
-        isEating = true;
-        progress = 1f;
+        eatNormalizedTime = 1f;
+        FamilyMember.AnimatorController?.StopEatAnimation();
     }
 
     public override void Update(float deltaTime)
@@ -72,73 +163,208 @@ public sealed class FamilyMemberEatState : FamilyMemberState
             return;
         }
 
-        if (!isEating)
+        FamilyMemberAnimator? animator = FamilyMember.AnimatorController;
+        if (IsAboutOne(eatNormalizedTime) || timeoutTimer.Expired)
         {
-            isEating = Approach();
-            if (!isEating)
+            animator?.StopEatAnimation();
+            if (animator == null || !animator.IsEatingAnimation)
             {
-                return;
+                IsEatEnded = true;
             }
 
-            FamilyMember.AnimatorController?.PlayEatAnimation();
-        }
-
-        float eatTime = EatTime;
-        progress = eatTime > 0f ? Mathf.Clamp01(progress + (deltaTime / eatTime)) : 1f;
-        if (progress < 1f)
-        {
             return;
         }
 
-        FamilyMember.Holder?.Unhold(food);
-        CountAsEaten(food);
-        FamilyMember.RestoreHealthByFood(food.Health / 100f);
-        FamilyMember.AnimatorController?.StopEatAnimation();
-        IsEatEnded = true;
-        Report(true);
-    }
-
-    // True once the member stands at the food.
-    private bool Approach()
-    {
-        Vector3 position = FamilyMember.Transform.Position;
-        Vector3 target = food.Position;
-        float reach = FamilyMember.NavAgentScaledRadius + EatReach + (FamilyMember.Scheme?.eatDistanceOffset ?? 0f);
+        Holder? holder = FamilyMember.Holder;
         NavMeshAgent? agent = FamilyMember.NavMeshAgent;
-        Vector3 flat = target - position;
-        flat.Y = 0f;
-        if (flat.Length() <= reach || agent == null)
+        if (holder == null || agent == null)
         {
-            if (agent != null && agent.HasPath && FamilyMember.IsSetPathAndWarpAllowed)
+            IsEatEnded = true;
+            return;
+        }
+
+        bool isHeld = holder.CheckIsHeld(foodToEat);
+        if (isHeld || holder.CanHold(foodToEat))
+        {
+            if (IsAtEatingDistance(agent, EatingDistance))
             {
-                agent.ResetPath();
+                if (!isHeld)
+                {
+                    holder.Hold(foodToEat);
+                }
+
+                if (IsTurnedToFood())
+                {
+                    Eat(agent, deltaTime);
+                }
+                else
+                {
+                    TurnToFood(agent, deltaTime);
+                }
+            }
+            else
+            {
+                MoveToFood(agent, deltaTime);
             }
 
+            timeoutTimer.Tick(deltaTime);
+            return;
+        }
+
+        // Someone else took the last slot.
+        animator?.StopEatAnimation();
+        IsEatEnded = true;
+        agent.IsStopped = true;
+        agent.ResetPath();
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        Vector3 offset = b - a;
+        offset.Y = 0f;
+        return offset.Length();
+    }
+
+    private static bool IsAboutOne(float value) => value.NearlyEqual(1f);
+
+    private static void StopAgent(NavMeshAgent agent)
+    {
+        agent.IsStopped = true;
+        agent.Velocity = Vector3.Zero;
+    }
+
+    private float DeepestOverlap()
+    {
+        float deepest = 0f;
+        Player? player = PlayerSpawner.Player;
+        if (player != null)
+        {
+            deepest = MathF.Max(deepest, OverlapWith(player.Transform.Position, player.NavObstacleScaledRadius, nearestPositionToFood));
+        }
+
+        if (FamilySpawner.Exists && FamilySpawner.Instance is { } family)
+        {
+            List<FamilyMember> members = family.SpawnedFamily;
+            for (int i = 0; i < members.Count; i++)
+            {
+                FamilyMember other = members[i];
+                if (!ReferenceEquals(other, FamilyMember))
+                {
+                    deepest = MathF.Max(deepest, OverlapWith(other.Transform.Position, other.NavAgentScaledRadius, nearestPositionToFood));
+                }
+            }
+        }
+
+        if (AllySpawner.Exists && AllySpawner.Instance is { } allies)
+        {
+            foreach (Squad squad in allies.CompanionSquadTimers.Keys)
+            {
+                if (squad.AliveMembers.Count > 0 && squad.AliveMembers[0] is { } first)
+                {
+                    deepest = MathF.Max(deepest, OverlapWith(first.Transform.Position, first.NavAgentScaledRadius, nearestPositionToFood));
+                }
+            }
+        }
+
+        return deepest;
+    }
+
+    private bool IsAtEatingDistance(NavMeshAgent agent, float eatingDistance)
+    {
+        Vector3 position = FamilyMember.Transform.Position;
+        if (HorizontalDistance(position, nearestPositionToFood) < eatingDistance)
+        {
             return true;
         }
 
-        if (FamilyMember.IsSetPathAndWarpAllowed && Vector3.DistanceSquared(agent.Destination, target) > 0.01f)
+        // A partial path ends as near as the member can get.
+        if (agent.HasPath && !agent.PathPending && agent.PathStatus == NavMeshPathStatus.Partial)
         {
-            agent.Speed = Manager<FamilyManager>.InstanceOrNull?.WalkSpeed ?? 1.5f;
-            agent.SetDestination(target);
+            agent.GetPath(currentPath);
+            return currentPath.CornerCount > 0 && Vector3.Distance(currentPath.GetCorner(currentPath.CornerCount - 1), position) < eatingDistance;
         }
 
         return false;
     }
 
-    private void Report(bool isEaten)
+    private Vector3 DirectionToFood()
     {
-        if (isReported)
+        Vector3 direction = foodToEat.Position - FamilyMember.Transform.Position;
+        direction.Y = 0f;
+        return direction;
+    }
+
+    private bool IsTurnedToFood()
+    {
+        Vector3 forward = FamilyMember.Transform.Forward;
+        Vector3 direction = DirectionToFood();
+        if (forward.LengthSquared() < 1e-10f || direction.LengthSquared() < 1e-10f)
+        {
+            return true;
+        }
+
+        return VectorMath.Angle(forward, direction) < TurnedAngle;
+    }
+
+    private void Eat(NavMeshAgent agent, float deltaTime)
+    {
+        StopAgent(agent);
+        FamilyMemberAnimator? animator = FamilyMember.AnimatorController;
+        animator?.PlayEatAnimation();
+        float duration = EatTime;
+        eatNormalizedTime = duration > 0f ? Mathf.Clamp01(eatNormalizedTime + (deltaTime / duration)) : 1f;
+        if (IsAboutOne(eatNormalizedTime))
+        {
+            animator?.StopEatAnimation();
+        }
+    }
+
+    private void TurnToFood(NavMeshAgent agent, float deltaTime) => TurnToward(FamilyMember, agent, DirectionToFood(), deltaTime);
+
+    /// <summary>Stops the agent and turns the member about the vertical toward a horizontal direction at the agent's angular speed.</summary>
+    public static void TurnToward(FamilyMember member, NavMeshAgent agent, Vector3 direction, float deltaTime)
+    {
+        StopAgent(agent);
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-10f)
         {
             return;
         }
 
-        isReported = true;
-        if (!isEaten)
+        direction = Vector3.Normalize(direction);
+        Vector3 forward = member.Transform.Forward;
+        forward.Y = 0f;
+        Vector3 next = direction;
+        if (forward.LengthSquared() > 1e-10f)
         {
-            FamilyMember.Holder?.Unhold(food);
+            forward = Vector3.Normalize(forward);
+            next = VectorMath.RotateTowards(forward, direction, agent.AngularSpeed * deltaTime * (MathF.PI / 180f), 0f);
+
+            // A step that changed nothing (no angular speed) snaps to the food.
+            if (next.LengthSquared() < 1e-10f || next == forward)
+            {
+                next = direction;
+            }
         }
 
-        endCallback?.Invoke(isEaten, food);
+        member.Transform.Rotation = Quaternions.LookRotation(next, VectorMath.Up);
+    }
+
+    private void MoveToFood(NavMeshAgent agent, float deltaTime)
+    {
+        FamilyMemberAnimator? animator = FamilyMember.AnimatorController;
+        animator?.StopEatAnimation();
+        if (animator != null && animator.IsEatingAnimation)
+        {
+            return;
+        }
+
+        if ((!agent.HasPath || agent.Destination != nearestPositionToFood) && !agent.PathPending && agent.IsOnNavMesh)
+        {
+            agent.SetDestination(nearestPositionToFood);
+        }
+
+        agent.IsStopped = false;
+        NavMeshAgentUtils.UpdateSpeedCustom(agent, SpeedMaximum, Acceleration, Deceleration, deltaTime);
     }
 }

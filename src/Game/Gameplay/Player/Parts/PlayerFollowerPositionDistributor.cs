@@ -1,16 +1,56 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// Hands pack members the wolf's follow points: each follower keeps the point it was given first,
-/// until it leaves; a follower beyond the last point follows the wolf itself.
+/// Gives each follower of the wolf (family members and companion creatures) a place around it,
+/// redistributed every frame by nearest pair. Only as many places are in use as the wolf has
+/// followers, the first markers first: one follower gets the first marker, two get it and its mirror.
+/// A family member counts from its record on, spawned or not.
 /// </summary>
-public class PlayerFollowerPositionDistributor : Behaviour
+public class PlayerFollowerPositionDistributor : Behaviour, IInitializable
 {
-    private readonly List<Behaviour?> pointOwners = new();
+    private readonly NearestPlaceAssignment places = new();
+    private readonly NearestPlaceAssignment.PlaceRule canBeUsed;
+    private readonly FamilySpawner.SpawnHandler onFamilySpawned;
+    private readonly FamilySpawner.SpawnHandler onFamilyUnspawned;
+    private readonly EventHandler<SquadEventArgs> onCompanionJoined;
+    private readonly EventHandler<CompanionLeftEventArgs> onCompanionLeft;
+    private readonly EnemySpawner.SpawnHandler onNpcUnspawned;
     private Player? player;
+    private bool isInitialized;
+
+    public PlayerFollowerPositionDistributor()
+    {
+        canBeUsed = (index, _) => index < FollowersCount;
+        onFamilySpawned = member => AddAndDistribute(member.Transform);
+        onFamilyUnspawned = member => places.Remove(member.Transform);
+        onCompanionJoined = (_, args) => AddSquad(args.squad);
+        onCompanionLeft = (_, args) => RemoveSquad(args.squad);
+        onNpcUnspawned = OnNpcUnspawned;
+    }
+
+    /// <summary>Every member of the family's records plus the living members of every companion squad.</summary>
+    public static int FollowersCount
+    {
+        get
+        {
+            int count = Manager<FamilyManager>.InstanceOrNull?.FamilyMembersCount ?? 0;
+            if (AllySpawner.Exists && AllySpawner.Instance is { } allies)
+            {
+                foreach (Squad squad in allies.CompanionSquadTimers.Keys)
+                {
+                    count += squad.AliveMembers.Count;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public NearestPlaceAssignment Places => places;
 
     private Player? Player => player ? player : player = GetComponent<Player>();
 
@@ -23,63 +63,105 @@ public class PlayerFollowerPositionDistributor : Behaviour
             return follower.Transform.Position;
         }
 
-        return current.FollowerPositionDistributor is { } distributor ? distributor.GetFollowPosition(follower) : current.Transform.Position;
+        return current.FollowerPositionDistributor is { } distributor ? distributor.GetFollowPosition(follower.Transform) : current.Transform.Position;
     }
 
-    /// <summary>The player's position plus the offset of the follower's point; the player's position when it has none.</summary>
-    public Vector3 GetFollowPosition(Behaviour follower)
+    public void Initialize()
+    {
+        if (isInitialized)
+        {
+            return;
+        }
+
+        isInitialized = true;
+        Player? owner = Player;
+        if (owner != null)
+        {
+            places.AddPlaces(owner.FollowerPositions, owner.Transform.LocalScale);
+        }
+
+        if (FamilySpawner.Exists && FamilySpawner.Instance is { } family)
+        {
+            for (int i = 0; i < family.SpawnedFamily.Count; i++)
+            {
+                places.Add(family.SpawnedFamily[i].Transform);
+            }
+        }
+
+        Distribute();
+        Subscribe(
+            () =>
+            {
+                FamilySpawner.spawnEvent += onFamilySpawned;
+                FamilySpawner.unspawnEvent += onFamilyUnspawned;
+                AllySpawner.CompanionJoined += onCompanionJoined;
+                AllySpawner.CompanionLeft += onCompanionLeft;
+                EnemySpawner.NpcUnspawned += onNpcUnspawned;
+            },
+            () =>
+            {
+                FamilySpawner.spawnEvent -= onFamilySpawned;
+                FamilySpawner.unspawnEvent -= onFamilyUnspawned;
+                AllySpawner.CompanionJoined -= onCompanionJoined;
+                AllySpawner.CompanionLeft -= onCompanionLeft;
+                EnemySpawner.NpcUnspawned -= onNpcUnspawned;
+            });
+    }
+
+    /// <summary>The wolf's position plus the offset of the follower's place; the wolf's own position when it owns none.</summary>
+    public Vector3 GetFollowPosition(Transform follower)
     {
         Player? owner = Player;
-        if (owner == null)
-        {
-            return Transform.Position;
-        }
-
-        int index = PointOf(follower, owner.FollowerPositions.Count);
-        return index < 0 ? owner.Transform.Position : owner.FollowerPositions[index].Position;
+        return owner == null ? Transform.Position : places.PositionOf(follower, owner.Transform.Position, WolfRotation(owner));
     }
 
-    /// <summary>Frees the follower's point for the next follower.</summary>
-    public void Release(Behaviour follower)
+    public void Distribute()
     {
-        for (int i = 0; i < pointOwners.Count; i++)
+        Player? owner = Player;
+        if (owner != null)
         {
-            if (ReferenceEquals(pointOwners[i], follower))
-            {
-                pointOwners[i] = null;
-            }
+            places.Distribute(owner.Transform.Position, WolfRotation(owner), canBeUsed);
         }
     }
 
-    private int PointOf(Behaviour follower, int pointCount)
+    protected override void Awake() => Initialize();
+
+    protected override void Update() => Distribute();
+
+    private static Quaternion WolfRotation(Player owner) => owner.Movement != null ? owner.Movement.Rotation : owner.Transform.Rotation;
+
+    private void AddAndDistribute(Transform follower)
     {
-        int free = -1;
-        for (int i = 0; i < pointOwners.Count; i++)
-        {
-            Behaviour? owner = pointOwners[i];
-            if (ReferenceEquals(owner, follower))
-            {
-                return i < pointCount ? i : -1;
-            }
+        places.Add(follower);
+        Distribute();
+    }
 
-            if (free < 0 && (owner == null || !owner))
-            {
-                free = i;
-            }
+    private void AddSquad(Squad squad)
+    {
+        for (int i = 0; i < squad.AliveMembers.Count; i++)
+        {
+            places.Add(squad.AliveMembers[i].Transform);
         }
 
-        if (free < 0)
-        {
-            if (pointOwners.Count >= pointCount)
-            {
-                return -1;
-            }
+        Distribute();
+    }
 
-            pointOwners.Add(null);
-            free = pointOwners.Count - 1;
+    private void RemoveSquad(Squad squad)
+    {
+        for (int i = 0; i < squad.SquadMembers.Count; i++)
+        {
+            places.Remove(squad.SquadMembers[i].Transform);
         }
 
-        pointOwners[free] = follower;
-        return free < pointCount ? free : -1;
+        Distribute();
+    }
+
+    private void OnNpcUnspawned(NPC npc)
+    {
+        if (npc.Squad is { } squad && AllySpawner.Exists && AllySpawner.Instance!.CompanionSquadTimers.ContainsKey(squad))
+        {
+            places.Remove(npc.Transform);
+            Distribute();
+        }
     }
 }

@@ -93,8 +93,46 @@ public class PlayerSleepController : Behaviour, IInitializable
     /// <summary>The sleeping or waking routine runs.</summary>
     public bool IsRoutineRunning => stage != Stage.None;
 
-    /// <summary>Every spawned family member sleeps; the family does not sleep yet, so only an empty one counts.</summary>
-    public bool IsFamilyAsleep => SpawnedFamilyCount == 0;
+    /// <summary>Every spawned family member has fallen asleep; true with nobody spawned.</summary>
+    public bool IsFamilyAsleep
+    {
+        get
+        {
+            List<FamilyMember>? family = SpawnedFamily;
+            for (int i = 0; family != null && i < family.Count; i++)
+            {
+                if (!(family[i].StateController?.IsAsleep ?? true))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Some spawned member is awake again; with nobody spawned there is nobody to wait for.</summary>
+    public bool IsFamilyWaking
+    {
+        get
+        {
+            List<FamilyMember>? family = SpawnedFamily;
+            if (family == null || family.Count == 0)
+            {
+                return true;
+            }
+
+            for (int i = 0; i < family.Count; i++)
+            {
+                if (!(family[i].StateController?.IsAsleep ?? false))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The time to go to sleep by hand has run out: sleep is forced.</summary>
     public virtual bool IsManualSleepTimeOver => ManualSleepTimerStarted && manualSleepTimer <= 0f && CanSleep(null);
@@ -111,7 +149,7 @@ public class PlayerSleepController : Behaviour, IInitializable
         }
     }
 
-    private static int SpawnedFamilyCount => FamilySpawner.Exists ? FamilySpawner.Instance!.SpawnedFamily.Count : 0;
+    private static List<FamilyMember>? SpawnedFamily => FamilySpawner.Exists ? FamilySpawner.Instance!.SpawnedFamily : null;
 
     private static PlayerManager? Manager => PlayerManager.InstanceOrNull;
 
@@ -176,6 +214,7 @@ public class PlayerSleepController : Behaviour, IInitializable
         UpdateCanSleepState();
         sleepStartEvent?.Invoke();
         Owner?.AnimationController?.PlaySleepAnimation();
+        SendFamilyToSleep();
         Enter(Stage.FallingAsleep);
     }
 
@@ -272,7 +311,7 @@ public class PlayerSleepController : Behaviour, IInitializable
 
                 break;
             case Stage.Awaking:
-                bool isAwake = animator == null || animator.IsOutOfSleep;
+                bool isAwake = (animator == null || animator.IsOutOfSleep) && IsFamilyWaking;
                 if (isAwake || waitTime >= (manager?.SleepTimeoutTime ?? 10f))
                 {
                     stage = Stage.None;
@@ -317,9 +356,38 @@ public class PlayerSleepController : Behaviour, IInitializable
         Enter(Stage.Sleeping);
     }
 
+    private void SendFamilyToSleep()
+    {
+        FamilySleepPositionsDistributor? distributor = Owner?.FamilySleepPositionsDistributor;
+        List<FamilyMember>? family = SpawnedFamily;
+        if (distributor == null || family == null)
+        {
+            return;
+        }
+
+        IReadOnlyDictionary<FamilyMember, System.Numerics.Vector3> positions = distributor.DistributeSleepPositions();
+        for (int i = 0; i < family.Count; i++)
+        {
+            if (positions.TryGetValue(family[i], out System.Numerics.Vector3 position))
+            {
+                family[i].StateController?.Sleep(position);
+            }
+        }
+    }
+
+    private static void WakeFamily()
+    {
+        List<FamilyMember>? family = SpawnedFamily;
+        for (int i = 0; family != null && i < family.Count; i++)
+        {
+            family[i].StateController?.ExitSleep();
+        }
+    }
+
     private void StartAwaking()
     {
         SleepTimer = Manager?.SleepFrequencySec ?? 780f;
+        WakeFamily();
         Owner?.AnimationController?.StopSleepAnimation();
         IsSleeping = false;
         awakeStartEvent?.Invoke();
