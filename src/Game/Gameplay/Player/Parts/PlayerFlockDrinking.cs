@@ -125,7 +125,7 @@ public class PlayerFlockDrinking : Behaviour, IInitializable
             }
 
             occupied.Add(spot);
-            member.StateController?.Drink(spot, null);
+            member.ThirstController?.Drink(spot);
         }
     }
 
