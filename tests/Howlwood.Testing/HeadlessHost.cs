@@ -190,8 +190,17 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         MainSceneBuilder.GetWorld();
         Click("MenuWindow/Panel/PlayButton");
         Require(
-            StepUntil(() => GameWindow.Instance?.IsOpened == true && SceneManager.GetActiveScene().Name == MainSceneBuilder.Name && FindPlayer() != null, maxSeconds),
+            StepUntil(() => (GameWindow.Instance?.IsOpened == true || HintsWindow.Instance?.IsOpened == true) && SceneManager.GetActiveScene().Name == MainSceneBuilder.Name && FindPlayer() != null, maxSeconds),
             "the main scene to be in play");
+
+        // A first game opens the introduction over the game window; the player reads it and closes it.
+        if (HintsWindow.Instance is { IsOpened: true } hints)
+        {
+            hints.CloseWindow();
+            Step();
+        }
+
+        Require(GameWindow.Instance?.IsOpened == true, "the game window after the introduction");
     }
 
     /// <summary>The player's object: the one with the player component, wherever the world put it.</summary>

@@ -17,6 +17,7 @@ public sealed class BossesInPlayTests : IDisposable
     {
         host.BootToMenu();
         host.PlayToMainScene();
+        KeepBossHintsAway();
         EnemyPopulation population = EnemySpawner.Instance!.Population!;
         Player wolf = PlayerSpawner.Player!;
         Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null && population.ConvoySquadSpawnData != null, 5f));
@@ -76,6 +77,7 @@ public sealed class BossesInPlayTests : IDisposable
     {
         host.BootToMenu();
         host.PlayToMainScene();
+        KeepBossHintsAway();
         EnemySpawner spawner = EnemySpawner.Instance!;
         EnemyPopulation population = spawner.Population!;
         Player wolf = PlayerSpawner.Player!;
@@ -170,4 +172,12 @@ public sealed class BossesInPlayTests : IDisposable
                 return condition();
             },
             maxSeconds);
+
+    // The guide's hints after an escape or the last boss's end would open over the world and stop time.
+    private static void KeepBossHintsAway()
+    {
+        GuideManager guide = GuideManager.Instance!;
+        guide.bossFirstWinHint = string.Empty;
+        guide.bossLastHint = string.Empty;
+    }
 }

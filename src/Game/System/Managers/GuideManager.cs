@@ -1,5 +1,6 @@
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
+using Timer = Howlwood.Game.Quorvin.Timer;
 
 namespace Howlwood.Game;
 
@@ -7,7 +8,7 @@ namespace Howlwood.Game;
 /// The guide's director: what the player is busy with and when it last was, the first-quest block
 /// until the wolf has moved for a while, the hints by name, and what the player has already learnt.
 /// </summary>
-public class GuideManager : Manager<GuideManager>
+public partial class GuideManager : Manager<GuideManager>
 {
     public float tutorialSessionLimit = 4f;
     public float tutorialGlobalLimit = 30f;
@@ -48,10 +49,30 @@ public class GuideManager : Manager<GuideManager>
     ];
 
     private static readonly GuideElementId[] AllGuideElementIds = Enum.GetValues<GuideElementId>();
+    private static readonly GuideContext[] AllContexts = Enum.GetValues<GuideContext>();
+
+    /// <summary>The marks whose visible time is limited: the six fingers and the menu's buttons.</summary>
+    private const GuideElementId TutorialElementsMask = GuideElementId.FingerMask | GuideElementId.NonGameButtonMask;
 
     private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
     private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
+    private readonly HashSet<GuideElementId> idsWithUpdatedActiveTime = new();
+    private readonly HashSet<GuideElementId> expiredIds = new();
+    private readonly Queue<string> scheduledHints = new();
+    private readonly Timer watchCompanionTimer = new(2f, Timer.StartState.Full);
     private bool needUpdateGuideElements;
+    private int questPanelOpenCountInSession;
+    private GuideElementId prevFingerMask;
+    private bool companionFingerUpdateScheduled;
+    private float curJoystickTime;
+    private float curTouchTime;
+    private bool prevIsJoystickActive;
+    private bool prevIsPlayerMoving;
+    private bool prevIsTouchActive;
+    private bool endGameTalentLootDelayed;
+    private float prevPlayerHealthPerc;
+    private float prevFlockHealthPerc;
+    private FoldingPanel? questFoldingPanel;
 
     // Not saved: the ring on Play comes back in every run until Play is pressed.
     private bool wasPlayButtonPressed;
@@ -206,6 +227,23 @@ public class GuideManager : Manager<GuideManager>
         return session >= tutorialSessionLimit * 60f || global >= tutorialGlobalLimit * 60f;
     }
 
+    /// <summary>
+    /// Queues a hint for the next guide step over the game window; a hint already waiting is not
+    /// queued twice, or a watch that keeps firing would show it again and again.
+    /// </summary>
+    private void ScheduleHint(string hintName)
+    {
+        if (!scheduledHints.Contains(hintName))
+        {
+            scheduledHints.Enqueue(hintName);
+        }
+    }
+
+    /// <summary>The hints waiting for the game window, oldest first.</summary>
+    public IReadOnlyCollection<string> ScheduledHints => scheduledHints;
+
+    public bool IsEndGameTalentLootDelayed => endGameTalentLootDelayed;
+
     protected override void OnManagerInitialize()
     {
         NameToHint.Clear();
@@ -223,19 +261,32 @@ public class GuideManager : Manager<GuideManager>
             idToSessionActiveTime[id] = 0f;
         }
 
-        PlayerManager.GotExperience += OnGotExperience;
-        GuideSystem.ActiveIdsChanged += OnActiveIdsChanged;
-        Input.startGamePressedEvent += OnStartGamePressed;
-        SaveManager.LoadEnded += OnLoadEnded;
+        watchCompanionTimer.Restart(watchCompanionTime);
+        prevPlayerHealthPerc = CurPlayerHealthPerc;
+        prevFlockHealthPerc = CurFlockHealthPerc;
+        SubscribeToGame();
+        if (PlayerSpawner.IsPlayerSpawned)
+        {
+            OnPlayerSpawned();
+        }
+
+        UpdateSpellEffectFinger();
+        UpdateCompanionEffectFinger();
+        UpdateBuySkinFinger();
+        UpdateJoystickFinger();
+        UpdateSwipeFinger();
+        UpdateCheerUpFinger();
         UpdatePlayButton();
+        UpdateMenuButton();
+        UpdateSkinsButton();
+        UpdateNextSkinButton();
+        UpdateTalentsButton();
     }
 
     protected override void OnManagerDestroy()
     {
-        PlayerManager.GotExperience -= OnGotExperience;
-        GuideSystem.ActiveIdsChanged -= OnActiveIdsChanged;
-        Input.startGamePressedEvent -= OnStartGamePressed;
-        SaveManager.LoadEnded -= OnLoadEnded;
+        UnsubscribeQuestPanel();
+        UnsubscribePlayer();
     }
 
     protected override void Update()
@@ -248,8 +299,137 @@ public class GuideManager : Manager<GuideManager>
             }
         }
 
-        UpdateQuestBlock(Time.DeltaTime);
+        float deltaTime = Time.DeltaTime;
+        UpdateGuide(deltaTime);
+        UpdateHints(deltaTime);
+        UpdateQuestBlock(deltaTime);
+    }
+
+    private void UpdateGuide(float deltaTime)
+    {
+        if (companionFingerUpdateScheduled)
+        {
+            UpdateCompanionEffectFinger();
+            companionFingerUpdateScheduled = false;
+        }
+
+        // The spell, companion and swipe fingers give way to any other finger, so they follow each other here.
+        GuideElementId fingers = GuideElement.ActiveMask & GuideElementId.FingerMask;
+        if (fingers != prevFingerMask)
+        {
+            UpdateSpellEffectFinger();
+            UpdateCompanionEffectFinger();
+            UpdateSwipeFinger();
+            prevFingerMask = GuideElement.ActiveMask & GuideElementId.FingerMask;
+        }
+
+        UpdateJoystickTime(deltaTime);
+        bool isMoving = IsPlayerMoving;
+        if (isMoving != prevIsPlayerMoving)
+        {
+            prevIsPlayerMoving = isMoving;
+            UpdateSwipeFinger();
+        }
+
+        UpdateTouchTime(deltaTime);
+        UpdatePlayerHealthGuide();
+        UpdateFlockHealthGuide();
+        SwitchMark(GuideElementId.Drink, GuideContext.Player, NeedDrinkGuide);
+        SwitchMark(GuideElementId.Dig, GuideContext.Player, NeedDigGuide);
+        SwitchMark(GuideElementId.OpenChest, GuideContext.Player, NeedChestGuide);
+        SwitchMark(GuideElementId.GiveGift, GuideContext.Player, NeedGiftGuide);
+        UpdateElementsActiveTime(deltaTime);
+        RemoveExpiredIds();
         UpdateGuideElements();
+    }
+
+    private void UpdateJoystickTime(float deltaTime)
+    {
+        bool isActive = IsJoystickActive;
+        if (isActive != prevIsJoystickActive)
+        {
+            prevIsJoystickActive = isActive;
+            UpdateJoystickFinger();
+        }
+
+        if (isActive && curJoystickTime < sessionJoystickTime && Input.MoveInputSource.Length() > joystickInputForGuide)
+        {
+            curJoystickTime += deltaTime;
+            if (curJoystickTime > sessionJoystickTime)
+            {
+                UpdateJoystickFinger();
+            }
+        }
+    }
+
+    private void UpdateTouchTime(float deltaTime)
+    {
+        bool isTouching = Input.isTouchActive;
+        if (isTouching != prevIsTouchActive)
+        {
+            prevIsTouchActive = isTouching;
+            UpdateSwipeFinger();
+        }
+
+        if (isTouching && curTouchTime < sessionTouchTime)
+        {
+            curTouchTime += deltaTime;
+            if (curTouchTime > sessionTouchTime)
+            {
+                touchGuideCurCount++;
+                UpdateSwipeFinger();
+            }
+        }
+    }
+
+    // Several elements of one mark count its time once a frame.
+    private void UpdateElementsActiveTime(float deltaTime)
+    {
+        IReadOnlyList<GuideElement> elements = GuideElement.Instances;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            GuideElement element = elements[i];
+            GuideElementId id = element.Id;
+            if ((id & TutorialElementsMask) == 0 || !element.IsActive || !element.GameObject.ActiveInHierarchy
+                || !idToGlobalActiveTime.TryGetValue(id, out float global) || !idsWithUpdatedActiveTime.Add(id))
+            {
+                continue;
+            }
+
+            float session = idToSessionActiveTime.TryGetValue(id, out float seen) ? seen : 0f;
+            idToSessionActiveTime[id] = session + deltaTime;
+            idToGlobalActiveTime[id] = global + deltaTime;
+            float sessionLimit = tutorialSessionLimit * 60f;
+            float globalLimit = tutorialGlobalLimit * 60f;
+            if ((session < sessionLimit && session + deltaTime > sessionLimit) || (global < globalLimit && global + deltaTime > globalLimit))
+            {
+                expiredIds.Add(id);
+                needUpdateGuideElements = true;
+            }
+        }
+
+        idsWithUpdatedActiveTime.Clear();
+    }
+
+    // A crossing switches the mark off once; the rules that read expiry keep it off from then on.
+    private void RemoveExpiredIds()
+    {
+        if (expiredIds.Count == 0 || GuideSystem.Instance is not { } guide)
+        {
+            expiredIds.Clear();
+            return;
+        }
+
+        foreach (GuideElementId id in expiredIds)
+        {
+            foreach (GuideContext context in AllContexts)
+            {
+                guide.RemoveId(id, context);
+                guide.RemoveAllStrIds(id, context);
+            }
+        }
+
+        expiredIds.Clear();
     }
 
     // Every change of one frame reaches the elements together, at the end of the step.
@@ -332,38 +512,14 @@ public class GuideManager : Manager<GuideManager>
         }
     }
 
-    private void OnGotExperience(object? sender, PlayerManager.GotExperienceEventArgs args) => RecordOccurrenceTime(Situation.ExpGained);
-
-    private void OnActiveIdsChanged(object? sender, EventArgs args) => needUpdateGuideElements = true;
-
-    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs args)
-    {
-        AddMissingActiveTimes();
-        UpdatePlayButton();
-    }
-
-    private void OnStartGamePressed()
-    {
-        wasPlayButtonPressed = true;
-        UpdatePlayButton();
-    }
-
-    private void UpdatePlayButton() => SwitchMark(GuideElementId.PlayButton, GuideContext.Player, !wasPlayButtonPressed);
-
-    private static void SwitchMark(GuideElementId id, GuideContext context, bool isOn)
+    /// <summary>Switches a mark on or off; true when that changed something.</summary>
+    private static bool SwitchMark(GuideElementId id, GuideContext context, bool isOn)
     {
         if (GuideSystem.Instance is not { } guide)
         {
-            return;
+            return false;
         }
 
-        if (isOn)
-        {
-            guide.AddId(id, context);
-        }
-        else
-        {
-            guide.RemoveId(id, context);
-        }
+        return isOn ? guide.AddId(id, context) : guide.RemoveId(id, context);
     }
 }

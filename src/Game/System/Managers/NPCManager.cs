@@ -4,7 +4,7 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>Tuning shared by all creatures.</summary>
-public class NPCManager : Manager<NPCManager>
+public partial class NPCManager : Manager<NPCManager>
 {
     public float targetDistributionRadius = 10f;
 

@@ -236,11 +236,12 @@ public sealed class GuideElementTests : IDisposable
     {
         GuideManager manager = new GameObject("GuideManager").AddComponent<GuideManager>();
         manager.Init();
-        (FingerGuide finger, _) = AddFinger(GuideElementId.JoystickFinger, canvas.Transform);
+        // No rule of the manager switches the cheer-up finger on in an empty world.
+        (FingerGuide finger, _) = AddFinger(GuideElementId.CheerUpFinger, canvas.Transform);
         (RingGuide ring, _) = AddPanelRing(GuideElementId.Food, "Berries");
         host.Step();
 
-        guide.AddId(GuideElementId.JoystickFinger | GuideElementId.Food, GuideContext.Player);
+        guide.AddId(GuideElementId.CheerUpFinger | GuideElementId.Food, GuideContext.Player);
         guide.AddStrId("Berries", GuideElementId.Food, GuideContext.Player);
         Assert.False(finger.IsActive);
         Assert.False(ring.IsActive);

@@ -40,6 +40,10 @@ internal sealed class InterfaceRig : IDisposable
         Social = managers.GetComponentInChildren<SocialPlatformManager>()!;
         Social.userWantsAuthenticate = false;
 
+        // A player who has read the introduction, so Play lands on the game window; the guide's own tests open it.
+        Guide = managers.GetComponentInChildren<GuideManager>()!;
+        Guide.shownHints.Add(HintCatalogue.Introduction);
+
         Changer = new GameObject("SceneChanger").AddComponent<SceneChanger>();
         Changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
         Changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneName));
@@ -70,6 +74,8 @@ internal sealed class InterfaceRig : IDisposable
     public SettingsManager Settings { get; }
 
     public SocialPlatformManager Social { get; }
+
+    public GuideManager Guide { get; }
 
     public Preloader? Preloader { get; }
 

@@ -6,17 +6,28 @@ namespace Howlwood.Game;
 /// <summary>The main menu over the menu scene: play, settings, achievements, the privacy policy and quit.</summary>
 public class MenuWindow : WindowSingleton<MenuWindow>
 {
+    static MenuWindow()
+    {
+        StaticStateReset.Register(() => AchievementsButtonPressed = null);
+    }
+
     public MenuWindow()
     {
         // The menu scene keeps living behind the menu.
         _pauseTimeWhileOpen = false;
     }
 
+    public static event EventHandler? AchievementsButtonPressed;
+
     /// <summary>Starts the game; the scene changer makes the main scene active.</summary>
     public void Play() => Input.OnStartGamePressed();
 
     /// <summary>The games platform's achievements screen.</summary>
-    public void OpenAchievements() => Manager<SocialPlatformManager>.InstanceOrNull?.ShowAchievementsUI();
+    public void OpenAchievements()
+    {
+        AchievementsButtonPressed?.Invoke(this, EventArgs.Empty);
+        Manager<SocialPlatformManager>.InstanceOrNull?.ShowAchievementsUI();
+    }
 
     /// <summary>The talents window.</summary>
     public void ShowTalents() => TalentsWindow.Instance?.Open();

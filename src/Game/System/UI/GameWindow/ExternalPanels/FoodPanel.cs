@@ -9,7 +9,7 @@ namespace Howlwood.Game;
 /// The panel over a food item: its icon and, while the wolf eats it, the portion left as a bar.
 /// It hides at once when the wolf takes the food in its mouth or another eater holds all of it.
 /// </summary>
-public class FoodPanel : ExternalPanel
+public class FoodPanel : ExternalPanel, IGuideIdContainer
 {
     public Image? iconImage;
     public Bar? bar;
@@ -28,7 +28,12 @@ public class FoodPanel : ExternalPanel
 
     public Item? Food => food ? food : null;
 
-    public List<string> GuideStrIds { get; } = new();
+    private readonly List<string> guideStrIds = new();
+
+    public event EventHandler? GuideStrIdsChanged;
+
+    /// <summary>The kind of its food, for the rings on healing or wished-for food.</summary>
+    public IReadOnlyList<string> GuideStrIds => guideStrIds;
 
     public override int ColliderLayerMask => PlayerManager.InstanceOrNull?.ColliderLayerMask ?? 0;
 
@@ -101,11 +106,13 @@ public class FoodPanel : ExternalPanel
             iconImage.Sprite = sprite;
         }
 
-        GuideStrIds.Clear();
+        guideStrIds.Clear();
         if (Food is { } named)
         {
-            GuideStrIds.Add(Enum.GetName(named.Id) ?? string.Empty);
+            guideStrIds.Add(GuideManager.FoodKindName(named.Id));
         }
+
+        GuideStrIdsChanged?.Invoke(this, EventArgs.Empty);
 
         Item.changeHolderEvent += onChangeHolder;
         subscribedPicker = PlayerSpawner.Player?.Picker;

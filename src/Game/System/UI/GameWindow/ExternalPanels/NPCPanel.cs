@@ -14,7 +14,7 @@ namespace Howlwood.Game;
 /// in the world, and far away its panel turns into a distance readout when a quest or a cub's wish
 /// asks for it.
 /// </summary>
-public class NPCPanel : ExternalPanel
+public class NPCPanel : ExternalPanel, IGuideIdContainer
 {
     public Vector2 healthRange = new(100f, 300f);
     public Vector2 barWidthRange = new(296f, 500f);
@@ -42,6 +42,7 @@ public class NPCPanel : ExternalPanel
     public DistancePanel? distancePanel;
     public Sprite? rankDotSprite;
 
+    private readonly List<string> guideStrIds = new();
     private static readonly List<(GameObject Target, float SqrDistance)> remoteTargetSqrDistances = new();
     private static readonly HashSet<GameObject> closestRemoteTargets = new();
     private static readonly Comparison<(GameObject Target, float SqrDistance)> bySqrDistance = (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
@@ -89,7 +90,10 @@ public class NPCPanel : ExternalPanel
 
     public bool IsFightInfoShown => fightInfo != null && fightInfo.ActiveSelf;
 
-    public List<string> GuideStrIds { get; } = new();
+    public event EventHandler? GuideStrIdsChanged;
+
+    /// <summary>The creature's scheme id, then its fighter archetype id.</summary>
+    public IReadOnlyList<string> GuideStrIds => guideStrIds;
 
     public int Reinforce => Npc?.Reinforce ?? GetNPCSpawnData(TargetGO).reinforce;
 
@@ -725,14 +729,16 @@ public class NPCPanel : ExternalPanel
 
     private void SetupHelpRingIds()
     {
-        GuideStrIds.Clear();
+        guideStrIds.Clear();
         if (EnemyScheme is { } scheme)
         {
-            GuideStrIds.Add(scheme.Id);
+            guideStrIds.Add(scheme.Id);
             if (scheme.Archetype is { } archetype)
             {
-                GuideStrIds.Add(archetype.Id);
+                guideStrIds.Add(archetype.Id);
             }
         }
+
+        GuideStrIdsChanged?.Invoke(this, EventArgs.Empty);
     }
 }
