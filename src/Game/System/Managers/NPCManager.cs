@@ -4,7 +4,7 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>Tuning shared by all creatures.</summary>
-public partial class NPCManager : Manager<NPCManager>
+public class NPCManager : Manager<NPCManager>
 {
     public float targetDistributionRadius = 10f;
 
