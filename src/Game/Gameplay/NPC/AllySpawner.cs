@@ -1,3 +1,4 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
 
@@ -12,8 +13,24 @@ public partial class AllySpawner : Singleton<AllySpawner>
         {
             CompanionJoined = null;
             CompanionLeft = null;
+            AllySquadSpawned = null;
+            AllySquadUnspawned = null;
+            AllySquadDataSpawned = null;
+            AllySquadDataUnspawned = null;
         });
     }
+
+    /// <summary>An ally squad (a hungry ally, or the ally of a skirmish pair) was registered after spawning.</summary>
+    public static event EventHandler<SquadEventArgs>? AllySquadSpawned;
+
+    /// <summary>A registered ally squad went back to the pool, or became a companion.</summary>
+    public static event EventHandler<SquadEventArgs>? AllySquadUnspawned;
+
+    /// <summary>A hungry or skirmish ally record was made.</summary>
+    public static event EventHandler<DataSpawnedEventArgs>? AllySquadDataSpawned;
+
+    /// <summary>An ally record was released.</summary>
+    public static event EventHandler<DataUnspawnedEventArgs>? AllySquadDataUnspawned;
 
     public static event EventHandler<SquadEventArgs>? CompanionJoined;
 
@@ -80,6 +97,7 @@ public partial class AllySpawner : Singleton<AllySpawner>
         HungryAllyRecords.RemoveWhere(IsGone);
         SkirmishAllyRecords.RemoveWhere(IsGone);
         SkirmishEnemyRecords.RemoveWhere(IsGone);
+        FullRespawnSkirmishes();
         if (!withCompanions)
         {
             return;
@@ -97,12 +115,48 @@ public partial class AllySpawner : Singleton<AllySpawner>
 
     protected override void OnSingletonInitialize()
     {
+        InitializeSkirmishes();
     }
 
     protected override void OnSingletonDestroy()
     {
+        DestroySkirmishes();
     }
+
+    /// <summary>Nothing comes before the creatures' first placement.</summary>
+    protected override void Update()
+    {
+        if (!IsSingletonInitialized || !EnemySpawner.Exists || !EnemySpawner.Instance!.InitialSpawnCompleted)
+        {
+            return;
+        }
+
+        UpdateSkirmishes(Time.DeltaTime);
+    }
+
+    private void RaiseAllySquadSpawned(Squad squad) => AllySquadSpawned?.Invoke(this, squad.EventArgs);
+
+    private void RaiseAllySquadUnspawned(Squad squad) => AllySquadUnspawned?.Invoke(this, squad.EventArgs);
+
+    private void RaiseAllySquadDataSpawned(SquadSpawnData record, bool excludeInGraphicRange)
+        => AllySquadDataSpawned?.Invoke(this, new DataSpawnedEventArgs { squadSpawnData = record, excludeInGraphicRange = excludeInGraphicRange });
+
+    private void RaiseAllySquadDataUnspawned(SquadSpawnData record)
+        => AllySquadDataUnspawned?.Invoke(this, new DataUnspawnedEventArgs { squadSpawnData = record });
 
     private static bool IsGone(SquadSpawnData record)
         => !EnemySpawner.Exists || EnemySpawner.Instance!.IsInPool(record);
+
+    /// <summary>Arguments of <see cref="AllySquadDataSpawned"/>.</summary>
+    public sealed class DataSpawnedEventArgs : EventArgs
+    {
+        public SquadSpawnData? squadSpawnData;
+        public bool excludeInGraphicRange;
+    }
+
+    /// <summary>Arguments of <see cref="AllySquadDataUnspawned"/>.</summary>
+    public sealed class DataUnspawnedEventArgs : EventArgs
+    {
+        public SquadSpawnData? squadSpawnData;
+    }
 }

@@ -321,7 +321,7 @@ public partial class Squad
         IsSpawnedForSkirmish = true;
         SkirmishTarget = this == enemySquad ? allySquad : enemySquad;
         ListenToKills();
-        ChangeState(SquadState.Id.Skirmish);
+        ChangeState(new SquadSkirmishState(), new SquadSkirmishState.StateEnterArgs(enemySquad, allySquad));
     }
 
     /// <summary>Raised by the ally side when its helper is rewarded.</summary>
@@ -357,7 +357,10 @@ public partial class Squad
             return;
         }
 
-        if (!IsPlayerInSafeZone && id != SquadState.Id.Skirmish && (HearsPlayer || SeesPlayer) && IsPlayerAlive && IsPlayerReachableForEnemy())
+        bool isCalled = id == SquadState.Id.Skirmish
+            ? CurrentState is SquadSkirmishState { NeedCombat: true }
+            : HearsPlayer || SeesPlayer;
+        if (!IsPlayerInSafeZone && isCalled && IsPlayerAlive && IsPlayerReachableForEnemy())
         {
             ChangeState(SquadState.Id.Combat);
             return;
@@ -374,6 +377,22 @@ public partial class Squad
     private void ChangeAllyStateIfNeeded()
     {
         SquadState.Id id = CurrentStateId;
+        if (CurrentState is ExpressGratitudeState gratitude)
+        {
+            if (gratitude.IsGratitudeExpressed)
+            {
+                ChangeState(new SquadDisappearState(), SquadDisappearState.StateEnterArgs.SoloLeave);
+            }
+
+            return;
+        }
+
+        if (CurrentState is SquadSkirmishState { NeedCombat: true })
+        {
+            ChangeState(SquadState.Id.Combat);
+            return;
+        }
+
         if (IsPlayerInCombat && IsAnyEnemySquadInCombat && id != SquadState.Id.Combat && (HearsPlayer || SeesPlayer) && IsPlayerAlive)
         {
             ChangeState(SquadState.Id.Combat);
@@ -562,6 +581,7 @@ public partial class Squad
     {
         if (squad == SkirmishTarget && IsSpawnedForSkirmish && IsAlly)
         {
+            RewardPlayer();
             SkirmishResolved?.Invoke(this, System.EventArgs.Empty);
         }
     }

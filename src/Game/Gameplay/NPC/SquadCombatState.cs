@@ -198,7 +198,7 @@ public class SquadCombatState : SquadState
         }
         else if (isInRange || dealer.IsAttackAnimationPlaying || !cooldown.Expired)
         {
-            TurnTowards(member, agent, target, deltaTime);
+            TurnTowards(member, agent, target.Transform.Position, deltaTime);
         }
         else
         {
@@ -212,10 +212,11 @@ public class SquadCombatState : SquadState
         agent.AvoidancePriority = Math.Clamp(priority, minAvoidancePriority, defaultAvoidancePriority);
     }
 
-    private void TurnTowards(NPC member, NavMeshAgent agent, DamageTaker target, float deltaTime)
+    /// <summary>Turns the member on the spot toward a point, flat, by at most its agent's angular speed; the agent stands.</summary>
+    public static void TurnTowards(NPC member, NavMeshAgent agent, Vector3 targetPosition, float deltaTime)
     {
         Vector3 position = agent.Transform.Position;
-        Vector3 toTarget = target.Transform.Position - position;
+        Vector3 toTarget = targetPosition - position;
         toTarget.Y = 0f;
         float length = toTarget.Length();
         Vector3 direction = length < MinDirectionLength ? Vector3.Zero : toTarget / length;
@@ -241,7 +242,7 @@ public class SquadCombatState : SquadState
         {
             agent.ResetPath();
             cooldown.Restart(recalcPartialPathTime);
-            TurnTowards(member, agent, target, deltaTime);
+            TurnTowards(member, agent, target.Transform.Position, deltaTime);
             return;
         }
 

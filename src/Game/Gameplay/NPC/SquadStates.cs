@@ -12,6 +12,7 @@ public static class SquadStates
         SquadState.Id.BossPrepareEscape => new BossPrepareEscapeState(),
         SquadState.Id.BossDeath => new BossDeathState(),
         SquadState.Id.Disappear => new SquadDisappearState(),
+        SquadState.Id.ExpressGratitudeState => new ExpressGratitudeState(),
         _ => null,
     };
 }

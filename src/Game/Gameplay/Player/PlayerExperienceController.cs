@@ -39,6 +39,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerGiftGiver.GivingGift += OnGivingGift;
         PlayerChestController.ChestLooted += OnChestLooted;
         Quest.Completed += OnQuestCompleted;
+        Squad.SkirmishResolved += OnSkirmishResolved;
         isSubscribed = true;
     }
 
@@ -57,6 +58,7 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerGiftGiver.GivingGift -= OnGivingGift;
         PlayerChestController.ChestLooted -= OnChestLooted;
         Quest.Completed -= OnQuestCompleted;
+        Squad.SkirmishResolved -= OnSkirmishResolved;
         isSubscribed = false;
     }
 
@@ -93,6 +95,9 @@ public class PlayerExperienceController : Behaviour, IInitializable
 
     private void OnGivingGift(object? sender, EventArgs args)
         => AddExperience(PlayerManager.InstanceOrNull?.giftExperience ?? 0f, true, PlayerManager.ExperienceOrigin.Gift);
+
+    private void OnSkirmishResolved(object? sender, EventArgs args)
+        => AddExperience(PlayerManager.InstanceOrNull?.skirmishResolveExperience.CurValue ?? 0f, true, PlayerManager.ExperienceOrigin.DefendedAlly);
 
     private void OnQuestCompleted(Quest quest) => AddExperience(quest.Reward.experience, true, PlayerManager.ExperienceOrigin.Quest);
 

@@ -99,6 +99,15 @@ public class NPCManager : Manager<NPCManager>
     public float _resolvePatrolDirectionChance = 0.3f;
     public float _patrolRectSize = 17f;
     public float _patrolNormalAngleMaximum = 25f;
+    /// <summary>Seconds (least, most) between the staged strikes of a skirmish.</summary>
+    public System.Numerics.Vector2 attackDelayRange = new(0f, 0.3f);
+
+    /// <summary>Degrees (narrowest, widest) of the arc the enemies of a skirmish stand in; larger squads stand wider.</summary>
+    public System.Numerics.Vector2 skirmishSectorAngleRange = new(60f, 180f);
+
+    /// <summary>Gap between the two sides of a skirmish, in attack ranges.</summary>
+    public float skirmishDistance = 0.5f;
+
     public ModChar playerFlockHealthRegen = new(1f);
     public ModChar playerFlockCombatHealthRegen = new(0f);
     public ModChar playerPackVampirism = new(0f);
@@ -285,6 +294,12 @@ public class NPCManager : Manager<NPCManager>
     public float HearingMaximum => hearingMaximum.GetValue(Manager<PlayerManager>.Instance?.level ?? 1, 1);
 
     public TargetDistributionSystem.PlayerOpponent PlayerOpponent => playerOpponent;
+
+    /// <summary>Metres between the bodies of the two sides of a skirmish.</summary>
+    public float SkirmishDistance => skirmishDistance * _attackRange;
+
+    /// <summary>Per creature template, its agent's radius at the template's scale; filled as templates are first measured.</summary>
+    public Dictionary<string, float> NpcTemplateToNavRadius { get; } = new();
 
     /// <summary>Percent.</summary>
     public float PlayerHealthPercToDistract => playerHealthPercToDistract;

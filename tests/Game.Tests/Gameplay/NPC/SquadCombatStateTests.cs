@@ -158,17 +158,4 @@ public sealed class SquadCombatStateTests : IDisposable
         host.Step();
         state.Update(HeadlessHost.FrameLength, Time.GameTime);
     }
-
-    private sealed class AlwaysSwimming : WaterFinder
-    {
-        public override bool IsSwimming => true;
-
-        public override Vector3 Position => Transform.Position;
-
-        protected override bool IsVisible => true;
-
-        protected override int WaterLayerMask => 0;
-
-        protected override Engine.Core.Transform? SwimJoint => null;
-    }
 }
