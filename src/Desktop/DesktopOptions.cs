@@ -34,7 +34,9 @@ internal sealed class DesktopOptions
         "                      water (shore), at the foot of a rocky slope (rock), or once the creatures\n" +
         "                      are placed, facing a large squad near the map's middle (squad) or a\n" +
         "                      miniboss (miniboss), or past a jump link, facing a squad that comes over\n" +
-        "                      it (link); or at the boss arena's gap, facing the boss (boss)\n" +
+        "                      it (link); or at the boss arena's gap, facing the boss (boss); or by the\n" +
+        "                      skirmish nearest the map's middle, watching it (skirmish) or right by\n" +
+        "                      its ally, which turns it real (skirmish-fight)\n" +
         "  --boss N            once the creatures are placed, bring boss N of the sequence forward (the\n" +
         "                      boss cheat)\n" +
         "  --family N          once the wolf is spawned, found a family of the spouse and N children (0-4):\n" +
@@ -192,7 +194,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss, meadow or link.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss, meadow, link, skirmish or skirmish-fight.";
                         return null;
                     }
 

@@ -9,7 +9,9 @@ namespace Howlwood.Game.Content;
 /// once the creatures are placed, a little south of the largest squad near the map's middle or of a
 /// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it; or, once the
 /// butterflies are placed, just south of the swarm nearest the map's middle, facing it; or past a
-/// jump link with a squad coming over it (<see cref="LinkJumpShowcase"/>).
+/// jump link with a squad coming over it (<see cref="LinkJumpShowcase"/>); or beside the skirmish
+/// nearest the map's middle, behind its ally facing the fight, either watching from outside the
+/// skirmish radius or right by the ally, which turns the fight real.
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -22,12 +24,18 @@ public static class PlayerPlacement
     public const string Miniboss = "miniboss";
     public const string Meadow = "meadow";
     public const string Link = "link";
+    public const string Skirmish = "skirmish";
+    public const string SkirmishFight = "skirmish-fight";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
     private const float SquadBack = 10f;
     private const float MinibossBack = 7f;
     private const float SwarmBack = 1.5f;
+
+    // Watching from outside the skirmish radius, or standing right by the ally, inside it.
+    private const float SkirmishWatchBack = 16f;
+    private const float SkirmishFightBack = 3f;
 
     private static string? place;
 
@@ -36,7 +44,7 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link;
+    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link or Skirmish or SkirmishFight;
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
@@ -48,7 +56,7 @@ public static class PlayerPlacement
             return;
         }
 
-        if (where is Squad or Miniboss)
+        if (where is Squad or Miniboss or Skirmish or SkirmishFight)
         {
             EnemySpawner.initialSpawnEvent += OnCreaturesPlaced;
             return;
@@ -201,6 +209,50 @@ public static class PlayerPlacement
         return false;
     }
 
+    /// <summary>Behind the ally of the skirmish nearest the map's middle, on the side away from its enemies, facing them.</summary>
+    private static bool TryFindSkirmish(WorldData world, float back, out Vector3 position, out float yaw)
+    {
+        position = Vector3.Zero;
+        yaw = 0f;
+        AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
+        if (allies == null)
+        {
+            return false;
+        }
+
+        Vector2 middle = new(world.Origin.X + (world.Size * 0.5f), world.Origin.Z + (world.Size * 0.5f));
+        float best = float.MaxValue;
+        foreach (SquadSpawnData record in allies.SkirmishAllyRecords)
+        {
+            SquadSpawnData? enemy = record.skirmishTarget;
+            if (record.squadMembersData.Count == 0 || enemy == null || enemy.squadMembersData.Count == 0)
+            {
+                continue;
+            }
+
+            Vector3 ally = record.squadMembersData[0].position;
+            Vector3 enemies = Vector3.Zero;
+            for (int i = 0; i < enemy.squadMembersData.Count; i++)
+            {
+                enemies += enemy.squadMembersData[i].position;
+            }
+
+            enemies /= enemy.squadMembersData.Count;
+            var away = new Vector2(ally.X - enemies.X, ally.Z - enemies.Z);
+            away = away.LengthSquared() < 1e-6f ? -Vector2.UnitY : Vector2.Normalize(away);
+            Vector2 spot = new Vector2(ally.X, ally.Z) + (away * back);
+            float distance = Vector2.Distance(new Vector2(ally.X, ally.Z), middle);
+            if (distance < best && world.WaterDepthAt(spot.X, spot.Y) <= 0f)
+            {
+                best = distance;
+                position = new Vector3(spot.X, world.SampleHeight(spot.X, spot.Y) + 30f, spot.Y);
+                yaw = MathF.Atan2(-away.X, -away.Y) * Mathf.Rad2Deg;
+            }
+        }
+
+        return best < float.MaxValue;
+    }
+
     private static bool TryFindRock(WorldData world, out Vector3 position, out float yaw)
     {
         position = Vector3.Zero;
@@ -244,14 +296,27 @@ public static class PlayerPlacement
         }
 
         WorldData world = MainSceneBuilder.GetWorld();
-        bool isFound = place == Miniboss ? TryFindMiniboss(world, out Vector3 position) : TryFindSquad(world, out position);
+        float yaw = 0f;
+        Vector3 position;
+        bool isFound = place switch
+        {
+            Miniboss => TryFindMiniboss(world, out position),
+            Skirmish or SkirmishFight => TryFindSkirmish(world, place == Skirmish ? SkirmishWatchBack : SkirmishFightBack, out position, out yaw),
+            _ => TryFindSquad(world, out position),
+        };
         if (!isFound)
         {
-            Log.Warning(place == Miniboss ? "No miniboss to stand beside; the wolf stays in its cave." : "No creature squad to stand beside; the wolf stays in its cave.");
+            string missing = place switch
+            {
+                Miniboss => "miniboss",
+                Skirmish or SkirmishFight => "skirmish",
+                _ => "creature squad",
+            };
+            Log.Warning($"No {missing} to stand beside; the wolf stays in its cave.");
             return;
         }
 
-        player.Movement.TeleportAndGround(position, Quaternion.Identity);
+        player.Movement.TeleportAndGround(position, Quaternions.Euler(0f, yaw, 0f));
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The wolf was put at {0:F1} ({1}).", player.Transform.Position, place));
     }
 

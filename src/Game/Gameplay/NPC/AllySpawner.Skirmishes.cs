@@ -302,7 +302,8 @@ public partial class AllySpawner
     /// </summary>
     private SquadSpawnData? CreateSkirmishEnemy(EnemyPopulation population, float allyMight, bool excludeInGraphicRange)
     {
-        float target = population.PlayerAndFamilyMight + allyMight + skirmishEnemyExtraMight.GetValue(population.PlayerLevel, population.EndLevel, 1);
+        float wolfSide = (PlayerManager.InstanceOrNull?.Might ?? 0f) + (FamilyManager.InstanceOrNull?.Might ?? 0f);
+        float target = wolfSide + allyMight + skirmishEnemyExtraMight.GetValue(population.PlayerLevel, population.EndLevel, 1);
         Vector2 percents = population.mightRange.Evaluate(population.PlayerLevel, population.EndLevel);
         var range = new Vector2(MathUtils.Modify(target, percents.X), MathUtils.Modify(target, percents.Y));
         population.CombineSquad(skirmishCombination, range, false, false);

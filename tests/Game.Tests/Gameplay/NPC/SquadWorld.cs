@@ -12,7 +12,7 @@ namespace Howlwood.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class SquadWorld
 {
-    public SquadWorld(IReadOnlyList<Vector3> habitatCentres, Action<CreatureCatalogueData>? edit = null, float zoneSize = 1f, bool withBoss = false)
+    public SquadWorld(IReadOnlyList<Vector3> habitatCentres, Action<CreatureCatalogueData>? edit = null, float zoneSize = 1f, bool withBoss = false, Func<string, NPC?>? creatureFactory = null)
     {
         Runtime.SuspendAwake();
         var root = new GameObject("Managers");
@@ -41,7 +41,7 @@ internal sealed class SquadWorld
             population.clock = () => new DateTime(2026, 5, 1, 12, 0, 0);
             Enemies.bossRespawnTime = withBoss ? DateTime.MinValue : DateTime.MaxValue;
         };
-        Spawner.creatureFactory = _ => CreatureWorld.BareCreature(Vector3.Zero, creature => creature.AddComponent<NPCDamageTaker>());
+        Spawner.creatureFactory = creatureFactory ?? (_ => CreatureWorld.BareCreature(Vector3.Zero, creature => creature.AddComponent<NPCDamageTaker>()));
         Spawner.InitializeSingleton();
     }
 
