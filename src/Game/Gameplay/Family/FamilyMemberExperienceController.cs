@@ -89,9 +89,12 @@ public class FamilyMemberExperienceController : Behaviour, IInitializable
 
         float experience = DemandExperience;
         family.AddExperience(experience, record);
-        GotExperienceFromDemand?.Invoke(this, new GotExperienceFromDemandEventArgs(experience));
+        RaiseGotExperienceFromDemand(this, experience);
         demands.SatisfyDemand();
     }
+
+    protected static void RaiseGotExperienceFromDemand(object sender, float experience)
+        => GotExperienceFromDemand?.Invoke(sender, new GotExperienceFromDemandEventArgs(experience));
 
     protected override void Update()
     {

@@ -65,7 +65,7 @@ public class PlayerWaterFinder : Behaviour, IInitializable, ISwimmer
     /// <summary>The water's surface height; the wolf's own height out of water.</summary>
     public float WaterSurfaceY { get; private set; }
 
-    public bool IsSwimming { get; private set; }
+    public virtual bool IsSwimming { get; private set; }
 
     public bool IsWalkingOnWater { get; private set; }
 

@@ -76,6 +76,17 @@ public sealed class FamilyFightingTests : IDisposable
     }
 
     [Fact]
+    public void OutOfAFightThePackHealsOnePointASecondFromTheStart()
+    {
+        Assert.Equal(1f, rig.Creatures.playerFlockHealthRegen.CurValue);
+        taker.SetupCurHealth(50f);
+
+        rig.Host.StepSeconds(2f);
+
+        Assert.Equal(52f, taker.CurHealth, 1);
+    }
+
+    [Fact]
     public void InAFightOnlyAnUninjuredMemberHealsAtTheCombatRate()
     {
         rig.Creatures.playerFlockCombatHealthRegen.StartValue = 2f;

@@ -7,8 +7,9 @@ internal sealed class TestFood : IFood
 {
     private readonly List<Holder> holders = new();
 
-    public TestFood(string name, Vector3 position, float health = 10f)
+    public TestFood(string name, Vector3 position, float health = 10f, ItemTypeId id = ItemTypeId.Berries)
     {
+        Id = id;
         Name = name;
         Position = position;
         Health = health;
@@ -16,7 +17,7 @@ internal sealed class TestFood : IFood
 
     public string Name { get; }
 
-    public ItemTypeId Id => ItemTypeId.Berries;
+    public ItemTypeId Id { get; }
 
     public Vector3 Position { get; }
 

@@ -90,7 +90,7 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
                 return false;
             }
 
-            bool hasFood = (owner.FoodFinder?.HasAvailableFlockFood ?? false) || CanFeedWithPickedItem;
+            bool hasFood = HasPackFood || CanFeedWithPickedItem;
             return hasFood && !(owner.WaterFinder?.IsSwimming ?? false) && FlockNeedsFood && !(owner.DamageDealer?.IsInCombat ?? false);
         }
     }
@@ -134,7 +134,11 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
 
     private Player? Owner => player ? player : player = GetComponent<Player>();
 
-    private IFood? PackFood => Owner?.FoodFinder?.GetFoodForFlock();
+    /// <summary>The pack's food nearest the wolf's mouth, or none.</summary>
+    protected virtual IFood? PackFood => Owner?.FoodFinder?.GetFoodForFlock();
+
+    /// <summary>Food for the pack lies near, or the wolf carries food the pack may have.</summary>
+    protected virtual bool HasPackFood => Owner?.FoodFinder?.HasAvailableFlockFood ?? false;
 
     /// <summary>The cub demands the food's kind and has no food of that kind queued.</summary>
     public static bool IsChildDemand(IFood? food)

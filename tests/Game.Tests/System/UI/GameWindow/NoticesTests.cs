@@ -111,6 +111,22 @@ public sealed class NoticesTests : IDisposable
     }
 
     [Fact]
+    public void OnlyAMetDemandShowsACubsExperienceAndNotItsSlowGrowth()
+    {
+        FamilyManager family = CombatRig.Manager<FamilyManager>();
+        FamilyCatalogue.Populate(family);
+        var cub = new FamilyManager.FamilyMemberData { schemeId = FamilyMemberScheme.Id.ChildStartStage };
+        family.familySaveData.Add(cub);
+
+        family.AddExperience(0.8f, cub);
+        Assert.Empty(spawner.Spawned);
+
+        DemandExperienceSource.Raise(150f);
+        SimpleNotice notice = Assert.IsType<SimpleNotice>(Assert.Single(spawner.Spawned));
+        Assert.Equal("+150", CountOf(notice));
+    }
+
+    [Fact]
     public void ExperienceWithARestedBonusShowsTheSumWithTheBoostIconAndGradient()
     {
         players.experienceBonusPerc = new ModChar(20f);
@@ -217,5 +233,10 @@ public sealed class NoticesTests : IDisposable
         protected override void PlayAppearEffect(AppearSituation appearSituation)
         {
         }
+    }
+
+    private sealed class DemandExperienceSource : FamilyMemberExperienceController
+    {
+        public static void Raise(float experience) => RaiseGotExperienceFromDemand(new object(), experience);
     }
 }
