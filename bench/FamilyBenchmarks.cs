@@ -14,7 +14,8 @@ namespace Howlwood.Bench;
 /// baked floor around the wolf; their state controllers (follow paths, walk space, speed), body
 /// (graphic, scale, animator, poser), water probes and fighting parts. Once with the wolf walking
 /// a wide circle, so the family follows it, and once with the wolf standing, so the family idles
-/// beside it. Both must allocate nothing.
+/// beside it, roaming and idling; then with the wolf standing while every member eats a meal
+/// long enough to last the run, and while every member sleeps at its place. All must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class FamilyBenchmarks
@@ -24,8 +25,18 @@ public class FamilyBenchmarks
     private HeadlessHost? host;
     private FamilySpawner spawner = null!;
 
-    [Params(false, true)]
-    public bool IsWolfWalking { get; set; }
+    public enum FamilyActivity
+    {
+        Idling,
+        Following,
+        Eating,
+        Sleeping,
+    }
+
+    [Params(FamilyActivity.Idling, FamilyActivity.Following, FamilyActivity.Eating, FamilyActivity.Sleeping)]
+    public FamilyActivity Activity { get; set; }
+
+    private bool IsWolfWalking => Activity == FamilyActivity.Following;
 
     [GlobalSetup]
     public void Setup()
@@ -80,9 +91,18 @@ public class FamilyBenchmarks
         }
 
         bool isMoving = player.Movement.CurForwardMoveSpeed > 1f;
-        if (spawner.SpawnedFamily.Count != 4 || far > 0 || isMoving != IsWolfWalking || (!IsWolfWalking && walking == 0))
+        if (spawner.SpawnedFamily.Count != 4 || far > 0 || isMoving != IsWolfWalking || (Activity == FamilyActivity.Idling && walking == 0))
         {
             throw new InvalidOperationException($"The family is not by the wolf: {spawner.SpawnedFamily.Count} members, {far} far away, {walking} walking, wolf moving {isMoving}.");
+        }
+
+        if (Activity == FamilyActivity.Eating)
+        {
+            StartMeals();
+        }
+        else if (Activity == FamilyActivity.Sleeping)
+        {
+            LieDown(player);
         }
     }
 
@@ -100,10 +120,74 @@ public class FamilyBenchmarks
         return spawner.SpawnedFamily[0].StateController!.CurSpeed;
     }
 
+    // Every member gets a meal at its feet that outlasts the run.
+    private void StartMeals()
+    {
+        PlayerManager.InstanceOrNull!.eatTime.StartValue = 100000f;
+        foreach (FamilyMember member in spawner.SpawnedFamily)
+        {
+            member.Eat(new BenchFood(member.Transform.Position + (member.Transform.Forward * 0.3f)), null);
+        }
+
+        host!.Step(150);
+        foreach (FamilyMember member in spawner.SpawnedFamily)
+        {
+            if (member.StateController!.CurState is not FamilyMemberEatState { EatNormalizedTime: > 0f })
+            {
+                throw new InvalidOperationException($"{member.Name} is not eating but {member.StateController.CurStateId}.");
+            }
+        }
+    }
+
+    private void LieDown(Player player)
+    {
+        FamilySleepPositionsDistributor places = player.GameObject.GetComponent<FamilySleepPositionsDistributor>() ?? player.GameObject.AddComponent<FamilySleepPositionsDistributor>();
+        places.Initialize();
+        foreach ((FamilyMember member, Vector3 place) in places.DistributeSleepPositions())
+        {
+            member.StateController!.Sleep(place);
+        }
+
+        host!.Step(600);
+        foreach (FamilyMember member in spawner.SpawnedFamily)
+        {
+            if (!member.StateController!.IsAsleep)
+            {
+                throw new InvalidOperationException($"{member.Name} is not asleep but {member.StateController.CurStateId}.");
+            }
+        }
+    }
+
     private static T Singleton<T>() where T : Singleton<T>, new()
     {
         T singleton = new GameObject(typeof(T).Name).AddComponent<T>();
         singleton.InitializeSingleton();
         return singleton;
+    }
+
+    // A food lying at a point with a few reservation slots.
+    private sealed class BenchFood : IFood
+    {
+        private readonly List<Holder> holders = new();
+
+        public BenchFood(Vector3 position) => Position = position;
+
+        public ItemTypeId Id => ItemTypeId.Berries;
+
+        public Vector3 Position { get; }
+
+        public Vector3 Center => Position;
+
+        public float Satiety => 0f;
+
+        public float Health => 10f;
+
+        public float Experience => 0f;
+
+        public int HoldSlotsAvailable => 3 - holders.Count;
+
+        public void Hold(Holder holder) => holders.Add(holder);
+
+        public void Unhold(Holder holder) => holders.Remove(holder);
     }
 }

@@ -7,7 +7,8 @@ namespace Howlwood.Game.Content;
 /// <summary>
 /// Sets up a scene to look at in the running game (screenshots of the world's objects): starts the
 /// game as Play does, then, once the wolf is there, puts it beside growing food ("food"), on a
-/// lake's shore with a mushroom floating in front of it ("lake"), or before the nearest heap ("heap").
+/// lake's shore with a mushroom floating in front of it ("lake"), or before the nearest heap ("heap");
+/// the family's views eat beside the food, drink on the lake's shore or sleep beside the food.
 /// </summary>
 public static class WorldStage
 {
@@ -18,7 +19,7 @@ public static class WorldStage
     private static string stage = Food;
     private static bool isPlayPressed;
 
-    public static bool IsKnown(string name) => name is Food or Lake or Heap;
+    public static bool IsKnown(string name) => name is Food or Lake or Heap || FamilyStage.IsKnown(name);
 
     public static void Begin(string name)
     {
@@ -62,7 +63,12 @@ public static class WorldStage
     private static void Direct(Player wolf)
     {
         WorldData world = MainSceneBuilder.GetWorld();
-        if (stage == Lake)
+        if (FamilyStage.IsKnown(stage))
+        {
+            FamilyStage.Begin(wolf, stage);
+        }
+
+        if (stage is Lake or FamilyStage.Drink)
         {
             StageLake(world, wolf);
         }

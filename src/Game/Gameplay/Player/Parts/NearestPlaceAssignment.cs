@@ -13,7 +13,6 @@ public sealed class NearestPlaceAssignment
 {
     private readonly List<Place> places = new();
     private readonly List<Pair> pairs = new();
-    private readonly PairComparer comparer = new();
 
     /// <summary>Whether place <c>index</c> may be handed out while <c>pairCount</c> pairs take part.</summary>
     public delegate bool PlaceRule(int index, int pairCount);
@@ -95,7 +94,7 @@ public sealed class NearestPlaceAssignment
             pair.SqrDistance = holder ? Vector3.DistanceSquared(holder.Position, origin + Vector3.Transform(places[pair.Place].LocalPosition, rotation)) : float.MaxValue;
         }
 
-        pairs.Sort(comparer);
+        SortByDistance();
         int count = pairs.Count;
         for (int i = 0; i < count; i++)
         {
@@ -138,6 +137,24 @@ public sealed class NearestPlaceAssignment
 
     private bool OwnsAny(Transform holder) => PlaceOf(holder) >= 0;
 
+    // An insertion sort: the pairs are few and nearly in order from the last frame, and the
+    // framework's sort wraps a comparer in a new delegate on every call.
+    private void SortByDistance()
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            Pair pair = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].SqrDistance > pair.SqrDistance)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = pair;
+        }
+    }
+
     private sealed class Place
     {
         public Place(Vector3 localPosition) => LocalPosition = localPosition;
@@ -160,10 +177,5 @@ public sealed class NearestPlaceAssignment
         public int Place { get; }
 
         public float SqrDistance { get; set; }
-    }
-
-    private sealed class PairComparer : IComparer<Pair>
-    {
-        public int Compare(Pair? x, Pair? y) => (x?.SqrDistance ?? 0f).CompareTo(y?.SqrDistance ?? 0f);
     }
 }
