@@ -137,6 +137,12 @@ public static class Program
             WorldStage.Begin(options.Stage);
         }
 
+        if (options.IsBench || options.IsFightDemo || options.Spells != null || options.Place != null || options.BossNumber != null
+            || options.Family != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null)
+        {
+            IntroductionSkip.Begin();
+        }
+
         if (options.IsStartupBench)
         {
             StartupBench.Begin(mainStart, processStartToMain);
