@@ -17,6 +17,7 @@ public partial class AllySpawner : Singleton<AllySpawner>
             AllySquadUnspawned = null;
             AllySquadDataSpawned = null;
             AllySquadDataUnspawned = null;
+            CompanionTimerExpired = null;
         });
     }
 
@@ -61,31 +62,6 @@ public partial class AllySpawner : Singleton<AllySpawner>
 
     /// <summary>Records that are not simple enemy squads: allies and skirmish enemies.</summary>
     public int AllyRecordsCount => HungryAllyRecords.Count + SkirmishAllyRecords.Count + SkirmishEnemyRecords.Count;
-
-    /// <summary>An allied squad becomes the player's companion for the timer's time.</summary>
-    public void AddCompanion(Squad squad, Timer timer)
-    {
-        if (CompanionSquadTimers.ContainsKey(squad))
-        {
-            return;
-        }
-
-        AllySquads.Add(squad);
-        CompanionSquadTimers[squad] = timer;
-        CompanionJoined?.Invoke(this, new SquadEventArgs(squad));
-    }
-
-    /// <summary>A companion squad leaves the player.</summary>
-    public void RemoveCompanion(Squad squad)
-    {
-        if (!CompanionSquadTimers.TryGetValue(squad, out Timer? timer))
-        {
-            return;
-        }
-
-        CompanionSquadTimers.Remove(squad);
-        CompanionLeft?.Invoke(this, new CompanionLeftEventArgs(squad, timer));
-    }
 
     /// <summary>
     /// The allies' part of a full respawn: the enemy side has already ended every unspawned record, so
@@ -132,6 +108,7 @@ public partial class AllySpawner : Singleton<AllySpawner>
         }
 
         UpdateSkirmishes(Time.DeltaTime);
+        UpdateCompanions(Time.DeltaTime);
     }
 
     private void RaiseAllySquadSpawned(Squad squad) => AllySquadSpawned?.Invoke(this, squad.EventArgs);

@@ -14,7 +14,7 @@ namespace Howlwood.Game;
 /// kind is read from the scheme when asked, so a changed scheme or reinforce level shows at once; a
 /// creature without a scheme (training dummies, tests) keeps the values set on it.
 /// </summary>
-public class NPC : Behaviour, IShadowOwner
+public partial class NPC : Behaviour, IShadowOwner, IEater
 {
     private static readonly Dictionary<VFXTarget, NPC> vfxTargetToNPC = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Collider> colliderBuffer = new();

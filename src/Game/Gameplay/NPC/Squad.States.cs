@@ -470,16 +470,48 @@ public partial class Squad
 
     private void ChangeCompanionStateIfNeeded()
     {
-        if (IsPlayerInCombat && IsAnyEnemySquadInCombat && IsPlayerAlive && aliveMembers.Count > 0 && HasTarget(aliveMembers[0]))
+        SquadState.Id id = CurrentStateId;
+        if (id == SquadState.Id.ApproachPlayerOnJoin)
         {
-            ChangeState(SquadState.Id.Combat);
+            if (CurrentState is CompanionApproachOnJoinState { IsGreetingOver: true })
+            {
+                ChangeState(SquadState.Id.FollowPlayer);
+            }
+
             return;
         }
 
-        if (CurrentStateId is not (SquadState.Id.FollowPlayer or SquadState.Id.WalkAroundPlayer or SquadState.Id.Eat or SquadState.Id.ApproachPlayerOnJoin))
+        if (IsPlayerInCombat && IsAnyEnemySquadInCombat && aliveMembers.Count > 0 && HasTarget(aliveMembers[0]) && IsPlayerAlive)
         {
-            ChangeState(SquadState.Id.FollowPlayer);
+            if (id != SquadState.Id.Combat)
+            {
+                FinishEatingInstantly();
+                ChangeState(SquadState.Id.Combat);
+            }
+
+            return;
         }
+
+        if (eatQueue.Count > 0 && id != SquadState.Id.Eat)
+        {
+            StartNextMeal();
+            return;
+        }
+
+        bool isEatRunning = CurrentState is CompanionEatState { IsEatEnded: false };
+        bool mayStroll = aliveMembers.Count > 0 && !IsPlayerBeingWatched && IsInWalkSpace(aliveMembers[0]);
+        if (id != SquadState.Id.WalkAroundPlayer && mayStroll && !isEatRunning)
+        {
+            ChangeState(SquadState.Id.WalkAroundPlayer);
+            return;
+        }
+
+        if (id == SquadState.Id.FollowPlayer || mayStroll || isEatRunning)
+        {
+            return;
+        }
+
+        ChangeState(SquadState.Id.FollowPlayer);
     }
 
     private void ChangeToDisappear()
@@ -495,6 +527,11 @@ public partial class Squad
             }
 
             return;
+        }
+
+        if (IsCompanion)
+        {
+            FinishEatingInstantly();
         }
 
         ChangeState(new SquadDisappearState(), SquadDisappearState.StateEnterArgs.SoloLeave);

@@ -225,6 +225,7 @@ public partial class Squad : Behaviour
         IsTransferingGratitude = false;
         IsSpawnedForSkirmish = false;
         ChangeState(null, SquadState.StateEnterArgs.Empty);
+        DropQueuedMeals();
         UnsubscribeAll();
         UnlinkPartner();
         Action<Squad>? callback = unspawnCallback;

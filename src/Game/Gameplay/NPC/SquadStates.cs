@@ -13,6 +13,9 @@ public static class SquadStates
         SquadState.Id.BossDeath => new BossDeathState(),
         SquadState.Id.Disappear => new SquadDisappearState(),
         SquadState.Id.ExpressGratitudeState => new ExpressGratitudeState(),
+        SquadState.Id.FollowPlayer => new CompanionFollowState(),
+        SquadState.Id.WalkAroundPlayer => new CompanionWalkState(),
+        SquadState.Id.ApproachPlayerOnJoin => new CompanionApproachOnJoinState(),
         _ => null,
     };
 }

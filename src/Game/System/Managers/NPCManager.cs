@@ -109,6 +109,9 @@ public class NPCManager : Manager<NPCManager>
     public float skirmishDistance = 0.5f;
 
     public ModChar playerFlockHealthRegen = new(1f);
+
+    /// <summary>Creatures and family members eat in this share of the wolf's eating time.</summary>
+    public float eatTimeMult = 0.5f;
     public ModChar playerFlockCombatHealthRegen = new(0f);
     public ModChar playerPackVampirism = new(0f);
 
@@ -153,6 +156,9 @@ public class NPCManager : Manager<NPCManager>
     public float RotationSpeedFight => _rotationSpeedFight;
 
     public float JumpExtraHeight => jumpExtraHeight;
+
+    /// <summary>Seconds a creature or family member eats one food.</summary>
+    public float EatTime => (PlayerManager.InstanceOrNull?.eatTime.CurValue ?? 3f) * eatTimeMult;
 
     public float JumpAnimationSpeedMult => jumpAnimationSpeedMult;
 

@@ -11,14 +11,7 @@ namespace Howlwood.Game;
 /// </summary>
 public sealed class FamilyMemberFollowState : FamilyMemberState
 {
-    public const float pathRecalcMinFrequency = 0.5f;
-    public const float distanceToMinRecalcFrequency = 20f;
-    public const float preferredBrakeTime = 0.34f;
-    public const float yOffsetForSample = 2f;
-
-    private readonly NavMeshPath path = new();
-    private float pathRecalcFrequency;
-    private float pathRecalcTime;
+    private readonly FollowPath followPath = new();
 
     /// <summary>Where the member should be: its cell of the follow grid, else its follow point at the player.</summary>
     public Vector3 CurFollowPos
@@ -75,10 +68,8 @@ public sealed class FamilyMemberFollowState : FamilyMemberState
 
         UpdatePath(agent, deltaTime);
         float speedMaximum = SpeedMaximum;
-        NavMeshAgentUtils.UpdateSpeedCustom(agent, speedMaximum, Acceleration, speedMaximum / preferredBrakeTime, deltaTime);
-        bool isPlayerStopped = IsPlayerStopped;
-        agent.AutoBraking = isPlayerStopped;
-        agent.StoppingDistance = isPlayerStopped ? 2f * FamilyMember.NavAgentScaledRadius : 0f;
+        NavMeshAgentUtils.UpdateSpeedCustom(agent, speedMaximum, Acceleration, speedMaximum / FollowPath.preferredBrakeTime, deltaTime);
+        FollowPath.ApplyStopping(agent, IsPlayerStopped, FamilyMember.NavAgentScaledRadius);
     }
 
     private void UpdatePath(NavMeshAgent agent, float deltaTime)
@@ -92,59 +83,20 @@ public sealed class FamilyMemberFollowState : FamilyMemberState
         Vector3 position = FamilyMember.Transform.Position;
         if (!(Vector3.Distance(followPos, position) < TeleportDistance))
         {
-            TeleportBehindPlayer(agent);
+            followPath.TeleportBehindPlayer(agent, TeleportBackOffset, NavMesh.AllAreas);
             return;
         }
 
-        if (!NavMeshUtils.SamplePositionIterative(followPos + new Vector3(0f, yOffsetForSample, 0f), out NavMeshHit hit, 4f, 20f, 4, NavMesh.AllAreas))
-        {
-            return;
-        }
-
-        float reach = SpeedMaximum * preferredBrakeTime * 0.5f;
-        float span = distanceToMinRecalcFrequency - reach;
-        pathRecalcFrequency = span == 0f ? 0f : pathRecalcMinFrequency * Mathf.Clamp01((Vector3.Distance(position, hit.Position) - reach) / span);
-        pathRecalcTime += deltaTime;
-        if (pathRecalcTime > pathRecalcFrequency)
-        {
-            SetPath(agent, hit.Position);
-        }
-    }
-
-    private void SetPath(NavMeshAgent agent, Vector3 point)
-    {
-        pathRecalcTime = 0f;
-        if (Vector3.Distance(FamilyMember.Transform.Position, point) < agent.StoppingDistance)
-        {
-            agent.ResetPath();
-            return;
-        }
-
-        if (agent.CalculatePath(point, path))
-        {
-            agent.IsStopped = false;
-            agent.AreaMask = NavMesh.AllAreas;
-            agent.SetPath(path);
-        }
-    }
-
-    private void TeleportBehindPlayer(NavMeshAgent agent)
-    {
-        Player? player = PlayerSpawner.Player;
-        if (player == null)
+        if (!FollowPath.SampleAbove(followPos, NavMesh.AllAreas, out NavMeshHit hit))
         {
             return;
         }
 
-        Vector3 forward = player.PersonCamera is { } camera ? camera.Transform.Forward : player.Transform.Forward;
-        forward.Y = 0f;
-        Vector3 behind = player.Transform.Position - (forward * TeleportBackOffset) + new Vector3(0f, yOffsetForSample, 0f);
-        if (NavMeshUtils.SamplePositionIterative(behind, out NavMeshHit hit, 4f, 20f, 4, NavMesh.AllAreas)
-            && NavMesh.CalculatePath(hit.Position, player.Transform.Position, NavMesh.AllAreas, path)
-            && path.Status == NavMeshPathStatus.Complete)
+        followPath.UpdateInterval(SpeedMaximum, position, hit.Position);
+        followPath.PathRecalcTime += deltaTime;
+        if (followPath.PathRecalcTime > followPath.PathRecalcFrequency)
         {
-            agent.AreaMask = NavMesh.AllAreas;
-            agent.Warp(hit.Position);
+            followPath.SetPath(agent, position, hit.Position, NavMesh.AllAreas);
         }
     }
 }
