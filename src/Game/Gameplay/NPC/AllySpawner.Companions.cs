@@ -221,6 +221,12 @@ public partial class AllySpawner
             AddCompanion(squad);
             if (squad.IsCompanion)
             {
+                // A squad made where it has no habitat got no first state; the companion rules give it one.
+                if (squad.CurrentState == null)
+                {
+                    squad.ChangeStateIfNeeded();
+                }
+
                 return squad;
             }
         }

@@ -77,7 +77,7 @@ internal sealed class CompanionRig : IDisposable
 
     public static NPC Leader(Squad squad) => squad.AliveMembers[0];
 
-    /// <summary>The wolf walks along a direction at a speed for a while, one step a frame.</summary>
+    /// <summary>The wolf walks along a direction at a speed for a while, one step a frame, and keeps its pace until it stands.</summary>
     public void Walk(Vector3 direction, float speed, float seconds)
     {
         Players.speedForwardCurrent = speed;
@@ -88,9 +88,9 @@ internal sealed class CompanionRig : IDisposable
             Player.Transform.Position += Vector3.Normalize(direction) * speed * HeadlessHost.FrameLength;
             host.Step();
         }
-
-        Players.speedForwardCurrent = 0f;
     }
+
+    public void Stand() => Players.speedForwardCurrent = 0f;
 
     public void Dispose() => host.Dispose();
 }
