@@ -43,45 +43,9 @@ public sealed class CompanionEatState : SquadState
         Companion?.AnimatorController?.StopEatAnimation();
     }
 
-    /// <summary>
-    /// How far from the food the companion eats: its body and offset, and one and a half times the
-    /// deepest overlap of another body (the wolf, the family, other companions) with the food's point.
-    /// </summary>
+    /// <summary>How far from the food the companion eats, standing back from the wolf, the family and other companions.</summary>
     public float EatDistance(NPC companion)
-    {
-        float overlap = 0f;
-        if (Squad.Player is { } player)
-        {
-            overlap = MathF.Max(overlap, Overlap(player.Transform.Position, player.NavObstacleScaledRadius));
-        }
-
-        if (FamilySpawner.Exists)
-        {
-            List<FamilyMember> family = FamilySpawner.Instance!.SpawnedFamily;
-            for (int i = 0; i < family.Count; i++)
-            {
-                if (family[i])
-                {
-                    overlap = MathF.Max(overlap, Overlap(family[i].Transform.Position, family[i].NavAgentScaledRadius));
-                }
-            }
-        }
-
-        if (AllySpawner.Exists)
-        {
-            foreach (Squad other in AllySpawner.Instance!.CompanionSquadTimers.Keys)
-            {
-                if (other != Squad && other.AliveMembers.Count > 0)
-                {
-                    NPC member = other.AliveMembers[0];
-                    overlap = MathF.Max(overlap, Overlap(member.Transform.Position, member.NavAgentScaledRadius));
-                }
-            }
-        }
-
-        float own = companion.NavAgentScaledRadius + (companion.AllyScheme?.eatDistanceOffset ?? 0f);
-        return overlap > 0f ? (1.5f * overlap) + own : own;
-    }
+        => EatingSpot.EatingDistance(companion.NavAgentScaledRadius, companion.AllyScheme?.eatDistanceOffset ?? 0f, EatingSpot.DeepestOverlap(NearestPositionToFood, companion));
 
     public override void Update(float deltaTime, float time)
     {
@@ -205,12 +169,6 @@ public sealed class CompanionEatState : SquadState
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private float Overlap(Vector3 bodyPosition, float radius)
-    {
-        float distance = Flat(bodyPosition - NearestPositionToFood).Length();
-        return Math.Clamp(radius - distance, 0f, radius);
-    }
-
     private bool IsAtEatDistance(NPC companion, NavMeshAgent agent)
     {
         float eatDistance = EatDistance(companion);
@@ -256,22 +214,7 @@ public sealed class CompanionEatState : SquadState
     }
 
     private void TurnToFood(NPC companion, NavMeshAgent agent, float deltaTime)
-    {
-        agent.IsStopped = true;
-        agent.Velocity = Vector3.Zero;
-        Vector3 toFood = Vector3.Normalize(Flat(FoodToEat!.Position - companion.Transform.Position));
-        Vector3 forward = Flat(companion.Transform.Forward);
-        Vector3 turned = VectorMath.RotateTowards(forward, toFood, agent.AngularSpeed * deltaTime * Mathf.Deg2Rad, 0f);
-        if ((turned - forward).LengthSquared() < 1e-12f)
-        {
-            turned = toFood;
-        }
-
-        if (turned.LengthSquared() > 1e-10f)
-        {
-            companion.Transform.Rotation = Quaternions.LookRotation(Vector3.Normalize(turned), Vector3.UnitY);
-        }
-    }
+        => EatingSpot.TurnToward(companion.Transform, agent, FoodToEat!.Position - companion.Transform.Position, deltaTime);
 
     private void MoveToFood(NPCAnimator? animator, NavMeshAgent agent)
     {

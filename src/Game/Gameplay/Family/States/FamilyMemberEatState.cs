@@ -15,7 +15,6 @@ public sealed class FamilyMemberEatState : FamilyMemberState
 {
     public const float EatTimeMult = 0.5f;
     public const float TimeoutTime = 30f;
-    public const float OverlapMult = 1.5f;
     public const float TurnedAngle = 1f;
 
     private static readonly HashSet<IFood> delayedHold = new(ReferenceEqualityComparer.Instance);
@@ -69,9 +68,8 @@ public sealed class FamilyMemberEatState : FamilyMemberState
     {
         get
         {
-            float overlap = DeepestOverlap();
-            float distance = FamilyMember.NavAgentScaledRadius + EatDistanceOffset;
-            return overlap > 0f ? distance + (OverlapMult * overlap) : distance;
+            float overlap = EatingSpot.DeepestOverlap(nearestPositionToFood, FamilyMember);
+            return EatingSpot.EatingDistance(FamilyMember.NavAgentScaledRadius, EatDistanceOffset, overlap);
         }
     }
 
@@ -89,8 +87,7 @@ public sealed class FamilyMemberEatState : FamilyMemberState
     }
 
     /// <summary>How far a body of <paramref name="radius"/> at <paramref name="position"/> reaches over the point, horizontally.</summary>
-    public static float OverlapWith(Vector3 position, float radius, Vector3 point)
-        => Math.Clamp(radius - HorizontalDistance(position, point), 0f, MathF.Max(radius, 0f));
+    public static float OverlapWith(Vector3 position, float radius, Vector3 point) => EatingSpot.OverlapWith(position, radius, point);
 
     public override Id GetId() => Id.Eat;
 
@@ -233,42 +230,6 @@ public sealed class FamilyMemberEatState : FamilyMemberState
         agent.Velocity = Vector3.Zero;
     }
 
-    private float DeepestOverlap()
-    {
-        float deepest = 0f;
-        Player? player = PlayerSpawner.Player;
-        if (player != null)
-        {
-            deepest = MathF.Max(deepest, OverlapWith(player.Transform.Position, player.NavObstacleScaledRadius, nearestPositionToFood));
-        }
-
-        if (FamilySpawner.Exists && FamilySpawner.Instance is { } family)
-        {
-            List<FamilyMember> members = family.SpawnedFamily;
-            for (int i = 0; i < members.Count; i++)
-            {
-                FamilyMember other = members[i];
-                if (!ReferenceEquals(other, FamilyMember))
-                {
-                    deepest = MathF.Max(deepest, OverlapWith(other.Transform.Position, other.NavAgentScaledRadius, nearestPositionToFood));
-                }
-            }
-        }
-
-        if (AllySpawner.Exists && AllySpawner.Instance is { } allies)
-        {
-            foreach (Squad squad in allies.CompanionSquadTimers.Keys)
-            {
-                if (squad.AliveMembers.Count > 0 && squad.AliveMembers[0] is { } first)
-                {
-                    deepest = MathF.Max(deepest, OverlapWith(first.Transform.Position, first.NavAgentScaledRadius, nearestPositionToFood));
-                }
-            }
-        }
-
-        return deepest;
-    }
-
     private bool IsAtEatingDistance(NavMeshAgent agent, float eatingDistance)
     {
         Vector3 position = FamilyMember.Transform.Position;
@@ -323,32 +284,7 @@ public sealed class FamilyMemberEatState : FamilyMemberState
 
     /// <summary>Stops the agent and turns the member about the vertical toward a horizontal direction at the agent's angular speed.</summary>
     public static void TurnToward(FamilyMember member, NavMeshAgent agent, Vector3 direction, float deltaTime)
-    {
-        StopAgent(agent);
-        direction.Y = 0f;
-        if (direction.LengthSquared() < 1e-10f)
-        {
-            return;
-        }
-
-        direction = Vector3.Normalize(direction);
-        Vector3 forward = member.Transform.Forward;
-        forward.Y = 0f;
-        Vector3 next = direction;
-        if (forward.LengthSquared() > 1e-10f)
-        {
-            forward = Vector3.Normalize(forward);
-            next = VectorMath.RotateTowards(forward, direction, agent.AngularSpeed * deltaTime * (MathF.PI / 180f), 0f);
-
-            // A step that changed nothing (no angular speed) snaps to the food.
-            if (next.LengthSquared() < 1e-10f || next == forward)
-            {
-                next = direction;
-            }
-        }
-
-        member.Transform.Rotation = Quaternions.LookRotation(next, VectorMath.Up);
-    }
+        => EatingSpot.TurnToward(member.Transform, agent, direction, deltaTime);
 
     private void MoveToFood(NavMeshAgent agent, float deltaTime)
     {
