@@ -46,6 +46,9 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
     /// </summary>
     public bool IsSkippedWhenHidden { get; set; }
 
+    /// <summary>Moves on real time, as the menu's wolves do while an open window stops the game's time.</summary>
+    public bool IsOnUnscaledTime { get; set; }
+
     /// <summary>Poses from the animator's state right now, without smoothing (tests, baking a corpse).</summary>
     public void PoseNow() => Pose(0f, true);
 
@@ -61,7 +64,7 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
 
     protected override void LateUpdate()
     {
-        float deltaTime = Time.DeltaTime;
+        float deltaTime = IsOnUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         clock += deltaTime;
         if (IsSkippedWhenHidden && Resolve())
         {
@@ -281,6 +284,8 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
         Add(AnimatorControllers.SleepExit, PoseKind.SleepExit);
         Add(AnimatorControllers.DangerGrowl, PoseKind.DangerGrowl);
         Add(AnimatorControllers.Defeat, PoseKind.Defeat);
+        Add(MenuWolfControllers.SleepSide, PoseKind.LyingSide);
+        Add(MenuWolfControllers.SleepClew, PoseKind.Curled);
         return table;
 
         void Add(string state, PoseKind kind, int variant = 0) => table[Animator.StringToHash(state)] = new StateMotion(kind, variant);

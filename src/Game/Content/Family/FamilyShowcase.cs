@@ -4,9 +4,10 @@ using Howlwood.Engine.Core;
 namespace Howlwood.Game.Content;
 
 /// <summary>
-/// A debug aid for looking at the family in the real game: once the wolf has spawned it founds a
-/// family of the spouse and the given number of children, every child but the last grown up and the
-/// last one halfway through its middle stage, so each model and size shows.
+/// A debug aid for looking at the family in the real game: once the menu shows (so the glade shows
+/// the pack) and again once the wolf has spawned, it founds a family of the spouse and the given
+/// number of children, every child but the last grown up and the last one halfway through its
+/// middle stage, so each model and size shows.
 /// </summary>
 public sealed class FamilyShowcase : Behaviour
 {
@@ -24,6 +25,7 @@ public sealed class FamilyShowcase : Behaviour
     {
         children = int.Parse(count, NumberStyles.None, CultureInfo.InvariantCulture);
         PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
+        Quorvin.Window.Opened += OnWindowOpened;
     }
 
     protected override void Update()
@@ -49,6 +51,17 @@ public sealed class FamilyShowcase : Behaviour
         }
 
         Log.Info($"Family showcase: the spouse and {family.CurChildCount} children.");
+    }
+
+    private static void OnWindowOpened(Quorvin.Window? previous)
+    {
+        if (Quorvin.Window.CurWindow is not MenuWindow)
+        {
+            return;
+        }
+
+        Quorvin.Window.Opened -= OnWindowOpened;
+        new GameObject(nameof(FamilyShowcase)).AddComponent<FamilyShowcase>();
     }
 
     private static void OnPlayerSpawned()

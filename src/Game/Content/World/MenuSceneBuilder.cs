@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Effects;
 using Howlwood.Engine.Physics;
 using Howlwood.Engine.Rendering;
 
@@ -24,14 +26,6 @@ public sealed class MenuSceneBuilder : SceneBuilder
     /// <summary>Where the wolf stands: the top of the rock.</summary>
     public static readonly Vector3 WolfSpot = new(0f, 0f, 4f);
 
-    private static readonly Vector2[] FamilySpots =
-    {
-        new(-3.2f, 1.2f),
-        new(3.0f, 1.6f),
-        new(-1.7f, -0.9f),
-        new(1.9f, -0.6f),
-    };
-
     public override string SceneName => Name;
 
     public override IEnumerator Build(Scene scene)
@@ -43,23 +37,29 @@ public sealed class MenuSceneBuilder : SceneBuilder
         RenderSettings.FogStart = 35f;
         RenderSettings.FogEnd = 130f;
 
-        var sun = new GameObject("Sun");
+        var content = new GameObject("MenuObjects");
+        content.AddComponent<MenuObjectsSwitcher>();
+        Transform root = content.Transform;
+        var sun = new GameObject("Sun", root);
         sun.Transform.Rotation = Quaternions.Euler(22f, -35f, 0f);
         Light light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.83f, 0.62f, 1f);
         light.Intensity = 1.1f;
 
         var random = new RandomSource(Seed);
-        HeightField field = BuildGround(random);
+        HeightField field = BuildGround(root, random);
         yield return null;
 
         var library = new PropLibrary();
-        float rockTop = BuildStand(field, library);
-        BuildPlants(field, library, random);
+        float rockTop = BuildStand(root, field, library);
+        BuildPlants(root, field, library, random);
         yield return null;
 
-        BuildSpots(field, rockTop);
-        BuildCamera(rockTop);
+        BuildFireflies(root, rockTop);
+        MenuWolf browsing = MenuPackBuilder.Build(root, field, Height, WolfSpot, rockTop);
+        yield return null;
+
+        BuildCamera(rockTop, browsing.Transform);
     }
 
     /// <summary>Height of the glade: a gentle hollow whose rim rises into wooded banks.</summary>
@@ -71,7 +71,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         return bowl + roll;
     }
 
-    private static HeightField BuildGround(RandomSource random)
+    private static HeightField BuildGround(Transform root, RandomSource random)
     {
         float ox = random.Range(0f, 100f);
         float oz = random.Range(0f, 100f);
@@ -103,7 +103,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
             }
         }
 
-        var ground = new GameObject("Ground") { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
+        var ground = new GameObject("Ground", root) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
         ground.Transform.Position = new Vector3(-Half, 0f, -Half);
         ground.AddComponent<TerrainCollider>().Data = field;
         MeshRenderer renderer = ground.AddComponent<MeshRenderer>();
@@ -115,11 +115,11 @@ public sealed class MenuSceneBuilder : SceneBuilder
     private static float Height(HeightField field, float x, float z) => field.SampleHeight(x + Half, z + Half);
 
     /// <summary>The flat rock the wolf stands on; returns the height of its top.</summary>
-    private static float BuildStand(HeightField field, PropLibrary library)
+    private static float BuildStand(Transform root, HeightField field, PropLibrary library)
     {
         float ground = Height(field, WolfSpot.X, WolfSpot.Z);
         var scale = new Vector3(4.6f, 1.7f, 3.9f);
-        var stand = new GameObject("Stand");
+        var stand = new GameObject("Stand", root);
         stand.Transform.SetPositionAndRotation(new Vector3(WolfSpot.X, ground + (0.18f * scale.Y), WolfSpot.Z), Quaternions.Euler(0f, 12f, 0f));
         stand.Transform.LocalScale = scale;
         MeshRenderer renderer = stand.AddComponent<MeshRenderer>();
@@ -129,9 +129,9 @@ public sealed class MenuSceneBuilder : SceneBuilder
         return ground + (0.18f * scale.Y) + (0.5f * 0.86f * scale.Y);
     }
 
-    private static void BuildPlants(HeightField field, PropLibrary library, RandomSource random)
+    private static void BuildPlants(Transform root, HeightField field, PropLibrary library, RandomSource random)
     {
-        var plants = new GameObject("Plants");
+        var plants = new GameObject("Plants", root);
         var grass = new FacetMeshBuilder(4096);
         var bushes = new FacetMeshBuilder(1024);
         for (int attempt = 0; attempt < 900; attempt++)
@@ -161,7 +161,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
                 float size = random.Range(0.5f, 1.3f);
                 AddSolid(plants.Transform, library, PropKind.Rock, random.Next(PropShapes.RockVariants), new Vector3(p.X, y, p.Y), yaw, new Vector3(size * 1.2f, size * 0.7f, size));
             }
-            else if (Vector2.Distance(p, new Vector2(WolfSpot.X, WolfSpot.Z)) > 3f)
+            else if (Vector2.Distance(p, new Vector2(WolfSpot.X, WolfSpot.Z)) > 3f && !MenuPackBuilder.IsNearSpot(p))
             {
                 int variant = pick > 0.9f ? PropShapes.GrassVariants - 1 - random.Next(2) : random.Next(PropShapes.GrassVariants - 2);
                 Matrix4x4 at = Matrix4x4.CreateScale(random.Range(0.8f, 1.3f)) * Matrix4x4.CreateFromQuaternion(Quaternions.Euler(0f, yaw, 0f)) * Matrix4x4.CreateTranslation(new Vector3(p.X, y, p.Y));
@@ -193,21 +193,35 @@ public sealed class MenuSceneBuilder : SceneBuilder
         renderer.CastsShadows = false;
     }
 
-    private static void BuildSpots(HeightField field, float rockTop)
+    /// <summary>Fireflies drifting over the glade, already spread out when the menu first shows.</summary>
+    private static void BuildFireflies(Transform root, float rockTop)
     {
-        var wolf = new GameObject("WolfSpot");
-        wolf.Transform.SetPositionAndRotation(new Vector3(WolfSpot.X, rockTop, WolfSpot.Z), Quaternions.Euler(0f, 200f, 0f));
-        wolf.AddComponent(new SpawnMarker { Kind = SpawnMarkerKind.MenuWolf });
-        for (int i = 0; i < FamilySpots.Length; i++)
-        {
-            Vector2 p = FamilySpots[i];
-            var spot = new GameObject("FamilySpot_" + i);
-            spot.Transform.SetPositionAndRotation(new Vector3(p.X, Height(field, p.X, p.Y), p.Y), Quaternions.Euler(0f, 180f + (p.X * 6f), 0f));
-            spot.AddComponent(new SpawnMarker { Kind = SpawnMarkerKind.MenuFamily, Order = i });
-        }
+        var go = new GameObject("Fireflies", root);
+        go.Transform.Position = new Vector3(0f, rockTop + 0.6f, 2f);
+        ParticleSystem system = go.AddComponent<ParticleSystem>();
+        system.IsLooping = true;
+        system.Duration = 10f;
+        system.RateOverTime = 3f;
+        system.StartLifetimeMin = 6f;
+        system.StartLifetimeMax = 10f;
+        system.StartSpeedMin = 0.05f;
+        system.StartSpeedMax = 0.25f;
+        system.StartSizeMin = 0.05f;
+        system.StartSizeMax = 0.09f;
+        system.StartColor = new Color(1f, 0.92f, 0.50f, 0.95f);
+        system.StartColorAlt = new Color(0.80f, 1f, 0.55f, 0.9f);
+        system.HasRandomColor = true;
+        system.EndColor = new Color(1f, 0.85f, 0.4f, 0f);
+        system.EndSize = 0.6f;
+        system.Shape = ParticleShape.Sphere;
+        system.ShapeRadius = 7f;
+        system.Blend = ParticleBlend.Additive;
+        system.UseUnscaledTime = true;
+        MenuParticleSystem headStart = go.AddComponent<MenuParticleSystem>();
+        headStart.particleSystem = system;
     }
 
-    private static void BuildCamera(float rockTop)
+    private static void BuildCamera(float rockTop, Transform browsingWolf)
     {
         var cameraObject = new GameObject("Menu Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
@@ -215,7 +229,51 @@ public sealed class MenuSceneBuilder : SceneBuilder
         camera.NearClip = 0.2f;
         camera.FarClip = 200f;
         camera.ClearColor = SkyColor;
-        cameraObject.Transform.Position = new Vector3(0.8f, rockTop + 1.2f, -9.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, rockTop + 0.2f, WolfSpot.Z - 1f));
+        cameraObject.AddComponent<AudioListener>();
+        // The menu's panel covers the left of the screen: the pack stands right of the middle.
+        cameraObject.Transform.Position = new Vector3(-0.6f, rockTop + 1.5f, -6.8f);
+        cameraObject.Transform.LookAt(new Vector3(-3.7f, rockTop - 0.7f, WolfSpot.Z));
+
+        // Close before the browsing wolf, a little to its side, looking at its chest.
+        var watch = new GameObject("WatchSkinJoint");
+        Vector3 wolf = browsingWolf.Position;
+        watch.Transform.Position = wolf + new Vector3(1.1f, 1.15f, -3.3f);
+        watch.Transform.LookAt(wolf + new Vector3(0.35f, 0.55f, 0f));
+        MenuCamera menuCamera = cameraObject.AddComponent<MenuCamera>();
+        menuCamera.watchSkinJoint = watch.Transform;
+
+        var back = new GameObject("MenuBack", cameraObject.Transform);
+        MenuBack menuBack = back.AddComponent<MenuBack>();
+        menuBack.noCheerfulGradientGO = DuskVeil(back.Transform, camera);
+    }
+
+    /// <summary>A veil just before the lens, clear at the bottom and deep blue at the top: the glade at dusk.</summary>
+    private static GameObject DuskVeil(Transform parent, Camera camera)
+    {
+        float distance = camera.NearClip + 0.05f;
+        float halfHeight = distance * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f) * 1.2f;
+        float halfWidth = halfHeight * 2.4f;
+        var top = new Color(0.10f, 0.12f, 0.30f, 0.62f);
+        var middle = new Color(0.16f, 0.14f, 0.32f, 0.34f);
+        var bottom = new Color(0.10f, 0.10f, 0.22f, 0.12f);
+        var mesh = new Mesh("DuskVeil")
+        {
+            Vertices =
+            [
+                new Vector3(-halfWidth, -halfHeight, distance), new Vector3(halfWidth, -halfHeight, distance),
+                new Vector3(-halfWidth, 0f, distance), new Vector3(halfWidth, 0f, distance),
+                new Vector3(-halfWidth, halfHeight, distance), new Vector3(halfWidth, halfHeight, distance),
+            ],
+            Colors = [bottom, bottom, middle, middle, top, top],
+            Triangles = [0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5],
+        };
+        mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.RecalculateBounds();
+        var veil = new GameObject("NoCheerfulGradient", parent);
+        MeshRenderer renderer = veil.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material("DuskVeil", Color.White) { IsTransparent = true, IsUnlit = true };
+        renderer.CastsShadows = false;
+        return veil;
     }
 }

@@ -1,0 +1,48 @@
+using Howlwood.Engine.Core;
+
+namespace Howlwood.Game;
+
+/// <summary>The menu's background: a dusk gradient over the glade while the wolf is not cheerful.</summary>
+public class MenuBack : Behaviour
+{
+    public GameObject? noCheerfulGradientGO;
+
+    private bool isSubscribed;
+
+    public static bool IsMaxPlayerLevel => PlayerManager.InstanceOrNull?.IsMaxLevel ?? false;
+
+    /// <summary>The gradient shows while the cheerful buff is off, except at the end level.</summary>
+    public void UpdateState()
+    {
+        bool isCheerfulOn = CheerfulBuff.Instance?.IsTurnedOn ?? false;
+        noCheerfulGradientGO?.SetActive(!isCheerfulOn && !IsMaxPlayerLevel);
+    }
+
+    protected override void Start()
+    {
+        PlayerBuff.StateChanged += OnChanged;
+        _ = CheerfulBuff.Instance;
+        UpdateState();
+        PlayerManager.LevelChanged += OnChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+        isSubscribed = true;
+        UpdateState();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!isSubscribed)
+        {
+            return;
+        }
+
+        isSubscribed = false;
+        PlayerBuff.StateChanged -= OnChanged;
+        PlayerManager.LevelChanged -= OnChanged;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
+
+    private void OnChanged(object? sender, EventArgs e) => UpdateState();
+
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => UpdateState();
+}
