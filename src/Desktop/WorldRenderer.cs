@@ -193,6 +193,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private void Collect()
     {
+        MeshRenderer.IsVisibilityMarked = true;
         MarkAllHidden();
         opaque.Clear();
         transparent.Clear();

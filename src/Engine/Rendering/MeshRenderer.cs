@@ -118,6 +118,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether the last drawn frame saw this renderer inside a camera's view.</summary>
     public bool IsVisible { get; set; }
 
+    /// <summary>Whether a drawer marks <see cref="IsVisible"/>; without one (a host with no window) no renderer is ever seen.</summary>
+    public static bool IsVisibilityMarked { get; set; }
+
     public bool CastsShadows { get; set; } = true;
 
     /// <summary>
@@ -176,6 +179,7 @@ public sealed class MeshRenderer : Behaviour
         all.Clear();
         moving.Clear();
         statics.Clear();
+        IsVisibilityMarked = false;
     }
 
     protected internal override void OnEnable()

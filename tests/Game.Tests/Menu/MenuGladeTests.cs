@@ -54,6 +54,19 @@ public sealed class MenuGladeTests : IDisposable
     }
 
     [Fact]
+    public void TheMenuCountsAsShownWhenItsWolfIsSeenOrWithNothingDrawingWhenItsWolfIsOn()
+    {
+        Preloader preloader = Preloader.Instance!;
+        Assert.True(preloader.IsCameraReady);
+        Assert.True(host.StepUntil(() => preloader.IsLoadEnded, 20f));
+
+        MeshRenderer.IsVisibilityMarked = true;
+        Assert.False(preloader.IsCameraReady);
+        Spawner.SpawnedPlayer!.Renderer!.IsVisible = true;
+        Assert.True(preloader.IsCameraReady);
+    }
+
+    [Fact]
     public void AFamilyLargerThanEveryGroupShowsNoGroup()
     {
         for (int i = 0; i < MenuPackBuilder.MaxFamilySize; i++)
@@ -214,5 +227,46 @@ public sealed class MenuGladeTests : IDisposable
         Assert.Same(Family.FamilyData[0], spouse.FamilyMemberData);
         Assert.Equal("Snow", spouse.DressedSkin!.Id);
         Assert.Same(WolfCoat.BodyMeshOf(WolfCoat.LookOf(Skins.Find("Snow")!)), spouse.Renderer!.Mesh);
+    }
+
+    [Fact]
+    public void ADragOnTheSkinWindowTurnsTheBrowsedWolfWithInertiaAndAnotherCharacterTurnsItBack()
+    {
+        MenuWindow.Instance!.ShowSkins();
+        host.Step();
+        MenuWolf wolf = Spawner.BrowsedSkinCharacter!;
+        Quaternion start = wolf.Transform.Rotation;
+        SkinRotatePanel panel = GameObject.FindObjectOfType<SkinRotatePanel>()!;
+        var at = new Vector2(300f, 360f);
+        host.Pointer(at, Engine.Input.PointerPhase.Began);
+        host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            host.Pointer(at + new Vector2(i * 30f, 0f), Engine.Input.PointerPhase.Moved);
+            host.Step();
+        }
+
+        host.Pointer(at + new Vector2(150f, 0f), Engine.Input.PointerPhase.Ended);
+        host.Step();
+        float turned = Yaw(start, wolf.Transform.Rotation);
+        Assert.True(MathF.Abs(turned) > 1f);
+        Assert.True(panel.DragToApply > 0f);
+
+        // The turn goes on after the finger has lifted, and dies away.
+        host.StepSeconds(1.5f);
+        float later = Yaw(start, wolf.Transform.Rotation);
+        Assert.True(MathF.Abs(later) > MathF.Abs(turned));
+        Assert.True(panel.DragToApply < 0.01f);
+
+        SkinWindow.Instance!.SelectCharacter(SkinWindow.Instance.spouseSelectButton!);
+        Assert.Equal(0f, Yaw(start, wolf.Transform.Rotation), 3);
+        Assert.Equal(0f, panel.DragToApply);
+    }
+
+    private static float Yaw(Quaternion from, Quaternion to)
+    {
+        Vector3 a = Vector3.Transform(Vector3.UnitZ, from);
+        Vector3 b = Vector3.Transform(Vector3.UnitZ, to);
+        return MathF.Atan2((a.Z * b.X) - (a.X * b.Z), (a.X * b.X) + (a.Z * b.Z)) * 180f / MathF.PI;
     }
 }

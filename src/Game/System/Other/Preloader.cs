@@ -187,7 +187,9 @@ public sealed class Preloader : Singleton<Preloader>
         }
     }
 
-    private static bool IsShown(MeshRenderer? renderer) => renderer == null || renderer.IsVisible;
+    // A host that draws nothing sees no renderer: there a renderer switched on counts as shown.
+    private static bool IsShown(MeshRenderer? renderer)
+        => renderer == null || (MeshRenderer.IsVisibilityMarked ? renderer.IsVisible : renderer.Enabled && renderer.GameObject.ActiveInHierarchy);
 
     private static bool IsAdsInitialized()
     {

@@ -1,19 +1,26 @@
 using System.Globalization;
+using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
 using Howlwood.Engine.UI;
-using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// The coats of the wolf, from the main menu: page through every skin, buy one with gems (it is
-/// worn at once and grants experience) or dress the wolf in one it owns.
+/// The coats of the pack, from the main menu: pick the wolf, the spouse or a grown child, page
+/// through every skin on it, buy one with gems (it is worn at once and grants experience) or dress
+/// it in one it owns. The glade shows the browsed wolf in the browsed coat; a drag turns it.
 /// </summary>
 public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
 {
+    public float dragSensitivity = 77f;
+    public float touchLerpSpeed = 9f;
+    public RectTransform? curCharArrow;
+    public Image? curCharArrowIcon;
+    public CharSelectButton? playerSelectButton;
+    public CharSelectButton? spouseSelectButton;
     public Text? curSkinNumberText;
-    public Image? coatPreview;
     public GameObject? dressedPanel;
     public GameObject? dressSkinButton;
     public Quorvin.UI.Button? buySkinButton;
@@ -28,7 +35,60 @@ public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
     public Color fontPositiveMaterial = Color.White;
     public Color fontNegativeMaterial = new(0.9f, 0.3f, 0.25f, 1f);
 
+    private readonly List<CharSelectButton> childrenSelectButtons = new();
+    private readonly List<CharSelectButton> allSelectButtons = new();
+    private readonly Dictionary<CharSelectButton, ISkinOwner> buttonToSkinOwner = new();
+    private readonly List<CharSelectButton> buttonBuffer = new();
+    private CharSelectButton? curSelectedButton;
+
+    public IReadOnlyList<CharSelectButton> ChildrenSelectButtons => childrenSelectButtons;
+
+    public IReadOnlyList<CharSelectButton> AllSelectButtons => allSelectButtons;
+
+    public CharSelectButton? CurSelectedButton => curSelectedButton;
+
     private static SkinManager? Skins => SkinManager.InstanceOrNull;
+
+    private static MenuWolf? BrowsingWolf => MenuFamilySpawner.Exists ? MenuFamilySpawner.Instance?.BrowsedSkinCharacter : null;
+
+    /// <summary>The owner a button stands for, or null.</summary>
+    public ISkinOwner? OwnerOf(CharSelectButton button) => buttonToSkinOwner.TryGetValue(button, out ISkinOwner? owner) ? owner : null;
+
+    /// <summary>A button is selectable for the wolf itself and for a grown family member.</summary>
+    public bool IsSelectable(CharSelectButton button)
+        => ReferenceEquals(button, playerSelectButton) || OwnerOf(button) is FamilyManager.FamilyMemberData { IsAdult: true };
+
+    /// <summary>Browses the skins on the button's character, starting from the skin it wears.</summary>
+    public void SelectCharacter(CharSelectButton button)
+    {
+        if (!buttonToSkinOwner.TryGetValue(button, out ISkinOwner? owner))
+        {
+            return;
+        }
+
+        CharSelectButton? previous = curSelectedButton;
+        curSelectedButton = button;
+        if (previous != null)
+        {
+            RefreshButton(previous);
+        }
+
+        RefreshButton(button);
+        SkinManager? skins = Skins;
+        if (skins != null)
+        {
+            skins.BrowsedSkin = (owner, owner.CurSkin ?? skins.DefaultSkin);
+        }
+
+        Refresh();
+        if (curCharArrowIcon != null)
+        {
+            GameObject? icon = ReferenceEquals(button, playerSelectButton) ? button.playerIcon : ReferenceEquals(button, spouseSelectButton) ? button.partnerIcon : button.childIcon;
+            curCharArrowIcon.Sprite = icon?.GetComponent<Image>()?.Sprite;
+        }
+
+        PlaceMarker();
+    }
 
     /// <summary>The next (or previous) skin of the catalogue, wrapping at both ends.</summary>
     public void ScrollSkin(bool next)
@@ -84,24 +144,57 @@ public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
 
     protected override void OnWindowInitialize()
     {
+        allSelectButtons.Clear();
+        childrenSelectButtons.Clear();
+        GetComponentsInChildren(true, buttonBuffer);
+        foreach (CharSelectButton button in buttonBuffer)
+        {
+            if (!ReferenceEquals(button, playerSelectButton) && !ReferenceEquals(button, spouseSelectButton))
+            {
+                childrenSelectButtons.Add(button);
+            }
+        }
+
+        if (playerSelectButton != null)
+        {
+            allSelectButtons.Add(playerSelectButton);
+        }
+
+        if (spouseSelectButton != null)
+        {
+            allSelectButtons.Add(spouseSelectButton);
+        }
+
+        allSelectButtons.AddRange(childrenSelectButtons);
+        BuildOwnerMap();
+        FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
+        FamilyManager.StageChanged += OnStageChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+        RefreshButtons();
     }
 
     protected override void OnWindowDestroy()
     {
+        FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
+        FamilyManager.StageChanged -= OnStageChanged;
+        SaveManager.LoadEnded -= OnLoadEnded;
     }
 
     protected override void OnOpen()
     {
         SkinManager? skins = Skins;
-        PlayerManager? player = PlayerManager.InstanceOrNull;
-        if (skins == null || player == null)
+        if (skins == null || PlayerManager.InstanceOrNull == null)
         {
             return;
         }
 
         skins.IsBrowsingSkins = true;
-        skins.BrowsedSkin = (player, player.CurSkin ?? skins.DefaultSkin);
-        Refresh();
+        if (playerSelectButton != null)
+        {
+            SelectCharacter(playerSelectButton);
+        }
+
+        Input.InvokeStartedSkinBrowsing(this);
     }
 
     protected override void OnClose()
@@ -114,6 +207,114 @@ public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
 
         skins.IsBrowsingSkins = false;
         skins.BrowsedSkin = (null, null);
+        Input.InvokeEndedSkinBrowsing(this);
+    }
+
+    protected override void Update() => PlaceMarker();
+
+    /// <summary>The marker over the browsed wolf's head, through the camera that shows it.</summary>
+    private void PlaceMarker()
+    {
+        MenuWolf? wolf = BrowsingWolf;
+        Camera? camera = Camera.Main;
+        if (curCharArrow == null || wolf == null || camera == null || wolf.Renderer == null)
+        {
+            return;
+        }
+
+        // The body's top plus its own height clears the raised head.
+        Bounds bounds = wolf.Renderer.WorldBounds;
+        Vector3 at = wolf.Transform.Position;
+        Vector3 top = new(at.X, bounds.Max.Y + bounds.Size.Y, at.Z);
+        Vector3 screen = camera.WorldToScreenPoint(top);
+        curCharArrow.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    private void BuildOwnerMap()
+    {
+        buttonToSkinOwner.Clear();
+        if (playerSelectButton != null && PlayerManager.InstanceOrNull is { } player)
+        {
+            buttonToSkinOwner[playerSelectButton] = player;
+        }
+
+        FamilyManager? family = FamilyManager.InstanceOrNull;
+        if (family == null)
+        {
+            return;
+        }
+
+        if (spouseSelectButton != null && family.SpouseData is { } spouse)
+        {
+            buttonToSkinOwner[spouseSelectButton] = spouse;
+        }
+
+        List<FamilyManager.FamilyMemberData> children = family.ChildrenData;
+        for (int i = 0; i < childrenSelectButtons.Count && i < children.Count; i++)
+        {
+            buttonToSkinOwner[childrenSelectButtons[i]] = children[i];
+        }
+    }
+
+    private void RefreshButtons()
+    {
+        for (int i = 0; i < allSelectButtons.Count; i++)
+        {
+            RefreshButton(allSelectButtons[i]);
+        }
+    }
+
+    private void RefreshButton(CharSelectButton button)
+    {
+        bool isSelectable = IsSelectable(button);
+        bool isCurrent = ReferenceEquals(button, curSelectedButton);
+        button.enabledBack?.SetActive(isSelectable && !isCurrent);
+        button.disabledBack?.SetActive(!isSelectable);
+        button.buttonSelectedBack?.SetActive(isCurrent);
+        button.iconSelectedBack?.SetActive(isCurrent);
+        button.button?.SetInteractable(isSelectable);
+        bool isPlayer = ReferenceEquals(button, playerSelectButton);
+        bool isPartner = ReferenceEquals(button, spouseSelectButton);
+        bool isChild = !isPartner && OwnerOf(button) is FamilyManager.FamilyMemberData { IsAdult: true } record && record.schemeId != FamilyMemberScheme.Id.Spouse;
+        button.playerIcon?.SetActive(isPlayer);
+        button.partnerIcon?.SetActive(isPartner);
+        button.childIcon?.SetActive(isChild);
+        button.disabledIcon?.SetActive(!isPlayer && !isPartner && !isChild);
+    }
+
+    // The new record's place among the children picks the button that now stands for it.
+    private void OnFamilyMemberAdded(object? sender, FamilyManager.FamilyMemberAddedEventArgs e)
+    {
+        FamilyManager? family = FamilyManager.InstanceOrNull;
+        if (family == null)
+        {
+            return;
+        }
+
+        if (e.familyMemberData.schemeId == FamilyMemberScheme.Id.Spouse && spouseSelectButton != null)
+        {
+            buttonToSkinOwner[spouseSelectButton] = e.familyMemberData;
+        }
+
+        int index = family.ChildrenData.IndexOf(e.familyMemberData);
+        if (index >= 0 && index < childrenSelectButtons.Count)
+        {
+            buttonToSkinOwner[childrenSelectButtons[index]] = e.familyMemberData;
+            RefreshButton(childrenSelectButtons[index]);
+        }
+
+        if (IsOpened)
+        {
+            Refresh();
+        }
+    }
+
+    private void OnStageChanged(FamilyManager.FamilyMemberData record) => RefreshButtons();
+
+    private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e)
+    {
+        BuildOwnerMap();
+        RefreshButtons();
     }
 
     private static int IndexOf(SkinManager skins, Skin skin)
@@ -169,11 +370,6 @@ public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
         if (curSkinNumberText != null)
         {
             curSkinNumberText.Content = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", IndexOf(skins, skin) + 1, skins.Skins.Count);
-        }
-
-        if (coatPreview != null)
-        {
-            coatPreview.Sprite = CoatPictures.For(skin);
         }
     }
 }

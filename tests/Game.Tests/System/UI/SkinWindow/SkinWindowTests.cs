@@ -102,4 +102,61 @@ public sealed class SkinWindowTests : IDisposable
         rig.Click("SkinWindow/Panel/Info/DressButton");
         Assert.Equal("Grey", Player.CurSkin!.Id);
     }
+
+    [Fact]
+    public void TheCharacterButtonsOfferTheWolfTheSpouseAndGrownChildrenOnly()
+    {
+        CharSelectButton player = Window.playerSelectButton!;
+        CharSelectButton spouse = Window.spouseSelectButton!;
+        CharSelectButton firstChild = Window.ChildrenSelectButtons[0];
+        Assert.Equal(4, Window.ChildrenSelectButtons.Count);
+        Assert.Same(player, Window.CurSelectedButton);
+        Assert.True(player.buttonSelectedBack!.ActiveSelf);
+        Assert.True(player.playerIcon!.ActiveSelf);
+        Assert.True(spouse.partnerIcon!.ActiveSelf);
+        Assert.True(spouse.button!.IsInteractable);
+        Assert.True(spouse.enabledBack!.ActiveSelf);
+        Assert.False(firstChild.button!.IsInteractable);
+        Assert.True(firstChild.disabledIcon!.ActiveSelf);
+        Assert.True(firstChild.disabledBack!.ActiveSelf);
+
+        // The spouse's skins: browsing starts on the coat the spouse wears.
+        FamilyManager.FamilyMemberData spouseRecord = FamilyManager.Instance!.SpouseData!;
+        rig.Click("SkinWindow/Panel/Characters/SpouseButton");
+        Assert.Same(spouse, Window.CurSelectedButton);
+        Assert.Same(spouseRecord, Skins.BrowsedSkin.Owner);
+        Assert.Same(spouseRecord.CurSkin, Skins.BrowsedSkin.Skin);
+        Assert.False(player.buttonSelectedBack.ActiveSelf);
+        Assert.True(player.enabledBack!.ActiveSelf);
+
+        // A new cub gets the first child button, dimmed until it has grown up.
+        Assert.True(FamilyManager.Instance.MakeChild(false));
+        FamilyManager.FamilyMemberData child = FamilyManager.Instance.GrowingChild!;
+        Assert.Same(child, Window.OwnerOf(firstChild));
+        rig.Click("SkinWindow/Panel/Characters/ChildButton1");
+        Assert.Same(spouseRecord, Skins.BrowsedSkin.Owner);
+        FamilyManager.Instance.AddExperience(1e6f, child);
+        Assert.True(firstChild.button.IsInteractable);
+        Assert.True(firstChild.childIcon!.ActiveSelf);
+        Assert.False(firstChild.disabledIcon.ActiveSelf);
+        rig.Click("SkinWindow/Panel/Characters/ChildButton1");
+        Assert.Same(child, Skins.BrowsedSkin.Owner);
+
+        // Opening again starts on the wolf itself.
+        rig.Press(Key.Escape);
+        rig.Click("MenuWindow/Panel/SkinsButton");
+        Assert.Same(player, Window.CurSelectedButton);
+        Assert.Same(Player, Skins.BrowsedSkin.Owner);
+    }
+
+    [Fact]
+    public void OpeningAndClosingTellTheMenuWolvesThatBrowsingStartsAndEnds()
+    {
+        var seen = new List<string>();
+        Howlwood.Game.Quorvin.Input.StartedSkinBrowsing += (_, _) => seen.Add("started");
+        Howlwood.Game.Quorvin.Input.EndedSkinBrowsing += (_, _) => seen.Add("ended");
+        rig.Press(Key.Escape);
+        rig.Click("MenuWindow/Panel/SkinsButton");
+        Assert.Equal(new[] { "ended", "started" }, seen);
+    }
 }
