@@ -222,7 +222,7 @@ public static class PlayerPlacement
 
         Vector2 middle = new(world.Origin.X + (world.Size * 0.5f), world.Origin.Z + (world.Size * 0.5f));
         float best = float.MaxValue;
-        foreach (SquadSpawnData record in allies.SkirmishAllyRecords)
+        foreach (SquadSpawnData record in allies.SkirmishAllySpawnDatas)
         {
             SquadSpawnData? enemy = record.skirmishTarget;
             if (record.squadMembersData.Count == 0 || enemy == null || enemy.squadMembersData.Count == 0)

@@ -240,8 +240,9 @@ public sealed class MainSceneBuilder : SceneBuilder
     private static void BuildAllySpawner()
     {
         var go = new GameObject("AllySpawner");
-        _ = new GameObject("Spawned", go.Transform);
+        _ = new GameObject(AllySpawner.SpawnedParentName, go.Transform);
         go.AddComponent<AllySpawner>();
+        new GameObject("AllyDemandGenerator").AddComponent<AllyDemandGenerator>();
     }
 
     /// <summary>The heap spawner over the heap markers and the chest spawner over the chest markers.</summary>

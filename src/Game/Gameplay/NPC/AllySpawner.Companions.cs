@@ -72,22 +72,16 @@ public partial class AllySpawner
         }
 
         // The ally's slot is free for a new ally at once; its record stays until it is released.
-        AllySquads.Remove(squad);
-        SkirmishAllySquads.Remove(squad);
         SquadSpawnData? record = squad.SquadSpawnData;
+        LeaveAllySlots(squad, record);
         if (record != null)
         {
-            HungryAllyRecords.Remove(record);
-            if (SkirmishAllyRecords.Remove(record) && record.allyScheme != null && schemeToSkirmishSpawned.TryGetValue(record.allyScheme, out int count))
-            {
-                schemeToSkirmishSpawned[record.allyScheme] = Math.Max(0, count - 1);
-            }
-
             record.isSkirmish = false;
         }
 
         AllyScheme? kind = KindOf(squad);
         Join(squad, new Timer(CompanionTime, Timer.StartState.Full));
+        AllySquadUnspawned?.Invoke(this, squad.EventArgs);
         if (kind != null && AllyManager.InstanceOrNull is { } allies)
         {
             allies.allyIdToJoinCount[kind.Id] = allies.allyIdToJoinCount.GetValueOrDefault(kind.Id) + 1;

@@ -26,8 +26,6 @@ public partial class AllySpawner
     public float skirmishNeighborRadius = 130f;
 
     private readonly Dictionary<AllyScheme, int> schemeToSkirmishSpawned = new();
-    private readonly Dictionary<AllyScheme, Dictionary<Material, int>> schemeToMaterialUseCount = new();
-    private readonly List<AllyScheme> leastSpawnedSchemes = new();
     private readonly List<CombinationEntry> skirmishCombination = new();
     private EventHandler<SquadEventArgs>? onSkirmishSquadSpawned;
     private EventHandler<SquadEventArgs>? onSkirmishSquadUnspawned;
@@ -88,8 +86,9 @@ public partial class AllySpawner
         ArrangeSkirmishPositions(ally, enemy);
         ally.RecalculateOccupiedMapCells();
         enemy.RecalculateOccupiedMapCells();
-        SkirmishAllyRecords.Add(ally);
-        SkirmishEnemyRecords.Add(enemy);
+        SkirmishAllySpawnDatas.Add(ally);
+        AllySpawnDatas.Add(ally);
+        SkirmishEnemySpawnDatas.Add(enemy);
         RaiseAllySquadDataSpawned(ally, excludeInGraphicRange);
         return true;
     }
@@ -217,22 +216,9 @@ public partial class AllySpawner
     /// <summary>Both squads of a pair are in the world: the ally is registered, and both start to fake their fight.</summary>
     public void ActivateSkirmishSquads(Squad allySquad, Squad enemySquad)
     {
-        AllySquads.Add(allySquad);
+        RegisterAllySquad(allySquad, "Skirmish ");
         SkirmishAllySquads.Add(allySquad);
-        if (allySquad.AliveMembers.Count > 0 && allySquad.AliveMembers[0].AllyScheme is { } scheme)
-        {
-            allySquad.Name = "Skirmish " + scheme.Id;
-        }
-
-        Transform parent = Transform.Find("Spawned") ?? Transform;
-        allySquad.Transform.SetParent(parent);
-        enemySquad.Transform.SetParent(parent);
-
-        for (int i = 0; i < allySquad.AliveMembers.Count; i++)
-        {
-            allySquad.AliveMembers[i].DamageTaker?.Configure();
-        }
-
+        enemySquad.Transform.SetParent(SpawnedParent ?? Transform);
         enemySquad.Name = "Skirmish Enemy";
         allySquad.StartSkirmish(enemySquad, allySquad);
         enemySquad.StartSkirmish(enemySquad, allySquad);
@@ -240,10 +226,10 @@ public partial class AllySpawner
     }
 
     /// <summary>The cycle's skirmish step: one attempt per cooldown while fewer than the most are live.</summary>
-    private void UpdateSkirmishes(float deltaTime)
+    partial void UpdateSkirmishes(float deltaTime)
     {
         skirmishTimer.Tick(deltaTime);
-        if (SkirmishAllyRecords.Count < skirmishCountMax && skirmishTimer.Expired)
+        if (SkirmishAllySpawnDatas.Count < skirmishCountMax && skirmishTimer.Expired)
         {
             skirmishTimer.Restart();
             SpawnSkirmish(true);
@@ -251,9 +237,9 @@ public partial class AllySpawner
     }
 
     /// <summary>The full respawn's skirmishes: up to the most, anywhere, until one fails.</summary>
-    private void FullRespawnSkirmishes()
+    partial void FullRespawnSkirmishes()
     {
-        for (int i = SkirmishAllyRecords.Count; i < skirmishCountMax; i++)
+        for (int i = SkirmishAllySpawnDatas.Count; i < skirmishCountMax; i++)
         {
             if (!SpawnSkirmish(false))
             {
@@ -262,7 +248,7 @@ public partial class AllySpawner
         }
     }
 
-    private void InitializeSkirmishes()
+    partial void InitializeSkirmishes()
     {
         skirmishTimer = new Timer(skirmishCooldown, Timer.StartState.Expired);
         if (AllyManager.InstanceOrNull is { } allies)
@@ -285,7 +271,7 @@ public partial class AllySpawner
         }
     }
 
-    private void DestroySkirmishes()
+    partial void DestroySkirmishes()
     {
         if (isListeningForSkirmishes)
         {
@@ -329,71 +315,6 @@ public partial class AllySpawner
     private bool IsSkirmishHabitat(HabitatArea habitat)
         => habitat.IsFree && !(skirmishHabitatExcludesGraphicRange && EnemySpawner.Instance!.IsHabitatInGraphicRange(habitat));
 
-    /// <summary>Among the kinds, in list order, those with the fewest live allies; one of them at random.</summary>
-    private AllyScheme? ChooseLeastSpawnedScheme(Dictionary<AllyScheme, int> schemeToCount)
-    {
-        List<AllyScheme>? schemes = AllyManager.InstanceOrNull?.Schemes;
-        if (schemes == null || schemes.Count == 0)
-        {
-            return null;
-        }
-
-        leastSpawnedSchemes.Clear();
-        int least = int.MaxValue;
-        for (int i = 0; i < schemes.Count; i++)
-        {
-            int count = schemeToCount.GetValueOrDefault(schemes[i]);
-            if (count < least)
-            {
-                leastSpawnedSchemes.Clear();
-                least = count;
-            }
-
-            if (count == least)
-            {
-                leastSpawnedSchemes.Add(schemes[i]);
-            }
-        }
-
-        AllyScheme chosen = leastSpawnedSchemes[GameRandom.Range(0, leastSpawnedSchemes.Count)];
-        leastSpawnedSchemes.Clear();
-        return chosen;
-    }
-
-    /// <summary>The kind's skin handed out least so far (the first counted of equals); counts never fall, so skins rotate over the game.</summary>
-    private Material? ChooseMaterial(AllyScheme scheme)
-    {
-        if (scheme.materials.Count == 0)
-        {
-            return null;
-        }
-
-        if (!schemeToMaterialUseCount.TryGetValue(scheme, out Dictionary<Material, int>? uses))
-        {
-            uses = new Dictionary<Material, int>();
-            schemeToMaterialUseCount[scheme] = uses;
-        }
-
-        for (int i = 0; i < scheme.materials.Count; i++)
-        {
-            uses.TryAdd(scheme.materials[i], 0);
-        }
-
-        Material? best = null;
-        int bestCount = int.MaxValue;
-        foreach (KeyValuePair<Material, int> use in uses)
-        {
-            if (use.Value < bestCount)
-            {
-                best = use.Key;
-                bestCount = use.Value;
-            }
-        }
-
-        uses[best!] = bestCount + 1;
-        return best;
-    }
-
     private static Quaternion LookAt(Vector3 direction)
     {
         direction.Y = 0f;
@@ -425,34 +346,24 @@ public partial class AllySpawner
         }
     }
 
-    private void OnSkirmishSquadUnspawned(object? sender, SquadEventArgs args)
-    {
-        if (SkirmishAllySquads.Remove(args.squad))
-        {
-            bool wasAlly = AllySquads.Remove(args.squad);
-            if (wasAlly)
-            {
-                RaiseAllySquadUnspawned(args.squad);
-            }
-        }
-    }
+    // The ally sets and the unspawn event are the hungry side's handler's; only the skirmish set is left.
+    private void OnSkirmishSquadUnspawned(object? sender, SquadEventArgs args) => SkirmishAllySquads.Remove(args.squad);
 
     /// <summary>A released skirmish record: its kind's count falls, and its habitat is free for the next.</summary>
     private void OnSkirmishRecordReleased(object? sender, SquadSpawnDataEventArgs args)
     {
         SquadSpawnData record = args.squadSpawnData;
-        if (SkirmishAllyRecords.Remove(record))
+        if (SkirmishAllySpawnDatas.Remove(record))
         {
             if (record.allyScheme != null && schemeToSkirmishSpawned.TryGetValue(record.allyScheme, out int count))
             {
                 schemeToSkirmishSpawned[record.allyScheme] = Math.Max(0, count - 1);
             }
 
-            RaiseAllySquadDataUnspawned(record);
         }
         else
         {
-            SkirmishEnemyRecords.Remove(record);
+            SkirmishEnemySpawnDatas.Remove(record);
         }
 
         if (record.habitat != null)

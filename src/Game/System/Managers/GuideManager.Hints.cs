@@ -45,7 +45,7 @@ public partial class GuideManager
         float range = Manager<AllyManager>.InstanceOrNull?.GiftRange ?? 0f;
         Vector3 playerPosition = player.Transform.Position;
         NPC? watched = null;
-        foreach (SquadSpawnData record in allies.HungryAllyRecords)
+        foreach (SquadSpawnData record in allies.HungryAllySpawnDatas)
         {
             if (record.SpawnedObject is not { AliveMembers.Count: > 0 } squad)
             {

@@ -47,9 +47,9 @@ public sealed class SkirmishTests : IDisposable
 
         world.Population.Remove(enemy);
         Assert.True(habitat.IsFree);
-        Assert.Empty(world.Spawner.SkirmishEnemyRecords);
+        Assert.Empty(world.Spawner.SkirmishEnemySpawnDatas);
         world.Population.Remove(ally);
-        Assert.Empty(world.Spawner.SkirmishAllyRecords);
+        Assert.Empty(world.Spawner.SkirmishAllySpawnDatas);
         Assert.Equal(0, world.Spawner.SchemeToSkirmishSpawned[world.Scheme]);
         Assert.Equal([ally], released);
     }
@@ -63,8 +63,8 @@ public sealed class SkirmishTests : IDisposable
 
         Assert.False(world.Spawner.SpawnSkirmish(true));
         Assert.Equal(0, world.Spawner.SchemeToSkirmishSpawned[world.Scheme]);
-        Assert.Empty(world.Spawner.SkirmishAllyRecords);
-        Assert.Empty(world.Spawner.SkirmishEnemyRecords);
+        Assert.Empty(world.Spawner.SkirmishAllySpawnDatas);
+        Assert.Empty(world.Spawner.SkirmishEnemySpawnDatas);
         Assert.All(world.Squads.Habitats, habitat => Assert.True(habitat.IsFree));
 
         Assert.True(world.Spawner.SpawnSkirmish(false));
@@ -222,7 +222,7 @@ public sealed class SkirmishTests : IDisposable
         Assert.Contains(gains, gain => gain.origin == PlayerManager.ExperienceOrigin.DefendedAlly && gain.experience == 150f);
 
         // Its thanks over, it leaves and its record goes.
-        Assert.True(host.StepUntil(() => !world.Spawner.SkirmishAllyRecords.Contains(allyRecord), 30f));
+        Assert.True(host.StepUntil(() => !world.Spawner.SkirmishAllySpawnDatas.Contains(allyRecord), 30f));
     }
 
     [Fact]

@@ -55,9 +55,9 @@ internal sealed class SkirmishWorld
 
     public Player Player => Squads.Player;
 
-    public SquadSpawnData AllyRecord => Assert.Single(Spawner.SkirmishAllyRecords);
+    public SquadSpawnData AllyRecord => Assert.Single(Spawner.SkirmishAllySpawnDatas);
 
-    public SquadSpawnData EnemyRecord => Assert.Single(Spawner.SkirmishEnemyRecords);
+    public SquadSpawnData EnemyRecord => Assert.Single(Spawner.SkirmishEnemySpawnDatas);
 
     public void PlaceCamera(Vector3 position) => Squads.PlaceCamera(position);
 

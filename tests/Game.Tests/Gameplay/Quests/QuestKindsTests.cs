@@ -89,7 +89,7 @@ public sealed class QuestKindsTests : IDisposable
         gift.iterative = false;
         gift.questToCheckExtraTimer = linked;
         rig.Wake();
-        allies.HungryAllyRecords.Add(new SquadSpawnData());
+        allies.HungryAllySpawnDatas.Add(new SquadSpawnData());
         Assert.True(gift.CanBeStarted());
 
         rig.Manager.QuestToExtraTimer[linked] = new Howlwood.Game.Quorvin.Timer(60f, Howlwood.Game.Quorvin.Timer.StartState.Full);

@@ -3,7 +3,7 @@ namespace Howlwood.Game;
 /// <summary>Save allies in skirmishes: each ally squad that sees its enemy squad killed counts one.</summary>
 public class DefendQuest : Quest
 {
-    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.SkirmishAllyRecords.Count ?? 0;
+    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.SkirmishAllySpawnDatas.Count ?? 0;
 
     protected override void OnStart() => Squad.SkirmishResolved += OnSkirmishResolved;
 

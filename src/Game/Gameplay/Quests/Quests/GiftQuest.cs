@@ -9,7 +9,7 @@ public class GiftQuest : Quest
     /// <summary>The minimum level once any ally has ever joined the wolf.</summary>
     public int minLevelAfterCompanion = 7;
 
-    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.HungryAllyRecords.Count ?? 0;
+    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.HungryAllySpawnDatas.Count ?? 0;
 
     public override int MinLevel()
     {

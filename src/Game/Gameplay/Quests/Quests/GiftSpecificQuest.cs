@@ -22,7 +22,7 @@ public class GiftSpecificQuest : Quest
 
     public AllyScheme? ChosenAllyScheme { get; private set; }
 
-    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.HungryAllyRecords.Count ?? 0;
+    public override int MaxTargetValueAvailable() => AllySpawner.Instance?.HungryAllySpawnDatas.Count ?? 0;
 
     public override bool CanBeStarted()
         => base.CanBeStarted() && GiftQuest.IsGiftingAllowed(questToCheckExtraTimer)
@@ -32,13 +32,13 @@ public class GiftSpecificQuest : Quest
     {
         ChosenAllyScheme = null;
         AllySpawner? spawner = AllySpawner.Instance;
-        if (spawner == null || spawner.HungryAllyRecords.Count == 0)
+        if (spawner == null || spawner.HungryAllySpawnDatas.Count == 0)
         {
             return;
         }
 
         Vector3 playerPosition = PlayerSpawner.Player?.Transform.Position ?? Vector3.Zero;
-        foreach (SquadSpawnData data in spawner.HungryAllyRecords)
+        foreach (SquadSpawnData data in spawner.HungryAllySpawnDatas)
         {
             allyDistances.Add((data, Vector3.DistanceSquared(AllyPosition(data), playerPosition)));
         }
@@ -56,8 +56,8 @@ public class GiftSpecificQuest : Quest
         allyDistances.RemoveAll(entry => entry.Data.allyScheme is { } scheme && excludedAllies.Contains(scheme));
         if (allyDistances.Count == 0)
         {
-            int index = GameRandom.Range(0, spawner.HungryAllyRecords.Count);
-            foreach (SquadSpawnData data in spawner.HungryAllyRecords)
+            int index = GameRandom.Range(0, spawner.HungryAllySpawnDatas.Count);
+            foreach (SquadSpawnData data in spawner.HungryAllySpawnDatas)
             {
                 if (index-- == 0)
                 {
