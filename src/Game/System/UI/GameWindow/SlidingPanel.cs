@@ -27,7 +27,7 @@ public class SlidingPanel : FoldingPanel
     protected override void UpdateFolding(float deltaTime, ref State curState)
     {
         RectTransform? rect = RectTransform;
-        if (curState == TargetState || rect == null)
+        if (rect == null)
         {
             return;
         }
@@ -38,8 +38,15 @@ public class SlidingPanel : FoldingPanel
             width = -width;
         }
 
+        // A reversal before the panel got anywhere leaves the state unchanged but the panel
+        // part-way: it still has to slide back.
         float targetX = TargetState == State.Closed ? 0f : width;
         Vector2 position = rect.AnchoredPosition;
+        if (curState == TargetState && position.X.NearlyEqual(targetX))
+        {
+            return;
+        }
+
         if (!position.X.NearlyEqual(targetX))
         {
             float duration = TargetState == State.Closed ? closeDuration : openDuration;

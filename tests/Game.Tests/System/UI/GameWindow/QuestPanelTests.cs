@@ -108,6 +108,22 @@ public sealed class QuestPanelTests : IDisposable
     }
 
     [Fact]
+    public void FoldedAgainWhileStillOpeningThePanelSlidesAllTheWayBack()
+    {
+        RectTransform box = panel.GameObject.GetComponent<RectTransform>()!;
+        float closedX = box.AnchoredPosition.X;
+        panel.SwitchPanelState();
+        rig.Host.StepSeconds(0.1f);
+        Assert.NotEqual(closedX, box.AnchoredPosition.X);
+
+        Folding.SetState(FoldingPanel.State.Closed);
+        rig.Host.StepSeconds(0.5f);
+
+        Assert.Equal(closedX, box.AnchoredPosition.X, 3);
+        Assert.Equal(FoldingPanel.State.Closed, Folding.CurState);
+    }
+
+    [Fact]
     public void ForwardInputFoldsTheOpenPanelAfterItsTimeAndLettingGoRestartsTheCount()
     {
         panel.SwitchPanelState();
