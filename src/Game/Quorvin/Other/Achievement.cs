@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 
 namespace Howlwood.Game.Quorvin;
 
@@ -37,6 +38,12 @@ public abstract class Achievement : Behaviour
     public string Id => androidId;
 
     public string Description => description;
+
+    /// <summary>The translated name; the object's name when the tables lack it.</summary>
+    public string DisplayName => LocalizationManager.TryGetTranslation("AchievementNames/" + Name, out string text) ? text : Name;
+
+    /// <summary>The translated description; the written one when the tables lack it.</summary>
+    public string DisplayDescription => LocalizationManager.TryGetTranslation("AchievementDescriptions/" + Name, out string text) ? text : description;
 
     /// <summary>Takes a loaded value as it is, lower or not, without telling the manager.</summary>
     public void Load(float progress) => curProgress = Math.Clamp(progress, 0f, MathF.Max(targetProgress, 0f));

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
+using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Achievements;
 
@@ -112,6 +114,33 @@ public sealed class AchievementsTests : IDisposable
 
         Assert.Equal(3f, held.CurProgress);
         Assert.Equal(3f, fromChests.CurProgress);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void EveryAchievementOfTheGameShowsATranslatedNameAndDescription(string language)
+    {
+        TermTables.LoadInto();
+        string previous = LocalizationManager.CurrentLanguage;
+        LocalizationManager.CurrentLanguage = language;
+        try
+        {
+            manager = root.AddComponent<AchievementManager>();
+            Game.Content.AchievementCatalogue.Populate(manager);
+            foreach (Achievement achievement in manager.GetComponentsInChildren<Achievement>(true))
+            {
+                Assert.True(LocalizationManager.HasTerm("AchievementNames/" + achievement.Name), achievement.Name);
+                Assert.True(LocalizationManager.HasTerm("AchievementDescriptions/" + achievement.Name), achievement.Name);
+                bool isCyrillic = achievement.DisplayName.Any(c => c is >= '\u0400' and <= '\u04FF');
+                Assert.Equal(language == "Russian", isCyrillic);
+                Assert.Equal(language == "Russian", achievement.DisplayDescription.Any(c => c is >= '\u0400' and <= '\u04FF'));
+            }
+        }
+        finally
+        {
+            LocalizationManager.CurrentLanguage = previous;
+        }
     }
 
     [Fact]

@@ -69,12 +69,12 @@ public class AchievementsTable : Behaviour
 
             if (row.nameText != null)
             {
-                row.nameText.Content = achievement.Name;
+                row.nameText.Content = achievement.DisplayName;
             }
 
             if (row.descriptionText != null)
             {
-                row.descriptionText.Content = achievement.Description;
+                row.descriptionText.Content = achievement.DisplayDescription;
             }
         }
     }

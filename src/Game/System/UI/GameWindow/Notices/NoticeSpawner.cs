@@ -446,7 +446,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
 
         if (pulled is SimpleNotice notice)
         {
-            SetText(notice.text, "\"" + LocalizationManager.GetTranslation("AchievementNames/" + args.achievement.Name) + "\"");
+            SetText(notice.text, "\"" + args.achievement.DisplayName + "\"");
         }
 
         Spawn(Notice.SpawnArgs.Empty, pulled);
