@@ -377,6 +377,9 @@ public sealed partial class EnemyPopulation
             allyScheme = allyScheme,
             position = habitat != null && habitat.PatrolZones.Count > 0 ? GetSpawnPosition(habitat.GetRandomZone(random)) : Vector3.Zero,
             rotation = Quaternion.Identity,
+
+            // At full health: a record with none would come out at its regeneration since its making.
+            curHealth = allyScheme.GetMaxHealth(creatures),
         });
         SquadDataSpawned?.Invoke(record);
         return record;

@@ -12,11 +12,11 @@ namespace Howlwood.Game.Tests.Gameplay;
 /// <summary>
 /// The game's managers and ally kinds on flat ground: a main camera, the wolf, an enemy spawner over
 /// habitats in a row (no enemy squads or skirmishes unless asked for) whose creatures are bare actors, the ally
-/// spawner and the demand generator; food points on request.
+/// spawner and the demand generator; food points on request, and a set-up of the loaded game before the first frame.
 /// </summary>
 internal sealed class AllyWorld : IDisposable
 {
-    public AllyWorld(int habitatCount = 10, float spacing = 300f, int enemySquads = 0, int skirmishes = 0, IReadOnlyList<(ItemTypeId Kind, Vector3 Offset)>? foodAroundHabitats = null)
+    public AllyWorld(int habitatCount = 10, float spacing = 300f, int enemySquads = 0, int skirmishes = 0, IReadOnlyList<(ItemTypeId Kind, Vector3 Offset)>? foodAroundHabitats = null, Action<AllyWorld>? beforeFirstFrame = null)
     {
         Host = new HeadlessHost();
         GameRandom.Seed(29);
@@ -77,6 +77,7 @@ internal sealed class AllyWorld : IDisposable
         Allies = allies.AddComponent<AllySpawner>();
         Allies.skirmishCountMax = skirmishes;
         Demands = new GameObject("AllyDemandGenerator").AddComponent<AllyDemandGenerator>();
+        beforeFirstFrame?.Invoke(this);
         Host.Step();
     }
 
