@@ -17,7 +17,6 @@ public sealed class BossesInPlayTests : IDisposable
     {
         host.BootToMenu();
         host.PlayToMainScene();
-        KeepBossHintsAway();
         EnemyPopulation population = EnemySpawner.Instance!.Population!;
         Player wolf = PlayerSpawner.Player!;
         Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null && population.ConvoySquadSpawnData != null, 5f));
@@ -65,6 +64,13 @@ public sealed class BossesInPlayTests : IDisposable
         Assert.True(Vector3.Distance(leader.Transform.Position, cave.NPCEscapeStartPoint!.Position) < 4f);
         Assert.True(StepKeepingTheWolf(wolf, () => population.BossSquadSpawnData == null, 10f), "the boss should be gone once its leap ends");
 
+        // The first boss's escape brings its hint over the game window; the player reads it and goes on.
+        Assert.True(host.StepUntil(() => HintsWindow.Instance!.IsOpened, 1f), "the first boss's escape should bring its hint");
+        Assert.Equal(HintCatalogue.BossFirstWin, HintsWindow.Instance!.CurSimpleHint!.Name);
+        HintsWindow.Instance.CloseWindow();
+        host.Step();
+        Assert.True(GameWindow.Instance!.IsOpened);
+
         Assert.Equal(number + 1, population.CurBossNumber);
         Assert.Equal(BossPhase.WaitRespawn, population.CurBossPhase);
         Assert.True(population.BossRespawnTime > population.clock().AddMinutes(population.BossCooldown - 1f));
@@ -77,7 +83,6 @@ public sealed class BossesInPlayTests : IDisposable
     {
         host.BootToMenu();
         host.PlayToMainScene();
-        KeepBossHintsAway();
         EnemySpawner spawner = EnemySpawner.Instance!;
         EnemyPopulation population = spawner.Population!;
         Player wolf = PlayerSpawner.Player!;
@@ -125,6 +130,15 @@ public sealed class BossesInPlayTests : IDisposable
         Assert.True(StepKeepingTheWolf(wolf, () => taker.CurLifeState != DamageTaker.LifeState.Alive, 40f), "the boss should fall once at the death point");
         Assert.True(Horizontal(leader.Transform.Position - BossDeathPoint.First.Position) < 2f);
         Assert.True(StepKeepingTheWolf(wolf, () => died == 1, 10f), "the last boss's death should be registered once its death has played");
+
+        // Its hint comes over the game window, and once the game window is back the end-game talent is offered.
+        Assert.True(host.StepUntil(() => HintsWindow.Instance!.IsOpened, 1f), "the last boss's death should bring its hint");
+        Assert.Equal(HintCatalogue.BossLast, HintsWindow.Instance!.CurSimpleHint!.Name);
+        HintsWindow.Instance.CloseWindow();
+        Assert.True(ChestWindow.Instance!.IsOpened, "the end-game talent should be offered after the hint");
+        GameWindow.Instance!.Open();
+        host.Step();
+        Assert.True(GameWindow.Instance.IsOpened);
         Assert.Equal(population.bossCount + 1, population.CurBossNumber);
         Assert.Equal(BossPhase.Defeated, population.CurBossPhase);
         Assert.Equal(limit + population.minibossExtraEndGame, population.CurMinibossLimit);
@@ -172,12 +186,4 @@ public sealed class BossesInPlayTests : IDisposable
                 return condition();
             },
             maxSeconds);
-
-    // The guide's hints after an escape or the last boss's end would open over the world and stop time.
-    private static void KeepBossHintsAway()
-    {
-        GuideManager guide = GuideManager.Instance!;
-        guide.bossFirstWinHint = string.Empty;
-        guide.bossLastHint = string.Empty;
-    }
 }

@@ -5,7 +5,7 @@ namespace Howlwood.Game;
 /// <summary>What the guide's rules read of the game; every reading is false, empty or 0 while its source is missing.</summary>
 public partial class GuideManager
 {
-    private static Player? CurPlayer => PlayerSpawner.Exists ? PlayerSpawner.Player : null;
+    private static Player? CurPlayer => PlayerSpawner.Player;
 
     private static bool HasActiveQuest => QuestSpawner.IsSingletonInitialized && (QuestSpawner.Instance?.HasActiveQuest ?? false);
 

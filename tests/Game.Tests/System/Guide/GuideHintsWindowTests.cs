@@ -1,0 +1,37 @@
+using Howlwood.Game.Content;
+using Howlwood.Game.Quorvin;
+using Howlwood.Game.Tests.Frame;
+
+namespace Howlwood.Game.Tests.Guide;
+
+public sealed class GuideHintsWindowTests : IDisposable
+{
+    private readonly InterfaceRig rig = new();
+
+    public GuideHintsWindowTests()
+    {
+        rig.Guide.shownHints.Clear();
+        rig.StartToMenu();
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void TheFirstGameWindowBringsTheIntroductionOnlyOnce()
+    {
+        rig.Menu.Play();
+        Assert.True(rig.StepUntil(() => HintsWindow.Instance!.IsOpened, 5f));
+        Assert.Equal(HintCatalogue.Introduction, HintsWindow.Instance!.CurSimpleHint!.Name);
+        Assert.Contains(HintCatalogue.Introduction, rig.Guide.shownHints);
+
+        HintsWindow.Instance.CloseWindow();
+        Assert.True(rig.Game.IsOpened);
+
+        // Back in the menu and playing again: read once, it does not come back.
+        rig.Click("GameWindow/MenuButton");
+        rig.Menu.Play();
+        Assert.True(rig.StepUntil(() => rig.Game.IsOpened, 5f));
+        rig.Step(3);
+        Assert.True(rig.Game.IsOpened);
+    }
+}
