@@ -149,6 +149,14 @@ public static class ActionButtonsBuilder
         eatSlot.GameObject.AddComponent<XORButtonsController>();
         EatButton eat = SlotButton<EatButton>(eatSlot.Transform, "EatButton", EatIcon, "Eat", "R");
         Bind(eat, eat.Eat);
+        RingAround(drink, GuideElementId.Drink, 230f);
+        RingAround(dig, GuideElementId.Dig, 230f);
+        RingAround(chest, GuideElementId.OpenChest, 230f);
+        RingAround(gift, GuideElementId.GiveGift, 230f);
+        RingAround(pick, GuideElementId.Pick, 230f);
+        RingAround(feedChild, GuideElementId.FeedChild, 150f);
+        RingAround(feedFlock, GuideElementId.FeedFlock, 150f);
+        RingAround(eat, GuideElementId.Eat, 160f);
 
         RectTransform jumpBox = Box("JumpButton", panel.Transform, BottomRight, Vector2.Zero, new Vector2(180f, 180f));
         JumpButton jump = RoundButton<JumpButton>(jumpBox, 180f, JumpIcon, "Jump", "Space");
@@ -217,6 +225,10 @@ public static class ActionButtonsBuilder
         text.Content = key;
         text.IsRichText = false;
     }
+
+    // The ring sits a little outside the round button, so the button's own picture stays readable.
+    private static void RingAround(Behaviour button, GuideElementId id, float size)
+        => GuideMarksBuilder.AddRing(button.GameObject.GetComponent<RectTransform>()!, id, size * 1.22f, Centre);
 
     private static void Bind(Behaviour button, Action onClick) => button.GameObject.GetComponent<Button>()!.OnClick += onClick;
 }

@@ -50,6 +50,7 @@ internal static class CheerfulEndWindowBuilder
         panel.cheerfulUpPanel = up.GameObject;
         RectTransform upButton = Box("CheerUpButton", up.Transform, Centre, Vector2.Zero, new Vector2(520f, 96f));
         Button(upButton, "CheerfulPanel/CheerUp", Amber, DarkInk, 34, panel.ShowCheerfulAd);
+        GuideMarksBuilder.AddTapFinger(upButton.Transform, GuideElementId.CheerUpFinger, Bottom, new Vector2(180f, -80f), 96f);
         up.GameObject.SetActive(false);
         return panel;
     }

@@ -128,6 +128,7 @@ public static class ExternalPanelsBuilder
         ActorHealthPanel shortHealth = ActorHealthBarBuilder.Build(shortBox.Transform, new Vector2(104f, 14f));
         Place(shortHealth, Left, new Vector2(38f, 0f));
         panel.iconHealthBar = shortHealth.bar;
+        GuideMarksBuilder.AddRing(RectTransform.Of(root), GuideElementId.Enemy, 96f, new Vector2(0.5f, 0.18f));
 
         // Fight: level badge, name and reinforce marker over a wide health bar and the stun bar.
         RectTransform fightBox = Box("FightInfo", root.Transform, Bottom, Vector2.Zero, new Vector2(296f, 92f));
@@ -182,6 +183,7 @@ public static class ExternalPanelsBuilder
         panel.iconImage = Paint(Fill("Image", icon.Transform, 8f), Color.White, InterfaceIcons.Berries);
         panel.iconImage.IsAspectPreserved = true;
         panel.bar = MakeBar(Box("Bar", root.Transform, Bottom, Vector2.Zero, new Vector2(68f, 12f)), new Color(0.55f, 0.85f, 0.35f, 1f), 2f);
+        GuideMarksBuilder.AddRing(icon, GuideElementId.Food, 92f, Centre);
     }
 
     private static void BuildHeapPanel(GameObject root)
@@ -191,6 +193,7 @@ public static class ExternalPanelsBuilder
         RectTransform icon = Box("Icon", root.Transform, Top, Vector2.Zero, new Vector2(56f, 56f));
         Paint(Fill("Plate", icon.Transform), Plate, DotSprite);
         Paint(Fill("Image", icon.Transform, 8f), Color.White, DigIcon).IsAspectPreserved = true;
+        GuideMarksBuilder.AddRing(icon, GuideElementId.Heap, 88f, Centre);
         MakeBar(Box("Bar", root.Transform, Bottom, Vector2.Zero, new Vector2(92f, 14f)), Amber, 2f);
     }
 
@@ -231,6 +234,7 @@ public static class ExternalPanelsBuilder
         root.AddComponent<DefendPanel>();
         Paint(Fill("Plate", root.Transform), new Color(0.75f, 0.22f, 0.16f, 0.9f), DotSprite);
         Paint(Fill("Image", root.Transform, 10f), Ink, HelpIcon).IsAspectPreserved = true;
+        GuideMarksBuilder.AddRing(RectTransform.Of(root), GuideElementId.Defend, 96f, Centre);
     }
 
     private static void BuildFamilyPanel(GameObject root)

@@ -114,12 +114,15 @@ public static class InterfaceBuilder
 
         RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -456f), new Vector2(252f, 88f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
+        GuideMarksBuilder.AddRing(achievements, GuideElementId.AchievementsButton, 110f, Right);
 
         RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -556f), new Vector2(252f, 88f));
         Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
+        GuideMarksBuilder.AddRing(talents, GuideElementId.TalentsButton, 110f, Left);
 
         RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -556f), new Vector2(252f, 88f));
         Button(skins, "MenuWindow/Skins", Moss, Ink, 38, menu.ShowSkins);
+        GuideMarksBuilder.AddRing(skins, GuideElementId.SkinsButton, 110f, Right);
 
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -656f), new Vector2(520f, 88f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
@@ -150,6 +153,7 @@ public static class InterfaceBuilder
         menuText.isBold = true;
         menuText.SetTerm("GameWindow/Menu");
         Paint(Box("Icon", menuBox.Transform, Left, new Vector2(30f, 0f), new Vector2(36f, 30f)), Ink, MenuIcon);
+        GuideMarksBuilder.AddRing(menuBox, GuideElementId.MenuButton, 110f, Left);
 
         RectTransform hint = Box("Hint", window.Transform, TopRight, new Vector2(-36f, -134f), new Vector2(236f, 40f));
         Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);

@@ -114,6 +114,9 @@ internal static class QuestPanelBuilder
         IconButton(hide, ArrowLeft, Moss, Ink, panel.SwitchPanelState);
         panel.hidePanelButtonGO = hide.GameObject;
         hide.GameObject.SetActive(false);
+
+        // Below the tab, pointing up at the button that opens the panel.
+        GuideMarksBuilder.AddTapFinger(tab.Transform, GuideElementId.QuestFinger, Bottom, new Vector2(0f, -120f), 100f);
         return panel;
     }
 

@@ -56,7 +56,9 @@ internal static class SkinWindowBuilder
         Title(Box("Title", panel.Transform, TopLeft, new Vector2(60f, -20f), new Vector2(1000f, 90f)), "SkinsWindow/Title", 56, TextAnchor.MiddleLeft);
         BuildCharacters(panel.Transform, window);
         IconButton(Box("PreviousButton", panel.Transform, Left, new Vector2(60f, -40f), new Vector2(100f, 100f)), ArrowLeft, Moss, Ink, window.ScrollPrevious);
-        IconButton(Box("NextButton", panel.Transform, Right, new Vector2(-40f, -40f), new Vector2(100f, 100f)), ArrowRight, Moss, Ink, window.ScrollNext);
+        RectTransform next = Box("NextButton", panel.Transform, Right, new Vector2(-40f, -40f), new Vector2(100f, 100f));
+        IconButton(next, ArrowRight, Moss, Ink, window.ScrollNext);
+        GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 130f, Centre);
         RectTransform counter = Box("Counter", panel.Transform, Bottom, new Vector2(0f, 130f), new Vector2(300f, 70f));
         Paint(counter, Panel, RowSprite);
         window.curSkinNumberText = Label(Fill("Text", counter.Transform), 36, Ink, TextAnchor.MiddleCenter);
@@ -147,6 +149,7 @@ internal static class SkinWindowBuilder
 
         RectTransform buy = Box("BuyButton", info.Transform, TopLeft, new Vector2(40f, -420f), new Vector2(440f, 100f));
         Button(buy, "SkinsWindow/Buy", Amber, DarkInk, 40, window.BuySkin);
+        GuideMarksBuilder.AddTapFinger(buy.Transform, GuideElementId.BuySkinFinger, Bottom, new Vector2(60f, -96f), 96f);
         DisabledLook(buy.GameObject);
         window.buySkinButton = buy.GameObject.AddComponent<Quorvin.UI.Button>();
         RectTransform dress = Box("DressButton", info.Transform, TopLeft, new Vector2(40f, -420f), new Vector2(440f, 100f));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
@@ -352,7 +353,7 @@ public partial class GuideManager : Manager<GuideManager>
             UpdateJoystickFinger();
         }
 
-        if (isActive && curJoystickTime < sessionJoystickTime && Input.MoveInputSource.Length() > joystickInputForGuide)
+        if (isActive && curJoystickTime < sessionJoystickTime && MoveDeflection > joystickInputForGuide)
         {
             curJoystickTime += deltaTime;
             if (curJoystickTime > sessionJoystickTime)
@@ -361,6 +362,10 @@ public partial class GuideManager : Manager<GuideManager>
             }
         }
     }
+
+    // A held move key is a deliberate push and counts as the stick pushed all the way, though walking
+    // on the keys gives only half a stick's length; on the stick a light touch does not count.
+    private static float MoveDeflection => Input.KeyboardStick != Vector2.Zero ? 1f : Input.MoveInputSource.Length();
 
     private void UpdateTouchTime(float deltaTime)
     {

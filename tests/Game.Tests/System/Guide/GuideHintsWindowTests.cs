@@ -1,3 +1,4 @@
+using Howlwood.Engine.Input;
 using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
 using Howlwood.Game.Tests.Frame;
@@ -24,7 +25,8 @@ public sealed class GuideHintsWindowTests : IDisposable
         Assert.Equal(HintCatalogue.Introduction, HintsWindow.Instance!.CurSimpleHint!.Name);
         Assert.Contains(HintCatalogue.Introduction, rig.Guide.shownHints);
 
-        HintsWindow.Instance.CloseWindow();
+        // Escape closes it, as its close control does.
+        rig.Press(Key.Escape);
         Assert.True(rig.Game.IsOpened);
 
         // Back in the menu and playing again: read once, it does not come back.

@@ -135,6 +135,26 @@ public sealed class GuideManagerRulesTests
     }
 
     [Fact]
+    public void TenSecondsOfWalkingOnTheKeysEndTheJoystickFingerForTheRun()
+    {
+        using var rig = new GuideRig();
+        FingerGuide finger = rig.AddFinger(GuideElementId.JoystickFinger);
+        rig.Host.Step();
+        Assert.True(finger.IsActive);
+
+        // Walking on the keys pushes the stick half way, as the desktop does without the run key.
+        Input.keyboardStickLength = 0.5f;
+        rig.Host.HoldKey(Howlwood.Engine.Input.Key.W);
+        rig.Host.StepSeconds(10.1f);
+        rig.Host.ReleaseKey(Howlwood.Engine.Input.Key.W);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(System.Numerics.Vector2.Zero, Input.MoveInputSource);
+
+        Assert.False(finger.IsActive);
+        Assert.False(rig.IsOn(GuideElementId.JoystickFinger));
+    }
+
+    [Fact]
     public void TheTimeOverAllRunsIsSavedSoAFingerEndsInALaterRunAndNeverComesBack()
     {
         string folder = Save.SaveFixture.NewFolder();

@@ -8,7 +8,7 @@ namespace Howlwood.Game;
 /// A full-screen explanation: one or two pictures and a text. Shows the active quest's hint when
 /// the quest panel asks, or a named hint the guide or a window opens.
 /// </summary>
-public class HintsWindow : WindowSingleton<HintsWindow>
+public class HintsWindow : WindowSingleton<HintsWindow>, IBackOnEscape
 {
     public GameObject? singleHintPanel;
     public Image? singleHintImage;
@@ -51,6 +51,9 @@ public class HintsWindow : WindowSingleton<HintsWindow>
 
     /// <summary>Bound to the close control: back to the game window.</summary>
     public void CloseWindow() => GameWindow.Instance?.Open();
+
+    /// <summary>Escape closes a hint, as the close control does.</summary>
+    public void OnEscape() => CloseWindow();
 
     public void Setup(IReadOnlyList<Sprite?> hintSprites, string descriptionTerm)
     {
