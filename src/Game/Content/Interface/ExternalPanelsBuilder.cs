@@ -50,6 +50,8 @@ public static class ExternalPanelsBuilder
 
     public static readonly Prefab DefendPanelTemplate = new("DefendPanel", BuildDefendPanel);
 
+    public static readonly Prefab AllyPanelTemplate = new("AllyPanel", BuildAllyPanel);
+
     public static readonly Prefab FamilyPanelTemplate = new("FamilyPanel", BuildFamilyPanel);
 
     private static readonly Sprite HelpIcon = Sprite.Icon(
@@ -68,6 +70,7 @@ public static class ExternalPanelsBuilder
         panels.chestPanelsData.template = ChestPanelTemplate;
         panels.companionPanelsData.template = CompanionPanelTemplate;
         panels.defendPanelsData.template = DefendPanelTemplate;
+        panels.allyPanelsData.template = AllyPanelTemplate;
         panels.familyPanelsData.template = FamilyPanelTemplate;
         return panels;
     }
@@ -246,7 +249,39 @@ public static class ExternalPanelsBuilder
         panel.healthBar = health.bar;
         panel.npcShortPanel = icon.Transform.Parent!.GameObject;
 
-        RectTransform bubble = Box("Demand", root.Transform, Bottom, new Vector2(0f, 40f), new Vector2(70f, 70f));
+        panel.demandInfo = DemandBubble(root.Transform, new Vector2(0f, 40f));
+    }
+
+    private static void BuildAllyPanel(GameObject root)
+    {
+        PanelRoot(root, new Vector2(150f, 120f));
+        AllyPanel panel = root.AddComponent<AllyPanel>();
+        RectTransform plate = Box("Ally", root.Transform, Bottom, Vector2.Zero, new Vector2(44f, 44f));
+        Paint(plate, Plate, DotSprite);
+        panel.allyIcon = Paint(Fill("Icon", plate.Transform, 5f), Color.White, DotSprite);
+        panel.allyIcon.IsAspectPreserved = true;
+
+        DemandPanel demand = DemandBubble(root.Transform, new Vector2(0f, 48f));
+        panel.demandInfo = demand;
+
+        // The blink: a bright ring pulsing behind the bubble while the wolf carries the wanted food.
+        RectTransform blink = Box("Blink", demand.Transform, Centre, Vector2.Zero, new Vector2(92f, 92f));
+        blink.Transform.SetSiblingIndex(0);
+        panel.blinkImage = Paint(blink, new Color(1f, 0.93f, 0.55f, 0.85f), DotSprite);
+        blink.GameObject.SetActive(false);
+        panel.blinkGO = blink.GameObject;
+
+        RectTransform distance = Box("Distance", root.Transform, Bottom, new Vector2(0f, 126f), new Vector2(140f, 40f));
+        DistancePanel readout = distance.GameObject.AddComponent<DistancePanel>();
+        readout.countText = OutlinedLabel(distance, 30, Ink, TextAnchor.MiddleCenter);
+        distance.GameObject.SetActive(false);
+        panel.distancePanel = readout;
+    }
+
+    /// <summary>The wish bubble of a cub or a hungry ally: its frames, the wanted thing's icon and the wish's time bar.</summary>
+    private static DemandPanel DemandBubble(Transform parent, Vector2 position)
+    {
+        RectTransform bubble = Box("Demand", parent, Bottom, position, new Vector2(70f, 70f));
         bubble.GameObject.AddComponent<CanvasGroup>().IsBlockingRaycasts = false;
         DemandPanel demand = bubble.GameObject.AddComponent<DemandPanel>();
         RectTransform childFrame = Fill("ChildFrame", bubble.Transform);
@@ -267,7 +302,7 @@ public static class ExternalPanelsBuilder
         Paint(miniboss, Amber, InterfaceIcons.Bear).IsAspectPreserved = true;
         demand.minibossIconGO = miniboss.GameObject;
         demand.bar = MakeBar(Box("Time", bubble.Transform, Bottom, new Vector2(0f, -10f), new Vector2(64f, 8f)), Amber, 1f);
-        panel.demandInfo = demand;
         bubble.GameObject.SetActive(false);
+        return demand;
     }
 }

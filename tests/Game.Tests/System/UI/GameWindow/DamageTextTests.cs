@@ -31,10 +31,7 @@ public sealed class DamageTextTests : IDisposable
         camera.Transform.Position = new Vector3(0f, 2f, -8f);
         camera.GameObject.Tag = Camera.MainCameraTag;
 
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        layer = DamageTextBuilder.Build(canvas.Transform);
+        layer = DamageTextBuilder.Build(PanelsCanvas.Canvas());
         boar = CombatRig.Creature("Boar", new Squad(), new Vector3(0f, 0f, 4f));
         host.Step();
     }

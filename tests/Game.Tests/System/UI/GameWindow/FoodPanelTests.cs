@@ -36,12 +36,7 @@ public sealed class FoodPanelTests : IDisposable
         CombatRig.Manager<UIManager>();
         FoodSpawner spawner = CombatRig.Singleton<FoodSpawner>();
 
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        panels = ExternalPanelsBuilder.Build(canvas.Transform);
-        panels.InitializeSingleton();
-        panels.OnInitializeUI();
+        panels = PanelsCanvas.Build();
 
         food = AddFood(new Vector3(0f, 0f, 0.7f));
         spawner.GOToItem[food.GameObject] = food;

@@ -26,12 +26,7 @@ public sealed class FriendPanelsTests : IDisposable
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), rig.Creatures, rig.Enemies);
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -6f);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        panels = ExternalPanelsBuilder.Build(canvas.Transform);
-        panels.InitializeSingleton();
-        panels.OnInitializeUI();
+        panels = PanelsCanvas.Build();
     }
 
     public void Dispose()

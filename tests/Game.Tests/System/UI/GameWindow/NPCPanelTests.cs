@@ -29,14 +29,11 @@ public sealed class NPCPanelTests : IDisposable
         CombatRig.Manager<UIManager>();
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -6f);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        panels = ExternalPanelsBuilder.Build(canvas.Transform);
-        panels.chestPanelsData.template = PlainTemplate;
-        panels.familyPanelsData.template = PlainTemplate;
-        panels.InitializeSingleton();
-        panels.OnInitializeUI();
+        panels = PanelsCanvas.Build(built =>
+        {
+            built.chestPanelsData.template = PlainTemplate;
+            built.familyPanelsData.template = PlainTemplate;
+        });
     }
 
     public void Dispose()

@@ -16,12 +16,7 @@ public sealed class WorldObjectPanelsTests : IDisposable
     {
         Text.Measurer = HeadlessTextMeasurer.Instance;
         new GameObject("UIManager").AddComponent<UIManager>().Init();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        panels = ExternalPanelsBuilder.Build(canvas.Transform);
-        panels.InitializeSingleton();
-        panels.OnInitializeUI();
+        panels = PanelsCanvas.Build();
     }
 
     public void Dispose() => rig.Dispose();

@@ -92,7 +92,17 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         EnemySpawner.unspawnSquadEvent += OnSquadUnspawned;
         AllySpawner.CompanionJoined += OnCompanionJoined;
         AllySpawner.CompanionLeft += OnCompanionLeft;
+        AllySpawner.AllyFakeGOSpawned += OnAllyFakeGOSpawned;
+        AllySpawner.AllyFakeGOUnspawned += OnAllyFakeGOUnspawned;
         Squad.ExitedSkirmish += OnExitedSkirmish;
+        if (AllySpawner.Exists && AllySpawner.Instance != null)
+        {
+            foreach (GameObject marker in AllySpawner.Instance.AllyFakeGOToSpawnData.Keys)
+            {
+                OnSpawnTarget(marker, allyPanelsData);
+            }
+        }
+
         FoodSpawner.Spawned += OnItemSpawn;
         FoodSpawner.Unspawned += OnItemUnspawn;
         if (FamilySpawner.Exists && FamilySpawner.Instance != null)
@@ -284,6 +294,8 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         EnemySpawner.unspawnSquadEvent -= OnSquadUnspawned;
         AllySpawner.CompanionJoined -= OnCompanionJoined;
         AllySpawner.CompanionLeft -= OnCompanionLeft;
+        AllySpawner.AllyFakeGOSpawned -= OnAllyFakeGOSpawned;
+        AllySpawner.AllyFakeGOUnspawned -= OnAllyFakeGOUnspawned;
         Squad.ExitedSkirmish -= OnExitedSkirmish;
         FoodSpawner.Spawned -= OnItemSpawn;
         FoodSpawner.Unspawned -= OnItemUnspawn;
@@ -505,17 +517,43 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
     {
         GameObject go = args.squad.GameObject;
         OnUnspawnTarget(go, allyPanelsData);
+        if (args.squad.SquadSpawnData is { } record && AllySpawner.Instance?.AllySpawnDataToFakeGO.TryGetValue(record, out GameObject? marker) == true)
+        {
+            OnUnspawnTarget(marker, allyPanelsData);
+        }
+
         OnUnspawnTarget(go, defendPanelsData);
         OnSpawnTarget(go, companionPanelsData);
     }
 
     private void OnCompanionLeft(object? sender, CompanionLeftEventArgs args) => OnUnspawnTarget(args.squad.GameObject, companionPanelsData);
 
+    /// <summary>The defend panel goes; with the setting on, an ally still fighting keeps an ally panel instead.</summary>
     private void OnExitedSkirmish(object? sender, EventArgs args)
     {
         if (sender is Squad squad)
         {
             OnUnspawnTarget(squad.GameObject, defendPanelsData);
+            if (Manager<AllyManager>.InstanceOrNull is { AllySkirmishPanel: true } && squad.IsAlly && !squad.IsCompanion && squad.IsInCombat)
+            {
+                OnSpawnTarget(squad.GameObject, allyPanelsData);
+            }
+        }
+    }
+
+    private void OnAllyFakeGOSpawned(object? sender, AllySpawner.AllyFakeGOSpawnedEventArgs args)
+    {
+        if (args.fakeGO != null)
+        {
+            OnSpawnTarget(args.fakeGO, allyPanelsData);
+        }
+    }
+
+    private void OnAllyFakeGOUnspawned(object? sender, AllySpawner.AllyFakeGOUnspawnedEventArgs args)
+    {
+        if (args.fakeGO != null)
+        {
+            OnUnspawnTarget(args.fakeGO, allyPanelsData);
         }
     }
 
