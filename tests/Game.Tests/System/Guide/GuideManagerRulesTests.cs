@@ -345,7 +345,7 @@ public sealed class GuideManagerRulesTests
         NPC fox = CombatRig.Creature("Fox", squad, position, isEnemy: false);
         var record = new SquadSpawnData { isAlly = true };
         record.spawnedObject = squad;
-        spawner.HungryAllyRecords.Add(record);
+        spawner.HungryAllySpawnDatas.Add(record);
         Camera camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -2f);
         return (allies, fox, camera);
