@@ -41,6 +41,8 @@ internal sealed class DesktopOptions
         "                      boss cheat)\n" +
         "  --family N          once the wolf is spawned, found a family of the spouse and N children (0-4):\n" +
         "                      the last child halfway through its middle stage, the others grown\n" +
+        "  --companion KIND    once the wolf is spawned and the creatures are placed, an ally of the kind\n" +
+        "                      (hare, fox, deer, boar) joins as a companion beside it\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -101,6 +103,9 @@ internal sealed class DesktopOptions
 
     /// <summary>The number of children to found a family with once the wolf is spawned; null founds none.</summary>
     public string? Family { get; private set; }
+
+    /// <summary>The ally kind that joins as a companion once the wolf is spawned; null brings none.</summary>
+    public string? Companion { get; private set; }
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
@@ -186,6 +191,20 @@ internal sealed class DesktopOptions
                     }
 
                     options.Family = family;
+                    break;
+                case "--companion":
+                    if (!TakeValue(args, ref i, name, inlineValue, out string companion, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Game.Content.CompanionShowcase.IsKnown(companion))
+                    {
+                        error = $"--companion '{companion}' is no ally kind; use {Game.Content.CompanionShowcase.Kinds}.";
+                        return null;
+                    }
+
+                    options.Companion = companion;
                     break;
                 case "--place":
                     if (!TakeValue(args, ref i, name, inlineValue, out string place, out error))

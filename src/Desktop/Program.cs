@@ -116,6 +116,11 @@ public static class Program
             FamilyShowcase.Begin(options.Family);
         }
 
+        if (options.Companion != null)
+        {
+            CompanionShowcase.Begin(options.Companion);
+        }
+
         if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench && !options.IsPlay)
         {
             BenchFlight.Begin(flies: false);
@@ -138,7 +143,7 @@ public static class Program
         }
 
         if (options.IsBench || options.IsFightDemo || options.Spells != null || options.Place != null || options.BossNumber != null
-            || options.Family != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null)
+            || options.Family != null || options.Companion != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null)
         {
             IntroductionSkip.Begin();
         }

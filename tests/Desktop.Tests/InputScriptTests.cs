@@ -30,9 +30,21 @@ public sealed class InputScriptTests
     [InlineData("--hold", "W:3-1")]
     [InlineData("--drag", "3:1-2")]
     [InlineData("--place", "moon")]
+    [InlineData("--companion", "wolfhound")]
     public void AScriptStepThatDoesNotParseIsRefusedWithAReason(string flag, string value)
     {
         Assert.Null(DesktopOptions.Parse(new[] { flag, value }, out string? error));
         Assert.Contains(flag, error);
+    }
+
+    [Theory]
+    [InlineData("fox")]
+    [InlineData("boar_ally")]
+    public void ACompanionKindIsTakenByItsAnimalOrItsId(string kind)
+    {
+        DesktopOptions options = DesktopOptions.Parse(new[] { "--companion", kind }, out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(kind, options.Companion);
     }
 }
