@@ -474,10 +474,10 @@ public partial class PlayerMovement : Behaviour, IInitializable
         CurForwardMoveSpeed = speed;
     }
 
-    // Gifts slow the wolf only near a receiver; until gift receivers exist there is none.
     private float CalculateForwardSpeedMaximum(float speed)
     {
         PlayerManager manager = Manager!;
+        speed *= GetGiftSlowing(manager);
         PlayerSurfaceTagsAnalyzer? tags = SurfaceTags;
         if (tags != null && tags.Slowing)
         {
@@ -494,6 +494,43 @@ public partial class PlayerMovement : Behaviour, IInitializable
 
         float limit = MovementLimit;
         return Math.Clamp(speed, -limit, limit);
+    }
+
+    /// <summary>
+    /// Carrying a gift, the wolf slows near a creature that would take it: down to the slowest factor
+    /// when it walks straight at one within the near distance plus both bodies' radii, not at all
+    /// from the far distance on or when it heads away past the wide angle.
+    /// </summary>
+    private float GetGiftSlowing(PlayerManager manager)
+    {
+        PlayerGiftGiver? giver = player != null ? player.GiftGiver : null;
+        if (giver == null || !giver.CanGiveGift)
+        {
+            return 1f;
+        }
+
+        Vector2 distances = manager.GiftSlowDistanceRange;
+        Vector2 angles = manager.GiftSlowAngleRange;
+        Vector3 position = Transform.Position;
+        Vector3 forward = Forward;
+        float wolfRadius = player!.NavObstacleScaledRadius;
+        float factor = 0f;
+        float angle = float.MaxValue;
+        foreach (NPC npc in giver.PotentialGiftReceivers)
+        {
+            Vector3 toReceiver = npc.Transform.Position - position;
+            float reach = distances.X + npc.NavAgentScaledRadius + wolfRadius;
+            factor = MathF.Max(factor, Mathf.InverseLerp(distances.Y, reach, toReceiver.Length()));
+            float lengths = forward.Length() * toReceiver.Length();
+            angle = MathF.Min(angle, lengths < 1e-15f ? 0f : VectorMath.Angle(forward, toReceiver));
+        }
+
+        if (factor > 0f)
+        {
+            factor *= Mathf.InverseLerp(angles.Y, angles.X, angle);
+        }
+
+        return 1f + (Math.Clamp(factor, 0f, 1f) * (manager.MaxSlowingWithGift - 1f));
     }
 
     private Vector3 ApplyForwardMovement(float deltaTime)

@@ -16,7 +16,7 @@ namespace Howlwood.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class AllyWorld : IDisposable
 {
-    public AllyWorld(int habitatCount = 10, float spacing = 300f, int enemySquads = 0, int skirmishes = 0, IReadOnlyList<(ItemTypeId Kind, Vector3 Offset)>? foodAroundHabitats = null, Action<AllyWorld>? beforeFirstFrame = null)
+    public AllyWorld(int habitatCount = 10, float spacing = 300f, int enemySquads = 0, int skirmishes = 0, IReadOnlyList<(ItemTypeId Kind, Vector3 Offset)>? foodAroundHabitats = null, Action<AllyWorld>? beforeFirstFrame = null, bool withGiftGiver = false)
     {
         Host = new HeadlessHost();
         GameRandom.Seed(29);
@@ -27,9 +27,24 @@ internal sealed class AllyWorld : IDisposable
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(8000f, 1f, 8000f);
 
-        Camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        if (withGiftGiver)
+        {
+            // The game's wolf, which carries food in its mouth and gives it; its camera follows it.
+            (Player, PlayerCamera rig) = WolfRig.Build();
+            Player.GameObject.AddComponent<PlayerGiftGiver>();
+            Player.Initialize();
+            Player.GiftGiver!.Initialize();
+            Camera = rig.GetComponentInChildren<Camera>(true)!;
+            Player.Movement!.Teleport(new Vector3(-3000f, 0f, -3000f), Quaternion.Identity);
+        }
+        else
+        {
+            Camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            Player = CombatRig.Player(new Vector3(-3000f, 0f, -3000f));
+        }
+
         Camera.Transform.Position = new Vector3(-3000f, 0f, -3000f);
-        Player = CombatRig.Player(new Vector3(-3000f, 0f, -3000f));
+        new GameObject("GratitudeSpawner").AddComponent<GratitudeSpawner>().bagTemplate = GratitudeBagModel.Create();
         for (int i = 0; i < habitatCount; i++)
         {
             var centre = new Vector3(i * spacing, 0f, 0f);
@@ -104,8 +119,16 @@ internal sealed class AllyWorld : IDisposable
     /// <summary>Moves the camera and the wolf together.</summary>
     public void LookFrom(Vector3 position)
     {
+        if (Player.Movement != null && Player.GiftGiver != null)
+        {
+            Player.Movement.Teleport(position, Player.Movement.Rotation);
+        }
+        else
+        {
+            Player.Transform.Position = position;
+        }
+
         Camera.Transform.Position = position;
-        Player.Transform.Position = position;
     }
 
     public void Dispose() => Host.Dispose();

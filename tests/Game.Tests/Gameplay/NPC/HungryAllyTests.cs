@@ -146,6 +146,11 @@ public class HungryAllyTests : IDisposable
         Assert.Same(record.squadMembersData[0].material, squad.AliveMembers[0].Material);
         Assert.Equal(record.allyScheme.infoPanelOffset, squad.AliveMembers[0].InfoPanelOffset);
 
+        // A new ally comes at its kind's full health, not nearly dead.
+        NPCDamageTaker taker = squad.AliveMembers[0].DamageTaker!;
+        Assert.Equal(record.allyScheme.GetMaxHealth(NPCManager.InstanceOrNull!), taker.MaxHealth, 3);
+        Assert.Equal(taker.MaxHealth, taker.CurHealth, 3);
+
         world.LookFrom(new Vector3(-3000f, 0f, -3000f));
         world.Host.StepSeconds(3f);
         Assert.Equal(new[] { squad }, unspawned);
