@@ -52,7 +52,7 @@ internal sealed class DesktopOptions
         "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beyond it\n" +
         "  --stage NAME        play and set up a view of the world: food (beside growing food) or\n" +
         "                      lake (a mushroom floating before the wolf on a lake's shore); with --family:\n" +
-        "                      family-eat, family-drink or family-sleep (the family eats, drinks or sleeps with the wolf)\n" +
+        "                      family-eat or family-sleep (the family eats or sleeps with the wolf)\n" +
         "  --help              show this help";
 
     public int Width { get; private set; } = 1280;
@@ -243,7 +243,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.WorldStage.IsKnown(stage))
                     {
-                        error = $"--stage expects food, lake, heap, family-eat, family-drink or family-sleep; got '{stage}'.";
+                        error = $"--stage expects food, lake, heap, family-eat or family-sleep; got '{stage}'.";
                         return null;
                     }
 

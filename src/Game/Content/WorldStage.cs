@@ -8,7 +8,7 @@ namespace Howlwood.Game.Content;
 /// Sets up a scene to look at in the running game (screenshots of the world's objects): starts the
 /// game as Play does, then, once the wolf is there, puts it beside growing food ("food"), on a
 /// lake's shore with a mushroom floating in front of it ("lake"), or before the nearest heap ("heap");
-/// the family's views eat beside the food, drink on the lake's shore or sleep beside the food.
+/// the family's views eat or sleep with the wolf beside the food.
 /// </summary>
 public static class WorldStage
 {
@@ -68,7 +68,7 @@ public static class WorldStage
             FamilyStage.Begin(wolf, stage);
         }
 
-        if (stage is Lake or FamilyStage.Drink)
+        if (stage == Lake)
         {
             StageLake(world, wolf);
         }

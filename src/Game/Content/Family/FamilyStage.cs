@@ -6,14 +6,12 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// The family's part of a staged view (screenshots): once the family stands by the wolf, the wolf
-/// and every member eat berries laid before them, the wolf drinks and the family drinks along the
-/// shore, or the wolf lies down to sleep and the family lies at its places. The meals and the sleep
-/// are long, so a still frame can catch them.
+/// and every member eat berries laid before them, or the wolf lies down to sleep and the family lies
+/// at its places. The meals and the sleep are long, so a still frame can catch them.
 /// </summary>
 public sealed class FamilyStage : Behaviour
 {
     public const string Eat = "family-eat";
-    public const string Drink = "family-drink";
     public const string Sleep = "family-sleep";
 
     private const float SettleSeconds = 4f;
@@ -22,12 +20,18 @@ public sealed class FamilyStage : Behaviour
     private float waited;
     private bool isDone;
 
-    public static bool IsKnown(string name) => name is Eat or Drink or Sleep;
+    public static bool IsKnown(string name) => name is Eat or Sleep;
 
     public static void Begin(Player wolf, string scene) => wolf.GameObject.AddComponent<FamilyStage>().scene = scene;
 
     protected override void Update()
     {
+        // A first run's welcome hint stops the game; the staged view has no one to press its button.
+        if (HintsWindow.Exists && HintsWindow.Instance!.IsOpened)
+        {
+            HintsWindow.Instance.CloseWindow();
+        }
+
         waited += Time.DeltaTime;
         if (isDone || waited < SettleSeconds || PlayerSpawner.Player is not { } wolf)
         {
@@ -45,10 +49,6 @@ public sealed class FamilyStage : Behaviour
 
             LayMeals(wolf);
             Input.OnEat();
-        }
-        else if (scene == Drink)
-        {
-            Input.OnDrink();
         }
         else if (players != null)
         {

@@ -77,6 +77,14 @@ public sealed class FamilyFollowWalkTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(6f, 10f, 0.2366f)]
+    [InlineData(6f, 1f, 0f)]
+    [InlineData(6f, 20f, 0.5f)]
+    [InlineData(6f, 60f, 0.5f)]
+    public void PathsAreWorkedOutMoreRarelyTheFartherTheFollowPoint(float speedMaximum, float distance, float interval)
+        => Assert.Equal(interval, FollowPath.RecalcInterval(speedMaximum, distance), 3);
+
     [Fact]
     public void ATeleportingMemberStaysHiddenUntilItsSpotIsFree()
     {
