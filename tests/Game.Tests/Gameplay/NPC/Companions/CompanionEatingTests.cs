@@ -143,4 +143,21 @@ public sealed class CompanionEatingTests : IDisposable
         Assert.Empty(ends);
         Assert.Equal(3, food.HoldSlotsAvailable);
     }
+
+    [Fact]
+    public void ACompanionGoingBackToThePoolHandsEveryMealBackUneatenAndHoldsNone()
+    {
+        var first = new TestFood("first", CompanionRig.WolfStart + new Vector3(9f, 0f, 0f));
+        var second = new TestFood("second", CompanionRig.WolfStart + new Vector3(9f, 0f, 1f));
+        squad.Eat(first, OnEnd);
+        squad.Eat(second, OnEnd);
+        rig.Host.Step();
+
+        squad.Unspawn();
+
+        Assert.Equal(new[] { (false, "first"), (false, "second") }, ends);
+        Assert.Equal(3, first.HoldSlotsAvailable);
+        Assert.Equal(3, second.HoldSlotsAvailable);
+        Assert.Equal(0, squad.EatQueueCount);
+    }
 }

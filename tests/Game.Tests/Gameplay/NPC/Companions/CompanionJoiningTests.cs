@@ -147,4 +147,35 @@ public sealed class CompanionJoiningTests : IDisposable
         Assert.Equal(new[] { "state Disappear", "left Companion Fox 60" }, events.Where(e => !e.StartsWith("state W", StringComparison.Ordinal)).Take(2));
         Assert.Equal(DamageTaker.LifeState.Alive, taker.CurLifeState);
     }
+
+    [Fact]
+    public void ACompanionGivenATargetJoinsTheWolfsFightFinishingItsMealAndFollowsAgainOnceTheFightIsOver()
+    {
+        TargetDistributionSystem targets = CombatRig.Singleton<TargetDistributionSystem>();
+        Squad squad = Ally(fox);
+        rig.Spawner.AddCompanion(squad);
+        squad.ChangeStateIfNeeded();
+        NPC companion = CompanionRig.Leader(squad);
+        var meal = new TestFood("meal", CompanionRig.WolfStart + new Vector3(8f, 0f, 0f));
+        bool? eaten = null;
+        squad.Eat(meal, (isEaten, _) => eaten = isEaten);
+        rig.Host.Step();
+        Assert.Equal(SquadState.Id.Eat, squad.CurrentStateId);
+
+        var boars = new Squad();
+        NPC boar = CombatRig.Creature("Boar", boars, CompanionRig.WolfStart + new Vector3(0f, 0f, 8f));
+        CombatRig.SetInCombat(boars, true);
+        rig.Player.DamageDealer!.UpdateInCombatState();
+        TargetDistributionSystem.Aggressor mine = targets.AddAggressor(companion.DamageDealer, companion.DamageTaker, 1f)!;
+        mine.target = targets.Aggressors.Single(a => a.Npc == boar);
+        squad.ChangeStateIfNeeded();
+
+        Assert.Equal(SquadState.Id.Combat, squad.CurrentStateId);
+        Assert.True(eaten);
+
+        CombatRig.SetInCombat(boars, false);
+        rig.Player.DamageDealer.UpdateInCombatState();
+        squad.ChangeStateIfNeeded();
+        Assert.Contains(squad.CurrentStateId, new[] { SquadState.Id.FollowPlayer, SquadState.Id.WalkAroundPlayer });
+    }
 }

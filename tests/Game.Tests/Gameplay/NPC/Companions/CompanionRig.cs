@@ -56,6 +56,7 @@ internal sealed class CompanionRig : IDisposable
         NPC npc = CreatureWorld.BareCreature(position, root =>
         {
             root.AddComponent<NPCDamageTaker>();
+            root.AddComponent<NPCDamageDealer>();
             root.AddComponent<Holder>();
         });
         Squad squad = new GameObject("Squad " + kind.Id).AddComponent<Squad>();
