@@ -87,13 +87,14 @@ public static class AnimatorControllers
         => idleType > 0 && idleType < idleVariants.Length ? idleVariants[idleType] : isCreature ? Stand : Idle;
 
     /// <summary>The shared machine of one creature kind; its walk and run play at that kind's stride.</summary>
-    public static AnimatorController ForCreature(CreatureKind kind)
-    {
-        if (kind == CreatureKind.Wolf)
-        {
-            return Wolf;
-        }
+    public static AnimatorController ForCreature(CreatureKind kind) => kind == CreatureKind.Wolf ? Wolf : ForNPC(kind);
 
+    /// <summary>
+    /// The machine a creature of the world plays, fed by the creature animator: the creature machine
+    /// even in the wolf's shape, since the wolf machine has none of the creature parameters.
+    /// </summary>
+    public static AnimatorController ForNPC(CreatureKind kind)
+    {
         if (!creatureControllers.TryGetValue(kind, out AnimatorController? controller))
         {
             controller = CreateCreature(CreatureLook.For(kind));

@@ -119,6 +119,7 @@ public static class CreatureTemplate
 
         GameObject model = CreatureRigBuilder.Create(kind, root.Transform);
         model.Name = "Graphic";
+        model.GetComponent<Animator>()!.Controller = AnimatorControllers.ForNPC(kind);
         npc.GraphicGO = model;
 
         // The body floats with its back just above the surface.

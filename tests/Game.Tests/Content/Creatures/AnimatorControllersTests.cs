@@ -107,6 +107,27 @@ public class AnimatorControllersTests : IDisposable
     public void TheCreatureMachineHasTheNamedParameters(string name, AnimatorParameterType type)
         => Assert.Equal(type, TypeOf(AnimatorControllers.ForCreature(CreatureKind.Deer), name));
 
+    [Theory]
+    [InlineData(CreatureKind.Wolf)]
+    [InlineData(CreatureKind.Deer)]
+    [InlineData(CreatureKind.BossWolf)]
+    public void EveryCreatureOfTheWorldPlaysAMachineWithTheCreatureAnimatorsParameters(CreatureKind kind)
+    {
+        GameObject creature = CreatureTemplate.Create(kind).Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        AnimatorController controller = creature.GetComponent<NPC>()!.GraphicGO!.GetComponent<Animator>()!.Controller!;
+
+        foreach (string speed in (string[])["Speed", "AbsoluteSpeed", "ScaledSpeed", "AbsoluteScaledSpeed", "MoveAnimationSpeed"])
+        {
+            Assert.Equal(AnimatorParameterType.Float, TypeOf(controller, speed));
+        }
+
+        Assert.Equal(AnimatorParameterType.Bool, TypeOf(controller, "IsInCombat"));
+        foreach (string attack in AnimatorControllers.CreatureAttackTriggers)
+        {
+            Assert.Equal(AnimatorParameterType.Trigger, TypeOf(controller, attack));
+        }
+    }
+
     [Fact]
     public void CreatureStatesCarryTheirTagsAndAttacksFollowTheAttackSpeed()
     {
