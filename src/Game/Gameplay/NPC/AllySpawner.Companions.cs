@@ -235,6 +235,15 @@ public partial class AllySpawner
         return null;
     }
 
+    /// <summary>The spawner going away stops watching its companions' states.</summary>
+    private void DetachCompanions()
+    {
+        foreach (Squad squad in CompanionSquadTimers.Keys)
+        {
+            squad.changeStateEvent -= onCompanionStateChanged;
+        }
+    }
+
     private static AllyScheme? KindOf(Squad squad)
     {
         List<NPC> alive = squad.AliveMembers;

@@ -363,6 +363,7 @@ public partial class AllySpawner : Singleton<AllySpawner>
         }
 
         DestroySkirmishes();
+        DetachCompanions();
     }
 
     protected override void Update() => Step(Time.DeltaTime);
