@@ -56,6 +56,7 @@ public static class InterfaceBuilder
         DeathWindowsBuilder.Build(parent);
         ChestWindowBuilder.Build(parent);
         SkinWindowBuilder.Build(parent);
+        FamilyWindowsBuilder.Build(parent);
         CheerfulEndWindowBuilder.Build(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);

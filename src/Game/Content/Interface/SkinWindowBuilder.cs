@@ -21,7 +21,8 @@ internal static class SkinWindowBuilder
 
     private static readonly Color Selected = new(0.93f, 0.65f, 0.29f, 0.9f);
 
-    private static readonly Sprite PartnerIcon = Sprite.Icon(
+    /// <summary>A heart: the mate.</summary>
+    internal static readonly Sprite PartnerIcon = Sprite.Icon(
         "SkinsPartner",
         new Vector2(256f, 256f),
         SpritePrimitive.Ellipse(Rect.MinMax(0.12f, 0.40f, 0.52f, 0.80f), new Color(0.85f, 0.30f, 0.32f, 1f)),
