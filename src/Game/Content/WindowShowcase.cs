@@ -8,11 +8,12 @@ namespace Howlwood.Game.Content;
 /// for the level window, a few learned talents and the talents window from the menu, a fatal
 /// wound for the second breath and the death windows, a key and a chest for the chest window,
 /// gems and the skin window from the menu, the
-/// rested bonus spent for its end window.
+/// rested bonus spent for its end window, a family ready for a cub for the child offer and the
+/// making scene, and a full pack for the extra-child window.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -76,6 +77,11 @@ public sealed class WindowShowcase : Behaviour
             case "chest":
             case "loot":
                 isDone = OpenChest();
+                break;
+            case "child":
+            case "making":
+            case "extra":
+                isDone = ShowFamily();
                 break;
         }
     }
@@ -199,6 +205,46 @@ public sealed class WindowShowcase : Behaviour
         }
 
         Log.Info("Window showcase: the chest window at a chest.");
+        return true;
+    }
+
+    // The wolf at the level of its first cub with a growing pack's gems; the offer, the making, or a full pack.
+    private bool ShowFamily()
+    {
+        PlayerFamilyCreator? creator = PlayerSpawner.Player?.FamilyCreator;
+        FamilyManager? family = FamilyManager.InstanceOrNull;
+        PlayerManager? player = PlayerManager.InstanceOrNull;
+        if (creator == null || family == null || player == null || GameWindow.Instance is not { IsOpened: true })
+        {
+            return false;
+        }
+
+        family._autoChildMaking = false;
+        ResourceManager.InstanceOrNull?.AddResource(ResourceType.Gem, 2000, ResourceOrigin.Cheat);
+        player.level = Math.Max(player.level, family.LevelForNewChild);
+        switch (kind)
+        {
+            case "child":
+                ChildOfferWindow.Instance?.Open();
+                break;
+            case "making":
+                creator.StartMakingChild();
+                break;
+            default:
+                while (family.CurChildCount < family.MaxChildCount)
+                {
+                    family.MakeChild(false);
+                    if (family.GrowingChild is { } child)
+                    {
+                        family.AddExperience(1e7f, child);
+                    }
+                }
+
+                ExtraChildWindow.Instance?.Open();
+                break;
+        }
+
+        Log.Info("Window showcase: the family's " + kind + " window.");
         return true;
     }
 

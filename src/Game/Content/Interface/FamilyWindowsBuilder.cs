@@ -16,6 +16,9 @@ internal static class FamilyWindowsBuilder
 
     public const string SceneState = "MakingChild";
 
+    // A cub's coat is paler than a grown wolf's.
+    private static readonly Color CubTint = new(1.25f, 1.2f, 1.1f, 1f);
+
     public static void Build(Transform parent)
     {
         BuildOffer(parent);
@@ -37,7 +40,7 @@ internal static class FamilyWindowsBuilder
     {
         RectTransform panel = Page(parent, "ChildOfferWindow", new Vector2(1100f, 720f), out ChildOfferWindow window);
         Title(Strip("Title", panel.Transform, 40f, 90f, 40f), "FamilyWindows/OfferTitle", 58, TextAnchor.MiddleCenter);
-        Paint(Box("Cub", panel.Transform, Top, new Vector2(0f, -150f), new Vector2(220f, 220f)), Color.White, HintCatalogue.Cub).IsAspectPreserved = true;
+        Paint(Box("Cub", panel.Transform, Top, new Vector2(0f, -150f), new Vector2(220f, 220f)), CubTint, InterfaceIcons.Wolf).IsAspectPreserved = true;
         RectTransform message = Strip("Message", panel.Transform, 390f, 130f, 80f);
         Term(message, "FamilyWindows/OfferMessage", 32, MutedInk, TextAnchor.MiddleCenter);
         message.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -79,7 +82,7 @@ internal static class FamilyWindowsBuilder
         scene.mateImage.IsAspectPreserved = true;
         scene.mate = mate;
         RectTransform cub = Box("Cub", stage.Transform, Centre, new Vector2(0f, -260f), new Vector2(220f, 220f));
-        Paint(cub, Color.White, HintCatalogue.Cub).IsAspectPreserved = true;
+        Paint(cub, CubTint, InterfaceIcons.Wolf).IsAspectPreserved = true;
         scene.cub = cub;
         scene.cubGroup = cub.GameObject.AddComponent<CanvasGroup>();
         RectTransform title = Strip("Title", stage.Transform, 760f, 110f, 0f);

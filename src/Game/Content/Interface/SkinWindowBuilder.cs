@@ -17,7 +17,7 @@ internal static class SkinWindowBuilder
     public const int ChildButtons = FamilyShowcase.MaxChildren;
 
     /// <summary>Width of the info column at the screen's right.</summary>
-    private const float InfoColumn = 840f;
+    private const float InfoColumn = 700f;
 
     private static readonly Color Selected = new(0.93f, 0.65f, 0.29f, 0.9f);
 
@@ -54,13 +54,13 @@ internal static class SkinWindowBuilder
         Paint(rotate, new Color(0f, 0f, 0f, 0f), null, true);
         rotate.GameObject.AddComponent<SkinRotatePanel>();
 
-        Title(Box("Title", panel.Transform, TopLeft, new Vector2(60f, -20f), new Vector2(1000f, 90f)), "SkinsWindow/Title", 56, TextAnchor.MiddleLeft);
+        Title(Box("Title", panel.Transform, TopLeft, new Vector2(50f, -16f), new Vector2(800f, 80f)), "SkinsWindow/Title", 52, TextAnchor.MiddleLeft);
         BuildCharacters(panel.Transform, window);
-        IconButton(Box("PreviousButton", panel.Transform, Left, new Vector2(60f, -40f), new Vector2(100f, 100f)), ArrowLeft, Moss, Ink, window.ScrollPrevious);
-        RectTransform next = Box("NextButton", panel.Transform, Right, new Vector2(-40f, -40f), new Vector2(100f, 100f));
+        IconButton(Box("PreviousButton", panel.Transform, Left, new Vector2(50f, -30f), new Vector2(96f, 96f)), ArrowLeft, Moss, Ink, window.ScrollPrevious);
+        RectTransform next = Box("NextButton", panel.Transform, Right, new Vector2(-30f, -30f), new Vector2(96f, 96f));
         IconButton(next, ArrowRight, Moss, Ink, window.ScrollNext);
         GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 130f, Centre);
-        RectTransform counter = Box("Counter", panel.Transform, Bottom, new Vector2(0f, 130f), new Vector2(300f, 70f));
+        RectTransform counter = Box("Counter", panel.Transform, Bottom, new Vector2(0f, 50f), new Vector2(280f, 66f));
         Paint(counter, Panel, RowSprite);
         window.curSkinNumberText = Label(Fill("Text", counter.Transform), 36, Ink, TextAnchor.MiddleCenter);
 
@@ -73,13 +73,13 @@ internal static class SkinWindowBuilder
 
         BuildInfo(panel.Transform, window);
 
-        RectTransform back = Box("BackButton", panel.Transform, BottomRight, new Vector2(InfoColumn - 50f, 40f), new Vector2(400f, 90f));
+        RectTransform back = Box("BackButton", panel.Transform, BottomRight, new Vector2(InfoColumn - 40f, 30f), new Vector2(360f, 84f));
         Button(back, "GameWindow/Back", Moss, Ink, 34, window.Back);
     }
 
     private static void BuildCharacters(Transform parent, SkinWindow window)
     {
-        RectTransform row = Box("Characters", parent, TopLeft, new Vector2(60f, -130f), new Vector2(900f, 130f));
+        RectTransform row = Box("Characters", parent, TopLeft, new Vector2(50f, -104f), new Vector2(700f, 110f));
         window.playerSelectButton = CharacterButton(row.Transform, "PlayerButton", 0);
         window.spouseSelectButton = CharacterButton(row.Transform, "SpouseButton", 1);
         for (int i = 0; i < ChildButtons; i++)
@@ -90,7 +90,7 @@ internal static class SkinWindowBuilder
 
     private static CharSelectButton CharacterButton(Transform parent, string name, int index)
     {
-        RectTransform box = Box(name, parent, Left, new Vector2(index * 140f, 0f), new Vector2(120f, 120f));
+        RectTransform box = Box(name, parent, Left, new Vector2(index * 114f, 0f), new Vector2(100f, 100f));
         Paint(box, new Color(0f, 0f, 0f, 0f), null, true);
         CharSelectButton select = box.GameObject.AddComponent<CharSelectButton>();
         select.buttonSelectedBack = Back(box, "SelectedBack", Selected, -6f);
@@ -99,7 +99,9 @@ internal static class SkinWindowBuilder
         select.iconSelectedBack = Back(box, "IconSelectedBack", new Color(1f, 0.92f, 0.75f, 0.22f), 10f);
         select.playerIcon = Icon(box, "PlayerIcon", InterfaceIcons.Wolf);
         select.partnerIcon = Icon(box, "PartnerIcon", PartnerIcon);
-        select.childIcon = Icon(box, "ChildIcon", HintCatalogue.Cub);
+        select.childIcon = Icon(box, "ChildIcon", InterfaceIcons.Wolf);
+        select.childIcon.GetComponent<Image>()!.Color = new Color(1f, 0.92f, 0.78f, 1f);
+        select.childIcon.GetComponent<RectTransform>()!.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         select.disabledIcon = Icon(box, "DisabledIcon", LockIcon);
         Engine.UI.Button press = box.GameObject.AddComponent<Engine.UI.Button>();
         press.OnClick += select.SelectCharacter;
@@ -117,52 +119,54 @@ internal static class SkinWindowBuilder
 
     private static GameObject Icon(RectTransform box, string name, Sprite sprite)
     {
-        RectTransform icon = Fill(name, box.Transform, 18f);
+        RectTransform icon = Fill(name, box.Transform, 14f);
         Paint(icon, Color.White, sprite).IsAspectPreserved = true;
         return icon.GameObject;
     }
 
     private static void BuildInfo(Transform parent, SkinWindow window)
     {
-        RectTransform info = Box("Info", parent, TopRight, new Vector2(InfoColumn - 50f, -130f), new Vector2(740f, 760f));
+        RectTransform info = Box("Info", parent, TopRight, new Vector2(InfoColumn - 40f, -104f), new Vector2(640f, 640f));
         Paint(info, Panel, PanelSprite, true);
-        window.titleLoc = Term(Strip("Name", info.Transform, 40f, 70f, 40f), string.Empty, 48, Ink, TextAnchor.MiddleLeft, true);
-        RectTransform description = Strip("Description", info.Transform, 120f, 150f, 40f);
+        window.titleLoc = Term(Strip("Name", info.Transform, 30f, 64f, 36f), string.Empty, 44, Ink, TextAnchor.MiddleLeft, true);
+        RectTransform description = Strip("Description", info.Transform, 100f, 120f, 36f);
         window.descriptionLoc = Term(description, string.Empty, 30, MutedInk, TextAnchor.UpperLeft);
         description.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        RectTransform price = Box("PricePanel", info.Transform, TopLeft, new Vector2(40f, -300f), new Vector2(300f, 80f));
+        RectTransform price = Box("PricePanel", info.Transform, TopLeft, new Vector2(36f, -240f), new Vector2(270f, 80f));
         window.pricePanel = price.GameObject;
         Paint(price, Row, RowSprite);
         RectTransform negative = Fill("NegativeFrame", price.Transform, -4f);
         Paint(negative, new Color(Ember.r, Ember.g, Ember.b, 0.45f), RowSprite);
         window.priceNegativeFrame = negative.GameObject;
         Paint(Box("Gem", price.Transform, Left, new Vector2(18f, 0f), new Vector2(56f, 56f)), Color.White, InterfaceIcons.Gem).IsAspectPreserved = true;
-        window.skinPriceText = Label(Box("Price", price.Transform, Left, new Vector2(90f, 0f), new Vector2(190f, 70f)), 44, Ink, TextAnchor.MiddleLeft);
+        window.skinPriceText = Label(Box("Price", price.Transform, Left, new Vector2(90f, 0f), new Vector2(170f, 70f)), 44, Ink, TextAnchor.MiddleLeft);
         window.fontPositiveMaterial = Ink;
         window.fontNegativeMaterial = new Color(1f, 0.55f, 0.48f, 1f);
 
-        RectTransform bonus = Box("BonusPanel", info.Transform, TopLeft, new Vector2(370f, -300f), new Vector2(330f, 80f));
+        RectTransform bonus = Box("BonusPanel", info.Transform, TopLeft, new Vector2(326f, -240f), new Vector2(280f, 80f));
         window.bonusPanel = bonus.GameObject;
         Paint(bonus, new Color(Amber.r, Amber.g, Amber.b, 0.22f), RowSprite);
-        window.bonusNumberText = Label(Box("Number", bonus.Transform, Left, new Vector2(20f, 0f), new Vector2(130f, 70f)), 40, Amber, TextAnchor.MiddleLeft);
-        Term(Box("Label", bonus.Transform, Left, new Vector2(150f, 0f), new Vector2(170f, 70f)), "SkinsWindow/Experience", 28, Ink, TextAnchor.MiddleLeft);
+        window.bonusNumberText = Label(Box("Number", bonus.Transform, Left, new Vector2(16f, 0f), new Vector2(110f, 70f)), 40, Amber, TextAnchor.MiddleLeft);
+        Term(Box("Label", bonus.Transform, Left, new Vector2(126f, 0f), new Vector2(150f, 70f)), "SkinsWindow/Experience", 26, Ink, TextAnchor.MiddleLeft);
 
-        RectTransform buy = Box("BuyButton", info.Transform, TopLeft, new Vector2(40f, -420f), new Vector2(440f, 100f));
+        RectTransform buy = Box("BuyButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(buy, "SkinsWindow/Buy", Amber, DarkInk, 40, window.BuySkin);
         GuideMarksBuilder.AddTapFinger(buy.Transform, GuideElementId.BuySkinFinger, Bottom, new Vector2(60f, -96f), 96f);
         DisabledLook(buy.GameObject);
         window.buySkinButton = buy.GameObject.AddComponent<Quorvin.UI.Button>();
-        RectTransform dress = Box("DressButton", info.Transform, TopLeft, new Vector2(40f, -420f), new Vector2(440f, 100f));
+        RectTransform dress = Box("DressButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(dress, "SkinsWindow/Dress", Moss, Ink, 40, window.DressSkin);
         window.dressSkinButton = dress.GameObject;
-        RectTransform dressed = Box("DressedPanel", info.Transform, TopLeft, new Vector2(40f, -420f), new Vector2(440f, 100f));
+        RectTransform dressed = Box("DressedPanel", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Paint(dressed, Row, ButtonSprite);
         Term(Fill("Text", dressed.Transform), "SkinsWindow/Dressed", 36, MutedInk, TextAnchor.MiddleCenter, true);
         window.dressedPanel = dressed.GameObject;
-        RectTransform owned = Box("PurchasedPanel", info.Transform, TopLeft, new Vector2(40f, -540f), new Vector2(440f, 50f));
+        RectTransform owned = Box("PurchasedPanel", info.Transform, TopLeft, new Vector2(36f, -460f), new Vector2(420f, 50f));
         Term(owned, "SkinsWindow/Owned", 28, new Color(0.62f, 0.80f, 0.52f, 1f), TextAnchor.MiddleLeft);
         window.purchasedPanel = owned.GameObject;
-        Term(Strip("Hint", info.Transform, 640f, 80f, 40f), "SkinsWindow/TurnHint", 26, MutedInk, TextAnchor.MiddleLeft);
+        RectTransform hint = Strip("Hint", info.Transform, 530f, 80f, 36f);
+        Term(hint, "SkinsWindow/TurnHint", 26, MutedInk, TextAnchor.MiddleLeft);
+        hint.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 }

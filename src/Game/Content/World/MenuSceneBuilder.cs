@@ -234,11 +234,12 @@ public sealed class MenuSceneBuilder : SceneBuilder
         cameraObject.Transform.Position = new Vector3(-0.6f, rockTop + 1.5f, -6.8f);
         cameraObject.Transform.LookAt(new Vector3(-3.7f, rockTop - 0.7f, WolfSpot.Z));
 
-        // Close before the browsing wolf, a little to its side, looking at its chest.
+        // Close before the browsing wolf, a little to its side, looking past it so that it stands
+        // in the middle of the skin window's clear left part.
         var watch = new GameObject("WatchSkinJoint");
         Vector3 wolf = browsingWolf.Position;
         watch.Transform.Position = wolf + new Vector3(1.1f, 1.15f, -3.3f);
-        watch.Transform.LookAt(wolf + new Vector3(0.35f, 0.55f, 0f));
+        watch.Transform.LookAt(wolf + new Vector3(1.25f, 0.6f, 0f));
         MenuCamera menuCamera = cameraObject.AddComponent<MenuCamera>();
         menuCamera.watchSkinJoint = watch.Transform;
 

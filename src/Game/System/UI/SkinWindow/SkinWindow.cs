@@ -222,10 +222,9 @@ public class SkinWindow : WindowSingleton<SkinWindow>, IBackOnEscape
             return;
         }
 
-        // The body's top plus its own height clears the raised head.
+        // Just above the raised head: a little over the body's top.
         Bounds bounds = wolf.Renderer.WorldBounds;
-        Vector3 at = wolf.Transform.Position;
-        Vector3 top = new(at.X, bounds.Max.Y + bounds.Size.Y, at.Z);
+        Vector3 top = new(bounds.Center.X, bounds.Max.Y + (0.3f * bounds.Size.Y), bounds.Center.Z);
         Vector3 screen = camera.WorldToScreenPoint(top);
         curCharArrow.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
     }
