@@ -109,6 +109,7 @@ public static class PlayerTemplate
         spells.ShieldVFXEffect = root.Transform.Find(SpellVFXCatalogue.ShieldEffectName)?.GameObject.GetComponent<VFXEffect>();
         root.AddComponent<VFXTarget>();
         root.AddComponent<PlayerExperienceController>();
+        root.AddComponent<PlayerCoat>();
         CharacterController controller = root.GetComponent<CharacterController>()!;
         NavMeshObstacle obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Radius = controller.Radius;

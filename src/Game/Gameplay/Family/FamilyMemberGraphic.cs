@@ -1,6 +1,7 @@
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Navigation;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
 
@@ -86,11 +87,17 @@ public class FamilyMemberGraphic : NavAgentGraphic
         UpdateSkin();
     }
 
-    /// <summary>A cub gets the cub mesh and material back; an adult keeps its model's look until skins exist.</summary>
+    /// <summary>A cub gets the cub mesh and material back; an adult wears its record's skin's coat.</summary>
     public void UpdateSkin()
     {
         FamilyMember? member = FamilyMember;
         MeshRenderer? renderer = member?.MeshRenderer;
+        if (member != null && member.IsAdult && member.SaveData?.CurSkin is { } skin && member.WolfAdultGO?.GetComponent<CreatureRig>() is { } rig)
+        {
+            WolfCoat.Dress(rig, WolfCoat.LookOf(skin));
+            return;
+        }
+
         if (member == null || renderer == null || member.IsAdult || !ReferenceEquals(renderer, member.CubRenderer))
         {
             return;
@@ -121,6 +128,7 @@ public class FamilyMemberGraphic : NavAgentGraphic
         {
             isSubscribed = true;
             FamilyManager.StageChanged += OnStageChanged;
+            SkinManager.SkinChanged += OnSkinChanged;
         }
 
         SelectModel();
@@ -132,9 +140,18 @@ public class FamilyMemberGraphic : NavAgentGraphic
         {
             isSubscribed = false;
             FamilyManager.StageChanged -= OnStageChanged;
+            SkinManager.SkinChanged -= OnSkinChanged;
         }
     }
 
     // Any record's stage change: each member simply re-checks its own.
     private void OnStageChanged(FamilyManager.FamilyMemberData familyMemberData) => SelectModel();
+
+    private void OnSkinChanged(object? sender, SkinManager.SkinChangedEventArgs e)
+    {
+        if (ReferenceEquals(e.skinOwner, FamilyMember?.SaveData))
+        {
+            UpdateSkin();
+        }
+    }
 }

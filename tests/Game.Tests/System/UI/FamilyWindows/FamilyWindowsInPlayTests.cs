@@ -167,6 +167,23 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
         Assert.True(Making.IsOpened || GameWindow.Instance.IsOpened);
     }
 
+    [Fact]
+    public void InPlayTheWolfAndItsGrownMateWearTheCoatsOfTheirSkins()
+    {
+        SkinManager skins = SkinManager.Instance!;
+        skins.CheatGetAllSkins();
+        skins.SetSkin(Player, skins.Find("Snow"));
+        Assert.Same(WolfCoat.BodyMeshOf(WolfCoat.LookOf(skins.Find("Snow")!)), ChestOf(PlayerSpawner.Player!.GraphicGO!));
+
+        FamilyManager.FamilyMemberData spouse = Family.SpouseData!;
+        Assert.True(host.StepUntil(() => FamilySpawner.Instance!.SaveDataToFamilyMember.ContainsKey(spouse), 5f));
+        FamilyMember member = FamilySpawner.Instance!.SaveDataToFamilyMember[spouse];
+        skins.SetSkin(spouse, skins.Find("Ember"));
+        Assert.Same(WolfCoat.BodyMeshOf(WolfCoat.LookOf(skins.Find("Ember")!)), ChestOf(member.WolfAdultGO!));
+    }
+
+    private static Engine.Rendering.Mesh? ChestOf(GameObject model) => model.GetComponent<CreatureRig>()!.Chest.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh;
+
     private void LevelUpTo(int level)
     {
         Player.level = level - 1;
