@@ -93,6 +93,9 @@ public sealed class BossesInPlayTests : IDisposable
 
         // Its talents already chosen, or the level window would open over the fight and stop time.
         TalentManager.Instance!.lastTalentChooseLevel = PlayerManager.Instance.endLevel;
+
+        // No cub is made by itself at that level, or the making scene would open over the fight and stop time.
+        FamilyManager.Instance!._autoChildMaking = false;
         Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
         wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
         host.StepSeconds(0.5f);

@@ -57,12 +57,12 @@ public sealed class EventMotif
 
     public static EventMotif DemandComplete { get; } = new("event.demanddone", new[] { G5, C6 }, new[] { 0f, 0.08f }, 0.8f, 1f);
 
-    /// <summary>The slow tune of the making of a cub: up, a turn, and home again, over five seconds.</summary>
+    /// <summary>The slow tune of the making of a cub: up, a turn, and home again.</summary>
     public static EventMotif Lullaby { get; } = new(
         "event.lullaby",
-        new[] { C5, E5, G5, E5, A5, G5, E5, D5, C5, E5, D5, C5 },
-        new[] { 0f, 0.45f, 0.9f, 1.35f, 1.8f, 2.25f, 2.7f, 3.15f, 3.6f, 4.05f, 4.5f, 4.95f },
-        1.8f,
+        new[] { C5, E5, G5, E5, A5, G5, E5, D5, C5 },
+        new[] { 0f, 0.36f, 0.72f, 1.08f, 1.44f, 1.8f, 2.16f, 2.52f, 2.9f },
+        1.2f,
         0.5f);
 
     public static IReadOnlyList<EventMotif> All { get; } = new[]
