@@ -84,6 +84,31 @@ public sealed class FamilyCareTests : IDisposable
     }
 
     [Fact]
+    public void FoodAMemberGoesForWithoutHoldingItIsNotOfferedToThePackAgain()
+    {
+        rig = new FamilyRig();
+        FamilyMember spouse = rig.Spouse;
+        rig.Settle();
+        PlayerFoodFinder finder = rig.Player!.GameObject.AddComponent<PlayerFoodFinder>();
+        TestFoodSource bush = Bush(spouse.Transform.Position + new Vector3(6f, 0f, 0f), 1);
+        TestFoodSource other = Bush(spouse.Transform.Position + new Vector3(-6f, 0f, 0f), 1);
+
+        // The only portion is taken when the member is sent, and free again by its first step.
+        Holder someone = new GameObject("Someone").AddComponent<Holder>();
+        someone.Hold(bush);
+        spouse.Eat(bush, OnEnd);
+        someone.Unhold(bush);
+        rig.Host.Step(5);
+
+        Assert.Equal(FamilyMemberState.Id.Eat, spouse.StateController!.CurStateId);
+        Assert.False(spouse.Holder!.CheckIsHeld(bush));
+        Assert.Equal(1, bush.HoldSlotsAvailable);
+        Assert.True(FamilyMemberEatState.IsDelayedHold(bush));
+        Assert.False(finder.CheckFood(bush, PlayerFoodFinder.FoodProperty.FreeForFlock));
+        Assert.True(finder.CheckFood(other, PlayerFoodFinder.FoodProperty.FreeForFlock));
+    }
+
+    [Fact]
     public void TheSecondMemberAtOneSourceStopsFurtherOutByTheFirstOnesOverlap()
     {
         rig = new FamilyRig(configure: family => family.familySaveData.Add(new FamilyManager.FamilyMemberData { schemeId = FamilyMemberScheme.Id.ChildEndStage }));

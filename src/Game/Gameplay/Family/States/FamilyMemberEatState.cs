@@ -41,6 +41,9 @@ public sealed class FamilyMemberEatState : FamilyMemberState
     /// <summary>Foods an eat state goes for while its member does not hold them yet; the pack's food search passes them by.</summary>
     public static IReadOnlyCollection<IFood> DelayedHold => delayedHold;
 
+    /// <summary>A member is on its way to this food without holding it yet: the pack is not fed with it again.</summary>
+    public static bool IsDelayedHold(IFood food) => delayedHold.Contains(food);
+
     /// <summary>Seconds of eating: half the player's eat time.</summary>
     public static float EatTime => (Manager<PlayerManager>.InstanceOrNull?.eatTime.CurValue ?? 3f) * EatTimeMult;
 

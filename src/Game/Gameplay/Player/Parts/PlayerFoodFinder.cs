@@ -249,7 +249,7 @@ public class PlayerFoodFinder : Behaviour, IInitializable
             return false;
         }
 
-        if ((mask & FoodProperty.FreeForFlock) != 0 && food.IsHeld)
+        if ((mask & FoodProperty.FreeForFlock) != 0 && (food.IsHeld || FamilyMemberEatState.IsDelayedHold(food)))
         {
             return false;
         }
@@ -269,7 +269,7 @@ public class PlayerFoodFinder : Behaviour, IInitializable
             return false;
         }
 
-        if ((mask & FoodProperty.FreeForFlock) != 0 && source.HoldSlotsAvailable < 1)
+        if ((mask & FoodProperty.FreeForFlock) != 0 && (source.HoldSlotsAvailable < 1 || FamilyMemberEatState.IsDelayedHold(source)))
         {
             return false;
         }
