@@ -13,7 +13,7 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra", "asleep"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -46,7 +46,7 @@ public sealed class WindowShowcase : Behaviour
     }
 
     /// <summary>Whether the kind is played in the main scene (the others stay in the menu).</summary>
-    public static bool IsPlayed(string kind) => kind is not ("talents" or "skins");
+    public static bool IsPlayed(string kind) => kind is not ("talents" or "skins" or "asleep");
 
     protected override void Update()
     {
@@ -63,6 +63,9 @@ public sealed class WindowShowcase : Behaviour
                 break;
             case "skins":
                 isDone = ShowSkins();
+                break;
+            case "asleep":
+                isDone = TireInMenu();
                 break;
             case "rest":
                 isDone = EndRest();
@@ -143,6 +146,21 @@ public sealed class WindowShowcase : Behaviour
 
         window.ScrollSkin(true);
         Log.Info("Window showcase: the skin window with gems for a coat.");
+        return true;
+    }
+
+    // Behind the menu, the rested bonus half spent and off: the pack sleeps at dusk.
+    private static bool TireInMenu()
+    {
+        if (MenuWindow.Instance is not { IsOpened: true } || CheerfulBuff.Instance is not { } buff)
+        {
+            return false;
+        }
+
+        buff.CurCheerful = buff.MaxCheerful * 0.5f;
+        buff.TurnOn();
+        buff.TurnOff();
+        Log.Info("Window showcase: the pack asleep on the glade.");
         return true;
     }
 
