@@ -177,6 +177,31 @@ public sealed class FamilyCareTests : IDisposable
     }
 
     [Theory]
+    [InlineData(36f, 20f)]
+    [InlineData(200f, 200f)]
+    public void ADrinkPointNoPathReachesEndsTheDrinkAtOnceWithoutAReport(float x, float z)
+    {
+        // A square cut off by a strip no agent can cross: the point lies beyond it, or far off the mesh.
+        rig = new FamilyRig();
+        var sources = new NavMeshBuildSources { HeightField = new NavMeshHeightField((x, z) => 0f) };
+        sources.AreaVolumes.Add(NavMeshAreaVolume.Box(new Vector3(30f, 0f, 20f), new Vector3(4f, 0f, 40f), 10f, NavMesh.NotWalkableArea));
+        CreatureWorld.Bake(sources);
+        FamilyMember spouse = rig.Spouse;
+        rig.Settle();
+        var progress = new List<float>();
+
+        spouse.StateController!.Drink(new Vector3(x, 0f, z), progress.Add);
+        FamilyMemberDrinkState drink = Assert.IsType<FamilyMemberDrinkState>(spouse.StateController.CurState);
+        Assert.True(rig.Host.StepUntil(() => drink.IsDrinkEnded, 1f));
+
+        Assert.Equal(0f, drink.DrinkNormalizedTime);
+        rig.Host.Step();
+        Assert.Equal(FamilyMemberState.Id.Follow, spouse.StateController.CurStateId);
+        Assert.Empty(progress);
+        Assert.InRange(spouse.Transform.Position.X, 0f, 28f);
+    }
+
+    [Theory]
     [InlineData(0f, 50)]
     [InlineData(2f, 30)]
     [InlineData(4f, 10)]
