@@ -49,7 +49,8 @@ internal sealed class DesktopOptions
         "                      after the wolf's spawn (turns the camera); repeatable\n" +
         "  --windows-demo K    bring up a window as play would: level, talents, breath, death,\n" +
         "                      chest, loot, skins, rest, child (the cub offer), making (the making\n" +
-        "                      scene), extra (the full pack's trade) or asleep (the pack asleep at dusk)\n" +
+        "                      scene), extra (the full pack's trade), asleep (the pack asleep at dusk),\n" +
+        "                      effect (a spell's explanation) or map\n" +
         "  --resources-demo    play, then put the wolf by the nearest forest resource and throw a boss reward beyond it\n" +
         "  --stage NAME        play and set up a view of the world: food (beside growing food) or\n" +
         "                      lake (a mushroom floating before the wolf on a lake's shore); with --family:\n" +

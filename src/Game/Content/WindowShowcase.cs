@@ -9,11 +9,11 @@ namespace Howlwood.Game.Content;
 /// wound for the second breath and the death windows, a key and a chest for the chest window,
 /// gems and the skin window from the menu, the
 /// rested bonus spent for its end window, a family ready for a cub for the child offer and the
-/// making scene, and a full pack for the extra-child window.
+/// making scene, a full pack for the extra-child window, a raised spell's explanation, and the map.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra", "asleep"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra", "asleep", "effect", "map"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -85,6 +85,12 @@ public sealed class WindowShowcase : Behaviour
             case "making":
             case "extra":
                 isDone = ShowFamily();
+                break;
+            case "effect":
+                isDone = ExplainSpell();
+                break;
+            case "map":
+                isDone = ShowMap();
                 break;
         }
     }
@@ -179,6 +185,46 @@ public sealed class WindowShowcase : Behaviour
         }
 
         Log.Info("Window showcase: the rested bonus ran out.");
+        return true;
+    }
+
+    // The fireball raised to level 2 with its talent learned, and its icon pressed.
+    private static bool ExplainSpell()
+    {
+        if (PlayerSpawner.Player?.SpellController is not { } spells || GameWindow.Instance is not { IsOpened: true } || EffectWindow.Instance is not { } window)
+        {
+            return false;
+        }
+
+        Spell? fireball = spells.Spells.Find(spell => spell.Id == SpellCatalogue.Fireball);
+        if (fireball == null)
+        {
+            return false;
+        }
+
+        fireball.LevelUp(2, ResourceOrigin.Cheat);
+        foreach (Talent talent in TalentManager.InstanceOrNull?.Talents ?? [])
+        {
+            if (talent is SpellTalent { spellId: SpellCatalogue.Fireball, level: 0 })
+            {
+                TalentManager.Instance!.ChooseTalent(talent, null);
+            }
+        }
+
+        window.OpenBySpell(fireball, true);
+        Log.Info("Window showcase: the fireball's explanation.");
+        return true;
+    }
+
+    private static bool ShowMap()
+    {
+        if (!PlayerSpawner.IsPlayerSpawned || GameWindow.Instance is not { IsOpened: true } || MapWindow.Instance is not { } map)
+        {
+            return false;
+        }
+
+        map.Open();
+        Log.Info("Window showcase: the map.");
         return true;
     }
 

@@ -58,6 +58,8 @@ public static class InterfaceBuilder
         SkinWindowBuilder.Build(parent);
         FamilyWindowsBuilder.Build(parent);
         CheerfulEndWindowBuilder.Build(parent);
+        EffectWindowBuilder.Build(parent);
+        MapWindowBuilder.Build(parent);
         SettingsWindowBuilder.Build(parent);
         BuildVersionText(parent);
         BuildLogger(parent);
@@ -145,6 +147,7 @@ public static class InterfaceBuilder
         StatusPanelsBuilder.Build(window.Transform);
         JoystickBuilder.Build(window.Transform);
         DebugPanelBuilder.Build(window.Transform);
+        EffectPanelsBuilder.Build(window.Transform);
 
         RectTransform menuBox = Box("MenuButton", window.Transform, TopRight, new Vector2(-36f, -36f), new Vector2(236f, 88f));
         Button(menuBox, string.Empty, new Color(Panel.r, Panel.g, Panel.b, 0.82f), Ink, 34, game.ToMainMenu);
@@ -155,6 +158,11 @@ public static class InterfaceBuilder
         menuText.SetTerm("GameWindow/Menu");
         Paint(Box("Icon", menuBox.Transform, Left, new Vector2(30f, 0f), new Vector2(36f, 30f)), Ink, MenuIcon);
         GuideMarksBuilder.AddRing(menuBox, GuideElementId.MenuButton, 110f, Left);
+
+        RectTransform mapBox = Box("MapButton", window.Transform, TopRight, new Vector2(-292f, -36f), new Vector2(180f, 88f));
+        MapButton map = mapBox.GameObject.AddComponent<MapButton>();
+        Button(mapBox, "GameWindow/Map", new Color(Panel.r, Panel.g, Panel.b, 0.82f), Ink, 34, map.OpenMap);
+        ActionButtonsBuilder.KeyBadge(mapBox.Transform, "M", 88f);
 
         RectTransform hint = Box("Hint", window.Transform, TopRight, new Vector2(-36f, -134f), new Vector2(236f, 40f));
         Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);

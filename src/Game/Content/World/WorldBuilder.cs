@@ -557,7 +557,7 @@ public static class WorldBuilder
         var mapBox = new GameObject("MapBox", parent);
         mapBox.Transform.Position = bounds.Center;
         mapBox.Transform.LocalScale = bounds.Size;
-        mapBox.AddComponent<MapBox>();
+        mapBox.AddComponent<MapBox>().drawPicture = () => MapPicture.Draw(world);
     }
 
     /// <summary>Invisible walls just outside the terrain so nothing walks off the map.</summary>

@@ -7,7 +7,7 @@ namespace Howlwood.Game;
 /// A named bundle of modifiers on the wolf's characteristics, on or off. The object's name names
 /// the modifiers it sets, so two buffs never overwrite each other's.
 /// </summary>
-public class PlayerBuff : Behaviour
+public class PlayerBuff : Behaviour, IEffect
 {
     public List<Modifier> modifiers = new();
 

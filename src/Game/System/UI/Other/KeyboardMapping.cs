@@ -6,7 +6,7 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// The keyboard's part in the windows: Escape leaves the game window for the main menu and
-/// closes the settings window, Enter plays from the menu. Nothing reacts behind the error window.
+/// closes the settings window, Enter plays from the menu, M opens and closes the map. Nothing reacts behind the error window.
 /// </summary>
 public sealed class KeyboardMapping : Behaviour
 {
@@ -63,6 +63,18 @@ public sealed class KeyboardMapping : Behaviour
         else if (InputDevices.GetKeyDown(Key.Enter) && current is MenuWindow menu)
         {
             menu.Play();
+        }
+        else if (InputDevices.GetKeyDown(Key.M))
+        {
+            // One place for the key both ways, so the press that opens the map never also closes it.
+            if (current is GameWindow)
+            {
+                MapWindow.Instance?.Open();
+            }
+            else if (current is MapWindow map)
+            {
+                map.Back();
+            }
         }
     }
 }
