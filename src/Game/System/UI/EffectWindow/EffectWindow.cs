@@ -79,10 +79,9 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
     /// <summary>The release button: the companion shown leaves at once.</summary>
     public void ReleaseCompanion()
     {
-        if (companionSquad != null && AllySpawner.Exists && AllySpawner.Instance is { } allies && allies.CompanionSquadTimers.TryGetValue(companionSquad, out Timer? timer))
+        if (companionSquad != null && AllySpawner.Exists && AllySpawner.Instance is { } allies)
         {
-            timer.SetToZero();
-            allies.RemoveCompanion(companionSquad);
+            allies.ReleaseCompanion(companionSquad);
         }
 
         Back();

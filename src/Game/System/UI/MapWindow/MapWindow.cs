@@ -277,21 +277,15 @@ public class MapWindow : WindowSingleton<MapWindow>, IBackOnEscape
             return;
         }
 
-        foreach (SquadSpawnData record in allies.HungryAllyRecords)
+        AllyDemandGenerator? demands = AllyDemandGenerator.Exists ? AllyDemandGenerator.Instance : null;
+        foreach (SquadSpawnData record in allies.AllySpawnDatas)
         {
-            AddAllyIcon(record, true);
-        }
-
-        foreach (SquadSpawnData record in allies.SkirmishAllyRecords)
-        {
-            if (!allies.HungryAllyRecords.Contains(record))
-            {
-                AddAllyIcon(record, false);
-            }
+            ItemTypeId demand = demands?.GetDemand(record) ?? ItemTypeId.None;
+            AddAllyIcon(record, demands != null && demands.AllyToDemand.ContainsKey(record), demand);
         }
     }
 
-    private void AddAllyIcon(SquadSpawnData record, bool hasDemand)
+    private void AddAllyIcon(SquadSpawnData record, bool hasDemand, ItemTypeId demand)
     {
         if (record.SpawnedObject is { } squad && (squad.IsCompanion || squad.CurrentStateId == SquadState.Id.Disappear || squad.AliveMembers.Count == 0))
         {
@@ -328,11 +322,13 @@ public class MapWindow : WindowSingleton<MapWindow>, IBackOnEscape
 
         if (icon.demandIcon != null)
         {
-            icon.demandIcon.Sprite = tables?.GetItemSprite(ItemTypeId.None);
+            icon.demandIcon.Sprite = tables?.GetItemSprite(demand);
         }
 
-        icon.SetGuideStrIds(null);
+        icon.SetGuideStrIds(hasDemand ? DemandName(demand) : null);
     }
+
+    private static string DemandName(ItemTypeId demand) => Enum.GetName(demand) ?? string.Empty;
 
     private void AddPlayerIcon()
     {

@@ -68,9 +68,10 @@ public sealed class CompanionEffectsTests : IDisposable
         Assert.True(Window.returnButton!.ActiveSelf);
         Assert.Same(squad, Window.CompanionSquad);
 
+        EffectPanel icon = Icons.SquadToPanel[squad];
         Window.ReleaseCompanion();
         Assert.True(timer.Expired);
-        Assert.False(allies.CompanionSquadTimers.ContainsKey(squad));
+        Assert.False(icon.GameObject.ActiveSelf);
         Assert.True(rig.Game.IsOpened);
         Assert.Null(Window.CompanionSquad);
     }

@@ -64,6 +64,7 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
 
         AllySpawner.CompanionJoined += OnCompanionJoined;
         AllySpawner.CompanionLeft += OnCompanionLeft;
+        AllySpawner.CompanionTimerExpired += OnCompanionTimerExpired;
         Talent.Acquired += OnTalentAcquired;
     }
 
@@ -71,6 +72,7 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
     {
         AllySpawner.CompanionJoined -= OnCompanionJoined;
         AllySpawner.CompanionLeft -= OnCompanionLeft;
+        AllySpawner.CompanionTimerExpired -= OnCompanionTimerExpired;
         Talent.Acquired -= OnTalentAcquired;
     }
 
@@ -205,6 +207,14 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
         if (squadToPanel.TryGetValue(e.squad, out EffectPanel? icon))
         {
             PushToPool(icon, e.squad, e.timer);
+        }
+    }
+
+    private void OnCompanionTimerExpired(object? sender, CompanionTimerExpiredEventArgs e)
+    {
+        if (squadToPanel.TryGetValue(e.squad, out EffectPanel? icon) && CompanionSquadTimers?.GetValueOrDefault(e.squad) is { } timer)
+        {
+            PushToPool(icon, e.squad, timer);
         }
     }
 

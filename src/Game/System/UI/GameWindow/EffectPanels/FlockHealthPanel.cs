@@ -167,19 +167,26 @@ public class FlockHealthPanel : Behaviour, IInitializableUI
             return;
         }
 
-        int injured = InjuredAdultFlockMembersCount;
-        int standing = adults - injured;
-        if (combatFlockCountText != null)
-        {
-            if (standing != shownStanding || adults != shownCombatCount)
-            {
-                shownStanding = standing;
-                shownCombatCount = adults;
-                combatFlockCountText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", standing, adults);
-            }
+        ShowCombatCount(adults, InjuredAdultFlockMembersCount);
+    }
 
-            combatFlockCountText.Color = adults * 0.5f > injured ? simpleFontMaterial : negativeFontMaterial;
+    /// <summary>In a fight: members standing out of all, alarming once half or more are down.</summary>
+    public void ShowCombatCount(int adults, int injured)
+    {
+        if (combatFlockCountText == null)
+        {
+            return;
         }
+
+        int standing = adults - injured;
+        if (standing != shownStanding || adults != shownCombatCount)
+        {
+            shownStanding = standing;
+            shownCombatCount = adults;
+            combatFlockCountText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", standing, adults);
+        }
+
+        combatFlockCountText.Color = adults * 0.5f > injured ? simpleFontMaterial : negativeFontMaterial;
     }
 
     protected override void Update()
