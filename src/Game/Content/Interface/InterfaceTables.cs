@@ -26,6 +26,12 @@ public static class InterfaceTables
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.CheerfulBuffName, sprite = InterfaceIcons.Cheerful });
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.SaturationBuffName, sprite = InterfaceIcons.Saturation });
 
+        // A companion's effect picture: a fighter at the pack's side; the shield companion its armour.
+        AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Health);
+        AddAlly(tables, AllyCatalogue.FoxAlly, InterfaceIcons.Fox, InterfaceIcons.Health);
+        AddAlly(tables, AllyCatalogue.DeerAlly, InterfaceIcons.Deer, InterfaceIcons.Health);
+        AddAlly(tables, AllyCatalogue.ShieldAlly, InterfaceIcons.Boar, InterfaceIcons.Armor);
+
         AddEnemy(tables, "hare", InterfaceIcons.Hare);
         AddEnemy(tables, "hare_mountain", InterfaceIcons.Hare);
         AddEnemy(tables, "fox", InterfaceIcons.Fox);
@@ -67,6 +73,9 @@ public static class InterfaceTables
 
     private static void AddSpell(UIManager tables, string id, Engine.UI.Sprite sprite) =>
         tables.spellSprites.Add(new UIManager.SpellSprite { name = id, sprite = sprite });
+
+    private static void AddAlly(UIManager tables, string schemeId, Engine.UI.Sprite sprite, Engine.UI.Sprite effect) =>
+        tables.allySprites.Add(new UIManager.AllySprite { schemeId = schemeId, sprite = sprite, effectSprite = effect });
 
     private static void AddEnemy(UIManager tables, string schemeId, Engine.UI.Sprite sprite) =>
         tables.enemySprites.Add(new UIManager.EnemySprite { schemeId = schemeId, sprite = sprite });

@@ -123,8 +123,7 @@ internal static class MapWindowBuilder
         icon.allyIcon = Paint(Fill("AllyIcon", box.Transform, 12f), Color.White, InterfaceIcons.Fox);
         icon.allyIcon.IsAspectPreserved = true;
         RectTransform demand = Box("DemandIcon", box.Transform, TopRight, new Vector2(12f, 12f), new Vector2(36f, 36f));
-        Paint(demand, Panel, DotSprite);
-        icon.demandIcon = Paint(Fill("Picture", demand.Transform, 4f), Color.White);
+        icon.demandIcon = Paint(demand, Color.White);
         icon.demandIcon.IsAspectPreserved = true;
     });
 

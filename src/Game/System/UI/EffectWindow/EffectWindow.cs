@@ -132,17 +132,8 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
         companionSquad = squad;
         if (companionIcon != null)
         {
-            if (companionIcon.buffIcon != null)
-            {
-                companionIcon.buffIcon.Sprite = Tables?.GetAllyEffectSprite(scheme, false);
-                companionIcon.buffIcon.GameObject.SetActive(true);
-            }
-
-            if (companionIcon.improveBuffIcon != null)
-            {
-                companionIcon.improveBuffIcon.Sprite = Tables?.GetAllyEffectSprite(scheme, true);
-                companionIcon.improveBuffIcon.GameObject.SetActive(talentLevel > 0);
-            }
+            EffectPanel.Show(companionIcon.buffIcon, Tables?.GetAllyEffectSprite(scheme, false));
+            EffectPanel.Show(companionIcon.improveBuffIcon, Tables?.GetAllyEffectSprite(scheme, true), talentLevel > 0);
         }
 
         Setup(
@@ -220,10 +211,7 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
         if (effectIcon != null)
         {
             effectIcon.bar?.SetValueInstantly(effectNormalizedValue, 1f);
-            if (effectIcon.icon != null)
-            {
-                effectIcon.icon.Sprite = iconSprite;
-            }
+            EffectPanel.Show(effectIcon.icon, iconSprite);
         }
 
         if (windowTitleLoc != null)

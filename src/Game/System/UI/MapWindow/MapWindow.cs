@@ -315,15 +315,8 @@ public class MapWindow : WindowSingleton<MapWindow>, IBackOnEscape
         }
 
         UIManager? tables = UIManager.InstanceOrNull;
-        if (icon.allyIcon != null)
-        {
-            icon.allyIcon.Sprite = tables?.GetAllySprite(record.allyScheme);
-        }
-
-        if (icon.demandIcon != null)
-        {
-            icon.demandIcon.Sprite = tables?.GetItemSprite(demand);
-        }
+        EffectPanel.Show(icon.allyIcon, tables?.GetAllySprite(record.allyScheme));
+        EffectPanel.Show(icon.demandIcon, tables?.GetItemSprite(demand));
 
         icon.SetGuideStrIds(hasDemand ? DemandName(demand) : null);
     }

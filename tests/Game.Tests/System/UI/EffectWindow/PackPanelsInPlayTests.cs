@@ -92,8 +92,6 @@ public sealed class PackPanelsInPlayTests : IDisposable
             Assert.False(Child.getChildButton!.GameObject.ActiveSelf);
         }
 
-        int asked = 0;
-        Child.openExtraChildWindow = () => asked++;
         while (Family.CurChildCount < Family.MaxChildCount && Family.MakeChild(false))
         {
             if (Family.GrowingChild is { } growing)
@@ -104,6 +102,6 @@ public sealed class PackPanelsInPlayTests : IDisposable
 
         Assert.True(creator.NeedToReleaseChild);
         Child.GetChild();
-        Assert.Equal(1, asked);
+        Assert.True(ExtraChildWindow.Instance!.IsOpened);
     }
 }

@@ -186,10 +186,7 @@ public class BuffsAndSpellsPanel : UISingleton<BuffsAndSpellsPanel>
             panel = PullFromPool(spellPool);
             panel.Transform.SetParent(Transform, false);
             panel.Transform.SetAsFirstSibling();
-            if (panel.icon != null)
-            {
-                panel.icon.Sprite = Tables?.GetSpellSprite(spell.Id);
-            }
+            EffectPanel.Show(panel.icon, Tables?.GetSpellSprite(spell.Id));
 
             panel.SetLevel(args.curLevel);
             panel.bar?.SetValueInstantly(spell.Timer.TimeLeftNormalized, 1f);
@@ -225,10 +222,7 @@ public class BuffsAndSpellsPanel : UISingleton<BuffsAndSpellsPanel>
 
             panel = PullFromPool(buffPool);
             panel.Transform.SetParent(Transform, false);
-            if (panel.icon != null)
-            {
-                panel.icon.Sprite = Tables?.GetBuffSprite(buff.Name);
-            }
+            EffectPanel.Show(panel.icon, Tables?.GetBuffSprite(buff.Name));
 
             panel.bar?.SetValueInstantly(buff.NormalizedBuffValue, 1f);
             Spawn(panel, buff);

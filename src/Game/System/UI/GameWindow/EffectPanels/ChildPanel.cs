@@ -21,9 +21,6 @@ public class ChildPanel : Behaviour, IInitializableUI
     public Text? getChildCostText;
     public Bar? childExpBar;
 
-    /// <summary>Opens the window that offers to let a grown child go, when the family is full.</summary>
-    public Action? openExtraChildWindow;
-
     private bool isWaitingForPlayer;
 
     public static bool HasGrowingChild => FamilyManager.InstanceOrNull?.HasGrowingChild ?? false;
@@ -60,7 +57,7 @@ public class ChildPanel : Behaviour, IInitializableUI
     {
         if (Creator is { NeedToReleaseChild: true })
         {
-            openExtraChildWindow?.Invoke();
+            ExtraChildWindow.Instance?.Open();
             return;
         }
 

@@ -177,22 +177,9 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
         AllyScheme? scheme = SchemeOf(squad);
         UIManager? tables = UIManager.InstanceOrNull;
         icon.bar?.SetValue(timer.TimeLeftNormalized, 1f);
-        if (icon.icon != null)
-        {
-            icon.icon.Sprite = tables?.GetAllySprite(scheme);
-        }
-
-        if (icon.buffIcon != null)
-        {
-            icon.buffIcon.Sprite = tables?.GetAllyEffectSprite(scheme, false);
-            icon.buffIcon.GameObject.SetActive(true);
-        }
-
-        if (icon.improveBuffIcon != null)
-        {
-            icon.improveBuffIcon.Sprite = tables?.GetAllyEffectSprite(scheme, true);
-            icon.improveBuffIcon.GameObject.SetActive(TalentFor(RecordSchemeOf(squad)) is { level: > 0 });
-        }
+        EffectPanel.Show(icon.icon, tables?.GetAllySprite(scheme));
+        EffectPanel.Show(icon.buffIcon, tables?.GetAllyEffectSprite(scheme, false));
+        EffectPanel.Show(icon.improveBuffIcon, tables?.GetAllyEffectSprite(scheme, true), TalentFor(RecordSchemeOf(squad)) is { level: > 0 });
 
         if (scheme != null)
         {
@@ -223,7 +210,7 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
         if (sender is CompanionTalent talent && talent.RequiredCompanion?.Scheme is { } scheme
             && allySchemeToPanel.TryGetValue(scheme, out EffectPanel? icon) && icon.improveBuffIcon != null)
         {
-            icon.improveBuffIcon.GameObject.SetActive(true);
+            icon.improveBuffIcon.GameObject.SetActive(icon.improveBuffIcon.Sprite != null);
         }
     }
 }

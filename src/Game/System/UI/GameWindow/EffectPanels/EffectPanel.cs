@@ -42,6 +42,18 @@ public class EffectPanel : Behaviour, IGuideIdContainer
         CompanionsPanel.Instance?.OpenEffectDescription(this);
     }
 
+    /// <summary>Shows the picture on the image; an image without one is hidden, not drawn as a blank box.</summary>
+    public static void Show(Image? image, Sprite? sprite, bool isWanted = true)
+    {
+        if (image == null)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        image.GameObject.SetActive(isWanted && sprite != null);
+    }
+
     /// <summary>Shows the working or the waiting fill.</summary>
     public void SetWorking(bool isWorking)
     {
