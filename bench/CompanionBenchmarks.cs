@@ -60,15 +60,7 @@ public class CompanionBenchmarks
 
         EnemySpawner spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
-        spawner.configurePopulation = population =>
-        {
-            CreatureCatalogue.Configure(population, catalogue);
-            population.squadCountMin = new IntPBI(0, 0);
-            population.squadCountMax = new IntPBI(0, 0);
-            population.minibossCountMax = new IntPBI(0, 0);
-            population.CurMinibossLimit = 0;
-            population.clock = () => new DateTime(2026, 5, 1, 12, 0, 0);
-        };
+        spawner.configurePopulation = population => FightBenchmarks.QuietPopulation(population, catalogue);
         spawner.InitializeSingleton();
         Singleton<FamilySpawner>();
         AllySpawner allySpawner = new GameObject("AllySpawner").AddComponent<AllySpawner>();

@@ -90,6 +90,17 @@ public class FightBenchmarks
     }
 
     /// <summary>A flat 80 m floor with its navigation mesh baked.</summary>
+    /// <summary>The catalogue's lists and a fixed clock, with no simple squad and no miniboss: only what a benchmark places itself.</summary>
+    internal static void QuietPopulation(EnemyPopulation population, CreatureCatalogueData catalogue)
+    {
+        CreatureCatalogue.Configure(population, catalogue);
+        population.squadCountMin = new IntPBI(0, 0);
+        population.squadCountMax = new IntPBI(0, 0);
+        population.minibossCountMax = new IntPBI(0, 0);
+        population.CurMinibossLimit = 0;
+        population.clock = () => new DateTime(2026, 5, 1, 12, 0, 0);
+    }
+
     internal static void BuildFloor()
     {
         var floor = new GameObject("Floor") { Layer = WorldLayers.Terrain };

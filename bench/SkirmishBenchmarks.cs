@@ -52,15 +52,7 @@ public class SkirmishBenchmarks
         EnemySpawner spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
         spawner.habitats = habitats;
         spawner.creatureFactory = CreatureTemplate.MakeForPool;
-        spawner.configurePopulation = population =>
-        {
-            CreatureCatalogue.Configure(population, catalogue);
-            population.squadCountMin = new IntPBI(0, 0);
-            population.squadCountMax = new IntPBI(0, 0);
-            population.minibossCountMax = new IntPBI(0, 0);
-            population.CurMinibossLimit = 0;
-            population.clock = () => new DateTime(2026, 5, 1, 12, 0, 0);
-        };
+        spawner.configurePopulation = population => FightBenchmarks.QuietPopulation(population, catalogue);
         managers.GetComponentInChildren<EnemyManager>()!.bossRespawnTime = DateTime.MaxValue;
         spawner.InitializeSingleton();
         FightBenchmarks.Singleton<FamilySpawner>();

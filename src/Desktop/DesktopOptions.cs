@@ -36,7 +36,9 @@ internal sealed class DesktopOptions
         "                      miniboss (miniboss), or past a jump link, facing a squad that comes over\n" +
         "                      it (link); or at the boss arena's gap, facing the boss (boss); or by the\n" +
         "                      skirmish nearest the map's middle, watching it (skirmish) or right by\n" +
-        "                      its ally, which turns it real (skirmish-fight)\n" +
+        "                      its ally, which turns it real (skirmish-fight); or before the hungry ally\n" +
+        "                      nearest the map's middle with its food in the mouth (ally), then giving it\n" +
+        "                      so that it joins (ally-gift) or, joining off, sends its bag (ally-bag)\n" +
         "  --boss N            once the creatures are placed, bring boss N of the sequence forward (the\n" +
         "                      boss cheat)\n" +
         "  --family N          once the wolf is spawned, found a family of the spouse and N children (0-4):\n" +
@@ -216,7 +218,7 @@ internal sealed class DesktopOptions
 
                     if (!Game.Content.PlayerPlacement.IsKnown(place))
                     {
-                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss, meadow, link, skirmish or skirmish-fight.";
+                        error = $"--place '{place}' is not a place; use lake, shore, rock, squad, miniboss, boss, meadow, link, skirmish, skirmish-fight, ally, ally-gift or ally-bag.";
                         return null;
                     }
 

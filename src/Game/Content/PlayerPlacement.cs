@@ -11,7 +11,8 @@ namespace Howlwood.Game.Content;
 /// butterflies are placed, just south of the swarm nearest the map's middle, facing it; or past a
 /// jump link with a squad coming over it (<see cref="LinkJumpShowcase"/>); or beside the skirmish
 /// nearest the map's middle, behind its ally facing the fight, either watching from outside the
-/// skirmish radius or right by the ally, which turns the fight real.
+/// skirmish radius or right by the ally, which turns the fight real; or before a hungry ally with
+/// its food in the wolf's mouth (<see cref="HungryAllyShowcase"/>).
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -44,7 +45,8 @@ public static class PlayerPlacement
         Quorvin.StaticStateReset.Register(() => place = null);
     }
 
-    public static bool IsKnown(string where) => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link or Skirmish or SkirmishFight;
+    public static bool IsKnown(string where)
+        => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link or Skirmish or SkirmishFight || HungryAllyShowcase.IsKnown(where);
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
@@ -56,7 +58,7 @@ public static class PlayerPlacement
             return;
         }
 
-        if (where is Squad or Miniboss or Skirmish or SkirmishFight)
+        if (where is Squad or Miniboss or Skirmish or SkirmishFight || HungryAllyShowcase.IsKnown(where))
         {
             EnemySpawner.initialSpawnEvent += OnCreaturesPlaced;
             return;
@@ -292,6 +294,16 @@ public static class PlayerPlacement
         Player? player = PlayerSpawner.Player;
         if (player?.Movement == null)
         {
+            return;
+        }
+
+        if (place != null && HungryAllyShowcase.IsKnown(place))
+        {
+            if (!HungryAllyShowcase.Stage(place))
+            {
+                Log.Warning("No hungry ally to stand before; the wolf stays in its cave.");
+            }
+
             return;
         }
 
