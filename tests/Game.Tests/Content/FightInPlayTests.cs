@@ -1,3 +1,5 @@
+using Howlwood.Engine.Core;
+
 namespace Howlwood.Game.Tests.Content;
 
 /// <summary>The real main scene: the wolf meets a creature of the forest and they fight to the end.</summary>
@@ -10,21 +12,14 @@ public sealed class FightInPlayTests : IDisposable
     [Fact]
     public void TheWolfAndACreatureFightUntilOneOfThemIsDown()
     {
+        // Seeded: which squads come near the wolf's cave first must not change from run to run.
+        GameRandom.Seed(11);
         host.BootToMenu();
         host.PlayToMainScene();
-        Assert.True(host.StepUntil(() => EnemySpawner.Instance is { SpawnedNPCs.Count: > 0 }, 20f), "creatures should appear near the wolf");
-        Player wolf = PlayerSpawner.Player!;
+        // Hungry allies may come into the world first: wait for a creature to fight.
         NPC? creature = null;
-        foreach (NPC npc in EnemySpawner.Instance!.SpawnedNPCs)
-        {
-            if (npc.Squad is { IsEnemy: true } && npc.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive })
-            {
-                creature = npc;
-                break;
-            }
-        }
-
-        Assert.NotNull(creature);
+        Assert.True(host.StepUntil(() => (creature = FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
+        Player wolf = PlayerSpawner.Player!;
         var wolfHits = new List<float>();
         var creatureHits = new List<float>();
         wolf.DamageTaker!.DamageTaken += (_, args) => wolfHits.Add(args.damage);
@@ -39,5 +34,23 @@ public sealed class FightInPlayTests : IDisposable
         Assert.NotEmpty(creatureHits);
         Assert.NotEmpty(wolfHits);
         Assert.Empty(host.Errors);
+    }
+
+    private static NPC? FirstEnemy()
+    {
+        if (!EnemySpawner.Exists)
+        {
+            return null;
+        }
+
+        foreach (NPC npc in EnemySpawner.Instance!.SpawnedNPCs)
+        {
+            if (npc.Squad is { IsEnemy: true, IsInSkirmish: false } && npc.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive })
+            {
+                return npc;
+            }
+        }
+
+        return null;
     }
 }
