@@ -143,7 +143,8 @@ public static class Program
         }
 
         if (options.IsBench || options.IsFightDemo || options.Spells != null || options.Place != null || options.BossNumber != null
-            || options.Family != null || options.Companion != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null)
+            || options.Family != null || options.Companion != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null
+            || options.Script != null)
         {
             IntroductionSkip.Begin();
         }
