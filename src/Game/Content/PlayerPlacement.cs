@@ -1,5 +1,6 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Rendering;
 
 namespace Howlwood.Game.Content;
 
@@ -10,9 +11,9 @@ namespace Howlwood.Game.Content;
 /// miniboss, facing it; or at the boss arena's gap nearest the waiting boss, facing it; or, once the
 /// butterflies are placed, just south of the swarm nearest the map's middle, facing it; or past a
 /// jump link with a squad coming over it (<see cref="LinkJumpShowcase"/>); or beside the skirmish
-/// nearest the map's middle, behind its ally facing the fight, either watching from outside the
-/// skirmish radius or right by the ally, which turns the fight real; or before a hungry ally with
-/// its food in the wolf's mouth (<see cref="HungryAllyShowcase"/>).
+/// nearest the map's middle, facing its ally, either watching from outside the skirmish radius or
+/// right by the ally, which turns the fight real; or before a hungry ally with its food in the
+/// wolf's mouth (<see cref="HungryAllyShowcase"/>).
 /// For repeatable runs of the program (screenshots, checks by hand).
 /// </summary>
 public static class PlayerPlacement
@@ -35,7 +36,7 @@ public static class PlayerPlacement
     private const float SwarmBack = 1.5f;
 
     // Watching from outside the skirmish radius, or standing right by the ally, inside it.
-    private const float SkirmishWatchBack = 16f;
+    private const float SkirmishWatchBack = 12f;
     private const float SkirmishFightBack = 3f;
 
     private static string? place;
@@ -67,7 +68,7 @@ public static class PlayerPlacement
         PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
     }
 
-    /// <summary>Where the wolf would be put and which way it would face; false when the world has no such place.</summary>
+    /// <summary>Where the wolf would be put and which way it would face; false when the world has no such place (a skirmish only once the creatures are placed).</summary>
     public static bool TryFind(WorldData world, string where, out Vector3 position, out float yaw)
     {
         position = Vector3.Zero;
@@ -80,6 +81,11 @@ public static class PlayerPlacement
         if (where == Boss)
         {
             return TryFindBossZoneEntrance(world, out position, out yaw);
+        }
+
+        if (where is Skirmish or SkirmishFight)
+        {
+            return TryFindSkirmish(world, where == Skirmish ? SkirmishWatchBack : SkirmishFightBack, out position, out yaw);
         }
 
         WaterBodyData? lake = null;
@@ -211,7 +217,7 @@ public static class PlayerPlacement
         return false;
     }
 
-    /// <summary>Behind the ally of the skirmish nearest the map's middle, on the side away from its enemies, facing them.</summary>
+    /// <summary>Before the ally of the skirmish nearest the map's middle, facing it: watching along the camera's view, or right by it opposite its enemies.</summary>
     private static bool TryFindSkirmish(WorldData world, float back, out Vector3 position, out float yaw)
     {
         position = Vector3.Zero;
@@ -240,7 +246,15 @@ public static class PlayerPlacement
             }
 
             enemies /= enemy.squadMembersData.Count;
+            // Right by the ally, on its side away from the enemies, which face it and so hear the wolf;
+            // watching, along the camera's view, so the fight is in sight at once.
             var away = new Vector2(ally.X - enemies.X, ally.Z - enemies.Z);
+            Vector3 look = Camera.Main?.Transform.Forward ?? Vector3.Zero;
+            if (back > SkirmishFightBack && (look.X * look.X) + (look.Z * look.Z) > 1e-4f)
+            {
+                away = new Vector2(-look.X, -look.Z);
+            }
+
             away = away.LengthSquared() < 1e-6f ? -Vector2.UnitY : Vector2.Normalize(away);
             Vector2 spot = new Vector2(ally.X, ally.Z) + (away * back);
             float distance = Vector2.Distance(new Vector2(ally.X, ally.Z), middle);
@@ -313,7 +327,7 @@ public static class PlayerPlacement
         bool isFound = place switch
         {
             Miniboss => TryFindMiniboss(world, out position),
-            Skirmish or SkirmishFight => TryFindSkirmish(world, place == Skirmish ? SkirmishWatchBack : SkirmishFightBack, out position, out yaw),
+            Skirmish or SkirmishFight => TryFind(world, place, out position, out yaw),
             _ => TryFindSquad(world, out position),
         };
         if (!isFound)
