@@ -47,7 +47,9 @@ public sealed class SkirmishesInPlayTests : IDisposable
         // Beside the ally: the fight turns real.
         Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.SkirmishFight, out Vector3 beside, out yaw));
         wolf.Movement.TeleportAndGround(beside, Quaternions.Euler(0f, yaw, 0f));
-        Assert.True(host.StepUntil(() => enemy.IsInCombat && ally.IsInCombat, 3f), $"ally {ally.CurrentStateId}, enemy {enemy.CurrentStateId}");
+        Assert.True(
+            host.StepUntil(() => enemy.IsInCombat && ally.IsInCombat, 3f),
+            $"ally {ally.CurrentStateId}, enemy {enemy.CurrentStateId}, enemy hears {enemy.HearsPlayer}, in radius {ally.IsInSkirmishRadius} at {MathF.Sqrt(ally.SqrDistanceToPlayer):F1} m, reachable {enemy.IsPlayerReachableForEnemy()}, time scale {Time.TimeScale}, window {Howlwood.Game.Quorvin.Window.CurWindow?.GetType().Name}");
 
         // The enemy beaten: the ally is helped, thanks the wolf and goes for good.
         int resolved = 0;

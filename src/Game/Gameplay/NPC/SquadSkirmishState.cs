@@ -41,7 +41,11 @@ public class SquadSkirmishState : SquadState
 
     /// <summary>
     /// The fight must turn real: for the ally, as soon as its enemy fights; for either side, once the
-    /// enemy hears the wolf within the skirmish radius of the ally and can reach it.
+    /// enemy notices the wolf within the skirmish radius of the ally and can reach it. Seeing counts
+    /// as noticing: a squad that sees the wolf stops hearing it by facing, and enemies that face the
+    /// ally see a wolf coming up to it well before they could hear it. An enemy must also stand within
+    /// the target distribution's reach of the wolf, or the ally would find nobody to fight in its
+    /// first real frame and give its skirmish up.
     /// </summary>
     public bool NeedCombat
     {
@@ -58,7 +62,11 @@ public class SquadSkirmishState : SquadState
                 return true;
             }
 
-            return enemy.HearsPlayer && enemy.IsInSkirmishRadius && enemy.IsPlayerReachableForEnemy();
+            float reach = NPCManager.InstanceOrNull?.TargetDistributionRadius ?? float.MaxValue;
+            return (enemy.HearsPlayer || enemy.SeesPlayer)
+                && enemy.IsInSkirmishRadius
+                && enemy.SqrDistanceToPlayer <= reach * reach
+                && enemy.IsPlayerReachableForEnemy();
         }
     }
 

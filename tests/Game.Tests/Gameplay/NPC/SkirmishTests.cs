@@ -194,6 +194,39 @@ public sealed class SkirmishTests : IDisposable
     }
 
     [Fact]
+    public void AWolfWalkingUpInFullViewOfTheEnemiesTurnsTheFightRealToo()
+    {
+        var world = new SkirmishWorld(1);
+        host.Step();
+        world.PlaceCamera(world.EnemyRecord.squadMembersData[0].position);
+        host.StepSeconds(0.5f);
+        Squad ally = world.AllyRecord.SpawnedObject!;
+        Squad enemy = world.EnemyRecord.SpawnedObject!;
+
+        // Seen from 12.5 m off the ally, 14 m or so off its enemies: beyond their hearing, within their sight.
+        Vector3 allyAt = ally.AliveMembers[0].Transform.Position;
+        Vector3 away = allyAt - enemy.Center;
+        away.Y = 0f;
+        away = Vector3.Normalize(away);
+        world.PlaceWolf(allyAt + (away * 12.5f));
+        host.StepSeconds(0.5f);
+        Assert.True(enemy.SeesPlayer);
+        Assert.False(enemy.HearsPlayer);
+        Assert.Equal(SquadState.Id.Skirmish, enemy.CurrentStateId);
+
+        // Step by step up to the ally.
+        for (float distance = 12f; distance >= 3f; distance -= 0.5f)
+        {
+            world.PlaceWolf(allyAt + (away * distance));
+            host.Step();
+        }
+
+        host.StepSeconds(0.3f);
+        Assert.Equal(SquadState.Id.Combat, enemy.CurrentStateId);
+        Assert.Equal(SquadState.Id.Combat, ally.CurrentStateId);
+    }
+
+    [Fact]
     public void KillingTheEnemyHelpsTheAllyWhichThanksTheWolfAndTheWolfGainsExperience()
     {
         var world = new SkirmishWorld(1);
