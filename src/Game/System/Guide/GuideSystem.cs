@@ -163,9 +163,13 @@ public sealed class GuideSystem : Singleton<GuideSystem>
                 continue;
             }
 
+            // Set to set through the concrete enumerator: a union over the interface would box it every time.
             foreach (GuideContext context in AllContexts)
             {
-                merged.UnionWith(TargetsOf(context, value));
+                foreach (string target in TargetsOf(context, value))
+                {
+                    merged.Add(target);
+                }
             }
         }
     }

@@ -65,9 +65,11 @@ public partial class GuideManager
         Subscribe(() => Quest.Skipped += OnQuestEnded, () => Quest.Skipped -= OnQuestEnded);
         Subscribe(() => Quest.Completed += OnQuestEnded, () => Quest.Completed -= OnQuestEnded);
 
-        // Hungry allies come and go as records of the enemy spawner.
-        Subscribe(() => EnemySpawner.SquadDataSpawned += OnSquadDataChanged, () => EnemySpawner.SquadDataSpawned -= OnSquadDataChanged);
-        Subscribe(() => EnemySpawner.SquadDataUnspawned += OnSquadDataChanged, () => EnemySpawner.SquadDataUnspawned -= OnSquadDataChanged);
+        Subscribe(() => AllySpawner.AllySquadDataSpawned += OnAllyDataSpawned, () => AllySpawner.AllySquadDataSpawned -= OnAllyDataSpawned);
+        Subscribe(() => AllySpawner.AllySquadDataUnspawned += OnAllyDataUnspawned, () => AllySpawner.AllySquadDataUnspawned -= OnAllyDataUnspawned);
+
+        // A demand may be chosen after its record is announced; the gift rule rebuilds from scratch anyway.
+        Subscribe(() => AllyDemandGenerator.DemandChanged += OnAllyDemandChanged, () => AllyDemandGenerator.DemandChanged -= OnAllyDemandChanged);
         Subscribe(() => FamilyMemberDemandsController.DemandChanged += OnChildDemandChanged, () => FamilyMemberDemandsController.DemandChanged -= OnChildDemandChanged);
         Subscribe(() => PlayerItemFinder.NearestItemChanged += OnNearestItemChanged, () => PlayerItemFinder.NearestItemChanged -= OnNearestItemChanged);
         Subscribe(() => PlayerGiftGiver.GivingGift += OnGiftChanged, () => PlayerGiftGiver.GivingGift -= OnGiftChanged);
@@ -220,9 +222,15 @@ public partial class GuideManager
 
     private void OnQuestEnded(Quest quest) => ClearContext(GuideContext.Quest);
 
-    private void OnSquadDataChanged(object? sender, SquadSpawnDataEventArgs args)
+    private void OnAllyDataSpawned(object? sender, AllySpawner.DataSpawnedEventArgs args) => OnAllyRecordsChanged();
+
+    private void OnAllyDataUnspawned(object? sender, AllySpawner.DataUnspawnedEventArgs args) => OnAllyRecordsChanged();
+
+    private void OnAllyDemandChanged(object? sender, AllyDemandGenerator.DemandChangedArgs args) => OnAllyRecordsChanged();
+
+    private void OnAllyRecordsChanged()
     {
-        if (args.squadSpawnData.isAlly && HasActiveQuest)
+        if (HasActiveQuest)
         {
             UpdateGiftQuestGuide();
         }

@@ -45,9 +45,9 @@ public partial class GuideManager
         float range = Manager<AllyManager>.InstanceOrNull?.GiftRange ?? 0f;
         Vector3 playerPosition = player.Transform.Position;
         NPC? watched = null;
-        foreach (SquadSpawnData record in allies.HungryAllySpawnDatas)
+        foreach (Squad squad in allies.HungryAllySquads)
         {
-            if (record.SpawnedObject is not { AliveMembers.Count: > 0 } squad)
+            if (squad.AliveMembers.Count == 0)
             {
                 continue;
             }

@@ -17,11 +17,9 @@ public partial class GuideManager
 
     private readonly List<SquadSpawnData> alliesDemandedPickedFood = new();
 
-    /// <summary>
-    /// The hungry allies' wishes, by ally record: handed in by whatever gives the allies their
-    /// demands; with none the gift quest's marks fall to their empty branch.
-    /// </summary>
-    public IReadOnlyDictionary<SquadSpawnData, ItemTypeId>? AllyToDemand { get; set; }
+    /// <summary>The hungry allies' wishes by ally record; none before the demand generator exists.</summary>
+    private static Dictionary<SquadSpawnData, ItemTypeId>? AllyToDemand
+        => AllyDemandGenerator.Exists ? AllyDemandGenerator.Instance?.AllyToDemand : null;
 
     /// <summary>The name a food kind goes by as a guide target.</summary>
     public static string FoodKindName(ItemTypeId id) => id switch

@@ -343,9 +343,7 @@ public sealed class GuideManagerRulesTests
         AllySpawner spawner = CombatRig.Singleton<AllySpawner>();
         var squad = new Squad();
         NPC fox = CombatRig.Creature("Fox", squad, position, isEnemy: false);
-        var record = new SquadSpawnData { isAlly = true };
-        record.spawnedObject = squad;
-        spawner.HungryAllySpawnDatas.Add(record);
+        spawner.HungryAllySquads.Add(squad);
         Camera camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -2f);
         return (allies, fox, camera);
