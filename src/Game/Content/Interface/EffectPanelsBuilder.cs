@@ -79,11 +79,16 @@ public static class EffectPanelsBuilder
         return panel;
     }
 
-    private static Prefab IconTemplate(string name, float size, Color fillColor) => new(name, go =>
+    private static Prefab IconTemplate(string name, float size, Color fillColor, GuideElementId finger) => new(name, go =>
     {
         RectTransform box = go.AddComponent<RectTransform>();
         box.SizeDelta = new Vector2(size, size);
         EffectIcon(box, size, fillColor, true);
+        if (finger != GuideElementId.None)
+        {
+            // Shown only over the icon whose guide names the guide asks for (the frontmost spell).
+            GuideMarksBuilder.AddTapFinger(box.Transform, finger, Bottom, new Vector2(size * 0.3f, -size * 0.9f), 80f);
+        }
     });
 
     private static void BuildBuffsAndSpells(Transform window)
@@ -91,8 +96,8 @@ public static class EffectPanelsBuilder
         RectTransform row = Box("BuffsAndSpellsPanel", window, TopLeft, new Vector2(664f, -146f), new Vector2(630f, IconSize));
         RowLayout(row, 12f, TextAnchor.UpperLeft);
         BuffsAndSpellsPanel panel = row.GameObject.AddComponent<BuffsAndSpellsPanel>();
-        panel.spellTemplate = IconTemplate("SpellIcon", IconSize, SpellFill);
-        panel.buffTemplate = IconTemplate("BuffIcon", IconSize, BuffFill);
+        panel.spellTemplate = IconTemplate("SpellIcon", IconSize, SpellFill, GuideElementId.SpellEffectFinger);
+        panel.buffTemplate = IconTemplate("BuffIcon", IconSize, BuffFill, GuideElementId.None);
     }
 
     private static void BuildPack(Transform window)
@@ -104,7 +109,7 @@ public static class EffectPanelsBuilder
 
         RectTransform companions = Box("CompanionsPanel", column.Transform, TopRight, new Vector2(0f, -214f), new Vector2(PackWidth, CompanionIconSize));
         RowLayout(companions, 16f, TextAnchor.UpperRight);
-        companions.GameObject.AddComponent<CompanionsPanel>().iconTemplate = IconTemplate("CompanionIcon", CompanionIconSize, CompanionFill);
+        companions.GameObject.AddComponent<CompanionsPanel>().iconTemplate = IconTemplate("CompanionIcon", CompanionIconSize, CompanionFill, GuideElementId.CompanionEffectFinger);
     }
 
     private static void BuildFlock(Transform parent)

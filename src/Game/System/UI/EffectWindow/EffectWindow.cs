@@ -103,6 +103,7 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
             talentLevel > 0 ? talent : null,
             false,
             isOpeningByPlayer);
+        GuideManager.InstanceOrNull?.OnEffectWindowOpenedForSpell(isOpeningByPlayer);
         OpenedForSpell?.Invoke(this, new OpenedArgs(isOpeningByPlayer));
     }
 
@@ -146,6 +147,7 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
             talentLevel > 0 ? talent : null,
             needReleaseButton,
             isOpeningByPlayer);
+        GuideManager.InstanceOrNull?.OnEffectWindowOpenedForCompanion(isOpeningByPlayer);
         OpenedForCompanion?.Invoke(this, new OpenedArgs(isOpeningByPlayer));
     }
 

@@ -135,6 +135,7 @@ public sealed class EffectsInPlayTests : IDisposable
         Assert.False(Window.resumeButton!.ActiveSelf);
         Assert.False(Window.releaseButton!.ActiveSelf);
         Assert.False(Window.upgradePanel!.ActiveSelf);
+        Assert.True(GuideManager.Instance!.wasSpellEffectWindowOpenedByPlayer);
 
         host.PressKey(Key.Escape);
         Assert.True(GameWindow.Instance!.IsOpened);
