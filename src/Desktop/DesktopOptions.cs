@@ -45,6 +45,9 @@ internal sealed class DesktopOptions
         "                      the last child halfway through its middle stage, the others grown\n" +
         "  --companion KIND    once the wolf is spawned and the creatures are placed, an ally of the kind\n" +
         "                      (hare, fox, deer, boar) joins as a companion beside it\n" +
+        "  --cub-demand        once the wolf is spawned, found a family of the spouse and a newborn cub just\n" +
+        "                      short of its next stage, put the wolf by the nearest mushroom and 12 s after\n" +
+        "                      the spawn press the feed button: the cub gets the mushroom it asks for and grows\n" +
         "  --hold KEY:A-B      hold a key (W, A, S, D, Up, LeftShift, Space, ...) from A to B seconds after\n" +
         "                      the wolf's spawn; repeatable\n" +
         "  --drag DX,DY:A-B    drag with the right mouse button by DX,DY pixels a frame from A to B seconds\n" +
@@ -110,6 +113,9 @@ internal sealed class DesktopOptions
 
     /// <summary>The ally kind that joins as a companion once the wolf is spawned; null brings none.</summary>
     public string? Companion { get; private set; }
+
+    /// <summary>Founds a family with a cub about to grow, lays a mushroom and feeds it to the cub.</summary>
+    public bool IsCubDemand { get; private set; }
 
     /// <summary>Keys and drags given on the command line; null without any.</summary>
     public InputScript? Script { get; private set; }
@@ -209,6 +215,9 @@ internal sealed class DesktopOptions
                     }
 
                     options.Companion = companion;
+                    break;
+                case "--cub-demand":
+                    options.IsCubDemand = true;
                     break;
                 case "--place":
                     if (!TakeValue(args, ref i, name, inlineValue, out string place, out error))

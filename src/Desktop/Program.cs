@@ -121,6 +121,11 @@ public static class Program
             CompanionShowcase.Begin(options.Companion);
         }
 
+        if (options.IsCubDemand)
+        {
+            CubDemandShowcase.Begin();
+        }
+
         if (options.EffectsDemo is { } demo && EffectShowcase.Begin(demo) && !options.IsBench && !options.IsPlay)
         {
             BenchFlight.Begin(flies: false);
@@ -143,7 +148,7 @@ public static class Program
         }
 
         if (options.IsBench || options.IsFightDemo || options.Spells != null || options.Place != null || options.BossNumber != null
-            || options.Family != null || options.Companion != null || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null
+            || options.Family != null || options.Companion != null || options.IsCubDemand || options.EffectsDemo != null || options.IsResourcesDemo || options.WindowsDemo != null || options.Stage != null
             || options.Script != null)
         {
             IntroductionSkip.Begin();
