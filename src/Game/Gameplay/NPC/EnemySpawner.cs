@@ -796,6 +796,11 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             population.EndLevel = playerManager.endLevel;
         }
 
+        // Squads are composed against the wolf's and its family's strength together.
+        FamilyManager? family = FamilyManager.InstanceOrNull;
+        population.PlayerAndFamilyMight = (playerManager?.Might ?? 0f) + (family?.Might ?? 0f);
+        population.AdultChildCount = family?.AdultChildCount ?? 0;
+
         population.IsPlayerInCombat = player?.DamageDealer is { IsInCombat: true };
         population.CameraPosition = CameraPosition;
         AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
