@@ -158,10 +158,10 @@ public partial class PlayerManager : Manager<PlayerManager>
     {
         get
         {
-            NPCManager? npcs = NPCManager.Instance;
+            NPCManager? npcs = NPCManager.InstanceOrNull;
             float healthValue = npcs?.mightHealthValue ?? 0f;
             float dpsValue = npcs?.mightDPSValue ?? 0f;
-            float talents = TalentManager.Instance?.CurMightFromTalents ?? 0f;
+            float talents = TalentManager.InstanceOrNull?.CurMightFromTalents ?? 0f;
             return (healthMaximum.BaseValue * healthValue) + (attackPower.BaseValue * attackSpeed.CurValue * dpsValue) + talents;
         }
     }
