@@ -42,8 +42,8 @@ public sealed class FamilyCareTests : IDisposable
         Assert.Equal(FamilyMemberState.Id.Follow, spouse.StateController.CurStateId);
     }
 
-    [Fact]
-    public void AFightStartingMidMealCountsTheFoodAsEaten()
+    /// <summary>The spouse halfway through eating from a bush of three portions just before it.</summary>
+    private (FamilyMember Spouse, TestFoodSource Bush, FamilyMemberEatState Eat) HalfwayThroughAMeal()
     {
         rig = new FamilyRig();
         FamilyMember spouse = rig.Spouse;
@@ -52,6 +52,13 @@ public sealed class FamilyCareTests : IDisposable
         spouse.Eat(bush, OnEnd);
         FamilyMemberEatState eat = Assert.IsType<FamilyMemberEatState>(spouse.StateController!.CurState);
         Assert.True(rig.Host.StepUntil(() => eat.EatNormalizedTime >= 0.5f, 4f));
+        return (spouse, bush, eat);
+    }
+
+    [Fact]
+    public void AFightStartingMidMealCountsTheFoodAsEaten()
+    {
+        (FamilyMember spouse, TestFoodSource bush, FamilyMemberEatState eat) = HalfwayThroughAMeal();
 
         rig.StartFight();
         Assert.True(rig.Host.StepUntil(() => ends.Count > 0, 2f));
@@ -64,13 +71,7 @@ public sealed class FamilyCareTests : IDisposable
     [Fact]
     public void AnInjuryMidMealLeavesTheFoodAndReleasesIt()
     {
-        rig = new FamilyRig();
-        FamilyMember spouse = rig.Spouse;
-        rig.Settle();
-        TestFoodSource bush = Bush(spouse.Transform.Position + (spouse.Transform.Forward * 0.5f), 3);
-        spouse.Eat(bush, OnEnd);
-        FamilyMemberEatState eat = Assert.IsType<FamilyMemberEatState>(spouse.StateController!.CurState);
-        Assert.True(rig.Host.StepUntil(() => eat.EatNormalizedTime >= 0.5f, 4f));
+        (FamilyMember spouse, TestFoodSource bush, FamilyMemberEatState eat) = HalfwayThroughAMeal();
 
         // A member is only hurt in a fight; the hit comes before the fight's first frame could finish the meal.
         rig.StartFight();
