@@ -56,6 +56,9 @@ public static class Program
             GameRandom.Seed(seed);
         }
 
+        // The scenes' builders take the event sounds even when muted: made on workers while the window
+        // opens, they are ready by then. Muted, the music is never made.
+        GameSounds.Prepare(isMusicWanted: !options.IsMuted);
         using var host = new DesktopHost(options);
         if (!host.Open())
         {
@@ -63,11 +66,6 @@ public static class Program
         }
 
         using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
-        if (!options.IsMuted)
-        {
-            // Muted, a sound is made only when something asks for it.
-            GameSounds.Prepare();
-        }
         GameBootstrap.Start();
         if (!host.CanDrawCyrillic)
         {
