@@ -206,7 +206,8 @@ internal sealed class DesktopHost : IDisposable
 
         if (statistics != null)
         {
-            Console.WriteLine(statistics.Report());
+            // Muted, the music is never made: say so beside the memory, which is then far smaller.
+            Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
         }
     }
 

@@ -38,6 +38,11 @@ public static class Program
             return 1;
         }
 
+        if (options.IsStartupBench && options.StartupBenchRun == null)
+        {
+            return StartupBenchRuns.Run(args, options.DataDirectory);
+        }
+
         if (options.DataDirectory != null)
         {
             try
@@ -154,7 +159,7 @@ public static class Program
 
         if (options.IsStartupBench)
         {
-            StartupBench.Begin(mainStart, processStartToMain);
+            StartupBench.Begin(mainStart, processStartToMain, options.StartupBenchRun == StartupBenchRuns.FirstStart);
         }
 
         host.Run();
