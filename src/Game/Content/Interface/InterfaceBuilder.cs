@@ -109,7 +109,7 @@ public static class InterfaceBuilder
 
         RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -330f), new Vector2(520f, 112f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
-        GuideMarksBuilder.AddRing(play, GuideElementId.PlayButton, 150f, Left);
+        GuideMarksBuilder.AddFrame(play, GuideElementId.PlayButton);
 
         RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -456f), new Vector2(252f, 88f));
         SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();
@@ -117,15 +117,15 @@ public static class InterfaceBuilder
 
         RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -456f), new Vector2(252f, 88f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
-        GuideMarksBuilder.AddRing(achievements, GuideElementId.AchievementsButton, 110f, Right);
+        GuideMarksBuilder.AddFrame(achievements, GuideElementId.AchievementsButton);
 
         RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -556f), new Vector2(252f, 88f));
         Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
-        GuideMarksBuilder.AddRing(talents, GuideElementId.TalentsButton, 110f, Left);
+        GuideMarksBuilder.AddFrame(talents, GuideElementId.TalentsButton);
 
         RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -556f), new Vector2(252f, 88f));
         Button(skins, "MenuWindow/Skins", Moss, Ink, 38, menu.ShowSkins);
-        GuideMarksBuilder.AddRing(skins, GuideElementId.SkinsButton, 110f, Right);
+        GuideMarksBuilder.AddFrame(skins, GuideElementId.SkinsButton);
 
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -656f), new Vector2(520f, 88f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
@@ -157,7 +157,7 @@ public static class InterfaceBuilder
         menuText.isBold = true;
         menuText.SetTerm("GameWindow/Menu");
         Paint(Box("Icon", menuBox.Transform, Left, new Vector2(30f, 0f), new Vector2(36f, 30f)), Ink, MenuIcon);
-        GuideMarksBuilder.AddRing(menuBox, GuideElementId.MenuButton, 110f, Left);
+        GuideMarksBuilder.AddFrame(menuBox, GuideElementId.MenuButton);
 
         RectTransform mapBox = Box("MapButton", window.Transform, TopRight, new Vector2(-292f, -36f), new Vector2(180f, 88f));
         MapButton map = mapBox.GameObject.AddComponent<MapButton>();

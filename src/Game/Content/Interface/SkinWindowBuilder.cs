@@ -59,7 +59,7 @@ internal static class SkinWindowBuilder
         IconButton(Box("PreviousButton", panel.Transform, Left, new Vector2(50f, -30f), new Vector2(96f, 96f)), ArrowLeft, Moss, Ink, window.ScrollPrevious);
         RectTransform next = Box("NextButton", panel.Transform, Right, new Vector2(-30f, -30f), new Vector2(96f, 96f));
         IconButton(next, ArrowRight, Moss, Ink, window.ScrollNext);
-        GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 130f, Centre);
+        GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 150f, Centre);
         RectTransform counter = Box("Counter", panel.Transform, Bottom, new Vector2(0f, 50f), new Vector2(280f, 66f));
         Paint(counter, Panel, RowSprite);
         window.curSkinNumberText = Label(Fill("Text", counter.Transform), 36, Ink, TextAnchor.MiddleCenter);
