@@ -109,6 +109,7 @@ public static class InterfaceBuilder
 
         RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -330f), new Vector2(520f, 112f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
+        MainKey(play);
         GuideMarksBuilder.AddFrame(play, GuideElementId.PlayButton);
 
         RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -456f), new Vector2(252f, 88f));
@@ -187,8 +188,10 @@ public static class InterfaceBuilder
 
         RectTransform open = Box("OpenButton", panel.Transform, Bottom, new Vector2(-190f, 50f), new Vector2(340f, 90f));
         Button(open, "PrivacyPolicyWindow/Open", Amber, DarkInk, 34, privacy.OpenPrivacyPolicy);
+        MainKey(open);
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(190f, 50f), new Vector2(340f, 90f));
         Button(back, "GameWindow/Back", Moss, Ink, 34, privacy.Back);
+        BackKey(back);
     }
 
     private static void BuildHintsWindow(Transform parent)
@@ -218,6 +221,7 @@ public static class InterfaceBuilder
 
         RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 36f), new Vector2(360f, 84f));
         Button(close, "HintsWindow/Close", Moss, Ink, 34, hints.CloseWindow);
+        MainKey(close);
     }
 
     private static void BuildAchievementsWindow(Transform parent)
@@ -253,6 +257,7 @@ public static class InterfaceBuilder
 
         RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 26f), new Vector2(320f, 76f));
         Button(close, "GameWindow/Back", Moss, Ink, 32, achievements.CloseWindow);
+        BackKey(close);
     }
 
     private static void BuildVersionText(Transform parent)

@@ -75,6 +75,7 @@ internal static class SkinWindowBuilder
 
         RectTransform back = Box("BackButton", panel.Transform, BottomRight, new Vector2(InfoColumn - 40f, 30f), new Vector2(360f, 84f));
         Button(back, "GameWindow/Back", Moss, Ink, 34, window.Back);
+        BackKey(back);
     }
 
     private static void BuildCharacters(Transform parent, SkinWindow window)
@@ -152,11 +153,13 @@ internal static class SkinWindowBuilder
 
         RectTransform buy = Box("BuyButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(buy, "SkinsWindow/Buy", Amber, DarkInk, 40, window.BuySkin);
+        MainKey(buy);
         GuideMarksBuilder.AddTapFinger(buy.Transform, GuideElementId.BuySkinFinger, Bottom, new Vector2(60f, -96f), 96f);
         DisabledLook(buy.GameObject);
         window.buySkinButton = buy.GameObject.AddComponent<Quorvin.UI.Button>();
         RectTransform dress = Box("DressButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(dress, "SkinsWindow/Dress", Moss, Ink, 40, window.DressSkin);
+        MainKey(dress);
         window.dressSkinButton = dress.GameObject;
         RectTransform dressed = Box("DressedPanel", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Paint(dressed, Row, ButtonSprite);

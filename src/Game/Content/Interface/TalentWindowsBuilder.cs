@@ -30,6 +30,7 @@ internal static class TalentWindowsBuilder
         window.talent2Panel = Card(two, "Talent2", new Vector2(340f, -290f), window.GetTalent2);
         RectTransform both = Box("TakeBothButton", two.Transform, Bottom, new Vector2(0f, 36f), new Vector2(600f, 88f));
         Button(both, "LevelWindow/TakeBoth", Amber, DarkInk, 34, window.GetBothTalents);
+        MainKey(both);
         window.getAllButtonCanvasGroup = DisabledLook(both.GameObject);
 
         window.signelTalentPanel = Card(panel, "SingleTalent", new Vector2(0f, -290f), window.GetSingleTalent);
@@ -88,6 +89,7 @@ internal static class TalentWindowsBuilder
 
         RectTransform close = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 26f), new Vector2(320f, 80f));
         Button(close, "GameWindow/Back", Moss, Ink, 32, window.Back);
+        BackKey(close);
     }
 
     private static void BuildRow(GameObject row)
