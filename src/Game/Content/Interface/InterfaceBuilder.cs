@@ -233,12 +233,26 @@ public static class InterfaceBuilder
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 18f, 80f, 40f), "AchievementsWindow/Title", 56, TextAnchor.MiddleCenter);
 
-        RectTransform content = Box("Content", panel.Transform, Top, new Vector2(0f, -108f), new Vector2(1440f, 620f));
+        // The list scrolls (wheel and drag) in the room between the title and the Back button.
+        RectTransform view = Fill("ScrollView", panel.Transform);
+        view.OffsetMin = new Vector2(30f, 116f);
+        view.OffsetMax = new Vector2(-30f, -108f);
+        RectTransform viewport = Fill("Viewport", view.Transform);
+        viewport.OffsetMax = new Vector2(-34f, 0f);
+        Paint(viewport, new Color(1f, 1f, 1f, 0.01f), null, true);
+        viewport.GameObject.AddComponent<Mask>();
+        RectTransform content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
         GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(710f, 52f);
+        grid.CellSize = new Vector2(686f, 52f);
         grid.Spacing = new Vector2(20f, 4f);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
+        grid.Padding = Padding.All(4f);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        VerticalScroll(view, viewport, content, new Vector2(-8f, 0f), 600f);
 
         AchievementsTable table = content.GameObject.AddComponent<AchievementsTable>();
         table.contentTransform = content.Transform;
@@ -247,7 +261,7 @@ public static class InterfaceBuilder
         table.rowTemplate = new Prefab("AchievementRow", row =>
         {
             RectTransform box = row.AddComponent<RectTransform>();
-            box.SizeDelta = new Vector2(710f, 52f);
+            box.SizeDelta = new Vector2(686f, 52f);
             Paint(box, Row, RowSprite);
             AchievementRow component = row.AddComponent<AchievementRow>();
             component.nameText = Label(Box("Name", box.Transform, TopLeft, new Vector2(16f, -2f), new Vector2(520f, 26f)), 21, Ink, TextAnchor.MiddleLeft);
