@@ -48,7 +48,8 @@ internal static class TalentWindowsBuilder
 
     private static void BuildTalentsWindow(Transform parent)
     {
-        RectTransform panel = Page(parent, "TalentsWindow", new Vector2(1500f, 920f), out TalentsWindow window);
+        // No taller than the smallest canvas (a small window at the largest interface scale is 893 units high).
+        RectTransform panel = Page(parent, "TalentsWindow", new Vector2(1500f, 880f), out TalentsWindow window);
         Title(Strip("Title", panel.Transform, 22f, 80f, 40f), "TalentsWindow/Title", 56, TextAnchor.MiddleCenter);
 
         Quality[] qualities = [Quality.Simple, Quality.Rare, Quality.Hero];
@@ -66,7 +67,7 @@ internal static class TalentWindowsBuilder
             window.talentTypeButtons.Add(new QualityAndTalentTypeButton { quality = quality, talentTypeButton = typeButton });
         }
 
-        RectTransform view = Box("ScrollView", panel.Transform, Top, new Vector2(0f, -214f), new Vector2(1400f, 560f));
+        RectTransform view = Box("ScrollView", panel.Transform, Top, new Vector2(0f, -214f), new Vector2(1400f, 530f));
         foreach (Quality quality in qualities)
         {
             Color tint = TalentIcons.QualityColor(quality);
@@ -83,7 +84,7 @@ internal static class TalentWindowsBuilder
         window.tableContentGO = content.GameObject;
         window.rowTemplate = new Prefab("TalentRow", BuildRow);
 
-        ScrollRect scroll = VerticalScroll(view, viewport, content, new Vector2(-12f, 0f), 520f);
+        ScrollRect scroll = VerticalScroll(view, viewport, content, new Vector2(-12f, 0f), 490f);
         window.scrollbar = scroll.VerticalScrollbar;
         window.scrollRect = scroll;
 
