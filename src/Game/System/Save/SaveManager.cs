@@ -9,6 +9,9 @@ namespace Howlwood.Game;
 public sealed partial class SaveManager : Manager<SaveManager>
 {
     public const string GameTimeKey = "GAME_TIME";
+
+    /// <summary>Ten years of play without a pause: a saved game time above it is damage, not play.</summary>
+    public const float MaxPlausibleGameTime = 10f * 365f * 24f * 3600f;
     private const string TemporaryPrefix = "partial-";
     private const float FailedAutoCloudSaveBackOff = 60f;
     private const int PendingWriteTimeoutSeconds = 30;
@@ -31,7 +34,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
     private bool isCloudLoading;
     private Action? cloudSaveEndCallback;
     private Action? cloudLoadEndCallback;
-    private float nextAutoCloudSaveTime;
+    private double nextAutoCloudSaveTime;
     private string? keptTimedFile;
     private bool isEndingCloudSave;
     private bool isEndingCloudLoad;
@@ -69,8 +72,11 @@ public sealed partial class SaveManager : Manager<SaveManager>
     /// <summary>Whether the last cloud load that ended applied a cloud save.</summary>
     public bool IsLastCloudLoadSucceeded { get; private set; }
 
-    /// <summary>Seconds of scaled play time, accumulated every frame and restored from the save.</summary>
-    public float GameTime { get; set; }
+    /// <summary>
+    /// Seconds of scaled play time, accumulated every frame and restored from the save. A double in
+    /// memory, so that a frame still adds its delta after hundreds of hours; the file keeps a float.
+    /// </summary>
+    public double GameTime { get; set; }
 
     public bool IsDataLoaded { get; private set; }
 

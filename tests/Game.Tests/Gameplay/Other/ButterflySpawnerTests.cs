@@ -55,10 +55,10 @@ public sealed class ButterflySpawnerTests : IDisposable
         var before = new Dictionary<ButterflySpawner.ButterflySpawnData, float>();
         foreach (ButterflySpawner.ButterflySpawnData record in spawner.SpawnDatas)
         {
-            before[record] = record.spawnTime;
+            before[record] = (float)record.spawnTime;
         }
 
-        float now = Time.GameTime;
+        float now = (float)Time.GameTime;
         switch (cause)
         {
             case "respawn":
