@@ -48,6 +48,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
             SaveEnded = null;
             LoadStarted = null;
             LoadEnded = null;
+            DeviceSaveWritten = null;
             FaultBeforeRename = null;
         });
     }
@@ -66,6 +67,12 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
     public static event EventHandler<LoadEndedArgs>? LoadEnded;
 
+    /// <summary>
+    /// Raised on the main thread for every device save the writer finished: what the one before came
+    /// to, and what this one did (<see cref="WriteFailure.None"/> when it reached the disk).
+    /// </summary>
+    public static event Action<WriteFailure, WriteFailure>? DeviceSaveWritten;
+
     /// <summary>Whether the last cloud save that ended reached the cloud (for telling the player).</summary>
     public bool IsLastCloudSaveSucceeded { get; private set; }
 
@@ -77,6 +84,9 @@ public sealed partial class SaveManager : Manager<SaveManager>
     /// memory, so that a frame still adds its delta after hundreds of hours; the file keeps a float.
     /// </summary>
     public double GameTime { get; set; }
+
+    /// <summary>Why the last device save did not reach the disk, or <see cref="Engine.Core.WriteFailure.None"/> when it did.</summary>
+    public WriteFailure WriteFailure { get; private set; }
 
     public bool IsDataLoaded { get; private set; }
 
