@@ -27,6 +27,7 @@ public static class InterfaceTables
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.SaturationBuffName, sprite = InterfaceIcons.Saturation });
 
         // A companion's effect picture: a fighter at the pack's side; the shield companion its armour.
+        // A learned talent of its kind adds the upgrade picture beside it.
         AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.FoxAlly, InterfaceIcons.Fox, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.DeerAlly, InterfaceIcons.Deer, InterfaceIcons.Health);
@@ -75,7 +76,7 @@ public static class InterfaceTables
         tables.spellSprites.Add(new UIManager.SpellSprite { name = id, sprite = sprite });
 
     private static void AddAlly(UIManager tables, string schemeId, Engine.UI.Sprite sprite, Engine.UI.Sprite effect) =>
-        tables.allySprites.Add(new UIManager.AllySprite { schemeId = schemeId, sprite = sprite, effectSprite = effect });
+        tables.allySprites.Add(new UIManager.AllySprite { schemeId = schemeId, sprite = sprite, effectSprite = effect, effectImproveSprite = InterfaceIcons.Upgrade });
 
     private static void AddEnemy(UIManager tables, string schemeId, Engine.UI.Sprite sprite) =>
         tables.enemySprites.Add(new UIManager.EnemySprite { schemeId = schemeId, sprite = sprite });
