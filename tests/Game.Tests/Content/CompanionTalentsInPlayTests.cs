@@ -5,7 +5,7 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Content;
 
-/// <summary>The real main scene with the game's talents and ally kinds: learned companion talents act while their companion runs with the pack.</summary>
+/// <summary>The real main scene with the game's talents and ally kinds: companion buffs and learned companion talents act while their companion runs with the pack.</summary>
 public sealed class CompanionTalentsInPlayTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -27,10 +27,22 @@ public sealed class CompanionTalentsInPlayTests : IDisposable
     private static List<CompanionTalent> TalentsOf(AllyScheme scheme)
         => TalentManager.Instance!.Talents.OfType<CompanionTalent>().Where(t => t.requiredCompanionId == scheme.Id).ToList();
 
+    private static CompanionBuff BuffOf(AllyScheme scheme)
+        => Assert.Single(AllyManager.Instance!.GetComponentsInChildren<CompanionBuff>(), b => b.BuffName == scheme.Id);
+
+    // What the kind's buff raises: the gems of a hare's kill, the fox's pull on enemies, the wolf's healing by a deer, its armour by a boar.
+    private static float BuffValue(AllyScheme scheme) => scheme.Id switch
+    {
+        AllyCatalogue.HareAlly => EnemyManager.Instance!.GetArchetypeExtraGems(NPCManager.Instance!.Archetypes.First(a => a.Id == CreatureCatalogue.Fox)),
+        AllyCatalogue.FoxAlly => AllyManager.Instance!.allySchemeToDistractCount[scheme].CurValue,
+        AllyCatalogue.DeerAlly => PlayerManager.Instance!.healthRegen.CurValue,
+        _ => PlayerManager.Instance!.armor.CurValue,
+    };
+
     private static float[] Values(Talent talent) => talent.Modifiers.Select(m => ModChar.NameToModChar[m.name].CurValue).ToArray();
 
     [Fact]
-    public void EachAllyKindsLearnedTalentsActWhileItsCompanionStaysAndStopWhenItIsLetGo()
+    public void EachAllyKindsBuffAndLearnedTalentsActWhileItsCompanionStaysAndStopWhenItIsLetGo()
     {
         PlayerManager players = PlayerManager.Instance!;
         foreach (CompanionTalent talent in TalentManager.Instance!.Talents.OfType<CompanionTalent>())
@@ -49,8 +61,14 @@ public sealed class CompanionTalentsInPlayTests : IDisposable
             Dictionary<CompanionTalent, float[]> before = talents.ToDictionary(t => t, Values);
             Assert.All(talents, t => Assert.False(t.CurActiveState, t.Name + " acts before its companion joins"));
 
+            CompanionBuff buff = BuffOf(scheme);
+            float buffValue = BuffValue(scheme);
+            Assert.False(buff.IsActive);
+
             Squad squad = Assert.IsType<Squad>(Allies.CreateCompanion(scheme));
             host.Step(3);
+            Assert.True(buff.IsActive, scheme.Id + "'s buff is on while it stays");
+            Assert.True(BuffValue(scheme) > buffValue, scheme.Id + "'s buff raises what it names");
 
             foreach (CompanionTalent talent in talents)
             {
@@ -71,6 +89,8 @@ public sealed class CompanionTalentsInPlayTests : IDisposable
 
             Allies.ReleaseCompanion(squad);
             Assert.True(host.StepUntil(() => !Allies.CompanionSquadTimers.ContainsKey(squad), 5f), scheme.Id + " should leave");
+            Assert.False(buff.IsActive);
+            Assert.Equal(buffValue, BuffValue(scheme));
             foreach (CompanionTalent talent in talents)
             {
                 Assert.False(talent.CurActiveState, talent.Name);

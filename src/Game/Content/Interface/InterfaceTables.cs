@@ -26,9 +26,9 @@ public static class InterfaceTables
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.CheerfulBuffName, sprite = InterfaceIcons.Cheerful });
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.SaturationBuffName, sprite = InterfaceIcons.Saturation });
 
-        // A companion's effect picture: a fighter at the pack's side; the shield companion its armour.
-        // A learned talent of its kind adds the upgrade picture beside it.
-        AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Health);
+        // A companion's effect picture: what its buff brings (the hare's gems, the deer's healing, the
+        // boar's armour; the fox fights at the pack's side). A learned talent of its kind adds the upgrade picture beside it.
+        AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Gem);
         AddAlly(tables, AllyCatalogue.FoxAlly, InterfaceIcons.Fox, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.DeerAlly, InterfaceIcons.Deer, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.ShieldAlly, InterfaceIcons.Boar, InterfaceIcons.Armor);
