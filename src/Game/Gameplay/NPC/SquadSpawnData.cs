@@ -21,6 +21,9 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
 
     public AllyScheme? allyScheme;
 
+    /// <summary>The name its squad carries in the world: "Squad might (B: bosses, MB: minibosses, S: simple)"; made with the record, so a spawn allocates nothing.</summary>
+    public string squadName = string.Empty;
+
     /// <summary>Seconds of game time: when the record was made or last written back.</summary>
     public float unspawnTime;
 
