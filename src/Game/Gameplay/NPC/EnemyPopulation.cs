@@ -357,8 +357,34 @@ public sealed partial class EnemyPopulation
             CountSpawnNPCData(member, isSimple, record);
         }
 
+        record.squadName = SquadName(GetMight(record.combination), record.combination);
         SquadDataSpawned?.Invoke(record);
         return record;
+    }
+
+    /// <summary>"Squad might (B: bosses, MB: minibosses, S: simple)" for a composition.</summary>
+    public static string SquadName(float might, List<CombinationEntry> combination)
+    {
+        int bosses = 0;
+        int minibosses = 0;
+        int simple = 0;
+        for (int i = 0; i < combination.Count; i++)
+        {
+            switch (combination[i].Rank)
+            {
+                case EnemyRank.Boss:
+                    bosses++;
+                    break;
+                case EnemyRank.MiniBoss:
+                    minibosses++;
+                    break;
+                case EnemyRank.Simple:
+                    simple++;
+                    break;
+            }
+        }
+
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Squad {0} (B: {1}, MB: {2}, S: {3})", might, bosses, minibosses, simple);
     }
 
     /// <summary>An ally record of one member at full health; allies never enter the census.</summary>

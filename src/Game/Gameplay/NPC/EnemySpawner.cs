@@ -650,6 +650,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         if (record.combination.Count > 0)
         {
             SquadToCombination[squad] = record.combination;
+            squad.Name = record.squadName;
         }
 
         GOToSquad[squad.GameObject] = squad;
