@@ -52,11 +52,31 @@ public sealed partial class EnemyPopulation
     public Vector3 CameraPosition;
     public bool IsBossSpawnPointVisible;
 
+    /// <summary>
+    /// Read live where set: a full respawn makes and removes allies in its midst, and a count taken
+    /// before it would let its enemy squads and minibosses miscount them.
+    /// </summary>
+    public Func<int>? habitatCountReservedSource;
+
+    /// <summary>As <see cref="habitatCountReservedSource"/>, for <see cref="AllyRecordsCount"/>.</summary>
+    public Func<int>? allyRecordsCountSource;
+
+    private int habitatCountReserved = 8;
+    private int allyRecordsCount;
+
     /// <summary>Habitats kept back for allies: the ally spawner's limits less its live allies.</summary>
-    public int HabitatCountReserved = 8;
+    public int HabitatCountReserved
+    {
+        get => habitatCountReservedSource?.Invoke() ?? habitatCountReserved;
+        set => habitatCountReserved = value;
+    }
 
     /// <summary>The ally spawner's ally and skirmish-enemy records, which do not count as simple squads.</summary>
-    public int AllyRecordsCount;
+    public int AllyRecordsCount
+    {
+        get => allyRecordsCountSource?.Invoke() ?? allyRecordsCount;
+        set => allyRecordsCount = value;
+    }
 
     /// <summary>Seconds of game time; the cycle advances it by the frame's time.</summary>
     public double GameTime;

@@ -117,6 +117,27 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
     }
 
     [Fact]
+    public void AChildTheFamilyRefusesAtTheEndOfTheMakingStillEndsTheMaking()
+    {
+        int members = Family.FamilyMembersCount;
+        PlayerFamilyCreator creator = PlayerSpawner.Player!.FamilyCreator!;
+        creator.StartMakingChild();
+        Assert.True(creator.IsMakingChild);
+        host.StepSeconds(1f);
+
+        // The price rose beyond the wallet while the scene played.
+        foreach (PlayerFamilyCreator.GetChildCondition condition in Family.getChildConditions)
+        {
+            condition.cost = int.MaxValue;
+        }
+
+        GameWindow.Instance!.Open();
+
+        Assert.Equal(members, Family.FamilyMembersCount);
+        Assert.False(creator.IsMakingChild);
+    }
+
+    [Fact]
     public void AMakingWhoseHintIsUnknownReturnsToTheGameAtTheEnd()
     {
         Making.hint = "NoSuchHint";
