@@ -5,9 +5,10 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Every sound of the game by name, synthesised on first use from one seed (so every run sounds
-/// the same). <see cref="Prepare"/> at start-up creates the shared set and renders it on worker
-/// threads (the short clips side by side first, since the scenes' builders take them, then the music
-/// loops one after another in one pair of buffers), so the main thread does not synthesise. Lists
+/// the same). <see cref="Prepare"/> at start-up creates the shared set and renders the clips on
+/// worker threads, side by side, so the main thread does not synthesise; then the menu's loops.
+/// Music loops are made on a worker while something holds them (<see cref="HoldMusic"/>) and freed
+/// when the last holder lets go, and only once music is wanted at all (not when muted). Lists
 /// hold the variants that a sound picks from.
 /// </summary>
 public sealed class GameSounds
@@ -20,21 +21,21 @@ public sealed class GameSounds
     private static readonly Lock sharedGate = new();
     private static GameSounds? shared;
 
-    // The menu's loops are heard first, then the start of the game's.
-    private static readonly MusicTheme[] WarmUpOrder =
-    {
-        MusicTheme.Moonlit, MusicTheme.Hearth, MusicTheme.NightAir, MusicTheme.Dawn, MusicTheme.ForestAir, MusicTheme.Meadow,
-        MusicTheme.Dusk, MusicTheme.Brook, MusicTheme.Hunt, MusicTheme.Showdown, MusicTheme.StormAir,
-    };
+    // The menu's loops are heard first: held from start-up until the game's music is asked for.
+    private static readonly MusicTheme[] StartThemes = { MusicTheme.Moonlit, MusicTheme.Hearth, MusicTheme.NightAir };
 
     private readonly Dictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<MusicTheme, Lazy<MusicPiece>> music = new();
+    private readonly int[] musicSeeds;
+    private readonly MusicLoops music;
     private readonly List<string> names = new();
     private readonly Dictionary<string, AudioClip[]> lists = new(StringComparer.Ordinal);
+    private const int StartHoldsHeld = 1;
+    private const int StartHoldsOver = 2;
 
-    // The loops' render buffers, lent to one loop at a time and dropped once all are made.
-    private MusicScratch? spareScratch = new();
-    private volatile bool isMusicMade;
+    private volatile bool isMusicWanted;
+
+    // 0 before start-up holds the menu's loops, then held, then over once the game's music is asked for.
+    private int startHolds;
 
     public GameSounds(int seed = DefaultSeed)
     {
@@ -66,11 +67,17 @@ public sealed class GameSounds
             Add(m.Name, s => SoundSynth.Motif(m.Name, s, m.Notes, m.Starts, m.Ring, m.Brightness));
         }
 
-        foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
+        MusicTheme[] themes = Enum.GetValues<MusicTheme>();
+        musicSeeds = new int[themes.Length];
+        foreach (MusicTheme theme in themes)
         {
-            int trackSeed = SeedOf("music." + theme);
-            music[theme] = new Lazy<MusicPiece>(() => Compose(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
+            musicSeeds[(int)theme] = SeedOf("music." + theme);
         }
+
+        music = new MusicLoops((theme, scratch) => MusicComposer.Compose(theme, musicSeeds[(int)theme], scratch))
+        {
+            Failed = static exception => MainThread.Post(() => Log.Exception(exception)),
+        };
     }
 
     /// <summary>The set the game uses.</summary>
@@ -118,6 +125,11 @@ public sealed class GameSounds
     /// </summary>
     public static void Prepare(bool isMusicWanted = true)
     {
+        if (isMusicWanted)
+        {
+            Shared.WantMusic();
+        }
+
         ThreadPool.QueueUserWorkItem(static state => state.Sounds.WarmUpSafely(state.IsMusicWanted), (Sounds: Shared, IsMusicWanted: isMusicWanted), preferLocal: false);
     }
 
@@ -131,37 +143,71 @@ public sealed class GameSounds
     /// <summary>The clip of that name, synthesised now if it was not yet; null for an unknown name.</summary>
     public AudioClip? Find(string name) => clips.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : null;
 
-    public MusicPiece Music(MusicTheme theme) => music[theme].Value;
+    /// <summary>The loop, made now on this thread if it is not held and made already.</summary>
+    public MusicPiece Music(MusicTheme theme) => music.Now(theme);
 
-    /// <summary>The loop when it is already synthesised, else null; never waits for it.</summary>
-    public MusicPiece? MusicIfReady(MusicTheme theme) => music[theme].IsValueCreated ? music[theme].Value : null;
+    /// <summary>The loop when it is held and made, else null; never waits for it.</summary>
+    public MusicPiece? MusicIfReady(MusicTheme theme) => music.IfReady(theme);
 
-    /// <summary>Synthesises everything not yet made: the clips a few at a time, then the music loops in turn.</summary>
-    public void WarmUp() => WarmUp(true);
+    /// <summary>Whether loops are made at all: from <see cref="Prepare"/> with music, or <see cref="WarmUp"/>.</summary>
+    public bool IsMusicWanted => isMusicWanted;
 
-    private void WarmUp(bool isMusicWanted)
+    /// <summary>PCM bytes of the loops in memory.</summary>
+    public long MusicBytes => music.HeldBytes();
+
+    /// <summary>
+    /// Keeps a loop in memory, made on a worker if it is not there yet (nothing happens while music
+    /// is not wanted). Holding a loop beyond the menu's lets go of the ones held since start-up.
+    /// </summary>
+    public void HoldMusic(MusicTheme theme)
     {
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
-        Parallel.ForEach(names, options, name => _ = clips[name].Value);
         if (!isMusicWanted)
         {
             return;
         }
 
-        // One at a time: the menu's loop is ready within a third of a second, and each loop's
-        // megabytes of float buffers are reused instead of left for the collector.
-        for (int i = 0; i < WarmUpOrder.Length; i++)
+        music.Hold(theme);
+        if (Array.IndexOf(StartThemes, theme) < 0 && Interlocked.Exchange(ref startHolds, StartHoldsOver) == StartHoldsHeld)
         {
-            _ = music[WarmUpOrder[i]].Value;
+            for (int i = 0; i < StartThemes.Length; i++)
+            {
+                music.Drop(StartThemes[i]);
+            }
+        }
+    }
+
+    /// <summary>Lets go of a <see cref="HoldMusic"/>; the last holder frees the loop.</summary>
+    public void DropMusic(MusicTheme theme) => music.Drop(theme);
+
+    /// <summary>Synthesises every clip, and makes and keeps every music loop (for benchmarks and tools).</summary>
+    public void WarmUp()
+    {
+        WarmUp(false);
+        isMusicWanted = true;
+        foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
+        {
+            music.Hold(theme);
+            _ = music.Now(theme);
+        }
+    }
+
+    /// <summary>Lets music be made from now on (what <see cref="Prepare"/> does with music).</summary>
+    internal void WantMusic() => isMusicWanted = true;
+
+    private void WarmUp(bool isStartMusicWanted)
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
+        Parallel.ForEach(names, options, name => _ = clips[name].Value);
+        if (!isStartMusicWanted || Interlocked.CompareExchange(ref startHolds, StartHoldsHeld, 0) != 0)
+        {
+            return;
         }
 
-        foreach (Lazy<MusicPiece> piece in music.Values)
+        // The menu's loops, made one after another on the loops' worker.
+        for (int i = 0; i < StartThemes.Length; i++)
         {
-            _ = piece.Value;
+            music.Hold(StartThemes[i]);
         }
-
-        isMusicMade = true;
-        spareScratch = null;
     }
 
     /// <summary>A stable seed for a name: the set's seed mixed with an FNV-1a hash of the name.</summary>
@@ -199,18 +245,6 @@ public sealed class GameSounds
         }
 
         return list;
-    }
-
-    private MusicPiece Compose(MusicTheme theme, int seed)
-    {
-        MusicScratch scratch = Interlocked.Exchange(ref spareScratch, null) ?? new MusicScratch();
-        MusicPiece piece = MusicComposer.Compose(theme, seed, scratch);
-        if (!isMusicMade)
-        {
-            Interlocked.CompareExchange(ref spareScratch, scratch, null);
-        }
-
-        return piece;
     }
 
     private void WarmUpSafely(bool isMusicWanted)

@@ -68,7 +68,10 @@ public static class MusicCatalogue
         return track;
     }
 
-    /// <summary>A stem of a loop on its own silent source; the loop is synthesised in the background and picked up once ready.</summary>
+    /// <summary>
+    /// A stem of a loop on its own silent source; the loop is synthesised in the background while the
+    /// manager holds the clip, and picked up once ready.
+    /// </summary>
     private static MSXClip Clip(Transform root, GameSounds sounds, MusicTheme theme, int layer)
     {
         var go = new GameObject(theme + "_" + (layer == 0 ? "Pads" : "Melody") + "_MSX", root);
@@ -83,6 +86,8 @@ public static class MusicCatalogue
         clip.source = source;
         clip.targetVolume = 0f;
         clip.readyClip = () => sounds.MusicIfReady(theme) is { } piece && layer < piece.Layers.Count ? piece.Layers[layer] : null;
+        clip.holdClip = () => sounds.HoldMusic(theme);
+        clip.releaseClip = () => sounds.DropMusic(theme);
         return clip;
     }
 }

@@ -6,7 +6,9 @@ namespace Howlwood.Game;
 /// <summary>
 /// One piece of music on its own source. Its volume glides towards the target in real time, so fades
 /// run while the game is paused; at 0 the source holds its place and goes on from there when the
-/// target rises. A clip still being synthesised waits, and starts once it is there.
+/// target rises. A clip still being synthesised waits, and starts once it is there. A clip made on
+/// demand is held while its tracks may play soon (<see cref="Keep"/>) and handed back once silent
+/// (<see cref="LetGo"/>); it keeps its place and goes on from there when it is made again.
 /// </summary>
 public class MSXClip : Behaviour
 {
@@ -18,8 +20,16 @@ public class MSXClip : Behaviour
     /// <summary>Hands out the clip once it is synthesised (null until then); used while the source has none.</summary>
     public Func<AudioClip?>? readyClip;
 
+    /// <summary>Asks for the clip to be made and kept; <see cref="releaseClip"/> lets it go again.</summary>
+    public Action? holdClip;
+    public Action? releaseClip;
+
     private bool isPlayPending;
     private bool isRestartPending;
+    private bool isHeld;
+
+    // Where the source stood when its clip was handed back, in clip frames; -1 when it was not.
+    private int heldFrame = -1;
 
     /// <summary>Playback position at the end of the previous frame.</summary>
     public float PrevTime { get; private set; }
@@ -33,6 +43,12 @@ public class MSXClip : Behaviour
 
     public float CurVolume => source != null ? source.Volume : 0f;
 
+    /// <summary>Whether the clip is asked for (see <see cref="Keep"/>).</summary>
+    public bool IsHeld => isHeld;
+
+    /// <summary>Not heard and not about to be: stopped or held at volume 0, with a target of 0.</summary>
+    public bool IsSilent => source == null || (!source.IsPlaying && source.Volume <= 0f && targetVolume <= 0f);
+
     public float ClipVolumeChangeSpeed => MSXManager.InstanceOrNull?.ClipVolumeChangeSpeed ?? MSXManager.DefaultClipVolumeChangeSpeed;
 
     /// <summary>Starts from silence: from the beginning when asked or never started, otherwise where a fade held it.</summary>
@@ -43,6 +59,7 @@ public class MSXClip : Behaviour
             return;
         }
 
+        Keep();
         if (!HasClip())
         {
             isPlayPending = true;
@@ -63,6 +80,11 @@ public class MSXClip : Behaviour
             source.Stop();
             source.Play();
         }
+        else if (!source.IsPlaying)
+        {
+            // Made again after it was handed back: it goes on from its place as the fade rises.
+            IsPaused = true;
+        }
     }
 
     /// <summary>Fades out; the source keeps its place.</summary>
@@ -74,6 +96,42 @@ public class MSXClip : Behaviour
     }
 
     public void SetTargetVolume(float t) => targetVolume = volume * t;
+
+    /// <summary>Asks for a clip made on demand, so that it is there when its track plays.</summary>
+    public void Keep()
+    {
+        if (isHeld || holdClip == null)
+        {
+            return;
+        }
+
+        isHeld = true;
+        holdClip();
+    }
+
+    /// <summary>Hands a clip made on demand back once it is silent; false while it is still heard.</summary>
+    public bool LetGo()
+    {
+        if (!isHeld)
+        {
+            return true;
+        }
+
+        if (!IsSilent)
+        {
+            return false;
+        }
+
+        isHeld = false;
+        if (source!.Clip != null && readyClip != null)
+        {
+            heldFrame = source.TimeSamples;
+            source.Clip = null;
+        }
+
+        releaseClip?.Invoke();
+        return true;
+    }
 
     protected override void Update()
     {
@@ -124,7 +182,12 @@ public class MSXClip : Behaviour
         if (readyClip?.Invoke() is { } clip)
         {
             source.Clip = clip;
-            readyClip = null;
+            if (heldFrame > 0)
+            {
+                source.TimeSamples = heldFrame;
+            }
+
+            heldFrame = -1;
             return true;
         }
 

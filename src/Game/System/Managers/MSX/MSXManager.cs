@@ -7,7 +7,8 @@ namespace Howlwood.Game;
 /// The background music: menu tracks in the menu scene, game tracks in the main scene, battle tracks
 /// for the ranks in the wolf's fight. Each set keeps one current track, chosen by weight among the
 /// allowed ones that were not played last, and every clip fades towards the lowest volume the playing
-/// tracks give it. A melody of its own may pause everything for a while.
+/// tracks give it. A melody of its own may pause everything for a while. Clips made on demand are
+/// held only while a current track of the scene's sets holds them, and handed back once silent.
 /// </summary>
 public class MSXManager : Manager<MSXManager>
 {
@@ -39,6 +40,7 @@ public class MSXManager : Manager<MSXManager>
     private readonly List<MSXClip> allClips = new();
     private readonly List<MSXClip> activeClips = new();
     private readonly List<IMusicTrack> filteredTracks = new();
+    private readonly List<MSXClip> lettingGo = new();
     private readonly Dictionary<MSXClip, HashSet<IMusicTrack>> clipToTracks = new();
     private IMusicTrack? curMenuTrack;
     private IMusicTrack? curGameTrack;
@@ -129,12 +131,14 @@ public class MSXManager : Manager<MSXManager>
             curGameTrack = ChooseNext(gameSet, prevGameTracks, gamePrevTracksExcludeCount, null);
             curBattleTrack = ChooseNext(battleSet, prevBattleTracks, battlePrevTracksExcludeCount, null);
             UpdateActiveStates();
+            UpdateHeldClips();
             isInitialized = true;
             return;
         }
 
         UpdateActiveStates();
         ChangeEndedTracks();
+        UpdateHeldClips();
         UpdateClipVolumes();
         float deltaTime = Time.DeltaTime;
         for (int i = 0; i < allTracks.Count; i++)
@@ -143,8 +147,13 @@ public class MSXManager : Manager<MSXManager>
         }
     }
 
-    private static bool Holds(IMusicTrack track, MSXClip clip)
+    private static bool Holds(IMusicTrack? track, MSXClip clip)
     {
+        if (track == null)
+        {
+            return false;
+        }
+
         IReadOnlyList<ClipData> entries = track.Clips;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -170,6 +179,36 @@ public class MSXManager : Manager<MSXManager>
         }
 
         return false;
+    }
+
+    // The clips the scene's current tracks can play soon stay made; the rest go back once silent.
+    private void UpdateHeldClips()
+    {
+        bool isMenu = NeedMenuTrack;
+        for (int i = 0; i < allClips.Count; i++)
+        {
+            MSXClip clip = allClips[i];
+            bool isWanted = isMenu
+                ? Holds(curMenuTrack, clip)
+                : Holds(curGameTrack, clip) || Holds(curBattleTrack, clip);
+            if (isWanted)
+            {
+                clip.Keep();
+                lettingGo.Remove(clip);
+            }
+            else if (clip.IsHeld && !lettingGo.Contains(clip))
+            {
+                lettingGo.Add(clip);
+            }
+        }
+
+        for (int i = lettingGo.Count - 1; i >= 0; i--)
+        {
+            if (lettingGo[i].LetGo())
+            {
+                lettingGo.RemoveAt(i);
+            }
+        }
     }
 
     private void UpdateActiveStates()
