@@ -251,6 +251,87 @@ public sealed class MSXManagerTests : IDisposable
         Assert.Same(other, manager.CurGameTrack);
     }
 
+    [Fact]
+    public void OnlyTheCurrentTracksOfTheSceneHoldTheirClipsAndAnEndedTrackHandsItsClipBackOnceSilent()
+    {
+        var rigged = new Rigged();
+        GameTrack first = rigged.Game("First", seconds: 6f);
+        GameTrack second = rigged.Game("Second", seconds: 200f);
+        second.priority = 0.0001f;
+        BattleTrack hunt = rigged.Battle("Hunt", EnemyRank.Simple);
+        var menu = new MenuTrack { name = "Menu" };
+        menu.clips.Add(new ClipData(rigged.Clip("Menu_Pads"), 1f, restartOnActivate: true));
+        rigged.Menu(menu);
+        var loops = new OnDemandLoops();
+        foreach (IMusicTrack track in rigged.Tracks)
+        {
+            loops.Attach(track.Clips[0].clip!);
+        }
+
+        MSXManager manager = rigged.Wake();
+        host.StepSeconds(4f);
+        bool isFirstPlaying = first.clips[0].clip!.IsPlaying;
+        int firstHolds = loops.Holds(first.clips[0].clip!);
+        int battleHolds = loops.Holds(hunt.clips[0].clip!);
+        int menuHolds = loops.Holds(menu.clips[0].clip!);
+        host.StepSeconds(4f);
+        bool isFadingOut = first.clips[0].clip!.IsHeld;
+        host.StepSeconds(4f);
+
+        Assert.True(isFirstPlaying);
+        Assert.Equal(1, firstHolds);
+        Assert.Equal(1, battleHolds);
+        Assert.Equal(0, menuHolds);
+        Assert.Null(menu.clips[0].clip!.source!.Clip);
+        Assert.Same(second, manager.CurGameTrack);
+        Assert.True(isFadingOut, "a clip still heard is kept");
+        Assert.Equal(0, loops.Holds(first.clips[0].clip!));
+        Assert.Null(first.clips[0].clip!.source!.Clip);
+        Assert.Equal(1, loops.Holds(second.clips[0].clip!));
+        Assert.True(second.clips[0].clip!.IsPlaying);
+    }
+
+    [Fact]
+    public void AClipHandedBackGoesOnFromItsPlaceWhenItIsMadeAgain()
+    {
+        var go = new GameObject("Alone");
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.IsLooping = true;
+        source.Volume = 0f;
+        MSXClip clip = go.AddComponent<MSXClip>();
+        clip.source = source;
+        var loops = new OnDemandLoops();
+        loops.Attach(clip);
+        clip.Play(true);
+        host.Step(2);
+        clip.SetTargetVolume(1f);
+        host.StepSeconds(3f);
+        clip.Stop();
+        host.StepSeconds(4f);
+        int heldAt = clip.source!.TimeSamples;
+
+        bool isHandedBack = clip.LetGo();
+        bool hadClip = clip.source.Clip != null;
+
+        // Asked for again, the loop takes a while to be made; the fade rises meanwhile.
+        loops.IsMade = false;
+        clip.SetTargetVolume(1f);
+        clip.Play(false);
+        host.StepSeconds(0.5f);
+        loops.IsMade = true;
+        host.Step(1);
+        int resumedAt = clip.source.TimeSamples;
+        host.StepSeconds(1f);
+
+        Assert.True(heldAt > 0);
+        Assert.True(isHandedBack);
+        Assert.False(hadClip);
+        Assert.Equal(1, loops.Holds(clip));
+        Assert.InRange(resumedAt, heldAt, heldAt + (Loop.SampleRate / 10));
+        Assert.True(clip.IsPlaying);
+        Assert.True(clip.CurVolume > 0.2f);
+    }
+
     private Squad Fighting(EnemyRank rank)
     {
         var squad = new Squad();
@@ -304,10 +385,34 @@ public sealed class MSXManagerTests : IDisposable
             return track;
         }
 
+        public void Menu(MenuTrack track)
+        {
+            manager.menuTracks.Add(track);
+            Tracks.Add(track);
+        }
+
         public MSXManager Wake()
         {
             Runtime.ResumeAwake();
             return manager;
+        }
+    }
+
+    /// <summary>Clips made on demand: each is there only while held.</summary>
+    private sealed class OnDemandLoops
+    {
+        private readonly Dictionary<MSXClip, int> holds = new();
+
+        public bool IsMade { get; set; } = true;
+
+        public int Holds(MSXClip clip) => holds.GetValueOrDefault(clip);
+
+        public void Attach(MSXClip clip)
+        {
+            clip.source!.Clip = null;
+            clip.readyClip = () => Holds(clip) > 0 && IsMade ? Loop : null;
+            clip.holdClip = () => holds[clip] = Holds(clip) + 1;
+            clip.releaseClip = () => holds[clip] = Holds(clip) - 1;
         }
     }
 }
