@@ -99,6 +99,20 @@ public sealed class CacheReader
         }
     }
 
+    /// <summary>A counted array of 16-bit values that must fill <paramref name="target"/> exactly.</summary>
+    public void ReadUInt16sInto(Span<ushort> target)
+    {
+        ExpectCount(target.Length, 2);
+        ReadInto(MemoryMarshal.AsBytes(target));
+        if (!BitConverter.IsLittleEndian)
+        {
+            for (int i = 0; i < target.Length; i++)
+            {
+                target[i] = BinaryPrimitives.ReverseEndianness(target[i]);
+            }
+        }
+    }
+
     /// <summary>A counted array of bytes that must fill <paramref name="target"/> exactly.</summary>
     public void ReadBytesInto(Span<byte> target)
     {

@@ -78,6 +78,24 @@ public sealed class CacheWriter
         }
     }
 
+    /// <summary>A count, then the values.</summary>
+    public void WriteArray(ReadOnlySpan<ushort> values)
+    {
+        Write(values.Length);
+        if (BitConverter.IsLittleEndian)
+        {
+            Write(MemoryMarshal.AsBytes(values));
+            return;
+        }
+
+        Span<byte> two = stackalloc byte[2];
+        for (int i = 0; i < values.Length; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(two, values[i]);
+            Write(two);
+        }
+    }
+
     /// <summary>A count, then the bytes.</summary>
     public void WriteArray(ReadOnlySpan<byte> values)
     {

@@ -57,7 +57,7 @@ public static class NavMeshBuilder
         data.ResolveLinks();
         data.ComputeRegions();
 
-        HeightRange(data.Heights, out float low, out float high);
+        data.HeightRange(out float low, out float high);
         float cs = data.CellSize;
         data.Bounds = Bounds.FromMinMax(new Vector3(data.OriginX, low, data.OriginZ), new Vector3(data.OriginX + (data.Width * cs), high, data.OriginZ + (data.Depth * cs)));
         data.MarkBuilt();
@@ -111,17 +111,6 @@ public static class NavMeshBuilder
         }
 
         data.RebuildTiles(tiles);
-    }
-
-    private static void HeightRange(float[] heights, out float low, out float high)
-    {
-        low = float.PositiveInfinity;
-        high = float.NegativeInfinity;
-        for (int i = 0; i < heights.Length; i++)
-        {
-            low = MathF.Min(low, heights[i]);
-            high = MathF.Max(high, heights[i]);
-        }
     }
 
     private static NavFootprint[] ToFootprints(List<NavMeshBuildObstacle> obstacles)

@@ -21,7 +21,9 @@ public sealed partial class NavMeshData
         writer.Write(OriginZ);
         writer.Write(Width);
         writer.Write(Depth);
-        writer.WriteArray(Heights);
+        writer.WriteArray(tileHeightBase);
+        writer.WriteArray(tileHeightStep);
+        writer.WriteArray(HeightCodes);
         bool isCarved = false;
         for (int t = 0; t < Tiles.Length; t++)
         {
@@ -62,7 +64,7 @@ public sealed partial class NavMeshData
         float originZ = reader.ReadFinite();
         int width = reader.ReadInt32(1, 1 << 15);
         int depth = reader.ReadInt32(1, 1 << 15);
-        if ((long)width * depth * 5 > reader.Remaining)
+        if ((long)width * depth * 3 > reader.Remaining)
         {
             throw new InvalidDataException("The navigation rasters do not fit the file.");
         }
@@ -74,7 +76,17 @@ public sealed partial class NavMeshData
         }
 
         var data = new NavMeshData(clean, originX, originZ, width, depth);
-        reader.ReadSinglesInto(data.Heights);
+        reader.ReadSinglesInto(data.tileHeightBase);
+        reader.ReadSinglesInto(data.tileHeightStep);
+        for (int t = 0; t < data.Tiles.Length; t++)
+        {
+            if (!float.IsFinite(data.tileHeightBase[t]) || !(data.tileHeightStep[t] >= 0f) || !float.IsFinite(data.tileHeightStep[t]))
+            {
+                throw new InvalidDataException("A navigation tile has no valid height range.");
+            }
+        }
+
+        reader.ReadUInt16sInto(data.HeightCodes);
         reader.ReadBytesInto(data.Areas);
         byte[] areas = data.Areas;
         for (int i = 0; i < areas.Length; i++)

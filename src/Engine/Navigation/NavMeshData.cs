@@ -26,8 +26,8 @@ public sealed partial class NavMeshData
     internal readonly int TilesX;
     internal readonly int TilesZ;
 
-    // Surface height at each cell centre, row-major.
-    internal readonly float[] Heights;
+    // Surface height at each cell centre, row-major, in 16-bit steps of its tile's range (see HeightAt).
+    internal readonly ushort[] HeightCodes;
 
     // Area of each cell as it is now, with carving applied; Blocked where not walkable. A carved tile keeps its baked areas itself.
     internal readonly byte[] Areas;
@@ -40,6 +40,8 @@ public sealed partial class NavMeshData
     // Next off-mesh entry leaving the same node; entry = link index * 2 + (0 forward, 1 backward).
     internal int[] OffMeshNext = new int[8];
 
+    private readonly float[] tileHeightBase;
+    private readonly float[] tileHeightStep;
     private readonly List<int> rebuildNeighbours = new();
     private readonly bool[] isTileMarked;
     private int[] regionParent = new int[64];
@@ -60,9 +62,11 @@ public sealed partial class NavMeshData
         TileSize = settings.TileSize;
         TilesX = (width + TileSize - 1) / TileSize;
         TilesZ = (depth + TileSize - 1) / TileSize;
-        Heights = new float[width * depth];
+        HeightCodes = new ushort[width * depth];
         Areas = new byte[width * depth];
         Tiles = new NavTile[TilesX * TilesZ];
+        tileHeightBase = new float[Tiles.Length];
+        tileHeightStep = new float[Tiles.Length];
         isTileMarked = new bool[Tiles.Length];
         tileNodeBase = new int[Tiles.Length];
         for (int tz = 0; tz < TilesZ; tz++)
@@ -153,11 +157,10 @@ public sealed partial class NavMeshData
         int z1 = z0 + 1 < Depth ? z0 + 1 : z0;
         float tx = fx - x0;
         float tz = fz - z0;
-        float[] h = Heights;
-        float a = h[(z0 * Width) + x0];
-        float b = h[(z0 * Width) + x1];
-        float c = h[(z1 * Width) + x0];
-        float d = h[(z1 * Width) + x1];
+        float a = HeightAt(x0, z0);
+        float b = HeightAt(x1, z0);
+        float c = HeightAt(x0, z1);
+        float d = HeightAt(x1, z1);
         float bottom = a + ((b - a) * tx);
         float top = c + ((d - c) * tx);
         return bottom + ((top - bottom) * tz);

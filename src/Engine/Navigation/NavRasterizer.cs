@@ -37,7 +37,7 @@ internal static class NavRasterizer
 
         for (int i = 0; i < obstacles.Length; i++)
         {
-            BlockFootprint(area, nav, w, ex0, ez0, data.OriginX, data.OriginZ, cs, ex0, ez0, ex1, ez1, obstacles[i], settings);
+            BlockFootprint(area, nav, null, w, ex0, ez0, data.OriginX, data.OriginZ, cs, ex0, ez0, ex1, ez1, obstacles[i], settings);
         }
 
         for (int z = z0; z < z1; z++)
@@ -45,18 +45,21 @@ internal static class NavRasterizer
             int local = ((z - ez0) * w) + (x0 - ex0);
             int global = (z * data.Width) + x0;
             Array.Copy(area, local, data.Areas, global, x1 - x0);
-            Array.Copy(nav, local, data.Heights, global, x1 - x0);
         }
+
+        data.StoreHeights(nav, w, ex0, ez0, x0, z0, x1, z1);
     }
 
     /// <summary>
     /// Blocks the cells of [x0, x1) x [z0, z1) whose centre lies within the agent radius of the
     /// footprint, where the footprint's height range reaches into the band an agent needs.
-    /// The arrays hold a window whose first cell is (arrayX0, arrayZ0) and rows are <paramref name="stride"/> long.
+    /// The arrays hold a window whose first cell is (arrayX0, arrayZ0) and rows are <paramref name="stride"/> long;
+    /// without <paramref name="heights"/> the heights are the mesh's own (<paramref name="mesh"/>, whole-mesh layout).
     /// </summary>
     public static void BlockFootprint(
         byte[] areas,
-        float[] heights,
+        float[]? heights,
+        NavMeshData? mesh,
         int stride,
         int arrayX0,
         int arrayZ0,
@@ -98,7 +101,7 @@ internal static class NavRasterizer
                     continue;
                 }
 
-                float h = heights[i];
+                float h = heights != null ? heights[i] : mesh!.HeightAt(x, z);
                 if (footprint.MaxY > h + step && footprint.MinY < h + agentHeight)
                 {
                     areas[i] = NavMeshData.Blocked;

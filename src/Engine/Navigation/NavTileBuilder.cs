@@ -39,7 +39,8 @@ internal static class NavTileBuilder
         {
             NavRasterizer.BlockFootprint(
                 data.Areas,
-                data.Heights,
+                null,
+                data,
                 width,
                 0,
                 0,
