@@ -4,7 +4,7 @@ namespace Howlwood.Desktop;
 
 /// <summary>
 /// Where the working set goes, for the bench reports: the managed heap (live and committed by the
-/// collector) against the rest of the process (native buffers, the GL driver, code), and on Linux
+/// collector, with the music loops held) against the rest of the process (native buffers, the GL driver, code), and on Linux
 /// the resident anonymous and file-backed parts.
 /// </summary>
 internal static class MemorySplit
@@ -18,7 +18,8 @@ internal static class MemorySplit
         long live = GC.GetTotalMemory(forceFullCollection: false);
         long workingSet = Environment.WorkingSet;
         CultureInfo c = CultureInfo.InvariantCulture;
-        string text = string.Format(c, "managed heap {0:0} MiB in use, {1:0} MiB committed; the rest of the process {2:0} MiB", live / MiB, committed / MiB, Math.Max(0, workingSet - committed) / MiB);
+        long music = Howlwood.Game.Content.GameSounds.Shared.MusicBytes;
+        string text = string.Format(c, "managed heap {0:0} MiB in use (music loops {3:0.0} MiB), {1:0} MiB committed; the rest of the process {2:0} MiB", live / MiB, committed / MiB, Math.Max(0, workingSet - committed) / MiB, music / MiB);
         string? resident = ReadResident();
         return resident == null ? text : text + " (" + resident + ")";
     }
