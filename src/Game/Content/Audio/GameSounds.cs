@@ -186,8 +186,7 @@ public sealed class GameSounds
         isMusicWanted = true;
         foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
         {
-            music.Hold(theme);
-            _ = music.Now(theme);
+            _ = music.HoldNow(theme);
         }
     }
 

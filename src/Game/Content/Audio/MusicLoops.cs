@@ -54,6 +54,22 @@ internal sealed class MusicLoops
         }
     }
 
+    /// <summary>Holds the loop and makes it now on this thread if it is not made yet.</summary>
+    public MusicPiece HoldNow(MusicTheme theme)
+    {
+        lock (gate)
+        {
+            Slot slot = slots[(int)theme];
+            slot.Holders++;
+            if (slot.Piece != null)
+            {
+                return slot.Piece;
+            }
+        }
+
+        return Now(theme);
+    }
+
     /// <summary>Lets go of a hold; the last one frees the loop (or cancels it while it waits).</summary>
     public void Drop(MusicTheme theme)
     {
