@@ -34,10 +34,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private CameraView view;
     private int frame;
 
+    // The room the eye is in this frame (its opening narrows what is drawn outside), and whether
+    // the opening is out of view, hiding the outside altogether.
+    private PortalRoom? room;
+    private bool isOutsideHidden;
+
     public WorldRenderer()
     {
         // One shader and raylib material per kind, indexed by LitShaderKind.
-        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid) };
+        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid), new LitShader(LitShaderKind.Faceted) };
         materials = new RlMaterial[shaders.Length];
         IsReady = true;
         for (int i = 0; i < shaders.Length; i++)
@@ -189,7 +194,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Gathers this frame's visible renderers into batches: the moving ones tested one by one, the
     /// static ones by cell, and inside a visible cell one by one only when the cell straddles the
-    /// frustum's edge. Renderers seen last frame are marked hidden first.
+    /// frustum's edge. With the eye inside a room (a cave), whatever lies wholly outside the room
+    /// is tested against the part of the view its opening covers. Renderers seen last frame are
+    /// marked hidden first.
     /// </summary>
     private void Collect()
     {
@@ -197,10 +204,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         MarkAllHidden();
         opaque.Clear();
         transparent.Clear();
+        room = PortalRoom.Containing(view.Position);
+        isOutsideHidden = false;
+        if (room != null && !view.TrySetWindow(room.OpeningPoints, out isOutsideHidden))
+        {
+            room = null;
+        }
+
         IReadOnlyList<MeshRenderer> moving = MeshRenderer.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
-            Consider(moving[i], true);
+            Consider(moving[i], true, room != null);
         }
 
         IReadOnlyList<StaticRendererCell> cells = MeshRenderer.Statics.Cells;
@@ -212,18 +226,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            bool isWhollyInside = view.Contains(cell.Bounds);
+            // A cell touching the room is sorted member by member; one wholly outside goes by the window.
+            bool isTouchingRoom = room != null && room.Bounds.Intersects(cell.Bounds);
+            bool isThroughWindow = room != null && !isTouchingRoom;
+            if (isThroughWindow && (isOutsideHidden || !view.IntersectsWindow(cell.Bounds)))
+            {
+                continue;
+            }
+
+            bool isWhollyInside = !isTouchingRoom && (isThroughWindow ? view.ContainsInWindow(cell.Bounds) : view.Contains(cell.Bounds));
             IReadOnlyList<MeshRenderer> members = cell.Members;
             for (int i = 0; i < members.Count; i++)
             {
-                Consider(members[i], !isWhollyInside);
+                Consider(members[i], !isWhollyInside, room != null);
             }
         }
 
         Batches = opaque.Count + transparent.Count;
     }
 
-    private void Consider(MeshRenderer renderer, bool isTested)
+    /// <param name="isTested">Whether the renderer's own box must be tested against the view.</param>
+    /// <param name="isRoomChecked">Whether to see if it lies outside the room the eye is in, and if so test it against the opening's window.</param>
+    private void Consider(MeshRenderer renderer, bool isTested, bool isRoomChecked)
     {
         EngineMesh? mesh = renderer.Mesh;
         EngineMaterial? shared = renderer.SharedMaterial;
@@ -232,9 +256,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        if (isTested && !view.Intersects(renderer.WorldBounds))
+        if (isTested)
         {
-            return;
+            Bounds bounds = renderer.WorldBounds;
+            if (!view.Intersects(bounds))
+            {
+                return;
+            }
+
+            if (isRoomChecked && room != null && !room.Bounds.Intersects(bounds) && (isOutsideHidden || !view.IntersectsWindow(bounds)))
+            {
+                return;
+            }
         }
 
         renderer.IsVisible = true;
@@ -359,7 +392,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         GpuMesh gpu = meshes.Get(batch.Mesh, frame);
         EngineMaterial source = batch.Material;
         FaceColorGrid? grid = gpu.IsFlat ? source.FaceColors : null;
-        LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : LitShaderKind.Smooth;
+        LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : gpu.IsFaceted ? LitShaderKind.Faceted : LitShaderKind.Smooth;
         LitShader shader = shaders[(int)kind];
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
         if (grid != null)
