@@ -23,7 +23,7 @@ internal sealed class RenderBatch
 
     public int LastUsedFrame { get; set; }
 
-    /// <summary>Squared distance from the camera to the nearest instance (orders transparent batches).</summary>
+    /// <summary>Squared distance from the camera to the nearest instance (orders the batches).</summary>
     public float NearestDistanceSquared { get; set; }
 
     public void Clear()

@@ -31,6 +31,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<RenderBatchKey> dropBuffer = new();
     private readonly List<MeshRenderer> shown = new();
     private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
+    private readonly Comparison<RenderBatch> nearestFirst = static (a, b) => a.NearestDistanceSquared.CompareTo(b.NearestDistanceSquared);
     private CameraView view;
     private int frame;
 
@@ -112,6 +113,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Begin3D();
         long drawStart = Stopwatch.GetTimestamp();
         long drawCpuStart = ThreadClock.Nanoseconds();
+
+        // Near first, so the depth test spares the pixels of whatever stands behind.
+        opaque.Sort(nearestFirst);
         for (int i = 0; i < opaque.Count; i++)
         {
             DrawBatch(opaque[i]);
@@ -297,11 +301,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             batch.Add(world);
         }
 
-        if (shared.IsTransparent)
-        {
-            float distance = Vector3.DistanceSquared(world.Translation, view.Position);
-            batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
-        }
+        float distance = Vector3.DistanceSquared(world.Translation, view.Position);
+        batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
     }
 
     /// <summary>
