@@ -30,6 +30,9 @@ internal sealed unsafe class GpuMesh
 
     public int LastUsedFrame { get; set; }
 
+    /// <summary>Uploaded ahead for a loaded scene: not freed while it stays loaded, however long unused.</summary>
+    public bool IsPinned { get; set; }
+
     private int Version { get; }
 
     private Vector3[] Vertices { get; }

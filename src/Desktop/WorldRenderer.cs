@@ -30,6 +30,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<RenderBatch> transparent = new();
     private readonly List<RenderBatchKey> dropBuffer = new();
     private readonly List<MeshRenderer> shown = new();
+    private readonly Dictionary<RenderBatchKey, int> reservations = new();
     private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
     private readonly Comparison<RenderBatch> nearestFirst = static (a, b) => a.NearestDistanceSquared.CompareTo(b.NearestDistanceSquared);
     private CameraView view;
@@ -39,6 +40,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // the opening is out of view, hiding the outside altogether.
     private PortalRoom? room;
     private bool isOutsideHidden;
+
+    // A scene came in (prepare what it may draw) or went (what was kept for it may be freed).
+    private bool isPrepareDue;
+    private bool isUnpinDue;
 
     public WorldRenderer()
     {
@@ -56,6 +61,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             IsReady &= shaders[i].IsValid;
         }
+
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
 
     public bool IsReady { get; }
@@ -101,6 +109,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        if (isUnpinDue || isPrepareDue)
+        {
+            PrepareLoaded();
+        }
+
         view.Set(camera, (float)width / height);
         DrawSky(camera, width, height);
         Collect();
@@ -154,6 +167,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
         effects.Dispose();
         meshes.Dispose();
         foreach (KeyValuePair<FaceColorGrid, Texture2D> pair in faceTextures)
@@ -438,12 +453,97 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return texture;
     }
 
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => isPrepareDue = true;
+
+    private void OnSceneUnloaded(Scene scene) => isUnpinDue = true;
+
+    /// <summary>
+    /// After a scene came in: uploads every mesh its renderers show or may switch to by level of
+    /// detail, and makes their batches with room for every renderer that may join them, so that
+    /// flying over the map later uploads and grows nothing. After a scene went, what was kept for
+    /// it becomes free to go once unused.
+    /// </summary>
+    private void PrepareLoaded()
+    {
+        if (isUnpinDue)
+        {
+            isUnpinDue = false;
+            meshes.UnpinAll();
+            foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
+            {
+                pair.Value.IsPinned = false;
+            }
+        }
+
+        if (!isPrepareDue)
+        {
+            return;
+        }
+
+        isPrepareDue = false;
+        long start = Stopwatch.GetTimestamp();
+        int uploadedBefore = meshes.Count;
+        reservations.Clear();
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer renderer = all[i];
+            if (renderer.SharedMaterial is not { } material)
+            {
+                continue;
+            }
+
+            int instances = renderer.Instances?.Length ?? 1;
+            Reserve(renderer.Mesh, material, instances);
+            if (renderer.LodMeshes is { } levels)
+            {
+                for (int k = 0; k < levels.Length; k++)
+                {
+                    if (!ReferenceEquals(levels[k], renderer.Mesh))
+                    {
+                        Reserve(levels[k], material, instances);
+                    }
+                }
+            }
+        }
+
+        foreach (KeyValuePair<RenderBatchKey, int> pair in reservations)
+        {
+            if (!batchesByKey.TryGetValue(pair.Key, out RenderBatch? batch))
+            {
+                batch = new RenderBatch(pair.Key.Mesh, pair.Key.Material) { LastUsedFrame = frame - 1 };
+                batchesByKey.Add(pair.Key, batch);
+            }
+
+            batch.EnsureCapacity(pair.Value);
+            batch.IsPinned = true;
+            meshes.Get(pair.Key.Mesh, frame).IsPinned = true;
+        }
+
+        shown.Capacity = Math.Max(shown.Capacity, all.Count + (all.Count / 4));
+        opaque.Capacity = Math.Max(opaque.Capacity, batchesByKey.Count);
+        transparent.Capacity = Math.Max(transparent.Capacity, batchesByKey.Count);
+        Log.Info($"Drawing prepared for the loaded scene: {reservations.Count} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
+        reservations.Clear();
+    }
+
+    private void Reserve(EngineMesh? mesh, EngineMaterial material, int instances)
+    {
+        if (mesh == null || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        var key = new RenderBatchKey(mesh, material);
+        reservations[key] = reservations.GetValueOrDefault(key) + instances;
+    }
+
     private void DropUnusedBatches()
     {
         dropBuffer.Clear();
         foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
         {
-            if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeDrop)
+            if (!pair.Value.IsPinned && frame - pair.Value.LastUsedFrame > UnusedFramesBeforeDrop)
             {
                 dropBuffer.Add(pair.Key);
             }

@@ -56,7 +56,9 @@ public sealed class PropLodGroups : Behaviour
         }
 
         float[] limits = { distance, MathF.Max(distance, distantDistance), MathF.Max(distance, hideDistance) };
-        cell.Members.Add(new Member(renderer, new[] { near, far, distant }, limits));
+        Mesh[] meshes = { near, far, distant };
+        renderer.LodMeshes = meshes;
+        cell.Members.Add(new Member(renderer, meshes, limits));
         for (int i = 0; i < BandLimits; i++)
         {
             cell.MinLimits[i] = MathF.Min(cell.MinLimits[i], limits[i]);
