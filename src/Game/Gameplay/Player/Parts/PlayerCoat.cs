@@ -6,8 +6,6 @@ namespace Howlwood.Game;
 /// <summary>Dresses the wolf's model in the coat of the skin it wears, at its start and whenever the skin changes.</summary>
 public class PlayerCoat : Behaviour
 {
-    private bool isSubscribed;
-
     /// <summary>Gives the model the worn skin's coat; nothing without a skin or a rigged model.</summary>
     public void Dress()
     {
@@ -23,20 +21,8 @@ public class PlayerCoat : Behaviour
 
     protected override void Start()
     {
-        SkinManager.SkinChanged += OnSkinChanged;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         Dress();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            SkinManager.SkinChanged -= OnSkinChanged;
-            SaveManager.LoadEnded -= OnLoadEnded;
-        }
     }
 
     private void OnSkinChanged(object? sender, SkinManager.SkinChangedEventArgs e)
@@ -48,4 +34,16 @@ public class PlayerCoat : Behaviour
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => Dress();
+
+    private void AddHandlers()
+    {
+        SkinManager.SkinChanged += OnSkinChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        SkinManager.SkinChanged -= OnSkinChanged;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

@@ -22,7 +22,6 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
     private Player? player;
     private bool prevAbilityToFeed;
     private bool prevNeedToFeedChild;
-    private bool isSubscribed;
 
     static PlayerFlockFeeder()
     {
@@ -151,12 +150,12 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         FamilySpawner.spawnEvent += onFamilySpawned;
         FamilySpawner.unspawnEvent += onFamilyUnspawned;
         AllySpawner.CompanionJoined += onCompanionJoined;
@@ -286,12 +285,7 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
 
     protected override void OnDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
+        Unsubscribe(RemoveHandlers);
         FamilySpawner.spawnEvent -= onFamilySpawned;
         FamilySpawner.unspawnEvent -= onFamilyUnspawned;
         AllySpawner.CompanionJoined -= onCompanionJoined;
@@ -445,5 +439,13 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
             this.eater = eater;
             this.food = food;
         }
+    }
+
+    private void AddHandlers()
+    {
+    }
+
+    private void RemoveHandlers()
+    {
     }
 }
