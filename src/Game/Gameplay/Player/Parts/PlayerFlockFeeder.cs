@@ -156,10 +156,6 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
         }
 
         Subscribe(AddHandlers, RemoveHandlers);
-        FamilySpawner.spawnEvent += onFamilySpawned;
-        FamilySpawner.unspawnEvent += onFamilyUnspawned;
-        AllySpawner.CompanionJoined += onCompanionJoined;
-        AllySpawner.CompanionLeft += onCompanionLeft;
         if (FamilySpawner.Exists && FamilySpawner.Instance is { } spawner)
         {
             for (int i = 0; i < spawner.SpawnedFamily.Count; i++)
@@ -283,14 +279,6 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
-    {
-        Unsubscribe(RemoveHandlers);
-        FamilySpawner.spawnEvent -= onFamilySpawned;
-        FamilySpawner.unspawnEvent -= onFamilyUnspawned;
-        AllySpawner.CompanionJoined -= onCompanionJoined;
-        AllySpawner.CompanionLeft -= onCompanionLeft;
-    }
 
     private IEater? ChooseByPriority(FeedingPriority priority, IFood food)
     {
@@ -443,9 +431,18 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
 
     private void AddHandlers()
     {
+        FamilySpawner.spawnEvent += onFamilySpawned;
+        FamilySpawner.unspawnEvent += onFamilyUnspawned;
+        AllySpawner.CompanionJoined += onCompanionJoined;
+        AllySpawner.CompanionLeft += onCompanionLeft;
     }
 
     private void RemoveHandlers()
     {
+        FamilySpawner.spawnEvent -= onFamilySpawned;
+        FamilySpawner.unspawnEvent -= onFamilyUnspawned;
+        AllySpawner.CompanionJoined -= onCompanionJoined;
+        AllySpawner.CompanionLeft -= onCompanionLeft;
     }
+
 }
