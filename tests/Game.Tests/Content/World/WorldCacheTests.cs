@@ -17,8 +17,10 @@ public sealed class WorldCacheTests : IDisposable
     public WorldCacheTests()
     {
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
-        generated = MainSceneBuilder.GetWorld();
-        folder = Path.Combine(Path.GetTempPath(), "howlwood-world-cache-" + Guid.NewGuid().ToString("N"));
+        generated = WorldGeneratorTests.Generated();
+        folder = Path.Combine
+
+(Path.GetTempPath(), "howlwood-world-cache-" + Guid.NewGuid().ToString("N"));
     }
 
     public void Dispose()
