@@ -31,15 +31,26 @@ public class FamilyMemberScaleController : Behaviour, IInitializable
 
     private void OnStageChanged(FamilyManager.FamilyMemberData data) => UpdateScale();
 
+    // A coat of another size fits at once, not at the member's next spawn.
+    private void OnSkinChanged(object? sender, SkinManager.SkinChangedEventArgs e)
+    {
+        if (ReferenceEquals(e.skinOwner, FamilyMember?.SaveData))
+        {
+            UpdateScale();
+        }
+    }
+
     private void AddHandlers()
     {
         FamilyManager.ExperienceReceived += OnExperienceReceived;
         FamilyManager.StageChanged += OnStageChanged;
+        SkinManager.SkinChanged += OnSkinChanged;
     }
 
     private void RemoveHandlers()
     {
         FamilyManager.ExperienceReceived -= OnExperienceReceived;
         FamilyManager.StageChanged -= OnStageChanged;
+        SkinManager.SkinChanged -= OnSkinChanged;
     }
 }
