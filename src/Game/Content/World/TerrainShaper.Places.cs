@@ -3,7 +3,7 @@ using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Content;
 
-/// <summary>Planning the places: the wolf's spawn, the boss zone, the caves and the cliffs.</summary>
+/// <summary>Planning the places: the start meadow, the boss zone, the caves and the cliffs.</summary>
 internal sealed partial class TerrainShaper
 {
     /// <summary>The start meadow: on gentle ground by the lake nearest the middle of the map, facing the water.</summary>
