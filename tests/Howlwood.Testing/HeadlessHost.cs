@@ -274,6 +274,30 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// test assemblies run side by side and build the same world: it is read from a cache they share,
     /// made for this build alone, and the first process to need it makes it while the others wait.
     /// </summary>
+    // Each build has its own key, and a world is about 60 MB: worlds of builds unused for a day go.
+    private static void PruneOldWorlds(string root)
+    {
+        if (!Directory.Exists(root))
+        {
+            return;
+        }
+
+        foreach (string old in Directory.GetDirectories(root))
+        {
+            try
+            {
+                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1))
+                {
+                    Directory.Delete(old, true);
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                // Another process may be reading it; the next new build tries again.
+            }
+        }
+    }
+
     public static void PrepareWorld()
     {
         if (MainSceneBuilder.IsWorldReady)
@@ -281,7 +305,13 @@ public sealed class HeadlessHost : IInputSource, IDisposable
             return;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "howlwood-test-worlds", WorldCache.KeyFor(MainSceneBuilder.WorldSeed).ToString("x16"));
+        string root = Path.Combine(Path.GetTempPath(), "howlwood-test-worlds");
+        string folder = Path.Combine(root, WorldCache.KeyFor(MainSceneBuilder.WorldSeed).ToString("x16"));
+        if (!Directory.Exists(folder))
+        {
+            PruneOldWorlds(root);
+        }
+
         Directory.CreateDirectory(folder);
         string? own = MainSceneBuilder.WorldCacheFolder;
         using (LockFolder(folder))
