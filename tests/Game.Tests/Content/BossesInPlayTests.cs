@@ -95,6 +95,29 @@ public sealed class BossesInPlayTests : IDisposable
     }
 
     [Fact]
+    public void ABossHurtOutOfAFightRegainsTwoAndAHalfPercentOfItsHealthASecond()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        EnemyPopulation population = EnemySpawner.Instance!.Population!;
+        Player wolf = PlayerSpawner.Player!;
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null, 5f));
+        Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
+        wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData!.SpawnedObject != null, 5f));
+        Squad boss = population.BossSquadSpawnData!.SpawnedObject!;
+        NPCDamageTaker taker = boss.AliveMembers[0].DamageTaker!;
+        host.StepSeconds(1f);
+
+        taker.TakeDamage(DamageTaker.DamageCause.LoseHealth, DamageTaker.DamageTypes.None, taker.MaxHealth * 0.5f, null);
+        float hurt = taker.CurHealthPart;
+        host.StepSeconds(2f);
+
+        Assert.Equal(SquadState.Id.BossIdle, boss.CurrentStateId);
+        Assert.Equal(0.05f, taker.CurHealthPart - hurt, 3);
+    }
+
+    [Fact]
     public void TheLastBossWalksToTheDeathPointFallsToTheWolfsBlowAndItsCorpseStaysAcrossStarts()
     {
         host.BootToMenu();
