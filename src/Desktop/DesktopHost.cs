@@ -104,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
         Screen.AntiAliasing = 4;
         UpdateScreen();
         wasFocused = Raylib.IsWindowFocused();
+        input.HookWindow();
         wasMinimized = Raylib.IsWindowMinimized();
         return true;
     }
@@ -296,6 +297,7 @@ internal sealed class DesktopHost : IDisposable
             if (!isFocused && wasFocused)
             {
                 InputDevices.Reset();
+                input.ReleaseMouse();
             }
 
             bool shouldPause = isMinimized || !isFocused;
