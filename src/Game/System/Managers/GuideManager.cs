@@ -58,7 +58,7 @@ public partial class GuideManager : Manager<GuideManager>
     /// <summary>The marks whose visible time is limited: the six fingers and the menu's buttons.</summary>
     private const GuideElementId TutorialElementsMask = GuideElementId.FingerMask | GuideElementId.NonGameButtonMask;
 
-    private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
+    private readonly Dictionary<Situation, double> situationToLastOccurrenceTime = new();
     private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
     private readonly HashSet<GuideElementId> idsWithUpdatedActiveTime = new();
     private readonly HashSet<GuideElementId> expiredIds = new();
@@ -198,13 +198,13 @@ public partial class GuideManager : Manager<GuideManager>
             return true;
         }
 
-        float latest = 0f;
+        double latest = 0;
         bool isRecorded = false;
-        foreach (KeyValuePair<Situation, float> entry in situationToLastOccurrenceTime)
+        foreach (KeyValuePair<Situation, double> entry in situationToLastOccurrenceTime)
         {
             if ((entry.Key & situationMask) != 0)
             {
-                latest = MathF.Max(latest, entry.Value);
+                latest = Math.Max(latest, entry.Value);
                 isRecorded = true;
             }
         }

@@ -30,7 +30,7 @@ public sealed class GuideFrame : Behaviour
 
     protected override void Update()
     {
-        float breath = 0.5f + (0.5f * MathF.Sin(Time.UnscaledTime * pace * MathF.Tau));
+        float breath = 0.5f + (0.5f * (float)Math.Sin(Time.UnscaledTime * pace * Math.Tau));
         float scale = 1f + (breadth * breath);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
