@@ -30,12 +30,19 @@ public sealed class PerceptionInPlayTests : IDisposable
         Squad squad = WaitForPlainSquad(out _);
         SafeZoneData den = DenZone;
 
-        // Inside the den's zone, with the squad a few steps ahead of the wolf and looking at it.
+        // Inside the den's zone, with the squad ahead of the wolf, looking at it, out of its bite's reach.
         Vector3 inside = Ground(den.Center + new Vector3(den.Radius * 0.4f, 0f, 0f));
         Place(squad, inside);
         Assert.True(Wolf.DamageTaker!.IsInSafeZone);
         bool noticed = false;
         bool fought = false;
+        var states = new List<string>();
+        squad.changeStateEvent += (_, from, to) => states.Add($"{from}->{to} zone {Wolf.DamageTaker!.IsInSafeZone} hears {squad.HearsPlayer} sees {squad.SeesPlayer} combat {Wolf.DamageDealer!.IsInCombat}");
+        foreach (NPC m in squad.AliveMembers)
+        {
+            m.DamageTaker!.DamageTaken += (_, a) => states.Add($"hit by {a.damageDealer?.Name} {a.damageCause} at {Vector3.Distance(m.Transform.Position, Wolf.Transform.Position):F1} m, {m.Name}");
+        }
+
         for (int i = 0; i < HeadlessHost.FramesIn(3f); i++)
         {
             host.Step();
@@ -44,7 +51,7 @@ public sealed class PerceptionInPlayTests : IDisposable
         }
 
         Assert.True(noticed, "the squad should notice the wolf");
-        Assert.False(fought, "no squad starts a fight, nor watches, with a wolf in a safe zone");
+        Assert.False(fought, "no squad starts a fight, nor watches, with a wolf in a safe zone: " + string.Join("; ", states));
 
         // The same meeting past the zone's edge starts the fight.
         Vector3 outside = Ground(den.Center + new Vector3(den.Radius + 12f, 0f, 0f));
@@ -116,14 +123,20 @@ public sealed class PerceptionInPlayTests : IDisposable
         return nearest;
     }
 
-    // The wolf stands at a point and the squad's members a few steps ahead of it, each facing it.
+    // The wolf stands at a point and the squad's members ahead of it, within hearing and sight but
+    // beyond its attack sphere (a bite would start the fight anywhere), each facing it.
+    // They stand on the side of their habitat, so that their patrol takes them away from the wolf.
     private void Place(Squad squad, Vector3 wolfAt)
     {
         Wolf.Movement!.Teleport(wolfAt, Quaternion.Identity);
+        Vector3 home = squad.Habitat!.Center - wolfAt;
+        home.Y = 0f;
+        home = Vector3.Normalize(home);
+        var side = new Vector3(home.Z, 0f, -home.X);
         for (int i = 0; i < squad.AliveMembers.Count; i++)
         {
             NPC member = squad.AliveMembers[i];
-            Vector3 spot = Ground(wolfAt + new Vector3(-1.5f + (1.5f * i), 0f, 5f));
+            Vector3 spot = Ground(wolfAt + (home * 9f) + (side * (-2f + (2f * i))));
             member.NavMeshAgent!.Warp(spot);
             member.Transform.Rotation = Quaternions.LookRotation(new Vector3(wolfAt.X - spot.X, 0f, wolfAt.Z - spot.Z));
         }
