@@ -49,7 +49,7 @@ public class NPCController : Behaviour
 
     public float Acceleration => Manager<NPCManager>.InstanceOrNull?.GetAcceleration(Npc?.Level ?? 1) ?? 8f;
 
-    public float CompanionMaxRadius => 0.6f;
+    public float CompanionMaxRadius => AllyManager.InstanceOrNull?.CompanionMaxRadius ?? 0.6f;
 
     public float JumpExtraHeight => Manager<NPCManager>.InstanceOrNull?.JumpExtraHeight ?? DefaultJumpExtraHeight;
 

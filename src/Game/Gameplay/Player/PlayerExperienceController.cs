@@ -27,6 +27,8 @@ public class PlayerExperienceController : Behaviour, IInitializable
     private void AddHandlers()
     {
         DamageDealer.Killed += OnKilled;
+        NPCDamageTaker.SurrenderHealthReached += OnSurrenderHealthReached;
+        PlayerResourcePicker.ResourcePicked += OnResourcePicked;
         PlayerDrinker.SaturatedStateChanged += OnSaturatedStateChanged;
         PlayerEater.ateEvent += OnAte;
         PlayerFlockFeeder.Fed += OnFed;
@@ -40,6 +42,8 @@ public class PlayerExperienceController : Behaviour, IInitializable
     private void RemoveHandlers()
     {
         DamageDealer.Killed -= OnKilled;
+        NPCDamageTaker.SurrenderHealthReached -= OnSurrenderHealthReached;
+        PlayerResourcePicker.ResourcePicked -= OnResourcePicked;
         PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged;
         PlayerEater.ateEvent -= OnAte;
         PlayerFlockFeeder.Fed -= OnFed;
@@ -56,7 +60,44 @@ public class PlayerExperienceController : Behaviour, IInitializable
     {
         if (target is NPCDamageTaker creature && creature.Npc is { IsEnemy: true } npc)
         {
-            AddExperience(npc.Experience, true, PlayerManager.ExperienceOrigin.Other);
+            AddExperience(GetCreatureExperience(npc), true, PlayerManager.ExperienceOrigin.Other);
+        }
+    }
+
+    /// <summary>A creature's experience, with the extra share for each reinforce level it carries.</summary>
+    public static float GetCreatureExperience(NPC npc)
+    {
+        float perLevel = EnemyManager.InstanceOrNull?.ReinforceAddExp ?? 0f;
+        return npc.Experience * (1f + (perLevel * npc.Reinforce / 100f));
+    }
+
+    // A boss is never killed by ordinary damage, so its surrender is what pays.
+    private void OnSurrenderHealthReached(object? sender, NPCDamageTaker.SurrenderHealthReachedArgs args)
+    {
+        if (args.npc.Rank == EnemyRank.Boss)
+        {
+            AddExperience(GetCreatureExperience(args.npc), true, PlayerManager.ExperienceOrigin.Other);
+        }
+    }
+
+    private void OnResourcePicked(object? sender, PlayerResourcePicker.ResourcePickedEventArgs args)
+    {
+        ResourceManager? resources = ResourceManager.InstanceOrNull;
+        if (args.origin != ResourceOrigin.Forest || resources == null)
+        {
+            return;
+        }
+
+        float exp = args.type switch
+        {
+            ResourceType.Gem => resources.forestGemExperience.CurValue,
+            ResourceType.Key => resources.forestKeyExperience.CurValue,
+            ResourceType.Scroll => resources.forestScrollExperience.CurValue,
+            _ => 0f,
+        };
+        if (exp > 0f)
+        {
+            AddExperience(exp, true, PlayerManager.ExperienceOrigin.Other);
         }
     }
 

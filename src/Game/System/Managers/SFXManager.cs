@@ -136,7 +136,7 @@ public class SFXManager : Manager<SFXManager>
         Spell.LevelChanged += OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied += OnDemandSatisfied;
         FamilyMemberDemandsController.DemandChanged += OnChildDemandChanged;
-        PlayerChestController.ChestLooted += OnChestLooted;
+        ChestWindow.ShowedLoot += OnShowedLoot;
     }
 
     private void StopWatching()
@@ -170,7 +170,7 @@ public class SFXManager : Manager<SFXManager>
         Spell.LevelChanged -= OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied -= OnDemandSatisfied;
         FamilyMemberDemandsController.DemandChanged -= OnChildDemandChanged;
-        PlayerChestController.ChestLooted -= OnChestLooted;
+        ChestWindow.ShowedLoot -= OnShowedLoot;
         foreach (KeyValuePair<string, AudioSource> pair in tagToAudioSource)
         {
             SharedAudioSources.Unregister(pair.Key, pair.Value);
@@ -406,8 +406,8 @@ public class SFXManager : Manager<SFXManager>
 
     private void OnDemandSatisfied(object? sender, EventArgs e) => Play(puppyDemandCompleteSFX);
 
-    // Each loot the wolf takes from a chest is shown as it comes, so its sound comes with it.
-    private void OnChestLooted(object? sender, PlayerChestController.ChestLootedArgs e) => Play(chestOpenSFX);
+    // The sound comes with the loot the window shows: once per loot, the end-game talent included.
+    private void OnShowedLoot(object? sender, EventArgs e) => Play(chestOpenSFX);
 
     private void OnChildDemandChanged(object? sender, EventArgs e)
     {
