@@ -89,7 +89,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         Runtime.SuspendAwake();
         QuestCatalogue.Populate(Add<QuestManager>(managersRoot));
         Runtime.ResumeAwake();
-        Add<ResourceManager>(managersRoot);
+        ForestFindsCatalogue.Populate(Add<ResourceManager>(managersRoot));
         Add<SaveManager>(managersRoot);
         Add<SettingsManager>(managersRoot);
         EventSoundsCatalogue.Populate(Add<SFXManager>(managersRoot));

@@ -47,6 +47,11 @@ public sealed class BossesInPlayTests : IDisposable
         Assert.True(StepKeepingTheWolf(wolf, () => boss.CurrentStateId == SquadState.Id.Combat && convoy.CurrentStateId == SquadState.Id.Combat, 5f));
         Assert.True(BossZone.Instance.IsPlayerInside);
 
+        // The surrender pays the wolf enough for several levels: no window for the new levels may
+        // open over the defeat and stop time.
+        TalentManager.Instance!.lastTalentChooseLevel = PlayerManager.Instance!.endLevel;
+        FamilyManager.Instance!._autoChildMaking = false;
+
         // Beaten to its surrender health: the defeat plays, then it runs for the boss cave and leaps in.
         int injured = 0;
         Squad.BossInjured += (_, _) => injured++;
@@ -55,6 +60,9 @@ public sealed class BossesInPlayTests : IDisposable
         Assert.Equal(SquadState.Id.BossPrepareEscape, boss.CurrentStateId);
         Assert.Equal(1, injured);
         Assert.Equal(DamageTaker.LifeState.Alive, taker.CurLifeState);
+
+        // The wolf steps back to the gap to watch; the convoy, left without anyone to fight in the arena, goes back to its post.
+        wolf.Movement.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
         Assert.True(StepKeepingTheWolf(wolf, () => leader.Animator!.GetCurrentAnimatorStateInfo(0).IsTag("Defeat"), 2f), "the boss should play its defeat");
         Assert.True(StepKeepingTheWolf(wolf, () => boss.CurrentStateId == SquadState.Id.Disappear, 8f), "the boss should turn to leave once its defeat has played");
         var leaving = (SquadDisappearState)boss.CurrentState!;
@@ -74,8 +82,39 @@ public sealed class BossesInPlayTests : IDisposable
         Assert.Equal(number + 1, population.CurBossNumber);
         Assert.Equal(BossPhase.WaitRespawn, population.CurBossPhase);
         Assert.True(population.BossRespawnTime > population.clock().AddMinutes(population.BossCooldown - 1f));
-        Assert.True(StepKeepingTheWolf(wolf, () => population.ConvoySquadSpawnData == null, 40f), "the convoy should leave with its boss");
+        // The convoy keeps its post when its boss escapes.
+        Assert.False(
+            StepKeepingTheWolf(wolf, () => population.ConvoySquadSpawnData?.SpawnedObject is not { CurrentStateId: SquadState.Id.BossIdle }, 10f),
+            "the convoy should stay at its post: " + (population.ConvoySquadSpawnData == null ? "no record" : population.ConvoySquadSpawnData.SpawnedObject?.CurrentStateId.ToString() ?? "not in the world"));
+        for (int i = 0; i < convoy.AliveMembers.Count; i++)
+        {
+            Assert.True(Horizontal(convoy.AliveMembers[i].Transform.Position - spawnPoint.GetConvoyPoint(i).Position) < 2f, $"guard {i} should be back at its convoy point");
+        }
+
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void ABossHurtOutOfAFightRegainsTwoAndAHalfPercentOfItsHealthASecond()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        EnemyPopulation population = EnemySpawner.Instance!.Population!;
+        Player wolf = PlayerSpawner.Player!;
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData != null, 5f));
+        Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Boss, out Vector3 gap, out float yaw));
+        wolf.Movement!.TeleportAndGround(gap, Quaternions.Euler(0f, yaw, 0f));
+        Assert.True(host.StepUntil(() => population.BossSquadSpawnData!.SpawnedObject != null, 5f));
+        Squad boss = population.BossSquadSpawnData!.SpawnedObject!;
+        NPCDamageTaker taker = boss.AliveMembers[0].DamageTaker!;
+        host.StepSeconds(1f);
+
+        taker.TakeDamage(DamageTaker.DamageCause.LoseHealth, DamageTaker.DamageTypes.None, taker.MaxHealth * 0.5f, null);
+        float hurt = taker.CurHealthPart;
+        host.StepSeconds(2f);
+
+        Assert.Equal(SquadState.Id.BossIdle, boss.CurrentStateId);
+        Assert.Equal(0.05f, taker.CurHealthPart - hurt, 3);
     }
 
     [Fact]

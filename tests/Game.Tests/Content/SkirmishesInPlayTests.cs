@@ -61,6 +61,13 @@ public sealed class SkirmishesInPlayTests : IDisposable
 
         Assert.Equal(1, resolved);
         Assert.Equal(SquadState.Id.ExpressGratitudeState, ally.CurrentStateId);
+
+        // No longer staged, the hurt ally heals like any creature out of a fight while it thanks the wolf.
+        NPCDamageTaker helped = ally.AliveMembers[0].DamageTaker!;
+        float thanking = helped.CurHealth;
+        Assert.True(thanking < helped.MaxHealth);
+        host.StepSeconds(0.5f);
+        Assert.True(helped.CurHealth > thanking, "the helped ally should heal once its skirmish is over");
         Assert.True(host.StepUntil(() => !allies.SkirmishAllySpawnDatas.Contains(allyRecord), 30f), "the helped ally should leave and its record go");
     }
 

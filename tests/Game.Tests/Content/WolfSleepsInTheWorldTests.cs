@@ -36,4 +36,53 @@ public sealed class WolfSleepsInTheWorldTests : IDisposable
         Assert.InRange(manager.sleepTimer, manager.SleepFrequencySec - 3f, manager.SleepFrequencySec);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void AFamilyMemberWithACommandStillToCarryOutKeepsTheWolfFromLyingDown()
+    {
+        host.BootToMenu();
+        host.PlayToMainScene();
+        Player player = PlayerSpawner.Player!;
+        PlayerSleepController sleep = player.SleepController!;
+        Assert.True(FamilyManager.Instance!.MakeChild(false));
+        Assert.True(host.StepUntil(() => FamilySpawner.Instance?.SpawnedSpouse != null, 10f));
+        FamilyMemberStateController spouse = FamilySpawner.Instance!.SpawnedSpouse!.StateController!;
+        host.Step(3);
+        var errand = new Errand();
+        spouse.AddCommand(errand);
+        Assert.True(errand.IsExecuting);
+
+        PlayerManager.Instance!.sleepTimer = 0.05f;
+        host.StepSeconds(1f);
+        Assert.False(sleep.CanSleep(null));
+        Assert.False(sleep.ManualSleepTimerStarted);
+        Game.Quorvin.Input.OnSleepPressed();
+        host.Step();
+        Assert.False(sleep.IsSleeping);
+
+        // Once the errand is done the wolf may lie down.
+        errand.IsDone = true;
+        Assert.True(host.StepUntil(() => sleep.ManualSleepTimerStarted, 2f), "sleep should become possible once the member is free");
+        Game.Quorvin.Input.OnSleepPressed();
+        host.Step();
+        Assert.True(sleep.IsSleeping);
+    }
+
+    // A command the member carries out until the test says it is done.
+    private sealed class Errand : FamilyMemberStateController.CommandBase
+    {
+        public bool IsDone { get; set; }
+
+        public override bool IsEnded => IsDone;
+
+        public override bool CanBeExecuted() => true;
+
+        public override void OnComplete()
+        {
+        }
+
+        public override void OnStartExecute()
+        {
+        }
+    }
 }

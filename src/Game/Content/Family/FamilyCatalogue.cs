@@ -6,6 +6,9 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public static class FamilyCatalogue
 {
+    /// <summary>The most children a family has: one per row of the child conditions.</summary>
+    public const int MaxChildren = 4;
+
     /// <summary>Player level and gem price of the first, second, third and fourth child.</summary>
     private static readonly (int Level, int Cost)[] childConditions =
     {

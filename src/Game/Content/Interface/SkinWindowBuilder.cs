@@ -14,7 +14,7 @@ namespace Howlwood.Game.Content;
 internal static class SkinWindowBuilder
 {
     /// <summary>Child buttons: one for every child the family can have.</summary>
-    public const int ChildButtons = FamilyShowcase.MaxChildren;
+    public const int ChildButtons = FamilyCatalogue.MaxChildren;
 
     /// <summary>Width of the info column at the screen's right.</summary>
     private const float InfoColumn = 700f;

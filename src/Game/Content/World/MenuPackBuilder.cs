@@ -13,7 +13,7 @@ namespace Howlwood.Game.Content;
 internal static class MenuPackBuilder
 {
     /// <summary>The wolf alone, with the spouse, and with up to four children.</summary>
-    public const int MaxFamilySize = FamilyShowcase.MaxChildren + 2;
+    public const int MaxFamilySize = FamilyCatalogue.MaxChildren + 2;
 
     // Spots on the grass before the rock, in the order slots take them.
     private static readonly Vector2[] Spots =

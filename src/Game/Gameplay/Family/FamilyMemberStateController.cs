@@ -150,7 +150,8 @@ public partial class FamilyMemberStateController : Behaviour
 
     public bool HasCommands() => curCommand != null;
 
-    public bool CanSleep() => curCommand == null;
+    /// <summary>No command is running or waiting its turn.</summary>
+    public bool CanSleep() => curCommand == null && commands.Count == 0;
 
     public bool HasEatInQueue()
     {

@@ -76,7 +76,8 @@ public partial class Squad
 
     public float SkirmishRadius => Math.Clamp(AllySpawner.Exists ? AllySpawner.Instance!.skirmishRadius : 10f, 0f, NPCManager.InstanceOrNull?.HearingMaximumAt(Level) ?? 0f);
 
-    public bool IsPlayerInSafeZone => false;
+    /// <summary>The wolf stands in a safe zone, where no squad starts a fight with it.</summary>
+    public bool IsPlayerInSafeZone => Player?.DamageTaker is { IsInSafeZone: true };
 
     /// <summary>Half-turned members notice the player by ear; once the squad hears it, it hears all round.</summary>
     public void UpdateHearing(float deltaTime)
@@ -340,7 +341,9 @@ public partial class Squad
         return MathF.Acos(cosine) * (180f / MathF.PI);
     }
 
-    private static bool IsInEscapeSector(NPC member) => false;
+    /// <summary>The member stands behind the running wolf, as the wolf's own target record says.</summary>
+    private static bool IsInEscapeSector(NPC member)
+        => Player?.DamageDealer is { } dealer && dealer.NPCToTargetInfo.TryGetValue(member, out PlayerDamageDealer.TargetInfo? info) && info.InEscapeSector;
 
     private bool HasMemberInAttackBox(Player player)
     {

@@ -6,8 +6,6 @@ namespace Howlwood.Game;
 /// <summary>Turns the game's events into experience for the wolf; every gain allows the cheerfulness bonus.</summary>
 public class PlayerExperienceController : Behaviour, IInitializable
 {
-    private bool isSubscribed;
-
     public void AddExperience(float exp, bool allowBonusExp, PlayerManager.ExperienceOrigin origin)
     {
         if (exp != 0f)
@@ -24,14 +22,13 @@ public class PlayerExperienceController : Behaviour, IInitializable
         }
     }
 
-    public void Initialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    public void Initialize() => Subscribe(AddHandlers, RemoveHandlers);
 
+    private void AddHandlers()
+    {
         DamageDealer.Killed += OnKilled;
+        NPCDamageTaker.SurrenderHealthReached += OnSurrenderHealthReached;
+        PlayerResourcePicker.ResourcePicked += OnResourcePicked;
         PlayerDrinker.SaturatedStateChanged += OnSaturatedStateChanged;
         PlayerEater.ateEvent += OnAte;
         PlayerFlockFeeder.Fed += OnFed;
@@ -40,17 +37,13 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerChestController.ChestLooted += OnChestLooted;
         Quest.Completed += OnQuestCompleted;
         Squad.SkirmishResolved += OnSkirmishResolved;
-        isSubscribed = true;
     }
 
-    protected override void OnDestroy()
+    private void RemoveHandlers()
     {
-        if (!isSubscribed || ApplicationQuittingChecker.IsQuitting)
-        {
-            return;
-        }
-
         DamageDealer.Killed -= OnKilled;
+        NPCDamageTaker.SurrenderHealthReached -= OnSurrenderHealthReached;
+        PlayerResourcePicker.ResourcePicked -= OnResourcePicked;
         PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged;
         PlayerEater.ateEvent -= OnAte;
         PlayerFlockFeeder.Fed -= OnFed;
@@ -59,15 +52,52 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerChestController.ChestLooted -= OnChestLooted;
         Quest.Completed -= OnQuestCompleted;
         Squad.SkirmishResolved -= OnSkirmishResolved;
-        isSubscribed = false;
     }
+
 
     // Kills by the family and companions count too: the killer is not examined.
     private void OnKilled(DamageDealer killer, DamageTaker target)
     {
         if (target is NPCDamageTaker creature && creature.Npc is { IsEnemy: true } npc)
         {
-            AddExperience(npc.Experience, true, PlayerManager.ExperienceOrigin.Other);
+            AddExperience(GetCreatureExperience(npc), true, PlayerManager.ExperienceOrigin.Other);
+        }
+    }
+
+    /// <summary>A creature's experience, with the extra share for each reinforce level it carries.</summary>
+    public static float GetCreatureExperience(NPC npc)
+    {
+        float perLevel = EnemyManager.InstanceOrNull?.ReinforceAddExp ?? 0f;
+        return npc.Experience * (1f + (perLevel * npc.Reinforce / 100f));
+    }
+
+    // A boss is never killed by ordinary damage, so its surrender is what pays.
+    private void OnSurrenderHealthReached(object? sender, NPCDamageTaker.SurrenderHealthReachedArgs args)
+    {
+        if (args.npc.Rank == EnemyRank.Boss)
+        {
+            AddExperience(GetCreatureExperience(args.npc), true, PlayerManager.ExperienceOrigin.Other);
+        }
+    }
+
+    private void OnResourcePicked(object? sender, PlayerResourcePicker.ResourcePickedEventArgs args)
+    {
+        ResourceManager? resources = ResourceManager.InstanceOrNull;
+        if (args.origin != ResourceOrigin.Forest || resources == null)
+        {
+            return;
+        }
+
+        float exp = args.type switch
+        {
+            ResourceType.Gem => resources.forestGemExperience.CurValue,
+            ResourceType.Key => resources.forestKeyExperience.CurValue,
+            ResourceType.Scroll => resources.forestScrollExperience.CurValue,
+            _ => 0f,
+        };
+        if (exp > 0f)
+        {
+            AddExperience(exp, true, PlayerManager.ExperienceOrigin.Other);
         }
     }
 

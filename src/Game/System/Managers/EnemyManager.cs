@@ -33,11 +33,11 @@ public partial class EnemyManager : Manager<EnemyManager>
     /// <summary>Percent more experience per reinforce level of the killed enemy.</summary>
     public float reinforceAddExp = 20f;
 
-    /// <summary>Percent of the maximum health per second that an unspawned boss regains.</summary>
-    public float bossHealthRegen = 1f;
+    /// <summary>Percent of the maximum health per second that a boss regains out of a fight, also while unspawned.</summary>
+    public float bossHealthRegen = 2.5f;
 
-    /// <summary>The convoy leaves when its boss is neither idle nor fighting.</summary>
-    public bool convoyEscape = true;
+    /// <summary>When set, the convoy leaves once its boss is neither idle nor fighting; by default it keeps its post.</summary>
+    public bool convoyEscape;
 
     // Breaking off a fight: seconds of running away, scaled by the stick when asked, and the reduced
     // hearing right after it (percent of the distance at the end of the fight).

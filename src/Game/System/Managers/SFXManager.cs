@@ -61,7 +61,6 @@ public class SFXManager : Manager<SFXManager>
     private readonly DamageDealer.AttackStartHandler onAttackStarted;
     private readonly DamageTaker.ChangeLifeStateHandler onPlayerLifeStateChanged;
     private PlayerDamageTaker? watchedPlayerTaker;
-    private bool isSubscribed;
 
     public SFXManager()
     {
@@ -96,14 +95,15 @@ public class SFXManager : Manager<SFXManager>
     /// <summary>How many ally squad records have a greeting timer.</summary>
     public int GreetingTimerCount => allySquadToGreetCooldownTimer.Count;
 
-    protected override void OnManagerInitialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    protected override void OnManagerInitialize() => Subscribe(StartWatching, StopWatching);
 
-        isSubscribed = true;
+    // The watching lasts until the manager is destroyed; the ledger ends it.
+    protected override void OnManagerDestroy()
+    {
+    }
+
+    private void StartWatching()
+    {
         allyAttackCooldownTimer.Interval = allyAttackSFXCooldown;
         familyAttackCooldownTimer.Interval = familyAttackSFXCooldown;
         puppyDemandCooldownTimer.Interval = puppyDemandSFXCooldown;
@@ -136,17 +136,11 @@ public class SFXManager : Manager<SFXManager>
         Spell.LevelChanged += OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied += OnDemandSatisfied;
         FamilyMemberDemandsController.DemandChanged += OnChildDemandChanged;
-        PlayerChestController.ChestLooted += OnChestLooted;
+        ChestWindow.ShowedLoot += OnShowedLoot;
     }
 
-    protected override void OnManagerDestroy()
+    private void StopWatching()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
         for (int i = 0; i < watchedDealers.Count; i++)
         {
             watchedDealers[i].AttackStarted -= onAttackStarted;
@@ -176,7 +170,7 @@ public class SFXManager : Manager<SFXManager>
         Spell.LevelChanged -= OnSpellLevelChanged;
         FamilyMemberDemandsController.DemandSatisfied -= OnDemandSatisfied;
         FamilyMemberDemandsController.DemandChanged -= OnChildDemandChanged;
-        PlayerChestController.ChestLooted -= OnChestLooted;
+        ChestWindow.ShowedLoot -= OnShowedLoot;
         foreach (KeyValuePair<string, AudioSource> pair in tagToAudioSource)
         {
             SharedAudioSources.Unregister(pair.Key, pair.Value);
@@ -412,8 +406,8 @@ public class SFXManager : Manager<SFXManager>
 
     private void OnDemandSatisfied(object? sender, EventArgs e) => Play(puppyDemandCompleteSFX);
 
-    // Each loot the wolf takes from a chest is shown as it comes, so its sound comes with it.
-    private void OnChestLooted(object? sender, PlayerChestController.ChestLootedArgs e) => Play(chestOpenSFX);
+    // The sound comes with the loot the window shows: once per loot, the end-game talent included.
+    private void OnShowedLoot(object? sender, EventArgs e) => Play(chestOpenSFX);
 
     private void OnChildDemandChanged(object? sender, EventArgs e)
     {

@@ -149,10 +149,14 @@ public class SquadStreamingTests : IDisposable
         record.squadMembersData[0] = member;
         host.StepSeconds(30f);
 
+        // Read as it comes into the world: without an ally spawner to start the pair it is not
+        // staged, and out of a skirmish it heals from then on.
+        float? cameBackWith = null;
+        EnemySpawner.spawnSquadEvent += (_, args) => cameBackWith ??= args.squad.AliveMembers[0].DamageTaker!.CurHealth;
         world.PlaceCamera(new Vector3(50f, 0f, 0f));
         host.StepSeconds(0.3f);
-        NPC hare = Assert.Single(world.Spawner.SpawnedNPCs);
-        Assert.Equal(40f, hare.DamageTaker!.CurHealth);
+        Assert.Single(world.Spawner.SpawnedNPCs);
+        Assert.Equal(40f, cameBackWith);
     }
 
     [Fact]

@@ -155,13 +155,20 @@ public sealed class SFXManagerTests : IDisposable
     }
 
     [Fact]
-    public void EveryChestLootPlaysTheChestSound()
+    public void EveryLootTheChestWindowShowsPlaysTheChestSoundOnceAndTheLootingItselfNone()
     {
         Manager();
         ChestSource chest = new GameObject("Chest").AddComponent<ChestSource>();
+        ChestWindow window = new GameObject("ChestWindow").AddComponent<ChestWindow>();
 
         chest.Raise(1);
+        window.ShowLoot(new ChestManager.Reward(Quality.Simple, ChestRewardType.Gem, 5, null), false);
+        // A looting whose loot is not shown (the window was left) makes no sound.
         chest.Raise(2);
+        Assert.Equal(new[] { "ChestOpen" }, Names());
+
+        // The end-game talent is shown without any chest.
+        window.ShowLoot(new ChestManager.Reward(Quality.Hero, ChestRewardType.TalentHero, 1, null), true);
 
         Assert.Equal(new[] { "ChestOpen", "ChestOpen" }, Names());
     }

@@ -142,7 +142,6 @@ public abstract class DamageTaker : Behaviour
         }
 
         float absorbed = ApplyDamageAbsorption(damageCause, MathF.Abs(damage), attacker);
-        bool wasInjured = IsInjured;
         float oldHealth = CurHealth;
         absorbed = Mathf.Clamp(absorbed, 0f, float.MaxValue);
         float floor = CanBeInjured ? InjureHealth : minHealth;
@@ -161,11 +160,7 @@ public abstract class DamageTaker : Behaviour
             damageRecords.Return(record);
         }
 
-        if (!wasInjured && IsInjured)
-        {
-            Injured?.Invoke(this);
-        }
-
+        UpdateInjuredState();
         OnTakeDamage(damageCause, absorbed, attacker, healthDelta);
         if (CurHealth > 0f)
         {
@@ -190,10 +185,7 @@ public abstract class DamageTaker : Behaviour
         float healthDelta = CurHealth - oldHealth;
         changeHealthEvent?.Invoke(this, healthDelta);
         healEvent?.Invoke(this, healthDelta);
-        if (prevIsInjured && !IsInjured)
-        {
-            InjureRemoved?.Invoke(this, EventArgs.Empty);
-        }
+        UpdateInjuredState();
     }
 
     /// <summary>Sets health directly when an actor is configured or loaded; neither kills nor injures by itself.</summary>
@@ -302,21 +294,7 @@ public abstract class DamageTaker : Behaviour
     /// <summary>Derived steps run the base first.</summary>
     protected override void Update()
     {
-        bool isInjured = IsInjured;
-        if (isInjured != prevIsInjured)
-        {
-            if (isInjured)
-            {
-                Injured?.Invoke(this);
-            }
-            else
-            {
-                InjureRemoved?.Invoke(this, EventArgs.Empty);
-            }
-
-            prevIsInjured = isInjured;
-        }
-
+        UpdateInjuredState();
         if (CurLifeState == LifeState.Dying && !deathTimer.Expired)
         {
             deathTimer.Tick(Time.DeltaTime);
@@ -341,6 +319,27 @@ public abstract class DamageTaker : Behaviour
         if (instances.Remove(this))
         {
             unspawnEvent?.Invoke(this);
+        }
+    }
+
+    // The reported state follows every change, wherever it is noticed first: a blow, a heal or the
+    // frame step; so each injury is told once and a heal in the same frame still ends it.
+    private void UpdateInjuredState()
+    {
+        bool isInjured = IsInjured;
+        if (isInjured == prevIsInjured)
+        {
+            return;
+        }
+
+        prevIsInjured = isInjured;
+        if (isInjured)
+        {
+            Injured?.Invoke(this);
+        }
+        else
+        {
+            InjureRemoved?.Invoke(this, EventArgs.Empty);
         }
     }
 

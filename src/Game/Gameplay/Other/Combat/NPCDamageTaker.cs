@@ -172,8 +172,9 @@ public class NPCDamageTaker : DamageTaker
         get
         {
             Squad? squad = Npc?.Squad;
-            // A staged skirmish keeps the health its record gave it.
-            if (!(CurHealth < MaxHealth) || squad is { IsInSkirmish: true } or { IsSpawnedForSkirmish: true } or { SquadSpawnData.isSkirmish: true })
+            // A staged skirmish keeps the health its record gave it while it is staged; once it has
+            // turned into a real fight and that is over, its creatures heal like any other.
+            if (!(CurHealth < MaxHealth) || squad is { IsInSkirmish: true })
             {
                 return false;
             }

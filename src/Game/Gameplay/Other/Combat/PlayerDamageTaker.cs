@@ -148,9 +148,15 @@ public class PlayerDamageTaker : DamageTaker, IInitializable
         safeZoneLayer = LayerMask.NameToLayer("SafeZone");
         Injured += OnInjured;
         PlayerSecondBreath.SecondBreathFailed += OnSecondBreathFailed;
+
+        // A jump to another place (a teleport, a respawn, a tap on the map) must not wait for the
+        // next physics step: a squad deciding in between would read the old place.
+        Subscribe(() => PlayerMovement.teleportEvent += UpdateSafeZoneState, () => PlayerMovement.teleportEvent -= UpdateSafeZoneState);
+        Subscribe(() => respawnEvent += UpdateSafeZoneState, () => respawnEvent -= UpdateSafeZoneState);
+        UpdateSafeZoneState();
     }
 
-    /// <summary>Asks whether the wolf stands in a safe zone; after each physics step and teleport.</summary>
+    /// <summary>Asks whether the wolf stands in a safe zone; after each physics step, teleport and respawn.</summary>
     public void UpdateSafeZoneState()
     {
         if (safeZoneLayer < 0)

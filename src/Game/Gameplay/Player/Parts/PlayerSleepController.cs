@@ -111,6 +111,24 @@ public class PlayerSleepController : Behaviour, IInitializable
         }
     }
 
+    /// <summary>No spawned member has a command still to carry out; true with nobody spawned.</summary>
+    public bool CanFamilySleep
+    {
+        get
+        {
+            List<FamilyMember>? family = SpawnedFamily;
+            for (int i = 0; family != null && i < family.Count; i++)
+            {
+                if (family[i].StateController is { } member && !member.CanSleep())
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Some spawned member is awake again; with nobody spawned there is nobody to wait for.</summary>
     public bool IsFamilyWaking
     {
@@ -194,6 +212,7 @@ public class PlayerSleepController : Behaviour, IInitializable
             && (owner.DamageTaker?.CurLifeState ?? DamageTaker.LifeState.Alive) == DamageTaker.LifeState.Alive
             && !(owner.WaterFinder?.IsInWater ?? false)
             && movement != null && movement.IsGrounded
+            && CanFamilySleep
             && IsSleepTimerAllowsToSleep
             && !movement.IsUpsideDown;
     }

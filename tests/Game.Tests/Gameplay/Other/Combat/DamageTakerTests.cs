@@ -15,7 +15,7 @@ public class DamageTakerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void InjurableActorStopsAtItsFloorAndHearsTheInjuryTwice()
+    public void InjurableActorStopsAtItsFloorAndHearsTheInjuryOnce()
     {
         TestFighter actor = CombatRig.Fighter("Spouse", Vector3.Zero);
         actor.Taker.canBeInjured = true;
@@ -30,10 +30,29 @@ public class DamageTakerTests : IDisposable
         actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 50f, null);
         host.Step();
 
-        Assert.Equal(new[] { "health -10", "taken 50", "injured", "injured" }, seen);
+        Assert.Equal(new[] { "health -10", "taken 50", "injured" }, seen);
         Assert.Equal(20f, actor.Taker.CurHealth, 4);
         Assert.Equal(DamageTaker.LifeState.Alive, actor.Taker.CurLifeState);
         Assert.False(actor.Animator.GetCurrentAnimatorStateInfo(0).IsName("TakeDamage"));
+    }
+
+    [Fact]
+    public void AHealInTheFrameOfTheInjuryEndsItOnceAndTheFrameStepAddsNothing()
+    {
+        TestFighter actor = CombatRig.Fighter("Spouse", Vector3.Zero);
+        actor.Taker.canBeInjured = true;
+        actor.Taker.injureHealth = 20f;
+        host.Step();
+        var seen = new List<string>();
+        actor.Taker.Injured += _ => seen.Add("injured");
+        actor.Taker.InjureRemoved += (_, _) => seen.Add("removed");
+
+        actor.Taker.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, 500f, null);
+        actor.Taker.Heal(30f);
+        host.Step(3);
+
+        Assert.Equal(new[] { "injured", "removed" }, seen);
+        Assert.False(actor.Taker.IsInjured);
     }
 
     [Theory]

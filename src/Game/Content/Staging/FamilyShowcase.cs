@@ -11,7 +11,7 @@ namespace Howlwood.Game.Content;
 /// </summary>
 public sealed class FamilyShowcase : Behaviour
 {
-    public const int MaxChildren = 4;
+    public const int MaxChildren = FamilyCatalogue.MaxChildren;
 
     private const float WaitSeconds = 1f;
 
