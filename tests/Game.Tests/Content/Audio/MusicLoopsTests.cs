@@ -5,34 +5,41 @@ namespace Howlwood.Game.Tests.Content;
 
 public sealed class MusicLoopsTests
 {
-    public static TheoryData<MusicTheme, string> Loops => new()
+    // FNV-1a of each layer's samples, taken from the loops as they were made all at once at start-up.
+    private static readonly Dictionary<MusicTheme, string> Loops = new()
     {
-        { MusicTheme.Moonlit, "0811d21250afa6b4 2daca5f4f0f0e1c9" },
-        { MusicTheme.Meadow, "be18a9e7b69beeba c50b0eb0672d2314" },
-        { MusicTheme.Dusk, "4b8a547f0bcc2a96 75e2eb288ebe0ff4" },
-        { MusicTheme.Hunt, "fd2d8b39a4012ca0 3785a759a6e1e498" },
-        { MusicTheme.Hearth, "d78db8558508fb4d cbacfa54e48198c1" },
-        { MusicTheme.Dawn, "3c26ddf2755ef664 685f852bfce8ca56" },
-        { MusicTheme.Brook, "9f4189a362bcf6ac b247f330a58e377b" },
-        { MusicTheme.Showdown, "65638cef7102f535 399b7042a45c5588" },
-        { MusicTheme.NightAir, "a7a71fb6c7b6d66c" },
-        { MusicTheme.ForestAir, "0208a0b6c0f86783" },
-        { MusicTheme.StormAir, "cb8e9a14019c1d84" },
+        [MusicTheme.Moonlit] = "0811d21250afa6b4 2daca5f4f0f0e1c9",
+        [MusicTheme.Meadow] = "be18a9e7b69beeba c50b0eb0672d2314",
+        [MusicTheme.Dusk] = "4b8a547f0bcc2a96 75e2eb288ebe0ff4",
+        [MusicTheme.Hunt] = "fd2d8b39a4012ca0 3785a759a6e1e498",
+        [MusicTheme.Hearth] = "d78db8558508fb4d cbacfa54e48198c1",
+        [MusicTheme.Dawn] = "3c26ddf2755ef664 685f852bfce8ca56",
+        [MusicTheme.Brook] = "9f4189a362bcf6ac b247f330a58e377b",
+        [MusicTheme.Showdown] = "65638cef7102f535 399b7042a45c5588",
+        [MusicTheme.NightAir] = "a7a71fb6c7b6d66c",
+        [MusicTheme.ForestAir] = "0208a0b6c0f86783",
+        [MusicTheme.StormAir] = "cb8e9a14019c1d84",
     };
 
-    // Made on the worker when held, every loop is still the one the game always played (FNV-1a of
-    // each layer's samples, taken from the loops as they were made all at once at start-up).
-    [Theory]
-    [MemberData(nameof(Loops))]
-    public void EveryLoopMadeOnDemandIsTheSameMusicBitForBit(MusicTheme theme, string expected)
+    [Fact]
+    public void EveryLoopIsTheMusicItWasBitForBit()
+    {
+        var made = new System.Collections.Concurrent.ConcurrentDictionary<MusicTheme, string>();
+
+        Parallel.ForEach(Loops.Keys, theme => made[theme] = Hash(new GameSounds().Music(theme)));
+
+        Assert.All(Loops, loop => Assert.Equal(loop.Value, made[loop.Key]));
+    }
+
+    [Fact]
+    public void ALoopMadeOnTheWorkerWhenHeldIsTheSameMusic()
     {
         var sounds = new GameSounds();
         sounds.WantMusic();
 
-        sounds.HoldMusic(theme);
-        MusicPiece piece = WaitFor(sounds, theme);
+        sounds.HoldMusic(MusicTheme.NightAir);
 
-        Assert.Equal(expected, Hash(piece));
+        Assert.Equal(Loops[MusicTheme.NightAir], Hash(WaitFor(sounds, MusicTheme.NightAir)));
     }
 
     [Fact]
