@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Howlwood.Engine.Core;
 
 /// <summary>
@@ -19,6 +21,7 @@ public static partial class Runtime
     private static RuntimeSystem[] systemSnapshot = Array.Empty<RuntimeSystem>();
     private static bool isSystemListChanged;
     private static readonly Dictionary<Type, CallbackMask> callbackMasks = new();
+    private static readonly Dictionary<Type, TriggerHooks> triggerHooks = new();
     private static readonly List<GameObject> walkBuffer = new();
     private static readonly List<Action> resetHandlers = new();
     private static float fixedAccumulator;
@@ -60,9 +63,16 @@ public static partial class Runtime
             return;
         }
 
+        bool isProfiled = StepProfiler.IsEnabled;
         Time.BeginFrame(realDeltaTime);
         MainThread.Drain();
+        long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
         SceneManager.StepLoads();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.LoadEntry, mark);
+        }
+
         MergeRegistrations();
         RunStarts();
 
@@ -90,13 +100,25 @@ public static partial class Runtime
         RunSystems(1, 0f);
 
         RunList(updateList, Callback.Update);
+        mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
         Coroutines.StepAll();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.CoroutineEntry, mark);
+        }
+
         RunSystems(2, 0f);
 
         RunList(lateUpdateList, Callback.LateUpdate);
         RunSystems(3, 0f);
 
+        mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
         EndOfFrame();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.DestroyEntry, mark);
+            StepProfiler.EndFrame();
+        }
 
         if (Application.IsQuitRequested)
         {
@@ -228,18 +250,33 @@ public static partial class Runtime
         Rendering.RenderSettings.Reset();
         SettingsStore.Close();
         Navigation.NavMesh.Reset();
+        StepProfiler.Reset();
+        triggerHooks.Clear();
+    }
+
+    private static long Lap(int entry, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        StepProfiler.Add(entry, now - since);
+        return now;
     }
 
     private static void RunStarts()
     {
         // Starts may enable more components; walk by index so those start this frame too.
+        bool isProfiled = StepProfiler.IsEnabled;
         for (int i = 0; i < pendingStart.Count; i++)
         {
             Component component = pendingStart[i];
             if (!component.IsStarted && component.IsActiveAndEnabled)
             {
                 component.IsStarted = true;
+                long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
                 Invoke(component, Callback.Start);
+                if (isProfiled)
+                {
+                    Lap(StepProfiler.EntryOf(component, StepProfiler.HookStart), mark);
+                }
             }
         }
 
@@ -249,6 +286,12 @@ public static partial class Runtime
 
     private static void RunList(List<Component> list, Callback callback)
     {
+        if (StepProfiler.IsEnabled)
+        {
+            RunListProfiled(list, callback);
+            return;
+        }
+
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -256,6 +299,27 @@ public static partial class Runtime
             if (component.IsStarted && component.IsActiveAndEnabled)
             {
                 Invoke(component, callback);
+            }
+        }
+    }
+
+    private static void RunListProfiled(List<Component> list, Callback callback)
+    {
+        int hook = callback switch
+        {
+            Callback.FixedUpdate => StepProfiler.HookFixedUpdate,
+            Callback.Update => StepProfiler.HookUpdate,
+            _ => StepProfiler.HookLateUpdate,
+        };
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = list[i];
+            if (component.IsStarted && component.IsActiveAndEnabled)
+            {
+                long mark = Stopwatch.GetTimestamp();
+                Invoke(component, callback);
+                Lap(StepProfiler.EntryOf(component, hook), mark);
             }
         }
     }
@@ -300,9 +364,15 @@ public static partial class Runtime
         }
 
         RuntimeSystem[] snapshot = systemSnapshot;
+        bool isProfiled = StepProfiler.IsEnabled;
         for (int i = 0; i < snapshot.Length; i++)
         {
+            long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
             RunSystem(snapshot[i], phase, fixedStep);
+            if (isProfiled)
+            {
+                Lap(StepProfiler.EntryOf(snapshot[i], phase), mark);
+            }
         }
     }
 
