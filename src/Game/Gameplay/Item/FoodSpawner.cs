@@ -316,6 +316,8 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         }
     }
 
+    protected override int SpawnsPerFrame => 4;
+
     protected override int GetMaxObjectsCount() => maximum;
 
     protected override float GetGraphicRangeMaximum() => GraphicRange;

@@ -619,6 +619,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         }
     }
 
+    // A squad's creatures wake with it: one squad a frame keeps a cell full of them from landing in one frame.
+    protected override int SpawnsPerFrame => 1;
+
     protected override int GetMaxObjectsCount() => 128;
 
     protected override float GetGraphicRangeMaximum() => NPCManager.InstanceOrNull?.GraphicRange ?? 90f;

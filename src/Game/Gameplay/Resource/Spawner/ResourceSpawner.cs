@@ -330,6 +330,8 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         Premake(ResourceType.Scroll, 15);
     }
 
+    protected override int SpawnsPerFrame => 2;
+
     protected override int GetMaxObjectsCount()
     {
         int sum = DropReserve;
