@@ -339,6 +339,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        Runtime.StructureVersion++;
         if (parent != null)
         {
             parent.children.Remove(this);
