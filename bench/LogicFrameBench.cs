@@ -79,6 +79,7 @@ public static class LogicFrameBench
         Console.WriteLine($"Logic frame of the full world, {times.Length} timed frames: p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (goal: p99 <= {GoalP99Milliseconds:F1} ms) {(p99 <= GoalP99Milliseconds ? "met" : "NOT met")}");
         Console.WriteLine($"  the {profiledTimes.Length} frames between, split by system: p50 {profiledTimes[profiledTimes.Length / 2]:F3} ms");
         Console.WriteLine(StepProfiler.Report(10));
+        Console.WriteLine(StepProfiler.AllocationReport(10));
         Console.WriteLine($"Allocated per frame: {allocated / (double)frames:F0} B");
         Console.WriteLine($"Peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
         return 0;

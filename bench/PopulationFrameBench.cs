@@ -46,11 +46,10 @@ public static class PopulationFrameBench
 
         // The wolf is put where the most squads live within the creatures' view range: the fullest population the game spawns around it.
         host.StepUntil(() => EnemySpawner.Instance?.InitialSpawnCompleted == true, 30f);
-        Vector3? spot = DensestSpot(out int around);
+        // Half the view range away: the squads are all spawned around the wolf but do not set on it at once.
+        Vector3? spot = DensestSpot(out int around) + new Vector3(0.5f * ViewRange(), 0f, 0f);
         if (spot is { } place && PlayerSpawner.Player is { Movement: { } movement })
         {
-            // Half the view range away: the squads are all spawned around the wolf but do not set on it at once.
-            place += new Vector3(0.5f * ViewRange(), 0f, 0f);
             movement.TeleportAndGround(place, Quaternion.Identity);
             Console.WriteLine($"The wolf stands at {place.X:F0}, {place.Z:F0}, {around} squad records within view range.");
         }
@@ -93,9 +92,61 @@ public static class PopulationFrameBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Print($"Full population, standing ({frames} timed frames)", steady);
         Console.WriteLine(StepProfiler.Report(10));
+        Console.WriteLine(StepProfiler.AllocationReport(10));
         Console.WriteLine($"Allocated per steady frame: {allocated / (2.0 * frames):F0} B");
         Console.WriteLine($"Population at the end: {Population()}");
+        if (spot is { } home && PlayerSpawner.Player is { Movement: { } walker })
+        {
+            Cycles(walker, home, isDryRun ? 1 : 2, isDryRun ? 1 : 4);
+        }
+
         return 0;
+    }
+
+    /// <summary>
+    /// The wolf goes far off and comes back, so that the squads around it leave and spawn again; after
+    /// the first rounds (first activations) each round must allocate nothing and spread its spawning.
+    /// </summary>
+    private static void Cycles(PlayerMovement walker, Vector3 home, int warmRounds, int rounds)
+    {
+        Vector3 away = home + new Vector3(0f, 0f, 3f * ViewRange());
+        int framesPerLeg = (int)(3f / Delta);
+        var times = new List<double>(rounds * 2 * framesPerLeg);
+        long allocated = 0;
+        for (int round = 0; round < warmRounds + rounds; round++)
+        {
+            if (round == warmRounds)
+            {
+                StepProfiler.Clear();
+                StepProfiler.IsEnabled = true;
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (Vector3 target in new[] { away, home })
+            {
+                walker.TeleportAndGround(target, Quaternion.Identity);
+                for (int i = 0; i < framesPerLeg; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    Runtime.Step(Delta);
+                    if (round >= warmRounds)
+                    {
+                        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
+                }
+            }
+
+            if (round >= warmRounds)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        StepProfiler.IsEnabled = false;
+        Print($"Leaving and coming back, {rounds} rounds after {warmRounds} first ({times.Count} frames, each split by system)", times.ToArray());
+        Console.WriteLine(StepProfiler.Report(10));
+        Console.WriteLine(StepProfiler.AllocationReport(10));
+        Console.WriteLine($"  allocated per round: {allocated / (double)rounds:F0} B ({allocated / (double)times.Count:F0} B per frame)");
     }
 
     private static Vector3? DensestSpot(out int best)

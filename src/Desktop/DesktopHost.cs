@@ -213,6 +213,7 @@ internal sealed class DesktopHost : IDisposable
             StepProfiler.IsEnabled = false;
             Console.WriteLine(statistics.Report());
             Console.WriteLine(StepProfiler.Report(ProfileLines));
+            Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
         }
     }
 

@@ -67,10 +67,11 @@ public static partial class Runtime
         Time.BeginFrame(realDeltaTime);
         MainThread.Drain();
         long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         SceneManager.StepLoads();
         if (isProfiled)
         {
-            Lap(StepProfiler.LoadEntry, mark);
+            Lap(StepProfiler.LoadEntry, mark, bytes);
         }
 
         MergeRegistrations();
@@ -101,10 +102,11 @@ public static partial class Runtime
 
         RunList(updateList, Callback.Update);
         mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Coroutines.StepAll();
         if (isProfiled)
         {
-            Lap(StepProfiler.CoroutineEntry, mark);
+            Lap(StepProfiler.CoroutineEntry, mark, bytes);
         }
 
         RunSystems(2, 0f);
@@ -113,10 +115,11 @@ public static partial class Runtime
         RunSystems(3, 0f);
 
         mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         EndOfFrame();
         if (isProfiled)
         {
-            Lap(StepProfiler.DestroyEntry, mark);
+            Lap(StepProfiler.DestroyEntry, mark, bytes);
             StepProfiler.EndFrame();
         }
 
@@ -254,11 +257,9 @@ public static partial class Runtime
         triggerHooks.Clear();
     }
 
-    private static long Lap(int entry, long since)
+    private static void Lap(int entry, long since, long bytesSince)
     {
-        long now = Stopwatch.GetTimestamp();
-        StepProfiler.Add(entry, now - since);
-        return now;
+        StepProfiler.Add(entry, Stopwatch.GetTimestamp() - since, GC.GetAllocatedBytesForCurrentThread() - bytesSince);
     }
 
     private static void RunStarts()
@@ -272,10 +273,11 @@ public static partial class Runtime
             {
                 component.IsStarted = true;
                 long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+                long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Invoke(component, Callback.Start);
                 if (isProfiled)
                 {
-                    Lap(StepProfiler.EntryOf(component, StepProfiler.HookStart), mark);
+                    Lap(StepProfiler.EntryOf(component, StepProfiler.HookStart), mark, bytes);
                 }
             }
         }
@@ -318,8 +320,9 @@ public static partial class Runtime
             if (component.IsStarted && component.IsActiveAndEnabled)
             {
                 long mark = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 Invoke(component, callback);
-                Lap(StepProfiler.EntryOf(component, hook), mark);
+                Lap(StepProfiler.EntryOf(component, hook), mark, bytes);
             }
         }
     }
@@ -368,10 +371,11 @@ public static partial class Runtime
         for (int i = 0; i < snapshot.Length; i++)
         {
             long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+            long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
             RunSystem(snapshot[i], phase, fixedStep);
             if (isProfiled)
             {
-                Lap(StepProfiler.EntryOf(snapshot[i], phase), mark);
+                Lap(StepProfiler.EntryOf(snapshot[i], phase), mark, bytes);
             }
         }
     }

@@ -25,6 +25,7 @@ public static class StepProfiler
     private static long[] frameTicks = new long[256];
     private static long[] totalTicks = new long[256];
     private static long[] worstTicks = new long[256];
+    private static long[] totalBytes = new long[256];
     private static int epoch = 1;
     private static int coroutineEntry = -1;
     private static int loadEntry = -1;
@@ -42,6 +43,7 @@ public static class StepProfiler
         Array.Clear(frameTicks);
         Array.Clear(totalTicks);
         Array.Clear(worstTicks);
+        Array.Clear(totalBytes);
         FrameCount = 0;
     }
 
@@ -70,6 +72,37 @@ public static class StepProfiler
             int entry = order[i];
             double mean = FrameCount > 0 ? totalTicks[entry] * toMs / FrameCount : 0;
             text.Append(c, $" {names[entry]} {mean:0.000}/{worstTicks[entry] * toMs:0.00}");
+            text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The entries that allocated managed memory while counted, most first, with their bytes per frame; one line.</summary>
+    public static string AllocationReport(int count)
+    {
+        var order = new List<int>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (totalBytes[i] > 0)
+            {
+                order.Add(i);
+            }
+        }
+
+        order.Sort((x, y) => totalBytes[y].CompareTo(totalBytes[x]));
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.Append(c, $"engine step allocation over {FrameCount} frames (bytes per frame):");
+        if (order.Count == 0)
+        {
+            text.Append(" none.");
+        }
+
+        for (int i = 0; i < Math.Min(count, order.Count); i++)
+        {
+            int entry = order[i];
+            text.Append(c, $" {names[entry]} {(FrameCount > 0 ? totalBytes[entry] / (double)FrameCount : 0):0.0}");
             text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
         }
 
@@ -124,7 +157,11 @@ public static class StepProfiler
 
     internal static int DestroyEntry => destroyEntry >= 0 ? destroyEntry : destroyEntry = NewEntry("EndOfFrame.Destroy");
 
-    internal static void Add(int entry, long ticks) => frameTicks[entry] += ticks;
+    internal static void Add(int entry, long ticks, long bytes)
+    {
+        frameTicks[entry] += ticks;
+        totalBytes[entry] += bytes;
+    }
 
     internal static void EndFrame()
     {
@@ -174,6 +211,7 @@ public static class StepProfiler
             Array.Resize(ref frameTicks, entry * 2);
             Array.Resize(ref totalTicks, entry * 2);
             Array.Resize(ref worstTicks, entry * 2);
+            Array.Resize(ref totalBytes, entry * 2);
         }
 
         return entry;

@@ -21,6 +21,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private readonly List<Squad> squadsPool = new();
     private readonly Dictionary<string, List<NPC>> npcsPool = new();
     private readonly Dictionary<NPC, string> npcToTemplate = new();
+
+    // The names creatures get, by scheme id and might: a respawned creature takes its name again instead of building it anew.
+    private readonly Dictionary<(string Id, float Might), string> names = new();
     private readonly List<NPC> memberScratch = new();
     private readonly List<NPCSpawnData> writeBackScratch = new();
     private readonly Action<Squad> pushSquadToPool;
@@ -334,7 +337,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             npc.Might = allyScheme.GetMight(creatures);
         }
 
-        npc.Name = id + " " + npc.Might.ToString(CultureInfo.InvariantCulture);
+        npc.Name = NameOf(id, npc.Might);
         if (taker != null)
         {
             taker.changeLifeStateEvent -= onNpcLifeStateChanged;
@@ -938,6 +941,17 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         }
 
         return pool;
+    }
+
+    private string NameOf(string id, float might)
+    {
+        if (!names.TryGetValue((id, might), out string? name))
+        {
+            name = id + " " + might.ToString(CultureInfo.InvariantCulture);
+            names.Add((id, might), name);
+        }
+
+        return name;
     }
 
     private NPC? MakeCreature(string template)

@@ -278,6 +278,13 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
         SpawnDatas.EnsureCapacity(capacity);
         pendingSpawns.Capacity = Math.Max(pendingSpawns.Capacity, capacity);
         pendingSpawnSet.EnsureCapacity(capacity);
+
+        // Records made now, not when the world fills up in play.
+        for (int i = dataPool.Count; i < capacity; i++)
+        {
+            dataPool.Add(new TSpawnObjectData());
+        }
+
         SpawnObjectToData.EnsureCapacity(capacity);
         UnspawnObjectsInRange.EnsureCapacity(capacity);
         dataPool.EnsureCapacity(capacity);
@@ -567,7 +574,7 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
         /// <summary>Scratch of the filing step, one list per record class.</summary>
         internal static readonly List<Vector3> tempGlobalPositions = new();
 
-        internal readonly List<(int X, int Z)> occupiedMapCells = new();
+        internal readonly List<(int X, int Z)> occupiedMapCells = new(4);
         internal TSpawnObject? spawnedObject;
         internal float spawnOrderKey;
 
