@@ -106,6 +106,7 @@ internal sealed class DesktopHost : IDisposable
         Screen.AntiAliasing = 4;
         UpdateScreen();
         wasFocused = Raylib.IsWindowFocused();
+        input.HookWindow();
         wasMinimized = Raylib.IsWindowMinimized();
         return true;
     }
@@ -303,6 +304,7 @@ internal sealed class DesktopHost : IDisposable
             if (!isFocused && wasFocused)
             {
                 InputDevices.Reset();
+                input.ReleaseMouse();
             }
 
             bool shouldPause = isMinimized || !isFocused;

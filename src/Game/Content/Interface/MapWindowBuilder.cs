@@ -76,6 +76,7 @@ internal static class MapWindowBuilder
         Term(keys, "MapWindow/HintKeys", 24, MutedInk, TextAnchor.MiddleCenter);
         RectTransform close = Box("CloseButton", legend.Transform, Bottom, new Vector2(0f, 20f), new Vector2(290f, 80f));
         Button(close, "MapWindow/Close", Moss, Ink, 34, window.Back);
+        BackKey(close);
     }
 
     private static GameObject LegendPanel(Transform legend, string name, string term, Color ink, out LocalizedText? text)

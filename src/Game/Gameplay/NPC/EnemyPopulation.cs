@@ -60,7 +60,7 @@ public sealed partial class EnemyPopulation
     public int AllyRecordsCount;
 
     /// <summary>Seconds of game time; the cycle advances it by the frame's time.</summary>
-    public float GameTime;
+    public double GameTime;
 
     /// <summary>The wall clock of the miniboss recovery and the boss respawn.</summary>
     public Func<DateTime> clock = () => WallClock.Now;

@@ -660,7 +660,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
         GOToSquad[squad.GameObject] = squad;
         memberScratch.Clear();
-        float now = Population?.GameTime ?? Time.GameTime;
+        double now = Population?.GameTime ?? Time.GameTime;
         for (int i = 0; i < record.squadMembersData.Count; i++)
         {
             NPCSpawnData member = record.squadMembersData[i];
@@ -724,7 +724,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     /// regeneration (percent of the maximum per second, a boss at the boss rate) for the game time it
     /// was away, up to the maximum.
     /// </summary>
-    public static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, float now)
+    public static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, double now)
     {
         if (record.isSkirmish || record.isSpawnedForSkirmish)
         {
@@ -734,7 +734,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         float regenPercent = member.enemyScheme?.Rank == EnemyRank.Boss
             ? EnemyManager.InstanceOrNull?.bossHealthRegen ?? 0f
             : NPCManager.InstanceOrNull?.HealthRegen ?? 0f;
-        float away = MathF.Max(0f, now - record.unspawnTime);
+        float away = (float)Math.Max(0, now - record.unspawnTime);
         return Math.Clamp(member.curHealth + (away * regenPercent / 100f * maxHealth), 0f, maxHealth);
     }
 

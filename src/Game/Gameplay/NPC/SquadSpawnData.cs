@@ -22,7 +22,7 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
     public AllyScheme? allyScheme;
 
     /// <summary>Seconds of game time: when the record was made or last written back.</summary>
-    public float unspawnTime;
+    public double unspawnTime;
 
     public bool needDestroy;
     public bool isSpawnedForSkirmish;
@@ -164,7 +164,7 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
     public static bool IsSimpleCombination(List<CombinationEntry> combination)
         => !HasRank(combination, EnemyRank.Boss) && !HasRank(combination, EnemyRank.MiniBoss) && !HasRank(combination, EnemyRank.Convoy);
 
-    internal void Reset(HabitatArea? newHabitat, bool forSkirmish, bool ally, float time)
+    internal void Reset(HabitatArea? newHabitat, bool forSkirmish, bool ally, double time)
     {
         habitat = newHabitat;
         squadMembersData.Clear();

@@ -796,7 +796,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         public Quaternion spawnRotation = Quaternion.Identity;
         public bool wasDropped;
         public bool isRewardForBoss;
-        public float dropEndTime;
+        public double dropEndTime;
         public bool needDestroy;
         public ResourceOrigin resourceOrigin;
         public ScrollData? scrollData;

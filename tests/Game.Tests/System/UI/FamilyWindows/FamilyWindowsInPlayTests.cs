@@ -35,7 +35,7 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
     {
         LevelUpTo(Family.LevelForNewChild);
         Assert.True(Offer.NeedToBeShown);
-        float gained = Time.GameTime;
+        float gained = (float)Time.GameTime;
 
         // Just after gaining experience the wolf is not free yet.
         host.StepSeconds(1f);
