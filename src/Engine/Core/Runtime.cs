@@ -262,6 +262,21 @@ public static partial class Runtime
         StepProfiler.Add(entry, Stopwatch.GetTimestamp() - since, GC.GetAllocatedBytesForCurrentThread() - bytesSince);
     }
 
+    // The clocks are read before the entry is looked up: a type's first entry is made (and allocated) outside its own figures.
+    private static void Lap(Component component, int hook, long since, long bytesSince)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesSince;
+        StepProfiler.Add(StepProfiler.EntryOf(component, hook), ticks, bytes);
+    }
+
+    private static void Lap(RuntimeSystem system, int phase, long since, long bytesSince)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesSince;
+        StepProfiler.Add(StepProfiler.EntryOf(system, phase), ticks, bytes);
+    }
+
     private static void RunStarts()
     {
         // Starts may enable more components; walk by index so those start this frame too.
@@ -277,7 +292,7 @@ public static partial class Runtime
                 Invoke(component, Callback.Start);
                 if (isProfiled)
                 {
-                    Lap(StepProfiler.EntryOf(component, StepProfiler.HookStart), mark, bytes);
+                    Lap(component, StepProfiler.HookStart, mark, bytes);
                 }
             }
         }
@@ -322,7 +337,7 @@ public static partial class Runtime
                 long mark = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 Invoke(component, callback);
-                Lap(StepProfiler.EntryOf(component, hook), mark, bytes);
+                Lap(component, hook, mark, bytes);
             }
         }
     }
@@ -375,7 +390,7 @@ public static partial class Runtime
             RunSystem(snapshot[i], phase, fixedStep);
             if (isProfiled)
             {
-                Lap(StepProfiler.EntryOf(snapshot[i], phase), mark, bytes);
+                Lap(snapshot[i], phase, mark, bytes);
             }
         }
     }

@@ -339,14 +339,24 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        Runtime.StructureVersion++;
         if (parent != null)
         {
-            parent.children.Remove(this);
-            parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+            // Put where it already is (a panel sort run every frame), nothing changes and nobody is told.
+            List<Transform> siblings = parent.children;
+            int current = siblings.IndexOf(this);
+            int target = Math.Clamp(index, 0, siblings.Count - 1);
+            if (current == target)
+            {
+                return;
+            }
+
+            Runtime.StructureVersion++;
+            siblings.RemoveAt(current);
+            siblings.Insert(target, this);
             return;
         }
 
+        Runtime.StructureVersion++;
         GameObject.RootScene?.MoveRoot(GameObject, index);
     }
 
