@@ -19,13 +19,18 @@ public static class StepProfiler
     private static readonly string[] HookNames = { "Start", "FixedUpdate", "Update", "LateUpdate" };
     private static readonly string[] PhaseNames = { "FixedStep", "BeforeUpdate", "AfterUpdate", "AfterLateUpdate" };
 
-    private static readonly Dictionary<Type, int> componentEntries = new();
-    private static readonly Dictionary<Type, int> systemEntries = new();
-    private static readonly List<string> names = new();
-    private static long[] frameTicks = new long[256];
-    private static long[] totalTicks = new long[256];
-    private static long[] worstTicks = new long[256];
-    private static long[] totalBytes = new long[256];
+    // Sized for every type of the game, so that counting a frame never grows them; names are only made for the report.
+    private const int EntryCapacity = 4096;
+
+    private static readonly Dictionary<Type, int> componentEntries = new(EntryCapacity / HooksPerType);
+    private static readonly Dictionary<Type, int> systemEntries = new(64);
+    private static Type?[] entryTypes = new Type?[EntryCapacity];
+    private static string[] entryLabels = new string[EntryCapacity];
+    private static int entryCount;
+    private static long[] frameTicks = new long[EntryCapacity];
+    private static long[] totalTicks = new long[EntryCapacity];
+    private static long[] worstTicks = new long[EntryCapacity];
+    private static long[] totalBytes = new long[EntryCapacity];
     private static int epoch = 1;
     private static int coroutineEntry = -1;
     private static int loadEntry = -1;
@@ -54,7 +59,7 @@ public static class StepProfiler
     public static string Report(int count)
     {
         var order = new List<int>();
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
             if (totalTicks[i] > 0)
             {
@@ -71,7 +76,7 @@ public static class StepProfiler
         {
             int entry = order[i];
             double mean = FrameCount > 0 ? totalTicks[entry] * toMs / FrameCount : 0;
-            text.Append(c, $" {names[entry]} {mean:0.000}/{worstTicks[entry] * toMs:0.00}");
+            text.Append(c, $" {NameOf(entry)} {mean:0.000}/{worstTicks[entry] * toMs:0.00}");
             text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
         }
 
@@ -82,7 +87,7 @@ public static class StepProfiler
     public static string AllocationReport(int count)
     {
         var order = new List<int>();
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
             if (totalBytes[i] > 0)
             {
@@ -102,7 +107,7 @@ public static class StepProfiler
         for (int i = 0; i < Math.Min(count, order.Count); i++)
         {
             int entry = order[i];
-            text.Append(c, $" {names[entry]} {(FrameCount > 0 ? totalBytes[entry] / (double)FrameCount : 0):0.0}");
+            text.Append(c, $" {NameOf(entry)} {(FrameCount > 0 ? totalBytes[entry] / (double)FrameCount : 0):0.0}");
             text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
         }
 
@@ -112,7 +117,12 @@ public static class StepProfiler
     /// <summary>The mean milliseconds per counted frame of one entry by name (tests, benchmarks); 0 when unknown.</summary>
     public static double MeanMilliseconds(string name)
     {
-        int entry = names.IndexOf(name);
+        int entry = -1;
+        for (int i = 0; i < entryCount && entry < 0; i++)
+        {
+            entry = NameOf(i) == name ? i : -1;
+        }
+
         return entry < 0 || FrameCount == 0 ? 0 : totalTicks[entry] * 1000.0 / Stopwatch.Frequency / FrameCount;
     }
 
@@ -121,7 +131,9 @@ public static class StepProfiler
         IsEnabled = false;
         componentEntries.Clear();
         systemEntries.Clear();
-        names.Clear();
+        Array.Clear(entryTypes);
+        Array.Clear(entryLabels);
+        entryCount = 0;
         coroutineEntry = -1;
         loadEntry = -1;
         destroyEntry = -1;
@@ -165,7 +177,7 @@ public static class StepProfiler
 
     internal static void EndFrame()
     {
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
             long ticks = frameTicks[i];
             if (ticks == 0)
@@ -192,28 +204,34 @@ public static class StepProfiler
             return first;
         }
 
-        first = names.Count;
+        first = entryCount;
         for (int i = 0; i < HooksPerType; i++)
         {
-            NewEntry(type.Name + "." + hooks[i]);
+            int entry = NewEntry(hooks[i]);
+            entryTypes[entry] = type;
         }
 
         entries.Add(type, first);
         return first;
     }
 
-    private static int NewEntry(string name)
+    /// <summary>An entry named by <paramref name="label"/> alone, or by its type's name and the label once a type is set.</summary>
+    private static int NewEntry(string label)
     {
-        int entry = names.Count;
-        names.Add(name);
+        int entry = entryCount++;
         if (entry == frameTicks.Length)
         {
+            Array.Resize(ref entryTypes, entry * 2);
+            Array.Resize(ref entryLabels, entry * 2);
             Array.Resize(ref frameTicks, entry * 2);
             Array.Resize(ref totalTicks, entry * 2);
             Array.Resize(ref worstTicks, entry * 2);
             Array.Resize(ref totalBytes, entry * 2);
         }
 
+        entryLabels[entry] = label;
         return entry;
     }
+
+    private static string NameOf(int entry) => entryTypes[entry] is { } type ? type.Name + "." + entryLabels[entry] : entryLabels[entry];
 }
