@@ -212,7 +212,9 @@ internal sealed class DesktopHost : IDisposable
         if (statistics != null)
         {
             StepProfiler.IsEnabled = false;
-            Console.WriteLine(statistics.Report());
+
+            // Muted, the music is never made: say so beside the memory, which is then far smaller.
+            Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
             Console.WriteLine(StepProfiler.Report(ProfileLines));
             Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
         }
@@ -271,8 +273,10 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        // A load runs by time budget per frame; the frame cap would only stretch it.
-        int wanted = options.IsUncapped || SceneManager.IsLoading ? 0 : Math.Max(0, Screen.TargetFrameRate);
+        // A load runs by time budget per frame and the start-up's services take a frame or more
+        // each; the frame cap would only stretch them.
+        bool isStarting = Game.Preloader.Exists && !Game.Preloader.Instance!.IsLoadEnded;
+        int wanted = options.IsUncapped || SceneManager.IsLoading || isStarting ? 0 : Math.Max(0, Screen.TargetFrameRate);
         if (wanted != appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);

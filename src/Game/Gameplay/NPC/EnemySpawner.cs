@@ -553,6 +553,8 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             unspawnRecord = UnspawnForGood,
             isCompanionRecord = IsCompanionRecord,
             allyFullRespawn = withCompanions => (AllySpawner.Exists ? AllySpawner.Instance : null)?.FullRespawn(withCompanions),
+            habitatCountReservedSource = () => AllySpawner.Exists && AllySpawner.Instance is { } allies ? allies.HabitatCountReserved : 0,
+            allyRecordsCountSource = () => AllySpawner.Exists && AllySpawner.Instance is { } allies ? allies.AllyRecordsCount : 0,
             placeOnGround = PlaceOnGround,
             bossHealth = GetBossHealth,
             getConvoyPoint = GetConvoyPoint,
@@ -656,6 +658,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         if (record.combination.Count > 0)
         {
             SquadToCombination[squad] = record.combination;
+            squad.Name = record.squadName;
         }
 
         GOToSquad[squad.GameObject] = squad;
@@ -809,9 +812,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
         population.IsPlayerInCombat = player?.DamageDealer is { IsInCombat: true };
         population.CameraPosition = CameraPosition;
-        AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
-        population.HabitatCountReserved = allies?.HabitatCountReserved ?? 0;
-        population.AllyRecordsCount = allies?.AllyRecordsCount ?? 0;
         population.IsBossSpawnPointVisible = IsBossSpawnPointVisibleByCamera(population.bossSpawnPosition);
     }
 
