@@ -111,19 +111,26 @@ public class TouchRotation : Behaviour
         }
 
         wasAcceptingKeys = acceptsKeys;
+
+        // The button is read once a frame, so the travel of the frame the button comes up in (and
+        // of a press and release inside one frame) was made while it was held: it belongs to the
+        // drag. Ending the drag before taking it made the same drag turn the camera less the
+        // fewer frames it spanned, so the slower the frame rate, the less it turned.
         bool isHeld = InputDevices.GetMouseButton(DragButton) && acceptsKeys;
-        if (isHeld && !isDragActive)
+        bool isPressedNow = InputDevices.GetMouseButtonDown(DragButton) && acceptsKeys;
+        if ((isHeld || isPressedNow) && !isDragActive)
         {
             BeginDrag();
-        }
-        else if (!isHeld && isDragActive)
-        {
-            EndDrag();
         }
 
         if (isDragActive && InputDevices.MouseDelta != Vector2.Zero)
         {
             Drag(InputDevices.MouseDelta);
+        }
+
+        if (!isHeld && isDragActive)
+        {
+            EndDrag();
         }
     }
 }

@@ -94,6 +94,38 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 20)]
+    public void EqualDragsTurnTheViewEquallyBesideATrunkAsInTheOpen(bool isBesideTrunk, int frames)
+    {
+        var rig = new MovementRig(host);
+        if (isBesideTrunk)
+        {
+            // A post right behind the wolf: the camera starts pulled in before it and orbits past it.
+            MovementRig.Box("Trunk", new Vector3(0f, 3f, -2.2f), new Vector3(0.6f, 6f, 0.6f), WorldTags.Trunk, layer: WorldLayers.Default);
+        }
+
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+        TouchRotation drag = rig.Camera.GetComponent<TouchRotation>()!;
+        float before = Bearing(rig);
+
+        drag.BeginDrag();
+        for (int i = 0; i < frames; i++)
+        {
+            drag.Drag(new Vector2(60f / frames, 0f));
+            rig.Step();
+        }
+
+        drag.EndDrag();
+        rig.Step(100);
+
+        float expected = 60f / 96f * rig.Controls.DragSensitivity.X;
+        Assert.Equal(expected, EulerUtils.ToLowestAngle(Bearing(rig) - before), 1);
+    }
+
+    [Theory]
     [InlineData(-3f, 0.7f)]
     [InlineData(-30f, 0.5f)]
     [InlineData(30f, 1.6f)]
@@ -125,5 +157,12 @@ public sealed class PlayerCameraTests : IDisposable
 
         Assert.True(float.IsFinite(distance));
         Assert.Equal(camera.FarClip * part, distance, camera.FarClip * 0.002f);
+    }
+
+    /// <summary>The compass angle of the camera seen from the wolf, in degrees.</summary>
+    private static float Bearing(MovementRig rig)
+    {
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        return MathF.Atan2(offset.X, offset.Z) * Mathf.Rad2Deg;
     }
 }
