@@ -479,6 +479,7 @@ public static class WorldBuilder
         WorldLabel label = labelObject.AddComponent<WorldLabel>();
         label.MaxDistance = 80f;
         label.FontSize = 22;
+        label.OcclusionMask = WorldLayers.GroundMask;
         label.Enabled = false;
         block.AddComponent<BossBlock>();
     }
