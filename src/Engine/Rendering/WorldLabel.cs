@@ -82,6 +82,12 @@ public sealed class WorldLabel : Behaviour
     /// </summary>
     public int OcclusionMask { get; set; }
 
+    /// <summary>
+    /// Solids this near the label's point do not hide it: a label hangs over its object and may
+    /// reach into a low ceiling the object itself stands clear under.
+    /// </summary>
+    public float OcclusionTolerance { get; set; } = 1f;
+
     /// <summary>A label can be hidden while it stays enabled (and keeps its text).</summary>
     public bool IsVisible { get; set; } = true;
 
@@ -128,12 +134,21 @@ public sealed class WorldLabel : Behaviour
         }
 
         Transform owner = Transform.Parent ?? Transform;
-        int count = PhysicsQueries.RaycastNonAlloc(eye, toPoint / distance, occlusionHits, distance, OcclusionMask, QueryTriggerInteraction.Ignore);
+        Vector3 direction = toPoint / distance;
+        float reach = distance - MathF.Max(0f, OcclusionTolerance);
+        if (reach <= 0f)
+        {
+            return false;
+        }
+
+        int count = PhysicsQueries.RaycastNonAlloc(eye, direction, occlusionHits, reach, OcclusionMask, QueryTriggerInteraction.Ignore);
         bool isOccluded = false;
         for (int i = 0; i < count; i++)
         {
+            // Only a surface the ray comes in through hides: leaving one (the ground over a cave
+            // the camera stands in) does not.
             Collider? collider = occlusionHits[i].Collider;
-            if (collider != null && !collider.Transform.IsChildOf(owner))
+            if (collider != null && Vector3.Dot(occlusionHits[i].Normal, direction) < 0f && !collider.Transform.IsChildOf(owner))
             {
                 isOccluded = true;
                 break;

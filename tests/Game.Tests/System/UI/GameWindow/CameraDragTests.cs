@@ -26,7 +26,8 @@ public sealed class CameraDragTests : IDisposable
     [InlineData("D 60 60 60 60 U")]
     [InlineData("D 60 60 60 U60")]
     [InlineData("D U240")]
-    [InlineData("D120 120U")]
+    [InlineData("0 D 120 120U")]
+    [InlineData("500D 120 120U")]
     [InlineData("D240U")]
     [InlineData("D 80 80 80 U 0 0")]
     public void TheSameTravelWhileTheButtonIsHeldTurnsTheCameraAsFarHoweverItFallsIntoFrames(string frames)
@@ -51,11 +52,11 @@ public sealed class CameraDragTests : IDisposable
     }
 
     [Fact]
-    public void TravelWhileTheButtonIsUpTurnsNothing()
+    public void TravelWhileTheButtonIsUpTurnsNothingNorDoesThePointerGettingToWhereItIsPressed()
     {
         OpenGame();
         float turned = 0f;
-        foreach (string frame in new[] { "300", "D", "U", "300" })
+        foreach (string frame in new[] { "300", "D", "U", "300", "-200D", "U" })
         {
             Feed(frame);
             rig.Step();
