@@ -110,7 +110,7 @@ public class SpellBenchmarks
     public void Frame()
     {
         host!.Step();
-        float now = Time.GameTime;
+        float now = (float)Time.GameTime;
         for (int i = 0; i < states.Count; i++)
         {
             states[i].Update(HeadlessHost.FrameLength, now);

@@ -12,7 +12,7 @@ internal sealed unsafe class DebugOverlay
     private readonly UiFont font;
     private readonly Utf8Line timing = new();
     private readonly Utf8Line drawing = new();
-    private float smoothedMilliseconds;
+    private readonly FrameRateMeter meter = new();
 
     public DebugOverlay(UiFont font)
     {
@@ -24,14 +24,13 @@ internal sealed unsafe class DebugOverlay
 
     public void Draw(float frameSeconds, WorldRenderer renderer)
     {
-        float milliseconds = frameSeconds * 1000f;
-        smoothedMilliseconds = smoothedMilliseconds <= 0f ? milliseconds : smoothedMilliseconds + ((milliseconds - smoothedMilliseconds) * 0.1f);
+        meter.Add(frameSeconds);
         if (!IsVisible)
         {
             return;
         }
 
-        timing.Clear().Append(Raylib.GetFPS()).Append(" fps   ").Append(smoothedMilliseconds, "0.00").Append(" ms");
+        timing.Clear().Append(meter.FramesPerSecond).Append(" fps   ").Append(meter.Milliseconds, "0.00").Append(" ms");
         drawing.Clear()
             .Append(renderer.DrawCalls).Append(" draws   ")
             .Append(renderer.VisibleRenderers).Append('/').Append(renderer.TotalRenderers).Append(" visible");

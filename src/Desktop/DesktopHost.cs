@@ -104,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
         Screen.AntiAliasing = 4;
         UpdateScreen();
         wasFocused = Raylib.IsWindowFocused();
+        input.HookWindow();
         wasMinimized = Raylib.IsWindowMinimized();
         return true;
     }
@@ -206,7 +207,8 @@ internal sealed class DesktopHost : IDisposable
 
         if (statistics != null)
         {
-            Console.WriteLine(statistics.Report());
+            // Muted, the music is never made: say so beside the memory, which is then far smaller.
+            Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
         }
     }
 
@@ -263,8 +265,10 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        // A load runs by time budget per frame; the frame cap would only stretch it.
-        int wanted = options.IsUncapped || SceneManager.IsLoading ? 0 : Math.Max(0, Screen.TargetFrameRate);
+        // A load runs by time budget per frame and the start-up's services take a frame or more
+        // each; the frame cap would only stretch them.
+        bool isStarting = Game.Preloader.Exists && !Game.Preloader.Instance!.IsLoadEnded;
+        int wanted = options.IsUncapped || SceneManager.IsLoading || isStarting ? 0 : Math.Max(0, Screen.TargetFrameRate);
         if (wanted != appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);
@@ -296,6 +300,7 @@ internal sealed class DesktopHost : IDisposable
             if (!isFocused && wasFocused)
             {
                 InputDevices.Reset();
+                input.ReleaseMouse();
             }
 
             bool shouldPause = isMinimized || !isFocused;

@@ -21,7 +21,9 @@ internal sealed class DesktopOptions
         "  --bench-still       the same from the player's camera, standing\n" +
         "  --font PATH         TTF font for text (default DejaVu Sans)\n" +
         "  --mute              run without sound (no sound device is opened)\n" +
-        "  --startup-bench     time process start to the menu and Play to the game window, then quit\n" +
+        "  --startup-bench     time process start to the menu and Play to the game window: runs the\n" +
+        "                      game twice in a fresh data folder, a first start (the world is made)\n" +
+        "                      and a start with the world cached, and prints both\n" +
         "  --effects-demo K    play, then keep showing effects around the wolf: hit, pick, splash, all,\n" +
         "                      or crowd (200 looping effects at once)\n" +
         "  --play              press Play as soon as the menu is up\n" +
@@ -90,6 +92,12 @@ internal sealed class DesktopOptions
     public bool IsMuted { get; private set; }
 
     public bool IsStartupBench { get; private set; }
+
+    /// <summary>
+    /// One timed start of <c>--startup-bench</c>, as the benchmark runs it in its own folder:
+    /// <see cref="StartupBenchRuns.FirstStart"/> or <see cref="StartupBenchRuns.CachedStart"/>; null otherwise.
+    /// </summary>
+    public string? StartupBenchRun { get; private set; }
 
     /// <summary>Effects to keep showing around the wolf (hit, pick, splash, all); null for none.</summary>
     public string? EffectsDemo { get; private set; }
@@ -167,6 +175,21 @@ internal sealed class DesktopOptions
                     break;
                 case "--startup-bench":
                     options.IsStartupBench = true;
+                    break;
+                case StartupBenchRuns.RunFlag:
+                    if (!TakeValue(args, ref i, name, inlineValue, out string run, out error))
+                    {
+                        return null;
+                    }
+
+                    if (run is not (StartupBenchRuns.FirstStart or StartupBenchRuns.CachedStart))
+                    {
+                        error = $"{StartupBenchRuns.RunFlag} '{run}' is neither {StartupBenchRuns.FirstStart} nor {StartupBenchRuns.CachedStart}.";
+                        return null;
+                    }
+
+                    options.IsStartupBench = true;
+                    options.StartupBenchRun = run;
                     break;
                 case "--fight-demo":
                     options.IsFightDemo = true;

@@ -72,7 +72,8 @@ internal sealed class FrameStatistics
     }
 
     /// <summary>The report; the first frames (first uploads, JIT) are left out of the figures.</summary>
-    public string Report()
+    /// <param name="sound">How the run was heard ("with sound", "muted"), said beside the memory it took.</param>
+    public string Report(string sound)
     {
         int warmUp = Math.Min(10, count / 10);
         int measured = count - warmUp;
@@ -104,11 +105,12 @@ internal sealed class FrameStatistics
         text.Append(c, $"allocated bytes per frame: mean {allocation.Mean:0.0}  p99 {allocation.P99:0}  max {allocation.Max:0}\n");
         long current = Environment.WorkingSet;
         text.Append(c, $"garbage collections while measured: gen0 {GC.CollectionCount(0) - collectionsAtStart[0]}  gen1 {GC.CollectionCount(1) - collectionsAtStart[1]}  gen2 {GC.CollectionCount(2) - collectionsAtStart[2]}\n");
-        text.Append(c, $"peak working set: {peak / (1024.0 * 1024.0):0.0} MiB  (at the end: {current / (1024.0 * 1024.0):0.0} MiB)\n");
+        text.Append(c, $"peak working set {sound}: {peak / (1024.0 * 1024.0):0.0} MiB  (at the end: {current / (1024.0 * 1024.0):0.0} MiB)\n");
+        text.Append(c, $"memory at the end: {MemorySplit.Describe()}\n");
         text.Append(c, $"goals: frame p50 {frame.P50:0.0} ms (goal <= {FrameGoalP50} ms: {Verdict(frame.P50 <= FrameGoalP50)}), ");
         text.Append(c, $"p99 {frame.P99:0.0} ms (goal < {FrameGoalP99} ms: {Verdict(frame.P99 < FrameGoalP99)}), ");
         text.Append(c, $"allocation {allocation.Mean:0.0} B/frame (goal 0: {Verdict(allocation.Max == 0)}), ");
-        text.Append(c, $"peak working set {peak / (1024.0 * 1024.0):0} MiB (goal <= 300 MiB: {Verdict(peak <= 300L * 1024 * 1024)})");
+        text.Append(c, $"peak working set {sound} {peak / (1024.0 * 1024.0):0} MiB (goal <= 300 MiB: {Verdict(peak <= 300L * 1024 * 1024)})");
         return text.ToString();
     }
 

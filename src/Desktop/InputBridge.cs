@@ -6,7 +6,7 @@ using GameInput = Howlwood.Game.Quorvin.Input;
 
 namespace Howlwood.Desktop;
 
-/// <summary>Reads raylib's keyboard and mouse into the engine's input state once per frame.</summary>
+/// <summary>Reads raylib's keyboard and the mouse into the engine's input state once per frame.</summary>
 internal sealed class InputBridge : IInputSource
 {
     /// <summary>The stick length the move keys give without the run key: half the wolf's speed.</summary>
@@ -17,6 +17,9 @@ internal sealed class InputBridge : IInputSource
     private readonly ActionKeys actionKeys = new();
     private readonly KeyPressLatch latch = new();
     private readonly InputScript? script;
+    private readonly MouseButtonQueue mouseQueue = new();
+    private readonly MousePointerFeed mouse = new();
+    private bool isHooked;
 
     public InputBridge(InputScript? script = null)
     {
@@ -36,6 +39,16 @@ internal sealed class InputBridge : IInputSource
 
         keys = engineKeys.ToArray();
         raylibKeys = mapped.ToArray();
+    }
+
+    /// <summary>Takes every mouse press and release from the open window from now on, where the system allows.</summary>
+    public void HookWindow() => isHooked = GlfwMouseHook.TryInstall(mouseQueue);
+
+    /// <summary>Focus lost: the buttons count as up, and what was queued is dropped.</summary>
+    public void ReleaseMouse()
+    {
+        mouseQueue.Clear();
+        mouse.Release();
     }
 
     /// <summary>Fills the engine's input frame from the devices; y is flipped to bottom-left.</summary>
@@ -61,24 +74,27 @@ internal sealed class InputBridge : IInputSource
         }
 
         InputDevices.SetMouse(position, delta, Raylib.GetMouseWheelMove());
-        InputDevices.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
 
-        // The secondary button turns the camera (the touch drag); the primary stays the interface's finger.
-        InputDevices.SetMouseButton(1, isScriptedDrag || Raylib.IsMouseButtonDown(MouseButton.Right));
-        InputDevices.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-
-        // The left button doubles as touch 0, so touch-style code works with a mouse.
-        bool isPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool isReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (isPressed || isReleased || isDown)
+        // The left button is also touch 0, so touch-style code works with a mouse; the secondary
+        // button turns the camera (the touch drag).
+        if (isHooked)
         {
-            PointerPhase phase = isPressed ? PointerPhase.Began
-                : isReleased ? PointerPhase.Ended
-                : delta != Vector2.Zero ? PointerPhase.Moved
-                : PointerPhase.Stationary;
-            InputDevices.AddPointer(new Pointer(0, position, delta, phase));
+            mouse.Feed(mouseQueue, position, delta);
         }
+        else
+        {
+            mouse.Sample(
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Right),
+                Raylib.IsMouseButtonDown(MouseButton.Middle),
+                position,
+                delta);
+        }
+
+        InputDevices.SetMouseButton(1, isScriptedDrag || mouse.IsHeld(1));
+        bool isPressed = mouse.IsLeftPressed;
 
         // Walking on the keys; the run key pushes the stick all the way.
         bool isRunHeld = InputDevices.GetKey(Key.LeftShift) || InputDevices.GetKey(Key.RightShift);

@@ -38,6 +38,11 @@ public static class Program
             return 1;
         }
 
+        if (options.IsStartupBench && options.StartupBenchRun == null)
+        {
+            return StartupBenchRuns.Run(args, options.DataDirectory);
+        }
+
         if (options.DataDirectory != null)
         {
             try
@@ -56,6 +61,9 @@ public static class Program
             GameRandom.Seed(seed);
         }
 
+        // The scenes' builders take the event sounds even when muted: made on workers while the window
+        // opens, they are ready by then. Muted, the music is never made.
+        GameSounds.Prepare(isMusicWanted: !options.IsMuted);
         using var host = new DesktopHost(options);
         if (!host.Open())
         {
@@ -63,11 +71,6 @@ public static class Program
         }
 
         using DesktopAudio audio = DesktopAudio.Open(options.IsMuted);
-        if (!options.IsMuted)
-        {
-            // Muted, a sound is made only when something asks for it.
-            GameSounds.Prepare();
-        }
         GameBootstrap.Start();
         if (!host.CanDrawCyrillic)
         {
@@ -156,7 +159,7 @@ public static class Program
 
         if (options.IsStartupBench)
         {
-            StartupBench.Begin(mainStart, processStartToMain);
+            StartupBench.Begin(mainStart, processStartToMain, options.StartupBenchRun == StartupBenchRuns.FirstStart);
         }
 
         host.Run();

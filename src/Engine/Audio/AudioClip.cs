@@ -35,7 +35,6 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => SampleCount / (float)SampleRate;
 
-    /// <summary>The interleaved samples.</summary>
     /// <summary>The samples as 16-bit PCM, channels interleaved.</summary>
     public ReadOnlySpan<short> Pcm => data;
 
@@ -79,12 +78,40 @@ public sealed class AudioClip
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
         {
-            float value = samples[i];
-            pcm[i] = float.IsNaN(value) ? (short)0 : (short)Math.Clamp(MathF.Round(value * 32768f), -32768f, 32767f);
+            pcm[i] = ToPcm(samples[i]);
         }
 
         return new AudioClip(name, pcm, channels, sampleRate);
     }
+
+    /// <summary>
+    /// A stereo clip from two separate channels, each sample times <paramref name="gain"/>: the same
+    /// as interleaving them first, without a float copy of the whole sound.
+    /// </summary>
+    public static AudioClip CreateStereo(string name, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gain, int sampleRate)
+    {
+        if (sampleRate is < 1000 or > 192000)
+        {
+            throw new ArgumentException($"Clip '{name}': sample rate {sampleRate} is out of range.", nameof(sampleRate));
+        }
+
+        if (left.Length != right.Length)
+        {
+            throw new ArgumentException($"Clip '{name}': the channels hold {left.Length} and {right.Length} samples.", nameof(right));
+        }
+
+        var pcm = new short[left.Length * 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            pcm[i * 2] = ToPcm(left[i] * gain);
+            pcm[(i * 2) + 1] = ToPcm(right[i] * gain);
+        }
+
+        return new AudioClip(name, pcm, 2, sampleRate);
+    }
+
+    private static short ToPcm(float value) =>
+        float.IsNaN(value) ? (short)0 : (short)Math.Clamp(MathF.Round(value * 32768f), -32768f, 32767f);
 
     public override string ToString() => Name;
 }

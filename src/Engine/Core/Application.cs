@@ -9,6 +9,7 @@ public static class Application
     private static string? persistentDataPath;
     private static string? checkedDataPath;
     private static string? dataFolderProblem;
+    private static WriteFailure dataFolderFailure;
 
     /// <summary>Raised once when the program starts quitting, after every OnApplicationQuit.</summary>
     public static event Action? Quitting;
@@ -97,6 +98,22 @@ public static class Application
         }
     }
 
+    /// <summary>The kind of <see cref="DataFolderProblem"/>: <see cref="WriteFailure.None"/> while the folder can be written.</summary>
+    public static WriteFailure DataFolderFailure
+    {
+        get
+        {
+            _ = PersistentDataPath;
+            return dataFolderFailure;
+        }
+    }
+
+    /// <summary>Bytes the start-up check writes and flushes: an empty file passes on a full disk.</summary>
+    public const int WriteCheckBytes = 64 * 1024;
+
+    /// <summary>Test seam: opens the check's file in place of the disk (a disk that opens files but takes no bytes).</summary>
+    internal static Func<string, Stream>? WriteCheckOpener { get; set; }
+
     /// <summary>Asks the program to quit; the runtime runs the quit path at the end of the frame.</summary>
     public static void Quit() => IsQuitRequested = true;
 
@@ -111,6 +128,7 @@ public static class Application
         IsPaused = false;
         Quitting = null;
         PauseChanged = null;
+        WriteCheckOpener = null;
     }
 
     private static void EnsureFolder(string folder)
@@ -120,6 +138,7 @@ public static class Application
         {
             checkedDataPath = folder;
             dataFolderProblem = null;
+            dataFolderFailure = WriteFailure.None;
         }
         else if (dataFolderProblem != null)
         {
@@ -132,16 +151,32 @@ public static class Application
             Directory.CreateDirectory(folder);
             if (isFirstCheck)
             {
-                // A folder can exist and still refuse files (read-only mount, permissions, full disk).
+                // A folder can exist and still refuse files (read-only mount, permissions, full disk);
+                // only bytes written and flushed to the disk show that a save would fit.
                 string probe = Path.Combine(folder, ".write-check");
-                using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                using Stream stream = WriteCheckOpener?.Invoke(probe)
+                    ?? new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                Span<byte> block = stackalloc byte[4096];
+                block.Fill(0x5A);
+                for (int written = 0; written < WriteCheckBytes; written += block.Length)
                 {
+                    stream.Write(block);
+                }
+
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
                 }
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             dataFolderProblem = exception.Message;
+            dataFolderFailure = DataFile.Classify(exception);
             Log.Error($"Data folder '{folder}' cannot be written, so progress will not be saved: {exception.Message}");
         }
     }

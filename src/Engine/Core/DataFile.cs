@@ -8,6 +8,16 @@ namespace Howlwood.Engine.Core;
 /// </summary>
 public static class DataFile
 {
+    private const int EPERM = 1;
+    private const int EACCES = 13;
+    private const int ENOSPC = 28;
+    private const int EROFS = 30;
+    private const int EDQUOT = 122;
+    private const int ErrorAccessDenied = 5;
+    private const int ErrorWriteProtect = 19;
+    private const int ErrorHandleDiskFull = 39;
+    private const int ErrorDiskFull = 112;
+
     /// <summary>
     /// Reads a whole file that must be a plain file of at most <paramref name="maxBytes"/> bytes.
     /// A pipe, a device or a larger file is refused before its content is read, so it can neither
@@ -82,6 +92,10 @@ public static class DataFile
     /// between the flush and the rename (tests stand a crash there).
     /// </summary>
     public static bool TryWriteAtomically(string path, string temporaryPath, ReadOnlySpan<byte> data, out string problem, Action? beforeRename = null)
+        => TryWriteAtomically(path, temporaryPath, data, out problem, out _, beforeRename);
+
+    /// <summary>As the other overload, and says what kind of failure stopped the write.</summary>
+    public static bool TryWriteAtomically(string path, string temporaryPath, ReadOnlySpan<byte> data, out string problem, out WriteFailure failure, Action? beforeRename = null)
     {
         try
         {
@@ -94,14 +108,44 @@ public static class DataFile
             beforeRename?.Invoke();
             File.Move(temporaryPath, path, overwrite: true);
             problem = string.Empty;
+            failure = WriteFailure.None;
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             problem = exception.Message;
+            failure = Classify(exception);
             TryDeleteTemporary(temporaryPath);
             return false;
         }
+    }
+
+    /// <summary>The kind of a write's failure, from the system's error code where it has one.</summary>
+    public static WriteFailure Classify(Exception exception)
+    {
+        if (exception is UnauthorizedAccessException)
+        {
+            return WriteFailure.NotAllowed;
+        }
+
+        // On Unix the code is the errno; on Windows the low word of the HRESULT is the Win32 error.
+        int code = exception.HResult;
+        if (OperatingSystem.IsWindows())
+        {
+            return (code & 0xFFFF) switch
+            {
+                ErrorDiskFull or ErrorHandleDiskFull => WriteFailure.DiskFull,
+                ErrorAccessDenied or ErrorWriteProtect => WriteFailure.NotAllowed,
+                _ => WriteFailure.Other,
+            };
+        }
+
+        return code switch
+        {
+            ENOSPC or EDQUOT => WriteFailure.DiskFull,
+            EACCES or EPERM or EROFS => WriteFailure.NotAllowed,
+            _ => WriteFailure.Other,
+        };
     }
 
     private static void TryDeleteTemporary(string path)

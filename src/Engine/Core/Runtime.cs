@@ -14,7 +14,7 @@ public static partial class Runtime
     private static readonly List<Component> pendingStart = new();
     private static readonly List<Component> suspendedAwake = new();
     private static readonly List<EngineObject> destroyQueue = new();
-    private static readonly List<(EngineObject Target, float At)> timedDestroys = new();
+    private static readonly List<(EngineObject Target, double At)> timedDestroys = new();
     private static readonly List<RuntimeSystem> systems = new();
     private static RuntimeSystem[] systemSnapshot = Array.Empty<RuntimeSystem>();
     private static bool isSystemListChanged;

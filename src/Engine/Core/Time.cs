@@ -11,11 +11,11 @@ public static class Time
     /// <summary>Real seconds of the current frame, clamped to <see cref="MaximumDeltaTime"/>.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since start (the game clock).</summary>
-    public static float GameTime { get; private set; }
+    /// <summary>Scaled seconds since start (the game clock); a double, so that a frame still adds its delta after days of play.</summary>
+    public static double GameTime { get; private set; }
 
     /// <summary>Unscaled seconds since start, built from clamped frame times.</summary>
-    public static float UnscaledTime { get; private set; }
+    public static double UnscaledTime { get; private set; }
 
     /// <summary>Real seconds since start, the sum of unclamped frame times; deterministic under a fixed step.</summary>
     public static double RealtimeSinceStartup { get; private set; }
@@ -30,7 +30,7 @@ public static class Time
     public static float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Scaled time at the current fixed step.</summary>
-    public static float FixedTime { get; internal set; }
+    public static double FixedTime { get; internal set; }
 
     public static bool IsInFixedStep { get; internal set; }
 
@@ -70,13 +70,13 @@ public static class Time
         timeScale = 1f;
         DeltaTime = 0f;
         UnscaledDeltaTime = 0f;
-        GameTime = 0f;
-        UnscaledTime = 0f;
+        GameTime = 0;
+        UnscaledTime = 0;
         RealtimeSinceStartup = 0;
         FrameCount = 0;
         MaximumDeltaTime = 1f / 3f;
         FixedDeltaTime = 0.02f;
-        FixedTime = 0f;
+        FixedTime = 0;
         IsInFixedStep = false;
     }
 }

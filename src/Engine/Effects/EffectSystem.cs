@@ -60,7 +60,7 @@ public sealed class EffectSystem : RuntimeSystem
 
     public override void AfterLateUpdate()
     {
-        float time = Time.GameTime;
+        double time = Time.GameTime;
         for (int i = 0; i < trails.Count; i++)
         {
             trails[i].Record(time);

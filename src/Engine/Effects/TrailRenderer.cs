@@ -11,7 +11,7 @@ namespace Howlwood.Engine.Effects;
 public sealed class TrailRenderer : Behaviour
 {
     private readonly Vector3[] points;
-    private readonly float[] times;
+    private readonly double[] times;
     private int head;
     private int count;
     private bool isRegistered;
@@ -25,7 +25,7 @@ public sealed class TrailRenderer : Behaviour
     {
         capacity = Math.Clamp(capacity, 2, 1024);
         points = new Vector3[capacity];
-        times = new float[capacity];
+        times = new double[capacity];
     }
 
     /// <summary>Seconds a point stays on the trail.</summary>
@@ -55,13 +55,13 @@ public sealed class TrailRenderer : Behaviour
     public int PositionCount => count;
 
     /// <summary>The game time the last points were checked against.</summary>
-    public float Now { get; private set; }
+    public double Now { get; private set; }
 
     /// <summary>Point <paramref name="index"/>, 0 the newest.</summary>
     public Vector3 GetPosition(int index) => points[Slot(index)];
 
     /// <summary>How old point <paramref name="index"/> is, 0 (new) to 1 (about to go).</summary>
-    public float GetAge(int index) => TrailTime > 0f ? Math.Clamp((Now - times[Slot(index)]) / TrailTime, 0f, 1f) : 1f;
+    public float GetAge(int index) => TrailTime > 0f ? Math.Clamp((float)(Now - times[Slot(index)]) / TrailTime, 0f, 1f) : 1f;
 
     public void Clear()
     {
@@ -69,7 +69,7 @@ public sealed class TrailRenderer : Behaviour
         head = 0;
     }
 
-    internal void Record(float time)
+    internal void Record(double time)
     {
         Now = time;
 

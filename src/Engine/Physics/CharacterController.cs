@@ -41,7 +41,7 @@ public sealed class CharacterController : ConvexCollider
     private Vector3 moveStart;
 
     private int velocityFrame = -1;
-    private float velocityFixedTime = -1f;
+    private double velocityFixedTime = -1;
     private Vector3 frameDisplacement;
     private float simpleFallSpeed;
 

@@ -5,7 +5,10 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public event Action? OnClick;
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>A click by other means (a key): nothing happens while the button cannot interact.</summary>
+    public void Press()
     {
         if (CanInteract)
         {

@@ -83,6 +83,7 @@ public sealed class CoreSceneBuilder : SceneBuilder
         NPCManager creatureManager = Add<NPCManager>(managersRoot);
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), creatureManager, enemyManager);
         AllyCatalogue.Apply(allyManager, creatureManager, foodManager, enemyManager);
+        AllyCatalogue.AddBuffs(allyManager, creatureManager, enemyManager);
         PlayerTuning.AddPlayerManager(managersRoot);
         // The quests, like the talents, exist before their manager wakes and collects them.
         Runtime.SuspendAwake();

@@ -17,7 +17,7 @@ public static class FightShowcase
 
     private static bool isWaiting;
     private static NPC? pending;
-    private static float pendingSince;
+    private static double pendingSince;
 
     static FightShowcase()
     {

@@ -27,7 +27,7 @@ public static class LinkJumpShowcase
 
     private static NavMeshLinkData link;
     private static bool isWaiting;
-    private static float placedSince;
+    private static double placedSince;
 
     static LinkJumpShowcase()
     {

@@ -53,7 +53,9 @@ public static class PlayerTemplate
         var trigger = new GameObject("Trigger", root.Transform) { Layer = WorldLayers.Player };
         SphereCollider sphere = trigger.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = 0.6f;
+
+        // Long enough to reach what the wolf drops from its mouth: a dropped item can be picked again where the wolf stands.
+        sphere.Radius = 0.75f;
         sphere.Center = new Vector3(0f, 0.55f, 0f);
         trigger.AddComponent<TriggerEvents>();
 

@@ -9,11 +9,12 @@ namespace Howlwood.Game.Content;
 /// wound for the second breath and the death windows, a key and a chest for the chest window,
 /// gems and the skin window from the menu, the
 /// rested bonus spent for its end window, a family ready for a cub for the child offer and the
-/// making scene, a full pack for the extra-child window, a raised spell's explanation, and the map.
+/// making scene, a full pack for the extra-child window, a raised spell's explanation, a companion's
+/// explanation with its learned talent, and the map.
 /// </summary>
 public sealed class WindowShowcase : Behaviour
 {
-    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra", "asleep", "effect", "map"];
+    public static readonly string[] Kinds = ["level", "talents", "breath", "death", "chest", "loot", "skins", "rest", "child", "making", "extra", "asleep", "effect", "companion", "map"];
 
     private const float WaitSeconds = 1.5f;
 
@@ -88,6 +89,9 @@ public sealed class WindowShowcase : Behaviour
                 break;
             case "effect":
                 isDone = ExplainSpell();
+                break;
+            case "companion":
+                isDone = ExplainCompanion();
                 break;
             case "map":
                 isDone = ShowMap();
@@ -213,6 +217,34 @@ public sealed class WindowShowcase : Behaviour
 
         window.OpenBySpell(fireball, true);
         Log.Info("Window showcase: the fireball's explanation.");
+        return true;
+    }
+
+    // A fox joins with its talent learned, and its icon is pressed.
+    private static bool ExplainCompanion()
+    {
+        if (!PlayerSpawner.IsPlayerSpawned || GameWindow.Instance is not { IsOpened: true } || EffectWindow.Instance is not { } window
+            || !EnemySpawner.Exists || EnemySpawner.Instance is not { InitialSpawnCompleted: true } || !AllySpawner.Exists
+            || AllyManager.InstanceOrNull?.IdToScheme.GetValueOrDefault(AllyCatalogue.FoxAlly) is not { } fox
+            || TalentManager.InstanceOrNull is not { } talents)
+        {
+            return false;
+        }
+
+        if (talents.CompanionTalentFor(fox) is { level: 0 } talent)
+        {
+            talents.ChooseTalent(talent, null);
+        }
+
+        AllySpawner allies = AllySpawner.Instance!;
+        if (allies.CreateCompanion(fox) is not { } squad || !allies.CompanionSquadTimers.TryGetValue(squad, out Quorvin.Timer? timer))
+        {
+            Log.Warning("Window showcase: no fox could join.");
+            return true;
+        }
+
+        window.OpenByCompanion(fox, squad, timer, true, true);
+        Log.Info("Window showcase: the fox companion's explanation.");
         return true;
     }
 

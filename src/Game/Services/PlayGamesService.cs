@@ -18,6 +18,9 @@ public sealed class PlayGamesService
     // A name and a switch; anything larger is not a profile of ours.
     private const long MaxProfileBytes = 64 * 1024;
 
+    // Whether the last write of the local achievements failed: a full disk is warned of once, not at every report.
+    private bool isAchievementsWriteFailing;
+
     private PlayGamesService()
     {
     }
@@ -308,10 +311,19 @@ public sealed class PlayGamesService
         stored[id] = Math.Clamp(percent, 0d, 100d);
         string path = AchievementsPath;
         byte[] json = JsonSerializer.SerializeToUtf8Bytes(stored);
-        if (!DataFile.TryWriteAtomically(path, path + ".tmp", json, out string problem))
+        bool isWritten = DataFile.TryWriteAtomically(path, path + ".tmp", json, out string problem);
+
+        // Told once when the writes start failing and once when they land again, not at every report.
+        if (!isWritten && !isAchievementsWriteFailing)
         {
             Log.Warning($"Local achievements '{path}' cannot be written: {problem}");
         }
+        else if (isWritten && isAchievementsWriteFailing)
+        {
+            Log.Info($"Local achievements '{path}' are written again.");
+        }
+
+        isAchievementsWriteFailing = !isWritten;
     }
 
     private static string AchievementsPath => Path.Combine(Application.PersistentDataPath, AchievementsFileName);

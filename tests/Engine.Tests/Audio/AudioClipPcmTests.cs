@@ -25,4 +25,25 @@ public class AudioClipPcmTests
         Assert.InRange(back[9], 0.999f, 1f);
         Assert.False(clip.GetData(new float[4], samples.Length - 2));
     }
+
+    [Fact]
+    public void AStereoClipFromTwoChannelsIsTheInterleavedClipScaled()
+    {
+        float[] left = [0.1f, -0.7f, 2f, float.NaN, 0.333f];
+        float[] right = [-0.2f, 0.9f, -2f, 0.5f, -0.001f];
+        var interleaved = new float[left.Length * 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            interleaved[i * 2] = left[i] * 0.8f;
+            interleaved[(i * 2) + 1] = right[i] * 0.8f;
+        }
+
+        AudioClip expected = AudioClip.Create("a", interleaved, 2, 22050);
+        AudioClip clip = AudioClip.CreateStereo("a", left, right, 0.8f, 22050);
+
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(left.Length, clip.SampleCount);
+        Assert.Equal(expected.Pcm.ToArray(), clip.Pcm.ToArray());
+        Assert.Throws<ArgumentException>(() => AudioClip.CreateStereo("b", left, right.AsSpan(1), 1f, 22050));
+    }
 }

@@ -53,7 +53,7 @@ public class CoroutineTests : IDisposable
     public void ZeroTimeScaleHoldsScaledWaitsButNotRealtimeWaits()
     {
         Time.TimeScale = 0f;
-        float gameTime = Time.GameTime;
+        float gameTime = (float)Time.GameTime;
         runner.StartCoroutine(Mark("scaled", new WaitForSeconds(0.1f)));
         runner.StartCoroutine(Mark("realtime", new WaitForSecondsRealtime(0.1f)));
 

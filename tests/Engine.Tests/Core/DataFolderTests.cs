@@ -13,6 +13,7 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnMessage;
+        Application.WriteCheckOpener = null;
         Application.PersistentDataPath = savedPath;
         Directory.Delete(folder, true);
     }
@@ -47,6 +48,43 @@ public sealed class DataFolderTests : IDisposable
         // Another folder is checked afresh.
         Application.PersistentDataPath = Path.Combine(folder, "other");
         Assert.Null(Application.DataFolderProblem);
+    }
+
+    [Fact]
+    public void AFullDiskThatStillOpensFilesIsFoundByTheCheckAndToldAsFull()
+    {
+        // A full disk lets a file be made and refuses its first bytes.
+        Application.WriteCheckOpener = _ => new FullDiskStream();
+        Application.PersistentDataPath = Path.Combine(folder, "full");
+
+        Assert.NotNull(Application.DataFolderProblem);
+        Assert.Equal(WriteFailure.DiskFull, Application.DataFolderFailure);
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void WriteFailuresAreToldApartByTheirCause()
+    {
+        Assert.Equal(WriteFailure.NotAllowed, DataFile.Classify(new UnauthorizedAccessException("denied")));
+        Assert.Equal(WriteFailure.Other, DataFile.Classify(new IOException("something else")));
+        if (OperatingSystem.IsLinux())
+        {
+            // The system's own full device: every write to it fails for want of space.
+            IOException full = Assert.ThrowsAny<IOException>(() =>
+            {
+                using var stream = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+                stream.Write(new byte[16]);
+                stream.Flush(flushToDisk: true);
+            });
+            Assert.Equal(WriteFailure.DiskFull, DataFile.Classify(full));
+        }
+    }
+
+    private sealed class FullDiskStream : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device", 28);
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device", 28);
     }
 
     private void OnMessage(string message, string stack, LogType type)

@@ -36,6 +36,24 @@ public sealed class HostFrameTests : IDisposable
         Assert.Equal(0.5f, Time.UnscaledTime, 3);
     }
 
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData(1 << 24)]
+    public void AfterDaysOfPlayASecondOfFramesStillAddsASecondToTheClocks(int startSeconds)
+    {
+        Time.MaximumDeltaTime = startSeconds;
+        Time.BeginFrame(startSeconds);
+        Time.MaximumDeltaTime = 1f / 3f;
+
+        for (int i = 0; i < 60; i++)
+        {
+            Time.BeginFrame(1f / 60f);
+        }
+
+        Assert.Equal(startSeconds + 1.0, Time.GameTime, 5);
+        Assert.Equal(startSeconds + 1.0, Time.UnscaledTime, 5);
+    }
+
     [Fact]
     public void StepUntilStopsOnTheFrameTheConditionHoldsAndGivesUpAtItsLimit()
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 
@@ -6,8 +5,10 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// Every sound of the game by name, synthesised on first use from one seed (so every run sounds
-/// the same). <see cref="Prepare"/> at start-up creates the shared set and renders it on a worker
-/// thread, so nothing waits for synthesis later. Lists hold the variants that a sound picks from.
+/// the same). <see cref="Prepare"/> at start-up creates the shared set and renders it on worker
+/// threads (the short clips side by side first, since the scenes' builders take them, then the music
+/// loops one after another in one pair of buffers), so the main thread does not synthesise. Lists
+/// hold the variants that a sound picks from.
 /// </summary>
 public sealed class GameSounds
 {
@@ -30,6 +31,10 @@ public sealed class GameSounds
     private readonly Dictionary<MusicTheme, Lazy<MusicPiece>> music = new();
     private readonly List<string> names = new();
     private readonly Dictionary<string, AudioClip[]> lists = new(StringComparer.Ordinal);
+
+    // The loops' render buffers, lent to one loop at a time and dropped once all are made.
+    private MusicScratch? spareScratch = new();
+    private volatile bool isMusicMade;
 
     public GameSounds(int seed = DefaultSeed)
     {
@@ -64,7 +69,7 @@ public sealed class GameSounds
         foreach (MusicTheme theme in Enum.GetValues<MusicTheme>())
         {
             int trackSeed = SeedOf("music." + theme);
-            music[theme] = new Lazy<MusicPiece>(() => SoundSynth.Music(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
+            music[theme] = new Lazy<MusicPiece>(() => Compose(theme, trackSeed), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -107,11 +112,13 @@ public sealed class GameSounds
     /// <summary>The motif of a game event ("event.victory", ...), see <see cref="EventMotif"/>.</summary>
     public AudioClip Event(string name) => Get(name);
 
-    /// <summary>Creates the shared set at start-up and renders it in the background.</summary>
-    public static void Prepare()
+    /// <summary>
+    /// Creates the shared set at start-up and renders it in the background: the clips always (the
+    /// scenes take them even when nothing is heard), the music loops only when <paramref name="isMusicWanted"/>.
+    /// </summary>
+    public static void Prepare(bool isMusicWanted = true)
     {
-        GameSounds sounds = Shared;
-        ThreadPool.QueueUserWorkItem(static state => ((GameSounds)state!).WarmUpSafely(), sounds);
+        ThreadPool.QueueUserWorkItem(static state => state.Sounds.WarmUpSafely(state.IsMusicWanted), (Sounds: Shared, IsMusicWanted: isMusicWanted), preferLocal: false);
     }
 
     public IReadOnlyList<AudioClip> Steps(GroundSurface surface) => surface switch
@@ -129,20 +136,32 @@ public sealed class GameSounds
     /// <summary>The loop when it is already synthesised, else null; never waits for it.</summary>
     public MusicPiece? MusicIfReady(MusicTheme theme) => music[theme].IsValueCreated ? music[theme].Value : null;
 
-    /// <summary>Synthesises everything not yet made; the music loops a few at a time on the thread pool.</summary>
-    public void WarmUp()
+    /// <summary>Synthesises everything not yet made: the clips a few at a time, then the music loops in turn.</summary>
+    public void WarmUp() => WarmUp(true);
+
+    private void WarmUp(bool isMusicWanted)
     {
-        for (int i = 0; i < names.Count; i++)
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
+        Parallel.ForEach(names, options, name => _ = clips[name].Value);
+        if (!isMusicWanted)
         {
-            _ = clips[names[i]].Value;
+            return;
         }
 
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
-        Parallel.ForEach(Partitioner.Create(WarmUpOrder, EnumerablePartitionerOptions.NoBuffering), options, theme => _ = music[theme].Value);
+        // One at a time: the menu's loop is ready within a third of a second, and each loop's
+        // megabytes of float buffers are reused instead of left for the collector.
+        for (int i = 0; i < WarmUpOrder.Length; i++)
+        {
+            _ = music[WarmUpOrder[i]].Value;
+        }
+
         foreach (Lazy<MusicPiece> piece in music.Values)
         {
             _ = piece.Value;
         }
+
+        isMusicMade = true;
+        spareScratch = null;
     }
 
     /// <summary>A stable seed for a name: the set's seed mixed with an FNV-1a hash of the name.</summary>
@@ -182,11 +201,23 @@ public sealed class GameSounds
         return list;
     }
 
-    private void WarmUpSafely()
+    private MusicPiece Compose(MusicTheme theme, int seed)
+    {
+        MusicScratch scratch = Interlocked.Exchange(ref spareScratch, null) ?? new MusicScratch();
+        MusicPiece piece = MusicComposer.Compose(theme, seed, scratch);
+        if (!isMusicMade)
+        {
+            Interlocked.CompareExchange(ref spareScratch, scratch, null);
+        }
+
+        return piece;
+    }
+
+    private void WarmUpSafely(bool isMusicWanted)
     {
         try
         {
-            WarmUp();
+            WarmUp(isMusicWanted);
         }
         catch (Exception exception)
         {

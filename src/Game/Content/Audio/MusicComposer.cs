@@ -17,7 +17,10 @@ internal static class MusicComposer
     private const float TailSeconds = 5f;
     private const int StepsPerBar = 8;
 
-    public static MusicPiece Compose(MusicTheme theme, int seed)
+    public static MusicPiece Compose(MusicTheme theme, int seed) => Compose(theme, seed, new MusicScratch());
+
+    /// <summary>Renders in <paramref name="scratch"/>, which one loop at a time may use.</summary>
+    public static MusicPiece Compose(MusicTheme theme, int seed, MusicScratch scratch)
     {
         MusicPlan plan = MusicPlan.For(theme);
         var random = new RandomSource(seed);
@@ -26,8 +29,7 @@ internal static class MusicComposer
         int loopFrames = barFrames * plan.Chords.Length;
         int totalFrames = loopFrames + (int)(TailSeconds * Rate);
 
-        var padLeft = new float[totalFrames];
-        var padRight = new float[totalFrames];
+        scratch.Take(totalFrames, out Span<float> padLeft, out Span<float> padRight);
         WritePads(plan, random, barFrames, padLeft, padRight);
         if (plan.HasBass)
         {
@@ -45,8 +47,7 @@ internal static class MusicComposer
             return new MusicPiece(plan.Name, theme, plan.BeatsPerMinute, new[] { pads });
         }
 
-        var melodyLeft = new float[totalFrames];
-        var melodyRight = new float[totalFrames];
+        scratch.Take(totalFrames, out Span<float> melodyLeft, out Span<float> melodyRight);
         WriteMelody(plan, random, barFrames, melodyLeft, melodyRight);
         melodyLeft = Fold(melodyLeft, loopFrames);
         melodyRight = Fold(melodyRight, loopFrames);
@@ -57,7 +58,7 @@ internal static class MusicComposer
 
     private static float Frequency(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    private static void WritePads(MusicPlan plan, RandomSource random, int barFrames, float[] left, float[] right)
+    private static void WritePads(MusicPlan plan, RandomSource random, int barFrames, Span<float> left, Span<float> right)
     {
         int bar = 0;
         while (bar < plan.Chords.Length)
@@ -80,7 +81,7 @@ internal static class MusicComposer
         }
     }
 
-    private static void AddPad(MusicPlan plan, RandomSource random, float frequency, int start, int hold, float level, float[] left, float[] right)
+    private static void AddPad(MusicPlan plan, RandomSource random, float frequency, int start, int hold, float level, Span<float> left, Span<float> right)
     {
         float detune = MathF.Pow(2f, plan.PadDetuneCents / 1200f);
         float[] partials = plan.PadPartials;
@@ -113,7 +114,7 @@ internal static class MusicComposer
     /// Sums the oscillators into both channels under an envelope that is worked out every block and
     /// glided across it, so the inner loop is only multiplies and adds.
     /// </summary>
-    private static void Render<TShape>(Span<Oscillator> oscillators, float[] left, float[] right, int start, int end, TShape shape)
+    private static void Render<TShape>(Span<Oscillator> oscillators, Span<float> left, Span<float> right, int start, int end, TShape shape)
         where TShape : IEnvelope
     {
         const int Block = 64;
@@ -149,7 +150,7 @@ internal static class MusicComposer
         }
     }
 
-    private static void WriteBass(MusicPlan plan, int barFrames, float[] left, float[] right)
+    private static void WriteBass(MusicPlan plan, int barFrames, Span<float> left, Span<float> right)
     {
         for (int bar = 0; bar < plan.Chords.Length; bar++)
         {
@@ -163,7 +164,7 @@ internal static class MusicComposer
         }
     }
 
-    private static void WriteMelody(MusicPlan plan, RandomSource random, int barFrames, float[] left, float[] right)
+    private static void WriteMelody(MusicPlan plan, RandomSource random, int barFrames, Span<float> left, Span<float> right)
     {
         int[] scale = plan.Scale;
         int stepsPerPhrase = StepsPerBar * 2;
@@ -254,7 +255,7 @@ internal static class MusicComposer
     }
 
     /// <summary>A plucked string: harmonics that fade quicker the higher they are.</summary>
-    private static void AddPluck(float[] left, float[] right, int start, float frequency, float level, float pan, float decay, float brightness, int partials)
+    private static void AddPluck(Span<float> left, Span<float> right, int start, float frequency, float level, float pan, float decay, float brightness, int partials)
     {
         float angle = (pan + 1f) * MathF.PI * 0.25f;
         float toLeft = MathF.Cos(angle) * MathF.Sqrt(2f);
@@ -288,21 +289,19 @@ internal static class MusicComposer
         }
     }
 
-    /// <summary>Adds what rang past the loop's end onto its start and keeps one loop.</summary>
-    private static float[] Fold(float[] buffer, int loopFrames)
+    /// <summary>Adds what rang past the loop's end onto its start and keeps one loop, in place.</summary>
+    private static Span<float> Fold(Span<float> buffer, int loopFrames)
     {
-        var loop = new float[loopFrames];
-        Array.Copy(buffer, loop, loopFrames);
         for (int i = loopFrames; i < buffer.Length; i++)
         {
-            loop[(i - loopFrames) % loopFrames] += buffer[i];
+            buffer[(i - loopFrames) % loopFrames] += buffer[i];
         }
 
-        return loop;
+        return buffer[..loopFrames];
     }
 
     /// <summary>A slow swell (and for the fight an eighth-note pulse), whole cycles per loop so the seam stays smooth.</summary>
-    private static void ShapePads(MusicPlan plan, float[] left, float[] right, int beatFrames)
+    private static void ShapePads(MusicPlan plan, Span<float> left, Span<float> right, int beatFrames)
     {
         int frames = left.Length;
         double swell = 2 * Math.PI * 3 / frames;
@@ -320,7 +319,7 @@ internal static class MusicComposer
         }
     }
 
-    private static AudioClip ToClip(string name, float[] left, float[] right, float peak)
+    private static AudioClip ToClip(string name, Span<float> left, Span<float> right, float peak)
     {
         float largest = 0f;
         for (int i = 0; i < left.Length; i++)
@@ -329,13 +328,6 @@ internal static class MusicComposer
         }
 
         float scale = largest > 1e-9f ? peak / largest : 1f;
-        var interleaved = new float[left.Length * 2];
-        for (int i = 0; i < left.Length; i++)
-        {
-            interleaved[i * 2] = left[i] * scale;
-            interleaved[(i * 2) + 1] = right[i] * scale;
-        }
-
-        return AudioClip.Create(name, interleaved, 2, SampleRate);
+        return AudioClip.CreateStereo(name, left, right, scale, SampleRate);
     }
 }

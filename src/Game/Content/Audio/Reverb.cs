@@ -37,7 +37,7 @@ internal sealed class Reverb
     /// Adds the reverberation of a looping stereo pair. The end of the loop is run through first,
     /// so its tail is already ringing at the start and the seam stays smooth.
     /// </summary>
-    public void ApplyLoop(float[] leftBuffer, float[] rightBuffer, float wet)
+    public void ApplyLoop(Span<float> leftBuffer, Span<float> rightBuffer, float wet)
     {
         int frames = leftBuffer.Length;
         int memory = Math.Min(frames, (int)(MemorySeconds * sampleRate));

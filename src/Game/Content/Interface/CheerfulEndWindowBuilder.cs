@@ -21,6 +21,7 @@ internal static class CheerfulEndWindowBuilder
 
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(-230f, 50f), new Vector2(420f, 96f));
         Button(back, "CheerfulEndWindow/Back", Moss, Ink, 36, window.Back);
+        BackKey(back);
         RectTransform menu = Box("MenuButton", panel.Transform, Bottom, new Vector2(230f, 50f), new Vector2(420f, 96f));
         Button(menu, "CheerfulEndWindow/ToMenu", Moss, Ink, 36, window.ToMenu);
     }

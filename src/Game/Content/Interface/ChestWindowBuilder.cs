@@ -29,6 +29,7 @@ internal static class ChestWindowBuilder
         window.openWithKeyButtonCG = DisabledLook(withKey.GameObject);
         RectTransform withMagic = Box("OpenWithMagicButton", choice.Transform, Top, new Vector2(270f, -560f), new Vector2(500f, 110f));
         Button(withMagic, "ChestWindow/OpenWithMagic", Amber, DarkInk, 36, window.OpenChestWithMagic);
+        MainKey(withMagic);
         DisabledLook(withMagic.GameObject);
         window.openWithMagicButton = withMagic.GameObject.AddComponent<Quorvin.UI.Button>();
 
@@ -37,6 +38,7 @@ internal static class ChestWindowBuilder
         window.lootViewActionPanel = ActionPanel(Box("Loot", loot.Transform, Top, new Vector2(0f, -140f), new Vector2(700f, 470f)));
         RectTransform claim = Box("ClaimButton", loot.Transform, Bottom, new Vector2(0f, 60f), new Vector2(420f, 100f));
         Button(claim, "ChestWindow/Claim", Amber, DarkInk, 40, window.ClaimLoot);
+        MainKey(claim);
         loot.GameObject.SetActive(false);
 
         RectTransform more = Fill("MoreRewardPanel", panel.Transform);
@@ -47,12 +49,15 @@ internal static class ChestWindowBuilder
         offer.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
         RectTransform again = Box("LootAgainButton", more.Transform, Top, new Vector2(-240f, -600f), new Vector2(440f, 104f));
         Button(again, "ChestWindow/LootAgain", Amber, DarkInk, 36, window.LootAgain);
+        MainKey(again);
         RectTransform leave = Box("LeaveButton", more.Transform, Top, new Vector2(240f, -600f), new Vector2(440f, 104f));
         Button(leave, "ChestWindow/Leave", Moss, Ink, 36, window.Back);
+        BackKey(leave);
         more.GameObject.SetActive(false);
 
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 40f), new Vector2(320f, 84f));
         Button(back, "GameWindow/Back", Moss, Ink, 32, window.Back);
+        BackKey(back);
         window.backButtonGO = back.GameObject;
     }
 }

@@ -31,8 +31,10 @@ internal static class DeathWindowsBuilder
 
         RectTransform revive = Box("ReviveButton", panel.Transform, Bottom, new Vector2(-230f, 50f), new Vector2(420f, 100f));
         Button(revive, "SecondBreathWindow/Revive", Amber, DarkInk, 36, window.ActivateSecondBreath);
+        MainKey(revive);
         RectTransform decline = Box("DeclineButton", panel.Transform, Bottom, new Vector2(230f, 50f), new Vector2(420f, 100f));
         Button(decline, "SecondBreathWindow/Decline", Moss, Ink, 36, window.Back);
+        BackKey(decline);
     }
 
     private static void BuildDeathWindow(Transform parent)

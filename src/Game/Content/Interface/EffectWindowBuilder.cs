@@ -45,9 +45,11 @@ internal static class EffectWindowBuilder
         window.releaseButtonSpace = Box("ReleaseButtonSpace", buttons.Transform, Centre, Vector2.Zero, new Vector2(60f, 100f)).GameObject;
         RectTransform back = Box("ReturnButton", buttons.Transform, Centre, Vector2.Zero, new Vector2(400f, 100f));
         Button(back, "EffectWindow/Return", Moss, Ink, 36, window.Back);
+        BackKey(back);
         window.returnButton = back.GameObject;
         RectTransform resume = Box("ResumeButton", buttons.Transform, Centre, Vector2.Zero, new Vector2(400f, 100f));
         Button(resume, "EffectWindow/Resume", Amber, DarkInk, 36, window.Back);
+        MainKey(resume);
         window.resumeButton = resume.GameObject;
     }
 }

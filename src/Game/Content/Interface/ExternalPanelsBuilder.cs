@@ -260,6 +260,7 @@ public static class ExternalPanelsBuilder
         Paint(plate, Plate, DotSprite);
         panel.allyIcon = Paint(Fill("Icon", plate.Transform, 5f), Color.White, DotSprite);
         panel.allyIcon.IsAspectPreserved = true;
+        GuideMarksBuilder.AddRing(plate, GuideElementId.Ally, 80f, Centre);
 
         DemandPanel demand = DemandBubble(root.Transform, new Vector2(0f, 48f));
         panel.demandInfo = demand;

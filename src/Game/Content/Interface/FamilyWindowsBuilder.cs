@@ -46,8 +46,10 @@ internal static class FamilyWindowsBuilder
         message.GameObject.GetComponent<Text>()!.HorizontalOverflow = HorizontalWrapMode.Wrap;
         RectTransform make = Box("MakeChildButton", panel.Transform, Bottom, new Vector2(-220f, 50f), new Vector2(400f, 96f));
         Button(make, "FamilyWindows/MakeChild", Amber, DarkInk, 36, window.MakeChild);
+        MainKey(make);
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(220f, 50f), new Vector2(400f, 96f));
         Button(back, "FamilyWindows/Later", Moss, Ink, 36, window.Back);
+        BackKey(back);
     }
 
     private static void BuildMaking(Transform parent)
@@ -103,7 +105,9 @@ internal static class FamilyWindowsBuilder
         window.bonusCoinsText = Label(Box("Coins", bonus.Transform, Left, new Vector2(130f, 0f), new Vector2(210f, 90f)), 54, Amber, TextAnchor.MiddleLeft);
         RectTransform get = Box("GetChildButton", panel.Transform, Bottom, new Vector2(-220f, 50f), new Vector2(400f, 96f));
         Button(get, "FamilyWindows/GetChild", Amber, DarkInk, 36, window.GetChild);
+        MainKey(get);
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(220f, 50f), new Vector2(400f, 96f));
         Button(back, "GameWindow/Back", Moss, Ink, 36, window.Back);
+        BackKey(back);
     }
 }

@@ -60,8 +60,8 @@ internal static class GuideMarksBuilder
 
     /// <summary>
     /// A spinning ring of <paramref name="diameter"/> at <paramref name="anchor"/> of the target (a
-    /// wide button gets it at one end, since a stretched ring would wobble as it turns); off until
-    /// the guide shows it.
+    /// wide button gets <see cref="AddFrame"/> instead, since a stretched ring would wobble as it
+    /// turns); off until the guide shows it.
     /// </summary>
     public static RingGuide AddRing(RectTransform target, GuideElementId id, float diameter, Vector2 anchor)
     {
@@ -79,6 +79,28 @@ internal static class GuideMarksBuilder
         RingGuide ring = box.GameObject.AddComponent<RingGuide>();
         ring.id = id;
         ring.ring = picture;
+        return ring;
+    }
+
+    /// <summary>
+    /// A frame <paramref name="margin"/> outside the edges of a wide button, so the mark surrounds
+    /// it without covering its neighbours; off until the guide shows it.
+    /// </summary>
+    public static RingGuide AddFrame(RectTransform target, GuideElementId id, float margin = 10f)
+    {
+        RectTransform box = Fill("GuideFrame", target.Transform, -margin);
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        GuideFrame frame = box.GameObject.AddComponent<GuideFrame>();
+        const float thickness = 7f;
+        frame.sides.Add(Side(box, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -thickness), Vector2.Zero));
+        frame.sides.Add(Side(box, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, thickness)));
+        frame.sides.Add(Side(box, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(thickness, 0f)));
+        frame.sides.Add(Side(box, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-thickness, 0f), Vector2.Zero));
+        frame.Enabled = false;
+
+        RingGuide ring = box.GameObject.AddComponent<RingGuide>();
+        ring.id = id;
+        ring.ring = frame;
         return ring;
     }
 
@@ -124,6 +146,17 @@ internal static class GuideMarksBuilder
         motion.to = new Vector2(100f, 0f);
         InterfaceFixedPart.Mark(RectTransform.Of(finger.GameObject));
         return finger;
+    }
+
+    private static Image Side(RectTransform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        RectTransform side = RectTransform.Create(name, frame.Transform);
+        side.SetAnchors(anchorMin, anchorMax);
+        side.OffsetMin = offsetMin;
+        side.OffsetMax = offsetMax;
+        Image picture = Paint(side, RingGold, RowSprite);
+        picture.Enabled = false;
+        return picture;
     }
 
     // The finger's holder, its moving picture and the animator that sets the pace.

@@ -109,7 +109,8 @@ public static class InterfaceBuilder
 
         RectTransform play = Box("PlayButton", panel.Transform, Top, new Vector2(0f, -330f), new Vector2(520f, 112f));
         Button(play, "MenuWindow/Play", Amber, DarkInk, 52, menu.Play);
-        GuideMarksBuilder.AddRing(play, GuideElementId.PlayButton, 150f, Left);
+        MainKey(play);
+        GuideMarksBuilder.AddFrame(play, GuideElementId.PlayButton);
 
         RectTransform settings = Box("SettingsButton", panel.Transform, Top, new Vector2(-134f, -456f), new Vector2(252f, 88f));
         SettingsButton settingsButton = settings.GameObject.AddComponent<SettingsButton>();
@@ -117,15 +118,15 @@ public static class InterfaceBuilder
 
         RectTransform achievements = Box("AchievementsButton", panel.Transform, Top, new Vector2(134f, -456f), new Vector2(252f, 88f));
         Button(achievements, "MenuWindow/Achievements", Moss, Ink, 38, menu.OpenAchievements);
-        GuideMarksBuilder.AddRing(achievements, GuideElementId.AchievementsButton, 110f, Right);
+        GuideMarksBuilder.AddFrame(achievements, GuideElementId.AchievementsButton);
 
         RectTransform talents = Box("TalentsButton", panel.Transform, Top, new Vector2(-134f, -556f), new Vector2(252f, 88f));
         Button(talents, "MenuWindow/Talents", Moss, Ink, 38, menu.ShowTalents);
-        GuideMarksBuilder.AddRing(talents, GuideElementId.TalentsButton, 110f, Left);
+        GuideMarksBuilder.AddFrame(talents, GuideElementId.TalentsButton);
 
         RectTransform skins = Box("SkinsButton", panel.Transform, Top, new Vector2(134f, -556f), new Vector2(252f, 88f));
         Button(skins, "MenuWindow/Skins", Moss, Ink, 38, menu.ShowSkins);
-        GuideMarksBuilder.AddRing(skins, GuideElementId.SkinsButton, 110f, Right);
+        GuideMarksBuilder.AddFrame(skins, GuideElementId.SkinsButton);
 
         RectTransform quit = Box("QuitButton", panel.Transform, Top, new Vector2(0f, -656f), new Vector2(520f, 88f));
         Button(quit, "MenuWindow/Quit", Moss, Ink, 38, menu.Quit);
@@ -157,7 +158,7 @@ public static class InterfaceBuilder
         menuText.isBold = true;
         menuText.SetTerm("GameWindow/Menu");
         Paint(Box("Icon", menuBox.Transform, Left, new Vector2(30f, 0f), new Vector2(36f, 30f)), Ink, MenuIcon);
-        GuideMarksBuilder.AddRing(menuBox, GuideElementId.MenuButton, 110f, Left);
+        GuideMarksBuilder.AddFrame(menuBox, GuideElementId.MenuButton);
 
         RectTransform mapBox = Box("MapButton", window.Transform, TopRight, new Vector2(-292f, -36f), new Vector2(180f, 88f));
         MapButton map = mapBox.GameObject.AddComponent<MapButton>();
@@ -192,8 +193,10 @@ public static class InterfaceBuilder
 
         RectTransform open = Box("OpenButton", panel.Transform, Bottom, new Vector2(-190f, 50f), new Vector2(340f, 90f));
         Button(open, "PrivacyPolicyWindow/Open", Amber, DarkInk, 34, privacy.OpenPrivacyPolicy);
+        MainKey(open);
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(190f, 50f), new Vector2(340f, 90f));
         Button(back, "GameWindow/Back", Moss, Ink, 34, privacy.Back);
+        BackKey(back);
     }
 
     private static void BuildHintsWindow(Transform parent)
@@ -223,6 +226,7 @@ public static class InterfaceBuilder
 
         RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 36f), new Vector2(360f, 84f));
         Button(close, "HintsWindow/Close", Moss, Ink, 34, hints.CloseWindow);
+        MainKey(close);
     }
 
     private static void BuildAchievementsWindow(Transform parent)
@@ -234,12 +238,26 @@ public static class InterfaceBuilder
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 18f, 80f, 40f), "AchievementsWindow/Title", 56, TextAnchor.MiddleCenter);
 
-        RectTransform content = Box("Content", panel.Transform, Top, new Vector2(0f, -108f), new Vector2(1440f, 620f));
+        // The list scrolls (wheel and drag) in the room between the title and the Back button.
+        RectTransform view = Fill("ScrollView", panel.Transform);
+        view.OffsetMin = new Vector2(30f, 116f);
+        view.OffsetMax = new Vector2(-30f, -108f);
+        RectTransform viewport = Fill("Viewport", view.Transform);
+        viewport.OffsetMax = new Vector2(-34f, 0f);
+        Paint(viewport, new Color(1f, 1f, 1f, 0.01f), null, true);
+        viewport.GameObject.AddComponent<Mask>();
+        RectTransform content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
         GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(710f, 52f);
+        grid.CellSize = new Vector2(686f, 52f);
         grid.Spacing = new Vector2(20f, 4f);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
+        grid.Padding = Padding.All(4f);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        VerticalScroll(view, viewport, content, new Vector2(-8f, 0f), 600f);
 
         AchievementsTable table = content.GameObject.AddComponent<AchievementsTable>();
         table.contentTransform = content.Transform;
@@ -248,7 +266,7 @@ public static class InterfaceBuilder
         table.rowTemplate = new Prefab("AchievementRow", row =>
         {
             RectTransform box = row.AddComponent<RectTransform>();
-            box.SizeDelta = new Vector2(710f, 52f);
+            box.SizeDelta = new Vector2(686f, 52f);
             Paint(box, Row, RowSprite);
             AchievementRow component = row.AddComponent<AchievementRow>();
             component.nameText = Label(Box("Name", box.Transform, TopLeft, new Vector2(16f, -2f), new Vector2(520f, 26f)), 21, Ink, TextAnchor.MiddleLeft);
@@ -258,6 +276,7 @@ public static class InterfaceBuilder
 
         RectTransform close = Box("CloseButton", panel.Transform, Bottom, new Vector2(0f, 26f), new Vector2(320f, 76f));
         Button(close, "GameWindow/Back", Moss, Ink, 32, achievements.CloseWindow);
+        BackKey(close);
     }
 
     private static void BuildVersionText(Transform parent)

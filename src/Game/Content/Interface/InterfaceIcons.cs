@@ -153,6 +153,14 @@ internal static class InterfaceIcons
         SpritePrimitive.Triangle(new Vector2(0.16f, 0.52f), new Vector2(0.84f, 0.52f), new Vector2(0.5f, 0.04f), new Color(0.74f, 0.78f, 0.82f, 1f)),
         SpritePrimitive.Line(new Vector2(0.5f, 0.16f), new Vector2(0.5f, 0.84f), 0.06f, new Color(0.46f, 0.50f, 0.56f, 1f)));
 
+    // A gold disc with an arrow up: what a learned talent adds to a companion's effect.
+    public static readonly Sprite Upgrade = Icon(
+        "UpgradeIcon",
+        SpritePrimitive.Ellipse(Rect.MinMax(0.04f, 0.04f, 0.96f, 0.96f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.09f, 0.09f, 0.91f, 0.91f), Gold),
+        SpritePrimitive.Triangle(new Vector2(0.5f, 0.84f), new Vector2(0.22f, 0.50f), new Vector2(0.78f, 0.50f), Spot),
+        SpritePrimitive.RoundedBox(Rect.MinMax(0.40f, 0.18f, 0.60f, 0.54f), 0.2f, Spot));
+
     public static readonly Sprite Hare = Head("HareIcon", new Color(0.78f, 0.70f, 0.60f, 1f), EarStyle.Long);
     public static readonly Sprite Fox = Head("FoxIcon", new Color(0.92f, 0.48f, 0.18f, 1f), EarStyle.Pointed);
     public static readonly Sprite SilverFox = Head("SilverFoxIcon", new Color(0.78f, 0.80f, 0.84f, 1f), EarStyle.Pointed);

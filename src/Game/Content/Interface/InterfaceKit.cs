@@ -186,6 +186,18 @@ internal static class InterfaceKit
         1f,
         0.08f);
 
+    /// <summary>Makes the button its window's main one: Enter or Space presses it, and a label says so.</summary>
+    public static void MainKey(RectTransform button) => WindowKeyOn(button, WindowKeyRole.Main, "Enter");
+
+    /// <summary>Makes the button its window's back or close one: Escape presses it, and a label says so.</summary>
+    public static void BackKey(RectTransform button) => WindowKeyOn(button, WindowKeyRole.Back, "Esc");
+
+    private static void WindowKeyOn(RectTransform button, WindowKeyRole role, string label)
+    {
+        button.GameObject.AddComponent<WindowKey>().role = role;
+        ActionButtonsBuilder.KeyBadge(button.Transform, label, button.SizeDelta.Y);
+    }
+
     /// <summary>A square button showing an icon.</summary>
     public static Button IconButton(RectTransform box, Sprite icon, Color fill, Color ink, Action onClick)
     {

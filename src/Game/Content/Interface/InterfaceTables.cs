@@ -26,8 +26,9 @@ public static class InterfaceTables
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.CheerfulBuffName, sprite = InterfaceIcons.Cheerful });
         tables.buffSprites.Add(new UIManager.BuffSprite { name = PlayerTuning.SaturationBuffName, sprite = InterfaceIcons.Saturation });
 
-        // A companion's effect picture: a fighter at the pack's side; the shield companion its armour.
-        AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Health);
+        // A companion's effect picture: what its buff brings (the hare's gems, the deer's healing, the
+        // boar's armour; the fox fights at the pack's side). A learned talent of its kind adds the upgrade picture beside it.
+        AddAlly(tables, AllyCatalogue.HareAlly, InterfaceIcons.Hare, InterfaceIcons.Gem);
         AddAlly(tables, AllyCatalogue.FoxAlly, InterfaceIcons.Fox, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.DeerAlly, InterfaceIcons.Deer, InterfaceIcons.Health);
         AddAlly(tables, AllyCatalogue.ShieldAlly, InterfaceIcons.Boar, InterfaceIcons.Armor);
@@ -75,7 +76,7 @@ public static class InterfaceTables
         tables.spellSprites.Add(new UIManager.SpellSprite { name = id, sprite = sprite });
 
     private static void AddAlly(UIManager tables, string schemeId, Engine.UI.Sprite sprite, Engine.UI.Sprite effect) =>
-        tables.allySprites.Add(new UIManager.AllySprite { schemeId = schemeId, sprite = sprite, effectSprite = effect });
+        tables.allySprites.Add(new UIManager.AllySprite { schemeId = schemeId, sprite = sprite, effectSprite = effect, effectImproveSprite = InterfaceIcons.Upgrade });
 
     private static void AddEnemy(UIManager tables, string schemeId, Engine.UI.Sprite sprite) =>
         tables.enemySprites.Add(new UIManager.EnemySprite { schemeId = schemeId, sprite = sprite });

@@ -76,6 +76,7 @@ internal static class MapWindowBuilder
         Term(keys, "MapWindow/HintKeys", 24, MutedInk, TextAnchor.MiddleCenter);
         RectTransform close = Box("CloseButton", legend.Transform, Bottom, new Vector2(0f, 20f), new Vector2(290f, 80f));
         Button(close, "MapWindow/Close", Moss, Ink, 34, window.Back);
+        BackKey(close);
     }
 
     private static GameObject LegendPanel(Transform legend, string name, string term, Color ink, out LocalizedText? text)
@@ -112,6 +113,9 @@ internal static class MapWindowBuilder
         Paint(Fill("Back", box.Transform, size * 0.07f), new Color(0.16f, 0.08f, 0.07f, 1f), DotSprite);
         Paint(Fill("Icon", box.Transform, size * 0.16f), Color.White, sprite).IsAspectPreserved = true;
         go.AddComponent<EnemyMapIcon>();
+
+        // On while the guide points at this creature's kind: a quest's chosen prey, or the boss once it can be fought.
+        GuideMarksBuilder.AddRing(box, GuideElementId.EnemyOnMap, size * 1.4f, Centre);
     });
 
     private static Prefab AllyIcon() => new("AllyIcon", go =>
@@ -125,6 +129,9 @@ internal static class MapWindowBuilder
         RectTransform demand = Box("DemandIcon", box.Transform, TopRight, new Vector2(12f, 12f), new Vector2(36f, 36f));
         icon.demandIcon = Paint(demand, Color.White);
         icon.demandIcon.IsAspectPreserved = true;
+
+        // On while the wolf carries the food this ally asks for in a gift quest.
+        GuideMarksBuilder.AddRing(box, GuideElementId.Ally, 98f, Centre);
     });
 
     private static Prefab PlayerIcon()

@@ -67,6 +67,7 @@ internal static class SettingsWindowBuilder
 
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 18f), new Vector2(320f, 72f));
         Button(back, "SettingsWindow/Back", Amber, DarkInk, 34, settings.Back);
+        BackKey(back);
     }
 
     private static void BuildLanguageRow(Transform panel)

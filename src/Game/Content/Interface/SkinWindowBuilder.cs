@@ -59,7 +59,7 @@ internal static class SkinWindowBuilder
         IconButton(Box("PreviousButton", panel.Transform, Left, new Vector2(50f, -30f), new Vector2(96f, 96f)), ArrowLeft, Moss, Ink, window.ScrollPrevious);
         RectTransform next = Box("NextButton", panel.Transform, Right, new Vector2(-30f, -30f), new Vector2(96f, 96f));
         IconButton(next, ArrowRight, Moss, Ink, window.ScrollNext);
-        GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 130f, Centre);
+        GuideMarksBuilder.AddRing(next, GuideElementId.NextSkinButton, 150f, Centre);
         RectTransform counter = Box("Counter", panel.Transform, Bottom, new Vector2(0f, 50f), new Vector2(280f, 66f));
         Paint(counter, Panel, RowSprite);
         window.curSkinNumberText = Label(Fill("Text", counter.Transform), 36, Ink, TextAnchor.MiddleCenter);
@@ -75,6 +75,7 @@ internal static class SkinWindowBuilder
 
         RectTransform back = Box("BackButton", panel.Transform, BottomRight, new Vector2(InfoColumn - 40f, 30f), new Vector2(360f, 84f));
         Button(back, "GameWindow/Back", Moss, Ink, 34, window.Back);
+        BackKey(back);
     }
 
     private static void BuildCharacters(Transform parent, SkinWindow window)
@@ -152,11 +153,13 @@ internal static class SkinWindowBuilder
 
         RectTransform buy = Box("BuyButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(buy, "SkinsWindow/Buy", Amber, DarkInk, 40, window.BuySkin);
+        MainKey(buy);
         GuideMarksBuilder.AddTapFinger(buy.Transform, GuideElementId.BuySkinFinger, Bottom, new Vector2(60f, -96f), 96f);
         DisabledLook(buy.GameObject);
         window.buySkinButton = buy.GameObject.AddComponent<Quorvin.UI.Button>();
         RectTransform dress = Box("DressButton", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Button(dress, "SkinsWindow/Dress", Moss, Ink, 40, window.DressSkin);
+        MainKey(dress);
         window.dressSkinButton = dress.GameObject;
         RectTransform dressed = Box("DressedPanel", info.Transform, TopLeft, new Vector2(36f, -350f), new Vector2(420f, 96f));
         Paint(dressed, Row, ButtonSprite);

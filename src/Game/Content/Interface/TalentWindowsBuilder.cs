@@ -30,6 +30,7 @@ internal static class TalentWindowsBuilder
         window.talent2Panel = Card(two, "Talent2", new Vector2(340f, -290f), window.GetTalent2);
         RectTransform both = Box("TakeBothButton", two.Transform, Bottom, new Vector2(0f, 36f), new Vector2(600f, 88f));
         Button(both, "LevelWindow/TakeBoth", Amber, DarkInk, 34, window.GetBothTalents);
+        MainKey(both);
         window.getAllButtonCanvasGroup = DisabledLook(both.GameObject);
 
         window.signelTalentPanel = Card(panel, "SingleTalent", new Vector2(0f, -290f), window.GetSingleTalent);
@@ -47,7 +48,8 @@ internal static class TalentWindowsBuilder
 
     private static void BuildTalentsWindow(Transform parent)
     {
-        RectTransform panel = Page(parent, "TalentsWindow", new Vector2(1500f, 920f), out TalentsWindow window);
+        // No taller than the smallest canvas (a small window at the largest interface scale is 893 units high).
+        RectTransform panel = Page(parent, "TalentsWindow", new Vector2(1500f, 880f), out TalentsWindow window);
         Title(Strip("Title", panel.Transform, 22f, 80f, 40f), "TalentsWindow/Title", 56, TextAnchor.MiddleCenter);
 
         Quality[] qualities = [Quality.Simple, Quality.Rare, Quality.Hero];
@@ -65,7 +67,7 @@ internal static class TalentWindowsBuilder
             window.talentTypeButtons.Add(new QualityAndTalentTypeButton { quality = quality, talentTypeButton = typeButton });
         }
 
-        RectTransform view = Box("ScrollView", panel.Transform, Top, new Vector2(0f, -214f), new Vector2(1400f, 560f));
+        RectTransform view = Box("ScrollView", panel.Transform, Top, new Vector2(0f, -214f), new Vector2(1400f, 530f));
         foreach (Quality quality in qualities)
         {
             Color tint = TalentIcons.QualityColor(quality);
@@ -82,12 +84,13 @@ internal static class TalentWindowsBuilder
         window.tableContentGO = content.GameObject;
         window.rowTemplate = new Prefab("TalentRow", BuildRow);
 
-        ScrollRect scroll = VerticalScroll(view, viewport, content, new Vector2(-12f, 0f), 520f);
+        ScrollRect scroll = VerticalScroll(view, viewport, content, new Vector2(-12f, 0f), 490f);
         window.scrollbar = scroll.VerticalScrollbar;
         window.scrollRect = scroll;
 
         RectTransform close = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 26f), new Vector2(320f, 80f));
         Button(close, "GameWindow/Back", Moss, Ink, 32, window.Back);
+        BackKey(close);
     }
 
     private static void BuildRow(GameObject row)

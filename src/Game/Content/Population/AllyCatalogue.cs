@@ -17,6 +17,15 @@ public static class AllyCatalogue
     public const string DeerAlly = "deer_ally";
     public const string BoarAlly = "boar_ally";
 
+    /// <summary>Gems more per kill while a hare runs with the pack.</summary>
+    public const int HareGemsPerKill = 1;
+
+    /// <summary>Percent faster healing, in and out of fights, while a deer runs with the pack.</summary>
+    public const float DeerRegenPerc = 25f;
+
+    /// <summary>The wolf's armour while a boar runs with the pack.</summary>
+    public const float BoarArmor = 3f;
+
     /// <summary>The kind whose companions carry a shield: the boar's hide takes the armour.</summary>
     public const string ShieldAlly = BoarAlly;
 
@@ -155,6 +164,61 @@ public static class AllyCatalogue
 
         Log.Info($"Allies: {allies.Schemes.Count} kinds ({string.Join(", ", allies.Schemes)}), shield companion {allies.companionWithShieldScheme?.Id ?? "none"}, "
             + $"demands {string.Join(", ", allies._demands)}, {allies._gratitudeResources.Count} gratitude drops.");
+    }
+
+    /// <summary>
+    /// What each kind's companion brings while it stays, as a buff object named after the kind under
+    /// the ally manager: a hare finds a gem more on every kill, a fox draws an enemy off the wolf and
+    /// gives up late, a deer quickens the wolf's healing, a boar's bulk is armour. The enemy manager
+    /// gets its record of extra gems for every creature archetype, which the hare's buff raises.
+    /// </summary>
+    public static void AddBuffs(AllyManager allies, NPCManager creatures, EnemyManager? enemies)
+    {
+        if (enemies != null)
+        {
+            foreach (FighterArchetype archetype in creatures.Archetypes)
+            {
+                if (!enemies.archetypesExtraGems.Exists(r => r.archetypeId == archetype.Id))
+                {
+                    enemies.archetypesExtraGems.Add(new ArchetypeExtraGems { archetypeId = archetype.Id });
+                }
+            }
+        }
+
+        foreach (AllyScheme scheme in allies.Schemes)
+        {
+            if (scheme.Id is not (HareAlly or FoxAlly or DeerAlly or BoarAlly))
+            {
+                continue;
+            }
+
+            var owner = new GameObject(scheme.Id, allies.Transform);
+            switch (scheme.Id)
+            {
+                case HareAlly:
+                    ExtraGemsPerKillCompanionBuff gems = owner.AddComponent<ExtraGemsPerKillCompanionBuff>();
+                    foreach (FighterArchetype archetype in creatures.Archetypes)
+                    {
+                        if (archetype.Id != CreatureCatalogue.BossWolf)
+                        {
+                            gems.archetypesExtraGems.Add(new ExtraGemsPerKillCompanionBuff.ExtraGems { archetypeId = archetype.Id, gemsCount = HareGemsPerKill });
+                        }
+                    }
+
+                    break;
+                case FoxAlly:
+                    owner.AddComponent<DistractCompanionBuff>();
+                    break;
+                case DeerAlly:
+                    CompanionBuff healing = owner.AddComponent<CompanionBuff>();
+                    healing.modifiers.Add(new CompanionBuff.Modifier("healthRegen", DeerRegenPerc, ModChar.ValueType.PercFromSource));
+                    healing.modifiers.Add(new CompanionBuff.Modifier("combatHealthRegen", DeerRegenPerc, ModChar.ValueType.PercFromSource));
+                    break;
+                default:
+                    owner.AddComponent<CompanionBuff>().modifiers.Add(new CompanionBuff.Modifier("armor", BoarArmor));
+                    break;
+            }
+        }
     }
 
     private static void CheckDrops(string what, IReadOnlyList<DropResource> drops, List<string> problems)

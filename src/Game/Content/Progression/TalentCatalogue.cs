@@ -38,7 +38,15 @@ public static class TalentCatalogue
         new(Quality.Rare, "Lifebite", 3, 2, 10, 2f, [new("healPerCrit", 3f)], Kind: TalentKind.HealPerCrit),
         new(Quality.Rare, "Shadowstep", 3, 2, 10, 2f, [new("stealthDamage", 20f, ValueType.PercFromSource)], Kind: TalentKind.StealthAttack),
         new(Quality.Hero, "Executioner", 8, 1, 3, 5f, [], Kind: TalentKind.KillByCritStun),
-        new(Quality.Hero, "Frenzy", 6, 1, 5, 5f, [new("attackSpeedByHealth", 20f)]),
+        new(Quality.Rare, "Goodwill", 3, 1, 0, 1f, [], Kind: TalentKind.ExtraGratitude),
+
+        // Talents that work only while a companion of their kind runs with the pack.
+        new(Quality.Simple, "QuickPaws", 4, 1, 0, 2f, [new("hitsForCrit", 5f)], Kind: TalentKind.HitsForCrit, AllyId: AllyCatalogue.HareAlly),
+        new(Quality.Hero, "Frenzy", 6, 1, 5, 5f, [new("attackSpeedByHealth", 10f)], Kind: TalentKind.AttackSpeedByHealth, AllyId: AllyCatalogue.HareAlly),
+        new(Quality.Hero, "FoxCunning", 6, 1, 2, 4f, [new("instantKillHealthThreshold", 8f)], Kind: TalentKind.InstantKill, AllyId: AllyCatalogue.FoxAlly),
+        new(Quality.Simple, "AntlerCharge", 4, 1, 1, 2f, [new("stunByFirstHitDuration", 1f)], Kind: TalentKind.StunByFirstHit, AllyId: AllyCatalogue.DeerAlly),
+        new(Quality.Rare, "CorneredBoar", 4, 1, 2, 2f, [new("attackPower", 15f, ValueType.PercFromSource), new("armor", 5f)], Kind: TalentKind.StatsByLowHealth, AllyId: AllyCatalogue.BoarAlly),
+        new(Quality.Hero, "Tuskguard", 5, 1, 2, 4f, [new("companionArmorByShield", 10f)], Kind: TalentKind.CompanionShield, AllyId: AllyCatalogue.ShieldAlly),
         new(Quality.Hero, EndGameTalentName, 1, 1, 0, 20f, [new("healthMaximum", 10f, ValueType.PercFromSource), new("attackPower", 10f, ValueType.PercFromSource)]),
     ];
 
@@ -78,9 +86,41 @@ public static class TalentCatalogue
                 KillByCritStunTalent kill = owner.AddComponent<KillByCritStunTalent>();
                 kill.vfxTemplate = VFXCatalogue.Death;
                 return kill;
+            case TalentKind.ExtraGratitude:
+                ExtraGratitudeTalent gratitude = owner.AddComponent<ExtraGratitudeTalent>();
+                gratitude.extraGratitude.AddRange(CreateExtraGratitude());
+                return gratitude;
+            case TalentKind.HitsForCrit:
+                return Companion(owner.AddComponent<HitsForCritTalent>(), entry);
+            case TalentKind.AttackSpeedByHealth:
+                return Companion(owner.AddComponent<AttackSpeedByHealthTalent>(), entry);
+            case TalentKind.InstantKill:
+                InstantKillTalent instant = Companion(owner.AddComponent<InstantKillTalent>(), entry);
+                instant.vfxTemplate = VFXCatalogue.Death;
+                return instant;
+            case TalentKind.StunByFirstHit:
+                return Companion(owner.AddComponent<StunByFirstHitTalent>(), entry);
+            case TalentKind.StatsByLowHealth:
+                return Companion(owner.AddComponent<StatsByLowHealthTalent>(), entry);
+            case TalentKind.CompanionShield:
+                return Companion(owner.AddComponent<CompanionShieldTalent>(), entry);
             default:
                 return owner.AddComponent<Talent>();
         }
+    }
+
+    /// <summary>What an ally's gratitude holds more once "Goodwill" is learned: gems always, now and then a scroll.</summary>
+    public static List<DropResource> CreateExtraGratitude() =>
+    [
+        new DropResource(ResourceType.Gem, 2, 100f),
+        new DropResource(ResourceType.Scroll, 1, 25f),
+    ];
+
+    private static T Companion<T>(T talent, Entry entry)
+        where T : CompanionTalent
+    {
+        talent.requiredCompanionId = entry.AllyId ?? string.Empty;
+        return talent;
     }
 
     private static void Configure(Talent talent, Entry entry)
@@ -104,7 +144,7 @@ public static class TalentCatalogue
         return minimum;
     }
 
-    private sealed record Entry(Quality Quality, string Name, int PlayerMinLevel, int PriorityCount, int ExtraCount, float MightPerLevel, Mod[] Modifiers, string? SpellId = null, TalentKind Kind = TalentKind.Plain);
+    private sealed record Entry(Quality Quality, string Name, int PlayerMinLevel, int PriorityCount, int ExtraCount, float MightPerLevel, Mod[] Modifiers, string? SpellId = null, TalentKind Kind = TalentKind.Plain, string? AllyId = null);
 
     private enum TalentKind
     {
@@ -113,6 +153,13 @@ public static class TalentCatalogue
         HealPerCrit,
         StealthAttack,
         KillByCritStun,
+        ExtraGratitude,
+        HitsForCrit,
+        AttackSpeedByHealth,
+        InstantKill,
+        StunByFirstHit,
+        StatsByLowHealth,
+        CompanionShield,
     }
 
     private sealed record Mod(string Name, float Value, ValueType Type = ValueType.Unit);

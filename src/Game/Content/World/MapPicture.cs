@@ -84,7 +84,7 @@ public static class MapPicture
     {
         int i = Math.Clamp((int)MathF.Round((x - world.Origin.X) / world.CellSize), 0, world.Cells);
         int j = Math.Clamp((int)MathF.Round((z - world.Origin.Z) / world.CellSize), 0, world.Cells);
-        return world.SampleColors[(j * (world.Cells + 1)) + i];
+        return world.SampleColor((j * (world.Cells + 1)) + i);
     }
 
     private static (float X, float Y) ToPixel(Texture2D texture, WorldData world, Vector3 position)

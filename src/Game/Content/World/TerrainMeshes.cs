@@ -141,7 +141,6 @@ public static class TerrainMeshes
     public static FaceColorGrid BuildFaceColors(WorldData world)
     {
         int samples = world.Cells + 1;
-        Color[] colors = world.SampleColors;
         var grid = new FaceColorGrid(new Vector2(world.Origin.X, world.Origin.Z), world.CellSize, world.Cells);
         for (int z = 0; z < world.Cells; z++)
         {
@@ -153,8 +152,8 @@ public static class TerrainMeshes
                 int i11 = i01 + 1;
                 float shadeA = 0.965f + (0.07f * FacetMeshBuilder.Hash(x * 2, z));
                 float shadeB = 0.965f + (0.07f * FacetMeshBuilder.Hash((x * 2) + 1, z));
-                grid.Set(x, z, true, Average(colors[i00], colors[i01], colors[i11], shadeA));
-                grid.Set(x, z, false, Average(colors[i00], colors[i11], colors[i10], shadeB));
+                grid.Set(x, z, true, Average(world.SampleColor(i00), world.SampleColor(i01), world.SampleColor(i11), shadeA));
+                grid.Set(x, z, false, Average(world.SampleColor(i00), world.SampleColor(i11), world.SampleColor(i10), shadeB));
             }
         }
 

@@ -12,7 +12,7 @@ namespace Howlwood.Game.Content;
 public static class WorldCache
 {
     /// <summary>Raise when the generator makes different worlds from the same seed.</summary>
-    public const int GeneratorVersion = 1;
+    public const int GeneratorVersion = 2;
 
     private const string FolderName = "world-cache";
 

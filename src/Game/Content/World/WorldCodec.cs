@@ -31,14 +31,11 @@ internal static class WorldCodec
         }
 
         writer.WriteArray(kindBytes);
-        Color[] colors = world.SampleColors;
+        ReadOnlySpan<uint> colors = world.PackedSampleColors;
         writer.Write(colors.Length);
         for (int i = 0; i < colors.Length; i++)
         {
-            writer.Write(colors[i].r);
-            writer.Write(colors[i].g);
-            writer.Write(colors[i].b);
-            writer.Write(colors[i].a);
+            writer.Write((int)colors[i]);
         }
 
         writer.Write(world.PlayerSpawn);
@@ -124,15 +121,15 @@ internal static class WorldCodec
             kinds[i] = (GroundKind)Checked(reader.ReadByte(), (int)GroundKind.Rock, nameof(GroundKind));
         }
 
-        if (reader.ReadCount(16) != samples)
+        if (reader.ReadCount(4) != samples)
         {
             throw new InvalidDataException("The colours do not match the terrain.");
         }
 
-        var colors = new Color[samples];
+        var colors = new uint[samples];
         for (int i = 0; i < samples; i++)
         {
-            colors[i] = new Color(reader.ReadFinite(), reader.ReadFinite(), reader.ReadFinite(), reader.ReadFinite());
+            colors[i] = (uint)reader.ReadInt32();
         }
 
         var world = new WorldData(seed, field, kinds, colors)

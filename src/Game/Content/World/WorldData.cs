@@ -14,12 +14,21 @@ public sealed class WorldData
 {
     private readonly GroundKind[] kinds;
 
+    // Eight bits a channel (red highest), as the terrain's vertices carry them: a quarter of the
+    // memory of float colours for the world's life.
+    private readonly uint[] sampleColors;
+
     internal WorldData(int seed, HeightField heights, GroundKind[] kinds, Color[] colors)
+        : this(seed, heights, kinds, Pack(colors))
+    {
+    }
+
+    internal WorldData(int seed, HeightField heights, GroundKind[] kinds, uint[] packedColors)
     {
         Seed = seed;
         Heights = heights;
         this.kinds = kinds;
-        SampleColors = colors;
+        sampleColors = packedColors;
         Origin = new Vector3(-WorldLayout.Half, 0f, -WorldLayout.Half);
     }
 
@@ -47,8 +56,8 @@ public sealed class WorldData
     /// <summary>Ground kind per sample, row by row like the heights.</summary>
     internal GroundKind[] Kinds => kinds;
 
-    /// <summary>Per sample colour of the terrain mesh, row by row like the heights.</summary>
-    internal Color[] SampleColors { get; }
+    /// <summary>Per sample colour of the terrain mesh, row by row like the heights, packed as <see cref="PackColor"/> does.</summary>
+    internal ReadOnlySpan<uint> PackedSampleColors => sampleColors;
 
     public List<WaterBodyData> WaterBodies { get; } = new();
 
@@ -151,6 +160,16 @@ public sealed class WorldData
     public bool IsInside(float x, float z)
         => x >= Origin.X && z >= Origin.Z && x <= Origin.X + Size && z <= Origin.Z + Size;
 
+    /// <summary>The terrain colour of a sample (row by row like the heights).</summary>
+    internal Color SampleColor(int index) => UnpackColor(sampleColors[index]);
+
+    /// <summary>A colour as 8 bits a channel, red in the highest byte.</summary>
+    internal static uint PackColor(Color color) =>
+        ((uint)ToByte(color.r) << 24) | ((uint)ToByte(color.g) << 16) | ((uint)ToByte(color.b) << 8) | ToByte(color.a);
+
+    internal static Color UnpackColor(uint packed) =>
+        Color.FromBytes((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
+
     /// <summary>A fingerprint of the terrain heights and every marker position, for checking that a seed repeats.</summary>
     public ulong ComputeHash()
     {
@@ -184,4 +203,17 @@ public sealed class WorldData
 
         return hash;
     }
+
+    private static uint[] Pack(Color[] colors)
+    {
+        var packed = new uint[colors.Length];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            packed[i] = PackColor(colors[i]);
+        }
+
+        return packed;
+    }
+
+    private static byte ToByte(float value) => float.IsNaN(value) ? (byte)0 : (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
 }

@@ -30,6 +30,7 @@ public class FamilyMemberScaleController : Behaviour, IInitializable
             isSubscribed = true;
             FamilyManager.ExperienceReceived += OnExperienceReceived;
             FamilyManager.StageChanged += OnStageChanged;
+            SkinManager.SkinChanged += OnSkinChanged;
         }
     }
 
@@ -40,10 +41,20 @@ public class FamilyMemberScaleController : Behaviour, IInitializable
             isSubscribed = false;
             FamilyManager.ExperienceReceived -= OnExperienceReceived;
             FamilyManager.StageChanged -= OnStageChanged;
+            SkinManager.SkinChanged -= OnSkinChanged;
         }
     }
 
     private void OnExperienceReceived(FamilyManager.FamilyMemberData data, float experience, float percent) => UpdateScale();
 
     private void OnStageChanged(FamilyManager.FamilyMemberData data) => UpdateScale();
+
+    // A coat of another size fits at once, not at the member's next spawn.
+    private void OnSkinChanged(object? sender, SkinManager.SkinChangedEventArgs e)
+    {
+        if (ReferenceEquals(e.skinOwner, FamilyMember?.SaveData))
+        {
+            UpdateScale();
+        }
+    }
 }

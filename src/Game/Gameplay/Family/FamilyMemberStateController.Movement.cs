@@ -18,7 +18,7 @@ public partial class FamilyMemberStateController
     private readonly Timer speedMeasureTimer = new(0.5f, Timer.StartState.Expired);
 
     // Fixed rings instead of queues: the samples are few and taken every half second.
-    private readonly float[] playerSpeedTimes = new float[16];
+    private readonly double[] playerSpeedTimes = new double[16];
     private readonly float[] playerSpeeds = new float[16];
     private readonly float[] mySpeeds = new float[MaxMySpeedMeasurements + 1];
     private readonly Vector3[] myPositions = new Vector3[MaxMySpeedMeasurements + 1];
@@ -139,7 +139,7 @@ public partial class FamilyMemberStateController
 
     private void MeasureSpeeds()
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         float window = Manager<FamilyManager>.InstanceOrNull?.followTimer ?? 1f;
         PushPlayerSpeed(now, CurPlayerMoveSpeed);
         while (playerSpeedCount > 0 && window < now - playerSpeedTimes[playerSpeedStart])
@@ -183,7 +183,7 @@ public partial class FamilyMemberStateController
         CurWalkSpace = WalkSpaceFor(FollowAverageSpeed, playerAverageSpeed, adultMaximum, WalkSpaceMaximum);
     }
 
-    private void PushPlayerSpeed(float time, float speed)
+    private void PushPlayerSpeed(double time, float speed)
     {
         if (playerSpeedCount == playerSpeeds.Length)
         {

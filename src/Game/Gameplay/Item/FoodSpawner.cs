@@ -856,7 +856,7 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
     /// <summary>Ends every record dropped longer ago than the drop lifetime, unless its piece is carried, flying or reserved.</summary>
     private void SweepDropped()
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         float lifetime = DropUnspawnTime;
         foreach (ItemSpawnData record in SpawnDatas)
         {
@@ -911,7 +911,7 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         public Quaternion spawnRotation = Quaternion.Identity;
         public Vector3 spawnLocalScale = Vector3.One;
         public bool wasDropped;
-        public float dropTime;
+        public double dropTime;
 
         public override bool CheckVisibility()
         {

@@ -128,7 +128,7 @@ public class Item : Behaviour, IHoldable
     public Vector3 TemplateScale { get; private set; } = Vector3.One;
 
     /// <summary>Game clock at the last drop.</summary>
-    public float DropTime { get; private set; }
+    public double DropTime { get; private set; }
 
     public bool IsSwimming => isSwimming;
 
@@ -304,7 +304,7 @@ public class Item : Behaviour, IHoldable
     }
 
     /// <summary>For an item streamed back in that lay dropped when it went out.</summary>
-    public void SetupRespawnDropped(float dropTime)
+    public void SetupRespawnDropped(double dropTime)
     {
         pickSlot = null;
         DropTime = dropTime;
@@ -493,7 +493,7 @@ public class Item : Behaviour, IHoldable
 
         Vector3 position = Transform.Position;
         float sync = SwimSync;
-        float noise = Mathf.PerlinNoise((position.X * sync) + (Time.GameTime * SwimSpeed), position.Z * sync);
+        float noise = Mathf.PerlinNoise((position.X * sync) + (float)(Time.GameTime * SwimSpeed % 256.0), position.Z * sync);
         float height = renderers[0].WorldBounds.Size.Y;
         float depth = Mathf.Lerp(swimDepthRange.X, swimDepthRange.Y, Mathf.Clamp01(noise)) * height;
         Transform graphicTransform = graphic.Transform;

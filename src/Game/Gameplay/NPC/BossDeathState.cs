@@ -24,7 +24,7 @@ public class BossDeathState : SquadState, IBossDeathState
 
     public override Id GetId() => Id.BossDeath;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         NavMeshAgent? agent = boss?.NavMeshAgent;
         if (agent == null || !agent.Enabled || IsReadyToDie)

@@ -20,7 +20,7 @@ public class BossIdleState : SquadState
     /// <summary>The rotation the member turns to once at its place; false for a member without a place.</summary>
     public bool TryGetFacing(NPC member, out Quaternion facing) => memberToFacing.TryGetValue(member, out facing);
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         List<NPC> members = Squad.AliveMembers;
         for (int i = 0; i < members.Count; i++)

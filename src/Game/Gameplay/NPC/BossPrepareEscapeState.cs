@@ -13,7 +13,7 @@ public class BossPrepareEscapeState : SquadState
 
     public override Id GetId() => Id.BossPrepareEscape;
 
-    public override void Update(float deltaTime, float time) => defeat.Update(boss);
+    public override void Update(float deltaTime, double time) => defeat.Update(boss);
 
     protected override void OnEnter(StateEnterArgs enterArgs)
     {

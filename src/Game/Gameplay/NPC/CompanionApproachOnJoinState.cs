@@ -25,7 +25,7 @@ public sealed class CompanionApproachOnJoinState : SquadState
     public static float ReachDistance(NPC companion, Player player)
         => (AllyManager.InstanceOrNull?.CompanionApproachRange ?? 1f) + companion.NavAgentScaledRadius + player.NavObstacleScaledRadius;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         NPC? companion = Squad.AliveMembers.Count > 0 ? Squad.AliveMembers[0] : null;
         NavMeshAgent? agent = companion?.NavMeshAgent;

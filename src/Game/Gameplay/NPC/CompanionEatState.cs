@@ -47,7 +47,7 @@ public sealed class CompanionEatState : SquadState
     public float EatDistance(NPC companion)
         => EatingSpot.EatingDistance(companion.NavAgentScaledRadius, companion.AllyScheme?.eatDistanceOffset ?? 0f, EatingSpot.DeepestOverlap(NearestPositionToFood, companion));
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         NPC? companion = Companion;
         NavMeshAgent? agent = companion?.NavMeshAgent;

@@ -29,7 +29,7 @@ public sealed class CompanionFollowState : SquadState
 
     public override Id GetId() => Id.FollowPlayer;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         NPC? companion = Companion;
         NavMeshAgent? agent = companion?.NavMeshAgent;

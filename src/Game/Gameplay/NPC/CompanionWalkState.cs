@@ -48,7 +48,7 @@ public sealed class CompanionWalkState : SquadState
         return radius + MathF.Max(radius, Squad.Player?.NavObstacleScaledRadius ?? 0f);
     }
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         NPC? companion = Companion;
         NavMeshAgent? agent = companion?.NavMeshAgent;

@@ -208,6 +208,7 @@ public sealed partial class EnemyPopulation
         }
 
         BossSquadSpawnData = record;
+        record.squadName = SquadName(GetMight(record.combination), record.combination);
         SquadDataSpawned?.Invoke(record);
         BossDataSpawned?.Invoke();
         ConvoySquadSpawnData = SpawnConvoy(combination, combination.Count - 1);
@@ -245,6 +246,7 @@ public sealed partial class EnemyPopulation
             SpawnConvoyMember(record, record.combination[i].Scheme, record.combination[i].Reinforce);
         }
 
+        record.squadName = SquadName(GetMight(record.combination), record.combination);
         SquadDataSpawned?.Invoke(record);
         return record;
     }

@@ -52,14 +52,34 @@ public sealed partial class EnemyPopulation
     public Vector3 CameraPosition;
     public bool IsBossSpawnPointVisible;
 
+    /// <summary>
+    /// Read live where set: a full respawn makes and removes allies in its midst, and a count taken
+    /// before it would let its enemy squads and minibosses miscount them.
+    /// </summary>
+    public Func<int>? habitatCountReservedSource;
+
+    /// <summary>As <see cref="habitatCountReservedSource"/>, for <see cref="AllyRecordsCount"/>.</summary>
+    public Func<int>? allyRecordsCountSource;
+
+    private int habitatCountReserved = 8;
+    private int allyRecordsCount;
+
     /// <summary>Habitats kept back for allies: the ally spawner's limits less its live allies.</summary>
-    public int HabitatCountReserved = 8;
+    public int HabitatCountReserved
+    {
+        get => habitatCountReservedSource?.Invoke() ?? habitatCountReserved;
+        set => habitatCountReserved = value;
+    }
 
     /// <summary>The ally spawner's ally and skirmish-enemy records, which do not count as simple squads.</summary>
-    public int AllyRecordsCount;
+    public int AllyRecordsCount
+    {
+        get => allyRecordsCountSource?.Invoke() ?? allyRecordsCount;
+        set => allyRecordsCount = value;
+    }
 
     /// <summary>Seconds of game time; the cycle advances it by the frame's time.</summary>
-    public float GameTime;
+    public double GameTime;
 
     /// <summary>The wall clock of the miniboss recovery and the boss respawn.</summary>
     public Func<DateTime> clock = () => WallClock.Now;
@@ -357,8 +377,34 @@ public sealed partial class EnemyPopulation
             CountSpawnNPCData(member, isSimple, record);
         }
 
+        record.squadName = SquadName(GetMight(record.combination), record.combination);
         SquadDataSpawned?.Invoke(record);
         return record;
+    }
+
+    /// <summary>"Squad might (B: bosses, MB: minibosses, S: simple)" for a composition.</summary>
+    public static string SquadName(float might, List<CombinationEntry> combination)
+    {
+        int bosses = 0;
+        int minibosses = 0;
+        int simple = 0;
+        for (int i = 0; i < combination.Count; i++)
+        {
+            switch (combination[i].Rank)
+            {
+                case EnemyRank.Boss:
+                    bosses++;
+                    break;
+                case EnemyRank.MiniBoss:
+                    minibosses++;
+                    break;
+                case EnemyRank.Simple:
+                    simple++;
+                    break;
+            }
+        }
+
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Squad {0} (B: {1}, MB: {2}, S: {3})", might, bosses, minibosses, simple);
     }
 
     /// <summary>An ally record of one member at full health; allies never enter the census.</summary>

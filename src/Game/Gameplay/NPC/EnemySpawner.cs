@@ -550,6 +550,8 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             unspawnRecord = UnspawnForGood,
             isCompanionRecord = IsCompanionRecord,
             allyFullRespawn = withCompanions => (AllySpawner.Exists ? AllySpawner.Instance : null)?.FullRespawn(withCompanions),
+            habitatCountReservedSource = () => AllySpawner.Exists && AllySpawner.Instance is { } allies ? allies.HabitatCountReserved : 0,
+            allyRecordsCountSource = () => AllySpawner.Exists && AllySpawner.Instance is { } allies ? allies.AllyRecordsCount : 0,
             placeOnGround = PlaceOnGround,
             bossHealth = GetBossHealth,
             getConvoyPoint = GetConvoyPoint,
@@ -650,11 +652,12 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         if (record.combination.Count > 0)
         {
             SquadToCombination[squad] = record.combination;
+            squad.Name = record.squadName;
         }
 
         GOToSquad[squad.GameObject] = squad;
         memberScratch.Clear();
-        float now = Population?.GameTime ?? Time.GameTime;
+        double now = Population?.GameTime ?? Time.GameTime;
         for (int i = 0; i < record.squadMembersData.Count; i++)
         {
             NPCSpawnData member = record.squadMembersData[i];
@@ -718,7 +721,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     /// regeneration (percent of the maximum per second, a boss at the boss rate) for the game time it
     /// was away, up to the maximum.
     /// </summary>
-    public static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, float now)
+    public static float RestoredHealth(SquadSpawnData record, NPCSpawnData member, float maxHealth, double now)
     {
         if (record.isSkirmish || record.isSpawnedForSkirmish)
         {
@@ -728,7 +731,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         float regenPercent = member.enemyScheme?.Rank == EnemyRank.Boss
             ? EnemyManager.InstanceOrNull?.bossHealthRegen ?? 0f
             : NPCManager.InstanceOrNull?.HealthRegen ?? 0f;
-        float away = MathF.Max(0f, now - record.unspawnTime);
+        float away = (float)Math.Max(0, now - record.unspawnTime);
         return Math.Clamp(member.curHealth + (away * regenPercent / 100f * maxHealth), 0f, maxHealth);
     }
 
@@ -803,9 +806,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
         population.IsPlayerInCombat = player?.DamageDealer is { IsInCombat: true };
         population.CameraPosition = CameraPosition;
-        AllySpawner? allies = AllySpawner.Exists ? AllySpawner.Instance : null;
-        population.HabitatCountReserved = allies?.HabitatCountReserved ?? 0;
-        population.AllyRecordsCount = allies?.AllyRecordsCount ?? 0;
         population.IsBossSpawnPointVisible = IsBossSpawnPointVisibleByCamera(population.bossSpawnPosition);
     }
 

@@ -20,7 +20,7 @@ public class ExpressGratitudeState : SquadState
 
     public override Id GetId() => Id.ExpressGratitudeState;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         Player? player = Squad.Player;
         List<NPC> members = Squad.AliveMembers;

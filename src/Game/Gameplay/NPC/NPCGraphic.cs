@@ -31,7 +31,7 @@ public class NPCGraphic : NavAgentGraphic, IReleasable
     private Quaternion startDyingRotation = Quaternion.Identity;
     private Quaternion endDyingRotation = Quaternion.Identity;
     private Material? dyingMaterial;
-    private float prevTime;
+    private double prevTime;
     private NPC? npc;
     private DamageTaker? subscribedTaker;
 
@@ -153,10 +153,10 @@ public class NPCGraphic : NavAgentGraphic, IReleasable
 
     protected override void UpdateRotation(float alignLerp, bool instantHorRot)
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         if (CurLifeState != DamageTaker.LifeState.Alive)
         {
-            dieAlignTimer.Tick(now - prevTime);
+            dieAlignTimer.Tick((float)(now - prevTime));
             GameObject? graphic = GraphicGO;
             if (graphic != null)
             {

@@ -300,7 +300,7 @@ public partial class Squad : Behaviour
     protected override void Update() => Step(Time.DeltaTime, Time.GameTime);
 
     /// <summary>One frame of the squad: its visibility, its senses, the transition rules, then the state's step.</summary>
-    public void Step(float deltaTime, float time)
+    public void Step(float deltaTime, double time)
     {
         if (CurrentState == null || deltaTime == 0f)
         {

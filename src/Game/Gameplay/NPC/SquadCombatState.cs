@@ -20,7 +20,7 @@ public class SquadCombatState : SquadState
     private const float MinDirectionLength = 1e-5f;
 
     private readonly Dictionary<NPC, DamageTaker?> targets = new();
-    private readonly Dictionary<NPC, float> lastAttackTimes = new();
+    private readonly Dictionary<NPC, double> lastAttackTimes = new();
     private readonly Dictionary<NPC, Timer> pathCooldowns = new();
     private readonly Dictionary<NPC, NavMeshPath> paths = new();
     private Squad.RemoveSquadMemberHandler? onMemberRemoved;
@@ -30,7 +30,7 @@ public class SquadCombatState : SquadState
     /// <summary>The damage taker each member fights, or null.</summary>
     public IReadOnlyDictionary<NPC, DamageTaker?> Targets => targets;
 
-    public IReadOnlyDictionary<NPC, float> LastAttackTimes => lastAttackTimes;
+    public IReadOnlyDictionary<NPC, double> LastAttackTimes => lastAttackTimes;
 
     /// <summary>How near a member must be to strike: the longer reach of the two, plus both bodies.</summary>
     public static float GetAttackRange(NPC squadMember, DamageTaker? target)
@@ -53,7 +53,7 @@ public class SquadCombatState : SquadState
         _ => 0f,
     };
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         List<NPC> members = Squad.AliveMembers;
         TargetDistributionSystem? system = TargetDistributionSystem.Exists ? TargetDistributionSystem.Instance : null;
@@ -77,7 +77,7 @@ public class SquadCombatState : SquadState
 
     protected override void OnEnter(StateEnterArgs enterArgs)
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         bool isEnemy = Squad.IsEnemy;
         List<NPC> members = Squad.AliveMembers;
         for (int i = 0; i < members.Count; i++)
@@ -166,7 +166,7 @@ public class SquadCombatState : SquadState
         return false;
     }
 
-    private void StepMember(NPC member, float deltaTime, float time)
+    private void StepMember(NPC member, float deltaTime, double time)
     {
         NavMeshAgent? agent = member.NavMeshAgent;
         NPCDamageDealer? dealer = member.DamageDealer;
@@ -206,9 +206,9 @@ public class SquadCombatState : SquadState
         }
 
         cooldown.Tick(deltaTime);
-        float lastAttack = lastAttackTimes.TryGetValue(member, out float last) ? last : time;
+        double lastAttack = lastAttackTimes.TryGetValue(member, out double last) ? last : time;
         float attackSpeed = dealer.AttackSpeed > 0f ? dealer.AttackSpeed : 1f;
-        int priority = (int)(lastAttack - time + defaultAvoidancePriority + (1f / attackSpeed));
+        int priority = (int)((float)(lastAttack - time) + defaultAvoidancePriority + (1f / attackSpeed));
         agent.AvoidancePriority = Math.Clamp(priority, minAvoidancePriority, defaultAvoidancePriority);
     }
 

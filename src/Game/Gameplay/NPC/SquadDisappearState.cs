@@ -42,7 +42,7 @@ public class SquadDisappearState : SquadState
 
     public override Id GetId() => Id.Disappear;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         if (withoutEntrance.Count > 0)
         {

@@ -130,7 +130,7 @@ public class SquadPatrolState : SquadState
         return best;
     }
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         ChangePatrolAreaTimer.Tick(deltaTime);
         if (ChangePatrolAreaTimer.Expired)

@@ -20,7 +20,7 @@ public class SquadSkirmishState : SquadState
     private const float GoalSlack = 0.1f;
     private const float SameGoal = 0.01f;
 
-    private readonly Dictionary<NPC, float> squadMemberToLastAttackTime = new();
+    private readonly Dictionary<NPC, double> squadMemberToLastAttackTime = new();
     private readonly Dictionary<NPC, Timer> squadMemberToAttackDelay = new();
     private readonly Squad.RemoveSquadMemberHandler onMemberRemoved;
     private DamageTaker? skirmishTarget;
@@ -37,7 +37,7 @@ public class SquadSkirmishState : SquadState
     /// <summary>The one body every member of this squad fakes its strikes at; null when the other side has nobody.</summary>
     public DamageTaker? SkirmishTarget => skirmishTarget;
 
-    public IReadOnlyDictionary<NPC, float> LastAttackTimes => squadMemberToLastAttackTime;
+    public IReadOnlyDictionary<NPC, double> LastAttackTimes => squadMemberToLastAttackTime;
 
     /// <summary>
     /// The fight must turn real: for the ally, as soon as its enemy fights; for either side, once the
@@ -72,7 +72,7 @@ public class SquadSkirmishState : SquadState
 
     public override Id GetId() => Id.Skirmish;
 
-    public override void Update(float deltaTime, float time)
+    public override void Update(float deltaTime, double time)
     {
         List<NPC> members = Squad.AliveMembers;
         for (int i = 0; i < members.Count; i++)
@@ -126,7 +126,7 @@ public class SquadSkirmishState : SquadState
         AllySquad = args?.AllySquad;
         EnemySquad = args?.EnemySquad;
         skirmishTarget = ChooseTarget();
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         Vector2 delays = NPCManager.InstanceOrNull?.attackDelayRange ?? new Vector2(0f, 0.3f);
         List<NPC> members = Squad.AliveMembers;
         for (int i = 0; i < members.Count; i++)
@@ -195,7 +195,7 @@ public class SquadSkirmishState : SquadState
         return allies == null || allies.Count == 0 ? null : allies[GameRandom.Range(0, allies.Count)].DamageTaker;
     }
 
-    private void StepMember(NPC member, float deltaTime, float time)
+    private void StepMember(NPC member, float deltaTime, double time)
     {
         NavMeshAgent? agent = member.NavMeshAgent;
         NPCDamageDealer? dealer = member.DamageDealer;
@@ -247,9 +247,9 @@ public class SquadSkirmishState : SquadState
             MoveTowards(member, agent, target, reach);
         }
 
-        float lastAttack = squadMemberToLastAttackTime.TryGetValue(member, out float last) ? last : time;
+        double lastAttack = squadMemberToLastAttackTime.TryGetValue(member, out double last) ? last : time;
         float attackSpeed = dealer.AttackSpeed > 0f ? dealer.AttackSpeed : 1f;
-        float priority = Math.Clamp(lastAttack - time + defaultAvoidancePriority + (1f / attackSpeed), minAvoidancePriority, defaultAvoidancePriority);
+        float priority = Math.Clamp((float)(lastAttack - time) + defaultAvoidancePriority + (1f / attackSpeed), minAvoidancePriority, defaultAvoidancePriority);
         agent.AvoidancePriority = (int)priority;
         agent.AutoBraking = target is not PlayerDamageTaker;
     }

@@ -21,8 +21,11 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
 
     public AllyScheme? allyScheme;
 
+    /// <summary>The name its squad carries in the world: "Squad might (B: bosses, MB: minibosses, S: simple)"; made with the record, so a spawn allocates nothing.</summary>
+    public string squadName = string.Empty;
+
     /// <summary>Seconds of game time: when the record was made or last written back.</summary>
-    public float unspawnTime;
+    public double unspawnTime;
 
     public bool needDestroy;
     public bool isSpawnedForSkirmish;
@@ -61,9 +64,38 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
     /// <summary>A combination of none of the three special ranks, not made for a skirmish, not an ally.</summary>
     public bool IsSimple => !isAlly && !isSpawnedForSkirmish && IsSimpleCombination(combination);
 
-    /// <summary>Where the record shows on the map: a miniboss or boss member first, else member 0.</summary>
+    /// <summary>
+    /// Where the record shows on the map: a miniboss or boss member first, else member 0. While the
+    /// squad is in the world its living members count, since the member records are written only
+    /// when it leaves.
+    /// </summary>
     public Vector3 GetWorldPosition()
     {
+        if (SpawnedObject is { } squad)
+        {
+            List<NPC> alive = squad.AliveMembers;
+            NPC? first = null;
+            for (int i = 0; i < alive.Count; i++)
+            {
+                if (!alive[i])
+                {
+                    continue;
+                }
+
+                if (alive[i].Rank is EnemyRank.MiniBoss or EnemyRank.Boss)
+                {
+                    return alive[i].Transform.Position;
+                }
+
+                first ??= alive[i];
+            }
+
+            if (first != null)
+            {
+                return first.Transform.Position;
+            }
+        }
+
         for (int i = 0; i < squadMembersData.Count; i++)
         {
             if (squadMembersData[i].enemyScheme?.Rank is EnemyRank.MiniBoss or EnemyRank.Boss)
@@ -164,7 +196,7 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
     public static bool IsSimpleCombination(List<CombinationEntry> combination)
         => !HasRank(combination, EnemyRank.Boss) && !HasRank(combination, EnemyRank.MiniBoss) && !HasRank(combination, EnemyRank.Convoy);
 
-    internal void Reset(HabitatArea? newHabitat, bool forSkirmish, bool ally, float time)
+    internal void Reset(HabitatArea? newHabitat, bool forSkirmish, bool ally, double time)
     {
         habitat = newHabitat;
         squadMembersData.Clear();

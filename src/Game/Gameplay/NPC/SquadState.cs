@@ -39,7 +39,7 @@ public abstract class SquadState
     public virtual float GetIdleTimeLeft(NPC member) => 0f;
 
     /// <summary>One step, after the squad's transition rules.</summary>
-    public abstract void Update(float deltaTime, float time);
+    public abstract void Update(float deltaTime, double time);
 
     public abstract Id GetId();
 

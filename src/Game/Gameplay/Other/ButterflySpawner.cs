@@ -347,7 +347,7 @@ public class ButterflySpawner : Spawner<ButterflySpawner, ButterflySpawner.Butte
         }
 
         butterflyUnspawnTimer.Restart();
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         foreach (ButterflySpawnData record in SpawnDatas)
         {
             if (!record.IsObjectSpawned && record.spawnTime + record.lifetime < now)
@@ -486,7 +486,7 @@ public class ButterflySpawner : Spawner<ButterflySpawner, ButterflySpawner.Butte
         public bool needDestroy;
 
         /// <summary>Game time at placement.</summary>
-        public float spawnTime;
+        public double spawnTime;
         public float lifetime;
 
         public override bool CheckVisibility()

@@ -60,7 +60,7 @@ public class ButterflySwarm : Behaviour
             return;
         }
 
-        float time = Time.GameTime;
+        double time = Time.GameTime;
         Vector3 origin = Transform.Position;
         float flap = flapAngle * Mathf.Deg2Rad;
         var mirror = Matrix4x4.CreateScale(-scale, scale, scale);
@@ -69,11 +69,11 @@ public class ButterflySwarm : Behaviour
         {
             ref Flight flight = ref flights[i];
             Vector3 position = origin + flight.Offset(time);
-            Vector3 ahead = origin + flight.Offset(time + 0.05f);
+            Vector3 ahead = origin + flight.Offset(time + 0.05);
             float yaw = MathF.Atan2(ahead.X - position.X, ahead.Z - position.Z);
 
             // The wings spend longer up than down, as a butterfly's do, and never quite close or lie flat.
-            float beat = 0.5f + (0.5f * MathF.Sin((time * flapRate * 2f * MathF.PI) + flight.Phase));
+            float beat = 0.5f + (0.5f * (float)Math.Sin((time * flapRate * 2.0 * Math.PI) + flight.Phase));
             float lift = flap * (0.2f + (0.8f * MathF.Sqrt(beat)));
             position.Y += 0.04f * scale * beat;
             Matrix4x4 body = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
@@ -117,11 +117,12 @@ public class ButterflySwarm : Behaviour
 
         public float Phase { get; }
 
-        public Vector3 Offset(float time)
+        // In double: after days of play a float time would make the flight stutter.
+        public Vector3 Offset(double time)
         {
-            float x = (MathF.Sin((time * rateX) + phaseX) * 0.75f) + (MathF.Sin((time * rateX * 2.7f) + phaseZ) * 0.25f);
-            float z = (MathF.Cos((time * rateZ) + phaseZ) * 0.75f) + (MathF.Sin((time * rateZ * 3.1f) + phaseX) * 0.25f);
-            float y = height + (rise * MathF.Sin((time * rateY) + phaseX + phaseZ));
+            float x = ((float)Math.Sin((time * rateX) + phaseX) * 0.75f) + ((float)Math.Sin((time * rateX * 2.7) + phaseZ) * 0.25f);
+            float z = ((float)Math.Cos((time * rateZ) + phaseZ) * 0.75f) + ((float)Math.Sin((time * rateZ * 3.1) + phaseX) * 0.25f);
+            float y = height + (rise * (float)Math.Sin((time * rateY) + phaseX + phaseZ));
             return new Vector3(x * radiusX, y, z * radiusZ);
         }
     }

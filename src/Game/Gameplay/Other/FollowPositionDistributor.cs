@@ -523,6 +523,17 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
         }
     }
 
+    // A companion's creature can go back to the pool without its squad leaving (unspawned far away,
+    // or dead): its cell is freed then, or the creature would keep it when it comes back as another's.
+    private void OnNpcUnspawned(NPC npc)
+    {
+        NavMeshAgent? agent = npc.NavMeshAgent;
+        if (agent is not null)
+        {
+            RemoveOwner(agent);
+        }
+    }
+
     /// <summary>One grid cell.</summary>
     public sealed class Cell
     {
@@ -567,6 +578,7 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
         FamilySpawner.unspawnEvent += OnUnspawnFamilyMember;
         AllySpawner.CompanionJoined += OnCompanionJoined;
         AllySpawner.CompanionLeft += OnCompanionLeft;
+        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
     }
 
     private void RemoveHandlers()
@@ -575,5 +587,6 @@ public class FollowPositionDistributor : Singleton<FollowPositionDistributor>
         FamilySpawner.unspawnEvent -= OnUnspawnFamilyMember;
         AllySpawner.CompanionJoined -= OnCompanionJoined;
         AllySpawner.CompanionLeft -= OnCompanionLeft;
+        EnemySpawner.NpcUnspawned -= OnNpcUnspawned;
     }
 }

@@ -3,7 +3,11 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>A spawn record with a place on the map; the map window draws an icon for every registered one.</summary>
+/// <summary>
+/// A spawn record with a place on the map: chest, heap and resource records and squad records. The
+/// registry is there for records that want a map icon of their own; the map window draws its icons
+/// from the spawners' records (minibosses, the boss, allies), so nothing is registered today.
+/// </summary>
 public interface IMapObject
 {
     private static readonly HashSet<IMapObject> mapObjects = new();

@@ -144,9 +144,9 @@ public class TrailRendererLocal : Behaviour
     private readonly struct PositionTime
     {
         public readonly Vector3 position;
-        public readonly float time;
+        public readonly double time;
 
-        public PositionTime(Vector3 position, float time)
+        public PositionTime(Vector3 position, double time)
         {
             this.position = position;
             this.time = time;

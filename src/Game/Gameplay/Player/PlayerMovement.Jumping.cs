@@ -15,7 +15,7 @@ public partial class PlayerMovement
     private Timer jumpQueueTimer = new(0.1f, Timer.StartState.Expired);
     private Timer chargeCooldownTimer = new(5f, Timer.StartState.Expired);
     private bool isJumpInQueue;
-    private float jumpStartTime;
+    private double jumpStartTime;
     private bool isJumpApplied = true;
     private int jumpCountSpent;
     private bool isInAirByJump;

@@ -380,7 +380,7 @@ public class Resource : Behaviour
         hovering?.Restart();
         if (SpawnObjectData != null)
         {
-            SpawnObjectData.dropEndTime = MathF.Max(Time.GameTime, ResourceSpawner.ResourceSpawnData.MinimumDropTime);
+            SpawnObjectData.dropEndTime = Math.Max(Time.GameTime, ResourceSpawner.ResourceSpawnData.MinimumDropTime);
         }
     }
 

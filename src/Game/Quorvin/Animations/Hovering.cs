@@ -43,7 +43,7 @@ public sealed class Hovering : Behaviour
         }
     }
 
-    public float TimeOfCurCycle => (synchronize ? Time.GameTime : curTime) % cycleTime;
+    public float TimeOfCurCycle => (float)((synchronize ? Time.GameTime : curTime) % cycleTime);
 
     public void Restart()
     {

@@ -61,7 +61,7 @@ public sealed class Bar : Behaviour
 
     private Image? decreaseFill;
     private Image? increaseFill;
-    private float changeStartTime;
+    private double changeStartTime;
     private bool delayEnabled = true;
     private float prevTextTargetValue;
     private float prevTextMaxValue;
@@ -136,7 +136,7 @@ public sealed class Bar : Behaviour
 
     public bool UseDecreaseCurve => _useDecreaseCurve;
 
-    public float Time => updateType == UpdateType.UnscaledTime ? EngineTime.UnscaledTime : EngineTime.GameTime;
+    public double Time => updateType == UpdateType.UnscaledTime ? EngineTime.UnscaledTime : EngineTime.GameTime;
 
     public float DeltaTime => updateType == UpdateType.UnscaledTime ? EngineTime.UnscaledDeltaTime : EngineTime.DeltaTime;
 
@@ -161,7 +161,7 @@ public sealed class Bar : Behaviour
         }
 
         // A change already under way keeps its start, so the rise delay is not repeated.
-        if (!TargetValue.NearlyEqual(CurValue) && changeStartTime.NearlyEqual(0f))
+        if (!TargetValue.NearlyEqual(CurValue) && changeStartTime == 0)
         {
             changeStartTime = Time;
         }
@@ -213,7 +213,7 @@ public sealed class Bar : Behaviour
     protected override void Update()
     {
         InitializeIfNeeded();
-        float time = Time;
+        double time = Time;
         float deltaTime = DeltaTime;
         UpdateBlink(time, deltaTime);
         if (TargetValue.NearlyEqual(CurValue))
@@ -286,7 +286,7 @@ public sealed class Bar : Behaviour
         UpdateValueTextAndIcon();
         decreaseFill = InitializeBand(decreaseMask, curPart);
         increaseFill = InitializeBand(increaseMask, curPart);
-        changeStartTime = 0f;
+        changeStartTime = 0;
         if (blinkImage != null)
         {
             startBlinkColor = blinkImage.Color;
@@ -314,9 +314,9 @@ public sealed class Bar : Behaviour
         return fill;
     }
 
-    private float CalculateSpeed(float time)
+    private float CalculateSpeed(double time)
     {
-        float t = time - changeStartTime;
+        float t = (float)(time - changeStartTime);
         if (CurValue > TargetValue)
         {
             return _useDecreaseCurve ? _decreaseSpeed * Mathf.Clamp01(_decreaseCurve.Evaluate(t)) : _decreaseSpeed;
@@ -358,7 +358,7 @@ public sealed class Bar : Behaviour
 
         if (TargetValue.NearlyEqual(CurValue))
         {
-            changeStartTime = 0f;
+            changeStartTime = 0;
         }
     }
 
@@ -465,7 +465,7 @@ public sealed class Bar : Behaviour
         return remainder > 0f ? value - remainder + rounding : value - remainder;
     }
 
-    private void UpdateBlink(float time, float deltaTime)
+    private void UpdateBlink(double time, float deltaTime)
     {
         if (!isBlinkInitialized || blinkImage == null || blinkTime.NearlyEqual(0f))
         {
@@ -476,7 +476,7 @@ public sealed class Bar : Behaviour
         bool hasPeriodEnded = false;
         if (synchronizeBlink)
         {
-            normalizedBlinkTime = time % blinkTime / blinkTime;
+            normalizedBlinkTime = (float)(time % blinkTime / blinkTime);
             hasPeriodEnded = normalizedBlinkTime < prevNormalizedBlinkTime;
         }
         else

@@ -11,7 +11,7 @@ public class FireballSimultaneousHitAchievement : Achievement
     /// <summary>Seconds of game time.</summary>
     public float timeToHit = 1f;
 
-    private readonly Queue<(float Time, DamageTaker Creature)> hits = new();
+    private readonly Queue<(double Time, DamageTaker Creature)> hits = new();
     private readonly HashSet<DamageTaker> hitNPCs = new(ReferenceEqualityComparer.Instance);
     private FireballSpell? subscribed;
 
@@ -54,7 +54,7 @@ public class FireballSimultaneousHitAchievement : Achievement
             return;
         }
 
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         hits.Enqueue((now, creature));
         while (hits.Count > 1 && now > hits.Peek().Time + timeToHit)
         {
@@ -66,7 +66,7 @@ public class FireballSimultaneousHitAchievement : Achievement
             return;
         }
 
-        foreach ((float _, DamageTaker hit) in hits)
+        foreach ((double _, DamageTaker hit) in hits)
         {
             hitNPCs.Add(hit);
         }

@@ -75,7 +75,7 @@ public partial class GuideManager
         => SwitchMark(GuideElementId.BuySkinFinger, GuideContext.Player, CanAffordCurViewedSkin && !HasPaidSkins && !CheckIsExpired(GuideElementId.BuySkinFinger));
 
     private void UpdateJoystickFinger()
-        => SwitchMark(GuideElementId.JoystickFinger, GuideContext.Player, curJoystickTime < sessionJoystickTime && !IsJoystickActive && !CheckIsExpired(GuideElementId.JoystickFinger));
+        => SwitchMark(GuideElementId.JoystickFinger, GuideContext.Player, curJoystickTime < sessionJoystickTime && joystickGuideCurCount < joystickGuideMaxCount && !IsJoystickActive && !CheckIsExpired(GuideElementId.JoystickFinger));
 
     private void UpdateSwipeFinger()
         => SwitchMark(

@@ -23,6 +23,9 @@ public partial class GuideManager : Manager<GuideManager>
     public float sessionJoystickTime = 10f;
     public float sessionTouchTime = 7f;
     public int touchGuideMaxCount = 5;
+
+    /// <summary>Runs with the move keys used for <see cref="sessionJoystickTime"/> after which the movement finger stops for good.</summary>
+    public int joystickGuideMaxCount = 5;
     public string? introductionHint;
     public string? companionHint;
     public string? bossFirstWinHint;
@@ -55,7 +58,7 @@ public partial class GuideManager : Manager<GuideManager>
     /// <summary>The marks whose visible time is limited: the six fingers and the menu's buttons.</summary>
     private const GuideElementId TutorialElementsMask = GuideElementId.FingerMask | GuideElementId.NonGameButtonMask;
 
-    private readonly Dictionary<Situation, float> situationToLastOccurrenceTime = new();
+    private readonly Dictionary<Situation, double> situationToLastOccurrenceTime = new();
     private readonly Dictionary<GuideElementId, float> idToSessionActiveTime = new();
     private readonly HashSet<GuideElementId> idsWithUpdatedActiveTime = new();
     private readonly HashSet<GuideElementId> expiredIds = new();
@@ -102,6 +105,10 @@ public partial class GuideManager : Manager<GuideManager>
     [Save]
     public int touchGuideCurCount;
 
+    /// <summary>Runs in which the wolf was moved for <see cref="sessionJoystickTime"/>.</summary>
+    [Save]
+    public int joystickGuideCurCount;
+
     [Save]
     public bool wasAchievementsButtonPressed;
 
@@ -127,6 +134,7 @@ public partial class GuideManager : Manager<GuideManager>
         members.Add(nameof(shownEffectInfos), () => shownEffectInfos, value => shownEffectInfos = value);
         members.Add(nameof(shownHints), () => shownHints, value => shownHints = value);
         members.Add(nameof(touchGuideCurCount), () => touchGuideCurCount, value => touchGuideCurCount = value);
+        members.Add(nameof(joystickGuideCurCount), () => joystickGuideCurCount, value => joystickGuideCurCount = value);
         members.Add(nameof(wasAchievementsButtonPressed), () => wasAchievementsButtonPressed, value => wasAchievementsButtonPressed = value);
         members.Add(nameof(wasCompanionEffectWindowOpenedByPlayer), () => wasCompanionEffectWindowOpenedByPlayer, value => wasCompanionEffectWindowOpenedByPlayer = value);
         members.Add(nameof(wasMenuButtonPressed), () => wasMenuButtonPressed, value => wasMenuButtonPressed = value);
@@ -190,13 +198,13 @@ public partial class GuideManager : Manager<GuideManager>
             return true;
         }
 
-        float latest = 0f;
+        double latest = 0;
         bool isRecorded = false;
-        foreach (KeyValuePair<Situation, float> entry in situationToLastOccurrenceTime)
+        foreach (KeyValuePair<Situation, double> entry in situationToLastOccurrenceTime)
         {
             if ((entry.Key & situationMask) != 0)
             {
-                latest = MathF.Max(latest, entry.Value);
+                latest = Math.Max(latest, entry.Value);
                 isRecorded = true;
             }
         }
@@ -358,6 +366,7 @@ public partial class GuideManager : Manager<GuideManager>
             curJoystickTime += deltaTime;
             if (curJoystickTime > sessionJoystickTime)
             {
+                joystickGuideCurCount++;
                 UpdateJoystickFinger();
             }
         }

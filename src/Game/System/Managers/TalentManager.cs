@@ -276,6 +276,31 @@ public class TalentManager : Manager<TalentManager>
 
     public Quality QualityOf(Talent talent) => talentToQuality.GetValueOrDefault(talent, Quality.Simple);
 
+    /// <summary>
+    /// The companion talent that improves companions of <paramref name="scheme"/>: of several, the
+    /// last learned one in the list, else the last one; none when the kind has no talent.
+    /// </summary>
+    public CompanionTalent? CompanionTalentFor(AllyScheme? scheme)
+    {
+        if (scheme == null)
+        {
+            return null;
+        }
+
+        CompanionTalent? found = null;
+        IReadOnlyList<Talent> all = Talents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is CompanionTalent companion && companion.requiredCompanionId == scheme.Id
+                && (found == null || companion.level > 0 || found.level <= 0))
+            {
+                found = companion;
+            }
+        }
+
+        return found;
+    }
+
     protected override void OnManagerInitialize()
     {
         talents = null;

@@ -21,9 +21,9 @@ public sealed class Preloader : Singleton<Preloader>
     /// <summary>
     /// Seconds of real time between scene ready and the first service. On a phone the engine's logo
     /// splash fills these first seconds; the desktop has no splash, so the delay only lets the first
-    /// menu frames settle before the services start, and would otherwise keep the menu covered.
+    /// menu frames settle before the services start (a few frames), and would otherwise keep the menu covered.
     /// </summary>
-    public float startDelay = 0.2f;
+    public float startDelay = 0.05f;
 
     /// <summary>Longest time in real seconds the game stays covered; loading goes on uncovered afterwards.</summary>
     public float maxBlockTime = 15f;

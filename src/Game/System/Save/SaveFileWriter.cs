@@ -17,6 +17,9 @@ internal static class SaveFileWriter
     private static readonly Queue<Job> jobs = new();
     private static readonly ConcurrentQueue<string> failures = new();
 
+    // What each write came to, in order: the main thread tells the player of a failure and of the recovery.
+    private static readonly ConcurrentQueue<WriteFailure> outcomes = new();
+
     // Files a failed write should have replaced; the next write that lands replaces them.
     private static readonly List<string> staleAfterFailure = new();
     private static bool isWriting;
@@ -34,6 +37,8 @@ internal static class SaveFileWriter
             }
 
             failures.Clear();
+            outcomes.Clear();
+            WriteOverride = null;
         });
     }
 
@@ -84,8 +89,14 @@ internal static class SaveFileWriter
         return true;
     }
 
+    /// <summary>Test seam: stands in for the disk's write (a disk that fills, then has room again).</summary>
+    internal static Func<Job, (bool IsWritten, string Problem, WriteFailure Failure)>? WriteOverride { get; set; }
+
     /// <summary>Takes the message of one failed write, if any: the log is told on the main thread.</summary>
     public static bool TryTakeFailure(out string message) => failures.TryDequeue(out message!);
+
+    /// <summary>Takes what one finished write came to (<see cref="WriteFailure.None"/> when it landed), if any.</summary>
+    public static bool TryTakeOutcome(out WriteFailure outcome) => outcomes.TryDequeue(out outcome);
 
     private static void WriteAll()
     {
@@ -112,20 +123,30 @@ internal static class SaveFileWriter
     {
         bool isWritten;
         string problem;
+        WriteFailure failure;
         try
         {
-            isWritten = DataFile.TryWriteAtomically(job.Target, job.Temporary, job.Bytes, out problem, job.BeforeRename);
+            if (WriteOverride != null)
+            {
+                (isWritten, problem, failure) = WriteOverride(job);
+            }
+            else
+            {
+                isWritten = DataFile.TryWriteAtomically(job.Target, job.Temporary, job.Bytes, out problem, out failure, job.BeforeRename);
+            }
         }
         catch (Exception exception)
         {
             // Nothing may stop the writer: the saves queued behind this one still go to the disk.
             isWritten = false;
             problem = exception.Message;
+            failure = WriteFailure.Other;
         }
 
         if (!isWritten)
         {
             failures.Enqueue("Save to " + job.Target + " failed: " + problem);
+            outcomes.Enqueue(failure == WriteFailure.None ? WriteFailure.Other : failure);
             lock (gate)
             {
                 staleAfterFailure.AddRange(job.StaleFiles);
@@ -143,6 +164,7 @@ internal static class SaveFileWriter
 
         DeleteAll(carried, job.Target);
         DeleteAll(job.StaleFiles, job.Target);
+        outcomes.Enqueue(WriteFailure.None);
     }
 
     private static void DeleteAll(string[] paths, string written)
@@ -165,5 +187,5 @@ internal static class SaveFileWriter
         }
     }
 
-    private sealed record Job(string Target, string Temporary, byte[] Bytes, string[] StaleFiles, Action? BeforeRename);
+    internal sealed record Job(string Target, string Temporary, byte[] Bytes, string[] StaleFiles, Action? BeforeRename);
 }

@@ -75,7 +75,7 @@ public sealed partial class SaveManager
             LogProgress(commitStatus == SavedGameRequestStatus.Success
                 ? "Saved to cloud success"
                 : string.Format(CultureInfo.InvariantCulture, "Error {0}. Saving game to cloud: ", commitStatus));
-            lastCloudSave = GameTime;
+            lastCloudSave = (float)GameTime;
             IsLastCloudSaveSucceeded = commitStatus == SavedGameRequestStatus.Success;
             FinishCloudSave();
         });

@@ -88,11 +88,23 @@ public sealed partial class SaveManager
     }
 
     /// <summary>Logs, on the main thread, what the writer could not do.</summary>
-    private static void ReportWriteFailures()
+    private void ReportWriteFailures()
     {
         while (SaveFileWriter.TryTakeFailure(out string message))
         {
             Log.Error(message);
+        }
+
+        while (SaveFileWriter.TryTakeOutcome(out WriteFailure outcome))
+        {
+            WriteFailure previous = WriteFailure;
+            WriteFailure = outcome;
+            if (outcome == Engine.Core.WriteFailure.None && previous != Engine.Core.WriteFailure.None)
+            {
+                Log.Info("Saving works again: the last save reached the disk.");
+            }
+
+            DeviceSaveWritten?.Invoke(previous, outcome);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Howlwood.Game;
 public sealed partial class SaveManager
 {
     /// <summary>Checks and decodes save bytes; null, with the reason logged, when refused.</summary>
-    private Candidate? Convert(byte[] data, string source, float currentGameTime)
+    private Candidate? Convert(byte[] data, string source, double currentGameTime)
     {
         SaveReadResult result = SaveFileCodec.Decode(data, BuildSchema());
         if (!result.IsSuccess)
@@ -37,7 +37,20 @@ public sealed partial class SaveManager
                 return null;
             }
 
-            if (time < currentGameTime)
+            // An absurd time would win over every good file, delete it and stop the clock for good.
+            if (time > MaxPlausibleGameTime)
+            {
+                LogProgress(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "Data Load ({0}) failed. cause: the game time {1} s is more than {2} s (ten years of play without a pause)",
+                    source,
+                    time,
+                    MaxPlausibleGameTime));
+                return null;
+            }
+
+            // Compared as the file stores it: our own last save rounds the clock to a float.
+            if (time < (float)currentGameTime)
             {
                 LogProgress(string.Format(
                     CultureInfo.InvariantCulture,
@@ -96,6 +109,13 @@ public sealed partial class SaveManager
             GameTime = time;
         }
 
+        // The last cloud answer cannot lie after the clock; one that does would never let a cloud save fall due.
+        if (lastCloudSave > GameTime || !float.IsFinite(lastCloudSave))
+        {
+            LogProgress(string.Format(CultureInfo.InvariantCulture, "Loaded lastCloudSave = {0} lies after the game time; it is set to {1}", lastCloudSave, GameTime));
+            lastCloudSave = (float)GameTime;
+        }
+
         LogProgress(string.Format(CultureInfo.InvariantCulture, "Loaded gameTime = {0}", GameTime));
         return true;
     }
@@ -137,7 +157,7 @@ public sealed partial class SaveManager
             }
         }
 
-        root.Set(GameTimeKey, SaveTypes.Float, GameTime);
+        root.Set(GameTimeKey, SaveTypes.Float, (float)GameTime);
         SaveWriteResult result = SaveFileCodec.Encode(root);
         if (!result.IsSuccess)
         {

@@ -9,6 +9,9 @@ namespace Howlwood.Game;
 public sealed partial class SaveManager : Manager<SaveManager>
 {
     public const string GameTimeKey = "GAME_TIME";
+
+    /// <summary>Ten years of play without a pause: a saved game time above it is damage, not play.</summary>
+    public const float MaxPlausibleGameTime = 10f * 365f * 24f * 3600f;
     private const string TemporaryPrefix = "partial-";
     private const float FailedAutoCloudSaveBackOff = 60f;
     private const int PendingWriteTimeoutSeconds = 30;
@@ -31,7 +34,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
     private bool isCloudLoading;
     private Action? cloudSaveEndCallback;
     private Action? cloudLoadEndCallback;
-    private float nextAutoCloudSaveTime;
+    private double nextAutoCloudSaveTime;
     private string? keptTimedFile;
     private bool isEndingCloudSave;
     private bool isEndingCloudLoad;
@@ -45,6 +48,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
             SaveEnded = null;
             LoadStarted = null;
             LoadEnded = null;
+            DeviceSaveWritten = null;
             FaultBeforeRename = null;
         });
     }
@@ -63,14 +67,26 @@ public sealed partial class SaveManager : Manager<SaveManager>
 
     public static event EventHandler<LoadEndedArgs>? LoadEnded;
 
+    /// <summary>
+    /// Raised on the main thread for every device save the writer finished: what the one before came
+    /// to, and what this one did (<see cref="WriteFailure.None"/> when it reached the disk).
+    /// </summary>
+    public static event Action<WriteFailure, WriteFailure>? DeviceSaveWritten;
+
     /// <summary>Whether the last cloud save that ended reached the cloud (for telling the player).</summary>
     public bool IsLastCloudSaveSucceeded { get; private set; }
 
     /// <summary>Whether the last cloud load that ended applied a cloud save.</summary>
     public bool IsLastCloudLoadSucceeded { get; private set; }
 
-    /// <summary>Seconds of scaled play time, accumulated every frame and restored from the save.</summary>
-    public float GameTime { get; set; }
+    /// <summary>
+    /// Seconds of scaled play time, accumulated every frame and restored from the save. A double in
+    /// memory, so that a frame still adds its delta after hundreds of hours; the file keeps a float.
+    /// </summary>
+    public double GameTime { get; set; }
+
+    /// <summary>Why the last device save did not reach the disk, or <see cref="Engine.Core.WriteFailure.None"/> when it did.</summary>
+    public WriteFailure WriteFailure { get; private set; }
 
     public bool IsDataLoaded { get; private set; }
 

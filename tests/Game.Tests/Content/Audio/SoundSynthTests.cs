@@ -141,6 +141,22 @@ public class SoundSynthTests : IDisposable
         _ => SoundSynth.LevelUp(seed),
     };
 
+    [Fact]
+    public void ALoopRenderedInBuffersThatHeldALongerOneIsTheSameAsFresh()
+    {
+        // Dawn is the longest loop: its samples must not linger in the shared buffers.
+        var scratch = new MusicScratch();
+        _ = MusicComposer.Compose(MusicTheme.Dawn, 3, scratch);
+        MusicPiece reused = MusicComposer.Compose(MusicTheme.Dusk, 4, scratch);
+        MusicPiece fresh = MusicComposer.Compose(MusicTheme.Dusk, 4);
+
+        Assert.Equal(fresh.Layers.Count, reused.Layers.Count);
+        for (int i = 0; i < fresh.Layers.Count; i++)
+        {
+            Assert.Equal(fresh.Layers[i].Pcm.ToArray(), reused.Layers[i].Pcm.ToArray());
+        }
+    }
+
     private static float[] Floats(AudioClip clip)
     {
         var data = new float[clip.Pcm.Length];

@@ -116,7 +116,7 @@ public sealed class WorldCacheTests : IDisposable
         Assert.Equal(expected.Heights.MinHeight, actual.Heights.MinHeight);
         Assert.Equal(expected.Heights.MaxHeight, actual.Heights.MaxHeight);
         Assert.Equal(expected.Kinds, actual.Kinds);
-        Assert.Equal(expected.SampleColors, actual.SampleColors);
+        Assert.Equal(expected.PackedSampleColors.ToArray(), actual.PackedSampleColors.ToArray());
         Assert.Equal(expected.PlayerSpawn, actual.PlayerSpawn);
         Assert.Equal(expected.PlayerSpawnYawDegrees, actual.PlayerSpawnYawDegrees);
         Assert.Equal(expected.Props, actual.Props);

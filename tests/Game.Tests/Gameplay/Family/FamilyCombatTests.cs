@@ -103,7 +103,7 @@ public sealed class FamilyCombatTests : IDisposable
             rig.Host.Step();
             if (state.WarningTimeLeft > left)
             {
-                growls.Add(Time.GameTime);
+                growls.Add((float)Time.GameTime);
             }
 
             left = state.WarningTimeLeft;

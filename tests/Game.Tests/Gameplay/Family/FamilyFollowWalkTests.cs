@@ -185,7 +185,7 @@ public sealed class FamilyFollowWalkTests : IDisposable
 
         // From now on the member cannot move; it had been walking for a while.
         Freeze freeze = spouse.GameObject.AddComponent<Freeze>();
-        float frozenAt = Time.GameTime;
+        float frozenAt = (float)Time.GameTime;
         Vector3 walkPoint = agent.Destination;
         Assert.True(rig.Host.StepUntil(() => Vector3.Distance(agent.Destination, walkPoint) > 0.01f, 10f));
 

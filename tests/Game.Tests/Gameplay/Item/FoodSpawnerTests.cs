@@ -201,7 +201,7 @@ public class FoodSpawnerTests : IDisposable
         Item[] pieces = spawner.SpawnDatas.Select(r => r.SpawnedObject!).OrderBy(i => i.Transform.Position.X).ToArray();
         pieces[0].Drop(new Vector3(0f, 0f, 1f), Quaternion.Identity);
         pieces[1].Drop(new Vector3(3f, 0f, 1f), Quaternion.Identity);
-        float dropTime = pieces[0].DropTime;
+        float dropTime = (float)pieces[0].DropTime;
 
         // Out of range and back: the records bring their pieces back dropped, with the old drop time.
         rig.LookFrom(new Vector3(0f, 2f, -300f));

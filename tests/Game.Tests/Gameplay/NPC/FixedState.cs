@@ -14,7 +14,7 @@ internal sealed class FixedState : SquadState
 
     public override Id GetId() => id;
 
-    public override void Update(float deltaTime, float time) => Updates++;
+    public override void Update(float deltaTime, double time) => Updates++;
 
     protected override void OnEnter(StateEnterArgs enterArgs)
     {

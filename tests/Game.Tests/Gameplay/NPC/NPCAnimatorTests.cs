@@ -139,7 +139,7 @@ public class NPCAnimatorTests : IDisposable
 
         public override Id GetId() => Id.Patrol;
 
-        public override void Update(float deltaTime, float time)
+        public override void Update(float deltaTime, double time)
         {
         }
 

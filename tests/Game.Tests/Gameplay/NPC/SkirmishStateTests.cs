@@ -88,7 +88,7 @@ public sealed class SkirmishStateTests : IDisposable
         // Without a mesh to walk on, the far one waits where it stands.
         NPC far = rig.Creature("Fox", enemy, Spot + new Vector3(0f, 0f, 12f));
         float lastStrike = -1f;
-        near.DamageDealer!.AttackStarted += (_, _, _, _) => lastStrike = Time.GameTime;
+        near.DamageDealer!.AttackStarted += (_, _, _, _) => lastStrike = (float)Time.GameTime;
         (SquadSkirmishState allyState, SquadSkirmishState enemyState) = Start();
         for (int i = 0; i < HeadlessHost.FramesIn(20f) && (i < HeadlessHost.FramesIn(6f) || Time.GameTime - lastStrike > 0.5f); i++)
         {

@@ -108,7 +108,7 @@ public class SquadStreamingTests : IDisposable
         host.StepSeconds(0.3f);
         // It heals a little while it is still in view (1 % of its maximum per second).
         Assert.Equal(40f, record.squadMembersData[0].curHealth, 0.3f);
-        float writtenBack = record.unspawnTime;
+        float writtenBack = (float)record.unspawnTime;
         Assert.True(host.StepUntil(() => world.Population.GameTime - writtenBack >= 24.9f, 30f));
         world.PlaceCamera(new Vector3(50f, 0f, 0f));
         host.StepSeconds(0.2f);

@@ -52,13 +52,13 @@ public sealed class ButterflySpawnerTests : IDisposable
         AddPoints(40, 5f, 190f);
         ButterflySpawner spawner = AddSpawner();
         rig.StepSeconds(20f);
-        var before = new Dictionary<ButterflySpawner.ButterflySpawnData, float>();
+        var before = new Dictionary<ButterflySpawner.ButterflySpawnData, double>();
         foreach (ButterflySpawner.ButterflySpawnData record in spawner.SpawnDatas)
         {
             before[record] = record.spawnTime;
         }
 
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         switch (cause)
         {
             case "respawn":
@@ -70,7 +70,7 @@ public sealed class ButterflySpawnerTests : IDisposable
         }
 
         Assert.Equal(20, spawner.SpawnDatas.Count);
-        Assert.All(spawner.SpawnDatas, r => Assert.Equal(isReplaced, r.spawnTime == now && !(before.TryGetValue(r, out float t) && t == now)));
+        Assert.All(spawner.SpawnDatas, r => Assert.Equal(isReplaced, r.spawnTime == now && !(before.TryGetValue(r, out double t) && t == now)));
     }
 
     [Theory]

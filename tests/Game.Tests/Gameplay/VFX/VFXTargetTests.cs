@@ -69,7 +69,7 @@ public sealed class VFXTargetTests : IDisposable
         VFXTarget actor = EffectKit.Actor("Wolf", Vector3.One);
         Prefab template = EffectKit.ActionTemplate("Hit");
         var times = new List<float>();
-        float start = Time.GameTime;
+        float start = (float)Time.GameTime;
         int before = 0;
 
         actor.ApplyMany(template, actor, count, delay);
@@ -78,7 +78,7 @@ public sealed class VFXTargetTests : IDisposable
             int handed = VFXSpawner.Exists ? VFXSpawner.Pool.SpawnedCount : 0;
             for (; before < handed; before++)
             {
-                times.Add(Time.GameTime - start);
+                times.Add((float)Time.GameTime - start);
             }
 
             host.Step();
@@ -95,7 +95,7 @@ public sealed class VFXTargetTests : IDisposable
         Prefab b = EffectKit.ActionTemplate("B");
         Prefab c = EffectKit.ActionTemplate("C");
         var seen = new List<(string, float)>();
-        float start = Time.GameTime;
+        float start = (float)Time.GameTime;
 
         actor.ApplyMany(actor, 0.5f, a, b, c);
         for (int frame = 0; frame < 70; frame++)
@@ -104,7 +104,7 @@ public sealed class VFXTargetTests : IDisposable
             {
                 if (child.GameObject.ActiveSelf && !seen.Exists(s => s.Item1 == child.Name))
                 {
-                    seen.Add((child.Name, MathF.Round(Time.GameTime - start, 2)));
+                    seen.Add((child.Name, MathF.Round((float)Time.GameTime - start, 2)));
                 }
             }
 

@@ -72,12 +72,12 @@ public class DroppingTests : IDisposable
             dropping.Update(Time.DeltaTime);
             if (landedAt < 0f && dropping.CurState != Dropping.State.Flying)
             {
-                landedAt = Time.GameTime;
+                landedAt = (float)Time.GameTime;
             }
 
             if (results.Count > 0)
             {
-                completedAt = Time.GameTime;
+                completedAt = (float)Time.GameTime;
             }
         }
 
@@ -180,7 +180,7 @@ public class DroppingTests : IDisposable
         {
             host.Step();
             dropping.Update(Time.DeltaTime);
-            failedAt = Time.GameTime;
+            failedAt = (float)Time.GameTime;
         }
 
         Assert.Equal(new[] { false }, results);

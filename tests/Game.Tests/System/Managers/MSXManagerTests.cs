@@ -186,6 +186,9 @@ public sealed class MSXManagerTests : IDisposable
         float pausedVolume = clip.CurVolume;
         float heldAt = clip.CurTime;
         bool wasHeld = clip.IsPaused;
+
+        // A held stem gives its mixer voice back: a paused game must not keep the mixer's voices.
+        int heldVoices = Howlwood.Engine.Audio.AudioEngine.Instance.ActiveVoiceCount;
         host.StepSeconds(2f);
         float stillAt = clip.CurTime;
         manager.UnPause();
@@ -195,6 +198,7 @@ public sealed class MSXManagerTests : IDisposable
 
         Assert.Equal(0f, pausedVolume);
         Assert.True(wasHeld);
+        Assert.Equal(0, heldVoices);
         Assert.Equal(heldAt, stillAt, 3);
         Assert.Same(before, manager.CurGameTrack);
         Assert.Equal(MusicTrackState.Active, before.CurState);

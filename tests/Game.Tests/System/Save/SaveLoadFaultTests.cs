@@ -36,6 +36,42 @@ public class SaveLoadFaultTests : IDisposable
         Assert.Contains("SaveData2.dat", g.FileNames());
     }
 
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(SaveManager.MaxPlausibleGameTime * 1.01f)]
+    public void AnAbsurdGameTimeIsRefusedAndTheGoodFileStaysTheOneLoaded(float stored)
+    {
+        string folder = SaveFixture.NewFolder();
+        File.WriteAllBytes(Path.Combine(folder, "SaveData2.dat"), SaveFixture.MakeSave(500f, f => f.Player.level = 9));
+        File.WriteAllBytes(Path.Combine(folder, "SaveData3.dat"), SaveFixture.MakeSave(stored, f => f.Player.level = 50));
+
+        SaveFixture g = Track(new SaveFixture(folder));
+
+        Assert.Equal(9, g.Player.level);
+        Assert.Equal(500.0, g.Save.GameTime);
+        Assert.Contains(g.Messages, m => m.StartsWith("Data Load (", StringComparison.Ordinal) && m.Contains("SaveData3.dat", StringComparison.Ordinal) && m.Contains("ten years of play", StringComparison.Ordinal));
+
+        // The next save rotates from the good file and the clock runs on from it.
+        g.Save.SaveToLocal();
+        g.Frames();
+        SaveFixture h = Track(new SaveFixture(folder));
+        Assert.Equal(9, h.Player.level);
+        Assert.InRange(h.Save.GameTime, 500.0, 501.0);
+    }
+
+    [Fact]
+    public void ALastCloudSaveAfterTheGameTimeIsBroughtBackToIt()
+    {
+        string folder = SaveFixture.NewFolder();
+        File.WriteAllBytes(Path.Combine(folder, "SaveData2.dat"), SaveFixture.MakeSave(500f, f => f.Save.lastCloudSave = 1e30f));
+
+        SaveFixture g = Track(new SaveFixture(folder));
+
+        Assert.Equal(500f, g.Save.lastCloudSave);
+        Assert.Contains(g.Messages, m => m.StartsWith("Loaded lastCloudSave", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AFileWithoutGameTimeAfterATimedOneKeepsTheGameTimeAndTheTimedFileUntilTheNextSave()
     {

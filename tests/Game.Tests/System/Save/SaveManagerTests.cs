@@ -86,6 +86,19 @@ public class SaveManagerTests : IDisposable
         Assert.Equal(new[] { "SaveData4.dat" }, g.FileNames());
     }
 
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData(1 << 24)]
+    public void AfterHundredsOfHoursASecondOfFramesStillAddsASecondOfPlay(int startSeconds)
+    {
+        SaveFixture f = Track(new SaveFixture());
+        f.Save.GameTime = startSeconds;
+
+        f.Frames(HeadlessHost.FramesIn(1f));
+
+        Assert.Equal(startSeconds + 1.0, f.Save.GameTime, 6);
+    }
+
     [Fact]
     public void AnAlteredDigestIsRefusedAndTheOnlyFileStays()
     {

@@ -38,6 +38,7 @@ public class SavedMembersTableTests : IDisposable
         (typeof(FamilyManager), "wasVeryFirstDemandUsed", typeof(bool)),
         (typeof(GuideManager), "cheerUpWasPressed", typeof(bool)),
         (typeof(GuideManager), "idToGlobalActiveTime", typeof(Dictionary<GuideElementId, float>)),
+        (typeof(GuideManager), "joystickGuideCurCount", typeof(int)),
         (typeof(GuideManager), "questBlockByMoveCurTime", typeof(float)),
         (typeof(GuideManager), "questBlockByMoveRemoved", typeof(bool)),
         (typeof(GuideManager), "questPanelOpenWithFingerCurCount", typeof(int)),

@@ -57,7 +57,7 @@ public class FireballSpell : Spell
     public Vector3 RotationUp => Player?.GraphicGO is { } graphic ? graphic.Transform.Up : VectorMath.Up;
 
     /// <summary>Where ball <paramref name="ballIndex"/> of <paramref name="ballsCount"/> is at game time <paramref name="time"/>, facing along its path.</summary>
-    public (Vector3 Position, Quaternion Rotation) CalculateBallTransform(float time, int ballIndex, int ballsCount)
+    public (Vector3 Position, Quaternion Rotation) CalculateBallTransform(double time, int ballIndex, int ballsCount)
     {
         FireballData data = FireballData;
         float circle = data.CircleTime;
@@ -79,7 +79,7 @@ public class FireballSpell : Spell
             baseDirection = Vector3.Transform(VectorMath.Forward, q);
         }
 
-        float angle = ((time % circle) / circle * 360f) + (step * ballIndex);
+        float angle = ((float)(time % circle) / circle * 360f) + (step * ballIndex);
         Vector3 direction = baseDirection.Rotate(angle, axis);
         float length = direction.Length();
         direction = length < 0.00001f ? Vector3.Zero : direction / length;

@@ -28,14 +28,14 @@ public sealed class FamilyMemberCombatState : FamilyMemberState
     private readonly List<DamageDealer> playerAttackers = new();
     private readonly Timer childTargetUpdateTimer = new(1f, Timer.StartState.Expired);
     private DamageTaker? growingChildTarget;
-    private float lastAttackTime;
+    private double lastAttackTime;
     private Timer warningTimer = new(0f, Timer.StartState.Full);
     private NavMeshPath path = new();
 
     /// <summary>The damage taker a cub that cannot attack watches; none while no enemy is about.</summary>
     public DamageTaker? GrowingChildTarget => growingChildTarget;
 
-    public float LastAttackTime => lastAttackTime;
+    public double LastAttackTime => lastAttackTime;
 
     /// <summary>Time left before the cub's next growl.</summary>
     public float WarningTimeLeft => warningTimer.TimeLeft;
@@ -144,7 +144,7 @@ public sealed class FamilyMemberCombatState : FamilyMemberState
         float angle = FacingAngle(FamilyMember.Transform.Forward, position, targetPosition);
         bool isInRange = Vector3.Distance(position, targetPosition) < attackDistance;
         bool isAble = !(FamilyMember.WaterFinder?.IsSwimming ?? false) && dealer.CanAttack;
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         if (isInRange && angle <= maxAttackAngle && isAble)
         {
             ClearPathAndStop(agent);
@@ -160,7 +160,7 @@ public sealed class FamilyMemberCombatState : FamilyMemberState
             MoveNear(agent, targetPosition, attackDistance * 0.5f, attackDistance);
         }
 
-        agent.AvoidancePriority = AvoidancePriorityAfter(now - lastAttackTime, dealer.AttackSpeed);
+        agent.AvoidancePriority = AvoidancePriorityAfter((float)(now - lastAttackTime), dealer.AttackSpeed);
     }
 
     private void StepWatcher(NavMeshAgent agent, float deltaTime)

@@ -292,7 +292,8 @@ public class PlayerAnimator : Behaviour, IInitializable
         return value > 0f && value < MinWalkMultiplier ? MinWalkMultiplier : value;
     }
 
-    private static float SkinScaleMult => 1f;
+    // A larger skin takes longer strides: the animation's pace is the speed over the skin's size.
+    private static float SkinScaleMult => SkinManager.InstanceOrNull?.PlayerSkin?.scaleMult is > 0f and var mult && float.IsFinite(mult) ? mult : 1f;
 
     private bool IsInState(AnimatorHash state)
         => Animator is { } a && (a.IsPlaying(state, AnimatorCheckObject.State) || a.IsPlayingNext(state, AnimatorCheckObject.State));

@@ -3,22 +3,33 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game;
 
-/// <summary>Dresses the wolf's model in the coat of the skin it wears, at its start and whenever the skin changes.</summary>
+/// <summary>
+/// Dresses the wolf in the skin it wears, at its start and whenever the skin changes: the model's
+/// coat, and the skin's size on the whole wolf, its controller included.
+/// </summary>
 public class PlayerCoat : Behaviour
 {
     private bool isSubscribed;
 
-    /// <summary>Gives the model the worn skin's coat; nothing without a skin or a rigged model.</summary>
+    /// <summary>Gives the model the worn skin's coat and the wolf its size; nothing without a skin.</summary>
     public void Dress()
     {
         Player? player = GetComponent<Player>();
         Skin? skin = SkinManager.InstanceOrNull?.PlayerSkin;
-        if (skin == null || player?.GraphicGO?.GetComponent<CreatureRig>() is not { } rig)
+        if (skin == null || player == null)
         {
             return;
         }
 
-        WolfCoat.Dress(rig, WolfCoat.LookOf(skin));
+        if (player.Graphic is { } graphic && float.IsFinite(skin.scaleMult) && skin.scaleMult > 0f)
+        {
+            Transform.LocalScale = graphic.DefaultScale * skin.scaleMult;
+        }
+
+        if (player.GraphicGO?.GetComponent<CreatureRig>() is { } rig)
+        {
+            WolfCoat.Dress(rig, WolfCoat.LookOf(skin));
+        }
     }
 
     protected override void Start()

@@ -97,9 +97,21 @@ public class GiftSpecificQuest : Quest
 
     protected override void OnEnd() => PlayerGiftGiver.GaveGift -= OnGaveGift;
 
-    // The stored position of the squad's first member record.
+    // In the world the ally stands where its first living member is; its record's place is only
+    // written back when the squad leaves the world.
     private static Vector3 AllyPosition(SquadSpawnData data)
-        => data.squadMembersData.Count > 0 ? data.squadMembersData[0].position : Vector3.Zero;
+    {
+        if (data.SpawnedObject is { } squad)
+        {
+            List<NPC> alive = squad.AliveMembers;
+            if (alive.Count > 0 && alive[0])
+            {
+                return alive[0].Transform.Position;
+            }
+        }
+
+        return data.squadMembersData.Count > 0 ? data.squadMembersData[0].position : Vector3.Zero;
+    }
 
     private void OnGaveGift(object? sender, PlayerGiftGiver.GiftEventArgs args)
     {

@@ -780,7 +780,7 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
     }
 
     /// <summary>One resource of the world, near or far; not saved.</summary>
-    public sealed class ResourceSpawnData : SpawnObjectData
+    public sealed class ResourceSpawnData : SpawnObjectData, IMapObject
     {
         /// <summary>The landing time of a drop that has not landed.</summary>
         public const float NotInitializedDropTime = 0f;
@@ -794,11 +794,14 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         public Quaternion spawnRotation = Quaternion.Identity;
         public bool wasDropped;
         public bool isRewardForBoss;
-        public float dropEndTime;
+        public double dropEndTime;
         public bool needDestroy;
         public ResourceOrigin resourceOrigin;
         public ScrollData? scrollData;
         public int keyModelNumber = -1;
+
+        /// <summary>Where the resource lies on the map: as <see cref="GetPosition"/>.</summary>
+        public Vector3 GetWorldPosition() => GetPosition();
 
         public override bool CheckVisibility()
         {

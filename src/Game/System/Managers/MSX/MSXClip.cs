@@ -99,12 +99,15 @@ public class MSXClip : Behaviour
 
         if (current > 0f && next <= 0f && !IsPaused)
         {
-            source.Pause();
+            // Held by its place, not by its voice: a silent stem gives its mixer voice back.
+            float at = source.Time;
+            source.Stop();
+            source.Time = at;
             IsPaused = true;
         }
         else if (next > 0f && IsPaused)
         {
-            source.UnPause();
+            source.Play();
             IsPaused = false;
         }
     }

@@ -7,7 +7,7 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// Offers up to three screen resolutions as qualities and applies the chosen one. A choice takes
-/// effect at once but becomes the saved quality only when the player next enters the game window.
+/// effect at once and is the saved quality from then on: a player who quits from the menu keeps it.
 /// </summary>
 public class ResolutionSetting : Singleton<ResolutionSetting>
 {
@@ -57,7 +57,6 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
     private static readonly ScreenResolution[] Ratio195To9 = [new(1792, 828), new(2340, 1080), new(2436, 1125), new(2688, 1242), new(3120, 1440)];
 
     private readonly Dictionary<Quality, ScreenResolution> qualityToResolution = new();
-    private bool hasDelayedNewResolutionSave;
     private int qualitiesCount;
 
     static ResolutionSetting()
@@ -99,8 +98,6 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
         get => SettingsManager.Instance?.displayedResolutionQuality ?? Quality.High;
         set => WithSettings(s => s.displayedResolutionQuality = value);
     }
-
-    public bool HasDelayedNewResolutionSave => hasDelayedNewResolutionSave;
 
     public bool CanIncreaseQuality
     {
@@ -237,7 +234,7 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
         }
 
         DisplayedResolutionQuality = quality;
-        hasDelayedNewResolutionSave = true;
+        CurResolutionQuality = quality;
         QualityChanged?.Invoke(this, EventArgs.Empty);
     }
 
@@ -438,21 +435,11 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
         SetResolution(CurResolutionQuality);
     }
 
-    private void OnWindowOpened(Window? prevWindow)
-    {
-        if (hasDelayedNewResolutionSave && Window.CurWindow is GameWindow)
-        {
-            CurResolutionQuality = DisplayedResolutionQuality;
-            hasDelayedNewResolutionSave = false;
-        }
-    }
-
     private void AddHandlers()
     {
         Input.NextResolutionPressed += OnNextResolutionPressed;
         Input.PrevResolutionPressed += OnPrevResolutionPressed;
         SaveManager.LoadEnded += OnLoadEnded;
-        Window.Opened += OnWindowOpened;
     }
 
     private void RemoveHandlers()
@@ -460,6 +447,5 @@ public class ResolutionSetting : Singleton<ResolutionSetting>
         Input.NextResolutionPressed -= OnNextResolutionPressed;
         Input.PrevResolutionPressed -= OnPrevResolutionPressed;
         SaveManager.LoadEnded -= OnLoadEnded;
-        Window.Opened -= OnWindowOpened;
     }
 }

@@ -26,7 +26,7 @@ public class SettingsManager : Manager<SettingsManager>
     [Save]
     public ResolutionSetting.Quality curResolutionQuality = ResolutionSetting.Quality.High;
 
-    /// <summary>The quality on screen and in the settings window; saved only once the game window opens.</summary>
+    /// <summary>The quality on screen and in the settings window; the saved one follows it at once.</summary>
     public ResolutionSetting.Quality displayedResolutionQuality = ResolutionSetting.Quality.High;
 
     /// <summary>A new player's scale follows the window (see <see cref="DefaultUIScale"/>); a saved scale replaces it.</summary>

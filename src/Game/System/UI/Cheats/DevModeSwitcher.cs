@@ -12,7 +12,7 @@ public class DevModeSwitcher : Behaviour, IPointerClickHandler
 {
     private static bool isDevModeAvailable;
 
-    private readonly Queue<float> clickTimes = new();
+    private readonly Queue<double> clickTimes = new();
 
     static DevModeSwitcher()
     {
@@ -37,7 +37,7 @@ public class DevModeSwitcher : Behaviour, IPointerClickHandler
             return;
         }
 
-        float now = Time.UnscaledTime;
+        double now = Time.UnscaledTime;
         clickTimes.Enqueue(now);
         while (clickTimes.Count > 0 && clickTimes.Peek() < now - debug.DevModeClickTime)
         {

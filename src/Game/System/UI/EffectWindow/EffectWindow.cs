@@ -33,7 +33,6 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
     public GameObject? returnButton;
     public GameObject? resumeButton;
 
-    private readonly Dictionary<AllyScheme, CompanionTalent> allyToUpgradeTalent = new();
     private readonly Dictionary<SpellData, SpellTalent> spellToUpgradeTalent = new();
     private readonly Dictionary<PlayerBuff, Timer> delayedBuffGuides = new();
     private readonly Dictionary<CompanionGuide, Timer> delayedCompanionGuides = new();
@@ -129,7 +128,8 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
         Open();
         delayedCompanionGuides.Remove(new CompanionGuide(scheme, squad, timer));
         bool isFirstShowing = ShownEffectInfos.Add(scheme.Id);
-        int talentLevel = allyToUpgradeTalent.TryGetValue(scheme, out CompanionTalent? talent) ? talent.level : 0;
+        CompanionTalent? talent = TalentManager.InstanceOrNull?.CompanionTalentFor(scheme);
+        int talentLevel = talent?.level ?? 0;
         companionSquad = squad;
         if (companionIcon != null)
         {
@@ -163,11 +163,8 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
             {
                 if (all[i] is CompanionTalent companion)
                 {
+                    // The upgrade for a companion is looked up at each opening, among the talents of its kind.
                     companion.StartWatching();
-                    if (companion.RequiredCompanion?.Scheme is { } scheme)
-                    {
-                        allyToUpgradeTalent[scheme] = companion;
-                    }
                 }
                 else if (all[i] is SpellTalent spell && spell.SpellData is { } data)
                 {

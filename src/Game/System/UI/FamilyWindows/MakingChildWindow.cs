@@ -121,7 +121,17 @@ public class MakingChildWindow : WindowSingleton<MakingChildWindow>
         }
 
         isAnimationPlaying = false;
-        FamilyManager.InstanceOrNull?.MakeChild(true);
+
+        // Through the wolf's creator, which ends its making whether or not the family makes the child:
+        // a refused child would otherwise leave the wolf making one for ever, and no cub could come again.
+        if (PlayerSpawner.Player?.FamilyCreator is { } creator)
+        {
+            creator.MakeChild(true);
+        }
+        else
+        {
+            FamilyManager.InstanceOrNull?.MakeChild(true);
+        }
         if (audioSource != null)
         {
             audioSource.Stop();

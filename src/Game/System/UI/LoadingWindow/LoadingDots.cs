@@ -20,7 +20,7 @@ public sealed class LoadingDots : Behaviour
             return;
         }
 
-        float phase = Time.UnscaledTime / period % 1f;
+        float phase = (float)(Time.UnscaledTime / period % 1.0);
         for (int i = 0; i < dots.Count; i++)
         {
             // Each dot peaks in its own share of the pass and fades over the next ones.

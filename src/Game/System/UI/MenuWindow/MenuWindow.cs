@@ -22,11 +22,11 @@ public class MenuWindow : WindowSingleton<MenuWindow>
     /// <summary>Starts the game; the scene changer makes the main scene active.</summary>
     public void Play() => Input.OnStartGamePressed();
 
-    /// <summary>The games platform's achievements screen.</summary>
+    /// <summary>The games platform's achievements screen; the press is announced once the platform was asked.</summary>
     public void OpenAchievements()
     {
-        AchievementsButtonPressed?.Invoke(this, EventArgs.Empty);
         Manager<SocialPlatformManager>.InstanceOrNull?.ShowAchievementsUI();
+        AchievementsButtonPressed?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>The talents window.</summary>

@@ -3,10 +3,24 @@ using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
-/// <summary>Tells the player once, as the interface comes up, that progress cannot be saved and why.</summary>
+/// <summary>
+/// Tells the player that progress cannot be saved and why: once as the interface comes up when the
+/// data folder refuses a write, and in play whenever a save fails to reach the disk, until a save
+/// lands again.
+/// </summary>
 public sealed class DataFolderNotice : Behaviour, IInitializableUI
 {
     public const string Term = "Notice/DataFolderUnwritable";
+
+    public const string FullTerm = "Notice/DataFolderFull";
+
+    public const string SaveDiskFullTerm = "Notice/SaveFailedDiskFull";
+
+    public const string SaveNotAllowedTerm = "Notice/SaveFailedNotAllowed";
+
+    public const string SaveOtherTerm = "Notice/SaveFailedOther";
+
+    public const string RecoveredTerm = "Notice/SaveWorksAgain";
 
     /// <summary>Long enough to read a folder name and a reason.</summary>
     public const float Seconds = 15f;
@@ -22,6 +36,46 @@ public sealed class DataFolderNotice : Behaviour, IInitializableUI
         }
 
         isShown = true;
-        NoticeBanner.Instance?.ShowWarning(Term, Seconds, Application.PersistentDataPath, problem);
+        if (Application.DataFolderFailure == WriteFailure.DiskFull)
+        {
+            NoticeBanner.Instance?.ShowWarning(FullTerm, Seconds, Application.PersistentDataPath);
+        }
+        else
+        {
+            NoticeBanner.Instance?.ShowWarning(Term, Seconds, Application.PersistentDataPath, problem);
+        }
+    }
+
+    /// <summary>The warning for a save that failed this way, or null for one that landed.</summary>
+    public static string? TermOf(WriteFailure failure) => failure switch
+    {
+        WriteFailure.None => null,
+        WriteFailure.DiskFull => SaveDiskFullTerm,
+        WriteFailure.NotAllowed => SaveNotAllowedTerm,
+        _ => SaveOtherTerm,
+    };
+
+    protected override void Awake()
+        => Subscribe(() => SaveManager.DeviceSaveWritten += OnDeviceSaveWritten, () => SaveManager.DeviceSaveWritten -= OnDeviceSaveWritten);
+
+    private static void OnDeviceSaveWritten(WriteFailure previous, WriteFailure outcome)
+    {
+        NoticeBanner? banner = NoticeBanner.Instance;
+        if (banner == null)
+        {
+            return;
+        }
+
+        string? term = TermOf(outcome);
+        if (term != null)
+        {
+            // Until a save lands: the player must not believe the session is kept meanwhile.
+            banner.ShowStanding(term, Application.PersistentDataPath);
+        }
+        else if (previous != WriteFailure.None)
+        {
+            banner.ClearStanding();
+            banner.Show(RecoveredTerm, NoticeBanner.DefaultSeconds);
+        }
     }
 }

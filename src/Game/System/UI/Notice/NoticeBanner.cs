@@ -26,6 +26,10 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     private float remainingSeconds;
 
+    // A warning that holds while its cause lasts; a passing notice shows over it and gives way back to it.
+    private string? standingTerm;
+    private object?[] standingArguments = Array.Empty<object?>();
+
     public bool IsShown => panel != null && panel.ActiveSelf;
 
     public string? Term => message?.Term;
@@ -33,6 +37,29 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
     public object?[]? Arguments => message?.Arguments;
 
     public bool IsWarning { get; private set; }
+
+    /// <summary>The standing warning's term, or null when there is none.</summary>
+    public string? StandingTerm => standingTerm;
+
+    /// <summary>Shows <paramref name="term"/> as a warning that stays, between other notices, until <see cref="ClearStanding"/>.</summary>
+    public void ShowStanding(string term, params object?[] arguments)
+    {
+        standingTerm = term;
+        standingArguments = arguments;
+        Show(term, float.PositiveInfinity, true, arguments);
+    }
+
+    /// <summary>Ends the standing warning, and takes it down when it is what shows.</summary>
+    public void ClearStanding()
+    {
+        bool isShowing = standingTerm != null && IsShown && Term == standingTerm;
+        standingTerm = null;
+        standingArguments = Array.Empty<object?>();
+        if (isShowing)
+        {
+            Hide();
+        }
+    }
 
     /// <summary>Shows <paramref name="term"/> for <paramref name="seconds"/> unscaled seconds, replacing any notice shown.</summary>
     public void Show(string term, float seconds, params object?[] arguments) => Show(term, seconds, false, arguments);
@@ -60,6 +87,12 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     public void Hide()
     {
+        if (standingTerm != null && Term != standingTerm)
+        {
+            Show(standingTerm, float.PositiveInfinity, true, standingArguments);
+            return;
+        }
+
         remainingSeconds = 0f;
         panel?.SetActive(false);
     }

@@ -5,8 +5,9 @@ using Howlwood.Game.Quorvin;
 namespace Howlwood.Game;
 
 /// <summary>
-/// The keyboard's part in the windows: Escape leaves the game window for the main menu and
-/// closes the settings window, Enter plays from the menu, M opens and closes the map. Nothing reacts behind the error window.
+/// The keyboard's part in the windows: Escape leaves the game window for the main menu and, in
+/// another window, presses its back or close button; Enter or Space presses a window's main button
+/// (Play in the menu); M opens and closes the map. Nothing reacts behind the error window.
 /// </summary>
 public sealed class KeyboardMapping : Behaviour
 {
@@ -51,18 +52,22 @@ public sealed class KeyboardMapping : Behaviour
             {
                 Input.OnToMainMenuPressed();
             }
-            else if (current is SettingsWindow settings)
+            else if (!WindowKey.TryPress(current, WindowKeyRole.Back))
             {
-                settings.Back();
-            }
-            else if (current is IBackOnEscape window)
-            {
-                window.OnEscape();
+                // A window without a marked back button (the hints' single close button is its main one).
+                if (current is SettingsWindow settings)
+                {
+                    settings.Back();
+                }
+                else if (current is IBackOnEscape window)
+                {
+                    window.OnEscape();
+                }
             }
         }
-        else if (InputDevices.GetKeyDown(Key.Enter) && current is MenuWindow menu)
+        else if ((InputDevices.GetKeyDown(Key.Enter) || InputDevices.GetKeyDown(Key.Space)) && current is not GameWindow)
         {
-            menu.Play();
+            WindowKey.TryPress(current, WindowKeyRole.Main);
         }
         else if (InputDevices.GetKeyDown(Key.M))
         {

@@ -37,7 +37,7 @@ public sealed class CompanionEatingTests : IDisposable
         var eat = Assert.IsType<CompanionEatState>(squad.CurrentState);
         Assert.Equal(new IFood[] { food }, squad.GetEatQueue());
         Assert.True(rig.Host.StepUntil(() => eat.EatNormalizedTime > 0f, 10f));
-        float started = Time.GameTime;
+        float started = (float)Time.GameTime;
         float distance = Vector3.Distance(Companion.Transform.Position with { Y = 0f }, eat.NearestPositionToFood with { Y = 0f });
         Assert.InRange(distance, 0f, eat.EatDistance(Companion));
 
@@ -86,7 +86,7 @@ public sealed class CompanionEatingTests : IDisposable
         var food = new TestFood("slow", CompanionRig.WolfStart + new Vector3(5f, 0f, 0f));
         squad.Eat(food, OnEnd);
         rig.Host.Step();
-        float started = Time.GameTime;
+        float started = (float)Time.GameTime;
 
         Assert.True(rig.Host.StepUntil(() => ends.Count > 0, 40f));
 

@@ -61,6 +61,22 @@ public sealed class CompanionJoiningTests : IDisposable
     }
 
     [Fact]
+    public void ACompanionCreatureUnspawnedWithoutLeavingFreesItsFollowCell()
+    {
+        Squad squad = rig.Companion(fox, CompanionRig.WolfStart + new Vector3(3f, 0f, 0f));
+        NPC member = CompanionRig.Leader(squad);
+        EnemySpawner spawner = EnemySpawner.Instance!;
+        spawner.AddSpawned(member);
+        Assert.True(rig.Grid.TryGetOwnerId(member.NavMeshAgent!, out int owner));
+        Assert.True(rig.Grid.GetOwnerPosition(owner).row >= 0);
+
+        spawner.RemoveSpawned(member);
+
+        Assert.False(rig.Grid.TryGetOwnerId(member.NavMeshAgent!, out _));
+        Assert.DoesNotContain(rig.Grid.Map.Cast<FollowPositionDistributor.Cell>(), cell => cell.ownerId == owner);
+    }
+
+    [Fact]
     public void ASquadThatIsNoRegisteredAllyNeverJoins()
     {
         Squad stranger = rig.Squad(fox, CompanionRig.WolfStart + new Vector3(4f, 0f, 0f));

@@ -18,9 +18,9 @@ public sealed class CompanionMovementTests : IDisposable
     {
         Squad squad = rig.Companion(fox, CompanionRig.WolfStart + new Vector3(25f, 0f, 0f));
         var changes = new List<(SquadState.Id From, SquadState.Id To, float At)>();
-        squad.changeStateEvent += (_, from, to) => changes.Add((from, to, Time.GameTime));
+        squad.changeStateEvent += (_, from, to) => changes.Add((from, to, (float)Time.GameTime));
         squad.ChangeState(SquadState.Id.ApproachPlayerOnJoin);
-        float start = Time.GameTime;
+        float start = (float)Time.GameTime;
 
         rig.Host.StepSeconds(rig.Allies.approachTime - 0.1f);
         Assert.Equal(SquadState.Id.ApproachPlayerOnJoin, squad.CurrentStateId);

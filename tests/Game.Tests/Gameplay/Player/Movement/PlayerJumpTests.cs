@@ -11,7 +11,7 @@ public sealed class PlayerJumpTests : IDisposable
 
     public PlayerJumpTests()
     {
-        PlayerMovement.jumpEvent += () => jumpTimes.Add(Time.GameTime);
+        PlayerMovement.jumpEvent += () => jumpTimes.Add((float)Time.GameTime);
     }
 
     public void Dispose() => host.Dispose();
@@ -157,7 +157,7 @@ public sealed class PlayerJumpTests : IDisposable
             rig.Step();
             if (condition())
             {
-                return Time.GameTime;
+                return (float)Time.GameTime;
             }
         }
 

@@ -50,13 +50,9 @@ public sealed class PlayerItemPickerTests : IDisposable
         Assert.False(food.IsHeld);
         Assert.Equal(Item.ItemState.Dropped, food.CurState);
         Assert.Equal(0f, food.Transform.Position.Y, 0.05f);
-        Assert.Equal(new[] { "pick True", "pick False", "drop True", "drop False" }, told);
-
-        // It lies at the muzzle, just ahead of the trigger: a step forward and it is there to pick again.
-        rig.Movement.Teleport(new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
-        rig.Step(2);
+        // It lies at the muzzle, within the wolf's reach: the wolf picks it again where it stands.
+        Assert.Equal(new[] { "pick True", "pick False", "drop True", "pick True", "drop False" }, told);
         Assert.True(picker.CanPick());
-        Assert.Equal("pick True", told[^1]);
     }
 
     [Fact]

@@ -135,29 +135,21 @@ public sealed class ResolutionSettingTests : IDisposable
     }
 
     [Fact]
-    public void AQualityIsSavedOnlyWhenTheGameWindowOpens()
+    public void AChosenQualityIsTheSavedOneAtOnce()
     {
         SettingsRig.SetScreen(1920, 1080);
         rig.Start();
-        MenuWindow menu = MakeWindow<MenuWindow>("MenuWindow");
-        GameWindow game = MakeWindow<GameWindow>("GameWindow");
-        menu.Open();
+        MakeWindow<MenuWindow>("MenuWindow").Open();
 
         Input.InvokePrevResolutionPressed(this);
         Input.InvokePrevResolutionPressed(this);
+
         Assert.Equal(ResolutionQuality.Low, rig.Settings.displayedResolutionQuality);
-        Assert.Equal(ResolutionQuality.High, rig.Settings.curResolutionQuality);
-
-        menu.Open();
-        game.Close();
-        Assert.Equal(ResolutionQuality.High, rig.Settings.curResolutionQuality);
-
-        game.Open();
         Assert.Equal(ResolutionQuality.Low, rig.Settings.curResolutionQuality);
     }
 
     [Fact]
-    public void QuittingBeforeTheGameWindowKeepsTheOldSavedQuality()
+    public void QuittingFromTheMenuWithoutPlayingKeepsTheChosenQuality()
     {
         SettingsRig.SetScreen(1920, 1080);
         rig.Start();
@@ -168,8 +160,8 @@ public sealed class ResolutionSettingTests : IDisposable
         rig.Restart(1920, 1080);
         rig.Start();
 
-        Assert.Equal(ResolutionQuality.High, rig.Settings.curResolutionQuality);
-        Assert.Equal(ResolutionQuality.High, rig.Settings.displayedResolutionQuality);
+        Assert.Equal(ResolutionQuality.Medium, rig.Settings.curResolutionQuality);
+        Assert.Equal(ResolutionQuality.Medium, rig.Settings.displayedResolutionQuality);
     }
 
     [Fact]

@@ -69,6 +69,37 @@ public sealed class PackPanelsInPlayTests : IDisposable
         Assert.Equal(maximum, Flock.flockHealthBar!.MaxValue, 2);
     }
 
+    [Fact]
+    public void FoodTheHurtSpouseHasQueuedShowsOnTheFlocksBarUntilItIsEaten()
+    {
+        FoundFamily();
+        DamageTaker spouse = FamilySpawner.Instance!.SpawnedSpouse!.DamageTaker!;
+        spouse.SetupCurHealth(spouse.MaxHealth * 0.4f);
+        host.Step();
+        Bar bar = Flock.flockHealthBar!;
+        Assert.False(bar.IsPotentialValueActive);
+
+        // Berries before the wolf's muzzle, given to the pack.
+        Player wolf = PlayerSpawner.Player!;
+        System.Numerics.Vector3 ahead = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, wolf.Movement!.Rotation);
+        Assert.NotNull(FoodSpawner.Instance!.SpawnAtPosition(ItemTypeId.Berries, wolf.Transform.Position + (ahead * 0.8f), System.Numerics.Quaternion.Identity));
+        Assert.True(host.StepUntil(() => wolf.FlockFeeder!.CanFeedFlock, 3f), "the wolf should be able to feed its pack");
+        wolf.FlockFeeder!.FeedFlock();
+        host.Step();
+
+        NPCManager creatures = NPCManager.Instance!;
+        float gain = creatures.PlayerFlockPotentialHealth - creatures.PlayerFlockCurHealth;
+        Assert.True(gain > 0f, "the queued berries should promise health");
+        Assert.True(bar.IsPotentialValueActive);
+        // The pack heals a little every frame, so the preview may trail the figure by that much.
+        float expected = Math.Min(Flock.FlockHealth.Current + gain, Flock.FlockHealth.Maximum);
+        Assert.InRange(bar.PotentialValue, expected - 0.5f, expected + 0.5f);
+        Assert.True(bar.PotentialValue > bar.TargetValue + 1f);
+
+        Assert.True(host.StepUntil(() => !bar.IsPotentialValueActive, 30f), "the preview should go once the berries are eaten");
+        Assert.True(spouse.CurHealth > spouse.MaxHealth * 0.4f);
+    }
+
     [Theory]
     [InlineData(3, 1, "2/3", false)]
     [InlineData(4, 2, "2/4", true)]

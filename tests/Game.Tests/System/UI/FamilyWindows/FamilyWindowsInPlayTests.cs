@@ -35,7 +35,7 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
     {
         LevelUpTo(Family.LevelForNewChild);
         Assert.True(Offer.NeedToBeShown);
-        float gained = Time.GameTime;
+        float gained = (float)Time.GameTime;
 
         // Just after gaining experience the wolf is not free yet.
         host.StepSeconds(1f);
@@ -117,6 +117,27 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
     }
 
     [Fact]
+    public void AChildTheFamilyRefusesAtTheEndOfTheMakingStillEndsTheMaking()
+    {
+        int members = Family.FamilyMembersCount;
+        PlayerFamilyCreator creator = PlayerSpawner.Player!.FamilyCreator!;
+        creator.StartMakingChild();
+        Assert.True(creator.IsMakingChild);
+        host.StepSeconds(1f);
+
+        // The price rose beyond the wallet while the scene played.
+        foreach (PlayerFamilyCreator.GetChildCondition condition in Family.getChildConditions)
+        {
+            condition.cost = int.MaxValue;
+        }
+
+        GameWindow.Instance!.Open();
+
+        Assert.Equal(members, Family.FamilyMembersCount);
+        Assert.False(creator.IsMakingChild);
+    }
+
+    [Fact]
     public void AMakingWhoseHintIsUnknownReturnsToTheGameAtTheEnd()
     {
         Making.hint = "NoSuchHint";
@@ -180,6 +201,40 @@ public sealed class FamilyWindowsInPlayTests : IDisposable
         FamilyMember member = FamilySpawner.Instance!.SaveDataToFamilyMember[spouse];
         skins.SetSkin(spouse, skins.Find("Ember"));
         Assert.Same(WolfCoat.BodyMeshOf(WolfCoat.LookOf(skins.Find("Ember")!)), ChestOf(member.WolfAdultGO!));
+    }
+
+    [Fact]
+    public void InPlayALargerSkinSizesTheWolfWithItsControllerAndItsMateAndTheWolfsStridesLengthen()
+    {
+        SkinManager skins = SkinManager.Instance!;
+        skins.CheatGetAllSkins();
+        Skin large = skins.Skins.First(skin => skin.scaleMult > 1.01f);
+        Player wolf = PlayerSpawner.Player!;
+        System.Numerics.Vector3 normal = wolf.Graphic!.DefaultScale;
+        float controller = wolf.Movement!.CharControllerScale;
+
+        skins.SetSkin(Player, large);
+        Assert.Equal(normal * large.scaleMult, wolf.Transform.LocalScale);
+        Assert.Equal(controller * large.scaleMult, wolf.Movement.CharControllerScale, 4);
+
+        // Running, the animation's pace is the speed over the skin's size.
+        host.HoldKey(Engine.Input.Key.W);
+        host.StepSeconds(1f);
+        float speed = wolf.Movement.CurForwardMoveSpeed;
+        Assert.True(speed > 0.5f);
+        Assert.Equal(speed / large.scaleMult, wolf.AnimatorComponent!.GetFloat("MovementSpeed"), 2);
+        host.ReleaseKey(Engine.Input.Key.W);
+
+        FamilyManager.FamilyMemberData spouse = Family.SpouseData!;
+        Assert.True(host.StepUntil(() => FamilySpawner.Instance!.SaveDataToFamilyMember.ContainsKey(spouse), 5f));
+        FamilyMember member = FamilySpawner.Instance!.SaveDataToFamilyMember[spouse];
+        skins.SetSkin(spouse, large);
+        host.Step();
+        Assert.Equal(normal * large.scaleMult * (spouse.ScaleMult), member.Transform.LocalScale);
+
+        // Back in the plain coat, the wolf has its own size again.
+        skins.SetSkin(Player, skins.DefaultSkin);
+        Assert.Equal(normal, wolf.Transform.LocalScale);
     }
 
     private static Engine.Rendering.Mesh? ChestOf(GameObject model) => model.GetComponent<CreatureRig>()!.Chest.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh;

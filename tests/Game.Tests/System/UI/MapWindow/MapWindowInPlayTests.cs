@@ -78,6 +78,18 @@ public sealed class MapWindowInPlayTests : IDisposable
     }
 
     [Fact]
+    public void TheMapDrawsAMinibossIconForEveryMinibossSquadOfTheSpawnerWithNothingRegistered()
+    {
+        int minibosses = EnemySpawner.Instance!.SpawnDatas.Count(r => r.IsMinibossSquad && !r.IsBossSquad && r.squadMembersData.Count > 0);
+        Assert.True(minibosses > 0);
+
+        Map.Open();
+
+        Assert.Equal(minibosses, Map.Icons.Count(i => ReferenceEquals(i.Template, Map.minibossIconTemplate)));
+        Assert.Empty(IMapObject.MapObjects);
+    }
+
+    [Fact]
     public void TheBossLegendShowsExactlyOnePanel()
     {
         Map.Open();

@@ -88,4 +88,16 @@ public sealed class MenuFlowTests : IDisposable
         Assert.True(Runtime.HasQuit);
         Assert.True(Directory.GetFiles(rig.Frame.Folder, "SaveData*").Length > files);
     }
+
+    [Fact]
+    public void TheAchievementsButtonAsksThePlatformFirstAndThenAnnouncesThePress()
+    {
+        var order = new List<string>();
+        PlayGamesService.Instance.AchievementsScreenRequested += () => order.Add("platform");
+        MenuWindow.AchievementsButtonPressed += (_, _) => order.Add("pressed");
+
+        rig.Click("MenuWindow/Panel/AchievementsButton");
+
+        Assert.Equal(new[] { "platform", "pressed" }, order);
+    }
 }

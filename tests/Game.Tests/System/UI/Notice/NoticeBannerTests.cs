@@ -34,6 +34,49 @@ public sealed class NoticeBannerTests : IDisposable
     }
 
     [Fact]
+    public void ADiskThatFillsInPlayIsToldUntilASaveLandsAndTheLastGoodFileIsKept()
+    {
+        rig = new InterfaceRig();
+        rig.StartToMenu();
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        string good = Path.Combine(Application.PersistentDataPath, "SaveData1.dat");
+        byte[] goodBytes = File.ReadAllBytes(good);
+        NoticeBanner banner = NoticeBanner.Instance!;
+        Assert.False(banner.IsShown);
+
+        SaveFileWriter.WriteOverride = _ => (false, "No space left on device", WriteFailure.DiskFull);
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        rig.Step();
+
+        Assert.True(banner.IsShown);
+        Assert.True(banner.IsWarning);
+        Assert.Equal(DataFolderNotice.SaveDiskFullTerm, banner.Term);
+        Assert.Equal(WriteFailure.DiskFull, rig.Save.WriteFailure);
+
+        // It stays while the disk is full, and a passing notice gives way back to it.
+        banner.Show("Notice/SaveWorksAgain", 1f);
+        rig.Frame.StepSeconds(30f);
+        Assert.Equal(DataFolderNotice.SaveDiskFullTerm, banner.Term);
+        Assert.Equal(goodBytes, File.ReadAllBytes(good));
+
+        // Room again: the next save point writes, the warning comes down and the player is told.
+        SaveFileWriter.WriteOverride = null;
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        rig.Step();
+
+        Assert.Equal(DataFolderNotice.RecoveredTerm, banner.Term);
+        Assert.False(banner.IsWarning);
+        Assert.Equal(WriteFailure.None, rig.Save.WriteFailure);
+        rig.Frame.StepSeconds(NoticeBanner.DefaultSeconds + 1f);
+        Assert.False(banner.IsShown);
+        Assert.False(File.Exists(good));
+        Assert.Single(Directory.GetFiles(Application.PersistentDataPath, "SaveData*.dat"));
+    }
+
+    [Fact]
     public void AWritableDataFolderShowsNothing()
     {
         rig = new InterfaceRig();

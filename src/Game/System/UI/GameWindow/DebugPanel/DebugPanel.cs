@@ -30,7 +30,7 @@ public class DebugPanel : Behaviour, IInitializableUI
     public Text? cheerfulText;
     public Text? coinsCountText;
 
-    private readonly Queue<(int Count, float Time)> coinsAcquiredByTime = new();
+    private readonly Queue<(int Count, double Time)> coinsAcquiredByTime = new();
     private readonly List<GameObject> allDebugObjects = new();
     private readonly Quorvin.Timer gameTimeUpdateTimer = new(1f, Quorvin.Timer.StartState.Expired);
 
@@ -53,7 +53,7 @@ public class DebugPanel : Behaviour, IInitializableUI
     /// <summary>Gems gained within the window, as last written.</summary>
     public int CoinsByTimeSum => prevCoinsByTimeSum;
 
-    public IReadOnlyCollection<(int Count, float Time)> CoinsAcquiredByTime => coinsAcquiredByTime;
+    public IReadOnlyCollection<(int Count, double Time)> CoinsAcquiredByTime => coinsAcquiredByTime;
 
     public void OnInitializeUI()
     {
@@ -83,9 +83,9 @@ public class DebugPanel : Behaviour, IInitializableUI
     }
 
     /// <summary>Hours, minutes and seconds of the span, two digits each; whole days are not shown.</summary>
-    public static string FormatTime(float seconds)
+    public static string FormatTime(double seconds)
     {
-        double value = float.IsFinite(seconds) ? Math.Clamp(seconds, 0d, TimeSpan.MaxValue.TotalSeconds / 2d) : 0d;
+        double value = double.IsFinite(seconds) ? Math.Clamp(seconds, 0d, TimeSpan.MaxValue.TotalSeconds / 2d) : 0d;
         TimeSpan span = TimeSpan.FromSeconds(value);
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
     }
@@ -277,11 +277,11 @@ public class DebugPanel : Behaviour, IInitializableUI
 
     private void UpdateCoins()
     {
-        float now = EngineTime.GameTime;
+        double now = EngineTime.GameTime;
         float window = (DebugManager.InstanceOrNull?.CoinsCountTime ?? 10f) * 60f;
         DropExpired(now - window);
         int sum = 0;
-        foreach ((int count, float _) in coinsAcquiredByTime)
+        foreach ((int count, double _) in coinsAcquiredByTime)
         {
             sum += count;
         }
@@ -299,7 +299,7 @@ public class DebugPanel : Behaviour, IInitializableUI
         }
     }
 
-    private void DropExpired(float oldest)
+    private void DropExpired(double oldest)
     {
         while (coinsAcquiredByTime.Count > 0 && coinsAcquiredByTime.Peek().Time < oldest)
         {
@@ -316,7 +316,7 @@ public class DebugPanel : Behaviour, IInitializableUI
             return;
         }
 
-        float now = EngineTime.GameTime;
+        double now = EngineTime.GameTime;
         foreach (Tuple<int, float> entry in debug.CoinsAcquiredByTime)
         {
             if (entry != null && float.IsFinite(entry.Item2))
@@ -348,11 +348,11 @@ public class DebugPanel : Behaviour, IInitializableUI
         }
 
         debug.CoinsAcquiredByTime.Clear();
-        float now = EngineTime.GameTime;
+        double now = EngineTime.GameTime;
         DropExpired(now - (debug.CoinsCountTime * 60f));
-        foreach ((int count, float time) in coinsAcquiredByTime)
+        foreach ((int count, double time) in coinsAcquiredByTime)
         {
-            debug.CoinsAcquiredByTime.Enqueue(Tuple.Create(count, now - time));
+            debug.CoinsAcquiredByTime.Enqueue(Tuple.Create(count, (float)(now - time)));
         }
     }
 

@@ -116,24 +116,7 @@ public class CompanionsPanel : UISingleton<CompanionsPanel>
     /// <summary>The ally kind the squad was spawned as, else that of its first living member.</summary>
     private static AllyScheme? RecordSchemeOf(Squad squad) => squad.SquadSpawnData?.allyScheme ?? SchemeOf(squad);
 
-    private static CompanionTalent? TalentFor(AllyScheme? scheme)
-    {
-        if (scheme == null || TalentManager.InstanceOrNull is not { } talents)
-        {
-            return null;
-        }
-
-        IReadOnlyList<Talent> all = talents.Talents;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] is CompanionTalent companion && companion.RequiredCompanion?.Scheme is { } required && ReferenceEquals(required, scheme))
-            {
-                return companion;
-            }
-        }
-
-        return null;
-    }
+    private static CompanionTalent? TalentFor(AllyScheme? scheme) => TalentManager.InstanceOrNull?.CompanionTalentFor(scheme);
 
     private EffectPanel PullFromPool()
     {

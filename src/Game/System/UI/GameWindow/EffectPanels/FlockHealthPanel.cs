@@ -212,7 +212,21 @@ public class FlockHealthPanel : Behaviour, IInitializableUI
 
         (float current, float maximum) = FlockHealth;
         flockHealthBar.SetValue(current, maximum);
-        flockHealthBar.RemovePotentialValue();
+
+        // The food the pack has queued shows as the health it will bring once eaten.
+        float gain = NPCManager.InstanceOrNull is { } creatures ? creatures.PlayerFlockPotentialHealth - creatures.PlayerFlockCurHealth : 0f;
+        float potential = Math.Min(current + gain, maximum);
+        if (float.IsFinite(gain) && !potential.NearlyEqual(current))
+        {
+            if (!flockHealthBar.IsPotentialValueActive || !flockHealthBar.PotentialValue.NearlyEqual(potential))
+            {
+                flockHealthBar.SetPotentialValue(potential);
+            }
+        }
+        else
+        {
+            flockHealthBar.RemovePotentialValue();
+        }
     }
 
     private void UpdateFlockSpellHealIcon()

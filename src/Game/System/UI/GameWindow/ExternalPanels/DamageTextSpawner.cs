@@ -18,7 +18,7 @@ public class DamageTextSpawner : Behaviour
     public Bar? healthBar;
 
     private readonly List<DamageText> spawned = new();
-    private readonly Dictionary<DamageText, float> damageTextToSpawnTime = new();
+    private readonly Dictionary<DamageText, double> damageTextToSpawnTime = new();
     private readonly Action<DamageText> pushToPool;
     private NPC? npc;
 
@@ -86,7 +86,7 @@ public class DamageTextSpawner : Behaviour
 
     public void SpawnText(float damage, DamageTaker.DamageTypes damageTypes)
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         float addTime = DamageAddTime;
         for (int i = 0; i < spawned.Count; i++)
         {

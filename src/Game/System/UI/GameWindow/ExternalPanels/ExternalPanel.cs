@@ -21,7 +21,7 @@ public class ExternalPanel : Behaviour
     private const float RaycastPeriod = 0.5f;
 
     private static readonly List<ExternalPanel> instances = new();
-    private static readonly Dictionary<GameObject, (float NextRayTime, bool IsHit)> targetGOToRaycastData = new();
+    private static readonly Dictionary<GameObject, (double NextRayTime, bool IsHit)> targetGOToRaycastData = new();
 
     public ExternalPanelParameters _commonParameters = new();
 
@@ -345,7 +345,7 @@ public class ExternalPanel : Behaviour
     /// <summary>Casts the occlusion ray at most once per target every half second, shared by all panels.</summary>
     public bool MakeRaycast(GameObject targetGO, bool forceRaycast)
     {
-        float now = Time.GameTime;
+        double now = Time.GameTime;
         if (!targetGOToRaycastData.TryGetValue(targetGO, out var data))
         {
             data = (now, false);
