@@ -30,6 +30,9 @@ internal sealed unsafe class GpuMesh
 
     public int LastUsedFrame { get; set; }
 
+    /// <summary>Uploaded ahead for a loaded scene: not freed while it stays loaded, however long unused.</summary>
+    public bool IsPinned { get; set; }
+
     private int Version { get; }
 
     private Vector3[] Vertices { get; }
@@ -51,14 +54,20 @@ internal sealed unsafe class GpuMesh
     /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal.</summary>
     public bool IsFlat { get; private init; }
 
+    /// <summary>Whether the mesh had no normals and every face has corners of its own, which now carry its normal.</summary>
+    public bool IsFaceted { get; private init; }
+
     public static GpuMesh Upload(Mesh mesh)
     {
-        // Without usable normals the mesh is drawn faceted: the shader takes each face's normal.
+        // Without usable normals the mesh is drawn faceted: faces with corners of their own get the
+        // face's normal on each corner (lit per vertex), faces sharing corners take theirs per pixel.
         bool isFlat = mesh.Normals.Length != mesh.VertexCount;
         Vector3[] vertices = mesh.Vertices;
-        Vector3[] normals = isFlat ? Array.Empty<Vector3>() : mesh.Normals;
         Color[] colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : Array.Empty<Color>();
         int[] triangles = ValidTriangles(mesh, mesh.Name);
+        Vector3[] normals = !isFlat ? mesh.Normals : FaceNormals(vertices, triangles) ?? Array.Empty<Vector3>();
+        bool isFaceted = isFlat && normals.Length == vertices.Length;
+        isFlat &= !isFaceted;
 
         var chunks = new List<RlMesh>(1);
         if (vertices.Length <= MaxChunkVertices)
@@ -70,7 +79,44 @@ internal sealed unsafe class GpuMesh
             SplitIntoChunks(chunks, vertices, normals, colors, triangles);
         }
 
-        return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat };
+        return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat, IsFaceted = isFaceted };
+    }
+
+    /// <summary>
+    /// Each corner's face normal when no two faces share a corner (and every vertex belongs to a
+    /// face); null otherwise. Sides do not matter: the shader turns the normal towards the eye.
+    /// </summary>
+    internal static Vector3[]? FaceNormals(Vector3[] vertices, int[] triangles)
+    {
+        if (vertices.Length == 0 || triangles.Length != vertices.Length)
+        {
+            return null;
+        }
+
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i];
+            int b = triangles[i + 1];
+            int c = triangles[i + 2];
+            if (normals[a] != Vector3.Zero || normals[b] != Vector3.Zero || normals[c] != Vector3.Zero || a == b || b == c || a == c)
+            {
+                return null;
+            }
+
+            Vector3 n = VectorMath.SafeNormalize(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]));
+            if (n == Vector3.Zero)
+            {
+                // A degenerate face covers no pixels; any unit normal marks its corners as taken.
+                n = Vector3.UnitY;
+            }
+
+            normals[a] = n;
+            normals[b] = n;
+            normals[c] = n;
+        }
+
+        return normals;
     }
 
     public void Unload()

@@ -14,8 +14,18 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => uploaded.Count;
 
+    /// <summary>Lets every mesh uploaded ahead be freed again once unused (a scene was unloaded).</summary>
+    public void UnpinAll()
+    {
+        foreach (KeyValuePair<Mesh, GpuMesh> pair in uploaded)
+        {
+            pair.Value.IsPinned = false;
+        }
+    }
+
     public GpuMesh Get(Mesh mesh, int frame)
     {
+        bool isPinned = false;
         if (uploaded.TryGetValue(mesh, out GpuMesh? gpu))
         {
             if (!gpu.IsStale)
@@ -25,10 +35,12 @@ internal sealed class GpuMeshCache : IDisposable
             }
 
             gpu.Unload();
+            isPinned = gpu.IsPinned;
         }
 
         gpu = GpuMesh.Upload(mesh);
         gpu.LastUsedFrame = frame;
+        gpu.IsPinned = isPinned;
         uploaded[mesh] = gpu;
         return gpu;
     }
@@ -39,7 +51,7 @@ internal sealed class GpuMeshCache : IDisposable
         sweepBuffer.Clear();
         foreach (KeyValuePair<Mesh, GpuMesh> pair in uploaded)
         {
-            if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
+            if (!pair.Value.IsPinned && frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
             {
                 sweepBuffer.Add(pair.Key);
             }

@@ -5,48 +5,98 @@ namespace Howlwood.Desktop;
 
 /// <summary>
 /// The world shader: instanced, one directional light, hemispheric ambient, per-vertex colour
-/// times material colour, emission and linear fog, in a smooth, a flat and a flat face-grid kind. Lighting is worked out in the game's frame;
+/// times material colour, emission and linear fog, in a smooth and a faceted kind lit per vertex
+/// and a flat and a flat face-grid kind lit per pixel. Lighting is worked out in the game's frame;
 /// only the view matrix leaves it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Instance matrices are fed as System.Numerics lays them out (row vectors), so the shader
-    // multiplies the position from the left. FLAT takes each face's normal from the screen-space
-    // derivatives of the position (no normal per vertex, so faces can share vertices); FACE_GRID
-    // takes the colour of a heightfield cell's triangle from a texture of two texels per cell.
+    // multiplies the position from the left. VERTEX_LIT lights and fogs each vertex and hands the
+    // pixels a finished colour: exact for faces with one normal (FACE_NORMALS, the faceted props,
+    // whose three corners carry the face's normal, turned towards the eye) and close enough for
+    // smooth low-poly meshes. Normals go by the cofactors of the instance's 3x3 part, the inverse
+    // transpose up to a scale the normalize removes. FLAT takes each face's normal from the
+    // screen-space derivatives of the position (no normal per vertex, so faces can share
+    // vertices); FACE_GRID takes the colour of a heightfield cell's triangle from a texture of two
+    // texels per cell. Those two light per pixel, with the fog still worked out per vertex.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec4 vertexColor;
         in mat4 instanceTransform;
-        #ifndef FLAT
-        in vec3 vertexNormal;
-        out vec3 worldNormal;
-        #endif
 
         uniform mat4 mvp;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogRange;
 
+        #ifdef VERTEX_LIT
+        in vec3 vertexNormal;
+        uniform vec4 materialColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        out vec4 shadedColor;
+        #else
         out vec3 worldPosition;
         out vec4 vertexTint;
+        out float fogClearness;
+        #endif
 
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * instanceTransform;
-            #ifndef FLAT
-            mat3 linear = mat3(instanceTransform);
-            worldNormal = vertexNormal * transpose(inverse(linear));
+            gl_Position = mvp * world;
+
+            // fogRange: start, end, 1 when fog is on.
+            float distanceToEye = length(world.xyz - cameraPosition);
+            float clearness = clamp((fogRange.y - distanceToEye) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            clearness = mix(1.0, clearness, fogRange.z);
+
+            #ifdef VERTEX_LIT
+            vec4 baseColor = vertexColor * materialColor;
+            if (unlit > 0.5)
+            {
+                shadedColor = vec4(baseColor.rgb + emission, baseColor.a);
+                return;
+            }
+
+            vec3 c0 = instanceTransform[0].xyz;
+            vec3 c1 = instanceTransform[1].xyz;
+            vec3 c2 = instanceTransform[2].xyz;
+            vec3 r0 = cross(c1, c2);
+            mat3 cofactors = mat3(r0, cross(c2, c0), cross(c0, c1));
+            vec3 normal = normalize(vertexNormal * cofactors) * sign(dot(c0, r0));
+            #ifdef FACE_NORMALS
+            normal = dot(normal, cameraPosition - world.xyz) < 0.0 ? -normal : normal;
             #endif
+            float direct = max(dot(normal, -lightDirection), 0.0);
+            float sky = 0.8 + (0.2 * normal.y);
+            vec3 lit = baseColor.rgb * ((ambientColor * sky) + (lightColor * direct)) + emission;
+            shadedColor = vec4(mix(fogColor, lit, clearness), baseColor.a);
+            #else
             worldPosition = world.xyz;
             vertexTint = vertexColor;
-            gl_Position = mvp * world;
+            fogClearness = clearness;
+            #endif
         }
         """;
 
     private const string FragmentSource = """
+        #ifdef VERTEX_LIT
+        in vec4 shadedColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = shadedColor;
+        }
+        #else
         in vec3 worldPosition;
         in vec4 vertexTint;
-        #ifndef FLAT
-        in vec3 worldNormal;
-        #endif
+        in float fogClearness;
 
         uniform vec4 materialColor;
         uniform vec3 emission;
@@ -56,7 +106,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform vec3 fogRange;
         #ifdef FACE_GRID
         uniform sampler2D texture0;
         // origin x, origin z, cells per metre, cells per side
@@ -81,22 +130,14 @@ internal sealed unsafe class LitShader : IDisposable
                 return;
             }
 
-            #ifdef FLAT
             vec3 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
             normal = dot(normal, cameraPosition - worldPosition) < 0.0 ? -normal : normal;
-            #else
-            vec3 normal = normalize(worldNormal);
-            #endif
             float direct = max(dot(normal, -lightDirection), 0.0);
             float sky = 0.8 + (0.2 * normal.y);
             vec3 lit = baseColor.rgb * ((ambientColor * sky) + (lightColor * direct)) + emission;
-
-            // fogRange: start, end, 1 when fog is on.
-            float distanceToEye = length(worldPosition - cameraPosition);
-            float clearness = clamp((fogRange.y - distanceToEye) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            clearness = mix(1.0, clearness, fogRange.z);
-            finalColor = vec4(mix(fogColor, lit, clearness), baseColor.a);
+            finalColor = vec4(mix(fogColor, lit, fogClearness), baseColor.a);
         }
+        #endif
         """;
 
     private readonly int materialColorLocation;
@@ -117,7 +158,8 @@ internal sealed unsafe class LitShader : IDisposable
         {
             LitShaderKind.Flat => "#define FLAT\n",
             LitShaderKind.FlatFaceGrid => "#define FLAT\n#define FACE_GRID\n",
-            _ => string.Empty,
+            LitShaderKind.Faceted => "#define VERTEX_LIT\n#define FACE_NORMALS\n",
+            _ => "#define VERTEX_LIT\n",
         };
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
 

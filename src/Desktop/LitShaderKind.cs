@@ -3,7 +3,7 @@ namespace Howlwood.Desktop;
 /// <summary>How a lit shader finds normals and colours.</summary>
 internal enum LitShaderKind
 {
-    /// <summary>A normal per vertex.</summary>
+    /// <summary>A normal per vertex, lit per vertex.</summary>
     Smooth,
 
     /// <summary>Each face's own normal, from the screen-space derivatives of the position.</summary>
@@ -11,4 +11,7 @@ internal enum LitShaderKind
 
     /// <summary>Flat, with the colour of each heightfield triangle from a face colour texture.</summary>
     FlatFaceGrid,
+
+    /// <summary>Faces with vertices of their own, each corner given the face's normal at upload: lit per vertex, exactly.</summary>
+    Faceted,
 }

@@ -23,7 +23,10 @@ internal sealed class RenderBatch
 
     public int LastUsedFrame { get; set; }
 
-    /// <summary>Squared distance from the camera to the nearest instance (orders transparent batches).</summary>
+    /// <summary>Made ahead for what a loaded scene may draw: kept while that scene is loaded, however long unused.</summary>
+    public bool IsPinned { get; set; }
+
+    /// <summary>Squared distance from the camera to the nearest instance (orders the batches).</summary>
     public float NearestDistanceSquared { get; set; }
 
     public void Clear()
@@ -43,6 +46,17 @@ internal sealed class RenderBatch
         Reserve(worlds.Length);
         Array.Copy(worlds, 0, Instances, Count, worlds.Length);
         Count += worlds.Length;
+    }
+
+    /// <summary>Room for this many instances, so that drawing them all later allocates nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > Instances.Length)
+        {
+            Matrix4x4[] grown = new Matrix4x4[capacity];
+            Array.Copy(Instances, grown, Count);
+            Instances = grown;
+        }
     }
 
     private void Reserve(int more)

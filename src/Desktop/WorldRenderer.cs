@@ -30,14 +30,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<RenderBatch> transparent = new();
     private readonly List<RenderBatchKey> dropBuffer = new();
     private readonly List<MeshRenderer> shown = new();
+    private readonly Dictionary<RenderBatchKey, int> reservations = new();
     private readonly Comparison<RenderBatch> farthestFirst = static (a, b) => b.NearestDistanceSquared.CompareTo(a.NearestDistanceSquared);
+    private readonly Comparison<RenderBatch> nearestFirst = static (a, b) => a.NearestDistanceSquared.CompareTo(b.NearestDistanceSquared);
     private CameraView view;
     private int frame;
+
+    // The room the eye is in this frame (its opening narrows what is drawn outside), and whether
+    // the opening is out of view, hiding the outside altogether.
+    private PortalRoom? room;
+    private bool isOutsideHidden;
+
+    // A scene came in (prepare what it may draw) or went (what was kept for it may be freed).
+    private bool isPrepareDue;
+    private bool isUnpinDue;
 
     public WorldRenderer()
     {
         // One shader and raylib material per kind, indexed by LitShaderKind.
-        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid) };
+        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid), new LitShader(LitShaderKind.Faceted) };
         materials = new RlMaterial[shaders.Length];
         IsReady = true;
         for (int i = 0; i < shaders.Length; i++)
@@ -50,6 +61,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             IsReady &= shaders[i].IsValid;
         }
+
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
 
     public bool IsReady { get; }
@@ -95,6 +109,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        if (isUnpinDue || isPrepareDue)
+        {
+            PrepareLoaded();
+        }
+
         view.Set(camera, (float)width / height);
         DrawSky(camera, width, height);
         Collect();
@@ -107,6 +126,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Begin3D();
         long drawStart = Stopwatch.GetTimestamp();
         long drawCpuStart = ThreadClock.Nanoseconds();
+
+        // Near first, so the depth test spares the pixels of whatever stands behind.
+        opaque.Sort(nearestFirst);
         for (int i = 0; i < opaque.Count; i++)
         {
             DrawBatch(opaque[i]);
@@ -145,6 +167,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
         effects.Dispose();
         meshes.Dispose();
         foreach (KeyValuePair<FaceColorGrid, Texture2D> pair in faceTextures)
@@ -189,7 +213,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Gathers this frame's visible renderers into batches: the moving ones tested one by one, the
     /// static ones by cell, and inside a visible cell one by one only when the cell straddles the
-    /// frustum's edge. Renderers seen last frame are marked hidden first.
+    /// frustum's edge. With the eye inside a room (a cave), whatever lies wholly outside the room
+    /// is tested against the part of the view its opening covers. Renderers seen last frame are
+    /// marked hidden first.
     /// </summary>
     private void Collect()
     {
@@ -197,10 +223,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         MarkAllHidden();
         opaque.Clear();
         transparent.Clear();
+        room = PortalRoom.Containing(view.Position);
+        isOutsideHidden = false;
+        if (room != null && !view.TrySetWindow(room.OpeningPoints, out isOutsideHidden))
+        {
+            room = null;
+        }
+
         IReadOnlyList<MeshRenderer> moving = MeshRenderer.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
-            Consider(moving[i], true);
+            Consider(moving[i], true, room != null);
         }
 
         IReadOnlyList<StaticRendererCell> cells = MeshRenderer.Statics.Cells;
@@ -212,18 +245,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            bool isWhollyInside = view.Contains(cell.Bounds);
+            // A cell touching the room is sorted member by member; one wholly outside goes by the window.
+            bool isTouchingRoom = room != null && room.Bounds.Intersects(cell.Bounds);
+            bool isThroughWindow = room != null && !isTouchingRoom;
+            if (isThroughWindow && (isOutsideHidden || !view.IntersectsWindow(cell.Bounds)))
+            {
+                continue;
+            }
+
+            bool isWhollyInside = !isTouchingRoom && (isThroughWindow ? view.ContainsInWindow(cell.Bounds) : view.Contains(cell.Bounds));
             IReadOnlyList<MeshRenderer> members = cell.Members;
             for (int i = 0; i < members.Count; i++)
             {
-                Consider(members[i], !isWhollyInside);
+                Consider(members[i], !isWhollyInside, room != null);
             }
         }
 
         Batches = opaque.Count + transparent.Count;
     }
 
-    private void Consider(MeshRenderer renderer, bool isTested)
+    /// <param name="isTested">Whether the renderer's own box must be tested against the view.</param>
+    /// <param name="isRoomChecked">Whether to see if it lies outside the room the eye is in, and if so test it against the opening's window.</param>
+    private void Consider(MeshRenderer renderer, bool isTested, bool isRoomChecked)
     {
         EngineMesh? mesh = renderer.Mesh;
         EngineMaterial? shared = renderer.SharedMaterial;
@@ -232,9 +275,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        if (isTested && !view.Intersects(renderer.WorldBounds))
+        if (isTested)
         {
-            return;
+            Bounds bounds = renderer.WorldBounds;
+            if (!view.Intersects(bounds))
+            {
+                return;
+            }
+
+            if (isRoomChecked && room != null && !room.Bounds.Intersects(bounds) && (isOutsideHidden || !view.IntersectsWindow(bounds)))
+            {
+                return;
+            }
         }
 
         renderer.IsVisible = true;
@@ -264,11 +316,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             batch.Add(world);
         }
 
-        if (shared.IsTransparent)
-        {
-            float distance = Vector3.DistanceSquared(world.Translation, view.Position);
-            batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
-        }
+        float distance = Vector3.DistanceSquared(world.Translation, view.Position);
+        batch.NearestDistanceSquared = MathF.Min(batch.NearestDistanceSquared, distance);
     }
 
     /// <summary>
@@ -359,7 +408,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         GpuMesh gpu = meshes.Get(batch.Mesh, frame);
         EngineMaterial source = batch.Material;
         FaceColorGrid? grid = gpu.IsFlat ? source.FaceColors : null;
-        LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : LitShaderKind.Smooth;
+        LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : gpu.IsFaceted ? LitShaderKind.Faceted : LitShaderKind.Smooth;
         LitShader shader = shaders[(int)kind];
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
         if (grid != null)
@@ -404,12 +453,97 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return texture;
     }
 
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => isPrepareDue = true;
+
+    private void OnSceneUnloaded(Scene scene) => isUnpinDue = true;
+
+    /// <summary>
+    /// After a scene came in: uploads every mesh its renderers show or may switch to by level of
+    /// detail, and makes their batches with room for every renderer that may join them, so that
+    /// flying over the map later uploads and grows nothing. After a scene went, what was kept for
+    /// it becomes free to go once unused.
+    /// </summary>
+    private void PrepareLoaded()
+    {
+        if (isUnpinDue)
+        {
+            isUnpinDue = false;
+            meshes.UnpinAll();
+            foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
+            {
+                pair.Value.IsPinned = false;
+            }
+        }
+
+        if (!isPrepareDue)
+        {
+            return;
+        }
+
+        isPrepareDue = false;
+        long start = Stopwatch.GetTimestamp();
+        int uploadedBefore = meshes.Count;
+        reservations.Clear();
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer renderer = all[i];
+            if (renderer.SharedMaterial is not { } material)
+            {
+                continue;
+            }
+
+            int instances = renderer.Instances?.Length ?? 1;
+            Reserve(renderer.Mesh, material, instances);
+            if (renderer.LodMeshes is { } levels)
+            {
+                for (int k = 0; k < levels.Length; k++)
+                {
+                    if (!ReferenceEquals(levels[k], renderer.Mesh))
+                    {
+                        Reserve(levels[k], material, instances);
+                    }
+                }
+            }
+        }
+
+        foreach (KeyValuePair<RenderBatchKey, int> pair in reservations)
+        {
+            if (!batchesByKey.TryGetValue(pair.Key, out RenderBatch? batch))
+            {
+                batch = new RenderBatch(pair.Key.Mesh, pair.Key.Material) { LastUsedFrame = frame - 1 };
+                batchesByKey.Add(pair.Key, batch);
+            }
+
+            batch.EnsureCapacity(pair.Value);
+            batch.IsPinned = true;
+            meshes.Get(pair.Key.Mesh, frame).IsPinned = true;
+        }
+
+        shown.Capacity = Math.Max(shown.Capacity, all.Count + (all.Count / 4));
+        opaque.Capacity = Math.Max(opaque.Capacity, batchesByKey.Count);
+        transparent.Capacity = Math.Max(transparent.Capacity, batchesByKey.Count);
+        Log.Info($"Drawing prepared for the loaded scene: {reservations.Count} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
+        reservations.Clear();
+    }
+
+    private void Reserve(EngineMesh? mesh, EngineMaterial material, int instances)
+    {
+        if (mesh == null || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        var key = new RenderBatchKey(mesh, material);
+        reservations[key] = reservations.GetValueOrDefault(key) + instances;
+    }
+
     private void DropUnusedBatches()
     {
         dropBuffer.Clear();
         foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
         {
-            if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeDrop)
+            if (!pair.Value.IsPinned && frame - pair.Value.LastUsedFrame > UnusedFramesBeforeDrop)
             {
                 dropBuffer.Add(pair.Key);
             }

@@ -225,6 +225,7 @@ public static partial class Runtime
         Rendering.MeshRenderer.ResetAll();
         Rendering.Camera.ResetAll();
         Rendering.Light.ResetAll();
+        Rendering.PortalRoom.ResetAll();
         Rendering.RenderSettings.Reset();
         SettingsStore.Close();
         Navigation.NavMesh.Reset();

@@ -88,6 +88,12 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The other meshes a level of detail may switch this renderer to (its own may be among them);
+    /// a drawer uploads them ahead so that a switch in play costs nothing.
+    /// </summary>
+    public Mesh?[]? LodMeshes { get; set; }
+
     internal StaticRendererCell? StaticCell { get; set; }
 
     internal int StaticSlot { get; set; } = -1;

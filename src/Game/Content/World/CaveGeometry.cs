@@ -174,6 +174,49 @@ internal static class CaveGeometry
         builder.QuadFacing(o0, o1, i1, i0, into, color);
     }
 
+    /// <summary>
+    /// Gives a drawing room the cave's shape in world space: a box round the shell, an ellipsoid
+    /// within the outer wall where an eye counts as inside, a plane behind the whole mouth and
+    /// the mouth's rim points (both shells) whose hull holds the opening.
+    /// </summary>
+    public static void DescribeRoom(CaveData cave, PortalRoom room)
+    {
+        Quaternion turn = Quaternions.Euler(0f, cave.MouthYawDegrees, 0f);
+        int n = Segments(cave);
+        int mouthSegments = MouthSegments(cave);
+        int first = n - (mouthSegments / 2);
+        var points = new List<Vector3>((mouthSegments + 1) * (MouthRings(cave) + 1) * 2);
+        float nearestZ = float.PositiveInfinity;
+        for (int k = 0; k <= mouthSegments; k++)
+        {
+            int a = (first + k) % n;
+            for (int e = 0; e <= MouthRings(cave); e++)
+            {
+                for (int shell = 0; shell < 2; shell++)
+                {
+                    Vector3 p = ShellPoint(cave, a, e, shell == 1);
+                    nearestZ = MathF.Min(nearestZ, p.Z);
+                    points.Add(cave.Center + Vector3.Transform(p, turn));
+                }
+            }
+        }
+
+        // Inside the outer wall counts: lumps take at most 8 % off its radius and 4 % off its
+        // height, and the facets cut the curve by under 3 %. An eye in the rock itself sees the
+        // outside through the walls' backs either way, so only the cave's own space matters.
+        float innerRadius = cave.Radius * 0.92f * 0.97f;
+        float innerHeight = cave.Height * 0.96f * 0.97f;
+        float reach = cave.Radius * 1.1f;
+        room.Bounds = Bounds.FromMinMax(
+            cave.Center + new Vector3(-reach, -1f, -reach),
+            cave.Center + new Vector3(reach, (cave.Height * 1.1f) + 0.5f, reach));
+        room.InteriorCenter = cave.Center + new Vector3(0f, -0.4f, 0f);
+        room.InteriorRadii = new Vector3(innerRadius, innerHeight, innerRadius);
+        room.OpeningPlaneNormal = cave.MouthDirection;
+        room.OpeningPlanePoint = cave.Center + Vector3.Transform(new Vector3(0f, 0f, nearestZ - 0.3f), turn);
+        room.OpeningPoints = points.ToArray();
+    }
+
     /// <summary>World-space boxes along the foot of the wall (the mouth left open), for the navigation bake.</summary>
     public static void AddWallObstacles(CaveData cave, List<NavMeshBuildObstacle> obstacles)
     {

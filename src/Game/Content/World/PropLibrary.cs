@@ -58,6 +58,7 @@ public sealed class PropLibrary
     private readonly Dictionary<(PropKind, int), Mesh> farMeshes = new();
     private readonly Dictionary<(PropKind, int), Mesh> distantMeshes = new();
     private readonly Dictionary<(PropKind, int), FacetMeshBuilder> shapes = new();
+    private readonly Dictionary<Mesh, Mesh> farOfNear = new(ReferenceEqualityComparer.Instance);
 
     public PropLibrary()
     {
@@ -71,6 +72,7 @@ public sealed class PropLibrary
                 meshes[(kind, v)] = shape.ToMesh(kind + "_" + v);
                 farMeshes[(kind, v)] = BuildFarShape(kind, v)?.ToMesh(kind + "_" + v + "_Far") ?? meshes[(kind, v)];
                 distantMeshes[(kind, v)] = BuildDistantShape(kind, v)?.ToMesh(kind + "_" + v + "_Distant") ?? farMeshes[(kind, v)];
+                farOfNear[meshes[(kind, v)]] = farMeshes[(kind, v)];
             }
         }
     }
@@ -82,6 +84,9 @@ public sealed class PropLibrary
 
     /// <summary>A variant's far mesh: the same silhouette and colours with a fraction of the triangles.</summary>
     public Mesh GetFar(PropKind kind, int variant) => farMeshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
+
+    /// <summary>The far mesh of a full one of this library; any other mesh is its own.</summary>
+    public Mesh FarOf(Mesh near) => farOfNear.TryGetValue(near, out Mesh? far) ? far : near;
 
     /// <summary>A variant's distant mesh: the silhouette in a handful of triangles, for trees deep in the fog.</summary>
     public Mesh GetDistant(PropKind kind, int variant) => distantMeshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
@@ -123,6 +128,14 @@ public sealed class PropLibrary
             case PropKind.DeadTree:
                 Frustum(b, Vector3.Zero, new Vector3(0f, variant == 0 ? 4.2f : 3.4f, 0f), 0.22f, 0.07f, 3, DeadWood, 300 + variant, false);
                 return b;
+
+            case PropKind.Bush:
+            {
+                // One lump round the two or three of the full bush.
+                Color leaves = BushLeaves[variant % BushLeaves.Length];
+                Blob(b, new Vector3(0.05f, 0.4f, 0f), new Vector3(0.95f, 0.57f, 0.85f), 0.18f, false, leaves, FacetMeshBuilder.Shade(leaves, 1.2f), 600 + variant + 5, -0.35f);
+                return b;
+            }
 
             case PropKind.Rock:
             {

@@ -37,6 +37,7 @@ public sealed class TerrainChunkLod : Behaviour
             errors[level] = TerrainMeshes.LevelError(data, cx, cz, level);
         }
 
+        renderer.LodMeshes = levels;
         Bounds local = levels[0].Bounds;
         box = new Bounds(local.Center + origin, local.Size);
         SetLevel(TerrainMeshes.LevelCount - 1);

@@ -23,11 +23,20 @@ public static class WorldBuilder
     /// <summary>Bushes are drawn within this distance of the camera.</summary>
     public const float BushDistance = 110f;
 
+    /// <summary>Bushes switch to their far meshes, one lump each, beyond this distance.</summary>
+    public const float BushDetailDistance = 50f;
+
     /// <summary>Side of the square patches small things are grouped in.</summary>
     public const float DetailCell = 32f;
 
     /// <summary>Trees switch to their far meshes beyond this distance.</summary>
     public const float TreeDetailDistance = 100f;
+
+    /// <summary>
+    /// Broadleaf trees switch to their far meshes beyond this distance: their crowns of three lumps
+    /// are the forest's costliest triangles, and one lump reads the same from here on.
+    /// </summary>
+    public const float BroadleafDetailDistance = 60f;
 
     /// <summary>Rocks and logs switch to their far meshes beyond this distance.</summary>
     public const float RockDetailDistance = 80f;
@@ -217,7 +226,8 @@ public static class WorldBuilder
         {
             bool isRock = prop.Kind == PropKind.Rock;
             float size = MathF.Sqrt(MathF.Max(0.5f, prop.Scale.Y));
-            float distance = (isRock ? RockDetailDistance : TreeDetailDistance) * size;
+            float detail = isRock ? RockDetailDistance : prop.Kind == PropKind.Broadleaf ? BroadleafDetailDistance : TreeDetailDistance;
+            float distance = detail * size;
             float distant = (isRock ? RockHideDistance : TreeDistantDistance) * size;
             float hide = (isRock ? RockHideDistance : TreeHideDistance) * size;
             lods.Add(renderer, near, far, library.GetDistant(prop.Kind, prop.Variant), distance, distant, hide);
@@ -324,6 +334,8 @@ public static class WorldBuilder
             Center = center,
             HalfSize = DetailCell * 0.5f,
             MaxDistance = distance,
+            DetailDistance = kind == PropKind.Bush ? BushDetailDistance : float.PositiveInfinity,
+            FarMeshOf = library.FarOf,
         }));
     }
 
@@ -366,6 +378,7 @@ public static class WorldBuilder
             renderer.Mesh = mesh;
             renderer.SharedMaterial = material;
             cave.AddComponent<MeshCollider>().SharedMesh = mesh;
+            CaveGeometry.DescribeRoom(data, cave.AddComponent<PortalRoom>());
             Transform spawnPoint = Point("PlayerSpawnPoint", cave.Transform, data.PlayerSpawnPoint + (Vector3.UnitY * 0.5f), data.MouthYawDegrees);
             Transform escapeStart = Point("EscapeStartPoint", cave.Transform, data.EscapeStartPoint, data.MouthYawDegrees + 180f);
             Transform escapeEnd = Point("EscapeEndPoint", cave.Transform, data.EscapeEndPoint, data.MouthYawDegrees + 180f);

@@ -74,6 +74,42 @@ public class PropLodGroupsTests : IDisposable
         Assert.Same(near, tree.Mesh);
     }
 
+    [Fact]
+    public void AfterTheFirstLookAMoveVisitsOnlyCellsWithinReachAndFarCellsStayHidden()
+    {
+        // A wide forest: one tree in each of 40 x 40 cells of 64 m.
+        var trees = new List<MeshRenderer>();
+        for (int z = 0; z < 40; z++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                trees.Add(Tree(new Vector3((x * 64f) + 32f, 0f, (z * 64f) + 32f)));
+            }
+        }
+
+        LookFrom(new Vector3(100f, 0f, 100f));
+        Assert.Equal(groups.CellCount, groups.LastVisited);
+
+        LookFrom(new Vector3(110f, 0f, 100f));
+        Assert.InRange(groups.LastVisited, 1, groups.CellCount / 3);
+
+        // A jump across the map: what was near goes, what is near now comes, the rest stays hidden.
+        Vector3 eye = new(2300f, 0f, 2300f);
+        LookFrom(eye);
+        Assert.All(trees, tree =>
+        {
+            float distance = Vector2.Distance(new Vector2(tree.Transform.Position.X, tree.Transform.Position.Z), new Vector2(eye.X, eye.Z));
+            if (distance > 420f)
+            {
+                Assert.Null(tree.Mesh);
+            }
+            else if (distance < 60f)
+            {
+                Assert.Same(near, tree.Mesh);
+            }
+        });
+    }
+
     private MeshRenderer Tree(Vector3 position)
     {
         var go = new GameObject("Tree");
