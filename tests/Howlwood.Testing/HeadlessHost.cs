@@ -189,9 +189,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// <summary>Presses the menu's Play button and steps until the main scene is loaded, active and in play.</summary>
     public void PlayToMainScene(float maxSeconds = 60f)
     {
-        // The scene generates its world on a worker thread while frames go on; generated here first,
+        // The scene generates its world on a worker thread while frames go on; made ready here first,
         // the load takes the same frames on every run.
-        MainSceneBuilder.GetWorld();
+        PrepareWorld();
         Click("MenuWindow/Panel/PlayButton");
         Require(
             StepUntil(() => (GameWindow.Instance?.IsOpened == true || HintsWindow.Instance?.IsOpened == true) && SceneManager.GetActiveScene().Name == MainSceneBuilder.Name && FindPlayer() != null, maxSeconds),
@@ -280,7 +280,54 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         pendingMouse = null;
     }
 
+    /// <summary>
+    /// Makes the world of <see cref="MainSceneBuilder.WorldSeed"/> ready in this process. The game's
+    /// test assemblies run side by side and build the same world: it is read from a cache they share,
+    /// made for this build alone, and the first process to need it makes it while the others wait.
+    /// </summary>
+    public static void PrepareWorld()
+    {
+        if (MainSceneBuilder.IsWorldReady)
+        {
+            return;
+        }
+
+        string folder = Path.Combine(Path.GetTempPath(), "howlwood-test-worlds", WorldCache.KeyFor(MainSceneBuilder.WorldSeed).ToString("x16"));
+        Directory.CreateDirectory(folder);
+        string? own = MainSceneBuilder.WorldCacheFolder;
+        using (LockFolder(folder))
+        {
+            MainSceneBuilder.WorldCacheFolder = folder;
+            try
+            {
+                MainSceneBuilder.GetWorld();
+            }
+            finally
+            {
+                MainSceneBuilder.WorldCacheFolder = own;
+            }
+        }
+    }
+
+    // Held by one process at a time; another waits for it, so the world is made once.
+    private static FileStream LockFolder(string folder)
+    {
+        string path = Path.Combine(folder, "lock");
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < 1200)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
     private static void Require(bool isMet, string what)
+
     {
         if (!isMet)
         {

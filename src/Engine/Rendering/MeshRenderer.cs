@@ -197,12 +197,18 @@ public sealed class MeshRenderer : Behaviour
     protected internal override void OnDisable()
     {
         // From the end: a renderer switched off right after it was switched on (a patch that waits
-        // for the camera) sits near the end, and a scene of thousands wakes in one frame.
-        int index = all.LastIndexOf(this);
-        if (index >= 0)
+        // for the camera) sits near the end, and a scene of thousands wakes in one frame. By
+        // reference: the engine object's equality is far slower, and a scene switched off searches
+        // the list once per renderer.
+        for (int i = all.Count - 1; i >= 0; i--)
         {
-            all.RemoveAt(index);
+            if (ReferenceEquals(all[i], this))
+            {
+                all.RemoveAt(i);
+                break;
+            }
         }
+
 
         Unfile();
         IsVisible = false;

@@ -7,7 +7,6 @@ public class MenuBack : Behaviour
 {
     public GameObject? noCheerfulGradientGO;
 
-    private bool isSubscribed;
 
     public static bool IsMaxPlayerLevel => PlayerManager.InstanceOrNull?.IsMaxLevel ?? false;
 
@@ -20,27 +19,25 @@ public class MenuBack : Behaviour
 
     protected override void Start()
     {
-        PlayerBuff.StateChanged += OnChanged;
+        Subscribe(() => PlayerBuff.StateChanged += OnChanged, () => PlayerBuff.StateChanged -= OnChanged);
         _ = CheerfulBuff.Instance;
         UpdateState();
-        PlayerManager.LevelChanged += OnChanged;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         UpdateState();
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
+        PlayerManager.LevelChanged += OnChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
 
-        isSubscribed = false;
-        PlayerBuff.StateChanged -= OnChanged;
+    private void RemoveHandlers()
+    {
         PlayerManager.LevelChanged -= OnChanged;
         SaveManager.LoadEnded -= OnLoadEnded;
     }
+
 
     private void OnChanged(object? sender, EventArgs e) => UpdateState();
 

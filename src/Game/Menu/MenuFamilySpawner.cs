@@ -13,7 +13,6 @@ public class MenuFamilySpawner : Singleton<MenuFamilySpawner>
     private readonly List<GameObject> groups = new();
     private readonly Dictionary<GameObject, List<MenuWolf>> groupToWolfs = new();
     private GameObject? curActiveGroup;
-    private bool isSubscribed;
 
     static MenuFamilySpawner()
     {
@@ -140,23 +139,27 @@ public class MenuFamilySpawner : Singleton<MenuFamilySpawner>
 
         groups.Sort(static (a, b) => a.Transform.ChildCount.CompareTo(b.Transform.ChildCount));
         SetupFamily();
+        Subscribe(AddHandlers, RemoveHandlers);
+    }
+
+    // Undone by the ledger when the spawner is destroyed.
+    protected override void OnSingletonDestroy()
+    {
+    }
+
+    private void AddHandlers()
+    {
         FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
         FamilyManager.FamilyMemberRemoved += OnFamilyMemberRemoved;
         SaveManager.LoadEnded += OnLoadEnded;
         SkinManager.SkinBrowsingStateChanged += OnBrowsingChanged;
         SkinManager.BrowsedCharacterChanged += OnBrowsingChanged;
-        isSubscribed = true;
     }
 
-    protected override void OnSingletonDestroy()
+    private void RemoveHandlers()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
         FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
+
         FamilyManager.FamilyMemberRemoved -= OnFamilyMemberRemoved;
         SaveManager.LoadEnded -= OnLoadEnded;
         SkinManager.SkinBrowsingStateChanged -= OnBrowsingChanged;

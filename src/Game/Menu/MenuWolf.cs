@@ -29,7 +29,6 @@ public class MenuWolf : Behaviour
     private static readonly int idleTypeHash = Animator.StringToHash("IdleType");
 
     private bool isInitialized;
-    private bool isSpawnSubscribed;
     private bool isSkinBrowsing;
     private Vector3 playerDefaultLossyScale = Vector3.One;
     private Vector3 adultWolfDefaultLossyScale = Vector3.One;
@@ -131,18 +130,12 @@ public class MenuWolf : Behaviour
     public void Unspawn()
     {
         FamilyMemberData = null;
-        if (!isSpawnSubscribed)
+        if (!IsSubscribed(RemoveSpawnHandlers))
         {
             return;
         }
 
-        isSpawnSubscribed = false;
-        SkinManager.BrowsedSkinChanged -= OnSkinShownChanged;
-        SkinManager.BrowsedCharacterChanged -= OnSkinShownChanged;
-        Input.StartedSkinBrowsing -= OnStartedSkinBrowsing;
-        Input.EndedSkinBrowsing -= OnEndedSkinBrowsing;
-        SkinManager.SkinChanged -= OnSkinChanged;
-        SaveManager.LoadEnded -= OnLoadEnded;
+        Unsubscribe(RemoveSpawnHandlers);
         FamilyManager.ExperienceReceived -= OnExperienceReceived;
         FamilyManager.StageChanged -= OnStageChanged;
     }
@@ -270,17 +263,7 @@ public class MenuWolf : Behaviour
 
     private void SubscribeSpawn(bool isFamilyMember)
     {
-        if (!isSpawnSubscribed)
-        {
-            isSpawnSubscribed = true;
-            SkinManager.BrowsedSkinChanged += OnSkinShownChanged;
-            SkinManager.BrowsedCharacterChanged += OnSkinShownChanged;
-            Input.StartedSkinBrowsing += OnStartedSkinBrowsing;
-            Input.EndedSkinBrowsing += OnEndedSkinBrowsing;
-            SkinManager.SkinChanged += OnSkinChanged;
-            SaveManager.LoadEnded += OnLoadEnded;
-        }
-
+        Subscribe(AddSpawnHandlers, RemoveSpawnHandlers);
         FamilyManager.ExperienceReceived -= OnExperienceReceived;
         FamilyManager.StageChanged -= OnStageChanged;
         if (isFamilyMember)
@@ -290,7 +273,28 @@ public class MenuWolf : Behaviour
         }
     }
 
+    private void AddSpawnHandlers()
+    {
+        SkinManager.BrowsedSkinChanged += OnSkinShownChanged;
+        SkinManager.BrowsedCharacterChanged += OnSkinShownChanged;
+        Input.StartedSkinBrowsing += OnStartedSkinBrowsing;
+        Input.EndedSkinBrowsing += OnEndedSkinBrowsing;
+        SkinManager.SkinChanged += OnSkinChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveSpawnHandlers()
+    {
+        SkinManager.BrowsedSkinChanged -= OnSkinShownChanged;
+        SkinManager.BrowsedCharacterChanged -= OnSkinShownChanged;
+        Input.StartedSkinBrowsing -= OnStartedSkinBrowsing;
+        Input.EndedSkinBrowsing -= OnEndedSkinBrowsing;
+        SkinManager.SkinChanged -= OnSkinChanged;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
+
     private void OnCheerfulInitialized(object? sender, EventArgs e) => PlayAnimation();
+
 
     private void OnBuffStateChanged(object? sender, EventArgs e)
     {

@@ -49,7 +49,11 @@ public sealed class MainSceneBuilder : SceneBuilder
         return cachedWorld!;
     }
 
+    /// <summary>Whether the world for <see cref="WorldSeed"/> is generated and kept, so a load needs no generation.</summary>
+    public static bool IsWorldReady => cachedWorld != null && cachedWorld.Seed == WorldSeed;
+
     /// <summary>Whether the data folder holds a cache file for <see cref="WorldSeed"/> (sound or not).</summary>
+
     public static bool HasCachedWorld()
         => WorldCacheFolder != null && File.Exists(WorldCache.PathFor(WorldCacheFolder, WorldSeed));
 

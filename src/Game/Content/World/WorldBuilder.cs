@@ -61,6 +61,10 @@ public static class WorldBuilder
     /// <summary>Side of a food marker's patch.</summary>
     private const float FoodPatchSize = 8f;
 
+    // The terrain's face colours depend on the world alone and are never written after; a process that
+    // builds the kept world again (every boot of a test) reuses them. Held with the world they came from.
+    private static (WorldData World, FaceColorGrid Colors)? faceColors;
+
     /// <summary>Makes the world's root object; build its content with <see cref="BuildContent"/>.</summary>
     public static GameObject CreateRoot(WorldData world, Transform? parent = null)
     {
@@ -122,7 +126,7 @@ public static class WorldBuilder
         var terrain = new GameObject("Terrain", parent) { Tag = WorldTags.Terrain, Layer = WorldLayers.Terrain };
         terrain.Transform.Position = world.Origin;
         terrain.AddComponent<TerrainCollider>().Data = world.Heights;
-        var material = new Material("Terrain", Color.White) { FaceColors = TerrainMeshes.BuildFaceColors(world) };
+        var material = new Material("Terrain", Color.White) { FaceColors = FaceColorsOf(world) };
         TerrainLod lod = terrain.AddComponent<TerrainLod>();
         int chunks = TerrainMeshes.ChunksPerSide(world);
         for (int cz = 0; cz < chunks; cz++)
@@ -139,6 +143,17 @@ public static class WorldBuilder
                 lod.Add(chunkLod);
             }
         }
+    }
+
+    private static FaceColorGrid FaceColorsOf(WorldData world)
+    {
+        if (faceColors is not { } kept || !ReferenceEquals(kept.World, world))
+        {
+            kept = (world, TerrainMeshes.BuildFaceColors(world));
+            faceColors = kept;
+        }
+
+        return kept.Colors;
     }
 
     private static void BuildWater(WorldData world, Transform parent)

@@ -20,7 +20,6 @@ public class FamilyMemberDemandsController : Behaviour, IInitializable
     private readonly List<EnemyScheme> huntSchemes = new();
     private readonly FamilyManager.FamilyMemberEventHandler onStageChanged;
     private FamilyMember? familyMember;
-    private bool isSubscribed;
 
     static FamilyMemberDemandsController()
     {
@@ -141,11 +140,7 @@ public class FamilyMemberDemandsController : Behaviour, IInitializable
     public void Initialize()
     {
         BuildMaps();
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            FamilyManager.StageChanged += onStageChanged;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         if (!HasDemand)
         {
@@ -272,15 +267,6 @@ public class FamilyMemberDemandsController : Behaviour, IInitializable
     }
 
     protected override void Update() => StepDemand(Time.DeltaTime);
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            FamilyManager.StageChanged -= onStageChanged;
-        }
-    }
 
     private static int LiveMinibossCount
         => EnemySpawner.Exists && EnemySpawner.Instance?.Population is { } population ? population.LiveMinibossCount : 0;
@@ -432,5 +418,15 @@ public class FamilyMemberDemandsController : Behaviour, IInitializable
 
         RemoveDemand();
         GenerateDemand();
+    }
+
+    private void AddHandlers()
+    {
+        FamilyManager.StageChanged += onStageChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        FamilyManager.StageChanged -= onStageChanged;
     }
 }

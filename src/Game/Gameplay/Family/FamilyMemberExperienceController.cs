@@ -14,7 +14,6 @@ public class FamilyMemberExperienceController : Behaviour, IInitializable
     private readonly EventHandler<PlayerFlockFeeder.FeedingStartedArgs> onFeedingStarted;
     private readonly EventHandler<PlayerDigger.DugArgs> onDug;
     private FamilyMember? familyMember;
-    private bool isSubscribed;
 
     static FamilyMemberExperienceController()
     {
@@ -65,18 +64,7 @@ public class FamilyMemberExperienceController : Behaviour, IInitializable
         }
     }
 
-    public void Initialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = true;
-        DamageDealer.Killed += onKilled;
-        PlayerFlockFeeder.FeedingStarted += onFeedingStarted;
-        PlayerDigger.Dug += onDug;
-    }
+    public void Initialize() => Subscribe(AddHandlers, RemoveHandlers);
 
     /// <summary>Rewards the met demand and removes it.</summary>
     public void RewardDemand()
@@ -108,18 +96,6 @@ public class FamilyMemberExperienceController : Behaviour, IInitializable
         family.AddExperience(PassiveExperiencePerMinute / 60f * deltaTime, record);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
-        DamageDealer.Killed -= onKilled;
-        PlayerFlockFeeder.FeedingStarted -= onFeedingStarted;
-        PlayerDigger.Dug -= onDug;
-    }
 
     private static bool IsPackKiller(DamageDealer killer) => killer switch
     {
@@ -155,4 +131,19 @@ public class FamilyMemberExperienceController : Behaviour, IInitializable
             RewardDemand();
         }
     }
+
+    private void AddHandlers()
+    {
+        DamageDealer.Killed += onKilled;
+        PlayerFlockFeeder.FeedingStarted += onFeedingStarted;
+        PlayerDigger.Dug += onDug;
+    }
+
+    private void RemoveHandlers()
+    {
+        DamageDealer.Killed -= onKilled;
+        PlayerFlockFeeder.FeedingStarted -= onFeedingStarted;
+        PlayerDigger.Dug -= onDug;
+    }
+
 }

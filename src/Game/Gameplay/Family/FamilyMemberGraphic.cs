@@ -24,7 +24,6 @@ public class FamilyMemberGraphic : NavAgentGraphic
     private FamilyMember? familyMember;
     private Mesh? cubMesh;
     private Material? cubMaterial;
-    private bool isSubscribed;
 
     public FamilyMember? FamilyMember => familyMember ? familyMember : familyMember = GetComponent<FamilyMember>();
 
@@ -124,24 +123,14 @@ public class FamilyMemberGraphic : NavAgentGraphic
         MeshRenderer? cubRenderer = FamilyMember?.CubRenderer;
         cubMesh = cubRenderer?.Mesh;
         cubMaterial = cubRenderer?.SharedMaterial;
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            FamilyManager.StageChanged += OnStageChanged;
-            SkinManager.SkinChanged += OnSkinChanged;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         SelectModel();
     }
 
     protected override void OnGraphicDestroy()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            FamilyManager.StageChanged -= OnStageChanged;
-            SkinManager.SkinChanged -= OnSkinChanged;
-        }
+        Unsubscribe(RemoveHandlers);
     }
 
     // Any record's stage change: each member simply re-checks its own.
@@ -153,5 +142,17 @@ public class FamilyMemberGraphic : NavAgentGraphic
         {
             UpdateSkin();
         }
+    }
+
+    private void AddHandlers()
+    {
+        FamilyManager.StageChanged += OnStageChanged;
+        SkinManager.SkinChanged += OnSkinChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        FamilyManager.StageChanged -= OnStageChanged;
+        SkinManager.SkinChanged -= OnSkinChanged;
     }
 }

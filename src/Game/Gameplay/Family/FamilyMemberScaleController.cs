@@ -7,7 +7,6 @@ namespace Howlwood.Game;
 public class FamilyMemberScaleController : Behaviour, IInitializable
 {
     private FamilyMember? familyMember;
-    private bool isSubscribed;
 
     public FamilyMember? FamilyMember => familyMember ? familyMember : familyMember = GetComponent<FamilyMember>();
 
@@ -25,24 +24,7 @@ public class FamilyMemberScaleController : Behaviour, IInitializable
     public void Initialize()
     {
         UpdateScale();
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            FamilyManager.ExperienceReceived += OnExperienceReceived;
-            FamilyManager.StageChanged += OnStageChanged;
-            SkinManager.SkinChanged += OnSkinChanged;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            FamilyManager.ExperienceReceived -= OnExperienceReceived;
-            FamilyManager.StageChanged -= OnStageChanged;
-            SkinManager.SkinChanged -= OnSkinChanged;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     private void OnExperienceReceived(FamilyManager.FamilyMemberData data, float experience, float percent) => UpdateScale();
@@ -56,5 +38,19 @@ public class FamilyMemberScaleController : Behaviour, IInitializable
         {
             UpdateScale();
         }
+    }
+
+    private void AddHandlers()
+    {
+        FamilyManager.ExperienceReceived += OnExperienceReceived;
+        FamilyManager.StageChanged += OnStageChanged;
+        SkinManager.SkinChanged += OnSkinChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        FamilyManager.ExperienceReceived -= OnExperienceReceived;
+        FamilyManager.StageChanged -= OnStageChanged;
+        SkinManager.SkinChanged -= OnSkinChanged;
     }
 }

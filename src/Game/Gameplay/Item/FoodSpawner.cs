@@ -1,7 +1,6 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Physics;
-using Howlwood.Engine.Rendering;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
 
@@ -12,7 +11,7 @@ namespace Howlwood.Game;
 /// on the food spawn points, each kind kept near its target share and spread evenly over the map by
 /// its own occupancy grid. Only records near the camera have objects, taken from per-model pools.
 /// </summary>
-public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
+public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
 {
     public const string SpawnedParentName = "Spawned";
     public const string PoolParentName = "Pool";
@@ -300,22 +299,6 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         PlayerSpawner.PlayerSpawned += onPlayerSpawned;
     }
 
-    protected override void FillPool()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        foreach (KeyValuePair<Prefab, Stack<Item>> entry in templateToPool)
-        {
-            if (entry.Value.Count == 0)
-            {
-                ReturnToPool(TakeFromPool(entry.Key));
-            }
-        }
-    }
-
     protected override int GetMaxObjectsCount() => maximum;
 
     protected override float GetGraphicRangeMaximum() => GraphicRange;
@@ -448,134 +431,6 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         blockedFoodTypes.Clear();
     }
 
-    /// <summary>The unblocked kind whose share of the records lags most behind its target share; none when every kind is blocked.</summary>
-    public ItemTypeId ChooseFoodType()
-    {
-        float sum = PrioritySum(true);
-        if (sum <= 0f && !isZeroSumReported && targetFoodPriorities.Count > 0)
-        {
-            ReportZeroSum();
-        }
-
-        int total = SpawnDatas.Count;
-        float lowest = float.MaxValue;
-        tempFoodTypes.Clear();
-        for (int i = 0; i < targetFoodPriorities.Count; i++)
-        {
-            FoodPriority entry = targetFoodPriorities[i];
-            if (blockedFoodTypes.Contains(entry.Id))
-            {
-                continue;
-            }
-
-            // A zero sum leaves every share at 0, so the kinds tie and one is drawn uniformly.
-            float share = sum > 0f ? entry.Priority / sum : 0f;
-            float score;
-            if (FloatExt.NearlyEqual(share, 0f))
-            {
-                score = float.MaxValue;
-            }
-            else if (total == 0)
-            {
-                score = 0f;
-            }
-            else
-            {
-                score = (GetSpawnedCount(entry.Id) / (float)total) / share;
-            }
-
-            if (score < lowest && !FloatExt.NearlyEqual(score, lowest))
-            {
-                lowest = score;
-                tempFoodTypes.Clear();
-                tempFoodTypes.Add(entry.Id);
-            }
-            else if (FloatExt.NearlyEqual(score, lowest))
-            {
-                tempFoodTypes.Add(entry.Id);
-            }
-        }
-
-        ItemTypeId chosen = tempFoodTypes.Count > 0 ? tempFoodTypes[random.Next(tempFoodTypes.Count)] : ItemTypeId.None;
-        tempFoodTypes.Clear();
-        return chosen;
-    }
-
-    private float PrioritySum(bool skipBlocked)
-    {
-        float sum = 0f;
-        for (int i = 0; i < targetFoodPriorities.Count; i++)
-        {
-            FoodPriority entry = targetFoodPriorities[i];
-            if (!skipBlocked || !blockedFoodTypes.Contains(entry.Id))
-            {
-                sum += MathF.Max(0f, entry.Priority);
-            }
-        }
-
-        return sum;
-    }
-
-    private void ReportZeroSum()
-    {
-        isZeroSumReported = true;
-        Log.Warning("Food priorities add up to 0: every kind is drawn alike.");
-    }
-
-    private FoodSpawnPoint? PullSpawnPointFromPool(ItemTypeId kind, bool blockSpawnNextToPlayer)
-    {
-        GridPointDistributor? distributor = useOneGrid ? commonDistributor : idToDistributor.GetValueOrDefault(kind);
-        if (distributor == null)
-        {
-            return null;
-        }
-
-        filterKind = kind;
-        filterBlocksNearPlayer = blockSpawnNextToPlayer;
-        Player? player = PlayerSpawner.Player;
-        filterPlayerPosition = player != null ? player.Transform.Position : Vector3.Zero;
-        FoodSpawnPoint? point = null;
-        for (filterStage = 0; filterStage < 3 && point == null; filterStage++)
-        {
-            point = distributor.GetPoint(pointFilter) as FoodSpawnPoint;
-        }
-
-        if (point == null)
-        {
-            return null;
-        }
-
-        spawnPointsPool.Remove(point);
-        DropRest(point);
-        return point;
-    }
-
-    private bool AcceptsPoint(IDistributablePoint candidate)
-    {
-        if (candidate is not FoodSpawnPoint point || !point.IsFree || !point.Accepts(filterKind) || failedSpawnPoints.Contains(point))
-        {
-            return false;
-        }
-
-        return filterStage switch
-        {
-            0 => !IsResting(point) && !(filterBlocksNearPlayer && IsNearPlayer(point)),
-            1 => !(filterBlocksNearPlayer && IsNearPlayer(point)),
-            _ => true,
-        };
-    }
-
-    private bool IsNearPlayer(FoodSpawnPoint point)
-    {
-        if (!PlayerSpawner.IsPlayerSpawned)
-        {
-            return false;
-        }
-
-        float reach = point.Radius + graphicRange;
-        return Vector3.DistanceSquared(point.Position, filterPlayerPosition) < reach * reach;
-    }
-
     private void Spawn(ItemTypeId kind, FoodSpawnPoint point)
     {
         FoodTemplate template = FindTemplate(kind)!;
@@ -607,141 +462,6 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         point.SetOwner(record);
         foodTemplateToSpawnedCount[template] = foodTemplateToSpawnedCount.GetValueOrDefault(template) + 1;
         DataSpawned?.Invoke(this, new FoodDataSpawnedArgs(record));
-    }
-
-    private bool FindSpawnTransform(FoodSpawnPoint point, Prefab variant, out Vector3 position, out Quaternion rotation, out Vector3 scale)
-    {
-        Item templateItem = TemplateItem(variant);
-        Vector3 templateScale = templateItem.Transform.LocalScale;
-        (Vector3 jointPosition, Quaternion jointRotation, Vector3 jointScale) = templateItem.Joints.Spawn.Use(point.Position, Quaternion.Identity, templateScale);
-        rotation = jointRotation;
-        scale = jointScale;
-        float r = point.Radius;
-        if (r <= 0f)
-        {
-            position = jointPosition;
-            return true;
-        }
-
-        for (int attempt = 0; attempt < maxSpawnAttempts; attempt++)
-        {
-            float heading = random.Range(0f, MathF.PI * 2f);
-            float distance = r * random.NextValue();
-            Vector3 candidate = point.Position + (new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)) * distance);
-            (bool isGrounded, Vector3 grounded) = AttachToGround(candidate, variant, r);
-            if (isGrounded)
-            {
-                position = grounded;
-                return true;
-            }
-        }
-
-        position = point.Position;
-        return false;
-    }
-
-    /// <summary>Stands a piece of the model on suitable ground near <paramref name="origin"/>: free of obstacles, dry, not too steep.</summary>
-    public (bool Success, Vector3 Position) AttachToGround(Vector3 origin, Prefab variant, float r)
-    {
-        Item templateItem = TemplateItem(variant);
-        (Vector3 p, Quaternion rotation, Vector3 s) = templateItem.Joints.Spawn.Use(origin, Quaternion.Identity, templateItem.Transform.LocalScale);
-        int colliderMask = ColliderLayerMask;
-        int waterMask = WaterLayerMask;
-        Vector3 top = origin + (VectorMath.Up * r);
-
-        IReadOnlyList<MeshRenderer> renderers = templateItem.MeshRenderers;
-        if (renderers.Count > 0 && renderers[0].Mesh is { } mesh)
-        {
-            Vector3 halfExtents = s * mesh.Bounds.Extents * renderers[0].Transform.LossyScale;
-            int overlaps = Physics.OverlapBoxNonAlloc(top, halfExtents, overlapHits, rotation, colliderMask | spawnSurfaceLayerMask, QueryTriggerInteraction.Ignore);
-            Array.Clear(overlapHits);
-            if (overlaps > 0)
-            {
-                return (false, origin);
-            }
-        }
-
-        int count = Physics.RaycastNonAlloc(top, VectorMath.Down, raycastHits, 2f * r, colliderMask | spawnSurfaceLayerMask | waterMask, QueryTriggerInteraction.Collide);
-        float nearest = float.PositiveInfinity;
-        int nearestIndex = -1;
-        for (int i = 0; i < count; i++)
-        {
-            if (raycastHits[i].Collider != null && raycastHits[i].Distance < nearest)
-            {
-                nearest = raycastHits[i].Distance;
-                nearestIndex = i;
-            }
-        }
-
-        RaycastHit hit = nearestIndex >= 0 ? raycastHits[nearestIndex] : default;
-        Array.Clear(raycastHits);
-        if (nearestIndex < 0 || hit.Collider == null)
-        {
-            return (false, origin);
-        }
-
-        int layerBit = 1 << hit.Collider.GameObject.Layer;
-        if ((layerBit & waterMask) != 0 || (layerBit & spawnSurfaceLayerMask) == 0 || !HasSurfaceTag(hit.Collider.GameObject.Tag))
-        {
-            return (false, origin);
-        }
-
-        if (VectorMath.Angle(hit.Normal, VectorMath.Up) > maxSpawnAngle)
-        {
-            return (false, origin);
-        }
-
-        return (true, hit.Point + (p - origin));
-    }
-
-    private bool HasSurfaceTag(string tag)
-    {
-        for (int i = 0; i < spawnSurfaceTags.Count; i++)
-        {
-            if (spawnSurfaceTags[i] == tag)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private Item TakeFromPool(Prefab variant)
-    {
-        if (!templateToPool.TryGetValue(variant, out Stack<Item>? pool))
-        {
-            pool = new Stack<Item>();
-            templateToPool[variant] = pool;
-        }
-
-        Item item;
-        if (pool.Count == 0)
-        {
-            GameObject instance = variant.Instantiate(poolParent);
-            instance.SetActive(false);
-            item = instance.GetComponent<Item>() ?? instance.AddComponent<Item>();
-            item.Initialize();
-            GOToItem[instance] = item;
-        }
-        else
-        {
-            item = pool.Pop();
-        }
-
-        ItemToTemplate[item] = variant;
-        return item;
-    }
-
-    private void ReturnToPool(Item item)
-    {
-        item.Transform.SetParent(poolParent, true);
-        item.GameObject.SetActive(false);
-        SpawnedItems.Remove(item);
-        if (ItemToTemplate.TryGetValue(item, out Prefab? variant) && templateToPool.TryGetValue(variant, out Stack<Item>? pool) && !pool.Contains(item))
-        {
-            pool.Push(item);
-        }
     }
 
     private void SetUp(Item item, FoodTemplate template, Prefab variant, FoodSpawnPoint? point)
@@ -789,70 +509,6 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
         DataUnspawned?.Invoke(this, new FoodDataUnspawnedArgs(record));
     }
 
-    private void StartRest(FoodSpawnPoint point)
-    {
-        DropRest(point);
-        Timer timer;
-        if (cooldownTimerPool.Count > 0)
-        {
-            timer = cooldownTimerPool[^1];
-            cooldownTimerPool.RemoveAt(cooldownTimerPool.Count - 1);
-            timer.Restart(_spawnPointsCooldown);
-        }
-        else
-        {
-            timer = new Timer(_spawnPointsCooldown, Timer.StartState.Full);
-        }
-
-        spawnPointToCooldown[point] = timer;
-    }
-
-    private void DropRest(FoodSpawnPoint point)
-    {
-        if (spawnPointToCooldown.Remove(point, out Timer? timer))
-        {
-            cooldownTimerPool.Add(timer);
-        }
-    }
-
-    private void TickRests(float deltaTime)
-    {
-        if (spawnPointToCooldown.Count == 0)
-        {
-            return;
-        }
-
-        foreach (KeyValuePair<FoodSpawnPoint, Timer> entry in spawnPointToCooldown)
-        {
-            entry.Value.Tick(deltaTime);
-            if (entry.Value.Expired)
-            {
-                spawnPointsToPushToPool.Add(entry.Key);
-            }
-        }
-
-        for (int i = 0; i < spawnPointsToPushToPool.Count; i++)
-        {
-            FoodSpawnPoint point = spawnPointsToPushToPool[i];
-            DropRest(point);
-            ReleasePoint(point);
-        }
-
-        spawnPointsToPushToPool.Clear();
-    }
-
-    /// <summary>The point is back in the pool and free in every grid.</summary>
-    private void ReleasePoint(FoodSpawnPoint point)
-    {
-        spawnPointsPool.Add(point);
-        foreach (KeyValuePair<ItemTypeId, GridPointDistributor> entry in idToDistributor)
-        {
-            entry.Value.FreePoint(point);
-        }
-
-        commonDistributor.FreePoint(point);
-    }
-
     /// <summary>Ends every record dropped longer ago than the drop lifetime, unless its piece is carried, flying or reserved.</summary>
     private void SweepDropped()
     {
@@ -877,28 +533,6 @@ public class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnData, Item>
     // A piece in a mouth, in flight or reserved by an eater is on an errand: the sweep leaves it be.
     private static bool IsInUse(Item? item)
         => item != null && (item.IsHeld || item.CurState == Item.ItemState.Picked || item.CurState == Item.ItemState.Transfering);
-
-    /// <summary>A kind and its weight in the target mix.</summary>
-    [Serializable]
-    public sealed class FoodPriority
-    {
-        public ItemTypeId id;
-        public float priority = 25f;
-
-        public FoodPriority()
-        {
-        }
-
-        public FoodPriority(ItemTypeId id, float priority)
-        {
-            this.id = id;
-            this.priority = priority;
-        }
-
-        public ItemTypeId Id => id;
-
-        public float Priority => priority;
-    }
 
     /// <summary>One piece of food of the map, with or without its object.</summary>
     public sealed class ItemSpawnData : SpawnObjectData

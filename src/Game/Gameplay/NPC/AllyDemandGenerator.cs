@@ -15,7 +15,6 @@ public class AllyDemandGenerator : Singleton<AllyDemandGenerator>
     private EventHandler<AllySpawner.DataSpawnedEventArgs>? onAllyDataSpawned;
     private EventHandler<AllySpawner.DataUnspawnedEventArgs>? onAllyDataUnspawned;
     private EventHandler<PlayerGiftGiver.GiftEventArgs>? onGaveGift;
-    private bool isSubscribed;
 
     static AllyDemandGenerator()
     {
@@ -114,25 +113,28 @@ public class AllyDemandGenerator : Singleton<AllyDemandGenerator>
         onAllyDataSpawned ??= OnAllyDataSpawned;
         onAllyDataUnspawned ??= OnAllyDataUnspawned;
         onGaveGift ??= OnGaveGift;
-        if (!isSubscribed)
-        {
-            AllySpawner.AllySquadDataSpawned += onAllyDataSpawned;
-            AllySpawner.AllySquadDataUnspawned += onAllyDataUnspawned;
-            PlayerGiftGiver.GaveGift += onGaveGift;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
+    // Undone by the ledger when the generator is destroyed.
     protected override void OnSingletonDestroy()
     {
-        if (isSubscribed)
-        {
-            AllySpawner.AllySquadDataSpawned -= onAllyDataSpawned;
-            AllySpawner.AllySquadDataUnspawned -= onAllyDataUnspawned;
-            PlayerGiftGiver.GaveGift -= onGaveGift;
-            isSubscribed = false;
-        }
     }
+
+    private void AddHandlers()
+    {
+        AllySpawner.AllySquadDataSpawned += onAllyDataSpawned;
+        AllySpawner.AllySquadDataUnspawned += onAllyDataUnspawned;
+        PlayerGiftGiver.GaveGift += onGaveGift;
+    }
+
+    private void RemoveHandlers()
+    {
+        AllySpawner.AllySquadDataSpawned -= onAllyDataSpawned;
+        AllySpawner.AllySquadDataUnspawned -= onAllyDataUnspawned;
+        PlayerGiftGiver.GaveGift -= onGaveGift;
+    }
+
 
     private void Count(ItemTypeId kind)
     {

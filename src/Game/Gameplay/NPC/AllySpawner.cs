@@ -44,7 +44,6 @@ public partial class AllySpawner : Singleton<AllySpawner>
     private Timer hungryTimer = new(60f, Timer.StartState.Expired);
     private RelativePointDistributor<HabitatArea>? hungryHabitatDistributor;
     private bool excludeHabitatsInGraphicRange;
-    private bool isSubscribed;
 
     static AllySpawner()
     {
@@ -339,32 +338,34 @@ public partial class AllySpawner : Singleton<AllySpawner>
         onSquadUnspawned ??= OnSquadUnspawned;
         onRecordUnspawned ??= OnRecordUnspawned;
         isHungryHabitatAllowed ??= IsHungryHabitatAllowed;
-        if (!isSubscribed)
-        {
-            EnemySpawner.unspawnSquadEvent += onSquadUnspawned;
-            EnemySpawner.spawnSquadEvent += onSquadSpawned;
-            EnemySpawner.SquadDataUnspawned += onRecordUnspawned;
-            SubscribeFoodMoving();
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         InitializeSkirmishes();
     }
 
     protected override void OnSingletonDestroy()
     {
-        if (isSubscribed)
-        {
-            EnemySpawner.unspawnSquadEvent -= onSquadUnspawned;
-            EnemySpawner.spawnSquadEvent -= onSquadSpawned;
-            EnemySpawner.SquadDataUnspawned -= onRecordUnspawned;
-            UnsubscribeFoodMoving();
-            isSubscribed = false;
-        }
-
+        Unsubscribe(RemoveHandlers);
         DestroySkirmishes();
         DetachCompanions();
     }
+
+    private void AddHandlers()
+    {
+        EnemySpawner.unspawnSquadEvent += onSquadUnspawned;
+        EnemySpawner.spawnSquadEvent += onSquadSpawned;
+        EnemySpawner.SquadDataUnspawned += onRecordUnspawned;
+        SubscribeFoodMoving();
+    }
+
+    private void RemoveHandlers()
+    {
+        EnemySpawner.unspawnSquadEvent -= onSquadUnspawned;
+        EnemySpawner.spawnSquadEvent -= onSquadSpawned;
+        EnemySpawner.SquadDataUnspawned -= onRecordUnspawned;
+        UnsubscribeFoodMoving();
+    }
+
 
     protected override void Update() => Step(Time.DeltaTime);
 

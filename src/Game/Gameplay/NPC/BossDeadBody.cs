@@ -24,7 +24,6 @@ public class BossDeadBody : Behaviour
 
     private readonly EventHandler onBossDataSpawned;
     private ScaleSwitcher? switcher;
-    private bool isSubscribed;
 
     public BossDeadBody()
     {
@@ -61,23 +60,11 @@ public class BossDeadBody : Behaviour
         }
 
         Switcher.Update(0f, true, true);
-        if (!isSubscribed)
-        {
-            EnemySpawner.BossDataSpawned += onBossDataSpawned;
-            isSubscribed = true;
-        }
+        Subscribe(() => EnemySpawner.BossDataSpawned += onBossDataSpawned, () => EnemySpawner.BossDataSpawned -= onBossDataSpawned);
     }
 
     protected override void Update() => Switcher.Update(Time.DeltaTime);
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            EnemySpawner.BossDataSpawned -= onBossDataSpawned;
-            isSubscribed = false;
-        }
-    }
 
     private static Material DeadMaterial()
     {

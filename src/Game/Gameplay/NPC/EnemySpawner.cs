@@ -146,21 +146,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
     public IReadOnlyList<HabitatArea> HabitatAreas => habitats;
 
-    /// <summary>A boss squad record exists.</summary>
-    public bool IsBossSpawned => Population?.BossSquadSpawnData != null || BossSquad != null;
-
-    /// <summary>The spawned boss squad, or null.</summary>
-    public Squad? BossSquad => bossSquadOverride ?? Population?.BossSquadSpawnData?.SpawnedObject;
-
-    /// <summary>The first member of the spawned boss squad, or null.</summary>
-    public NPC? Boss => BossSquad != null && BossSquad.AliveMembers.Count > 0 ? BossSquad.AliveMembers[0] : null;
-
     public int SimpleEnemySquadsCount => Population?.SimpleEnemySquadsCount ?? 0;
-
-    /// <summary>Pooled squads waiting (for tests and the bench).</summary>
-    public int PooledSquadCount => squadsPool.Count;
-
-    public int PooledCreatureCount(string template) => npcsPool.TryGetValue(template, out List<NPC>? pool) ? pool.Count : 0;
 
     /// <summary>Enters a creature built outside the pools (and its squad) as spawned, then announces it.</summary>
     public void AddSpawned(NPC npc)
@@ -210,65 +196,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             SpawnedSquads.Remove(squad);
         }
     }
-
-    /// <summary>Records a boss squad built outside the population, or clears it with null.</summary>
-    public void SetBossSquad(Squad? squad) => bossSquadOverride = squad;
-
-    /// <summary>The last boss's corpse in the world, or null.</summary>
-    public BossDeadBody? BossCorpse => bossCorpse != null && !bossCorpse.IsDestroyed ? bossCorpse : null;
-
-    /// <summary>Debug: the next boss, placed at once; past the last one, its corpse.</summary>
-    public void NextBoss()
-    {
-        EnemyPopulation? population = Population;
-        if (population == null)
-        {
-            return;
-        }
-
-        int before = population.CurBossNumber;
-        population.NextBoss();
-        if (population.IsBossDefeated && population.CurBossNumber > before)
-        {
-            SpawnDefeatedBoss(null);
-        }
-    }
-
-    /// <summary>
-    /// Lays the last boss's corpse where the boss fell (or at the death point without it), sized as the
-    /// boss at its highest reinforce level. One corpse lies at a time.
-    /// </summary>
-    public BossDeadBody? SpawnDefeatedBoss(NPC? npc)
-    {
-        if (bossCorpseTemplate == null)
-        {
-            return null;
-        }
-
-        if (BossCorpse is { } old)
-        {
-            Destroy(old.GameObject);
-        }
-        GameObject corpse = bossCorpseTemplate.Instantiate(spawnedParent);
-        BossDeadBody? body = corpse.GetComponent<BossDeadBody>();
-        float scale = BossCorpseScale();
-        corpse.Transform.LocalScale *= scale;
-        if (npc != null)
-        {
-            corpse.Transform.SetPositionAndRotation(npc.Transform.Position, npc.Transform.Rotation);
-        }
-        else if (BossDeathPoint.First is { } point)
-        {
-            corpse.Transform.SetPositionAndRotation(point.Position, point.Rotation);
-        }
-
-        body?.Setup();
-        bossCorpse = body;
-        return body;
-    }
-
-    /// <summary>Debug: the previous boss, placed at once.</summary>
-    public void PrevBoss() => Population?.PrevBoss();
 
     /// <summary>Rebuilds the population at the player's level; boss and convoy stay, companions too unless asked.</summary>
     public void FullRespawn(bool withCompanions)
@@ -355,168 +282,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         return npc;
     }
 
-    /// <summary>A squad object from the pool, or a new one when the pool is empty, active under "Spawned".</summary>
-    public Squad PullFromPoolSquad()
-    {
-        Squad squad;
-        if (squadsPool.Count > 0)
-        {
-            squad = squadsPool[^1];
-            squadsPool.RemoveAt(squadsPool.Count - 1);
-        }
-        else
-        {
-            squad = NewSquad();
-        }
-
-        squad.GameObject.SetActive(true);
-        squad.Transform.SetParent(spawnedParent);
-        SpawnedSquads.Add(squad);
-        return squad;
-    }
-
-    /// <summary>A creature of the template from its pool (last in, first out) or made new, active at the point.</summary>
-    public NPC? PullFromPool(string template, Vector3 position, Quaternion rotation)
-    {
-        NPC? npc;
-        List<NPC> pool = PoolOf(template);
-        if (pool.Count == 0)
-        {
-            npc = MakeCreature(template);
-            if (npc == null)
-            {
-                return null;
-            }
-
-            npc.Transform.SetPositionAndRotation(position, rotation);
-            npc.GameObject.SetActive(true);
-            npc.NavMeshAgent?.Warp(position);
-        }
-        else
-        {
-            npc = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-            NavMeshAgent? agent = npc.NavMeshAgent;
-            if (agent != null)
-            {
-                agent.Enabled = false;
-            }
-
-            npc.Transform.SetPositionAndRotation(position, rotation);
-            if (agent != null)
-            {
-                agent.Enabled = true;
-                agent.Warp(position);
-            }
-
-            npc.GameObject.SetActive(true);
-        }
-
-        npc.Transform.SetParent(spawnedParent);
-        SpawnedNPCs.Add(npc);
-        GOToNPC[npc.GameObject] = npc;
-        return npc;
-    }
-
-    /// <summary>The return of a creature: off every map, back to its template's pool; off the census when dead or when its record ends.</summary>
-    public void PushToPool(NPC npc)
-    {
-        NPCDamageTaker? taker = npc.DamageTaker;
-        if (taker != null)
-        {
-            taker.changeLifeStateEvent -= onNpcLifeStateChanged;
-            taker.DeathAnimationEnded -= onBossDeathAnimationEnded;
-        }
-
-        Squad? squad = NPCToSquad.GetValueOrDefault(npc);
-        SquadSpawnData? record = squad?.SquadSpawnData;
-        bool isAlive = taker == null || taker.CurLifeState == DamageTaker.LifeState.Alive;
-        bool countsOff = !isAlive || (record != null && record.needDestroy);
-        NpcUnspawned?.Invoke(npc);
-        if (npc.Rank == EnemyRank.Boss)
-        {
-            BossUnspawned?.Invoke(this, EventArgs.Empty);
-
-            // A boss taken away mid-death still leaves its corpse.
-            if (taker != null && taker.CurLifeState == DamageTaker.LifeState.Dying && SpawnedNPCs.Contains(npc))
-            {
-                SpawnDefeatedBoss(npc);
-            }
-        }
-
-        npc.Transform.SetParent(poolParent);
-        npc.GameObject.SetActive(false);
-        if (npcToTemplate.TryGetValue(npc, out string? template))
-        {
-            PoolOf(template).Add(npc);
-        }
-
-        if (!SpawnedNPCs.Remove(npc))
-        {
-            return;
-        }
-
-        Guid guid = NPCToGuid.GetValueOrDefault(npc);
-        if (countsOff && record != null && Population != null)
-        {
-            Population.CountUnspawnNPCData(guid, npc.EnemyScheme, record.combination, record);
-        }
-
-        GOToNPC.Remove(npc.GameObject);
-        NPCToSquad.Remove(npc);
-        NPCToReinforce.Remove(npc);
-        GuidToNPC.Remove(guid);
-        Population?.ReleaseGuid(guid);
-        NPCToGuid.Remove(npc);
-        Animator? animator = npc.Animator;
-        if (animator != null)
-        {
-            AnimatorToNPC.Remove(animator);
-        }
-    }
-
-    /// <summary>The return of a squad: its creatures go to their pools, and its record ends unless the squad only left view.</summary>
-    public void PushToPool(Squad squad)
-    {
-        while (squad.AliveMembers.Count > 0)
-        {
-            NPC npc = squad.AliveMembers[^1];
-            squad.RemoveMember(npc);
-            Unspawn(npc);
-        }
-
-        while (squad.DyingMembers.Count > 0)
-        {
-            NPC npc = squad.DyingMembers[^1];
-            squad.RemoveMember(npc);
-            Unspawn(npc);
-        }
-
-        unspawnSquadEvent?.Invoke(this, squad.EventArgs);
-        squad.Transform.SetParent(poolParent);
-        squad.GameObject.SetActive(false);
-        SquadSpawnData? record = squad.SquadSpawnData;
-        if (record != null && (!IsObjectUnspawnedInRange(record) || record.needDestroy))
-        {
-            if (Population != null)
-            {
-                Population.PushToPool(record);
-            }
-            else
-            {
-                PushToPool(record);
-            }
-        }
-
-        GOToSquad.Remove(squad.GameObject);
-        SquadToCombination.Remove(squad);
-        SpawnedSquads.Remove(squad);
-        if (!squadsPool.Contains(squad))
-        {
-            squadsPool.Add(squad);
-        }
-    }
-
     /// <summary>The scenes' flock spawn points, collected at initialisation; nothing spawns at them yet.</summary>
     public List<FlockSpawnPoint> FlockSpawnPoints { get; } = new();
 
@@ -582,43 +347,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
     protected override void OnInitialized()
     {
-    }
-
-    protected override void FillPool()
-    {
-        for (int i = 0; i < PooledSquads; i++)
-        {
-            Squad squad = NewSquad();
-            squadsPool.Add(squad);
-        }
-
-        if (creatureFactory == null || EnemyManager.InstanceOrNull is not { } enemies)
-        {
-            return;
-        }
-
-        var templates = new HashSet<string>();
-        foreach (EnemyScheme scheme in enemies.Schemes)
-        {
-            if (!templates.Add(scheme.template))
-            {
-                continue;
-            }
-
-            int count = scheme.Rank == EnemyRank.Boss ? 1 : PooledCreaturesPerTemplate;
-            for (int i = 0; i < count; i++)
-            {
-                NPC? npc = MakeCreature(scheme.template);
-                if (npc == null)
-                {
-                    break;
-                }
-
-                npc.Transform.SetParent(poolParent);
-                npc.GameObject.SetActive(false);
-                PoolOf(scheme.template).Add(npc);
-            }
-        }
     }
 
     protected override int GetMaxObjectsCount() => 128;
@@ -747,27 +475,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         return NavMeshUtils.SamplePositionIterative(point, out NavMeshHit hit, minDistance, maxDistance, steps, ground) ? hit.Position : Vector3.Zero;
     }
 
-    /// <summary>The health of the spawned boss creature; null while none is in the world.</summary>
-    private float? GetBossHealth()
-    {
-        Squad? squad = Population?.BossSquadSpawnData?.SpawnedObject;
-        if (squad == null)
-        {
-            return null;
-        }
-
-        List<NPC> members = squad.AliveMembers.Count > 0 ? squad.AliveMembers : squad.DyingMembers;
-        for (int i = 0; i < members.Count; i++)
-        {
-            if (members[i].Rank == EnemyRank.Boss)
-            {
-                return members[i].DamageTaker?.CurHealth ?? 0f;
-            }
-        }
-
-        return null;
-    }
-
     private static bool IsCompanionRecord(SquadSpawnData record) => record.SpawnedObject is { IsCompanion: true };
 
     private void UnspawnForGood(SquadSpawnData record)
@@ -809,21 +516,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         population.IsBossSpawnPointVisible = IsBossSpawnPointVisibleByCamera(population.bossSpawnPosition);
     }
 
-    /// <summary>The boss spawn point lies horizontally nearer to the wolf's camera than its view distance.</summary>
-    public static bool IsBossSpawnPointVisibleByCamera(Vector3 bossSpawnPosition)
-    {
-        PlayerCamera? camera = PlayerSpawner.Player?.PersonCamera;
-        if (camera == null)
-        {
-            return false;
-        }
-
-        Vector3 offset = (BossSpawnPoint.First?.Position ?? bossSpawnPosition) - camera.Transform.Position;
-        offset.Y = 0f;
-        float viewDistance = camera.ViewDistance;
-        return offset.LengthSquared() < viewDistance * viewDistance;
-    }
-
     private (Vector3 Position, Quaternion Rotation) GetConvoyPoint(int index)
     {
         BossSpawnPoint? point = BossSpawnPoint.First;
@@ -844,8 +536,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             Population.OnSquadKilled(record, fightsCount);
         }
     }
-
-    private void OnBossInjured(object? sender, EventArgs e) => Population?.OnBossInjured();
 
     private void OnNpcLifeStateChanged(DamageTaker damageTaker, DamageTaker.LifeState lifeState)
     {
@@ -873,90 +563,6 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         }
     }
 
-    /// <summary>A boss stays in its death pose; the end of its death animation ends the sequence.</summary>
-    private void OnBossDeathAnimationEnded(object? sender, EventArgs e)
-    {
-        if (Population is { IsBossDefeated: true, BossDeathRegistered: false } population)
-        {
-            population.RegisterBossDeath();
-        }
-    }
-
-    /// <summary>Every start of the game shows the last boss's corpse once the sequence is done.</summary>
-    private void OnPlayerSpawned()
-    {
-        if (Population is { IsBossDefeated: true })
-        {
-            SpawnDefeatedBoss(null);
-        }
-    }
-
-    /// <summary>The boss at its highest reinforce level, over the corpse's own model size.</summary>
-    private static float BossCorpseScale()
-    {
-        EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        int reinforceMax = NPCManager.InstanceOrNull?.ReinforceMax ?? 0;
-        if (enemies == null)
-        {
-            return 1f;
-        }
-
-        foreach (EnemyScheme scheme in enemies.Schemes)
-        {
-            if (scheme.Rank == EnemyRank.Boss)
-            {
-                return scheme.GetScaleMult(reinforceMax);
-            }
-        }
-
-        return 1f;
-    }
-
-    /// <summary>The creature's own release, which hands it back here; straight back without a controller.</summary>
-    private void Unspawn(NPC npc)
-    {
-        NPCController? controller = npc.StateController;
-        if (controller != null)
-        {
-            controller.Unspawn();
-        }
-        else
-        {
-            PushToPool(npc);
-        }
-    }
-
-    private List<NPC> PoolOf(string template)
-    {
-        if (!npcsPool.TryGetValue(template, out List<NPC>? pool))
-        {
-            pool = new List<NPC>();
-            npcsPool[template] = pool;
-        }
-
-        return pool;
-    }
-
-    private NPC? MakeCreature(string template)
-    {
-        NPC? npc = creatureFactory?.Invoke(template);
-        if (npc != null)
-        {
-            npcToTemplate[npc] = template;
-        }
-
-        return npc;
-    }
-
-    private Squad NewSquad()
-    {
-        var squadObject = new GameObject("Squad");
-        squadObject.Transform.SetParent(poolParent);
-        Squad squad = squadObject.AddComponent<Squad>();
-        squadObject.SetActive(false);
-        return squad;
-    }
-
     private Transform FindOrMakeChild(string name)
     {
         Transform? child = Transform.Find(name);
@@ -982,6 +588,4 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
         return false;
     }
-
-    private Squad? bossSquadOverride;
 }

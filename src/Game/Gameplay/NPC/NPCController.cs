@@ -22,7 +22,7 @@ public class NPCController : Behaviour
     private float startNavAgentRadius;
     private EnemySpawner.SpawnHandler? unspawnCallback;
     private NPCGraphic? subscribedGraphic;
-    private bool isSubscribedToCompanions;
+
     private NPC? npc;
 
     private readonly NavLinkJump linkJump = new();
@@ -82,12 +82,7 @@ public class NPCController : Behaviour
         }
 
         RecalculateNavAgentRadius();
-        if (!isSubscribedToCompanions)
-        {
-            AllySpawner.CompanionJoined += OnCompanionJoined;
-            AllySpawner.CompanionLeft += OnCompanionLeft;
-            isSubscribedToCompanions = true;
-        }
+        Subscribe(AddCompanionHandlers, RemoveCompanionHandlers);
 
         this.unspawnCallback = unspawnCallback;
         if (agent != null)
@@ -110,7 +105,7 @@ public class NPCController : Behaviour
     /// <summary>Releases the parts, stops a crossing and hands the creature back to its pool.</summary>
     public void Unspawn()
     {
-        UnsubscribeCompanions();
+        Unsubscribe(RemoveCompanionHandlers);
         if (subscribedGraphic != null)
         {
             subscribedGraphic.Initialized -= RecalculateNavAgentRadius;
@@ -201,13 +196,6 @@ public class NPCController : Behaviour
         NavMeshAgentUtils.ShedExcessSpeed(agent, StopDeceleration, deltaTime);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!Application.IsQuitting)
-        {
-            UnsubscribeCompanions();
-        }
-    }
 
     private void OnCompanionJoined(object? sender, SquadEventArgs args)
     {
@@ -225,13 +213,16 @@ public class NPCController : Behaviour
         }
     }
 
-    private void UnsubscribeCompanions()
+    private void AddCompanionHandlers()
     {
-        if (isSubscribedToCompanions)
-        {
-            AllySpawner.CompanionJoined -= OnCompanionJoined;
-            AllySpawner.CompanionLeft -= OnCompanionLeft;
-            isSubscribedToCompanions = false;
-        }
+        AllySpawner.CompanionJoined += OnCompanionJoined;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
     }
+
+    private void RemoveCompanionHandlers()
+    {
+        AllySpawner.CompanionJoined -= OnCompanionJoined;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
+    }
+
 }

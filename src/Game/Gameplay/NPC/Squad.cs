@@ -33,7 +33,6 @@ public partial class Squad : Behaviour
     private Squad? partner;
     private Vector3 lastCenterPosition;
     private SquadEventArgs? eventArgs;
-    private bool isSubscribedToSpawner;
 
     public Squad()
     {
@@ -358,16 +357,26 @@ public partial class Squad : Behaviour
 
     private static float GetSwitchTime() => NPCManager.InstanceOrNull?.ScaleEffectDuration ?? 0f;
 
+    private void AddSpawnerHandlers()
+    {
+        EnemySpawner.NpcUnspawned += onNpcUnspawned;
+        EnemySpawner.spawnSquadEvent += onSquadSpawned;
+        EnemySpawner.unspawnSquadEvent += onSquadUnspawned;
+        NPCDamageTaker.SurrenderHealthReached += onSurrenderHealthReached;
+    }
+
+    private void RemoveSpawnerHandlers()
+    {
+        EnemySpawner.NpcUnspawned -= onNpcUnspawned;
+        EnemySpawner.spawnSquadEvent -= onSquadSpawned;
+        EnemySpawner.unspawnSquadEvent -= onSquadUnspawned;
+        NPCDamageTaker.SurrenderHealthReached -= onSurrenderHealthReached;
+    }
+
     private void SubscribeAll()
     {
-        if (!isSubscribedToSpawner)
-        {
-            EnemySpawner.NpcUnspawned += onNpcUnspawned;
-            EnemySpawner.spawnSquadEvent += onSquadSpawned;
-            EnemySpawner.unspawnSquadEvent += onSquadUnspawned;
-            NPCDamageTaker.SurrenderHealthReached += onSurrenderHealthReached;
-            isSubscribedToSpawner = true;
-        }
+
+        Subscribe(AddSpawnerHandlers, RemoveSpawnerHandlers);
 
         for (int i = 0; i < aliveMembers.Count; i++)
         {
@@ -384,14 +393,7 @@ public partial class Squad : Behaviour
 
     private void UnsubscribeAll()
     {
-        if (isSubscribedToSpawner)
-        {
-            EnemySpawner.NpcUnspawned -= onNpcUnspawned;
-            EnemySpawner.spawnSquadEvent -= onSquadSpawned;
-            EnemySpawner.unspawnSquadEvent -= onSquadUnspawned;
-            NPCDamageTaker.SurrenderHealthReached -= onSurrenderHealthReached;
-            isSubscribedToSpawner = false;
-        }
+        Unsubscribe(RemoveSpawnerHandlers);
 
         for (int i = 0; i < aliveMembers.Count; i++)
         {

@@ -14,7 +14,6 @@ public class BuffVFXLauncher : Behaviour
     public bool playOnStartIfActive;
 
     private PlayerBuff? playerBuff;
-    private bool isSubscribed;
 
     public PlayerBuff? PlayerBuff => playerBuff;
 
@@ -41,20 +40,10 @@ public class BuffVFXLauncher : Behaviour
             playerBuff = buff;
         }
 
-        PlayerBuff.StateChanged += OnBuffStateChanged;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         if (playOnStartIfActive && playerBuff != null && playerBuff.IsTurnedOn && IsActive)
         {
             vfxEffect?.Play();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            PlayerBuff.StateChanged -= OnBuffStateChanged;
-            isSubscribed = false;
         }
     }
 
@@ -64,5 +53,15 @@ public class BuffVFXLauncher : Behaviour
         {
             vfxEffect?.Play();
         }
+    }
+
+    private void AddHandlers()
+    {
+        PlayerBuff.StateChanged += OnBuffStateChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerBuff.StateChanged -= OnBuffStateChanged;
     }
 }

@@ -22,7 +22,6 @@ public class WaterSound : Behaviour
     public float targetVolume;
 
     private readonly Action onTeleport;
-    private bool isSubscribed;
 
     public WaterSound()
     {
@@ -56,8 +55,7 @@ public class WaterSound : Behaviour
     protected override void Start()
     {
         audioSource ??= GetComponent<AudioSource>();
-        PlayerMovement.teleportEvent += onTeleport;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         targetVolume = 0f;
         if (audioSource != null)
         {
@@ -84,14 +82,15 @@ public class WaterSound : Behaviour
         }
     }
 
-    protected override void OnDestroy()
+    private void OnTeleport() => targetVolume = CalculateTargetVolume();
+
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            PlayerMovement.teleportEvent -= onTeleport;
-            isSubscribed = false;
-        }
+        PlayerMovement.teleportEvent += onTeleport;
     }
 
-    private void OnTeleport() => targetVolume = CalculateTargetVolume();
+    private void RemoveHandlers()
+    {
+        PlayerMovement.teleportEvent -= onTeleport;
+    }
 }

@@ -31,7 +31,6 @@ public class CheerfulBuff : PlayerBuff
     public bool prevCanCheerUp;
 
     private bool isInitialized;
-    private bool isSubscribed;
 
     static CheerfulBuff()
     {
@@ -182,12 +181,7 @@ public class CheerfulBuff : PlayerBuff
             TurnOn();
         }
 
-        PlayerManager.GotExperience += OnGotExperience;
-        PlayerManager.LevelChanged += OnLevelChanged;
-        Input.CheeredUp += OnCheeredUp;
-        RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         Initialized?.Invoke(this, EventArgs.Empty);
     }
 
@@ -241,19 +235,26 @@ public class CheerfulBuff : PlayerBuff
         {
             instance = null;
         }
+    }
 
-        if (!isSubscribed)
-        {
-            return;
-        }
+    private void AddHandlers()
+    {
+        PlayerManager.GotExperience += OnGotExperience;
+        PlayerManager.LevelChanged += OnLevelChanged;
+        Input.CheeredUp += OnCheeredUp;
+        RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
 
+    private void RemoveHandlers()
+    {
         PlayerManager.GotExperience -= OnGotExperience;
         PlayerManager.LevelChanged -= OnLevelChanged;
         Input.CheeredUp -= OnCheeredUp;
         RemoteSettingsLoader.Loaded -= OnRemoteSettingsLoaded;
         SaveManager.LoadEnded -= OnLoadEnded;
-        isSubscribed = false;
     }
+
 
     private void Refill()
     {

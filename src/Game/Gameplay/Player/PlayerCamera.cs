@@ -50,7 +50,6 @@ public class PlayerCamera : Behaviour, IInitializable
     private float zoom = 1f;
     private Camera? cameraComponent;
     private AudioListener? audioListener;
-    private bool isSubscribed;
     private float normalFieldOfView = float.NaN;
     private float fovFrom;
     private float fovTo;
@@ -129,17 +128,7 @@ public class PlayerCamera : Behaviour, IInitializable
         UpdateEnabledState();
         UpdateXAngleOffset(0f);
         AlignWithTarget();
-        if (!isSubscribed)
-        {
-            SceneChanger.activeSceneChanged += OnActiveSceneChanged;
-            Input.touchRotateEvent += OnTouchRotate;
-            Input.TouchBegan += OnTouchBegan;
-            Input.SmoothTouchDragging += OnSmoothTouchDragging;
-            Input.CameraZoomed += OnCameraZoomed;
-            Spell.ActiveStateChanged += OnSpellActiveStateChanged;
-            isSubscribed = true;
-        }
-
+        Subscribe(AddHandlers, RemoveHandlers);
         IsInitialized = true;
     }
 
@@ -226,21 +215,26 @@ public class PlayerCamera : Behaviour, IInitializable
         camera.FieldOfView = fovFrom + ((fovTo - fovFrom) * Easing.Evaluate(fovEase, t));
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
+        SceneChanger.activeSceneChanged += OnActiveSceneChanged;
+        Input.touchRotateEvent += OnTouchRotate;
+        Input.TouchBegan += OnTouchBegan;
+        Input.SmoothTouchDragging += OnSmoothTouchDragging;
+        Input.CameraZoomed += OnCameraZoomed;
+        Spell.ActiveStateChanged += OnSpellActiveStateChanged;
+    }
 
+    private void RemoveHandlers()
+    {
         SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
         Input.touchRotateEvent -= OnTouchRotate;
         Input.TouchBegan -= OnTouchBegan;
         Input.SmoothTouchDragging -= OnSmoothTouchDragging;
         Input.CameraZoomed -= OnCameraZoomed;
         Spell.ActiveStateChanged -= OnSpellActiveStateChanged;
-        isSubscribed = false;
     }
+
 
     private static Vector3 Horizontal(Vector3 vector) => new(vector.X, 0f, vector.Z);
 

@@ -6,8 +6,6 @@ namespace Howlwood.Game;
 /// <summary>Turns the game's events into experience for the wolf; every gain allows the cheerfulness bonus.</summary>
 public class PlayerExperienceController : Behaviour, IInitializable
 {
-    private bool isSubscribed;
-
     public void AddExperience(float exp, bool allowBonusExp, PlayerManager.ExperienceOrigin origin)
     {
         if (exp != 0f)
@@ -24,13 +22,10 @@ public class PlayerExperienceController : Behaviour, IInitializable
         }
     }
 
-    public void Initialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    public void Initialize() => Subscribe(AddHandlers, RemoveHandlers);
 
+    private void AddHandlers()
+    {
         DamageDealer.Killed += OnKilled;
         PlayerDrinker.SaturatedStateChanged += OnSaturatedStateChanged;
         PlayerEater.ateEvent += OnAte;
@@ -40,16 +35,10 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerChestController.ChestLooted += OnChestLooted;
         Quest.Completed += OnQuestCompleted;
         Squad.SkirmishResolved += OnSkirmishResolved;
-        isSubscribed = true;
     }
 
-    protected override void OnDestroy()
+    private void RemoveHandlers()
     {
-        if (!isSubscribed || ApplicationQuittingChecker.IsQuitting)
-        {
-            return;
-        }
-
         DamageDealer.Killed -= OnKilled;
         PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged;
         PlayerEater.ateEvent -= OnAte;
@@ -59,8 +48,8 @@ public class PlayerExperienceController : Behaviour, IInitializable
         PlayerChestController.ChestLooted -= OnChestLooted;
         Quest.Completed -= OnQuestCompleted;
         Squad.SkirmishResolved -= OnSkirmishResolved;
-        isSubscribed = false;
     }
+
 
     // Kills by the family and companions count too: the killer is not examined.
     private void OnKilled(DamageDealer killer, DamageTaker target)

@@ -12,7 +12,6 @@ public class PlayerFamilyCreator : Behaviour, IInitializable
 {
     private bool prevCanMakeChild;
     private bool isMakingChild;
-    private bool isSubscribed;
 
     static PlayerFamilyCreator()
     {
@@ -104,17 +103,7 @@ public class PlayerFamilyCreator : Behaviour, IInitializable
         family.AddExperience(family.ChildCurStageUpExp * percent / 100f, child);
     }
 
-    public void Initialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = true;
-        Quorvin.Input.makeChildPressedEvent += OnMakeChildPressed;
-        FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
-    }
+    public void Initialize() => Subscribe(AddHandlers, RemoveHandlers);
 
     protected override void Update()
     {
@@ -132,15 +121,18 @@ public class PlayerFamilyCreator : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            Quorvin.Input.makeChildPressedEvent -= OnMakeChildPressed;
-            FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
-        }
+        Quorvin.Input.makeChildPressedEvent += OnMakeChildPressed;
+        FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
     }
+
+    private void RemoveHandlers()
+    {
+        Quorvin.Input.makeChildPressedEvent -= OnMakeChildPressed;
+        FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
+    }
+
 
     private void OnMakeChildPressed()
     {

@@ -20,7 +20,6 @@ public class PlayerInputHandler : Behaviour, IInitializable
     private PlayerSleepCommand? sleep;
     private Player? player;
     private DamageTaker? subscribedTaker;
-    private bool isSubscribed;
 
     public delegate void StartCommandDelegate(PlayerCommand command);
 
@@ -54,7 +53,7 @@ public class PlayerInputHandler : Behaviour, IInitializable
 
     public void Initialize()
     {
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
@@ -74,7 +73,11 @@ public class PlayerInputHandler : Behaviour, IInitializable
         drink = new PlayerDrinkCommand(player);
         dig = new PlayerDigCommand(player);
         sleep = new PlayerSleepCommand(player);
+        Subscribe(AddHandlers, RemoveHandlers);
+    }
 
+    private void AddHandlers()
+    {
         Input.jumpPressedEvent += OnJumpPressed;
         Input.attackPressedEvent += OnAttackPressed;
         Input.eatPressedEvent += OnEatPressed;
@@ -85,7 +88,7 @@ public class PlayerInputHandler : Behaviour, IInitializable
         Input.sleepPressedEvent += OnSleepPressed;
         Input.giveGiftPressedEvent += OnGiveGiftPressed;
         Input.feedFlockPressedEvent += OnFeedFlockPressed;
-        subscribedTaker = player.DamageTaker;
+        subscribedTaker = player!.DamageTaker;
         if (subscribedTaker != null)
         {
             subscribedTaker.changeLifeStateEvent += OnLifeStateChanged;
@@ -94,8 +97,6 @@ public class PlayerInputHandler : Behaviour, IInitializable
         }
 
         PlayerChestController.ChestLooted += OnChestLooted;
-
-        isSubscribed = true;
     }
 
     /// <summary>Tries to start the command; true when it started, even if it finished at once.</summary>
@@ -206,16 +207,15 @@ public class PlayerInputHandler : Behaviour, IInitializable
 
     protected override void OnDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        if (CurCommand != null)
+        // The handlers go after this, with the ledger.
+        if (IsSubscribed(RemoveHandlers) && CurCommand != null)
         {
             CancelCommand();
         }
+    }
 
+    private void RemoveHandlers()
+    {
         Input.jumpPressedEvent -= OnJumpPressed;
         Input.attackPressedEvent -= OnAttackPressed;
         Input.eatPressedEvent -= OnEatPressed;
@@ -235,9 +235,8 @@ public class PlayerInputHandler : Behaviour, IInitializable
         }
 
         PlayerChestController.ChestLooted -= OnChestLooted;
-
-        isSubscribed = false;
     }
+
 
     private bool IsStunned => player?.StunController is { IsStunned: true };
 

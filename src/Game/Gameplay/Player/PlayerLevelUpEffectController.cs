@@ -6,31 +6,16 @@ namespace Howlwood.Game;
 public class PlayerLevelUpEffectController : Behaviour, IInitializable
 {
     private VFXEffect? effect;
-    private bool isSubscribed;
 
     /// <summary>How often the effect has played (the effect itself may be absent).</summary>
     public int PlayedCount { get; private set; }
 
     public void Initialize()
     {
-        if (isSubscribed)
-        {
-            return;
-        }
-
         effect = GetComponent<VFXEffect>();
-        PlayerManager.LevelChanged += OnLevelChanged;
-        isSubscribed = true;
+        Subscribe(() => PlayerManager.LevelChanged += OnLevelChanged, () => PlayerManager.LevelChanged -= OnLevelChanged);
     }
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            PlayerManager.LevelChanged -= OnLevelChanged;
-            isSubscribed = false;
-        }
-    }
 
     private void OnLevelChanged(object? sender, EventArgs args)
     {

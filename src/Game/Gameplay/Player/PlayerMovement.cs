@@ -26,7 +26,6 @@ public partial class PlayerMovement : Behaviour, IInitializable
     private bool dashSlowingApplied = true;
     private Player? player;
     private CharacterController? controller;
-    private bool isSubscribed;
 
     static PlayerMovement()
     {
@@ -239,12 +238,7 @@ public partial class PlayerMovement : Behaviour, IInitializable
         PlayerManager? manager = Manager;
         jumpQueueTimer = new Timer(manager?.JumpQueueTime ?? 0.1f, Timer.StartState.Expired);
         chargeCooldownTimer = new Timer(manager?.chargeCooldown.CurValue ?? 5f, Timer.StartState.Expired);
-        if (!isSubscribed)
-        {
-            Input.SmoothTouchDragging += OnSmoothTouchDragging;
-            PlayerWaterFinder.EnteredWater += OnEnteredWater;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>One movement pass; the input handler calls it once per frame.</summary>
@@ -368,15 +362,18 @@ public partial class PlayerMovement : Behaviour, IInitializable
         chargeCooldownTimer.Tick(deltaTime);
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            Input.SmoothTouchDragging -= OnSmoothTouchDragging;
-            PlayerWaterFinder.EnteredWater -= OnEnteredWater;
-            isSubscribed = false;
-        }
+        Input.SmoothTouchDragging += OnSmoothTouchDragging;
+        PlayerWaterFinder.EnteredWater += OnEnteredWater;
     }
+
+    private void RemoveHandlers()
+    {
+        Input.SmoothTouchDragging -= OnSmoothTouchDragging;
+        PlayerWaterFinder.EnteredWater -= OnEnteredWater;
+    }
+
 
     private bool HasCollisionFlags => Controller != null && Controller.CollisionFlags != CollisionFlags.None;
 

@@ -27,7 +27,6 @@ public class PlayerSpawner : Singleton<PlayerSpawner>
 
     private readonly List<IInitializable> initializables = new();
     private readonly List<Cave> caveChoice = new();
-    private bool isSubscribed;
 
     static PlayerSpawner()
     {
@@ -128,18 +127,14 @@ public class PlayerSpawner : Singleton<PlayerSpawner>
             return;
         }
 
-        SceneChanger.activeSceneChanged += OnActiveSceneChanged;
-        isSubscribed = true;
+        Subscribe(() => SceneChanger.activeSceneChanged += OnActiveSceneChanged, () => SceneChanger.activeSceneChanged -= OnActiveSceneChanged);
     }
 
+    // Undone by the ledger when the spawner is destroyed.
     protected override void OnSingletonDestroy()
     {
-        if (isSubscribed)
-        {
-            SceneChanger.activeSceneChanged -= OnActiveSceneChanged;
-            isSubscribed = false;
-        }
     }
+
 
     protected override void Update()
     {

@@ -23,7 +23,6 @@ public class PlayerWaterFinder : Behaviour, IInitializable, ISwimmer
     private Player? player;
     private TriggerEvents? triggerEvents;
     private VFXEffect? swimVfx;
-    private bool isSubscribed;
 
     static PlayerWaterFinder()
     {
@@ -99,18 +98,31 @@ public class PlayerWaterFinder : Behaviour, IInitializable, ISwimmer
     {
         player = GetComponent<Player>();
         UpdateSwimmingData();
-        if (!isSubscribed)
-        {
-            triggerEvents = player != null ? player.TriggerEvents : null;
-            if (triggerEvents != null)
-            {
-                triggerEvents.TriggerEntered += OnTriggerEntered;
-                triggerEvents.TriggerExited += OnTriggerExited;
-            }
+        Subscribe(AddHandlers, RemoveHandlers);
+    }
 
-            PlayerCollider.CollisionCollidersChanged += OnCollisionCollidersChanged;
-            isSubscribed = true;
+    private void AddHandlers()
+    {
+        triggerEvents = player != null ? player.TriggerEvents : null;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered += OnTriggerEntered;
+            triggerEvents.TriggerExited += OnTriggerExited;
         }
+
+        PlayerCollider.CollisionCollidersChanged += OnCollisionCollidersChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered -= OnTriggerEntered;
+            triggerEvents.TriggerExited -= OnTriggerExited;
+            triggerEvents = null;
+        }
+
+        PlayerCollider.CollisionCollidersChanged -= OnCollisionCollidersChanged;
     }
 
     /// <summary>Refreshes the depth and the swimming state from the water found last.</summary>
@@ -150,23 +162,6 @@ public class PlayerWaterFinder : Behaviour, IInitializable, ISwimmer
         UpdateSwimmingData();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered -= OnTriggerEntered;
-            triggerEvents.TriggerExited -= OnTriggerExited;
-            triggerEvents = null;
-        }
-
-        PlayerCollider.CollisionCollidersChanged -= OnCollisionCollidersChanged;
-        isSubscribed = false;
-    }
 
     private static int WaterMask => PlayerManager.InstanceOrNull?.WaterLayerMask ?? 0;
 

@@ -3,8 +3,6 @@ namespace Howlwood.Game;
 /// <summary>The buff that is on while the wolf is saturated after drinking.</summary>
 public class SaturationBuff : PlayerBuff
 {
-    private bool isSubscribed;
-
     public override float NormalizedBuffValue
     {
         get
@@ -23,18 +21,9 @@ public class SaturationBuff : PlayerBuff
             TurnOn();
         }
 
-        PlayerDrinker.SaturatedStateChanged += OnSaturatedStateChanged;
-        isSubscribed = true;
+        Subscribe(() => PlayerDrinker.SaturatedStateChanged += OnSaturatedStateChanged, () => PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged);
     }
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            PlayerDrinker.SaturatedStateChanged -= OnSaturatedStateChanged;
-            isSubscribed = false;
-        }
-    }
 
     private void OnSaturatedStateChanged(object? sender, PlayerDrinker.SaturatedStateChangedArgs args)
     {

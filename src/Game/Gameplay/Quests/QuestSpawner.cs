@@ -22,8 +22,6 @@ public class QuestSpawner : Singleton<QuestSpawner>
     private readonly List<Quest> expiredQuests = new();
     private Quest? activeQuest;
     private float timeSinceQuestLastProgress;
-    private bool isInitializeSpawnSubscribed;
-    private bool isRunSubscribed;
 
     static QuestSpawner()
     {
@@ -235,15 +233,7 @@ public class QuestSpawner : Singleton<QuestSpawner>
         showQuestCompleteTimer.Interval = manager.ShowQuestCompleteTime;
         showQuestCompleteTimer.SetToZero();
 
-        PlayerSpawner.PlayerSpawned += TryInitializeSpawn;
-        EnemySpawner.initialSpawnEvent += TryInitializeSpawn;
-        if (FoodSpawner.Instance is { } foodSpawner)
-        {
-            foodSpawner.InitializeSpawnCompleted += TryInitializeSpawn;
-        }
-
-        isInitializeSpawnSubscribed = true;
-
+        Subscribe(WaitForInitializeSpawn, StopWaitingForInitializeSpawn);
         FamilyManager.FamilyMemberAdded += OnFamilyMemberAdded;
         Input.skipQuestPressedEvent += OnSkipQuestPressed;
         Quest.ProgressUpdated += OnQuestProgressUpdated;
@@ -252,17 +242,9 @@ public class QuestSpawner : Singleton<QuestSpawner>
 
     protected override void OnSingletonDestroy()
     {
-        UnsubscribeInitializeSpawn();
         FamilyManager.FamilyMemberAdded -= OnFamilyMemberAdded;
         Input.skipQuestPressedEvent -= OnSkipQuestPressed;
         Quest.ProgressUpdated -= OnQuestProgressUpdated;
-        if (isRunSubscribed)
-        {
-            PlayerSpawner.PlayerRespawned -= OnPlayerRespawned;
-            Quest.Completed -= OnQuestCompleted;
-            Quest.Skipped -= OnQuestSkipped;
-            isRunSubscribed = false;
-        }
     }
 
     protected override void Update()
@@ -434,31 +416,47 @@ public class QuestSpawner : Singleton<QuestSpawner>
             return;
         }
 
-        UnsubscribeInitializeSpawn();
-        PlayerSpawner.PlayerRespawned += OnPlayerRespawned;
-        Quest.Completed += OnQuestCompleted;
-        Quest.Skipped += OnQuestSkipped;
-        isRunSubscribed = true;
+        Unsubscribe(StopWaitingForInitializeSpawn);
+        Subscribe(AddRunHandlers, RemoveRunHandlers);
         StartNewQuest();
         InitialSpawnCompleted = true;
         FirstSpawnCompleted?.Invoke(this, EventArgs.Empty);
     }
 
-    private void UnsubscribeInitializeSpawn()
+    private void WaitForInitializeSpawn()
     {
-        if (!isInitializeSpawnSubscribed)
+        PlayerSpawner.PlayerSpawned += TryInitializeSpawn;
+        EnemySpawner.initialSpawnEvent += TryInitializeSpawn;
+        if (FoodSpawner.Instance is { } foodSpawner)
         {
-            return;
+            foodSpawner.InitializeSpawnCompleted += TryInitializeSpawn;
         }
+    }
 
+    private void StopWaitingForInitializeSpawn()
+    {
         PlayerSpawner.PlayerSpawned -= TryInitializeSpawn;
         EnemySpawner.initialSpawnEvent -= TryInitializeSpawn;
         if (FoodSpawner.Exists && FoodSpawner.Instance is { } foodSpawner)
         {
             foodSpawner.InitializeSpawnCompleted -= TryInitializeSpawn;
         }
-        isInitializeSpawnSubscribed = false;
     }
+
+    private void AddRunHandlers()
+    {
+        PlayerSpawner.PlayerRespawned += OnPlayerRespawned;
+        Quest.Completed += OnQuestCompleted;
+        Quest.Skipped += OnQuestSkipped;
+    }
+
+    private void RemoveRunHandlers()
+    {
+        PlayerSpawner.PlayerRespawned -= OnPlayerRespawned;
+        Quest.Completed -= OnQuestCompleted;
+        Quest.Skipped -= OnQuestSkipped;
+    }
+
 
     private void OnFamilyMemberAdded(object? sender, FamilyManager.FamilyMemberAddedEventArgs args)
     {

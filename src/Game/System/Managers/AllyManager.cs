@@ -75,7 +75,6 @@ public class AllyManager : Manager<AllyManager>
 
     private readonly Dictionary<string, AllyScheme> idToScheme = new();
     private readonly EventHandler<SaveManager.SaveStartedArgs> onSaveStarted;
-    private bool isSubscribedToSaves;
     private int mappedSchemeCount = -1;
 
     public AllyManager()
@@ -235,20 +234,12 @@ public class AllyManager : Manager<AllyManager>
             }
         }
 
-        if (!isSubscribedToSaves)
-        {
-            SaveManager.SaveStarted += onSaveStarted;
-            isSubscribedToSaves = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnManagerDestroy()
     {
-        if (isSubscribedToSaves)
-        {
-            SaveManager.SaveStarted -= onSaveStarted;
-            isSubscribedToSaves = false;
-        }
+        Unsubscribe(RemoveHandlers);
     }
 
     private static AllyScheme? FirstLivingScheme(Squad squad)
@@ -259,4 +250,14 @@ public class AllyManager : Manager<AllyManager>
 
     private void OnSaveStarted(object? sender, SaveManager.SaveStartedArgs args)
         => RecordCompanions(AllySpawner.Exists ? AllySpawner.Instance : null);
+
+    private void AddHandlers()
+    {
+        SaveManager.SaveStarted += onSaveStarted;
+    }
+
+    private void RemoveHandlers()
+    {
+        SaveManager.SaveStarted -= onSaveStarted;
+    }
 }

@@ -92,7 +92,6 @@ public partial class PlayerManager : Manager<PlayerManager>
     private readonly Dictionary<string, PlayerBuff> nameToBuff = new();
     private float lastGoodLevelUpMinimum = 800f;
     private float lastGoodLevelUpMaximum = 8000f;
-    private bool isSubscribed;
 
     static PlayerManager()
     {
@@ -358,21 +357,12 @@ public partial class PlayerManager : Manager<PlayerManager>
         lastGoodLevelUpMinimum = 800f;
         lastGoodLevelUpMaximum = 8000f;
         SetLevelUpExperience(levelUpExperience.minimum, levelUpExperience.maximum, "the tuning");
-        SaveManager.SaveStarted += OnSaveStarted;
-        LevelChanged += OnLevelChanged;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnManagerDestroy()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        SaveManager.SaveStarted -= OnSaveStarted;
-        LevelChanged -= OnLevelChanged;
-        isSubscribed = false;
+        Unsubscribe(RemoveHandlers);
     }
 
     protected override void Update() => curLevelTime += Time.DeltaTime;
@@ -501,5 +491,17 @@ public partial class PlayerManager : Manager<PlayerManager>
         public int OldLevel { get; }
 
         public int NewLevel { get; }
+    }
+
+    private void AddHandlers()
+    {
+        SaveManager.SaveStarted += OnSaveStarted;
+        LevelChanged += OnLevelChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        SaveManager.SaveStarted -= OnSaveStarted;
+        LevelChanged -= OnLevelChanged;
     }
 }

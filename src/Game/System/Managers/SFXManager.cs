@@ -61,7 +61,6 @@ public class SFXManager : Manager<SFXManager>
     private readonly DamageDealer.AttackStartHandler onAttackStarted;
     private readonly DamageTaker.ChangeLifeStateHandler onPlayerLifeStateChanged;
     private PlayerDamageTaker? watchedPlayerTaker;
-    private bool isSubscribed;
 
     public SFXManager()
     {
@@ -96,14 +95,15 @@ public class SFXManager : Manager<SFXManager>
     /// <summary>How many ally squad records have a greeting timer.</summary>
     public int GreetingTimerCount => allySquadToGreetCooldownTimer.Count;
 
-    protected override void OnManagerInitialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    protected override void OnManagerInitialize() => Subscribe(StartWatching, StopWatching);
 
-        isSubscribed = true;
+    // The watching lasts until the manager is destroyed; the ledger ends it.
+    protected override void OnManagerDestroy()
+    {
+    }
+
+    private void StartWatching()
+    {
         allyAttackCooldownTimer.Interval = allyAttackSFXCooldown;
         familyAttackCooldownTimer.Interval = familyAttackSFXCooldown;
         puppyDemandCooldownTimer.Interval = puppyDemandSFXCooldown;
@@ -139,14 +139,8 @@ public class SFXManager : Manager<SFXManager>
         PlayerChestController.ChestLooted += OnChestLooted;
     }
 
-    protected override void OnManagerDestroy()
+    private void StopWatching()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
         for (int i = 0; i < watchedDealers.Count; i++)
         {
             watchedDealers[i].AttackStarted -= onAttackStarted;

@@ -72,7 +72,6 @@ public class VFXManager : Manager<VFXManager>
     private readonly DamageTaker.EventHandler onFamilyMemberInjured;
     private readonly EventHandler onFamilyMemberInjureHealed;
     private PlayerDamageTaker? watchedPlayerTaker;
-    private bool isSubscribed;
 
     public VFXManager()
     {
@@ -107,14 +106,15 @@ public class VFXManager : Manager<VFXManager>
     /// <summary>How many stunned actors have a stun effect recorded.</summary>
     public int StunEffectCount => stunControllerToEffect.Count;
 
-    protected override void OnManagerInitialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    protected override void OnManagerInitialize() => Subscribe(StartWatching, StopWatching);
 
-        isSubscribed = true;
+    // The watching lasts until the manager is destroyed; the ledger ends it.
+    protected override void OnManagerDestroy()
+    {
+    }
+
+    private void StartWatching()
+    {
         DamageDealer.Spawned += OnDamageDealerSpawned;
         DamageDealer.Unspawned += OnDamageDealerUnspawned;
         IReadOnlyList<DamageDealer> dealers = DamageDealer.Instances;
@@ -152,14 +152,8 @@ public class VFXManager : Manager<VFXManager>
         }
     }
 
-    protected override void OnManagerDestroy()
+    private void StopWatching()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
         DamageDealer.Spawned -= OnDamageDealerSpawned;
         DamageDealer.Unspawned -= OnDamageDealerUnspawned;
         StunController.Spawned -= OnStunControllerSpawned;

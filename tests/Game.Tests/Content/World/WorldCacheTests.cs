@@ -10,15 +10,22 @@ public sealed class WorldCacheTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
+    private static readonly Lazy<WorldData> Fresh = new(() => WorldGenerator.Generate(WorldGenerator.DefaultSeed));
+
     private readonly WorldData generated;
+
     private readonly string folder;
     private int generations;
 
     public WorldCacheTests()
     {
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
-        generated = MainSceneBuilder.GetWorld();
-        folder = Path.Combine(Path.GetTempPath(), "howlwood-world-cache-" + Guid.NewGuid().ToString("N"));
+        // A world the test host read from the cache the test processes share would prove nothing here.
+        MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
+        generated = MainSceneBuilder.GetWorld() is { IsFromCache: false } kept ? kept : Fresh.Value;
+        folder = Path.Combine
+
+(Path.GetTempPath(), "howlwood-world-cache-" + Guid.NewGuid().ToString("N"));
     }
 
     public void Dispose()

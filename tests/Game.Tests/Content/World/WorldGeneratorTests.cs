@@ -17,9 +17,23 @@ public class WorldGeneratorTests : IDisposable
     public WorldGeneratorTests()
     {
         MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
-        world = MainSceneBuilder.GetWorld();
+        world = Generated();
         NavMesh.SetData(world.Navigation);
     }
+
+    /// <summary>
+    /// The process's world when it was generated here, else (the test host read it from the cache the
+    /// test assemblies share) one generated once for these tests.
+    /// </summary>
+    internal static WorldData Generated()
+    {
+        MainSceneBuilder.WorldSeed = WorldGenerator.DefaultSeed;
+        WorldData kept = MainSceneBuilder.GetWorld();
+        return kept.IsFromCache ? Fresh.Value : kept;
+    }
+
+    private static readonly Lazy<WorldData> Fresh = new(() => WorldGenerator.Generate(WorldGenerator.DefaultSeed));
+
 
     public void Dispose()
     {

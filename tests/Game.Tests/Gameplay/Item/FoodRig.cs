@@ -23,6 +23,10 @@ internal sealed class FoodRig : IDisposable
         Host = new HeadlessHost();
         Host.Entries.Clear();
         WorldLayers.EnsureNames();
+
+        // As in the game, the guide system comes before the managers: without it the guide manager
+        // searches the scene for one on every frame, which made these long runs slow.
+        new GameObject("GuideSystem").AddComponent<GuideSystem>();
         CoreSceneBuilder.AddManagers(null);
         ActiveTerrain.Set(new Bounds(Vector3.Zero, new Vector3(GroundHalf * 2f, 40f, GroundHalf * 2f)));
 

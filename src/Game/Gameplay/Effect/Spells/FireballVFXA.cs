@@ -24,7 +24,6 @@ public class FireballVFXA : VFXSimpleAction
     private GameObject? ball;
     private int ballIndex;
     private int curBallsCount;
-    private bool isSubscribed;
 
     public int BallIndex => ballIndex;
 
@@ -106,7 +105,7 @@ public class FireballVFXA : VFXSimpleAction
         }
     }
 
-    protected override void OnStartStopping(VFXEffect effect) => Unsubscribe();
+    protected override void OnStartStopping(VFXEffect effect) => Unsubscribe(RemoveHandlers);
 
     protected override void OnFinishStopping()
     {
@@ -124,7 +123,6 @@ public class FireballVFXA : VFXSimpleAction
         }
     }
 
-    protected override void OnDestroy() => Unsubscribe();
 
     private void Place()
     {
@@ -143,25 +141,22 @@ public class FireballVFXA : VFXSimpleAction
 
     private void Subscribe()
     {
-        if (isSubscribed || fireball == null)
+        if (fireball != null)
         {
-            return;
+            Subscribe(AddHandlers, RemoveHandlers);
         }
-
-        isSubscribed = true;
-        Spell.LevelChanged += OnLevelChanged;
-        fireball.Hit += OnHit;
     }
 
-    private void Unsubscribe()
+    private void AddHandlers()
     {
-        if (!isSubscribed)
-        {
-            return;
-        }
+        Spell.LevelChanged += OnLevelChanged;
+        fireball!.Hit += OnHit;
+    }
 
-        isSubscribed = false;
+    private void RemoveHandlers()
+    {
         Spell.LevelChanged -= OnLevelChanged;
+
         if (fireball != null)
         {
             fireball.Hit -= OnHit;

@@ -16,7 +16,9 @@ public class NatureSpiritsSpell : Spell
     private readonly Timer appearSfxForFlockTimer = new(1f, Timer.StartState.Expired);
     private readonly FamilySpawner.SpawnHandler onFamilySpawned;
     private readonly FamilySpawner.SpawnHandler onFamilyUnspawned;
-    private bool isSubscribed;
+
+    // A spell is no component: its own ledger, undone when the spell is destroyed.
+    private readonly SubscriptionLedger subscriptions = new();
 
     static NatureSpiritsSpell()
     {
@@ -99,14 +101,19 @@ public class NatureSpiritsSpell : Spell
         flockMemberDamageTakers.Remove(member);
     }
 
-    public override void Destroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
+    public override void Destroy() => subscriptions.UndoAll();
 
-        isSubscribed = false;
+    private void AddHandlers()
+    {
+        FamilySpawner.spawnEvent += onFamilySpawned;
+        FamilySpawner.unspawnEvent += onFamilyUnspawned;
+        AllySpawner.CompanionJoined += OnCompanionJoined;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+        PlayerDamageTaker.PrayActivated += OnPrayActivated;
+    }
+
+    private void RemoveHandlers()
+    {
         FamilySpawner.spawnEvent -= onFamilySpawned;
         FamilySpawner.unspawnEvent -= onFamilyUnspawned;
         AllySpawner.CompanionJoined -= OnCompanionJoined;
@@ -133,13 +140,9 @@ public class NatureSpiritsSpell : Spell
             }
         }
 
-        isSubscribed = true;
-        FamilySpawner.spawnEvent += onFamilySpawned;
-        FamilySpawner.unspawnEvent += onFamilyUnspawned;
-        AllySpawner.CompanionJoined += OnCompanionJoined;
-        AllySpawner.CompanionLeft += OnCompanionLeft;
-        PlayerDamageTaker.PrayActivated += OnPrayActivated;
+        subscriptions.Add(AddHandlers, RemoveHandlers);
     }
+
 
     protected override void OnLevelChange(int prevLevel, int curLevel)
     {

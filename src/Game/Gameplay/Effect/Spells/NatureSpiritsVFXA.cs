@@ -24,7 +24,6 @@ public class NatureSpiritsVFXA : VFXSimpleAction
     private Vector3 startLocalScale = Vector3.One;
     private float soundDefaultVolume = 1f;
     private bool prevTargetActiveState;
-    private bool isSubscribed;
 
     public override float StopDuration => AppearDisappearDuration;
 
@@ -68,11 +67,7 @@ public class NatureSpiritsVFXA : VFXSimpleAction
 
         SetEmission(true);
         prevTargetActiveState = true;
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            Spell.LevelChanged += OnLevelChanged;
-        }
+        Subscribe(() => Spell.LevelChanged += OnLevelChanged, StopWatchingLevels);
     }
 
     protected override void OnUpdate()
@@ -113,7 +108,7 @@ public class NatureSpiritsVFXA : VFXSimpleAction
         sound.Volume = Mathf.MoveTowards(sound.Volume, goal, dt / Math.Max(StopDuration, 0.0001f));
     }
 
-    protected override void OnStartStopping(VFXEffect effect) => Unsubscribe();
+    protected override void OnStartStopping(VFXEffect effect) => Unsubscribe(StopWatchingLevels);
 
     protected override void OnFinishStopping()
     {
@@ -121,16 +116,8 @@ public class NatureSpiritsVFXA : VFXSimpleAction
         sound?.Stop();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    private void StopWatchingLevels() => Spell.LevelChanged -= OnLevelChanged;
 
-    private void Unsubscribe()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            Spell.LevelChanged -= OnLevelChanged;
-        }
-    }
 
     private void OnLevelChanged(object? sender, Spell.LevelChangedArgs e)
     {

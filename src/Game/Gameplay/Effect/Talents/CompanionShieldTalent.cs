@@ -3,8 +3,6 @@ namespace Howlwood.Game;
 /// <summary>In the wolf's fights its companion of one kind carries the ice shield and the armour it gives.</summary>
 public class CompanionShieldTalent : CompanionTalent
 {
-    private bool isSubscribed;
-
     protected override bool TargetActiveState => base.TargetActiveState && PlayerSpawner.Player?.DamageDealer is { IsInCombat: true };
 
     private static string ShieldTag
@@ -35,21 +33,27 @@ public class CompanionShieldTalent : CompanionTalent
             allies.companionWithShieldScheme = RequiredCompanion?.Scheme;
         }
 
-        isSubscribed = true;
-        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
-        AllySpawner.CompanionLeft += OnCompanionLeft;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnCompanionTeardown()
     {
         base.OnCompanionTeardown();
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
-            AllySpawner.CompanionLeft -= OnCompanionLeft;
-        }
+        Unsubscribe(RemoveHandlers);
     }
+
+    private void AddHandlers()
+    {
+        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
+        AllySpawner.CompanionLeft += OnCompanionLeft;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
+        AllySpawner.CompanionLeft -= OnCompanionLeft;
+    }
+
 
     protected override void OnCurActiveStateChanged()
     {

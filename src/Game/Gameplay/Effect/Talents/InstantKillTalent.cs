@@ -14,7 +14,6 @@ public class InstantKillTalent : CompanionTalent
     private readonly HashSet<SquadSpawnData> affectedSquads = new(ReferenceEqualityComparer.Instance);
     private readonly PlayerHitListener listener;
     private bool instantKillDelayed;
-    private bool isSubscribed;
 
     public InstantKillTalent()
     {
@@ -57,20 +56,18 @@ public class InstantKillTalent : CompanionTalent
     {
         base.OnCompanionStart();
         listener.Listen();
-        isSubscribed = true;
-        EnemySpawner.SquadDataUnspawned += OnSquadDataUnspawned;
+        Subscribe(() => EnemySpawner.SquadDataUnspawned += OnSquadDataUnspawned, StopWatchingSquads);
     }
 
     protected override void OnCompanionTeardown()
     {
         base.OnCompanionTeardown();
         listener.Release();
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            EnemySpawner.SquadDataUnspawned -= OnSquadDataUnspawned;
-        }
+        Unsubscribe(StopWatchingSquads);
     }
+
+    private void StopWatchingSquads() => EnemySpawner.SquadDataUnspawned -= OnSquadDataUnspawned;
+
 
     private void Attach(PlayerDamageDealer dealer)
     {

@@ -15,7 +15,6 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
 
     private FamilyMember? familyMember;
     private bool prevIsInCombat;
-    private bool isSubscribed;
     private PlayerDamageTaker? subscribedPlayerTaker;
     private FamilyMemberStateController? subscribedController;
 
@@ -45,14 +44,10 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
 
     public VFXTarget? VfxTarget => FamilyMember?.VfxTarget;
 
-    public void Initialize()
-    {
-        if (isSubscribed)
-        {
-            return;
-        }
+    public void Initialize() => Subscribe(AddHandlers, RemoveHandlers);
 
-        isSubscribed = true;
+    private void AddHandlers()
+    {
         subscribedPlayerTaker = PlayerSpawner.Player?.DamageTaker;
         if (subscribedPlayerTaker != null)
         {
@@ -69,15 +64,8 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
         HitOccured += OnHitOccured;
     }
 
-    protected override void OnDestroy()
+    private void RemoveHandlers()
     {
-        base.OnDestroy();
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
         if (subscribedPlayerTaker is not null)
         {
             subscribedPlayerTaker.changeLifeStateEvent -= OnPlayerLifeStateChanged;
@@ -140,4 +128,5 @@ public class FamilyMemberDamageDealer : DamageDealer, IInitializable
     }
 
     private void OnHitOccured(object? sender, HitEventArgs hit) => HealByVampirism(hit.damage);
+
 }

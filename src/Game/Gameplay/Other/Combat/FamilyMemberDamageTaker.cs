@@ -15,7 +15,6 @@ public class FamilyMemberDamageTaker : DamageTaker, IInitializable
     private float curHealthPart = 1f;
     private float curHealth = 100f;
     private FamilyMember? familyMember;
-    private bool isSubscribed;
 
     /// <summary>The family member this taker belongs to.</summary>
     public FamilyMember? FamilyMember => familyMember ? familyMember : familyMember = GetComponentInParent<FamilyMember>(true);
@@ -66,24 +65,14 @@ public class FamilyMemberDamageTaker : DamageTaker, IInitializable
 
     protected override void OnStart()
     {
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            Injured += OnInjured;
-            PlayerSpawner.PlayerRespawned += OnPlayerRespawned;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         Configure();
     }
 
     protected override void Destroy()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            Injured -= OnInjured;
-            PlayerSpawner.PlayerRespawned -= OnPlayerRespawned;
-        }
+        Unsubscribe(RemoveHandlers);
     }
 
     protected override string GetTakeDamageTrigger() => IsStunned ? string.Empty : takeDamageTriggerSelector.GetPriorityTrigger() ?? string.Empty;
@@ -138,5 +127,17 @@ public class FamilyMemberDamageTaker : DamageTaker, IInitializable
         }
 
         SetupCurHealth(MaxHealth);
+    }
+
+    private void AddHandlers()
+    {
+        Injured += OnInjured;
+        PlayerSpawner.PlayerRespawned += OnPlayerRespawned;
+    }
+
+    private void RemoveHandlers()
+    {
+        Injured -= OnInjured;
+        PlayerSpawner.PlayerRespawned -= OnPlayerRespawned;
     }
 }

@@ -9,8 +9,6 @@ namespace Howlwood.Game;
 /// </summary>
 public class PlayerCoat : Behaviour
 {
-    private bool isSubscribed;
-
     /// <summary>Gives the model the worn skin's coat and the wolf its size; nothing without a skin.</summary>
     public void Dress()
     {
@@ -34,20 +32,8 @@ public class PlayerCoat : Behaviour
 
     protected override void Start()
     {
-        SkinManager.SkinChanged += OnSkinChanged;
-        SaveManager.LoadEnded += OnLoadEnded;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         Dress();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            SkinManager.SkinChanged -= OnSkinChanged;
-            SaveManager.LoadEnded -= OnLoadEnded;
-        }
     }
 
     private void OnSkinChanged(object? sender, SkinManager.SkinChangedEventArgs e)
@@ -59,4 +45,16 @@ public class PlayerCoat : Behaviour
     }
 
     private void OnLoadEnded(object? sender, SaveManager.LoadEndedArgs e) => Dress();
+
+    private void AddHandlers()
+    {
+        SkinManager.SkinChanged += OnSkinChanged;
+        SaveManager.LoadEnded += OnLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        SkinManager.SkinChanged -= OnSkinChanged;
+        SaveManager.LoadEnded -= OnLoadEnded;
+    }
 }

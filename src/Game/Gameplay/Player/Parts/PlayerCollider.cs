@@ -21,7 +21,6 @@ public class PlayerCollider : Behaviour, IInitializable
     private readonly List<Collider> jumpColliders = new(5);
     private readonly RaycastHit[] tempHits = new RaycastHit[5];
     private PlayerMovement? movement;
-    private bool isSubscribed;
 
     static PlayerCollider()
     {
@@ -45,12 +44,7 @@ public class PlayerCollider : Behaviour, IInitializable
     public void Initialize()
     {
         movement = GetComponent<PlayerMovement>();
-        if (!isSubscribed)
-        {
-            PlayerMovement.moveIterationStartEvent += ResetCollisions;
-            PlayerMovement.moveIterationEndEvent += OnMoveIterationEnd;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>The current contacts become the previous ones.</summary>
@@ -59,16 +53,6 @@ public class PlayerCollider : Behaviour, IInitializable
         prevCollisions.Clear();
         prevCollisions.AddRange(collisions);
         collisions.Clear();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            PlayerMovement.moveIterationStartEvent -= ResetCollisions;
-            PlayerMovement.moveIterationEndEvent -= OnMoveIterationEnd;
-            isSubscribed = false;
-        }
     }
 
     private static bool Contains(List<Collision> list, Collider collider)
@@ -190,5 +174,17 @@ public class PlayerCollider : Behaviour, IInitializable
             this.collider = collider;
             this.normal = normal;
         }
+    }
+
+    private void AddHandlers()
+    {
+        PlayerMovement.moveIterationStartEvent += ResetCollisions;
+        PlayerMovement.moveIterationEndEvent += OnMoveIterationEnd;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerMovement.moveIterationStartEvent -= ResetCollisions;
+        PlayerMovement.moveIterationEndEvent -= OnMoveIterationEnd;
     }
 }

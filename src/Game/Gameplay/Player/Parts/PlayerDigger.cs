@@ -23,7 +23,6 @@ public class PlayerDigger : Behaviour, IInitializable
     private bool digStarted;
     private bool prevCanDig;
     private bool adAttempWasMade;
-    private bool isSubscribed;
 
     static PlayerDigger()
     {
@@ -110,11 +109,7 @@ public class PlayerDigger : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (!isSubscribed)
-        {
-            HeapSpawner.heapUnspawned += onHeapUnspawned;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>The heap within reach nearest the wolf that is not dug out; the earlier one of equals.</summary>
@@ -211,15 +206,6 @@ public class PlayerDigger : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            HeapSpawner.heapUnspawned -= onHeapUnspawned;
-            isSubscribed = false;
-        }
-    }
-
     private void UpdateNearHeaps()
     {
         HeapSpawner? spawner = HeapSpawner.Exists ? HeapSpawner.Instance : null;
@@ -298,5 +284,15 @@ public class PlayerDigger : Behaviour, IInitializable
             this.heap = heap;
             this.isDugOut = isDugOut;
         }
+    }
+
+    private void AddHandlers()
+    {
+        HeapSpawner.heapUnspawned += onHeapUnspawned;
+    }
+
+    private void RemoveHandlers()
+    {
+        HeapSpawner.heapUnspawned -= onHeapUnspawned;
     }
 }

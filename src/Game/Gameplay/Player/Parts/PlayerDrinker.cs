@@ -39,7 +39,6 @@ public class PlayerDrinker : Behaviour, IInitializable
     private float animatorWaitTime;
     private int startFrame = -1;
     private bool prevCanDrink;
-    private bool isSubscribed;
     private bool isDrinking;
     private bool isSaturated;
     private float normalizedDrinkTime;
@@ -120,12 +119,7 @@ public class PlayerDrinker : Behaviour, IInitializable
             SetSaturated(true);
         }
 
-        if (!isSubscribed)
-        {
-            PlayerWaterFinder.updateNearWaterEvent += updateDrinkAbility;
-            PlayerWaterFinder.SwimStateChanged += updateDrinkAbility;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         prevCanDrink = CanDrink;
     }
@@ -178,12 +172,7 @@ public class PlayerDrinker : Behaviour, IInitializable
     protected override void OnDestroy()
     {
         CompleteDrink();
-        if (isSubscribed)
-        {
-            PlayerWaterFinder.updateNearWaterEvent -= updateDrinkAbility;
-            PlayerWaterFinder.SwimStateChanged -= updateDrinkAbility;
-            isSubscribed = false;
-        }
+        Unsubscribe(RemoveHandlers);
     }
 
     private static Vector3 Horizontal(Vector3 value) => new(value.X, 0f, value.Z);
@@ -382,5 +371,17 @@ public class PlayerDrinker : Behaviour, IInitializable
         public readonly bool isSaturated;
 
         public SaturatedStateChangedArgs(bool isSaturated) => this.isSaturated = isSaturated;
+    }
+
+    private void AddHandlers()
+    {
+        PlayerWaterFinder.updateNearWaterEvent += updateDrinkAbility;
+        PlayerWaterFinder.SwimStateChanged += updateDrinkAbility;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerWaterFinder.updateNearWaterEvent -= updateDrinkAbility;
+        PlayerWaterFinder.SwimStateChanged -= updateDrinkAbility;
     }
 }

@@ -27,7 +27,6 @@ public class PlayerEater : Behaviour, IInitializable
     private float animatorWaitTime;
     private int startFrame = -1;
     private bool prevCanEat;
-    private bool isSubscribed;
     private bool isEating;
     private float normalizedEatTime;
 
@@ -103,13 +102,7 @@ public class PlayerEater : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (!isSubscribed)
-        {
-            PlayerFoodFinder.NearFoodUpdated += updateEatAbility;
-            PlayerMovement.updateUpsideDownEvent += updateEatAbility;
-            PlayerMovement.updateGroundedEvent += updateEatAbility;
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         prevCanEat = CanEat;
     }
@@ -160,14 +153,6 @@ public class PlayerEater : Behaviour, IInitializable
         if (isEating)
         {
             CompleteEat(false);
-        }
-
-        if (isSubscribed)
-        {
-            PlayerFoodFinder.NearFoodUpdated -= updateEatAbility;
-            PlayerMovement.updateUpsideDownEvent -= updateEatAbility;
-            PlayerMovement.updateGroundedEvent -= updateEatAbility;
-            isSubscribed = false;
         }
     }
 
@@ -280,5 +265,19 @@ public class PlayerEater : Behaviour, IInitializable
         public readonly Food? food;
 
         public EatingEventArgs(Food? food) => this.food = food;
+    }
+
+    private void AddHandlers()
+    {
+        PlayerFoodFinder.NearFoodUpdated += updateEatAbility;
+        PlayerMovement.updateUpsideDownEvent += updateEatAbility;
+        PlayerMovement.updateGroundedEvent += updateEatAbility;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerFoodFinder.NearFoodUpdated -= updateEatAbility;
+        PlayerMovement.updateUpsideDownEvent -= updateEatAbility;
+        PlayerMovement.updateGroundedEvent -= updateEatAbility;
     }
 }

@@ -22,7 +22,6 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
     private Player? player;
     private bool prevAbilityToFeed;
     private bool prevNeedToFeedChild;
-    private bool isSubscribed;
 
     static PlayerFlockFeeder()
     {
@@ -151,16 +150,12 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isSubscribed = true;
-        FamilySpawner.spawnEvent += onFamilySpawned;
-        FamilySpawner.unspawnEvent += onFamilyUnspawned;
-        AllySpawner.CompanionJoined += onCompanionJoined;
-        AllySpawner.CompanionLeft += onCompanionLeft;
+        Subscribe(AddHandlers, RemoveHandlers);
         if (FamilySpawner.Exists && FamilySpawner.Instance is { } spawner)
         {
             for (int i = 0; i < spawner.SpawnedFamily.Count; i++)
@@ -284,19 +279,6 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        isSubscribed = false;
-        FamilySpawner.spawnEvent -= onFamilySpawned;
-        FamilySpawner.unspawnEvent -= onFamilyUnspawned;
-        AllySpawner.CompanionJoined -= onCompanionJoined;
-        AllySpawner.CompanionLeft -= onCompanionLeft;
-    }
 
     private IEater? ChooseByPriority(FeedingPriority priority, IFood food)
     {
@@ -446,4 +428,21 @@ public class PlayerFlockFeeder : Behaviour, IInitializable
             this.food = food;
         }
     }
+
+    private void AddHandlers()
+    {
+        FamilySpawner.spawnEvent += onFamilySpawned;
+        FamilySpawner.unspawnEvent += onFamilyUnspawned;
+        AllySpawner.CompanionJoined += onCompanionJoined;
+        AllySpawner.CompanionLeft += onCompanionLeft;
+    }
+
+    private void RemoveHandlers()
+    {
+        FamilySpawner.spawnEvent -= onFamilySpawned;
+        FamilySpawner.unspawnEvent -= onFamilyUnspawned;
+        AllySpawner.CompanionJoined -= onCompanionJoined;
+        AllySpawner.CompanionLeft -= onCompanionLeft;
+    }
+
 }

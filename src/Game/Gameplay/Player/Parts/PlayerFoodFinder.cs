@@ -30,7 +30,6 @@ public class PlayerFoodFinder : Behaviour, IInitializable
     private readonly FoodSource.FoodSourceHandler onSourceCountChanged;
     private readonly Action onNearSourcesUpdated;
     private Player? player;
-    private bool isSubscribed;
 
     static PlayerFoodFinder()
     {
@@ -104,20 +103,12 @@ public class PlayerFoodFinder : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        PlayerItemFinder.NearItemAdded += onNearItemAdded;
-        PlayerItemFinder.NearItemRemoved += onNearItemRemoved;
-        Holder.holdEvent += onHoldChanged;
-        Holder.unholdEvent += onHoldChanged;
-        PlayerFoodSourceFinder.addNearFoodSourceEvent += onNearSourceAdded;
-        PlayerFoodSourceFinder.removeNearFoodSourceEvent += onNearSourceRemoved;
-        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearSourcesUpdated;
-        FoodSource.changedFoodCountEvent += onSourceCountChanged;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>Whether the food has every property of the mask; no food, and anything not food, passes.</summary>
@@ -199,24 +190,6 @@ public class PlayerFoodFinder : Behaviour, IInitializable
             NearestFoodForPlayer = nearest;
             NearestFoodForPlayerChanged?.Invoke(this, EventArgs.Empty);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        PlayerItemFinder.NearItemAdded -= onNearItemAdded;
-        PlayerItemFinder.NearItemRemoved -= onNearItemRemoved;
-        Holder.holdEvent -= onHoldChanged;
-        Holder.unholdEvent -= onHoldChanged;
-        PlayerFoodSourceFinder.addNearFoodSourceEvent -= onNearSourceAdded;
-        PlayerFoodSourceFinder.removeNearFoodSourceEvent -= onNearSourceRemoved;
-        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearSourcesUpdated;
-        FoodSource.changedFoodCountEvent -= onSourceCountChanged;
-        isSubscribed = false;
     }
 
     private bool HasNearFood(FoodProperty mask)
@@ -339,5 +312,29 @@ public class PlayerFoodFinder : Behaviour, IInitializable
         {
             NearFlockFoodUpdated?.Invoke();
         }
+    }
+
+    private void AddHandlers()
+    {
+        PlayerItemFinder.NearItemAdded += onNearItemAdded;
+        PlayerItemFinder.NearItemRemoved += onNearItemRemoved;
+        Holder.holdEvent += onHoldChanged;
+        Holder.unholdEvent += onHoldChanged;
+        PlayerFoodSourceFinder.addNearFoodSourceEvent += onNearSourceAdded;
+        PlayerFoodSourceFinder.removeNearFoodSourceEvent += onNearSourceRemoved;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearSourcesUpdated;
+        FoodSource.changedFoodCountEvent += onSourceCountChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerItemFinder.NearItemAdded -= onNearItemAdded;
+        PlayerItemFinder.NearItemRemoved -= onNearItemRemoved;
+        Holder.holdEvent -= onHoldChanged;
+        Holder.unholdEvent -= onHoldChanged;
+        PlayerFoodSourceFinder.addNearFoodSourceEvent -= onNearSourceAdded;
+        PlayerFoodSourceFinder.removeNearFoodSourceEvent -= onNearSourceRemoved;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearSourcesUpdated;
+        FoodSource.changedFoodCountEvent -= onSourceCountChanged;
     }
 }

@@ -21,7 +21,6 @@ public class PlayerFoodSourceFinder : Behaviour, IInitializable
     private readonly EventHandler<TriggerEvents.TriggerEventArgs> onTriggerEntered;
     private readonly EventHandler<TriggerEvents.TriggerEventArgs> onTriggerExited;
     private TriggerEvents? triggerEvents;
-    private bool isSubscribed;
 
     static PlayerFoodSourceFinder()
     {
@@ -59,46 +58,15 @@ public class PlayerFoodSourceFinder : Behaviour, IInitializable
 
     public void Initialize()
     {
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        FoodSource.changeActiveStateEvent += onActiveStateChanged;
-        FoodSource.changedFoodCountEvent += onSourceChanged;
-        FoodSource.updateHoldEvent += onSourceChanged;
-        Player? player = GetComponent<Player>();
-        triggerEvents = player != null ? player.TriggerEvents : null;
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered += onTriggerEntered;
-            triggerEvents.TriggerExited += onTriggerExited;
-        }
-
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void Start() => Initialize();
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        FoodSource.changeActiveStateEvent -= onActiveStateChanged;
-        FoodSource.changedFoodCountEvent -= onSourceChanged;
-        FoodSource.updateHoldEvent -= onSourceChanged;
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered -= onTriggerEntered;
-            triggerEvents.TriggerExited -= onTriggerExited;
-            triggerEvents = null;
-        }
-
-        isSubscribed = false;
-    }
 
     private FoodSource? SourceOf(Collider collider)
     {
@@ -160,6 +128,33 @@ public class PlayerFoodSourceFinder : Behaviour, IInitializable
         if (nearActiveFoodSources.Contains(source))
         {
             updateNearFoodSourcesEvent?.Invoke();
+        }
+    }
+
+    private void AddHandlers()
+    {
+        FoodSource.changeActiveStateEvent += onActiveStateChanged;
+        FoodSource.changedFoodCountEvent += onSourceChanged;
+        FoodSource.updateHoldEvent += onSourceChanged;
+        Player? player = GetComponent<Player>();
+        triggerEvents = player != null ? player.TriggerEvents : null;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered += onTriggerEntered;
+            triggerEvents.TriggerExited += onTriggerExited;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        FoodSource.changeActiveStateEvent -= onActiveStateChanged;
+        FoodSource.changedFoodCountEvent -= onSourceChanged;
+        FoodSource.updateHoldEvent -= onSourceChanged;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered -= onTriggerEntered;
+            triggerEvents.TriggerExited -= onTriggerExited;
+            triggerEvents = null;
         }
     }
 }

@@ -22,7 +22,6 @@ public class PlayerItemFinder : Behaviour, IInitializable
     private Player? player;
     private TriggerEvents? triggerEvents;
     private bool prevHasFreePickableItemsState;
-    private bool isSubscribed;
 
     static PlayerItemFinder()
     {
@@ -95,21 +94,12 @@ public class PlayerItemFinder : Behaviour, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        Item.updatePickableStateEvent += onPickableStateChanged;
-        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearFoodSourcesUpdated;
-        triggerEvents = player != null ? player.TriggerEvents : null;
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered += OnTriggerEntered;
-            triggerEvents.TriggerExited += OnTriggerExited;
-        }
-
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     public bool IsNearItem(Item item) => nearItems.Contains(item);
@@ -166,25 +156,6 @@ public class PlayerItemFinder : Behaviour, IInitializable
                 NearestItemChanged?.Invoke(this, EventArgs.Empty);
             }
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        Item.updatePickableStateEvent -= onPickableStateChanged;
-        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearFoodSourcesUpdated;
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered -= OnTriggerEntered;
-            triggerEvents.TriggerExited -= OnTriggerExited;
-            triggerEvents = null;
-        }
-
-        isSubscribed = false;
     }
 
     private static void RaiseNearItemsUpdated() => NearItemsUpdated?.Invoke();
@@ -246,5 +217,29 @@ public class PlayerItemFinder : Behaviour, IInitializable
         }
 
         RaiseNearItemsUpdated();
+    }
+
+    private void AddHandlers()
+    {
+        Item.updatePickableStateEvent += onPickableStateChanged;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent += onNearFoodSourcesUpdated;
+        triggerEvents = player != null ? player.TriggerEvents : null;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered += OnTriggerEntered;
+            triggerEvents.TriggerExited += OnTriggerExited;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        Item.updatePickableStateEvent -= onPickableStateChanged;
+        PlayerFoodSourceFinder.updateNearFoodSourcesEvent -= onNearFoodSourcesUpdated;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered -= OnTriggerEntered;
+            triggerEvents.TriggerExited -= OnTriggerExited;
+            triggerEvents = null;
+        }
     }
 }

@@ -22,7 +22,6 @@ public class PlayerItemPicker : ActorPicker, IInitializable
     private DamageTaker? subscribedTaker;
     private bool prevCanPick;
     private bool prevCanDrop;
-    private bool isSubscribed;
 
     public PlayerItemPicker()
     {
@@ -87,24 +86,12 @@ public class PlayerItemPicker : ActorPicker, IInitializable
     public void Initialize()
     {
         player = GetComponent<Player>();
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        PlayerItemFinder.NearItemsUpdated += updateAbilities;
-        PlayerMovement.updateGroundedEvent += updateAbilities;
-        PlayerWaterFinder.InWaterStateChanged += onInWaterStateChanged;
-        PlayerEater.eating += onEating;
-        PlayerEater.eatingCanceled += onEatingCanceled;
-        PlayerEater.ateEvent += onAte;
-        subscribedTaker = player != null ? player.DamageTaker : null;
-        if (subscribedTaker != null)
-        {
-            subscribedTaker.respawnEvent += onRespawn;
-        }
-
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         prevCanPick = CanPick();
         prevCanDrop = CanDrop();
     }
@@ -141,28 +128,6 @@ public class PlayerItemPicker : ActorPicker, IInitializable
 
     protected override void OnDrop(Item droppedItem) => UpdateAbilities();
 
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        PlayerItemFinder.NearItemsUpdated -= updateAbilities;
-        PlayerMovement.updateGroundedEvent -= updateAbilities;
-        PlayerWaterFinder.InWaterStateChanged -= onInWaterStateChanged;
-        PlayerEater.eating -= onEating;
-        PlayerEater.eatingCanceled -= onEatingCanceled;
-        PlayerEater.ateEvent -= onAte;
-        if (subscribedTaker != null)
-        {
-            subscribedTaker.respawnEvent -= onRespawn;
-            subscribedTaker = null;
-        }
-
-        isSubscribed = false;
-    }
-
     private void UpdateAbilities()
     {
         UpdatePickAbility();
@@ -198,5 +163,35 @@ public class PlayerItemPicker : ActorPicker, IInitializable
         }
 
         UpdateAbilities();
+    }
+
+    private void AddHandlers()
+    {
+        PlayerItemFinder.NearItemsUpdated += updateAbilities;
+        PlayerMovement.updateGroundedEvent += updateAbilities;
+        PlayerWaterFinder.InWaterStateChanged += onInWaterStateChanged;
+        PlayerEater.eating += onEating;
+        PlayerEater.eatingCanceled += onEatingCanceled;
+        PlayerEater.ateEvent += onAte;
+        subscribedTaker = player != null ? player.DamageTaker : null;
+        if (subscribedTaker != null)
+        {
+            subscribedTaker.respawnEvent += onRespawn;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerItemFinder.NearItemsUpdated -= updateAbilities;
+        PlayerMovement.updateGroundedEvent -= updateAbilities;
+        PlayerWaterFinder.InWaterStateChanged -= onInWaterStateChanged;
+        PlayerEater.eating -= onEating;
+        PlayerEater.eatingCanceled -= onEatingCanceled;
+        PlayerEater.ateEvent -= onAte;
+        if (subscribedTaker != null)
+        {
+            subscribedTaker.respawnEvent -= onRespawn;
+            subscribedTaker = null;
+        }
     }
 }

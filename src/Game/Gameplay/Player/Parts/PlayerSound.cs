@@ -50,7 +50,6 @@ public class PlayerSound : ActorSound, IInitializable
     private double nextMoveSoundTime;
     private double prevMoveSoundTime;
     private bool needMoveSound;
-    private bool isSubscribed;
 
     /// <summary>Step sounds for the grounds carrying one of the tags.</summary>
     public sealed class MoveSoundsByTags
@@ -88,32 +87,12 @@ public class PlayerSound : ActorSound, IInitializable
             }
         }
 
-        if (isSubscribed)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        subscribedDealer = player != null ? player.DamageDealer : null;
-        if (subscribedDealer != null)
-        {
-            subscribedDealer.AttackStarted += OnAttackStarted;
-        }
-
-        subscribedPicker = player != null ? player.Picker : null;
-        if (subscribedPicker != null)
-        {
-            subscribedPicker.pickEvent += OnPick;
-            subscribedPicker.dropEvent += OnDrop;
-        }
-
-        PlayerMovement.jumpEvent += OnJump;
-        PlayerMovement.Landed += OnLanded;
-        Player.connectCameraEvent += OnConnectCamera;
-        PlayerCollider.CollisionCollidersChanged += OnGroundChanged;
-        PlayerWaterFinder.InWaterStateChanged += OnGroundChanged;
-        PlayerWaterFinder.SwimStateChanged += UpdateMoveSoundsType;
-        PlayerWaterFinder.FellIntoWater += OnFellIntoWater;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
         OnConnectCamera();
     }
 
@@ -171,36 +150,6 @@ public class PlayerSound : ActorSound, IInitializable
             continuous.Stop();
             continuousList = null;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        if (subscribedDealer != null)
-        {
-            subscribedDealer.AttackStarted -= OnAttackStarted;
-            subscribedDealer = null;
-        }
-
-        if (subscribedPicker != null)
-        {
-            subscribedPicker.pickEvent -= OnPick;
-            subscribedPicker.dropEvent -= OnDrop;
-            subscribedPicker = null;
-        }
-
-        PlayerMovement.jumpEvent -= OnJump;
-        PlayerMovement.Landed -= OnLanded;
-        Player.connectCameraEvent -= OnConnectCamera;
-        PlayerCollider.CollisionCollidersChanged -= OnGroundChanged;
-        PlayerWaterFinder.InWaterStateChanged -= OnGroundChanged;
-        PlayerWaterFinder.SwimStateChanged -= UpdateMoveSoundsType;
-        PlayerWaterFinder.FellIntoWater -= OnFellIntoWater;
-        isSubscribed = false;
     }
 
     private static float VolumeFor(FloatRange range, float speed, float fullSpeed)
@@ -379,5 +328,53 @@ public class PlayerSound : ActorSound, IInitializable
         {
             PlayOneShot(foodDropSound.audioClip, Common, foodDropSound.Volume);
         }
+    }
+
+    private void AddHandlers()
+    {
+        subscribedDealer = player != null ? player.DamageDealer : null;
+        if (subscribedDealer != null)
+        {
+            subscribedDealer.AttackStarted += OnAttackStarted;
+        }
+
+        subscribedPicker = player != null ? player.Picker : null;
+        if (subscribedPicker != null)
+        {
+            subscribedPicker.pickEvent += OnPick;
+            subscribedPicker.dropEvent += OnDrop;
+        }
+
+        PlayerMovement.jumpEvent += OnJump;
+        PlayerMovement.Landed += OnLanded;
+        Player.connectCameraEvent += OnConnectCamera;
+        PlayerCollider.CollisionCollidersChanged += OnGroundChanged;
+        PlayerWaterFinder.InWaterStateChanged += OnGroundChanged;
+        PlayerWaterFinder.SwimStateChanged += UpdateMoveSoundsType;
+        PlayerWaterFinder.FellIntoWater += OnFellIntoWater;
+    }
+
+    private void RemoveHandlers()
+    {
+        if (subscribedDealer != null)
+        {
+            subscribedDealer.AttackStarted -= OnAttackStarted;
+            subscribedDealer = null;
+        }
+
+        if (subscribedPicker != null)
+        {
+            subscribedPicker.pickEvent -= OnPick;
+            subscribedPicker.dropEvent -= OnDrop;
+            subscribedPicker = null;
+        }
+
+        PlayerMovement.jumpEvent -= OnJump;
+        PlayerMovement.Landed -= OnLanded;
+        Player.connectCameraEvent -= OnConnectCamera;
+        PlayerCollider.CollisionCollidersChanged -= OnGroundChanged;
+        PlayerWaterFinder.InWaterStateChanged -= OnGroundChanged;
+        PlayerWaterFinder.SwimStateChanged -= UpdateMoveSoundsType;
+        PlayerWaterFinder.FellIntoWater -= OnFellIntoWater;
     }
 }

@@ -24,7 +24,6 @@ public class PlayerSurfaceTagsAnalyzer : Behaviour, IInitializable
     private Player? player;
     private TriggerEvents? triggerEvents;
     private float startSlopeLimit = 45f;
-    private bool isSubscribed;
 
     public enum TagType
     {
@@ -88,18 +87,7 @@ public class PlayerSurfaceTagsAnalyzer : Behaviour, IInitializable
         tagTypeToCollection[TagType.JumpCollider] = curJumpBoxTags;
         CharacterController? body = GetComponent<CharacterController>();
         startSlopeLimit = CurSlopeLimit = body != null ? body.SlopeLimit : startSlopeLimit;
-        if (!isSubscribed)
-        {
-            PlayerCollider.CollisionCollidersChanged += OnCollisionCollidersChanged;
-            triggerEvents = player != null ? player.TriggerEvents : null;
-            if (triggerEvents != null)
-            {
-                triggerEvents.TriggerEntered += OnTriggerEntered;
-                triggerEvents.TriggerExited += OnTriggerExited;
-            }
-
-            isSubscribed = true;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         UpdateSurfaceTags();
     }
@@ -155,24 +143,6 @@ public class PlayerSurfaceTagsAnalyzer : Behaviour, IInitializable
         {
             UpdateSurfaceInfo();
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!isSubscribed)
-        {
-            return;
-        }
-
-        PlayerCollider.CollisionCollidersChanged -= OnCollisionCollidersChanged;
-        if (triggerEvents != null)
-        {
-            triggerEvents.TriggerEntered -= OnTriggerEntered;
-            triggerEvents.TriggerExited -= OnTriggerExited;
-            triggerEvents = null;
-        }
-
-        isSubscribed = false;
     }
 
     private static bool HasTag(List<SurfaceTag> tags, string tag)
@@ -376,6 +346,28 @@ public class PlayerSurfaceTagsAnalyzer : Behaviour, IInitializable
                 UpdateSurfaceInfo();
                 return;
             }
+        }
+    }
+
+    private void AddHandlers()
+    {
+        PlayerCollider.CollisionCollidersChanged += OnCollisionCollidersChanged;
+        triggerEvents = player != null ? player.TriggerEvents : null;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered += OnTriggerEntered;
+            triggerEvents.TriggerExited += OnTriggerExited;
+        }
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerCollider.CollisionCollidersChanged -= OnCollisionCollidersChanged;
+        if (triggerEvents != null)
+        {
+            triggerEvents.TriggerEntered -= OnTriggerEntered;
+            triggerEvents.TriggerExited -= OnTriggerExited;
+            triggerEvents = null;
         }
     }
 }

@@ -13,7 +13,7 @@ namespace Howlwood.Game;
 /// for every resource in the world, near or far; an object only while its record is in range.
 /// Nothing of it is saved: the forest is laid out afresh at every start.
 /// </summary>
-public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.ResourceSpawnData, Resource>
+public sealed partial class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.ResourceSpawnData, Resource>
 {
     /// <summary>Records kept ready for drops beyond the forest's maxima.</summary>
     public const int DropReserve = 30;
@@ -174,96 +174,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         return record;
     }
 
-    /// <summary>Throws the amounts from a source toward a target, landing in the sector that faces the source.</summary>
-    public void DropResourcesInSector(Dictionary<ResourceType, int> resourcesAmount, Vector3 dropStartPosition, Vector3 targetPosition, ResourceOrigin resourceOrigin)
-    {
-        ResourceManager? wallet = Wallet;
-        Drop(
-            resourcesAmount,
-            dropStartPosition,
-            targetPosition,
-            wallet?.DropMinRadius ?? 1f,
-            wallet?.DropMaxRadius ?? 2f,
-            wallet?.DropMaxHeight ?? 1f,
-            wallet?.DropSectorAngle ?? 90f,
-            resourceOrigin,
-            false);
-    }
-
-    /// <summary>Throws the amounts all around a centre.</summary>
-    public void DropResourcesFromCenter(Dictionary<ResourceType, int> resourcesAmount, Vector3 dropCenter, ResourceOrigin resourceOrigin, float minRadius, float maxRadius, float maxHeight, bool isRewardForBoss)
-        => Drop(resourcesAmount, dropCenter, dropCenter, minRadius, maxRadius, maxHeight, 360f, resourceOrigin, isRewardForBoss);
-
-    /// <summary>Throws that many gems of a kill; nothing for none.</summary>
-    public void DropGems(int gemsCount, Vector3 spawnPosition, Vector3 dropEndCenter)
-    {
-        if (gemsCount == 0)
-        {
-            return;
-        }
-
-        DropResourcesInSector(new Dictionary<ResourceType, int> { [ResourceType.Gem] = gemsCount }, spawnPosition, dropEndCenter, ResourceOrigin.KilledEnemy);
-    }
-
-    /// <summary>The current boss's reward: all three types, each between its range's ends by the boss's share.</summary>
-    public Dictionary<ResourceType, int> CalculateBossReward()
-    {
-        EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        EnemyPopulation? population = EnemySpawner.Exists ? EnemySpawner.Instance?.Population : null;
-        int curBossNumber = population?.CurBossNumber ?? enemies?.curBossNumber ?? 1;
-        int bossCount = population?.MaxBossNumber ?? DefaultBossCount;
-        FloatRange gems = enemies?.bossGemsRange ?? new FloatRange(30f, 90f);
-        FloatRange keys = enemies?.bossKeysRange ?? new FloatRange(1f, 2f);
-        FloatRange scrolls = enemies?.bossScrollsRange ?? new FloatRange(3f, 9f);
-        return BossReward.Calculate(curBossNumber, bossCount, (gems.min, gems.max), (keys.min, keys.max), (scrolls.min, scrolls.max));
-    }
-
-    /// <summary>The drop of a kill by the wolf or its side; see <see cref="DamageDealer.Killed"/>.</summary>
-    public void OnKill(DamageDealer killer, DamageTaker target)
-    {
-        if (!IsOnPlayersSide(killer) || target is not NPCDamageTaker creature || creature.Npc is not { } npc)
-        {
-            return;
-        }
-
-        EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        ResourceManager? wallet = Wallet;
-        Vector3 position = npc.Transform.Position;
-        if (npc.Rank == EnemyRank.Boss)
-        {
-            DropBossReward(position);
-            return;
-        }
-
-        Dictionary<ResourceType, int> amounts = wallet != null && enemies != null
-            ? wallet.CalculateAmount(enemies._dropResources)
-            : new Dictionary<ResourceType, int>();
-        if (wallet != null && npc.EnemyScheme is { extraDropResources.Count: > 0 } scheme)
-        {
-            foreach (KeyValuePair<ResourceType, int> extra in wallet.CalculateAmount(scheme.extraDropResources))
-            {
-                amounts[extra.Key] = amounts.GetValueOrDefault(extra.Key) + extra.Value;
-            }
-        }
-
-        int extraGems = enemies == null ? 0 : killGems.CountKill((int)enemies.killsForExtraGem.CurValue, (int)enemies.extraGemCount.CurValue);
-        extraGems += enemies?.GetArchetypeExtraGems(npc.Archetype) ?? 0;
-        amounts[ResourceType.Gem] = amounts.GetValueOrDefault(ResourceType.Gem) + extraGems;
-        DropResourcesInSector(amounts, position, killer.Transform.Position, ResourceOrigin.KilledEnemy);
-    }
-
-    /// <summary>A boss that is not the last gave up: its reward is thrown round its first living member.</summary>
-    public void OnBossInjured(object? sender, EventArgs e)
-    {
-        Squad? boss = EnemySpawner.Exists ? EnemySpawner.Instance?.BossSquad : null;
-        if (boss == null || boss.AliveMembers.Count == 0)
-        {
-            return;
-        }
-
-        DropBossReward(boss.AliveMembers[0].Transform.Position);
-    }
-
     protected override void InitialzeSpawner()
     {
         // Drawn from the game's shared source, so a seeded run lays out the same forest.
@@ -317,17 +227,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         PlayerSpawner.PlayerSpawned += InitializeSpawn;
         DamageDealer.Killed += OnKill;
         Squad.BossInjured += OnBossInjured;
-    }
-
-    protected override void FillPool()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        Premake(ResourceType.Gem, 5);
-        Premake(ResourceType.Scroll, 15);
     }
 
     protected override int GetMaxObjectsCount()
@@ -417,32 +316,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         }
     }
 
-    private static bool IsOnPlayersSide(DamageDealer killer)
-    {
-        if (killer is PlayerDamageDealer or FamilyMemberDamageDealer)
-        {
-            return true;
-        }
-
-        return killer is NPCDamageDealer { Npc.Squad: { } squad }
-            && AllySpawner.Exists
-            && AllySpawner.Instance is { } allies
-            && allies.CompanionSquadTimers.ContainsKey(squad);
-    }
-
-    private void DropBossReward(Vector3 center)
-    {
-        EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        DropResourcesFromCenter(
-            CalculateBossReward(),
-            center,
-            ResourceOrigin.KilledEnemy,
-            enemies?.bossDropMinRadius ?? 4f,
-            enemies?.bossDropMaxRadius ?? 15f,
-            enemies?.bossDropMaxHeight ?? 6f,
-            true);
-    }
-
     private void InitializeSpawn()
     {
         if (IsInitializeSpawnCompleted || !GameObject.ActiveInHierarchy)
@@ -529,143 +402,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         }
     }
 
-    private void RestSpawnPoints(float deltaTime)
-    {
-        if (spawnPointToCooldown.Count == 0)
-        {
-            return;
-        }
-
-        foreach (KeyValuePair<ResourceSpawnPoint, Timer> entry in spawnPointToCooldown)
-        {
-            entry.Value.Tick(deltaTime);
-            if (entry.Value.Expired)
-            {
-                rested.Add(entry.Key);
-            }
-        }
-
-        for (int i = 0; i < rested.Count; i++)
-        {
-            ResourceSpawnPoint point = rested[i];
-            restTimerPool.Push(spawnPointToCooldown[point]);
-            spawnPointToCooldown.Remove(point);
-            spawnPointsPool.Add(point);
-            foreach (GridPointDistributor distributor in distributors.Values)
-            {
-                distributor.FreePoint(point);
-            }
-        }
-
-        rested.Clear();
-    }
-
-    /// <summary>A point for a new forest resource, in up to three ever looser searches; none when none is left.</summary>
-    private ResourceSpawnPoint? PullSpawnPoint(ResourceType resourceType, bool needHardPlace, bool blockSpawnNextToPlayer)
-    {
-        if (!distributors.TryGetValue(resourceType, out GridPointDistributor? distributor))
-        {
-            return null;
-        }
-
-        wantsHardPlace = needHardPlace;
-        isBlockingNearPlayer = blockSpawnNextToPlayer;
-        var point = (ResourceSpawnPoint?)(distributor.GetPoint(freeAtWishedPlace)
-            ?? distributor.GetPoint(freeAnywhere)
-            ?? distributor.GetPoint(notOwned));
-        if (point == null)
-        {
-            return null;
-        }
-
-        spawnPointsPool.Remove(point);
-        if (spawnPointToCooldown.Remove(point, out Timer? timer))
-        {
-            restTimerPool.Push(timer);
-        }
-
-        return point;
-    }
-
-    private bool IsFreeAtWishedPlace(IDistributablePoint candidate)
-        => IsFreeAnywhere(candidate) && ((ResourceSpawnPoint)candidate).isHardPlace == wantsHardPlace;
-
-    private bool IsFreeAnywhere(IDistributablePoint candidate)
-    {
-        var point = (ResourceSpawnPoint)candidate;
-        return point.IsFree && spawnPointsPool.Contains(point) && !(isBlockingNearPlayer && InSpawnBlockRadius(point.Position));
-    }
-
-    private bool IsNotOwned(IDistributablePoint candidate) => ((ResourceSpawnPoint)candidate).IsFree;
-
-    private bool InSpawnBlockRadius(Vector3 position)
-    {
-        Player? player = PlayerSpawner.Player;
-        if (player == null)
-        {
-            return false;
-        }
-
-        float range = Wallet?.GraphicRange ?? 50f;
-        return Vector3.DistanceSquared(player.Transform.Position, position) < range * range;
-    }
-
-    private void Drop(Dictionary<ResourceType, int> amounts, Vector3 start, Vector3 target, float minRadius, float maxRadius, float maxHeight, float sectorAngle, ResourceOrigin origin, bool isRewardForBoss)
-    {
-        int total = 0;
-        foreach (int amount in amounts.Values)
-        {
-            total += Math.Max(0, amount);
-        }
-
-        if (total == 0)
-        {
-            return;
-        }
-
-        ResourceManager? wallet = Wallet;
-        float gravity = (wallet?.DropGravity ?? -9.8f) * (wallet?.DropTimeScale ?? 1f);
-        List<Vector3> forces = SpawnUtils.CalculateDropForcesByMaxHeight(total, start, target, minRadius, maxRadius, maxHeight, gravity, sectorAngle);
-        int mask = groundLayers | (wallet == null || wallet.CollideWithWater ? waterLayers : 0);
-        float yOffset = wallet?.DropYOffset ?? 2f;
-        foreach (KeyValuePair<ResourceType, int> entry in amounts)
-        {
-            if (entry.Value <= 0)
-            {
-                continue;
-            }
-
-            Vector3 halfSize = dropBoxHalfSizes.GetValueOrDefault(entry.Key, new Vector3(DefaultDropBoxHalfSize));
-            (bool found, Vector3 rest, _) = PhysicsUtils.AttachBox(start, halfSize, Transform.Rotation, -Vector3.UnitY, 2f * DropCastHalfLength, mask);
-            Vector3 launch = (found ? rest : start) + (Vector3.UnitY * yOffset);
-            for (int n = 0; n < entry.Value && forces.Count > 0; n++)
-            {
-                ResourceSpawnData record = Spawn(null, launch, Quaternion.Identity, entry.Key, true, origin);
-                record.isRewardForBoss = isRewardForBoss;
-                record.SpawnedObject?.DropOnSpawn(forces[^1]);
-                forces.RemoveAt(forces.Count - 1);
-            }
-        }
-    }
-
-    private void PushToPool(Resource resource, ResourceSpawnPoint? spawnPoint)
-    {
-        resource.GameObject.SetActive(false);
-        resource.Transform.SetParent(poolParent, true);
-        if (SpawnObjectToData.TryGetValue(resource, out ResourceSpawnData? record)
-            && (!IsObjectUnspawnedInRange(record) || record.needDestroy))
-        {
-            Release(record);
-        }
-
-        if (pools.TryGetValue(resource.Type, out HashSet<Resource>? pool))
-        {
-            pool.Add(resource);
-        }
-
-        resourceUnspawnEvent?.Invoke(resource, spawnPoint);
-    }
-
     private void Release(ResourceSpawnData record)
     {
         resourceDataUnspawned?.Invoke(this, new DataSpawnedEventArgs(record));
@@ -682,27 +418,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
         }
 
         PushToPool(record);
-    }
-
-    private void Premake(ResourceType type, int count)
-    {
-        if (!pools.TryGetValue(type, out HashSet<Resource>? pool))
-        {
-            return;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            Resource? resource = TryCreate(type, Vector3.Zero, Quaternion.Identity);
-            if (resource == null)
-            {
-                return;
-            }
-
-            resource.Transform.SetParent(poolParent, true);
-            resource.GameObject.SetActive(false);
-            pool.Add(resource);
-        }
     }
 
     /// <summary>
@@ -723,46 +438,6 @@ public sealed class ResourceSpawner : Spawner<ResourceSpawner, ResourceSpawner.R
                 Log.Error("ResourceSpawner: нет шаблона для " + types[i]);
             }
         }
-    }
-
-    private Resource Create(ResourceType type, Vector3 position, Quaternion rotation)
-    {
-        Resource? resource = TryCreate(type, position, rotation);
-        if (resource != null)
-        {
-            return resource;
-        }
-
-        // A type without a template (logged at start) still shows something rather than failing the record.
-        var fallback = new GameObject(type.ToString(), spawnedParent);
-        fallback.Transform.SetPositionAndRotation(position, rotation);
-        Resource made = fallback.AddComponent<Resource>();
-        made.resourceType = type;
-        return made;
-    }
-
-    private Resource? TryCreate(ResourceType type, Vector3 position, Quaternion rotation)
-    {
-        if (!typeToSettings.TryGetValue(type, out ResourceSpawnSettings? settings) || settings.template == null)
-        {
-            return null;
-        }
-
-        GameObject instance = settings.template.Instantiate(position, rotation, spawnedParent);
-        Resource? resource = instance.GetComponent<Resource>();
-        if (resource == null)
-        {
-            Log.Error("ResourceSpawner: в шаблоне " + settings.template.Name + " нет ресурса");
-            resource = instance.AddComponent<Resource>();
-            resource.resourceType = type;
-        }
-
-        if (resource.Collider is { } box)
-        {
-            dropBoxHalfSizes[type] = box.Size * 0.5f * MathF.Max(instance.Transform.LossyScale.X, 0.0001f);
-        }
-
-        return resource;
     }
 
     private Transform FindOrMakeChild(string name)

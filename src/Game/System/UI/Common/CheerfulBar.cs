@@ -13,7 +13,6 @@ public sealed class CheerfulBar : Behaviour, IInitializableUI
     private readonly EventHandler onChanged;
     private readonly EventHandler<SaveManager.LoadEndedArgs> onLoadEnded;
     private Bar? bar;
-    private bool isSubscribed;
 
     public CheerfulBar()
     {
@@ -31,14 +30,7 @@ public sealed class CheerfulBar : Behaviour, IInitializableUI
     public void OnInitializeUI()
     {
         bar ??= GameObject.GetComponentInChildren<Bar>(true);
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            PlayerManager.GotExperience += onGotExperience;
-            CheerfulBuff.CheerfulRestored += onChanged;
-            PlayerManager.LevelChanged += onChanged;
-            SaveManager.LoadEnded += onLoadEnded;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         SetAtOnce();
     }
@@ -47,15 +39,19 @@ public sealed class CheerfulBar : Behaviour, IInitializableUI
 
     private void Follow() => bar?.SetValue(CurCheerful, MaxCheerful);
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            PlayerManager.GotExperience -= onGotExperience;
-            CheerfulBuff.CheerfulRestored -= onChanged;
-            PlayerManager.LevelChanged -= onChanged;
-            SaveManager.LoadEnded -= onLoadEnded;
-        }
+        PlayerManager.GotExperience += onGotExperience;
+        CheerfulBuff.CheerfulRestored += onChanged;
+        PlayerManager.LevelChanged += onChanged;
+        SaveManager.LoadEnded += onLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        PlayerManager.GotExperience -= onGotExperience;
+        CheerfulBuff.CheerfulRestored -= onChanged;
+        PlayerManager.LevelChanged -= onChanged;
+        SaveManager.LoadEnded -= onLoadEnded;
     }
 }

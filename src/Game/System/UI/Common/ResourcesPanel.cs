@@ -15,7 +15,6 @@ public sealed class ResourcesPanel : Behaviour, IInitializableUI
     private readonly EventHandler<ResourceManager.ResourceAddedArgs> onAdded;
     private readonly EventHandler<ResourceManager.ResourceSpentArgs> onSpent;
     private readonly EventHandler<SaveManager.LoadEndedArgs> onLoadEnded;
-    private bool isSubscribed;
 
     public ResourcesPanel()
     {
@@ -26,13 +25,7 @@ public sealed class ResourcesPanel : Behaviour, IInitializableUI
 
     public void OnInitializeUI()
     {
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            ResourceManager.ResourceAdded += onAdded;
-            ResourceManager.ResourceSpent += onSpent;
-            SaveManager.LoadEnded += onLoadEnded;
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         Refresh();
     }
@@ -54,14 +47,17 @@ public sealed class ResourcesPanel : Behaviour, IInitializableUI
         }
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            ResourceManager.ResourceAdded -= onAdded;
-            ResourceManager.ResourceSpent -= onSpent;
-            SaveManager.LoadEnded -= onLoadEnded;
-        }
+        ResourceManager.ResourceAdded += onAdded;
+        ResourceManager.ResourceSpent += onSpent;
+        SaveManager.LoadEnded += onLoadEnded;
+    }
+
+    private void RemoveHandlers()
+    {
+        ResourceManager.ResourceAdded -= onAdded;
+        ResourceManager.ResourceSpent -= onSpent;
+        SaveManager.LoadEnded -= onLoadEnded;
     }
 }

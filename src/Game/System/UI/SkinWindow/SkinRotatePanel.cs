@@ -14,7 +14,6 @@ public class SkinRotatePanel : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     private float dragToApply;
     private Quaternion startRotation = Quaternion.Identity;
     private bool hasStartRotation;
-    private bool isSubscribed;
 
     /// <summary>Degrees of drag not yet turned into rotation.</summary>
     public float DragToApply => dragToApply;
@@ -52,8 +51,7 @@ public class SkinRotatePanel : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             hasStartRotation = true;
         }
 
-        SkinManager.BrowsedCharacterChanged += OnBrowsedCharacterChanged;
-        isSubscribed = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void Update()
@@ -72,15 +70,6 @@ public class SkinRotatePanel : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     protected override void OnDisable() => Restore();
 
-    protected override void OnDestroy()
-    {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            SkinManager.BrowsedCharacterChanged -= OnBrowsedCharacterChanged;
-        }
-    }
-
     private void OnBrowsedCharacterChanged(object? sender, EventArgs e) => Restore();
 
     private void Restore()
@@ -90,5 +79,15 @@ public class SkinRotatePanel : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         {
             wolf.Transform.Rotation = startRotation;
         }
+    }
+
+    private void AddHandlers()
+    {
+        SkinManager.BrowsedCharacterChanged += OnBrowsedCharacterChanged;
+    }
+
+    private void RemoveHandlers()
+    {
+        SkinManager.BrowsedCharacterChanged -= OnBrowsedCharacterChanged;
     }
 }

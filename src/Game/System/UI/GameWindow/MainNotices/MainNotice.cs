@@ -15,7 +15,6 @@ public abstract class MainNotice : Behaviour, IInitializableUI
     private MainNoticesPanel? mainNoticesPanel;
     private Timer? showTimer;
     private bool enabledByDefault;
-    private bool isSubscribed;
     private int shownCount = -1;
 
     public bool IsTurnedOn { get; private set; }
@@ -34,11 +33,7 @@ public abstract class MainNotice : Behaviour, IInitializableUI
     {
         mainNoticesPanel = GameObject.GetComponentInParent<MainNoticesPanel>(true);
         showTimer = new Timer(ShowTime, Timer.StartState.Full);
-        if (!isSubscribed)
-        {
-            isSubscribed = true;
-            OnNoticeInitialize();
-        }
+        Subscribe(AddHandlers, RemoveHandlers);
 
         if (GameObject.ActiveSelf)
         {
@@ -100,12 +95,13 @@ public abstract class MainNotice : Behaviour, IInitializableUI
         }
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isSubscribed)
-        {
-            isSubscribed = false;
-            OnNoticeDestroy();
-        }
+        OnNoticeInitialize();
+    }
+
+    private void RemoveHandlers()
+    {
+        OnNoticeDestroy();
     }
 }

@@ -39,7 +39,6 @@ public class QuestPanel : UISingleton<QuestPanel>
     private bool isBlinking;
     private float normalizedBlinkTime;
     private bool isPanelButtonClickedAfterQuestStart;
-    private bool isFirstSpawnSubscribed;
 
     public FoldingPanel? FoldingPanel { get; private set; }
 
@@ -78,8 +77,7 @@ public class QuestPanel : UISingleton<QuestPanel>
         }
         else
         {
-            QuestSpawner.FirstSpawnCompleted += OnFirstSpawnCompleted;
-            isFirstSpawnSubscribed = true;
+            Subscribe(AddHandlers, RemoveHandlers);
         }
     }
 
@@ -91,11 +89,7 @@ public class QuestPanel : UISingleton<QuestPanel>
         Quest.Skipped -= OnSkipQuest;
         QuestSpawner.CompletedQuestInfoShowed -= OnCompletedQuestInfoShowed;
         LocalizationManager.LanguageChanged -= OnLanguageChanged;
-        if (isFirstSpawnSubscribed)
-        {
-            QuestSpawner.FirstSpawnCompleted -= OnFirstSpawnCompleted;
-            isFirstSpawnSubscribed = false;
-        }
+        Unsubscribe(RemoveHandlers);
     }
 
     protected override void Update()
@@ -266,4 +260,14 @@ public class QuestPanel : UISingleton<QuestPanel>
     }
 
     private void OnSkipQuest(Quest quest) => FoldingPanel?.SetState(FoldingPanel.State.Closed);
+
+    private void AddHandlers()
+    {
+        QuestSpawner.FirstSpawnCompleted += OnFirstSpawnCompleted;
+    }
+
+    private void RemoveHandlers()
+    {
+        QuestSpawner.FirstSpawnCompleted -= OnFirstSpawnCompleted;
+    }
 }
