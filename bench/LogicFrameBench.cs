@@ -52,20 +52,34 @@ public static class LogicFrameBench
             Runtime.Step(Delta);
         }
 
+        // Every other frame is split by system; only the frames between are timed, so the split's own cost stays out of the figures.
         var times = new double[frames];
+        var profiledTimes = new double[frames];
+        StepProfiler.Clear();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            StepProfiler.IsEnabled = false;
             long start = Stopwatch.GetTimestamp();
             Runtime.Step(Delta);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            StepProfiler.IsEnabled = true;
+            start = Stopwatch.GetTimestamp();
+            Runtime.Step(Delta);
+            profiledTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
+        StepProfiler.IsEnabled = false;
+        frames *= 2;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(times);
-        double p50 = times[frames / 2];
-        double p99 = times[Math.Min(frames - 1, (int)(frames * 0.99))];
-        Console.WriteLine($"Logic frame of the full world, {frames} frames: p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (goal: p99 <= {GoalP99Milliseconds:F1} ms) {(p99 <= GoalP99Milliseconds ? "met" : "NOT met")}");
+        Array.Sort(profiledTimes);
+        double p50 = times[times.Length / 2];
+        double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
+        Console.WriteLine($"Logic frame of the full world, {times.Length} timed frames: p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (goal: p99 <= {GoalP99Milliseconds:F1} ms) {(p99 <= GoalP99Milliseconds ? "met" : "NOT met")}");
+        Console.WriteLine($"  the {profiledTimes.Length} frames between, split by system: p50 {profiledTimes[profiledTimes.Length / 2]:F3} ms");
+        Console.WriteLine(StepProfiler.Report(10));
+        Console.WriteLine(StepProfiler.AllocationReport(10));
         Console.WriteLine($"Allocated per frame: {allocated / (double)frames:F0} B");
         Console.WriteLine($"Peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
         return 0;

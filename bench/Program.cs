@@ -21,6 +21,11 @@ public static class Program
             return LogicFrameBench.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == PopulationFrameBench.Mode)
+        {
+            return PopulationFrameBench.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == SoakBench.Mode)
         {
             return SoakBench.Run(args);

@@ -11,6 +11,8 @@ namespace Howlwood.Desktop;
 internal sealed class DesktopHost : IDisposable
 {
     private const int BenchGraceFrames = 3000;
+    private const int ProfileWarmFrames = 10;
+    private const int ProfileLines = 10;
 
     private readonly DesktopOptions options;
     private readonly InputBridge input;
@@ -140,6 +142,8 @@ internal sealed class DesktopHost : IDisposable
                 Application.Quit();
             }
 
+            // The step's split is counted over the measured frames after the first ten (first uploads, JIT).
+            StepProfiler.IsEnabled = statistics != null && BenchFlight.IsInMainScene && statistics.Count >= ProfileWarmFrames;
             long stepTicks = Stopwatch.GetTimestamp();
             HostFrame.Step(delta, input);
             stepTicks = Stopwatch.GetTimestamp() - stepTicks;
@@ -207,8 +211,12 @@ internal sealed class DesktopHost : IDisposable
 
         if (statistics != null)
         {
+            StepProfiler.IsEnabled = false;
+
             // Muted, the music is never made: say so beside the memory, which is then far smaller.
             Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
+            Console.WriteLine(StepProfiler.Report(ProfileLines));
+            Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
         }
     }
 

@@ -25,8 +25,9 @@ internal sealed unsafe class WorldLabelRenderer
 
     public void Draw()
     {
+        // Labels belong to the world's view: another window holding the screen hides them with the world.
         Camera? camera = Camera.Main;
-        if (camera == null)
+        if (camera == null || !Howlwood.Game.KeyboardMapping.AcceptsGameKeys)
         {
             return;
         }
@@ -44,6 +45,14 @@ internal sealed unsafe class WorldLabelRenderer
             Vector2 size = entry.Size;
             float barSpace = label.HasBar ? BarHeight + Padding * 0.5f : 0f;
             var box = new Rectangle(top.X - (size.X * 0.5f) - Padding, top.Y, size.X + (Padding * 2f), size.Y + Padding + barSpace);
+
+            // Under the interface: a label a fixed part of it (a notice, the effect row, a panel) would cover is not drawn.
+            var screenBox = new Howlwood.Engine.UI.Rect(box.X, camera.PixelHeight - box.Y - box.Height, box.Width, box.Height);
+            if (Howlwood.Game.InterfaceFixedPart.Overlaps(screenBox))
+            {
+                continue;
+            }
+
             Raylib.DrawRectangleRounded(box, 0.35f, 6, ToRaylib(label.BackgroundColor));
             Raylib.DrawTextEx(font.Font, entry.Line.Text, new Vector2(box.X + Padding, box.Y + (Padding * 0.5f)), label.FontSize, Spacing, ToRaylib(label.TextColor));
             if (label.HasBar)

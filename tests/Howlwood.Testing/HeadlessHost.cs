@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
 
     private readonly List<(Key Key, bool IsDown)> pendingKeys = new();
     private readonly List<Pointer> pendingPointers = new();
+    private readonly List<(int Button, bool IsDown)> pendingButtons = new();
     private (Vector2 Position, Vector2 Delta, float Scroll)? pendingMouse;
     private readonly string folder;
     private readonly bool ownsFolder;
@@ -143,6 +144,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// <summary>The mouse moves to the point (and scrolls) in the next frame.</summary>
     public void Mouse(Vector2 position, float scroll = 0f, Vector2 delta = default) => pendingMouse = (position, delta, scroll);
 
+    /// <summary>A mouse button goes down or up in the next frame; several calls are taken in order, as the desktop takes the window system's edges.</summary>
+    public void MouseButton(int button, bool isDown) => pendingButtons.Add((button, isDown));
+
     /// <summary>A press and a release at the point, one frame each.</summary>
     public void Click(Vector2 position)
     {
@@ -219,6 +223,7 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     {
         pendingKeys.Clear();
         pendingPointers.Clear();
+        pendingButtons.Clear();
         pendingMouse = null;
         ResetEngine();
     }
@@ -264,7 +269,13 @@ public sealed class HeadlessHost : IInputSource, IDisposable
             InputDevices.SetMouse(mouse.Position, mouse.Delta, mouse.Scroll);
         }
 
+        for (int i = 0; i < pendingButtons.Count; i++)
+        {
+            InputDevices.SetMouseButton(pendingButtons[i].Button, pendingButtons[i].IsDown);
+        }
+
         pendingKeys.Clear();
+        pendingButtons.Clear();
         pendingPointers.Clear();
         pendingMouse = null;
     }

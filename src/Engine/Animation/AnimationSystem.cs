@@ -39,6 +39,7 @@ internal sealed class AnimationSystem : RuntimeSystem
     {
         float scaled = Time.DeltaTime;
         float unscaled = Time.UnscaledDeltaTime;
+        int frame = Time.FrameCount;
 
         // Hooks may switch animators off or spawn new ones: step a copy of the list.
         animatorBuffer.AddRange(animators);
@@ -47,7 +48,7 @@ internal sealed class AnimationSystem : RuntimeSystem
             Animator animator = animatorBuffer[i];
             if (animator.IsActiveAndEnabled)
             {
-                animator.StepFrame(animator.UpdateMode == AnimatorUpdateMode.Normal ? scaled : unscaled);
+                animator.StepFrame(animator.UpdateMode == AnimatorUpdateMode.Normal ? scaled : unscaled, frame);
             }
         }
 

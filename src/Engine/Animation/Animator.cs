@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
     private AnimatorController? controller;
     private float[] values = Array.Empty<float>();
     private LayerRuntime[] layers = Array.Empty<LayerRuntime>();
+    private int frameInterval = 1;
     private bool isRegistered;
 
     /// <summary>Raised after each step of this animator (pose readers, tests).</summary>
@@ -37,6 +38,22 @@ public sealed class Animator : Behaviour
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>
+    /// Steps the animator on one frame of this many, with the time of the frames between (a distant
+    /// model's level of detail); 1, the default, steps every frame.
+    /// </summary>
+    public int FrameInterval
+    {
+        get => frameInterval;
+        set => frameInterval = Math.Max(1, value);
+    }
+
+    /// <summary>Which frame of the interval is stepped, so that a crowd's animators do not all step on the same frame.</summary>
+    public int FramePhase { get; set; }
+
+    /// <summary>Time of the frames skipped by <see cref="FrameInterval"/>, given to the next step.</summary>
+    internal float PendingDeltaTime;
 
     /// <summary>
     /// Keep the states and parameter values while disabled. Off by default: re-enabling starts
@@ -245,6 +262,20 @@ public sealed class Animator : Behaviour
             l.CurrentTime = 0f;
             ClearTransition(l);
         }
+    }
+
+    /// <summary>Steps now, or keeps the time for a later frame of <see cref="FrameInterval"/>.</summary>
+    internal void StepFrame(float deltaTime, int frame)
+    {
+        if (frameInterval > 1 && (uint)(frame + FramePhase) % (uint)frameInterval != 0)
+        {
+            PendingDeltaTime += float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime : 0f;
+            return;
+        }
+
+        float pending = PendingDeltaTime;
+        PendingDeltaTime = 0f;
+        StepFrame(deltaTime + pending);
     }
 
     internal void StepFrame(float deltaTime)

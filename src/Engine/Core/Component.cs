@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
     internal bool IsStarted;
     internal bool IsEnableNotified;
     internal bool IsAwakeDeferred;
+    internal int ProfileEntry;
+    internal int ProfileEpoch;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
 

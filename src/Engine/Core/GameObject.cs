@@ -15,6 +15,11 @@ public sealed class GameObject : EngineObject
     internal bool IsActiveInHierarchyCached;
     internal Scene? RootScene;
 
+    // Components whose type overrides the trigger hooks: physics leaves an object without any of them out of trigger pairs and calls.
+    internal int TriggerEnterListeners;
+    internal int TriggerStayListeners;
+    internal int TriggerExitListeners;
+
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         this.name = name;
@@ -91,11 +96,39 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         components.Add(component);
+        CountTriggerHooks(component, 1);
         Runtime.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal bool HasTriggerListener => TriggerEnterListeners + TriggerStayListeners + TriggerExitListeners > 0;
+
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component))
+        {
+            CountTriggerHooks(component, -1);
+        }
+    }
+
+    private void CountTriggerHooks(Component component, int change)
+    {
+        TriggerHooks hooks = Runtime.TriggerHooksOf(component.GetType());
+        if (hooks == TriggerHooks.None)
+        {
+            return;
+        }
+
+        bool hadListener = HasTriggerListener;
+        TriggerEnterListeners += (hooks & TriggerHooks.Enter) != 0 ? change : 0;
+        TriggerStayListeners += (hooks & TriggerHooks.Stay) != 0 ? change : 0;
+        TriggerExitListeners += (hooks & TriggerHooks.Exit) != 0 ? change : 0;
+        if (!hadListener && change > 0)
+        {
+            // Pairs left out while nobody here listened are looked for again.
+            Physics.PhysicsWorld.OnTriggerListenerAdded(this);
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -36,6 +36,7 @@ public static partial class Runtime
 
     internal static void OnComponentAdded(Component component)
     {
+        StructureVersion++;
         CallbackMask mask = MaskOf(component.GetType());
         if (mask != CallbackMask.None)
         {
@@ -79,8 +80,16 @@ public static partial class Runtime
         components.Clear();
     }
 
+    /// <summary>
+    /// Bumped whenever an object is switched on or off, a component is enabled, disabled, added or
+    /// destroyed, or the hierarchy changes: what is under a still pointer can only change with it
+    /// (or with a box that moved).
+    /// </summary>
+    internal static int StructureVersion;
+
     internal static void OnEnabledChanged(Behaviour behaviour)
     {
+        StructureVersion++;
         if (behaviour.IsAwakeDeferred || behaviour.IsDestroyed || !behaviour.GameObject.ActiveInHierarchy)
         {
             return;
@@ -104,6 +113,7 @@ public static partial class Runtime
 
     internal static void RefreshActivity(GameObject gameObject)
     {
+        StructureVersion++;
         Transform? parent = gameObject.Transform.Parent;
         bool parentActive = parent == null || parent.GameObject.ActiveInHierarchy;
         Propagate(gameObject, parentActive);
@@ -231,6 +241,8 @@ public static partial class Runtime
         {
             return;
         }
+
+        StructureVersion++;
 
         if (component is Transform)
         {

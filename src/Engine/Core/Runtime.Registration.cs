@@ -89,6 +89,40 @@ public static partial class Runtime
         return mask;
     }
 
+    /// <summary>The trigger callbacks a component type overrides (looked up once per type).</summary>
+    internal static TriggerHooks TriggerHooksOf(Type type)
+    {
+        if (triggerHooks.TryGetValue(type, out TriggerHooks hooks))
+        {
+            return hooks;
+        }
+
+        hooks = TriggerHooks.None;
+        if (OverridesHook(type, nameof(Component.OnTriggerEnter)))
+        {
+            hooks |= TriggerHooks.Enter;
+        }
+
+        if (OverridesHook(type, nameof(Component.OnTriggerStay)))
+        {
+            hooks |= TriggerHooks.Stay;
+        }
+
+        if (OverridesHook(type, nameof(Component.OnTriggerExit)))
+        {
+            hooks |= TriggerHooks.Exit;
+        }
+
+        triggerHooks[type] = hooks;
+        return hooks;
+    }
+
+    private static bool OverridesHook(Type type, string method)
+    {
+        MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Physics.Collider) });
+        return info != null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
+    }
+
     // Only types that override a per-frame hook are stepped, so static scenery costs nothing per frame.
     private static bool Overrides(Type type, string method)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Howlwood.Engine.Core;
 
 /// <summary>
@@ -19,6 +21,7 @@ public static partial class Runtime
     private static RuntimeSystem[] systemSnapshot = Array.Empty<RuntimeSystem>();
     private static bool isSystemListChanged;
     private static readonly Dictionary<Type, CallbackMask> callbackMasks = new();
+    private static readonly Dictionary<Type, TriggerHooks> triggerHooks = new();
     private static readonly List<GameObject> walkBuffer = new();
     private static readonly List<Action> resetHandlers = new();
     private static float fixedAccumulator;
@@ -60,9 +63,17 @@ public static partial class Runtime
             return;
         }
 
+        bool isProfiled = StepProfiler.IsEnabled;
         Time.BeginFrame(realDeltaTime);
         MainThread.Drain();
+        long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         SceneManager.StepLoads();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.LoadEntry, mark, bytes);
+        }
+
         MergeRegistrations();
         RunStarts();
 
@@ -90,13 +101,27 @@ public static partial class Runtime
         RunSystems(1, 0f);
 
         RunList(updateList, Callback.Update);
+        mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Coroutines.StepAll();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.CoroutineEntry, mark, bytes);
+        }
+
         RunSystems(2, 0f);
 
         RunList(lateUpdateList, Callback.LateUpdate);
         RunSystems(3, 0f);
 
+        mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+        bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
         EndOfFrame();
+        if (isProfiled)
+        {
+            Lap(StepProfiler.DestroyEntry, mark, bytes);
+            StepProfiler.EndFrame();
+        }
 
         if (Application.IsQuitRequested)
         {
@@ -229,18 +254,47 @@ public static partial class Runtime
         Rendering.RenderSettings.Reset();
         SettingsStore.Close();
         Navigation.NavMesh.Reset();
+        StepProfiler.Reset();
+        triggerHooks.Clear();
+    }
+
+    private static void Lap(int entry, long since, long bytesSince)
+    {
+        StepProfiler.Add(entry, Stopwatch.GetTimestamp() - since, GC.GetAllocatedBytesForCurrentThread() - bytesSince);
+    }
+
+    // The clocks are read before the entry is looked up: a type's first entry is made (and allocated) outside its own figures.
+    private static void Lap(Component component, int hook, long since, long bytesSince)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesSince;
+        StepProfiler.Add(StepProfiler.EntryOf(component, hook), ticks, bytes);
+    }
+
+    private static void Lap(RuntimeSystem system, int phase, long since, long bytesSince)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesSince;
+        StepProfiler.Add(StepProfiler.EntryOf(system, phase), ticks, bytes);
     }
 
     private static void RunStarts()
     {
         // Starts may enable more components; walk by index so those start this frame too.
+        bool isProfiled = StepProfiler.IsEnabled;
         for (int i = 0; i < pendingStart.Count; i++)
         {
             Component component = pendingStart[i];
             if (!component.IsStarted && component.IsActiveAndEnabled)
             {
                 component.IsStarted = true;
+                long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+                long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Invoke(component, Callback.Start);
+                if (isProfiled)
+                {
+                    Lap(component, StepProfiler.HookStart, mark, bytes);
+                }
             }
         }
 
@@ -250,6 +304,12 @@ public static partial class Runtime
 
     private static void RunList(List<Component> list, Callback callback)
     {
+        if (StepProfiler.IsEnabled)
+        {
+            RunListProfiled(list, callback);
+            return;
+        }
+
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -257,6 +317,28 @@ public static partial class Runtime
             if (component.IsStarted && component.IsActiveAndEnabled)
             {
                 Invoke(component, callback);
+            }
+        }
+    }
+
+    private static void RunListProfiled(List<Component> list, Callback callback)
+    {
+        int hook = callback switch
+        {
+            Callback.FixedUpdate => StepProfiler.HookFixedUpdate,
+            Callback.Update => StepProfiler.HookUpdate,
+            _ => StepProfiler.HookLateUpdate,
+        };
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = list[i];
+            if (component.IsStarted && component.IsActiveAndEnabled)
+            {
+                long mark = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                Invoke(component, callback);
+                Lap(component, hook, mark, bytes);
             }
         }
     }
@@ -301,9 +383,16 @@ public static partial class Runtime
         }
 
         RuntimeSystem[] snapshot = systemSnapshot;
+        bool isProfiled = StepProfiler.IsEnabled;
         for (int i = 0; i < snapshot.Length; i++)
         {
+            long mark = isProfiled ? Stopwatch.GetTimestamp() : 0;
+            long bytes = isProfiled ? GC.GetAllocatedBytesForCurrentThread() : 0;
             RunSystem(snapshot[i], phase, fixedStep);
+            if (isProfiled)
+            {
+                Lap(snapshot[i], phase, mark, bytes);
+            }
         }
     }
 

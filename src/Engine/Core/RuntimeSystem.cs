@@ -6,6 +6,9 @@ namespace Howlwood.Engine.Core;
 /// </summary>
 public abstract class RuntimeSystem
 {
+    internal int ProfileEntry;
+    internal int ProfileEpoch;
+
     public virtual int Order => 0;
 
     /// <summary>Once per fixed step, before the behaviours' FixedUpdate.</summary>

@@ -341,11 +341,22 @@ public sealed class Transform : Component
     {
         if (parent != null)
         {
-            parent.children.Remove(this);
-            parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+            // Put where it already is (a panel sort run every frame), nothing changes and nobody is told.
+            List<Transform> siblings = parent.children;
+            int current = siblings.IndexOf(this);
+            int target = Math.Clamp(index, 0, siblings.Count - 1);
+            if (current == target)
+            {
+                return;
+            }
+
+            Runtime.StructureVersion++;
+            siblings.RemoveAt(current);
+            siblings.Insert(target, this);
             return;
         }
 
+        Runtime.StructureVersion++;
         GameObject.RootScene?.MoveRoot(GameObject, index);
     }
 

@@ -133,6 +133,12 @@ internal sealed class ContactTracker
             return;
         }
 
+        // A pair that no side listens to would only be kept and stepped for nothing (the terrain under the slope volumes, the rocks in a lake).
+        if (!PhysicsEvents.HearsTriggers(collider) && !PhysicsEvents.HearsTriggers(other))
+        {
+            return;
+        }
+
         long key = KeyOf(collider, other);
         if (byKey.ContainsKey(key) || !bounds.Intersects(other.WorldBounds) || !Interaction.CanInteract(collider, other))
         {

@@ -8,13 +8,21 @@ namespace Howlwood.Engine.Physics;
 /// </summary>
 internal static class PhysicsEvents
 {
+    /// <summary>Whether a trigger callback on the collider's object or its rigid body's object could be heard.</summary>
+    public static bool HearsTriggers(Collider collider)
+        => collider.GameObject.HasTriggerListener || (collider.Body != null && collider.Body.GameObject.HasTriggerListener);
+
     /// <summary>Tells <paramref name="self"/>'s object, and its rigid body's object, about <paramref name="other"/>.</summary>
     public static void Trigger(Collider self, Collider other, ContactEvent kind)
     {
         GameObject owner = self.GameObject;
-        ToObject(owner, kind, other, null);
+        if (Listens(owner, kind))
+        {
+            ToObject(owner, kind, other, null);
+        }
+
         Rigidbody? body = self.Body;
-        if (body != null && !ReferenceEquals(body.GameObject, owner))
+        if (body != null && !ReferenceEquals(body.GameObject, owner) && Listens(body.GameObject, kind))
         {
             ToObject(body.GameObject, kind, other, null);
         }
@@ -49,6 +57,13 @@ internal static class PhysicsEvents
             }
         }
     }
+
+    private static bool Listens(GameObject target, ContactEvent kind) => kind switch
+    {
+        ContactEvent.Enter => target.TriggerEnterListeners > 0,
+        ContactEvent.Stay => target.TriggerStayListeners > 0,
+        _ => target.TriggerExitListeners > 0,
+    };
 
     private static bool IsListening(Behaviour behaviour) => behaviour.IsActiveAndEnabled && behaviour.IsEnableNotified;
 

@@ -236,6 +236,36 @@ public sealed class PhysicsWorld : RuntimeSystem
         world.scratch.Clear();
     }
 
+    /// <summary>
+    /// An object got its first trigger listener: the pairs of its colliders (and of its body's
+    /// colliders), left out while no side listened, are looked for in the next step.
+    /// </summary>
+    internal static void OnTriggerListenerAdded(GameObject gameObject)
+    {
+        if (!isRegistered)
+        {
+            return;
+        }
+
+        PhysicsWorld world = Instance;
+        for (int i = 0; i < gameObject.ComponentCount; i++)
+        {
+            switch (gameObject.ComponentAt(i))
+            {
+                case Collider collider when collider.IsRegistered && collider.Epoch == epoch:
+                    world.BroadPhase.RequestPairCheck(collider);
+                    break;
+                case Rigidbody body when body.IsRegistered && body.Epoch == epoch:
+                    for (int c = 0; c < body.Colliders.Count; c++)
+                    {
+                        world.BroadPhase.RequestPairCheck(body.Colliders[c]);
+                    }
+
+                    break;
+            }
+        }
+    }
+
     /// <summary>A collider turned into a trigger or back: its pairs end and are looked for again.</summary>
     internal static void OnTriggerFlagChanged(Collider collider)
     {

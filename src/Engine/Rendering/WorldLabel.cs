@@ -1,5 +1,7 @@
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Physics;
+using PhysicsQueries = Howlwood.Engine.Physics.Physics;
 
 namespace Howlwood.Engine.Rendering;
 
@@ -10,14 +12,20 @@ namespace Howlwood.Engine.Rendering;
 /// </summary>
 public sealed class WorldLabel : Behaviour
 {
+    private const int OcclusionHits = 8;
     private static readonly List<WorldLabel> enabled = new();
+    private static readonly RaycastHit[] occlusionHits = new RaycastHit[OcclusionHits];
 
     private string text = string.Empty;
     private float barFill;
 
     static WorldLabel()
     {
-        Runtime.AddResetHandler(static () => enabled.Clear());
+        Runtime.AddResetHandler(static () =>
+        {
+            enabled.Clear();
+            Array.Clear(occlusionHits);
+        });
     }
 
     /// <summary>Every enabled label, in the order they were enabled.</summary>
@@ -68,6 +76,18 @@ public sealed class WorldLabel : Behaviour
     /// <summary>Hidden at and beyond this distance from the camera.</summary>
     public float MaxDistance { get; set; } = 30f;
 
+    /// <summary>
+    /// Layers whose solids hide the label when they stand between the camera and it (rock, the
+    /// terrain); the colliders of the object the label floats over never do. 0 never hides it.
+    /// </summary>
+    public int OcclusionMask { get; set; }
+
+    /// <summary>
+    /// Solids this near the label's point do not hide it: a label hangs over its object and may
+    /// reach into a low ceiling the object itself stands clear under.
+    /// </summary>
+    public float OcclusionTolerance { get; set; } = 1f;
+
     /// <summary>A label can be hidden while it stays enabled (and keeps its text).</summary>
     public bool IsVisible { get; set; } = true;
 
@@ -91,12 +111,53 @@ public sealed class WorldLabel : Behaviour
             return false;
         }
 
+        if (OcclusionMask != 0 && IsOccluded(camera.Transform.Position, anchor + WorldOffset))
+        {
+            return false;
+        }
+
         Vector3 screen = camera.WorldToScreenPoint(anchor + WorldOffset);
         top = new Vector2(screen.X, camera.PixelHeight - screen.Y) + ScreenOffset;
         return true;
     }
 
     protected internal override void OnEnable() => enabled.Add(this);
+
+    // A ray from the camera to the label's point: the world hides what it stands in front of.
+    private bool IsOccluded(Vector3 eye, Vector3 point)
+    {
+        Vector3 toPoint = point - eye;
+        float distance = toPoint.Length();
+        if (distance < 1e-4f)
+        {
+            return false;
+        }
+
+        Transform owner = Transform.Parent ?? Transform;
+        Vector3 direction = toPoint / distance;
+        float reach = distance - MathF.Max(0f, OcclusionTolerance);
+        if (reach <= 0f)
+        {
+            return false;
+        }
+
+        int count = PhysicsQueries.RaycastNonAlloc(eye, direction, occlusionHits, reach, OcclusionMask, QueryTriggerInteraction.Ignore);
+        bool isOccluded = false;
+        for (int i = 0; i < count; i++)
+        {
+            // Only a surface the ray comes in through hides: leaving one (the ground over a cave
+            // the camera stands in) does not.
+            Collider? collider = occlusionHits[i].Collider;
+            if (collider != null && Vector3.Dot(occlusionHits[i].Normal, direction) < 0f && !collider.Transform.IsChildOf(owner))
+            {
+                isOccluded = true;
+                break;
+            }
+        }
+
+        Array.Clear(occlusionHits);
+        return isOccluded;
+    }
 
     protected internal override void OnDisable() => enabled.Remove(this);
 }

@@ -10,6 +10,7 @@ namespace Howlwood.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
+    private bool isBlockingRaycasts = true;
 
     public float Alpha
     {
@@ -21,7 +22,18 @@ public sealed class CanvasGroup : Behaviour
     public bool IsInteractable { get; set; } = true;
 
     /// <summary>When false, nothing below catches touches: they go to whatever lies underneath.</summary>
-    public bool IsBlockingRaycasts { get; set; } = true;
+    public bool IsBlockingRaycasts
+    {
+        get => isBlockingRaycasts;
+        set
+        {
+            if (isBlockingRaycasts != value)
+            {
+                isBlockingRaycasts = value;
+                Runtime.StructureVersion++;
+            }
+        }
+    }
 
     public bool IsIgnoringParentGroups { get; set; }
 

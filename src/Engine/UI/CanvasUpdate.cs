@@ -22,8 +22,9 @@ internal sealed class CanvasUpdate : RuntimeSystem
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
                 canvas.Refresh();
-                LayoutRebuilder.Rebuild(canvas.RectTransform);
             }
         }
+
+        LayoutRebuilder.RebuildCanvases();
     }
 }

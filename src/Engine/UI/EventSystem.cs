@@ -17,6 +17,9 @@ public sealed class EventSystem : RuntimeSystem
 {
     public const float DefaultDragThreshold = 10f;
 
+    /// <summary>A still mouse's hover is tested again after this many frames even when nothing was switched.</summary>
+    public const int HoverRefreshFrames = 6;
+
     private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
     private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
     private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
@@ -34,6 +37,8 @@ public sealed class EventSystem : RuntimeSystem
     private readonly List<PointerEventData> spare = new(10);
     private readonly List<GameObject> chain = new(8);
     private int frame;
+    private int hoverVersion;
+    private int hoverFrame;
 
     static EventSystem()
     {
@@ -296,6 +301,17 @@ public sealed class EventSystem : RuntimeSystem
         data.SeenFrame = frame;
         data.Position = position;
         data.Delta = isFirstSight ? Vector2.Zero : position - previous;
+
+        // A still mouse over an interface that kept its shape sees what it saw; boxes that only moved are looked at again every few frames.
+        Graphic? last = data.CurrentRaycast;
+        if (!isFirstSight && position == previous && hoverVersion == Runtime.StructureVersion && frame - hoverFrame < HoverRefreshFrames
+            && (last == null || last.IsActiveAndEnabled))
+        {
+            return;
+        }
+
+        hoverVersion = Runtime.StructureVersion;
+        hoverFrame = frame;
         Graphic? hit = UiRaycaster.RaycastTop(position);
         data.CurrentRaycast = hit;
         UpdateHover(data, hit?.GameObject);

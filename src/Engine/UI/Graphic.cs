@@ -10,11 +10,23 @@ namespace Howlwood.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private RectTransform? rectTransform;
+    private bool isRaycastTarget = true;
 
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointer hit tests can stop at this graphic.</summary>
-    public bool IsRaycastTarget { get; set; } = true;
+    public bool IsRaycastTarget
+    {
+        get => isRaycastTarget;
+        set
+        {
+            if (isRaycastTarget != value)
+            {
+                isRaycastTarget = value;
+                Runtime.StructureVersion++;
+            }
+        }
+    }
 
     /// <summary>Multiplied into <see cref="Color"/> when drawn; buttons' colour transitions set it.</summary>
     public Color TintColor { get; set; } = Color.White;

@@ -16,6 +16,11 @@ public abstract class LayoutGroup : Behaviour
     private protected Vector2 totalPreferred;
     private protected Vector2 totalFlexible;
 
+    protected LayoutGroup()
+    {
+        LayoutRebuilder.Register(this);
+    }
+
     public Padding Padding { get; set; }
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;

@@ -10,7 +10,19 @@ namespace Howlwood.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    // Every layout group and size fitter made (dropped once destroyed): the frame's layout starts from these, not from every box of every canvas.
+    private static readonly List<Behaviour> parts = new();
+    private static readonly List<RectTransform> tops = new();
     private static int stamp;
+
+    static LayoutRebuilder()
+    {
+        Runtime.AddResetHandler(static () =>
+        {
+            parts.Clear();
+            tops.Clear();
+        });
+    }
 
     /// <summary>Lays out <paramref name="root"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
@@ -40,6 +52,90 @@ public static class LayoutRebuilder
         stamp++;
         Inputs(box, a, stamp);
         return a == 0 ? box.LayoutPreferred.X : box.LayoutPreferred.Y;
+    }
+
+    internal static void Register(Behaviour part) => parts.Add(part);
+
+    /// <summary>
+    /// The frame's layout of every active root canvas: only the uppermost active layout parts under
+    /// them are laid out (with what is below them), since a tree without groups or fitters has nothing to lay out.
+    /// </summary>
+    internal static void RebuildCanvases()
+    {
+        tops.Clear();
+        int write = 0;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Behaviour part = parts[i];
+            if (part.IsDestroyed)
+            {
+                continue;
+            }
+
+            parts[write++] = part;
+            if (part.IsActiveAndEnabled && IsUppermost(part.GameObject, out RectTransform? box) && !tops.Contains(box!))
+            {
+                tops.Add(box!);
+            }
+        }
+
+        parts.RemoveRange(write, parts.Count - write);
+        if (tops.Count == 0)
+        {
+            return;
+        }
+
+        stamp++;
+        for (int i = 0; i < tops.Count; i++)
+        {
+            Apply(tops[i], 0, stamp);
+        }
+
+        stamp++;
+        for (int i = 0; i < tops.Count; i++)
+        {
+            Apply(tops[i], 1, stamp);
+        }
+
+        tops.Clear();
+    }
+
+    /// <summary>Whether the object's box lies under an active root canvas with no active layout part above it.</summary>
+    private static bool IsUppermost(GameObject gameObject, out RectTransform? box)
+    {
+        box = gameObject.GetComponent<RectTransform>();
+        if (box == null)
+        {
+            return false;
+        }
+
+        for (Transform? t = gameObject.Transform; t != null; t = t.Parent)
+        {
+            GameObject above = t.GameObject;
+            if (!ReferenceEquals(above, gameObject) && IsLayoutPart(above))
+            {
+                return false;
+            }
+
+            Canvas? canvas = above.GetComponent<Canvas>();
+            if (canvas != null && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsLayoutPart(GameObject gameObject)
+    {
+        if (ActiveGroup(gameObject) != null)
+        {
+            return true;
+        }
+
+        ContentSizeFitter? fitter = gameObject.GetComponent<ContentSizeFitter>();
+        return fitter != null && fitter.IsActiveAndEnabled;
     }
 
     internal static void Rebuild(RectTransform root)

@@ -29,6 +29,25 @@ public class AnimatorTimeTests : IDisposable
         Assert.True(info.IsLooping);
     }
 
+    [Fact]
+    public void AnAnimatorSteppedOnEveryFourthFrameCatchesUpWithTheTimeBetween()
+    {
+        var controller = new AnimatorController("c");
+        controller.BaseLayer.AddState("Walk", length: 2f, isLooping: true);
+        Animator everyFrame = Create(controller, "near");
+        Animator seldom = Create(controller, "far");
+        seldom.FrameInterval = 4;
+        host.Step();
+        seldom.FramePhase = 4 - (Time.FrameCount % 4);
+
+        float before = seldom.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        host.Step(3);
+        Assert.Equal(before, seldom.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+
+        host.Step();
+        MathAssert.Near(everyFrame.GetCurrentAnimatorStateInfo(0).NormalizedTime, seldom.GetCurrentAnimatorStateInfo(0).NormalizedTime, 1e-4f);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(1f, 1.8f, 1.8f)]

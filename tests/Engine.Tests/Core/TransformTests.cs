@@ -12,6 +12,26 @@ public class TransformTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
+    [InlineData(1, 1, "a,b,c", false)]
+    [InlineData(1, 9, "a,c,b", true)]
+    [InlineData(2, 2, "a,b,c", false)]
+    [InlineData(2, 0, "c,a,b", true)]
+    public void SiblingOrderChangesOnlyWhenTheIndexDoes(int child, int index, string order, bool isChange)
+    {
+        var parent = new GameObject("p");
+        foreach (string name in new[] { "a", "b", "c" })
+        {
+            _ = new GameObject(name, parent.Transform);
+        }
+
+        int version = Runtime.StructureVersion;
+        parent.Transform.GetChild(child).SetSiblingIndex(index);
+
+        Assert.Equal(order, string.Join(",", Enumerable.Range(0, 3).Select(i => parent.Transform.GetChild(i).GameObject.Name)));
+        Assert.Equal(isChange, Runtime.StructureVersion != version);
+    }
+
+    [Theory]
     [InlineData(1f, 0f, 0f, 10f, 0f, -2f)]
     [InlineData(0f, 0f, 1f, 12f, 0f, 0f)]
     [InlineData(0f, 1f, 0f, 10f, 2f, 0f)]

@@ -179,6 +179,41 @@ public class TriggerTests : IDisposable
         Assert.Equal(new[] { "through" }, PhysicsRecorder.Of("sheet", "TriggerEnter"));
     }
 
+    [Fact]
+    public void OverlapsNoSideListensToAreNotKeptUntilAListenerArrives()
+    {
+        PhysicsScene.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        BoxCollider slope = PhysicsScene.Box("slope", Vector3.Zero, new Vector3(2f), isTrigger: true);
+        PhysicsScene.Box("slope2", new Vector3(1f, 0f, 0f), new Vector3(2f), isTrigger: true);
+
+        host.Step();
+        host.Step();
+        Assert.Equal(0, PhysicsWorld.Instance.PairCount);
+
+        // A listener that came later hears what already overlaps, as entering.
+        slope.GameObject.AddComponent<PhysicsRecorder>();
+        host.Step();
+        host.Step();
+
+        Assert.Equal(2, PhysicsWorld.Instance.PairCount);
+        Assert.Equal(new[] { "ground", "slope2" }, PhysicsRecorder.Of("slope", "TriggerEnter").Order());
+        Assert.Equal(2, PhysicsRecorder.Of("slope", "TriggerStay").Count);
+    }
+
+    [Fact]
+    public void AListenerOnTheBodysObjectKeepsItsChildTriggersPairs()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<PhysicsRecorder>();
+        root.AddComponent<Rigidbody>().With(b => b.IsKinematic = true);
+        new GameObject("child", root.Transform).AddComponent<SphereCollider>().IsTrigger = true;
+        PhysicsScene.Box("rock", Vector3.Zero, Vector3.One);
+
+        host.Step();
+
+        Assert.Equal(new[] { "rock" }, PhysicsRecorder.Of("root", "TriggerEnter"));
+    }
+
     private static T Recorded<T>(T collider)
         where T : Collider
     {

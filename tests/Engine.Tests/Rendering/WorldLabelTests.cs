@@ -69,6 +69,33 @@ public sealed class WorldLabelTests : IDisposable
         Assert.DoesNotContain(label, WorldLabel.AllEnabled);
     }
 
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, true)]
+    [InlineData(2, true, true)]
+    public void RockBetweenTheCameraAndTheLabelHidesItButTheObjectItFloatsOverNever(int maskLayer, bool isRockBetween, bool isShown)
+    {
+        // The dummy the label floats over has its own collider round the label's point.
+        var dummy = new GameObject("Dummy") { Layer = 1 };
+        dummy.Transform.Position = new Vector3(0f, 0f, 12f);
+        dummy.AddComponent<Engine.Physics.SphereCollider>().Radius = 1f;
+        var labelObject = new GameObject("Label", dummy.Transform);
+        labelObject.Transform.LocalPosition = Vector3.Zero;
+        WorldLabel label = labelObject.AddComponent<WorldLabel>();
+        label.OcclusionMask = maskLayer == 0 ? 0 : 1 << maskLayer;
+        if (isRockBetween)
+        {
+            var rock = new GameObject("Rock") { Layer = 1 };
+            rock.Transform.Position = new Vector3(0f, 0f, 6f);
+            rock.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        }
+
+        Engine.Physics.Physics.SyncTransforms();
+
+        Assert.Equal(isShown, label.TryProject(camera, out _));
+    }
+
     [Fact]
     public void OnlyAnotherTextCountsAsAChange()
     {

@@ -161,6 +161,30 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void TheFrameLaysOutGroupsDeepInTheCanvasAndTheGroupsInsideThemButNoneOutsideAnActiveCanvas()
+    {
+        RectTransform plain = UiScene.Box("plain", canvas, Vector2.Zero, new Vector2(300f, 300f));
+        RectTransform column = UiScene.Box("column", plain, Vector2.Zero, new Vector2(200f, 300f));
+        column.With<VerticalLayoutGroup>().Spacing = 10f;
+        RectTransform first = UiScene.Box("first", column, Vector2.Zero, new Vector2(100f, 30f));
+        RectTransform row = UiScene.Box("row", column, Vector2.Zero, new Vector2(100f, 30f));
+        row.With<HorizontalLayoutGroup>().Spacing = 5f;
+        UiScene.Box("a", row, Vector2.Zero, new Vector2(20f, 20f));
+        RectTransform b = UiScene.Box("b", row, Vector2.Zero, new Vector2(20f, 20f));
+        Canvas off = UiScene.Canvas("Off");
+        RectTransform offColumn = UiScene.Box("offColumn", off, Vector2.Zero, new Vector2(200f, 300f));
+        offColumn.With<VerticalLayoutGroup>();
+        RectTransform offChild = UiScene.Box("offChild", offColumn, new Vector2(7f, 7f), new Vector2(20f, 20f));
+        off.GameObject.SetActive(false);
+
+        host.Step();
+
+        Assert.Equal(first.WorldRect.YMin - 10f, row.WorldRect.YMax, 3);
+        Assert.Equal(row.WorldRect.XMin + 25f, b.WorldRect.XMin, 3);
+        Assert.Equal(new Vector2(7f, 7f), offChild.AnchoredPosition);
+    }
+
+    [Fact]
     public void IgnoredElementsAreNeitherCountedNorMoved()
     {
         RectTransform column = UiScene.Box("column", canvas, Vector2.Zero, new Vector2(100f, 100f));

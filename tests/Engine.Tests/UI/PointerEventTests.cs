@@ -155,4 +155,28 @@ public class PointerEventTests : IDisposable
 
         Assert.Equal(new[] { "right:Scroll(-2)" }, EventRecorder.Events);
     }
+
+    [Fact]
+    public void AStillMouseHoversWhatOpensUnderItAtOnceAndWhatMovesAwayWithinAFewFrames()
+    {
+        EventSystem.IsMouseHoverEnabled = true;
+        try
+        {
+            EventRecorder.IsHoverIgnored = false;
+            host.Mouse(new Vector2(200f, 300f));
+            host.Step();
+            Image cover = UiScene.Image("cover", canvas, new Vector2(-200f, 0f), new Vector2(100f, 100f));
+            cover.With<EventRecorder>();
+            host.Step();
+            Assert.Equal(new[] { "left:Enter", "left:Exit", "cover:Enter" }, EventRecorder.Events);
+
+            cover.RectTransform.AnchoredPosition = new Vector2(0f, 200f);
+            host.Step(EventSystem.HoverRefreshFrames);
+            Assert.Equal(new[] { "left:Enter", "left:Exit", "cover:Enter", "cover:Exit", "left:Enter" }, EventRecorder.Events);
+        }
+        finally
+        {
+            EventSystem.IsMouseHoverEnabled = false;
+        }
+    }
 }

@@ -50,6 +50,9 @@ public static class TrainingTarget
         DG_WorldGUIText text = label.AddComponent<DG_WorldGUIText>();
         text.fontSize = 18;
 
+        // Hidden behind rock and hills, as the dummy is.
+        text.Label.OcclusionMask = WorldLayers.GroundMask;
+
         TestDamageTaker taker = root.AddComponent<TestDamageTaker>();
         taker.text = text;
         text.text = taker.HealthText;

@@ -78,6 +78,14 @@ public sealed class CreaturePoser : Behaviour, IModelPoser
         }
 
         ResolveLevelOfDetail();
+
+        // The animator follows the model's level: a distant creature's states step as seldom as it is posed.
+        if (levelOfDetail != null && animator != null)
+        {
+            animator.FrameInterval = levelOfDetail.FrameInterval;
+            animator.FramePhase = levelOfDetail.Phase;
+        }
+
         if (hasApplied && levelOfDetail != null && !levelOfDetail.IsDueThisFrame)
         {
             pendingDeltaTime += deltaTime;

@@ -83,6 +83,7 @@ public static class EffectPanelsBuilder
     {
         RectTransform box = go.AddComponent<RectTransform>();
         box.SizeDelta = new Vector2(size, size);
+        InterfaceFixedPart.Mark(box);
         EffectIcon(box, size, fillColor, true);
         if (finger != GuideElementId.None)
         {
@@ -117,6 +118,7 @@ public static class EffectPanelsBuilder
         RectTransform box = Box("FlockHealthPanel", parent, TopRight, Vector2.Zero, new Vector2(PackWidth, 56f));
         Paint(box, new Color(Panel.r, Panel.g, Panel.b, 0.8f), RowSprite);
         FlockHealthPanel flock = box.GameObject.AddComponent<FlockHealthPanel>();
+        InterfaceFixedPart.Mark(box);
         RectTransform icon = Box("Icon", box.Transform, Left, new Vector2(10f, 0f), new Vector2(44f, 44f));
         Paint(icon, Color.White, InterfaceIcons.Wolf).IsAspectPreserved = true;
         RectTransform barBox = Box("Bar", box.Transform, Left, new Vector2(56f, 0f), new Vector2(110f, 24f));
@@ -145,6 +147,7 @@ public static class EffectPanelsBuilder
         RectTransform box = Box("SpouseHealthPanel", parent, TopRight, new Vector2(0f, -62f), new Vector2(PackWidth, 40f));
         Paint(box, new Color(Panel.r, Panel.g, Panel.b, 0.7f), RowSprite);
         SpouseHealthPanel spouse = box.GameObject.AddComponent<SpouseHealthPanel>();
+        InterfaceFixedPart.Mark(box);
         Paint(Box("Icon", box.Transform, Left, new Vector2(14f, 0f), new Vector2(32f, 32f)), Color.White, InterfaceIcons.Health).IsAspectPreserved = true;
         spouse.bar = BarBuilder.Build(Box("Bar", box.Transform, Left, new Vector2(56f, 0f), new Vector2(110f, 18f)), StatusPanelsBuilder.HealthColor, true, 3f);
         spouse.bar.valueDisplay = Bar.ValueDisplay.None;
@@ -157,6 +160,7 @@ public static class EffectPanelsBuilder
         RectTransform box = Box("ChildPanel", parent, TopRight, new Vector2(0f, -108f), new Vector2(PackWidth, 100f));
         Paint(box, new Color(Panel.r, Panel.g, Panel.b, 0.8f), RowSprite);
         ChildPanel child = box.GameObject.AddComponent<ChildPanel>();
+        InterfaceFixedPart.Mark(box);
         child.getChildIcon = Paint(Box("GetChildIcon", box.Transform, TopLeft, new Vector2(14f, -6f), new Vector2(44f, 44f)), new Color(0.85f, 0.85f, 0.88f, 1f), InterfaceIcons.Wolf);
         child.getChildIcon.IsAspectPreserved = true;
         child.growChildIcon = Paint(Box("GrowChildIcon", box.Transform, TopLeft, new Vector2(14f, -6f), new Vector2(44f, 44f)), Amber, InterfaceIcons.Wolf);

@@ -132,6 +132,7 @@ internal static class GuideMarksBuilder
         motion.target = icon;
         motion.from = new Vector2(62f, -116f);
         motion.to = new Vector2(62f, -72f);
+        InterfaceFixedPart.Mark(RectTransform.Of(finger.GameObject));
         return finger;
     }
 
@@ -143,6 +144,7 @@ internal static class GuideMarksBuilder
         Paint(Box("Mouse", icon.Transform, Top, Vector2.Zero, new Vector2(96f, 128f)), Color.White, MouseSprite).IsAspectPreserved = true;
         motion.from = new Vector2(-100f, 0f);
         motion.to = new Vector2(100f, 0f);
+        InterfaceFixedPart.Mark(RectTransform.Of(finger.GameObject));
         return finger;
     }
 

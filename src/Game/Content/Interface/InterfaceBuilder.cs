@@ -169,6 +169,11 @@ public static class InterfaceBuilder
         Paint(hint, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);
         Term(Fill("Text", hint.Transform), "GameWindow/HintMenu", 22, new Color(Ink.r, Ink.g, Ink.b, 0.85f), TextAnchor.MiddleCenter);
 
+        // What floats over the world keeps clear of the corner buttons and the hint under them.
+        InterfaceFixedPart.Mark(menuBox);
+        InterfaceFixedPart.Mark(mapBox);
+        InterfaceFixedPart.Mark(hint);
+
         QuestPanelBuilder.Build(window.Transform);
         NoticesBuilder.Build(window.Transform);
         ActionButtonsBuilder.Build(window.Transform);

@@ -62,6 +62,7 @@ public static class NoticesBuilder
         box.Pivot = new Vector2(0f, 1f);
         box.SizeDelta = new Vector2(RowWidth, RowHeight);
         root.AddComponent<CanvasGroup>().IsBlockingRaycasts = false;
+        InterfaceFixedPart.Mark(box);
         Paint(Fill("Plate", root.Transform), Plate, RowSprite);
         return box;
     }

@@ -66,4 +66,45 @@ internal static class PropShapes
         PropKind.Bush => prop.Position - new Vector3(0f, 0.1f, 0f),
         _ => prop.Position,
     };
+
+    /// <summary>
+    /// The foliage of a tree or bush as the camera keeps out of it, in world units: a conifer's
+    /// tiers as one cone from the lowest tier's rim to the tip, a broadleaf crown and a bush as
+    /// spheroids round their blobs. False for props without foliage.
+    /// </summary>
+    public static bool TryFoliage(in PropPlacement prop, out FoliageSolid solid)
+    {
+        Vector3 foot = ObjectPosition(prop);
+        float across = MathF.Max(prop.Scale.X, prop.Scale.Z);
+        float up = prop.Scale.Y;
+        switch (prop.Kind)
+        {
+            case PropKind.Conifer:
+            {
+                int variant = Math.Clamp(prop.Variant, 0, ConiferVariants - 1);
+                int tiers = variant % 2 == 0 ? 4 : 3;
+                float top = ConiferTierBase + ((tiers - 1) * (3.6f / tiers)) + 1.9f;
+                solid = new FoliageSolid(foot + new Vector3(0f, ConiferTierBase * up, 0f), ConiferRadius(variant) * across, (top - ConiferTierBase) * up, true);
+                return true;
+            }
+
+            case PropKind.Broadleaf:
+                solid = new FoliageSolid(foot + new Vector3(0f, 1.9f * up, 0f), 2.1f * across, 3f * up, false);
+                return true;
+
+            case PropKind.Bush:
+                solid = new FoliageSolid(foot, 0.95f * across, 1f * up, false);
+                return true;
+
+            default:
+                solid = default;
+                return false;
+        }
+    }
+
+    /// <summary>Height of a conifer's lowest tier in mesh units.</summary>
+    public const float ConiferTierBase = 1f;
+
+    /// <summary>Radius of a conifer's lowest tier in mesh units.</summary>
+    public static float ConiferRadius(int variant) => 1.55f + (0.12f * variant);
 }

@@ -110,6 +110,7 @@ public static class WorldBuilder
         }
 
         BuildDetails(world, library, forest.Transform);
+        BuildFoliage(world, forest);
         yield return null;
 
         BuildCaves(world, root.Transform);
@@ -264,6 +265,21 @@ public static class WorldBuilder
                 trunk.Center = new Vector3(0f, PropShapes.TrunkColliderHeight * 0.5f, 0f);
                 break;
         }
+    }
+
+    /// <summary>The crowns and bushes the camera keeps out of.</summary>
+    private static void BuildFoliage(WorldData world, GameObject forest)
+    {
+        var solids = new List<FoliageSolid>();
+        for (int i = 0; i < world.Props.Count; i++)
+        {
+            if (PropShapes.TryFoliage(world.Props[i], out FoliageSolid solid))
+            {
+                solids.Add(solid);
+            }
+        }
+
+        forest.AddComponent<FoliageVolumes>().Build(solids, new Vector2(world.Origin.X, world.Origin.Z), world.Size);
     }
 
     /// <summary>Grass and bushes merged into one mesh per patch and kind, each patch shown only near the camera.</summary>
@@ -491,6 +507,7 @@ public static class WorldBuilder
         WorldLabel label = labelObject.AddComponent<WorldLabel>();
         label.MaxDistance = 80f;
         label.FontSize = 22;
+        label.OcclusionMask = WorldLayers.GroundMask;
         label.Enabled = false;
         block.AddComponent<BossBlock>();
     }

@@ -299,6 +299,8 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
         PlayerSpawner.PlayerSpawned += onPlayerSpawned;
     }
 
+    protected override int SpawnsPerFrame => 4;
+
     protected override int GetMaxObjectsCount() => maximum;
 
     protected override float GetGraphicRangeMaximum() => GraphicRange;

@@ -17,9 +17,10 @@ public sealed partial class EnemyPopulation
     private readonly EnemyManager enemies;
     private readonly RandomSource random;
     private readonly List<HabitatArea> habitats;
-    private readonly List<SquadSpawnData> records = new();
-    private readonly Stack<SquadSpawnData> recordPool = new();
-    private readonly HashSet<Guid> busyGuids = new();
+    // Sized for a full map's population so that new squads in play do not grow them.
+    private readonly List<SquadSpawnData> records = new(256);
+    private readonly Stack<SquadSpawnData> recordPool = new(256);
+    private readonly HashSet<Guid> busyGuids = new(1024);
     private readonly Dictionary<HabitatArea, Timer> habitatToCooldown = new();
     private readonly Stack<Timer> timerPool = new();
     private readonly List<HabitatArea> expiredCooldowns = new();

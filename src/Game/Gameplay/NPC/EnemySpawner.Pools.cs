@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
@@ -235,6 +236,17 @@ public partial class EnemySpawner
         }
 
         return pool;
+    }
+
+    private string NameOf(string id, float might)
+    {
+        if (!names.TryGetValue((id, might), out string? name))
+        {
+            name = id + " " + might.ToString(CultureInfo.InvariantCulture);
+            names.Add((id, might), name);
+        }
+
+        return name;
     }
 
     private NPC? MakeCreature(string template)

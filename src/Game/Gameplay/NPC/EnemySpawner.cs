@@ -21,6 +21,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private readonly List<Squad> squadsPool = new();
     private readonly Dictionary<string, List<NPC>> npcsPool = new();
     private readonly Dictionary<NPC, string> npcToTemplate = new();
+
+    // The names creatures get, by scheme id and might: a respawned creature takes its name again instead of building it anew.
+    private readonly Dictionary<(string Id, float Might), string> names = new();
     private readonly List<NPC> memberScratch = new();
     private readonly List<NPCSpawnData> writeBackScratch = new();
     private readonly Action<Squad> pushSquadToPool;
@@ -261,7 +264,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             npc.Might = allyScheme.GetMight(creatures);
         }
 
-        npc.Name = id + " " + npc.Might.ToString(CultureInfo.InvariantCulture);
+        npc.Name = NameOf(id, npc.Might);
         if (taker != null)
         {
             taker.changeLifeStateEvent -= onNpcLifeStateChanged;
@@ -348,6 +351,9 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     protected override void OnInitialized()
     {
     }
+
+    // A squad's creatures wake with it: one squad a frame keeps a cell full of them from landing in one frame.
+    protected override int SpawnsPerFrame => 1;
 
     protected override int GetMaxObjectsCount() => 128;
 

@@ -14,10 +14,10 @@ public sealed class SquadSpawnData : Spawner<EnemySpawner, SquadSpawnData, Squad
     /// <summary>Owned while the record lives; null for boss and convoy records.</summary>
     public HabitatArea? habitat;
 
-    public readonly List<NPCSpawnData> squadMembersData = new();
+    public readonly List<NPCSpawnData> squadMembersData = new(8);
 
     /// <summary>The composition the record was built from; empty for an ally record. Kept by the record so that pooling reuses it.</summary>
-    public readonly List<CombinationEntry> combination = new();
+    public readonly List<CombinationEntry> combination = new(8);
 
     public AllyScheme? allyScheme;
 

@@ -28,6 +28,9 @@ public class PlayerCamera : Behaviour, IInitializable
     /// <summary>Layers that pull the camera in; empty turns the cut-off off.</summary>
     public int cutoffMask;
 
+    /// <summary>Tree crowns and bushes pull the camera in too, though nothing collides with them.</summary>
+    public bool isFoliageAvoided = true;
+
     /// <summary>Colliders with one of these tags never pull the camera in.</summary>
     public List<string> excludeCutoffTags = new();
 
@@ -328,6 +331,17 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         Array.Clear(hits);
+
+        // Foliage is no collider: the camera asks the world's crowns and bushes apart.
+        if (isFoliageAvoided && FoliageVolumes.Current is { } foliage)
+        {
+            float touch = foliage.FirstTouch(origin, direction, MathF.Min(length, nearest), 2f * NearClip);
+            if (touch < MathF.Min(length, nearest))
+            {
+                nearest = touch;
+            }
+        }
+
         if (nearest == float.MaxValue)
         {
             return cameraPosition;

@@ -290,6 +290,8 @@ public class HeapSpawner : Spawner<HeapSpawner, HeapSpawner.HeapSpawnData, Heap>
         }
     }
 
+    protected override int SpawnsPerFrame => 2;
+
     protected override int GetMaxObjectsCount() => maximum;
 
     protected override float GetGraphicRangeMaximum() => HeapManager.InstanceOrNull?.GraphicRange ?? 90f;

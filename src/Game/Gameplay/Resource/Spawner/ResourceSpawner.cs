@@ -229,6 +229,8 @@ public sealed partial class ResourceSpawner : Spawner<ResourceSpawner, ResourceS
         Squad.BossInjured += OnBossInjured;
     }
 
+    protected override int SpawnsPerFrame => 2;
+
     protected override int GetMaxObjectsCount()
     {
         int sum = DropReserve;

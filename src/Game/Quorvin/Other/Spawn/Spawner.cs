@@ -25,6 +25,8 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
     private readonly HashSet<TSpawnObjectData> objectsToUnspawn = new();
     private readonly HashSet<TSpawnObjectData> dataPool = new();
     private readonly HashSet<TSpawnObjectData> delayedGridRecalcDatas = new();
+    private readonly List<TSpawnObjectData> pendingSpawns = new();
+    private readonly HashSet<TSpawnObjectData> pendingSpawnSet = new();
     private WorldSpaceGrid<HashSet<TSpawnObjectData>> map = new(1, 1, default);
     private Bounds mapBounds;
     private int mapSize;
@@ -32,6 +34,9 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
     private (int X, int Z) prevCameraCellPosition;
     private bool isCameraInitialized;
     private bool isSpawnerInitialized;
+
+    // Nearest first; the key is the squared distance to the camera when the record was queued.
+    private static readonly Comparison<TSpawnObjectData> ByNearest = static (x, y) => x.spawnOrderKey.CompareTo(y.spawnOrderKey);
 
     /// <summary>Every live (not pooled) record.</summary>
     public HashSet<TSpawnObjectData> SpawnDatas { get; } = new();
@@ -132,6 +137,9 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
         SpawnObject(record);
         return true;
     }
+
+    /// <summary>Records the streaming step has found visible and will spawn in the next frames (see <see cref="SpawnsPerFrame"/>).</summary>
+    public int PendingSpawnCount => pendingSpawns.Count;
 
     /// <summary>Spawns the record's object without a visibility test; its cells are not refiled.</summary>
     public void SpawnObject(TSpawnObjectData record)
@@ -247,6 +255,12 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
     /// <summary>The largest distance at which any object can be visible; sets the cell size.</summary>
     protected abstract float GetGraphicRangeMaximum();
 
+    /// <summary>
+    /// The most objects the streaming step puts into the world in one frame; the others wait for the
+    /// next frames, nearest first, so that a camera entering a full cell does not pay for all of it at once.
+    /// </summary>
+    protected virtual int SpawnsPerFrame => int.MaxValue;
+
     /// <summary>The subclass's per-frame work, after the streaming step; skipped without a camera.</summary>
     protected abstract void OnUpdate();
 
@@ -262,6 +276,15 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
         InitializeMapGrid();
         SpawnedObjects.EnsureCapacity(capacity);
         SpawnDatas.EnsureCapacity(capacity);
+        pendingSpawns.Capacity = Math.Max(pendingSpawns.Capacity, capacity);
+        pendingSpawnSet.EnsureCapacity(capacity);
+
+        // Records made now, not when the world fills up in play.
+        for (int i = dataPool.Count; i < capacity; i++)
+        {
+            dataPool.Add(new TSpawnObjectData());
+        }
+
         SpawnObjectToData.EnsureCapacity(capacity);
         UnspawnObjectsInRange.EnsureCapacity(capacity);
         dataPool.EnsureCapacity(capacity);
@@ -316,6 +339,7 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
             prevCameraCellPosition = cur;
         }
 
+        SpawnPending();
         OnUpdate();
     }
 
@@ -463,17 +487,72 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
             }
         }
 
-        foreach (TSpawnObjectData record in objectsToSpawn)
+        if (SpawnsPerFrame == int.MaxValue)
         {
-            // A subclass callback earlier in this loop may have ended or shown the record.
-            if (!record.IsObjectSpawned && !IsInPool(record))
+            foreach (TSpawnObjectData record in objectsToSpawn)
             {
-                SpawnObject(record);
+                // A subclass callback earlier in this loop may have ended or shown the record.
+                if (!record.IsObjectSpawned && !IsInPool(record))
+                {
+                    SpawnObject(record);
+                }
             }
+        }
+        else
+        {
+            QueueSpawns();
         }
 
         objectsToSpawn.Clear();
         UnspawnCollected();
+    }
+
+    private void QueueSpawns()
+    {
+        Vector3 camera = CameraPosition;
+        List<Vector3> positions = SpawnObjectData.tempGlobalPositions;
+        foreach (TSpawnObjectData record in objectsToSpawn)
+        {
+            if (!pendingSpawnSet.Add(record))
+            {
+                continue;
+            }
+
+            positions.Clear();
+            record.FillPositions(positions);
+            record.spawnOrderKey = positions.Count > 0 ? Vector3.DistanceSquared(camera, positions[0]) : 0f;
+            pendingSpawns.Add(record);
+        }
+
+        positions.Clear();
+        if (pendingSpawns.Count > 1)
+        {
+            pendingSpawns.Sort(ByNearest);
+        }
+    }
+
+    /// <summary>Spawns the queued records within the frame's allowance; those no longer visible, spawned or live are dropped.</summary>
+    private void SpawnPending()
+    {
+        int allowance = SpawnsPerFrame;
+        int taken = 0;
+        while (taken < pendingSpawns.Count && allowance > 0)
+        {
+            TSpawnObjectData record = pendingSpawns[taken++];
+            pendingSpawnSet.Remove(record);
+            if (record.IsObjectSpawned || IsInPool(record) || !record.CheckVisibility())
+            {
+                continue;
+            }
+
+            SpawnObject(record);
+            allowance--;
+        }
+
+        if (taken > 0)
+        {
+            pendingSpawns.RemoveRange(0, taken);
+        }
     }
 
     private void UnspawnCollected()
@@ -495,8 +574,9 @@ public abstract class Spawner<TSpawner, TSpawnObjectData, TSpawnObject> : Single
         /// <summary>Scratch of the filing step, one list per record class.</summary>
         internal static readonly List<Vector3> tempGlobalPositions = new();
 
-        internal readonly List<(int X, int Z)> occupiedMapCells = new();
+        internal readonly List<(int X, int Z)> occupiedMapCells = new(4);
         internal TSpawnObject? spawnedObject;
+        internal float spawnOrderKey;
 
         public TSpawnObject? SpawnedObject => spawnedObject;
 

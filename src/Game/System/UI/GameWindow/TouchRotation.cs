@@ -111,19 +111,30 @@ public class TouchRotation : Behaviour
         }
 
         wasAcceptingKeys = acceptsKeys;
+
+        // The button is read once a frame, so the travel of the frame the button comes up in (and
+        // of a press and release inside one frame) was made while it was held: it belongs to the
+        // drag. Ending the drag before taking it made the same drag turn the camera less the
+        // fewer frames it spanned, so the slower the frame rate, the less it turned. The travel of
+        // the frame the button goes down in is the pointer getting there (a move and a press
+        // within one frame): it is no part of the drag.
         bool isHeld = InputDevices.GetMouseButton(DragButton) && acceptsKeys;
-        if (isHeld && !isDragActive)
+        bool isPressedNow = InputDevices.GetMouseButtonDown(DragButton) && acceptsKeys;
+        bool isTapInOneFrame = isPressedNow && !isHeld;
+        bool isStarting = (isHeld || isPressedNow) && !isDragActive;
+        if (isStarting)
         {
             BeginDrag();
         }
-        else if (!isHeld && isDragActive)
-        {
-            EndDrag();
-        }
 
-        if (isDragActive && InputDevices.MouseDelta != Vector2.Zero)
+        if (isDragActive && InputDevices.MouseDelta != Vector2.Zero && (!isStarting || isTapInOneFrame))
         {
             Drag(InputDevices.MouseDelta);
+        }
+
+        if (!isHeld && isDragActive)
+        {
+            EndDrag();
         }
     }
 }

@@ -51,6 +51,38 @@ public sealed class PlayerCameraTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, -6.4f, 1.5f)]
+    [InlineData(false, -6.4f, 2.2f)]
+    [InlineData(false, -3.5f, 2.6f)]
+    public void ACrownWhereTheCameraWouldRestPullsItInOutOfTheFoliage(bool isCone, float crownZ, float crownBottom)
+    {
+        var rig = new MovementRig(host);
+        FoliageVolumes foliage = Foliage(new FoliageSolid(new Vector3(0f, crownBottom, crownZ), 2.2f, 3.2f, isCone));
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+
+        Vector3 camera = rig.Camera.Transform.Position;
+        Assert.False(foliage.Contains(camera), $"the camera at {camera} is in the crown");
+        Vector3 origin = new(rig.Position.X, rig.Player.ClosesCamPos!.Transform.Position.Y, rig.Position.Z);
+        float distance = Vector3.Distance(camera, origin);
+        Assert.True(distance < PlayerTemplate.CameraRestOffset.Length() - 0.5f, $"the camera stands {distance} from the wolf");
+        Assert.True(distance >= rig.Movement.CharControllerScaledRadius - 1e-3f);
+    }
+
+    [Fact]
+    public void FoliageTheWolfsHeadIsInLeavesTheCameraWhereItRests()
+    {
+        var rig = new MovementRig(host);
+        Foliage(new FoliageSolid(new Vector3(0f, 0f, 0f), 1.5f, 1.8f, false));
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+
+        // Pulling in would not get the camera out of a bush the wolf stands in.
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        Assert.Equal(PlayerTemplate.CameraRestOffset.Length(), offset.Length(), 1);
+    }
+
     [Fact]
     public void WhileTheWolfSwimsTheCameraStaysAboveTheWaterByTwiceItsNearClip()
     {
@@ -94,6 +126,38 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 20)]
+    public void EqualDragsTurnTheViewEquallyBesideATrunkAsInTheOpen(bool isBesideTrunk, int frames)
+    {
+        var rig = new MovementRig(host);
+        if (isBesideTrunk)
+        {
+            // A post right behind the wolf: the camera starts pulled in before it and orbits past it.
+            MovementRig.Box("Trunk", new Vector3(0f, 3f, -2.2f), new Vector3(0.6f, 6f, 0.6f), WorldTags.Trunk, layer: WorldLayers.Default);
+        }
+
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+        TouchRotation drag = rig.Camera.GetComponent<TouchRotation>()!;
+        float before = Bearing(rig);
+
+        drag.BeginDrag();
+        for (int i = 0; i < frames; i++)
+        {
+            drag.Drag(new Vector2(60f / frames, 0f));
+            rig.Step();
+        }
+
+        drag.EndDrag();
+        rig.Step(100);
+
+        float expected = 60f / 96f * rig.Controls.DragSensitivity.X;
+        Assert.Equal(expected, EulerUtils.ToLowestAngle(Bearing(rig) - before), 1);
+    }
+
+    [Theory]
     [InlineData(-3f, 0.7f)]
     [InlineData(-30f, 0.5f)]
     [InlineData(30f, 1.6f)]
@@ -125,5 +189,19 @@ public sealed class PlayerCameraTests : IDisposable
 
         Assert.True(float.IsFinite(distance));
         Assert.Equal(camera.FarClip * part, distance, camera.FarClip * 0.002f);
+    }
+
+    /// <summary>The compass angle of the camera seen from the wolf, in degrees.</summary>
+    private static float Bearing(MovementRig rig)
+    {
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        return MathF.Atan2(offset.X, offset.Z) * Mathf.Rad2Deg;
+    }
+
+    private static FoliageVolumes Foliage(params FoliageSolid[] solids)
+    {
+        FoliageVolumes foliage = new GameObject("Foliage").AddComponent<FoliageVolumes>();
+        foliage.Build(solids, new Vector2(-200f, -200f), 400f);
+        return foliage;
     }
 }

@@ -18,6 +18,9 @@ public sealed class ProbeSpawner : Spawner<ProbeSpawner, ProbeRecord, GameObject
 
     public int MaxObjects { get; set; } = 16;
 
+    /// <summary>Objects the streaming step may spawn a frame; unlimited unless set.</summary>
+    public int SpawnAllowance { get; set; } = int.MaxValue;
+
     public int BuiltObjects { get; private set; }
 
     public int SpawnCalls { get; private set; }
@@ -74,6 +77,8 @@ public sealed class ProbeSpawner : Spawner<ProbeSpawner, ProbeRecord, GameObject
     }
 
     protected override int GetMaxObjectsCount() => MaxObjects;
+
+    protected override int SpawnsPerFrame => SpawnAllowance;
 
     protected override float GetGraphicRangeMaximum() => Range;
 

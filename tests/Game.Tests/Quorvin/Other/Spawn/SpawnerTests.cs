@@ -289,6 +289,29 @@ public class SpawnerTests : IDisposable
         Assert.True(record.IsObjectSpawned);
     }
 
+    [Fact]
+    public void AnAllowancePerFrameSpawnsTheNearestFirstAndDropsWhatTurnedInvisibleMeanwhile()
+    {
+        ProbeSpawner spawner = CreateSpawner();
+        spawner.SpawnAllowance = 2;
+        ProbeRecord far = spawner.Make(new Vector3(540f, 0f, 500f));
+        ProbeRecord near = spawner.Make(new Vector3(505f, 0f, 500f));
+        ProbeRecord hidden = spawner.Make(new Vector3(530f, 0f, 500f));
+        ProbeRecord middle = spawner.Make(new Vector3(520f, 0f, 500f));
+        ProbeRecord nearest = spawner.Make(new Vector3(501f, 0f, 500f));
+        CreateCamera(new Vector3(500f, 0f, 500f));
+
+        Runtime.Step(Tick);
+        Assert.True(nearest.IsObjectSpawned && near.IsObjectSpawned);
+        Assert.Equal(2, spawner.SpawnedObjects.Count);
+
+        hidden.ForcedVisibility = false;
+        Runtime.Step(0.01f);
+        Assert.True(middle.IsObjectSpawned && far.IsObjectSpawned);
+        Assert.False(hidden.IsObjectSpawned);
+        Assert.Equal(0, spawner.PendingSpawnCount);
+    }
+
     private static Vector3 CellCentre(int x, int z) => new((x * 100f) + 50f, 0f, (z * 100f) + 50f);
 
     private static ProbeSpawner CreateSpawner(float range = 100f, int maxObjects = 16)

@@ -70,6 +70,31 @@ public sealed class ExternalPanelTests : IDisposable
     }
 
     [Fact]
+    public void APanelWhoseTargetIsUnderAFixedPartOfTheInterfaceStandsClearOfIt()
+    {
+        // A band across the middle of the screen, where the boar's panel would stand.
+        RectTransform band = RectTransform.Create("Band", canvas.Transform);
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = Vector2.Zero;
+        band.Pivot = Vector2.Zero;
+        band.SizeDelta = new Vector2(400f, 60f);
+        band.AnchoredPosition = new Vector2(440f, 350f);
+        InterfaceFixedPart.Mark(band);
+        ExternalPanel panel = Panel<ExternalPanel>();
+        host.StepSeconds(0.3f);
+
+        Rect box = panel.RectTransform.WorldRect;
+        Rect part = band.WorldRect;
+        Assert.False(box.YMin < part.YMax && box.YMax > part.YMin && box.XMin < part.XMax && box.XMax > part.XMin, $"panel {box} under {part}");
+        Assert.Equal(640f, panel.Position.X, 2);
+
+        // Once the part is hidden the panel comes back over its target.
+        band.GameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(new Vector2(640f, 360f), new Vector2(panel.Position.X, panel.Position.Y));
+    }
+
+    [Fact]
     public void ATargetBehindTheViewLosesItsAlphaAtOnce()
     {
         ExternalPanel panel = Panel<ExternalPanel>();

@@ -105,6 +105,25 @@ public sealed class ExternalPanelsTests : IDisposable
     }
 
     [Fact]
+    public void APooledObjectThatComesBackTakesItsTargetAgainAndGetsAPanel()
+    {
+        GameObject chest = Chest(10f);
+        host.Step();
+        ExternalPanels.PanelObservedTarget first = panels.AllTargets.Single();
+        Assert.NotNull(first.panel);
+
+        panels.OnUnspawnTarget(chest, panels.chestPanelsData);
+        host.Step();
+        Assert.Empty(panels.AllTargets);
+        Assert.Null(first.panel);
+
+        panels.OnSpawnTarget(chest, panels.chestPanelsData);
+        Assert.Same(first, panels.AllTargets.Single());
+        Assert.True(host.StepUntil(() => panels.TargetGOToPanel.ContainsKey(chest), 2f));
+        Assert.Same(first.panel!.externalPanel, panels.TargetGOToPanel[chest]);
+    }
+
+    [Fact]
     public void AnObjectIsObservedOncePerKindAndUnknownObjectsAreIgnored()
     {
         GameObject chest = Chest(10f);

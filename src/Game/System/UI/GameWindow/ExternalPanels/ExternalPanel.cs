@@ -203,6 +203,7 @@ public class ExternalPanel : Behaviour
 
         float deltaTime = Time.DeltaTime;
         Position = CalculatePosition(TargetGO);
+        KeepClearOfInterface();
         TargetAlpha = CalculateAlpha(TargetGO, false);
         UpdateAlpha(deltaTime, false);
         UpdateActiveState(deltaTime, false);
@@ -217,9 +218,25 @@ public class ExternalPanel : Behaviour
         }
 
         Position = CalculatePosition(TargetGO);
+        KeepClearOfInterface();
         TargetAlpha = CalculateAlpha(TargetGO, true);
         UpdateAlpha(0f, true);
         UpdateActiveState(0f, true);
+    }
+
+    /// <summary>Moves the panel out from under the game window's fixed parts (the effect row, the pack panels, ...).</summary>
+    public void KeepClearOfInterface()
+    {
+        if (PositionManualControl || InterfaceFixedPart.Shown.Count == 0)
+        {
+            return;
+        }
+
+        Vector2 move = InterfaceFixedPart.MoveClear(RectTransform.WorldRect, new Vector2(CameraUtils.ScreenWidth, CameraUtils.ScreenHeight));
+        if (move != Vector2.Zero)
+        {
+            Position += new Vector3(move.X, move.Y, 0f);
+        }
     }
 
     public Vector3 CalculatePosition(GameObject targetGO)

@@ -29,6 +29,9 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
     private readonly List<ExternalPanelsData> allPanelsData = new();
     private readonly List<PanelObservedTarget> allTargets = new();
     private readonly Dictionary<PanelObservedTarget, (bool IsDecided, bool IsVisible, float SqrDistance)> targetToNextShowState = new();
+
+    // Targets of objects that left the world: the spawners' objects are pooled, so the same object comes back and takes its target again.
+    private readonly Dictionary<(ExternalPanelsData Data, GameObject Target), PanelObservedTarget> retiredTargets = new();
     private readonly List<Panel> allActivePanels = new();
     private bool isInitialized;
 
@@ -135,6 +138,10 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         allTargets.Remove(target);
         targetToNextShowState.Remove(target);
         panelsData.goToTarget.Remove(targetGO);
+        if (!targetGO.IsDestroyed)
+        {
+            retiredTargets[(panelsData, targetGO)] = target;
+        }
         if (target.panel != null)
         {
             PushPanelToPool(target.panel, panelsData);
@@ -286,6 +293,7 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
 
     protected override void OnSingletonDestroy()
     {
+        retiredTargets.Clear();
         EnemySpawner.NpcSpawned -= OnSpawnNPC;
         EnemySpawner.NpcUnspawned -= OnUnspawnNPC;
         EnemySpawner.NPCFakeGOSpawned -= OnNPCFakeGOSpawned;
@@ -433,6 +441,20 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         return new Panel(made.GetComponent<ExternalPanel>()!);
     }
 
+    private PanelObservedTarget TakeTarget(GameObject targetGO, ExternalPanelsData panelsData, NPC? npc)
+    {
+        if (retiredTargets.Remove((panelsData, targetGO), out PanelObservedTarget? retired)
+            && (npc != null ? retired is NPCTarget known && ReferenceEquals(known.NPC, npc) : retired is not NPCTarget))
+        {
+            retired.panel = null;
+            retired.isVisible = false;
+            retired.sqrDistance = 0f;
+            return retired;
+        }
+
+        return npc != null ? new NPCTarget(panelsData, targetGO, npc) : new PanelObservedTarget(panelsData, targetGO);
+    }
+
     private void OnSpawnTarget(GameObject targetGO, ExternalPanelsData panelsData, NPC? npc)
     {
         if (panelsData.goToTarget.ContainsKey(targetGO))
@@ -440,7 +462,7 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
             return;
         }
 
-        PanelObservedTarget target = npc != null ? new NPCTarget(panelsData, targetGO, npc) : new PanelObservedTarget(panelsData, targetGO);
+        PanelObservedTarget target = TakeTarget(targetGO, panelsData, npc);
         panelsData.targets.Add(target);
         allTargets.Add(target);
         targetToNextShowState[target] = (false, false, 0f);
