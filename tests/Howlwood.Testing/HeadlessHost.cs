@@ -20,6 +20,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// <summary>The length of every frame the host steps, in real seconds.</summary>
     public const float FrameLength = 0.02f;
 
+    /// <summary>The shared random generator's seed at every reset; a test that needs another seeds it itself.</summary>
+    public const int DefaultSeed = 1;
+
     public const int ScreenWidth = 1280;
 
     public const int ScreenHeight = 720;
@@ -368,6 +371,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     private void ResetEngine()
     {
         Runtime.Reset();
+
+        // A run without a seed of its own is still the same run every time: the reset seeds from the clock.
+        GameRandom.Seed(DefaultSeed);
         InputDevices.Reset();
         Log.Echo = null;
         Application.PersistentDataPath = folder;

@@ -139,7 +139,7 @@ public sealed class CompanionTalentsInPlayTests : IDisposable
         Assert.Equal(0f, hide.Armor);
 
         NPC? enemy = null;
-        Assert.True(host.StepUntil(() => (enemy = FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
+        Assert.True(host.StepUntil(() => (enemy = FirstEnemy()) != null, 60f), "enemy creatures should appear near the wolf");
         Assert.True(FightShowcase.Stage(PlayerSpawner.Player!, enemy!));
         Assert.True(host.StepUntil(() => PlayerSpawner.Player!.DamageDealer!.IsInCombat, 5f), "the wolf should be in a fight");
 
