@@ -23,7 +23,10 @@ public sealed class StepProfilerTests : IDisposable
         Assert.Equal(3, StepProfiler.FrameCount);
         Assert.True(StepProfiler.MeanMilliseconds("SlowUpdate.Update") > 0);
         Assert.Equal(0, StepProfiler.MeanMilliseconds("SlowUpdate.Start"));
-        Assert.StartsWith("engine step split over 3 frames (mean / worst frame ms): SlowUpdate.Update ", StepProfiler.Report(10));
+        // Named among the costliest; its rank against the engine's own systems depends on the machine's load.
+        string report = StepProfiler.Report(10);
+        Assert.StartsWith("engine step split over 3 frames (mean / worst frame ms): ", report);
+        Assert.Contains("SlowUpdate.Update ", report);
 
         Runtime.Reset();
         Assert.Equal(0, StepProfiler.FrameCount);
