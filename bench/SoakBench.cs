@@ -9,7 +9,8 @@ namespace Howlwood.Bench;
 
 /// <summary>
 /// A long headless session of the real game: it boots to the menu, plays, and then presses random
-/// keys, taps and drags at full speed for the asked number of game hours, saving now and then and
+/// keys, taps and drags at full speed for the asked number of game hours, travelling every ten game
+/// minutes to where creatures live, saving now and then and
 /// now and then starting the program again from its saves. Every game hour it prints the managed
 /// heap, the working set, the creatures, effects, world panels and pooled objects, and every error
 /// or exception logged since the last report, so that a leak or a fault over hours shows as a trend.
@@ -21,6 +22,7 @@ public static class SoakBench
     private const float Delta = 1f / 30f;
     private const double SaveEverySeconds = 5 * 60;
     private const double RestartEverySeconds = 3 * 3600;
+    private const double TravelEverySeconds = 10 * 60;
 
     // Keys a player uses in play; Escape and the map come now and then, so windows open and close too.
     private static readonly Key[] PlayKeys =
@@ -60,6 +62,8 @@ public static class SoakBench
         private double nextReport;
         private double nextSave = SaveEverySeconds;
         private double nextRestart = RestartEverySeconds;
+        private double nextTravel = TravelEverySeconds;
+        private int travels;
         private double outOfPlaySince;
         private int dragFrames;
         private Vector2 dragAt;
@@ -86,7 +90,7 @@ public static class SoakBench
             }
 
             Console.WriteLine($"Soak: {totalSeconds / 3600:F2} game hours in {Delta * 1000:F1} ms frames; a report every {reportEvery / 60:F0} game minutes.");
-            Console.WriteLine("game time | real time | managed heap | working set | creatures (pooled) | effects (idle) | world panels (hidden) | objects | saves | restarts | errors");
+            Console.WriteLine("game time | real time | managed heap | working set | creatures (pooled) | effects (idle) | world panels (hidden) | objects | saves | restarts | travels | errors");
             Report(clock);
             while (played < totalSeconds)
             {
@@ -110,6 +114,11 @@ public static class SoakBench
                         return 1;
                     }
                 }
+                else if (played >= nextTravel)
+                {
+                    nextTravel += TravelEverySeconds;
+                    Travel();
+                }
                 else if (played >= nextSave)
                 {
                     nextSave += SaveEverySeconds;
@@ -125,7 +134,7 @@ public static class SoakBench
             }
 
             host.Quit();
-            Console.WriteLine($"Soak ended after {played / 3600:F2} game hours in {clock.Elapsed.TotalMinutes:F1} real minutes: {errorsTotal} errors or exceptions, {saves} saves, {restarts} restarts.");
+            Console.WriteLine($"Soak ended after {played / 3600:F2} game hours in {clock.Elapsed.TotalMinutes:F1} real minutes: {errorsTotal} errors or exceptions, {saves} saves, {restarts} restarts, {travels} travels.");
             return errorsTotal == 0 ? 0 : 1;
         }
 
@@ -223,6 +232,23 @@ public static class SoakBench
             }
         }
 
+        // Now and then the player travels far, as the map's jump does: to where some creatures live, so that fights,
+        // spawning and pooling run all over the world and not only around the den.
+        private void Travel()
+        {
+            Player? wolf = PlayerSpawner.Player;
+            IReadOnlyList<HabitatArea>? habitats = EnemySpawner.Exists ? EnemySpawner.Instance?.HabitatAreas : null;
+            if (wolf?.Movement == null || habitats == null || habitats.Count == 0)
+            {
+                return;
+            }
+
+            HabitatArea habitat = habitats[random.Next(habitats.Count)];
+            Vector3 near = habitat.Center + new Vector3((float)(random.NextDouble() - 0.5) * 20f, 0f, (float)(random.NextDouble() - 0.5) * 20f);
+            wolf.Movement.TeleportAndGround(near, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(random.NextDouble() * Math.PI * 2)));
+            travels++;
+        }
+
         private Vector2 RandomPoint() => new(random.Next(HeadlessHost.ScreenWidth), random.Next(HeadlessHost.ScreenHeight));
 
         // A window left open (the menu, a death, a chest) would end the play: after a while the player answers it.
@@ -273,7 +299,7 @@ public static class SoakBench
             using var process = Process.GetCurrentProcess();
             Console.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "{0,6:F2} h | {1,6:F1} min | {2,7:F1} MiB | {3,7:F1} MiB | {4,4} ({5}) | {6,4} ({7}) | {8,4} ({9}) | {10,6} | {11,4} | {12,3} | {13}",
+                "{0,6:F2} h | {1,6:F1} min | {2,7:F1} MiB | {3,7:F1} MiB | {4,4} ({5}) | {6,4} ({7}) | {8,4} ({9}) | {10,6} | {11,4} | {12,3} | {13,4} | {14}",
                 played / 3600,
                 clock.Elapsed.TotalMinutes,
                 GC.GetTotalMemory(false) / (1024.0 * 1024.0),
@@ -287,6 +313,7 @@ public static class SoakBench
                 objects,
                 saves,
                 restarts,
+                travels,
                 faults.Count));
             foreach (string fault in faults.Distinct().Take(10))
             {
