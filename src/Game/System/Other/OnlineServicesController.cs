@@ -10,7 +10,9 @@ namespace Howlwood.Game;
 /// </summary>
 public sealed class OnlineServicesController : Singleton<OnlineServicesController>
 {
-    private readonly WaitForSecondsRealtime poll = new(0.2f);
+    // Only the pause before an offline device's second check; answers are checked every frame, so
+    // the start-up sequence goes on the frame an attempt ends.
+    private readonly WaitForSecondsRealtime retryPause = new(0.2f);
 
     /// <summary>The current attempt has ended, successfully or not; cleared to ask for a new one.</summary>
     public bool IsInitializationAttemptEnded { get; private set; }
@@ -60,7 +62,7 @@ public sealed class OnlineServicesController : Singleton<OnlineServicesControlle
         {
             if (IsInitializationAttemptEnded)
             {
-                yield return poll;
+                yield return null;
                 continue;
             }
 
@@ -68,7 +70,7 @@ public sealed class OnlineServicesController : Singleton<OnlineServicesControlle
             yield return check;
             if (!check.IsConnected)
             {
-                yield return poll;
+                yield return retryPause;
                 if (!IsInitializationAttemptEnded)
                 {
                     ConnectionCheck second = InternetUtils.CheckConnection();
@@ -87,7 +89,7 @@ public sealed class OnlineServicesController : Singleton<OnlineServicesControlle
                 Application.IsDevelopmentBuild ? OnlineServicesPlatform.DevelopmentEnvironment : null);
             while (!initialization.IsCompleted)
             {
-                yield return poll;
+                yield return null;
             }
 
             if (initialization.IsFaulted || initialization.IsCanceled)

@@ -14,7 +14,6 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
     private static readonly IReadOnlyDictionary<string, string> NoAttributes = new Dictionary<string, string>();
     private static bool isStarted;
 
-    private readonly WaitForSecondsRealtime poll = new(0.2f);
     private bool isInitializing;
     private OnlineServicesPlatform? subscribedPlatform;
 
@@ -71,9 +70,11 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
         }
 
         isStarted = true;
+
+        // Checked every frame rather than every 0.2 s: the start-up sequence waits on each answer.
         while (!isInitializing)
         {
-            yield return poll;
+            yield return null;
         }
 
         Log.Info("Remote config preparing to fetch");
@@ -86,7 +87,7 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
             Task signIn = platform.SignInAnonymouslyAsync();
             while (!signIn.IsCompleted)
             {
-                yield return poll;
+                yield return null;
             }
 
             if (!signIn.IsCompletedSuccessfully)
@@ -103,7 +104,7 @@ public sealed class RemoteSettingsLoader : Singleton<RemoteSettingsLoader>
         Task fetch = platform.FetchConfigsAsync(NoAttributes, NoAttributes);
         while (!fetch.IsCompleted)
         {
-            yield return poll;
+            yield return null;
         }
 
         if (!IsLoadAttemptEnded)

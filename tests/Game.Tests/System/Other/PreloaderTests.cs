@@ -58,6 +58,23 @@ public sealed class PreloaderTests : IDisposable
         Assert.InRange(FrameRig.Now - sceneReadyAt, preloader.startDelay - 0.01, preloader.startDelay + FrameRig.Dt + 0.01);
     }
 
+    [Fact]
+    public void ServicesThatAnswerAtOnceEndTheSequenceWithinFrames()
+    {
+        OnlineServicesPlatform.Instance.InitializationDelaySeconds = 0f;
+        OnlineServicesPlatform.Instance.AnswerDelaySeconds = 0f;
+        Build(false, SceneId.Menu);
+
+        Assert.True(rig.StepUntil(() => preloader.LoadAttemptCompletedMask != Preloader.ModuleId.None, 2f));
+        double sceneReadyAt = FrameRig.Now;
+        Assert.True(rig.StepUntil(() => preloader.IsLoadEnded, 5f));
+
+        // The online services, then the remote settings' sign-in and fetch, each a frame or two
+        // after its question; a 0.2 s poll on each answer would add more than half a second.
+        Assert.InRange(FrameRig.Now - sceneReadyAt, 0, preloader.startDelay + (10 * FrameRig.Dt));
+        Assert.EndsWith("Onl_Srv + Rmt + ", preloader.ModulesStatusLine);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
