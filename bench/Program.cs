@@ -26,6 +26,11 @@ public static class Program
             return PopulationFrameBench.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == FlightFrameBench.Mode)
+        {
+            return FlightFrameBench.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == SoakBench.Mode)
         {
             return SoakBench.Run(args);

@@ -216,6 +216,7 @@ internal sealed class DesktopHost : IDisposable
             // Muted, the music is never made: say so beside the memory, which is then far smaller.
             Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
             Console.WriteLine(StepProfiler.Report(ProfileLines));
+            Console.WriteLine(StepProfiler.WorstReport(ProfileLines));
             Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
         }
     }

@@ -56,32 +56,13 @@ public static class StepProfiler
     /// The <paramref name="count"/> costliest entries, one line: each with its mean per frame and its
     /// worst frame in milliseconds. Builds a string: for the end of a run, not for a frame.
     /// </summary>
-    public static string Report(int count)
-    {
-        var order = new List<int>();
-        for (int i = 0; i < entryCount; i++)
-        {
-            if (totalTicks[i] > 0)
-            {
-                order.Add(i);
-            }
-        }
+    public static string Report(int count) => TimeReport(count, isWorstFirst: false);
 
-        order.Sort((x, y) => totalTicks[y].CompareTo(totalTicks[x]));
-        CultureInfo c = CultureInfo.InvariantCulture;
-        var text = new StringBuilder();
-        text.Append(c, $"engine step split over {FrameCount} frames (mean / worst frame ms):");
-        double toMs = 1000.0 / Stopwatch.Frequency;
-        for (int i = 0; i < Math.Min(count, order.Count); i++)
-        {
-            int entry = order[i];
-            double mean = FrameCount > 0 ? totalTicks[entry] * toMs / FrameCount : 0;
-            text.Append(c, $" {NameOf(entry)} {mean:0.000}/{worstTicks[entry] * toMs:0.00}");
-            text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
-        }
-
-        return text.ToString();
-    }
+    /// <summary>
+    /// The <paramref name="count"/> entries with the slowest single frames, slowest first, with their
+    /// worst frame and mean in milliseconds; one line. Single slow frames hide in the means.
+    /// </summary>
+    public static string WorstReport(int count) => TimeReport(count, isWorstFirst: true);
 
     /// <summary>The entries that allocated managed memory while counted, most first, with their bytes per frame; one line.</summary>
     public static string AllocationReport(int count)
@@ -124,6 +105,51 @@ public static class StepProfiler
         }
 
         return entry < 0 || FrameCount == 0 ? 0 : totalTicks[entry] * 1000.0 / Stopwatch.Frequency / FrameCount;
+    }
+
+    private static string TimeReport(int count, bool isWorstFirst)
+    {
+        long[] key = isWorstFirst ? worstTicks : totalTicks;
+        var order = new List<int>();
+        for (int i = 0; i < entryCount; i++)
+        {
+            if (key[i] > 0)
+            {
+                order.Add(i);
+            }
+        }
+
+        order.Sort((x, y) => key[y].CompareTo(key[x]));
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        if (isWorstFirst)
+        {
+            text.Append(c, $"slowest single frames over {FrameCount} frames (worst / mean ms):");
+        }
+        else
+        {
+            text.Append(c, $"engine step split over {FrameCount} frames (mean / worst frame ms):");
+        }
+
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        for (int i = 0; i < Math.Min(count, order.Count); i++)
+        {
+            int entry = order[i];
+            double mean = FrameCount > 0 ? totalTicks[entry] * toMs / FrameCount : 0;
+            double worst = worstTicks[entry] * toMs;
+            if (isWorstFirst)
+            {
+                text.Append(c, $" {NameOf(entry)} {worst:0.00}/{mean:0.000}");
+            }
+            else
+            {
+                text.Append(c, $" {NameOf(entry)} {mean:0.000}/{worst:0.00}");
+            }
+
+            text.Append(i + 1 < Math.Min(count, order.Count) ? ',' : '.');
+        }
+
+        return text.ToString();
     }
 
     internal static void Reset()
