@@ -26,18 +26,30 @@ public class FamilySpawner : Singleton<FamilySpawner>
     {
         StaticStateReset.Register(() =>
         {
-            spawnEvent = null;
-            unspawnEvent = null;
+            spawnHandlers.Clear();
+            unspawnHandlers.Clear();
         });
     }
+
+    // Every spawned creature's attacks listen for the family: spawning and pooling must not allocate here.
+    private static readonly HandlerList<SpawnHandler> spawnHandlers = new(32);
+    private static readonly HandlerList<SpawnHandler> unspawnHandlers = new(32);
 
     public delegate void SpawnHandler(FamilyMember familyMember);
 
     /// <summary>Raised after a family member was created, registered and initialised.</summary>
-    public static event SpawnHandler? spawnEvent;
+    public static event SpawnHandler? spawnEvent
+    {
+        add => spawnHandlers.Add(value);
+        remove => spawnHandlers.Remove(value);
+    }
 
     /// <summary>Raised when a family member is about to be destroyed, while it is still whole.</summary>
-    public static event SpawnHandler? unspawnEvent;
+    public static event SpawnHandler? unspawnEvent
+    {
+        add => unspawnHandlers.Add(value);
+        remove => unspawnHandlers.Remove(value);
+    }
 
     /// <summary>Every member, in spawn order.</summary>
     public List<FamilyMember> SpawnedFamily { get; } = new();
@@ -120,7 +132,7 @@ public class FamilySpawner : Singleton<FamilySpawner>
 
         Register(member, familyMemberData);
         member.StateController?.Spawn();
-        spawnEvent?.Invoke(member);
+        spawnHandlers.Raise(member, static (handler, spawned) => handler(spawned));
         return member;
     }
 
@@ -133,7 +145,7 @@ public class FamilySpawner : Singleton<FamilySpawner>
         }
 
         Register(member, data);
-        spawnEvent?.Invoke(member);
+        spawnHandlers.Raise(member, static (handler, spawned) => handler(spawned));
     }
 
     /// <summary>Announces a member's removal, destroys it and forgets it. The spouse's slot is left alone: only grown children leave.</summary>
@@ -144,7 +156,7 @@ public class FamilySpawner : Singleton<FamilySpawner>
             return;
         }
 
-        unspawnEvent?.Invoke(member);
+        unspawnHandlers.Raise(member, static (handler, unspawned) => handler(unspawned));
         Destroy(member.GameObject);
         Forget(member);
     }
@@ -157,7 +169,7 @@ public class FamilySpawner : Singleton<FamilySpawner>
             return;
         }
 
-        unspawnEvent?.Invoke(member);
+        unspawnHandlers.Raise(member, static (handler, unspawned) => handler(unspawned));
         Forget(member);
     }
 

@@ -118,7 +118,7 @@ public partial class AllySpawner
 
         squad.changeStateEvent -= onCompanionStateChanged;
         AllySquads.Remove(squad);
-        CompanionLeft?.Invoke(this, new CompanionLeftEventArgs(squad, timer));
+        companionLeftHandlers.Raise((this, new CompanionLeftEventArgs(squad, timer)), static (handler, call) => handler(call.Item1, call.Item2));
     }
 
     /// <summary>
@@ -291,7 +291,7 @@ public partial class AllySpawner
         CompanionSquadTimers[squad] = timer;
         AllyScheme? kind = KindOf(squad);
         squad.Name = "Companion " + (kind?.Id ?? string.Empty);
-        CompanionJoined?.Invoke(this, new SquadEventArgs(squad));
+        companionJoinedHandlers.Raise((this, new SquadEventArgs(squad)), static (handler, call) => handler(call.Item1, call.Item2));
         squad.changeStateEvent -= onCompanionStateChanged;
         squad.changeStateEvent += onCompanionStateChanged;
     }

@@ -51,8 +51,8 @@ public partial class AllySpawner : Singleton<AllySpawner>
         {
             AllySquadSpawned = null;
             AllySquadUnspawned = null;
-            CompanionJoined = null;
-            CompanionLeft = null;
+            companionJoinedHandlers.Clear();
+            companionLeftHandlers.Clear();
             CompanionTimerExpired = null;
             CompanionUnspawned = null;
             AllySquadDataSpawned = null;
@@ -68,10 +68,22 @@ public partial class AllySpawner : Singleton<AllySpawner>
     /// <summary>A registered ally squad went back to the pool, or became a companion.</summary>
     public static event EventHandler<SquadEventArgs>? AllySquadUnspawned;
 
-    public static event EventHandler<SquadEventArgs>? CompanionJoined;
+    // Every spawned creature listens for companions: spawning and pooling must not allocate here.
+    private static readonly HandlerList<EventHandler<SquadEventArgs>> companionJoinedHandlers = new(32);
+    private static readonly HandlerList<EventHandler<CompanionLeftEventArgs>> companionLeftHandlers = new(32);
+
+    public static event EventHandler<SquadEventArgs>? CompanionJoined
+    {
+        add => companionJoinedHandlers.Add(value);
+        remove => companionJoinedHandlers.Remove(value);
+    }
 
     /// <summary>Raised when a companion squad leaves; it may then have no living member.</summary>
-    public static event EventHandler<CompanionLeftEventArgs>? CompanionLeft;
+    public static event EventHandler<CompanionLeftEventArgs>? CompanionLeft
+    {
+        add => companionLeftHandlers.Add(value);
+        remove => companionLeftHandlers.Remove(value);
+    }
 
     /// <summary>A squad went back to the pool while it was still a companion.</summary>
     public static event EventHandler<SquadEventArgs>? CompanionUnspawned;

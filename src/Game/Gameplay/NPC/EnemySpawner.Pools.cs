@@ -91,7 +91,7 @@ public partial class EnemySpawner
         SquadSpawnData? record = squad?.SquadSpawnData;
         bool isAlive = taker == null || taker.CurLifeState == DamageTaker.LifeState.Alive;
         bool countsOff = !isAlive || (record != null && record.needDestroy);
-        NpcUnspawned?.Invoke(npc);
+        RaiseNpcUnspawned(npc);
         if (npc.Rank == EnemyRank.Boss)
         {
             BossUnspawned?.Invoke(this, EventArgs.Empty);
@@ -151,7 +151,7 @@ public partial class EnemySpawner
             Unspawn(npc);
         }
 
-        unspawnSquadEvent?.Invoke(this, squad.EventArgs);
+        RaiseSquadEvent(unspawnSquadHandlers, squad);
         squad.Transform.SetParent(poolParent);
         squad.GameObject.SetActive(false);
         SquadSpawnData? record = squad.SquadSpawnData;
@@ -226,6 +226,13 @@ public partial class EnemySpawner
             PushToPool(npc);
         }
     }
+
+    private static void RaiseNpcSpawned(NPC npc) => npcSpawnedHandlers.Raise(npc, static (handler, spawned) => handler(spawned));
+
+    private static void RaiseNpcUnspawned(NPC npc) => npcUnspawnedHandlers.Raise(npc, static (handler, unspawned) => handler(unspawned));
+
+    private void RaiseSquadEvent(HandlerList<EventHandler<SquadEventArgs>> handlers, Squad squad)
+        => handlers.Raise((this, squad.EventArgs), static (handler, call) => handler(call.Item1, call.Item2));
 
     private List<NPC> PoolOf(string template)
     {

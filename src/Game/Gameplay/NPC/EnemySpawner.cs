@@ -18,6 +18,12 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private const int PooledSquads = 5;
     private const int PooledCreaturesPerTemplate = 4;
 
+    // Every spawned squad and many parts listen here, so these are raised without a multicast delegate's allocations.
+    private static readonly HandlerList<SpawnHandler> npcSpawnedHandlers = new(16);
+    private static readonly HandlerList<SpawnHandler> npcUnspawnedHandlers = new(32);
+    private static readonly HandlerList<EventHandler<SquadEventArgs>> spawnSquadHandlers = new(32);
+    private static readonly HandlerList<EventHandler<SquadEventArgs>> unspawnSquadHandlers = new(32);
+
     private readonly List<Squad> squadsPool = new();
     private readonly Dictionary<string, List<NPC>> npcsPool = new();
     private readonly Dictionary<NPC, string> npcToTemplate = new();
@@ -49,12 +55,12 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     {
         StaticStateReset.Register(() =>
         {
-            NpcSpawned = null;
-            NpcUnspawned = null;
+            npcSpawnedHandlers.Clear();
+            npcUnspawnedHandlers.Clear();
             SquadDataSpawned = null;
             SquadDataUnspawned = null;
-            spawnSquadEvent = null;
-            unspawnSquadEvent = null;
+            spawnSquadHandlers.Clear();
+            unspawnSquadHandlers.Clear();
             BossDataSpawned = null;
             BossSpawned = null;
             BossUnspawned = null;
@@ -70,20 +76,36 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     public delegate void SpawnHandler(NPC npc);
 
     /// <summary>Raised after a creature was taken from its pool and set up.</summary>
-    public static event SpawnHandler? NpcSpawned;
+    public static event SpawnHandler? NpcSpawned
+    {
+        add => npcSpawnedHandlers.Add(value);
+        remove => npcSpawnedHandlers.Remove(value);
+    }
 
     /// <summary>Raised when a creature is going back to its pool.</summary>
-    public static event SpawnHandler? NpcUnspawned;
+    public static event SpawnHandler? NpcUnspawned
+    {
+        add => npcUnspawnedHandlers.Add(value);
+        remove => npcUnspawnedHandlers.Remove(value);
+    }
 
     public static event EventHandler<SquadSpawnDataEventArgs>? SquadDataSpawned;
 
     public static event EventHandler<SquadSpawnDataEventArgs>? SquadDataUnspawned;
 
     /// <summary>A record was spawned as a squad.</summary>
-    public static event EventHandler<SquadEventArgs>? spawnSquadEvent;
+    public static event EventHandler<SquadEventArgs>? spawnSquadEvent
+    {
+        add => spawnSquadHandlers.Add(value);
+        remove => spawnSquadHandlers.Remove(value);
+    }
 
     /// <summary>A squad went back to its pool.</summary>
-    public static event EventHandler<SquadEventArgs>? unspawnSquadEvent;
+    public static event EventHandler<SquadEventArgs>? unspawnSquadEvent
+    {
+        add => unspawnSquadHandlers.Add(value);
+        remove => unspawnSquadHandlers.Remove(value);
+    }
 
     public static event EventHandler? BossDataSpawned;
 
@@ -172,7 +194,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             NPCToSquad[npc] = npc.Squad;
         }
 
-        NpcSpawned?.Invoke(npc);
+        RaiseNpcSpawned(npc);
     }
 
     /// <summary>Announces the unspawn of a creature entered by <see cref="AddSpawned"/> and forgets it.</summary>
@@ -183,7 +205,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             return;
         }
 
-        NpcUnspawned?.Invoke(npc);
+        RaiseNpcUnspawned(npc);
         SpawnedNPCs.Remove(npc);
         GOToNPC.Remove(npc.GameObject);
         NPCToSquad.Remove(npc);
@@ -276,7 +298,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
             }
         }
 
-        NpcSpawned?.Invoke(npc);
+        RaiseNpcSpawned(npc);
         if (npc.Rank == EnemyRank.Boss)
         {
             BossSpawned?.Invoke(this, EventArgs.Empty);
@@ -413,7 +435,7 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         // The squad's own record is what the framework links it with once this returns.
         squad.Spawn(record, memberScratch, record.habitat, pushSquadToPool);
         memberScratch.Clear();
-        spawnSquadEvent?.Invoke(this, squad.EventArgs);
+        RaiseSquadEvent(spawnSquadHandlers, squad);
     }
 
     /// <summary>The write-back: the living members go into the record with their place and health, and the squad leaves.</summary>

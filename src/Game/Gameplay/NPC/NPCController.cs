@@ -11,6 +11,22 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCController : Behaviour
 {
+    private readonly Action recalculateNavAgentRadius;
+    private readonly Action addCompanionHandlers;
+    private readonly Action removeCompanionHandlers;
+    private readonly EventHandler<SquadEventArgs> onCompanionJoined;
+    private readonly EventHandler<CompanionLeftEventArgs> onCompanionLeft;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCController()
+    {
+        recalculateNavAgentRadius = RecalculateNavAgentRadius;
+        addCompanionHandlers = AddCompanionHandlers;
+        removeCompanionHandlers = RemoveCompanionHandlers;
+        onCompanionJoined = OnCompanionJoined;
+        onCompanionLeft = OnCompanionLeft;
+    }
+
     private const float DefaultStopDeceleration = 3f;
     private const float DefaultJumpExtraHeight = 0.2f;
 
@@ -78,11 +94,11 @@ public class NPCController : Behaviour
         subscribedGraphic = Npc?.Graphic;
         if (subscribedGraphic != null)
         {
-            subscribedGraphic.Initialized += RecalculateNavAgentRadius;
+            subscribedGraphic.Initialized += recalculateNavAgentRadius;
         }
 
         RecalculateNavAgentRadius();
-        Subscribe(AddCompanionHandlers, RemoveCompanionHandlers);
+        Subscribe(addCompanionHandlers, removeCompanionHandlers);
 
         this.unspawnCallback = unspawnCallback;
         if (agent != null)
@@ -105,10 +121,10 @@ public class NPCController : Behaviour
     /// <summary>Releases the parts, stops a crossing and hands the creature back to its pool.</summary>
     public void Unspawn()
     {
-        Unsubscribe(RemoveCompanionHandlers);
+        Unsubscribe(removeCompanionHandlers);
         if (subscribedGraphic != null)
         {
-            subscribedGraphic.Initialized -= RecalculateNavAgentRadius;
+            subscribedGraphic.Initialized -= recalculateNavAgentRadius;
             subscribedGraphic = null;
         }
 
@@ -215,14 +231,14 @@ public class NPCController : Behaviour
 
     private void AddCompanionHandlers()
     {
-        AllySpawner.CompanionJoined += OnCompanionJoined;
-        AllySpawner.CompanionLeft += OnCompanionLeft;
+        AllySpawner.CompanionJoined += onCompanionJoined;
+        AllySpawner.CompanionLeft += onCompanionLeft;
     }
 
     private void RemoveCompanionHandlers()
     {
-        AllySpawner.CompanionJoined -= OnCompanionJoined;
-        AllySpawner.CompanionLeft -= OnCompanionLeft;
+        AllySpawner.CompanionJoined -= onCompanionJoined;
+        AllySpawner.CompanionLeft -= onCompanionLeft;
     }
 
 }

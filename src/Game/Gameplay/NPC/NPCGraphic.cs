@@ -13,6 +13,14 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCGraphic : NavAgentGraphic, IReleasable
 {
+    private readonly DamageTaker.ChangeLifeStateHandler onChangeLifeState;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCGraphic()
+    {
+        onChangeLifeState = OnChangeLifeState;
+    }
+
     /// <summary>The colour property a dying enemy's material takes.</summary>
     public const string ColorProperty = "_Color";
 
@@ -135,7 +143,7 @@ public class NPCGraphic : NavAgentGraphic, IReleasable
         subscribedTaker = self?.DamageTaker;
         if (subscribedTaker != null)
         {
-            subscribedTaker.changeLifeStateEvent += OnChangeLifeState;
+            subscribedTaker.changeLifeStateEvent += onChangeLifeState;
         }
     }
 
@@ -206,7 +214,7 @@ public class NPCGraphic : NavAgentGraphic, IReleasable
     {
         if (subscribedTaker != null)
         {
-            subscribedTaker.changeLifeStateEvent -= OnChangeLifeState;
+            subscribedTaker.changeLifeStateEvent -= onChangeLifeState;
             subscribedTaker = null;
         }
     }

@@ -5,6 +5,14 @@ namespace Howlwood.Game;
 /// <summary>A creature's voice in a fight: a random attack sound on every landed hit.</summary>
 public class NPCSound : ActorSound, IInitializable, IReleasable
 {
+    private readonly EventHandler<DamageDealer.HitEventArgs> onHitOccured;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCSound()
+    {
+        onHitOccured = OnHitOccured;
+    }
+
     public SoundEffectsList attackSounds = new();
 
     private DamageDealer? subscribedDealer;
@@ -18,7 +26,7 @@ public class NPCSound : ActorSound, IInitializable, IReleasable
         subscribedDealer = Npc?.DamageDealer;
         if (subscribedDealer != null)
         {
-            subscribedDealer.HitOccured += OnHitOccured;
+            subscribedDealer.HitOccured += onHitOccured;
         }
     }
 
@@ -33,7 +41,7 @@ public class NPCSound : ActorSound, IInitializable, IReleasable
     {
         if (subscribedDealer != null)
         {
-            subscribedDealer.HitOccured -= OnHitOccured;
+            subscribedDealer.HitOccured -= onHitOccured;
             subscribedDealer = null;
         }
     }

@@ -1,3 +1,4 @@
+using Howlwood.Engine.Core;
 using Howlwood.Game.Quorvin;
 using Timer = Howlwood.Game.Quorvin.Timer;
 
@@ -13,7 +14,7 @@ public partial class Squad
     {
         StaticStateReset.Register(() =>
         {
-            wasKilledEvent = null;
+            wasKilledHandlers.Clear();
             attackPlayerEvent = null;
             SkirmishResolved = null;
             AllyHelped = null;
@@ -26,7 +27,16 @@ public partial class Squad
     }
 
     /// <summary>The last living member started to die; with the record's fight count.</summary>
-    public static event WasKilledHandler? wasKilledEvent;
+    // Each spawned squad listens while it fights, so spawning and pooling must not allocate here.
+    private static readonly HandlerList<WasKilledHandler> wasKilledHandlers = new(16);
+
+    private SquadPatrolState? patrolState;
+
+    public static event WasKilledHandler? wasKilledEvent
+    {
+        add => wasKilledHandlers.Add(value);
+        remove => wasKilledHandlers.Remove(value);
+    }
 
     /// <summary>Raised on every change into Combat.</summary>
     public static event SquadHandler? attackPlayerEvent;
@@ -267,7 +277,7 @@ public partial class Squad
             }
         }
 
-        changeStateEvent?.Invoke(this, prevId, nextId);
+        stateHandlers.Raise((this, prevId, nextId), static (handler, change) => handler(change.Item1, change.Item2, change.Item3));
         if (nextId == SquadState.Id.Combat)
         {
             attackPlayerEvent?.Invoke(this);
@@ -287,7 +297,8 @@ public partial class Squad
             return;
         }
 
-        SquadState? state = SquadStates.Create(id);
+        // Every spawn enters the patrol: the squad keeps one patrol state for all its lives.
+        SquadState? state = id == SquadState.Id.Patrol ? patrolState ??= new SquadPatrolState() : SquadStates.Create(id);
         if (state != null)
         {
             ChangeState(state, SquadState.StateEnterArgs.Empty);

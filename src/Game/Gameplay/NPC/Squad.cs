@@ -15,6 +15,8 @@ namespace Howlwood.Game;
 /// </summary>
 public partial class Squad : Behaviour
 {
+    private readonly Action addSpawnerHandlers;
+    private readonly Action removeSpawnerHandlers;
     private readonly List<NPC> squadMembers = new();
     private readonly List<NPC> aliveMembers = new();
     private readonly List<NPC> dyingMembers = new();
@@ -36,6 +38,8 @@ public partial class Squad : Behaviour
 
     public Squad()
     {
+        addSpawnerHandlers = AddSpawnerHandlers;
+        removeSpawnerHandlers = RemoveSpawnerHandlers;
         onMemberLifeStateChanged = OnMemberLifeStateChanged;
         onMemberDamageTaken = OnMemberDamageTaken;
         onPlayerLifeStateChanged = OnPlayerLifeStateChanged;
@@ -57,7 +61,14 @@ public partial class Squad : Behaviour
     public delegate void SquadHandler(Squad squad);
 
     /// <summary>Raised on every state change of this squad.</summary>
-    public event ChangeStateHandler? changeStateEvent;
+    // Each member's parts listen to their squad's state: spawning and pooling must not allocate here.
+    private readonly HandlerList<ChangeStateHandler> stateHandlers = new(8);
+
+    public event ChangeStateHandler? changeStateEvent
+    {
+        add => stateHandlers.Add(value);
+        remove => stateHandlers.Remove(value);
+    }
 
     /// <summary>Raised when a member leaves the squad.</summary>
     public event RemoveSquadMemberHandler? removeSquadMemberEvent;
@@ -203,12 +214,18 @@ public partial class Squad : Behaviour
         SqrDistanceToPlayer = float.MaxValue;
         useCombatExitHearingDistance = false;
         EnemyManager? enemies = EnemyManager.InstanceOrNull;
-        combatExitTimer = new Timer(enemies?.combatExitTime ?? 2f, Timer.StartState.Full);
-        vigilanceTimer = new Timer(enemies?.vigilanceDuration ?? 6f, Timer.StartState.Expired);
+        // A pooled squad keeps its timers and its switcher: a respawn sets them as new ones start.
+        combatExitTimer.Reset(enemies?.combatExitTime ?? 2f, Timer.StartState.Full);
+        vigilanceTimer.Reset(enemies?.vigilanceDuration ?? 6f, Timer.StartState.Expired);
         LinkPartner();
         SubscribeAll();
 
-        GraphicSwitcher = new SquadGraphicSwitcher(new SquadGraphicSwitcher.InitializeArgs(getVisibilityRange, GetSwitchTime(), 0f, getClosestMemberPosition, this));
+        float switchTime = GetSwitchTime();
+        if (GraphicSwitcher == null || !GraphicSwitcher.SwitchTime.Equals(switchTime))
+        {
+            GraphicSwitcher = new SquadGraphicSwitcher(new SquadGraphicSwitcher.InitializeArgs(getVisibilityRange, switchTime, 0f, getClosestMemberPosition, this));
+        }
+
         GraphicSwitcher.SetStateInstantly(false);
         GraphicSwitcher.Update(0f, true, false);
 
@@ -376,7 +393,7 @@ public partial class Squad : Behaviour
     private void SubscribeAll()
     {
 
-        Subscribe(AddSpawnerHandlers, RemoveSpawnerHandlers);
+        Subscribe(addSpawnerHandlers, removeSpawnerHandlers);
 
         for (int i = 0; i < aliveMembers.Count; i++)
         {
@@ -393,7 +410,7 @@ public partial class Squad : Behaviour
 
     private void UnsubscribeAll()
     {
-        Unsubscribe(RemoveSpawnerHandlers);
+        Unsubscribe(removeSpawnerHandlers);
 
         for (int i = 0; i < aliveMembers.Count; i++)
         {
@@ -473,7 +490,7 @@ public partial class Squad : Behaviour
                     SquadSpawnData.needDestroy = true;
                 }
 
-                wasKilledEvent?.Invoke(this, FightsCount);
+                wasKilledHandlers.Raise((this, FightsCount), static (handler, killed) => handler(killed.Item1, killed.Item2));
             }
         }
         else if (lifeState == DamageTaker.LifeState.Dead)

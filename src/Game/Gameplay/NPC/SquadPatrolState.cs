@@ -25,6 +25,10 @@ public class SquadPatrolState : SquadState
     private readonly Dictionary<NPC, Timer> memberToIdleTimer = new();
     private readonly Dictionary<NPC, bool> movingToNewArea = new();
     private readonly Dictionary<NPC, int> avoidancePriorities = new();
+
+    // A squad keeps its patrol state over its lives in the pool; the members' timers and the sort are reused with it.
+    private readonly Stack<Timer> spareTimers = new();
+    private readonly List<(NPC Member, float Size)> walkingOrder = new();
     private bool wasWatching;
 
     static SquadPatrolState()
@@ -42,7 +46,7 @@ public class SquadPatrolState : SquadState
     /// <summary>Each member's rest; when it expires the member walks to a new point.</summary>
     public IReadOnlyDictionary<NPC, Timer> SquadMemberToIdleTimer => memberToIdleTimer;
 
-    public Timer ChangePatrolAreaTimer { get; private set; } = new(120f, Timer.StartState.Expired);
+    public Timer ChangePatrolAreaTimer { get; } = new(120f, Timer.StartState.Expired);
 
     /// <summary>The patch of ground the members stroll in (height 0), turned by <see cref="PatrolAreaRotation"/>.</summary>
     public Bounds PatrolArea { get; private set; }
@@ -197,6 +201,19 @@ public class SquadPatrolState : SquadState
 
     protected override void OnEnter(StateEnterArgs enterArgs)
     {
+        // Entered again, the state starts as a new one would.
+        foreach (Timer timer in memberToIdleTimer.Values)
+        {
+            spareTimers.Push(timer);
+        }
+
+        memberToIdleTimer.Clear();
+        movingToNewArea.Clear();
+        avoidancePriorities.Clear();
+        wasWatching = false;
+        PatrolArea = default;
+        PatrolAreaRotation = Quaternion.Identity;
+        ChangePatrolAreaTimer.Reset(120f, Timer.StartState.Expired);
         List<NPC> members = Squad.AliveMembers;
         if (members.Count == 0)
         {
@@ -209,7 +226,9 @@ public class SquadPatrolState : SquadState
         float radius = 0f;
         for (int i = 0; i < members.Count; i++)
         {
-            memberToIdleTimer[members[i]] = new Timer(GameRandom.Range(idleMin, idleMax), Timer.StartState.Expired);
+            Timer idle = spareTimers.Count > 0 ? spareTimers.Pop() : new Timer();
+            idle.Reset(GameRandom.Range(idleMin, idleMax), Timer.StartState.Expired);
+            memberToIdleTimer[members[i]] = idle;
             radius = MathF.Max(radius, Squad.ScaledAgentRadius(members[i]));
         }
 
@@ -229,7 +248,7 @@ public class SquadPatrolState : SquadState
         }
 
         AssignAvoidancePriorities(members);
-        ChangePatrolAreaTimer = new Timer(tuning?._changePatrolAreaFrequency ?? 120f, Timer.StartState.Expired);
+        ChangePatrolAreaTimer.Reset(tuning?._changePatrolAreaFrequency ?? 120f, Timer.StartState.Expired);
         ChooseArea();
     }
 
@@ -266,17 +285,20 @@ public class SquadPatrolState : SquadState
     private void AssignAvoidancePriorities(List<NPC> members)
     {
         // Largest first: the largest member gets the lowest number and the others give way to it.
-        var order = new List<(NPC Member, float Size)>(members.Count);
+        List<(NPC Member, float Size)> order = walkingOrder;
+        order.Clear();
         for (int i = 0; i < members.Count; i++)
         {
             order.Add((members[i], SizeOf(members[i])));
         }
 
-        order.Sort((a, b) => b.Size.CompareTo(a.Size));
+        order.Sort(static (a, b) => b.Size.CompareTo(a.Size));
         for (int i = 0; i < order.Count; i++)
         {
             avoidancePriorities[order[i].Member] = i - order.Count + RestingPriority;
         }
+
+        order.Clear();
     }
 
     private static float SizeOf(NPC member)

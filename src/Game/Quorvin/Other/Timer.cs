@@ -109,6 +109,16 @@ public sealed class Timer
         timeLeft = Mathf.Clamp(newInterval - Mathf.Clamp(timePassed, Minimum, newInterval), Minimum, newInterval);
     }
 
+    /// <summary>Back to the state of a new timer of that interval and start state, so a pooled owner keeps its timer.</summary>
+    public void Reset(float newInterval, StartState newStartState)
+    {
+        interval = newInterval;
+        startState = newStartState;
+        timeLeft = newStartState == StartState.Full ? newInterval : Minimum;
+        isFirstPass = true;
+        IsPaused = false;
+    }
+
     public void SetToZero()
     {
         isFirstPass = false;

@@ -80,7 +80,7 @@ public sealed class StaticLifetimeTests
         foreach ((FieldInfo field, object? marker, string name) in filled)
         {
             object? value = field.GetValue(null);
-            bool isLeft = marker == null ? value != null : value is IEnumerable items && Contains(items, marker);
+            bool isLeft = marker == null ? value != null : (value is IEnumerable items && Contains(items, marker)) || HoldsHandler(value, marker);
             if (isLeft && !Survivors.ContainsKey(name))
             {
                 survived.Add(name);
@@ -152,6 +152,14 @@ public sealed class StaticLifetimeTests
             return item;
         }
 
+        // An event kept in a handler list: a made-up handler stands for a subscriber.
+        if (definition == typeof(HandlerList<>))
+        {
+            Delegate handler = NoOp(arguments[0]);
+            type.GetMethod("Add")!.Invoke(value, new object[] { handler });
+            return handler;
+        }
+
         if (definition == typeof(Dictionary<,>))
         {
             object? key = Sample(arguments[0]);
@@ -220,6 +228,10 @@ public sealed class StaticLifetimeTests
 
         type.GetMethod("Remove", new[] { type.GetGenericArguments()[0] })!.Invoke(collection, new[] { marker });
     }
+
+    private static bool HoldsHandler(object? value, object marker)
+        => value != null && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(HandlerList<>)
+            && (bool)value.GetType().GetMethod("Contains")!.Invoke(value, new[] { marker })!;
 
     private static bool Contains(IEnumerable items, object marker)
     {

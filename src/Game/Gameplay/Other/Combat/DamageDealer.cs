@@ -51,7 +51,14 @@ public abstract class DamageDealer : Behaviour
     public event EventHandler<HitEventArgs>? Hitting;
 
     /// <summary>At the hit moment, just after the damage was applied.</summary>
-    public event EventHandler<HitEventArgs>? HitOccured;
+    // The creature's stun, sound and attack parts listen while it lives: pooling must not allocate here.
+    private readonly HandlerList<EventHandler<HitEventArgs>> hitHandlers = new(4);
+
+    public event EventHandler<HitEventArgs>? HitOccured
+    {
+        add => hitHandlers.Add(value);
+        remove => hitHandlers.Remove(value);
+    }
 
     public event EventHandler<HitEventArgs>? FakeHitOccured;
 
@@ -327,7 +334,7 @@ public abstract class DamageDealer : Behaviour
         bool wasAlive = target.CurLifeState == DamageTaker.LifeState.Alive;
         Hitting?.Invoke(this, record);
         target.TakeDamage(DamageTaker.DamageCause.AttackedByOther, record.damageTypes, record.damage, this);
-        HitOccured?.Invoke(this, record);
+        hitHandlers.Raise((this, record), static (handler, hit) => handler(hit.Item1, hit.Item2));
         if (wasAlive && target.CurLifeState != DamageTaker.LifeState.Alive)
         {
             Killed?.Invoke(this, target);

@@ -54,14 +54,33 @@ public abstract class DamageTaker : Behaviour
 
     public event Action? respawnEvent;
 
-    public event ChangeLifeStateHandler? changeLifeStateEvent;
+    // A creature's squad, its spawner and the panels listen while it lives: pooling must not allocate here.
+    private readonly HandlerList<ChangeLifeStateHandler> lifeStateHandlers = new(4);
+    private readonly HandlerList<EventHandler<DamageTakenEventArgs>> damageTakenHandlers = new(4);
 
-    public event EventHandler? Injured;
+    public event ChangeLifeStateHandler? changeLifeStateEvent
+    {
+        add => lifeStateHandlers.Add(value);
+        remove => lifeStateHandlers.Remove(value);
+    }
+
+    // Every creature that fights listens to its targets' injury: pooling must not allocate here.
+    private readonly HandlerList<EventHandler> injuredHandlers = new(4);
+
+    public event EventHandler? Injured
+    {
+        add => injuredHandlers.Add(value);
+        remove => injuredHandlers.Remove(value);
+    }
 
     public event global::System.EventHandler? InjureRemoved;
 
     /// <summary>Its record is reused for the next blow: read it during the call only.</summary>
-    public event EventHandler<DamageTakenEventArgs>? DamageTaken;
+    public event EventHandler<DamageTakenEventArgs>? DamageTaken
+    {
+        add => damageTakenHandlers.Add(value);
+        remove => damageTakenHandlers.Remove(value);
+    }
 
     public event global::System.EventHandler? HealthSetuped;
 
@@ -152,11 +171,11 @@ public abstract class DamageTaker : Behaviour
 
         float healthDelta = CurHealth - oldHealth;
         changeHealthEvent?.Invoke(this, healthDelta);
-        if (DamageTaken != null)
+        if (damageTakenHandlers.Count > 0)
         {
             DamageTakenEventArgs record = damageRecords.Rent();
             record.Fill(attacker, this, absorbed, damageTypes, damageCause);
-            DamageTaken(this, record);
+            damageTakenHandlers.Raise((this, record), static (handler, call) => handler(call.Item1, call.Item2));
             damageRecords.Return(record);
         }
 
@@ -256,7 +275,7 @@ public abstract class DamageTaker : Behaviour
         }
 
         CurLifeState = newState;
-        changeLifeStateEvent?.Invoke(this, newState);
+        lifeStateHandlers.Raise((this, newState), static (handler, call) => handler(call.Item1, call.Item2));
 
         // The dealers whose pending hits aim here; each one drops out of the list as it cancels.
         for (int i = hitWatchers.Count - 1; i >= 0; i--)
@@ -335,7 +354,7 @@ public abstract class DamageTaker : Behaviour
         prevIsInjured = isInjured;
         if (isInjured)
         {
-            Injured?.Invoke(this);
+            injuredHandlers.Raise(this, static (handler, injured) => handler(injured));
         }
         else
         {

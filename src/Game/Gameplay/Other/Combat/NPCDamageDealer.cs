@@ -10,6 +10,22 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
 {
+    private readonly EventHandler<HitEventArgs> onHitOccured;
+    private readonly Squad.ChangeStateHandler onSquadStateChanged;
+    private readonly DamageTaker.EventHandler onTargetInjured;
+    private readonly FamilySpawner.SpawnHandler onFamilyMemberSpawned;
+    private readonly FamilySpawner.SpawnHandler onFamilyMemberUnspawned;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCDamageDealer()
+    {
+        onHitOccured = OnHitOccured;
+        onSquadStateChanged = OnSquadStateChanged;
+        onTargetInjured = OnTargetInjured;
+        onFamilyMemberSpawned = OnFamilyMemberSpawned;
+        onFamilyMemberUnspawned = OnFamilyMemberUnspawned;
+    }
+
     public const string BattleStartTag = "OnBattleStart";
     public const string BattleEndTag = "OnBattleEnd";
 
@@ -100,7 +116,7 @@ public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
         subscribedPlayerTaker = PlayerSpawner.Player?.DamageTaker;
         if (subscribedPlayerTaker != null)
         {
-            subscribedPlayerTaker.Injured += OnTargetInjured;
+            subscribedPlayerTaker.Injured += onTargetInjured;
         }
 
         if (FamilySpawner.Exists && FamilySpawner.Instance != null)
@@ -112,15 +128,15 @@ public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
             }
         }
 
-        FamilySpawner.spawnEvent += OnFamilyMemberSpawned;
-        FamilySpawner.unspawnEvent += OnFamilyMemberUnspawned;
+        FamilySpawner.spawnEvent += onFamilyMemberSpawned;
+        FamilySpawner.unspawnEvent += onFamilyMemberUnspawned;
         subscribedSquad = Npc?.Squad;
         if (subscribedSquad != null)
         {
-            subscribedSquad.changeStateEvent += OnSquadStateChanged;
+            subscribedSquad.changeStateEvent += onSquadStateChanged;
         }
 
-        HitOccured += OnHitOccured;
+        HitOccured += onHitOccured;
         prevIsInCombat = IsInCombat;
     }
 
@@ -135,25 +151,25 @@ public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
         isInitialized = false;
         if (subscribedPlayerTaker is not null)
         {
-            subscribedPlayerTaker.Injured -= OnTargetInjured;
+            subscribedPlayerTaker.Injured -= onTargetInjured;
             subscribedPlayerTaker = null;
         }
 
-        FamilySpawner.spawnEvent -= OnFamilyMemberSpawned;
-        FamilySpawner.unspawnEvent -= OnFamilyMemberUnspawned;
+        FamilySpawner.spawnEvent -= onFamilyMemberSpawned;
+        FamilySpawner.unspawnEvent -= onFamilyMemberUnspawned;
         for (int i = 0; i < subscribedFamily.Count; i++)
         {
-            subscribedFamily[i].Injured -= OnTargetInjured;
+            subscribedFamily[i].Injured -= onTargetInjured;
         }
 
         subscribedFamily.Clear();
         if (subscribedSquad != null)
         {
-            subscribedSquad.changeStateEvent -= OnSquadStateChanged;
+            subscribedSquad.changeStateEvent -= onSquadStateChanged;
             subscribedSquad = null;
         }
 
-        HitOccured -= OnHitOccured;
+        HitOccured -= onHitOccured;
     }
 
     /// <summary>A show attack with its own animation trigger and no target.</summary>
@@ -222,7 +238,7 @@ public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
         FamilyMemberDamageTaker? taker = member.DamageTaker;
         if (taker != null && !subscribedFamily.Contains(taker))
         {
-            taker.Injured += OnTargetInjured;
+            taker.Injured += onTargetInjured;
             subscribedFamily.Add(taker);
         }
     }
@@ -232,7 +248,7 @@ public class NPCDamageDealer : DamageDealer, IInitializable, IReleasable
         FamilyMemberDamageTaker? taker = member.DamageTaker;
         if (taker is not null && subscribedFamily.Remove(taker))
         {
-            taker.Injured -= OnTargetInjured;
+            taker.Injured -= onTargetInjured;
         }
     }
 }

@@ -33,12 +33,19 @@ public class NPCDamageTaker : DamageTaker
         StaticStateReset.Register(() =>
         {
             triggerToDamageTaker.Clear();
-            SurrenderHealthReached = null;
+            surrenderHandlers.Clear();
         });
     }
 
     /// <summary>A boss's or companion's health landed on its surrender floor.</summary>
-    public static event EventHandler<SurrenderHealthReachedArgs>? SurrenderHealthReached;
+    // Every spawned squad listens here: subscribing must not allocate.
+    private static readonly HandlerList<EventHandler<SurrenderHealthReachedArgs>> surrenderHandlers = new(32);
+
+    public static event EventHandler<SurrenderHealthReachedArgs>? SurrenderHealthReached
+    {
+        add => surrenderHandlers.Add(value);
+        remove => surrenderHandlers.Remove(value);
+    }
 
     /// <summary>Every creature's taker by its trigger volume.</summary>
     public static IReadOnlyDictionary<Collider, DamageTaker> TriggerToDamageTaker => triggerToDamageTaker;
@@ -260,7 +267,10 @@ public class NPCDamageTaker : DamageTaker
         float next = Mathf.Clamp(current - armoured, floor, max);
         if (next.NearlyEqual(floor))
         {
-            SurrenderHealthReached?.Invoke(this, new SurrenderHealthReachedArgs(Npc!, Npc!.Squad!));
+            if (surrenderHandlers.Count > 0)
+            {
+                surrenderHandlers.Raise((this, new SurrenderHealthReachedArgs(Npc!, Npc!.Squad!)), static (handler, call) => handler(call.Item1, call.Item2));
+            }
         }
 
         return MathF.Abs(next - current);

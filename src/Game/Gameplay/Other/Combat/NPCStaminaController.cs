@@ -8,6 +8,16 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCStaminaController : Behaviour, IInitializable, IReleasable
 {
+    private readonly EventHandler<DamageTaker.DamageTakenEventArgs> onDamageTaken;
+    private readonly Squad.ChangeStateHandler onSquadStateChanged;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCStaminaController()
+    {
+        onDamageTaken = OnDamageTaken;
+        onSquadStateChanged = OnSquadStateChanged;
+    }
+
     public const float minStamina = 0f;
 
     public float _maxStamina = 5f;
@@ -45,13 +55,13 @@ public class NPCStaminaController : Behaviour, IInitializable, IReleasable
         subscribedTaker = Npc?.DamageTaker;
         if (subscribedTaker != null)
         {
-            subscribedTaker.DamageTaken += OnDamageTaken;
+            subscribedTaker.DamageTaken += onDamageTaken;
         }
 
         subscribedSquad = Npc?.Squad;
         if (subscribedSquad != null)
         {
-            subscribedSquad.changeStateEvent += OnSquadStateChanged;
+            subscribedSquad.changeStateEvent += onSquadStateChanged;
         }
     }
 
@@ -60,13 +70,13 @@ public class NPCStaminaController : Behaviour, IInitializable, IReleasable
     {
         if (subscribedTaker is not null)
         {
-            subscribedTaker.DamageTaken -= OnDamageTaken;
+            subscribedTaker.DamageTaken -= onDamageTaken;
             subscribedTaker = null;
         }
 
         if (subscribedSquad != null)
         {
-            subscribedSquad.changeStateEvent -= OnSquadStateChanged;
+            subscribedSquad.changeStateEvent -= onSquadStateChanged;
             subscribedSquad = null;
         }
     }

@@ -7,6 +7,14 @@ namespace Howlwood.Game;
 /// </summary>
 public class NPCStunController : StunController, IReleasable
 {
+    private readonly Squad.ChangeStateHandler onSquadStateChanged;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public NPCStunController()
+    {
+        onSquadStateChanged = OnSquadStateChanged;
+    }
+
     private NPC? npc;
     private Squad? subscribedSquad;
 
@@ -82,13 +90,13 @@ public class NPCStunController : StunController, IReleasable
 
         if (subscribedSquad != null)
         {
-            subscribedSquad.changeStateEvent -= OnSquadStateChanged;
+            subscribedSquad.changeStateEvent -= onSquadStateChanged;
         }
 
         subscribedSquad = squad;
         if (squad != null)
         {
-            squad.changeStateEvent += OnSquadStateChanged;
+            squad.changeStateEvent += onSquadStateChanged;
         }
     }
 

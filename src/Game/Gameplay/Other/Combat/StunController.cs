@@ -12,6 +12,16 @@ namespace Howlwood.Game;
 /// </summary>
 public abstract class StunController : Behaviour, IInitializable
 {
+    private readonly EventHandler<DamageDealer.HitEventArgs> onHit;
+    private readonly DamageTaker.ChangeLifeStateHandler onChangeLifeState;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    protected StunController()
+    {
+        onHit = OnHit;
+        onChangeLifeState = OnChangeLifeState;
+    }
+
     private static readonly Dictionary<GameObject, StunController> goToStunController = new();
 
     private readonly Timer stunTimer = new(0f, Timer.StartState.Expired);
@@ -90,13 +100,13 @@ public abstract class StunController : Behaviour, IInitializable
         subscribedDealer = DamageDealer;
         if (subscribedDealer != null)
         {
-            subscribedDealer.HitOccured += OnHit;
+            subscribedDealer.HitOccured += onHit;
         }
 
         subscribedTaker = DamageTaker;
         if (subscribedTaker != null)
         {
-            subscribedTaker.changeLifeStateEvent += OnChangeLifeState;
+            subscribedTaker.changeLifeStateEvent += onChangeLifeState;
         }
 
         isInitialized = true;
@@ -212,13 +222,13 @@ public abstract class StunController : Behaviour, IInitializable
 
         if (subscribedDealer is not null)
         {
-            subscribedDealer.HitOccured -= OnHit;
+            subscribedDealer.HitOccured -= onHit;
             subscribedDealer = null;
         }
 
         if (subscribedTaker is not null)
         {
-            subscribedTaker.changeLifeStateEvent -= OnChangeLifeState;
+            subscribedTaker.changeLifeStateEvent -= onChangeLifeState;
             subscribedTaker = null;
         }
 

@@ -11,6 +11,20 @@ namespace Howlwood.Game;
 /// </summary>
 public partial class TargetDistributionSystem : Singleton<TargetDistributionSystem>
 {
+    private readonly EventHandler<DamageTaker.DamageTakenEventArgs> onDamageTaken;
+    private readonly DamageTaker.ChangeLifeStateHandler onChangeLifeState;
+    private readonly DamageTaker.EventHandler onCompanionInjured;
+    private readonly DamageTaker.EventHandler onPlayerInjured;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public TargetDistributionSystem()
+    {
+        onDamageTaken = OnDamageTaken;
+        onChangeLifeState = OnChangeLifeState;
+        onCompanionInjured = OnCompanionInjured;
+        onPlayerInjured = OnPlayerInjured;
+    }
+
     /// <summary>The cap of every aggro value; a value at the cap marks a fighter held by a distraction.</summary>
     public const float maxAggro = 10_000_000f;
 
@@ -150,15 +164,15 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
         damageTakerToAggressor[taker] = aggressor;
         damageDealerToCombatState[dealer] = dealer.IsInCombat;
 
-        taker.DamageTaken += OnDamageTaken;
-        taker.changeLifeStateEvent += OnChangeLifeState;
+        taker.DamageTaken += onDamageTaken;
+        taker.changeLifeStateEvent += onChangeLifeState;
         if (aggressor.FamilyMember != null)
         {
-            taker.Injured += OnCompanionInjured;
+            taker.Injured += onCompanionInjured;
         }
         else if (aggressor.IsPlayer)
         {
-            taker.Injured += OnPlayerInjured;
+            taker.Injured += onPlayerInjured;
         }
 
         return aggressor;
@@ -181,10 +195,10 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
         damageDealerToCombatState.Remove(aggressor.damageDealer);
 
         DamageTaker taker = aggressor.damageTaker;
-        taker.DamageTaken -= OnDamageTaken;
-        taker.changeLifeStateEvent -= OnChangeLifeState;
-        taker.Injured -= OnCompanionInjured;
-        taker.Injured -= OnPlayerInjured;
+        taker.DamageTaken -= onDamageTaken;
+        taker.changeLifeStateEvent -= onChangeLifeState;
+        taker.Injured -= onCompanionInjured;
+        taker.Injured -= onPlayerInjured;
         if (aggressor == playerAggressor)
         {
             playerAggressor = null;

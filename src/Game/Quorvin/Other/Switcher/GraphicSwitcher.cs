@@ -38,6 +38,9 @@ public abstract class GraphicSwitcher
     /// <summary>0 at the start of a transition, 1 when it is done.</summary>
     public float NormalizedTime { get; private set; }
 
+    /// <summary>Seconds a switch takes, as given at construction.</summary>
+    public float SwitchTime => initializeArgs.switchTime;
+
     public float SqrDistanceToCamera { get; private set; }
 
     public float VisibilityRange => initializeArgs.getVisibilityRangeCallback() + (TargetIsVisible ? AdditionalVisibilityRange : 0f);

@@ -12,6 +12,14 @@ namespace Howlwood.Game;
 /// </summary>
 public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
 {
+    private readonly DamageTaker.ChangeLifeStateHandler onNpcChangeLifeState;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public ExternalPanels()
+    {
+        onNpcChangeLifeState = OnNPCChangeLifeState;
+    }
+
     public const int PremadePanelsPerKind = 8;
 
     private const float DecisionPeriod = 0.5f;
@@ -318,7 +326,7 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         {
             if (target is NPCTarget { NPC.DamageTaker: { } taker })
             {
-                taker.changeLifeStateEvent -= OnNPCChangeLifeState;
+                taker.changeLifeStateEvent -= onNpcChangeLifeState;
             }
         }
     }
@@ -479,8 +487,8 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         OnSpawnTarget(npc.GameObject, nPCPanelsData, npc);
         if (npc.DamageTaker != null)
         {
-            npc.DamageTaker.changeLifeStateEvent -= OnNPCChangeLifeState;
-            npc.DamageTaker.changeLifeStateEvent += OnNPCChangeLifeState;
+            npc.DamageTaker.changeLifeStateEvent -= onNpcChangeLifeState;
+            npc.DamageTaker.changeLifeStateEvent += onNpcChangeLifeState;
         }
     }
 
@@ -494,7 +502,7 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         OnUnspawnTarget(npc.GameObject, nPCPanelsData);
         if (npc.DamageTaker != null)
         {
-            npc.DamageTaker.changeLifeStateEvent -= OnNPCChangeLifeState;
+            npc.DamageTaker.changeLifeStateEvent -= onNpcChangeLifeState;
         }
     }
 
@@ -505,7 +513,7 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
             return;
         }
 
-        damageTaker.changeLifeStateEvent -= OnNPCChangeLifeState;
+        damageTaker.changeLifeStateEvent -= onNpcChangeLifeState;
         NPC? npc = damageTaker.GetComponentInParent<NPC>(true);
         if (npc != null)
         {
