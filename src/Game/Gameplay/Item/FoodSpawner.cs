@@ -73,7 +73,7 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
         StaticStateReset.Register(() =>
         {
             Spawned = null;
-            Unspawned = null;
+            unspawnedHandlers.Clear();
             DataSpawned = null;
             DataUnspawned = null;
         });
@@ -88,6 +88,9 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
 
     public delegate void ItemSpawnHandler(Item item);
 
+    // Every creature's holder listens here while it lives: spawning and pooling creatures must not allocate.
+    private static readonly HandlerList<ItemSpawnHandler> unspawnedHandlers = new(64);
+
     /// <summary>What every spawned item calls once at its unspawn, with the point it stood on.</summary>
     public delegate void UnspawnHandler(Item item, FoodSpawnPoint? spawnPoint);
 
@@ -95,7 +98,11 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
     public static event ItemSpawnHandler? Spawned;
 
     /// <summary>An item left the world, before it returns to its pool.</summary>
-    public static event ItemSpawnHandler? Unspawned;
+    public static event ItemSpawnHandler? Unspawned
+    {
+        add => unspawnedHandlers.Add(value);
+        remove => unspawnedHandlers.Remove(value);
+    }
 
     /// <summary>A record was made.</summary>
     public static event EventHandler<FoodDataSpawnedArgs>? DataSpawned;
@@ -485,7 +492,7 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
             PushSpawnDataToPool(record);
         }
 
-        Unspawned?.Invoke(item);
+        unspawnedHandlers.Raise(item, static (handler, unspawned) => handler(unspawned));
         ReturnToPool(item);
     }
 

@@ -10,6 +10,18 @@ namespace Howlwood.Game;
 /// </summary>
 public class Holder : Behaviour, IInitializable, IReleasable
 {
+    private readonly Action listenForFood;
+    private readonly Action stopListeningForFood;
+    private readonly FoodSpawner.ItemSpawnHandler onFoodUnspawned;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public Holder()
+    {
+        listenForFood = ListenForFood;
+        stopListeningForFood = StopListeningForFood;
+        onFoodUnspawned = OnFoodUnspawned;
+    }
+
     private static readonly Dictionary<IHoldable, int> heldTotal = new();
 
     private readonly Dictionary<IHoldable, int> heldLocally = new();
@@ -38,9 +50,9 @@ public class Holder : Behaviour, IInitializable, IReleasable
     /// <summary>This holder's reservations; an entry exists only while its count is at least 1.</summary>
     public IReadOnlyDictionary<IHoldable, int> HeldLocally => heldLocally;
 
-    public void Initialize() => Subscribe(ListenForFood, StopListeningForFood);
+    public void Initialize() => Subscribe(listenForFood, stopListeningForFood);
 
-    public void Release() => Unsubscribe(StopListeningForFood);
+    public void Release() => Unsubscribe(stopListeningForFood);
 
     public bool CanHold(IHoldable holdable) => holdable.HoldSlotsAvailable > 0;
 
@@ -112,9 +124,9 @@ public class Holder : Behaviour, IInitializable, IReleasable
         }
     }
 
-    private void ListenForFood() => FoodSpawner.Unspawned += OnFoodUnspawned;
+    private void ListenForFood() => FoodSpawner.Unspawned += onFoodUnspawned;
 
-    private void StopListeningForFood() => FoodSpawner.Unspawned -= OnFoodUnspawned;
+    private void StopListeningForFood() => FoodSpawner.Unspawned -= onFoodUnspawned;
 
     private void OnFoodUnspawned(Item item)
     {

@@ -32,8 +32,8 @@ public abstract class DamageTaker : Behaviour
         StaticStateReset.Register(() =>
         {
             instances.Clear();
-            spawnEvent = null;
-            unspawnEvent = null;
+            spawnHandlers.Clear();
+            unspawnHandlers.Clear();
         });
     }
 
@@ -44,17 +44,40 @@ public abstract class DamageTaker : Behaviour
 
     public delegate void ChangeLifeStateHandler(DamageTaker damageTaker, LifeState lifeState);
 
-    public static event EventHandler? spawnEvent;
+    public static event EventHandler? spawnEvent
+    {
+        add => spawnHandlers.Add(value);
+        remove => spawnHandlers.Remove(value);
+    }
 
-    public static event EventHandler? unspawnEvent;
+    public static event EventHandler? unspawnEvent
+    {
+        add => unspawnHandlers.Add(value);
+        remove => unspawnHandlers.Remove(value);
+    }
 
     public event ChangeHealthHandler? changeHealthEvent;
 
-    public event ChangeHealthHandler? healEvent;
+    public event ChangeHealthHandler? healEvent
+    {
+        add => healHandlers.Add(value);
+        remove => healHandlers.Remove(value);
+    }
 
-    public event Action? respawnEvent;
+    public event Action? respawnEvent
+    {
+        add => respawnHandlers.Add(value);
+        remove => respawnHandlers.Remove(value);
+    }
+
+    // Every creature's health panel listens for the end of takers: handing panels out must not allocate.
+    private static readonly HandlerList<EventHandler> spawnHandlers = new(16);
+    private static readonly HandlerList<EventHandler> unspawnHandlers = new(64);
 
     // A creature's squad, its spawner and the panels listen while it lives: pooling must not allocate here.
+    private readonly HandlerList<ChangeHealthHandler> healHandlers = new(2);
+    private readonly HandlerList<Action> respawnHandlers = new(2);
+    private readonly HandlerList<global::System.EventHandler> healthSetHandlers = new(2);
     private readonly HandlerList<ChangeLifeStateHandler> lifeStateHandlers = new(4);
     private readonly HandlerList<EventHandler<DamageTakenEventArgs>> damageTakenHandlers = new(4);
 
@@ -82,7 +105,11 @@ public abstract class DamageTaker : Behaviour
         remove => damageTakenHandlers.Remove(value);
     }
 
-    public event global::System.EventHandler? HealthSetuped;
+    public event global::System.EventHandler? HealthSetuped
+    {
+        add => healthSetHandlers.Add(value);
+        remove => healthSetHandlers.Remove(value);
+    }
 
     public event global::System.EventHandler? DeathAnimationStarted;
 
@@ -203,7 +230,7 @@ public abstract class DamageTaker : Behaviour
         CurHealthPart = Mathf.Clamp(oldHealth + MathF.Abs(healthValue), 0f, maxHealth) / maxHealth;
         float healthDelta = CurHealth - oldHealth;
         changeHealthEvent?.Invoke(this, healthDelta);
-        healEvent?.Invoke(this, healthDelta);
+        healHandlers.Raise((this, healthDelta), static (handler, heal) => handler(heal.Item1, heal.Item2));
         UpdateInjuredState();
     }
 
@@ -219,7 +246,7 @@ public abstract class DamageTaker : Behaviour
             changeHealthEvent?.Invoke(this, healthDelta);
         }
 
-        HealthSetuped?.Invoke(this, EventArgs.Empty);
+        healthSetHandlers.Raise(this, static (handler, taker) => handler(taker, EventArgs.Empty));
     }
 
     public void Die(bool withAnimation)
@@ -264,7 +291,7 @@ public abstract class DamageTaker : Behaviour
             Animator.SetTrigger(respawnTrigger);
         }
 
-        respawnEvent?.Invoke();
+        respawnHandlers.Raise(0, static (handler, _) => handler());
     }
 
     public virtual void ChangeState(LifeState newState)
@@ -328,7 +355,7 @@ public abstract class DamageTaker : Behaviour
     {
         instances.Add(this);
         OnStart();
-        spawnEvent?.Invoke(this);
+        spawnHandlers.Raise(this, static (handler, taker) => handler(taker));
     }
 
     protected sealed override void OnDestroy()
@@ -337,7 +364,7 @@ public abstract class DamageTaker : Behaviour
         Destroy();
         if (instances.Remove(this))
         {
-            unspawnEvent?.Invoke(this);
+            unspawnHandlers.Raise(this, static (handler, taker) => handler(taker));
         }
     }
 

@@ -20,6 +20,7 @@ public partial class PlayerDamageDealer
     private readonly List<TargetInfo> attackBoxTargetInfos = new();
     private readonly Dictionary<Collider, TargetInfo> triggerToTargetInfo = new();
     private readonly Dictionary<NPC, TargetInfo> npcToTargetInfo = new();
+    private readonly Dictionary<NPC, TargetInfo> retiredTargetInfos = new();
     private readonly Dictionary<DamageTaker, TargetInfo> damageTakerToInfo = new();
     private readonly Collider?[] attackTargetColliders = new Collider?[AttackBoxSlots];
     private readonly Collider?[] practiceColliders = new Collider?[AttackBoxSlots];
@@ -129,7 +130,10 @@ public partial class PlayerDamageDealer
             return;
         }
 
-        var info = new TargetInfo(npc);
+        // A pooled creature comes back with the same parts: its record, set as new, serves again.
+        TargetInfo info = retiredTargetInfos.Remove(npc, out TargetInfo? retired) && retired.DamageTaker == npc.DamageTaker && retired.Trigger == npc.Trigger
+            ? retired.Renewed()
+            : new TargetInfo(npc);
         targetInfos.Add(info);
         npcToTargetInfo[npc] = info;
         damageTakerToInfo[info.DamageTaker] = info;
@@ -164,6 +168,8 @@ public partial class PlayerDamageDealer
         {
             attackTarget = null;
         }
+
+        retiredTargetInfos[npc] = info;
     }
 
     private void UpdateAttackBoxTargets()
@@ -414,6 +420,18 @@ public partial class PlayerDamageDealer
         public bool InEscapeSector { get; set; }
 
         public bool InStartAttackSector { get; set; }
+
+        /// <summary>Back to the values of a new record.</summary>
+        internal TargetInfo Renewed()
+        {
+            Priority = 0f;
+            SqrDistance = float.MaxValue;
+            Angle = float.MaxValue;
+            IsInAttackBox = false;
+            InEscapeSector = false;
+            InStartAttackSector = false;
+            return this;
+        }
     }
 
     /// <summary>One record per event and dealer, filled anew for every change: read it during the event only.</summary>

@@ -13,6 +13,10 @@ namespace Howlwood.Game;
 public abstract class StunController : Behaviour, IInitializable
 {
     private readonly EventHandler<DamageDealer.HitEventArgs> onHit;
+
+    // A creature's panel listens while it shows: handing panels out and back must not allocate.
+    private readonly HandlerList<EventHandler<StunEventArgs>> gotStunnedHandlers = new(4);
+    private readonly HandlerList<EventHandler> stunEndedHandlers = new(4);
     private readonly DamageTaker.ChangeLifeStateHandler onChangeLifeState;
 
     // Handlers made once: a method group converted at each subscription allocates a delegate.
@@ -49,9 +53,17 @@ public abstract class StunController : Behaviour, IInitializable
     public event EventHandler<StunEventArgs>? Stunned;
 
     /// <summary>Raised on the victim, with the time after its multiplier; the record is reused, so read it during the call only.</summary>
-    public event EventHandler<StunEventArgs>? GotStunned;
+    public event EventHandler<StunEventArgs>? GotStunned
+    {
+        add => gotStunnedHandlers.Add(value);
+        remove => gotStunnedHandlers.Remove(value);
+    }
 
-    public event EventHandler? StunEnded;
+    public event EventHandler? StunEnded
+    {
+        add => stunEndedHandlers.Add(value);
+        remove => stunEndedHandlers.Remove(value);
+    }
 
     /// <summary>From an actor's object (the one holding its damage taker) to its stun controller.</summary>
     public static IReadOnlyDictionary<GameObject, StunController> GOToStunController => goToStunController;
@@ -158,11 +170,11 @@ public abstract class StunController : Behaviour, IInitializable
         isMiniStunActive = isMiniStun;
         IsStunned = true;
         OnReceiveStun(sender, isMiniStun, stunTime);
-        if (GotStunned != null)
+        if (gotStunnedHandlers.Count > 0)
         {
             StunEventArgs record = stunRecords.Rent();
             record.Fill(sender, this, isMiniStun, stunTime, wasAlreadyStunned);
-            GotStunned(this, record);
+            gotStunnedHandlers.Raise((this, record), static (handler, stun) => handler(stun.Item1, stun.Item2));
             stunRecords.Return(record);
         }
 
@@ -179,7 +191,7 @@ public abstract class StunController : Behaviour, IInitializable
         IsStunned = false;
         isMiniStunActive = false;
         stunTimer.SetToZero();
-        StunEnded?.Invoke(this, EventArgs.Empty);
+        stunEndedHandlers.Raise(this, static (handler, ended) => handler(ended, EventArgs.Empty));
     }
 
     protected virtual void OnInitialize()

@@ -63,6 +63,9 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
 
     private readonly Dictionary<Squad, int> companionSquadToDistractedCount = new();
     private readonly List<Aggressor> potentialNewcomers = new();
+
+    // A pooled creature comes back with the same dealer and taker: its aggressor, cleared when it left, serves again.
+    private readonly Dictionary<DamageDealer, Aggressor> retiredCreatures = new();
     private readonly List<Aggressor> potentialOpponents = new();
     private readonly List<Aggressor> freeTargets = new();
     private readonly List<TargetLoad> potentialTargetDiffs = new();
@@ -152,7 +155,9 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
             return null;
         }
 
-        var aggressor = new Aggressor(dealer, taker, weight);
+        Aggressor aggressor = retiredCreatures.Remove(dealer, out Aggressor? retired) && retired.damageTaker == taker && retired.weight.Equals(weight)
+            ? retired
+            : new Aggressor(dealer, taker, weight);
         aggressors.Add(aggressor);
         if (aggressor.IsEnemy)
         {
@@ -202,6 +207,11 @@ public partial class TargetDistributionSystem : Singleton<TargetDistributionSyst
         if (aggressor == playerAggressor)
         {
             playerAggressor = null;
+        }
+
+        if (aggressor.Npc != null)
+        {
+            retiredCreatures[aggressor.damageDealer] = aggressor;
         }
     }
 

@@ -11,6 +11,7 @@ namespace Howlwood.Game;
 /// </summary>
 public class DamageTextSpawner : Behaviour
 {
+    private readonly EventHandler<DamageTaker.DamageTakenEventArgs> onDamageTaken;
     private static readonly List<DamageText> pool = new();
 
     public PositionType positionType;
@@ -29,6 +30,7 @@ public class DamageTextSpawner : Behaviour
 
     public DamageTextSpawner()
     {
+        onDamageTaken = OnDamageTaken;
         pushToPool = PushToPool;
     }
 
@@ -64,7 +66,7 @@ public class DamageTextSpawner : Behaviour
         this.npc = npc;
         if (npc.DamageTaker != null)
         {
-            npc.DamageTaker.DamageTaken += OnDamageTaken;
+            npc.DamageTaker.DamageTaken += onDamageTaken;
         }
     }
 
@@ -78,7 +80,7 @@ public class DamageTextSpawner : Behaviour
 
         if (npc.DamageTaker != null)
         {
-            npc.DamageTaker.DamageTaken -= OnDamageTaken;
+            npc.DamageTaker.DamageTaken -= onDamageTaken;
         }
 
         npc = null;

@@ -58,6 +58,8 @@ public class NPCPanel : ExternalPanel, IGuideIdContainer
     private int shownLevel = -1;
     private bool isListening;
 
+    private static readonly string?[] LevelTexts = new string?[128];
+
     static NPCPanel()
     {
         StaticStateReset.Register(() =>
@@ -712,6 +714,22 @@ public class NPCPanel : ExternalPanel, IGuideIdContainer
         }
     }
 
+    // Levels are few and small: each is written once, not at every panel's hand-out.
+    private static string LevelText(int level)
+    {
+        if (level <= 0)
+        {
+            return string.Empty;
+        }
+
+        if (level >= LevelTexts.Length)
+        {
+            return level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return LevelTexts[level] ??= level.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void UpdateTexts()
     {
         if (nameTextLoc != null && EnemyScheme is { } scheme && nameTextLoc.Term != scheme.NameTerm)
@@ -723,7 +741,7 @@ public class NPCPanel : ExternalPanel, IGuideIdContainer
         if (levelText != null && level != shownLevel)
         {
             shownLevel = level;
-            levelText.Content = level > 0 ? level.ToString(CultureInfo.InvariantCulture) : string.Empty;
+            levelText.Content = LevelText(level);
         }
     }
 

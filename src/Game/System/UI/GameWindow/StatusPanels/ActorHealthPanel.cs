@@ -10,6 +10,22 @@ namespace Howlwood.Game;
 /// </summary>
 public class ActorHealthPanel : Behaviour
 {
+    private readonly EventHandler<DamageTaker.DamageTakenEventArgs> onDamageTaken;
+    private readonly DamageTaker.ChangeHealthHandler onHeal;
+    private readonly Action onRespawn;
+    private readonly EventHandler onHealthSetuped;
+    private readonly DamageTaker.EventHandler onUnspawn;
+
+    // Handlers made once: a method group converted at each subscription allocates a delegate.
+    public ActorHealthPanel()
+    {
+        onDamageTaken = OnDamageTaken;
+        onHeal = OnHeal;
+        onRespawn = OnRespawn;
+        onHealthSetuped = OnHealthSetuped;
+        onUnspawn = OnUnspawn;
+    }
+
     public Bar? bar;
 
     private DamageTaker? damageTaker;
@@ -27,26 +43,26 @@ public class ActorHealthPanel : Behaviour
         }
 
         damageTaker = taker;
-        taker.DamageTaken += OnDamageTaken;
-        taker.healEvent += OnHeal;
-        taker.respawnEvent += OnRespawn;
-        taker.HealthSetuped += OnHealthSetuped;
-        DamageTaker.unspawnEvent += OnUnspawn;
+        taker.DamageTaken += onDamageTaken;
+        taker.healEvent += onHeal;
+        taker.respawnEvent += onRespawn;
+        taker.HealthSetuped += onHealthSetuped;
+        DamageTaker.unspawnEvent += onUnspawn;
         SetupHealthBar();
     }
 
     public void Unspawn()
     {
-        DamageTaker.unspawnEvent -= OnUnspawn;
+        DamageTaker.unspawnEvent -= onUnspawn;
         if (damageTaker is null)
         {
             return;
         }
 
-        damageTaker.DamageTaken -= OnDamageTaken;
-        damageTaker.healEvent -= OnHeal;
-        damageTaker.respawnEvent -= OnRespawn;
-        damageTaker.HealthSetuped -= OnHealthSetuped;
+        damageTaker.DamageTaken -= onDamageTaken;
+        damageTaker.healEvent -= onHeal;
+        damageTaker.respawnEvent -= onRespawn;
+        damageTaker.HealthSetuped -= onHealthSetuped;
         damageTaker = null;
     }
 
