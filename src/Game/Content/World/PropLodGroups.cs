@@ -22,6 +22,9 @@ public sealed class PropLodGroups : Behaviour
     /// <summary>Side of the cells the camera is tracked in; well under the hysteresis.</summary>
     private const float WatchCell = 4f;
 
+    // Farther than a frame's travel: a teleport or a cut, after which everything is set at once.
+    private const float JumpDistance = 8f * WatchCell;
+
     private readonly Dictionary<(int, int), Cell> cellsByKey = new();
     private readonly List<Cell> cells = new();
     private readonly CameraCellWatch watch = new(WatchCell);
@@ -30,6 +33,15 @@ public sealed class PropLodGroups : Behaviour
     private bool isFullPassDue = true;
     private float reach;
     private int stamp;
+    private int changesLeft;
+    private Vector3 lastEye;
+
+    /// <summary>
+    /// Mesh changes a move may make; the rest wait for the next frame, so a stretch of forest
+    /// crossing a band limit is spread over frames. The first look and a jump of the camera set
+    /// everything at once.
+    /// </summary>
+    public int ChangesPerMove { get; set; } = 128;
 
     /// <summary>Side of a cell in metres.</summary>
     public float CellSize { get; set; } = 64f;
@@ -92,6 +104,9 @@ public sealed class PropLodGroups : Behaviour
     /// <summary>Cells looked at on the last move (for the benchmarks and tests).</summary>
     public int LastVisited { get; private set; }
 
+    /// <summary>Members whose mesh changed on the last move (for the benchmarks and tests).</summary>
+    public int LastChanged { get; private set; }
+
     protected override void Update()
     {
         if (!watch.HasMoved(out _, out Vector3 eye))
@@ -102,6 +117,10 @@ public sealed class PropLodGroups : Behaviour
         stamp++;
         activeNext.Clear();
         LastVisited = 0;
+        LastChanged = 0;
+        bool isJump = Vector3.DistanceSquared(eye, lastEye) >= JumpDistance * JumpDistance;
+        changesLeft = isFullPassDue || isJump ? int.MaxValue : ChangesPerMove;
+        lastEye = eye;
         if (isFullPassDue)
         {
             isFullPassDue = false;
@@ -135,6 +154,11 @@ public sealed class PropLodGroups : Behaviour
         }
 
         (active, activeNext) = (activeNext, active);
+        if (changesLeft <= 0)
+        {
+            // Some members still wait for their mesh: look again next frame, moved or not.
+            watch.Invalidate();
+        }
     }
 
     private void Visit(Cell cell, Vector3 eye)
@@ -151,12 +175,25 @@ public sealed class PropLodGroups : Behaviour
         int common = cell.CommonBand(distance);
         if (common < 0 || common != cell.SettledBand)
         {
+            bool isComplete = true;
             for (int i = 0; i < cell.Members.Count; i++)
             {
-                cell.Members[i].Show(distance);
+                Member member = cell.Members[i];
+                if (changesLeft <= 0 && member.NeedsChange(distance))
+                {
+                    isComplete = false;
+                    break;
+                }
+
+                if (member.Show(distance))
+                {
+                    LastChanged++;
+                    changesLeft--;
+                }
             }
 
-            cell.SettledBand = common;
+            // A cell cut short is looked at again, whatever band it would settle in.
+            cell.SettledBand = isComplete ? common : -1;
         }
 
         if (cell.SettledBand != BandLimits)
@@ -179,14 +216,20 @@ public sealed class PropLodGroups : Behaviour
             this.limits = limits;
         }
 
-        public void Show(float distance)
+        public bool NeedsChange(float distance) => BandFor(limits, distance, band) != band;
+
+        /// <summary>Puts the member in its band at the distance; true when its mesh changed.</summary>
+        public bool Show(float distance)
         {
             int wanted = BandFor(limits, distance, band);
-            if (wanted != band)
+            if (wanted == band)
             {
-                band = wanted;
-                renderer.Mesh = wanted < meshes.Length ? meshes[wanted] : null;
+                return false;
             }
+
+            band = wanted;
+            renderer.Mesh = wanted < meshes.Length ? meshes[wanted] : null;
+            return true;
         }
     }
 
