@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Navigation;
 using Howlwood.Game;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Bench;
 
@@ -10,6 +12,8 @@ namespace Howlwood.Bench;
 /// host boots, presses Play and steps while the spawners fill the wolf's surroundings (the arrival,
 /// timed frame by frame: that is where spawning spikes show), then times the standing world with its
 /// full population. Prints p50 and p99 of both against the goal, and the step's split by system.
+/// Last comes the crowd: the wolf at its end level, so the map holds its largest population, stands
+/// in the densest part of it with every squad around set on it, and the fight is timed.
 /// </summary>
 public static class PopulationFrameBench
 {
@@ -100,7 +104,158 @@ public static class PopulationFrameBench
             Cycles(walker, home, isDryRun ? 1 : 2, isDryRun ? 1 : 4);
         }
 
+        Crowd(isDryRun ? 10 : 600, isDryRun ? 10 : (int)(10f / Delta));
         return 0;
+    }
+
+    /// <summary>
+    /// The hardest place for the step: the largest population the game makes (the end level's), the
+    /// wolf in its densest part, and every squad that has come in sight fighting it. The wolf's
+    /// health is kept up, so the fight goes on for every timed frame.
+    /// </summary>
+    private static void Crowd(int frames, int arrivalFrames)
+    {
+        if (EnemySpawner.Instance is not { } spawner || PlayerManager.InstanceOrNull is not { } manager
+            || PlayerSpawner.Player is not { Movement: { } walker, DamageTaker: { } wolfHealth })
+        {
+            Console.WriteLine("Crowd: no population or no wolf; skipped.");
+            return;
+        }
+
+        // The end level's hints would pause the game; counted as seen, as a player who has read them.
+        if (GuideManager.InstanceOrNull is { } guide)
+        {
+            foreach (string hint in guide.NameToHint.Keys)
+            {
+                guide.shownHints.Add(hint);
+            }
+        }
+
+        manager.level = manager.EndLevel;
+
+        // The wolf outlasts any crowd: no death window may stop the fight being timed.
+        manager.healthMaximum.SetModifier("crowd-bench", ModChar.ModLevel.Cur, ModChar.ValueType.Unit, 1e7f);
+        wolfHealth.SetupCurHealth(wolfHealth.MaxHealth);
+        spawner.FullRespawn(false);
+
+        // A full respawn brings the wolf home too, a frame later: it is moved once that is done.
+        for (int i = 0; i < 30; i++)
+        {
+            Runtime.Step(Delta);
+            BackToPlay();
+        }
+
+        Vector3? densest = DensestSpot(out int around);
+        if (densest is not { } spot)
+        {
+            Console.WriteLine("Crowd: no squad records; skipped.");
+            return;
+        }
+
+        walker.TeleportAndGround(spot, Quaternion.Identity);
+        for (int i = 0; i < arrivalFrames; i++)
+        {
+            Runtime.Step(Delta);
+            KeepUp(wolfHealth);
+            BackToPlay();
+        }
+
+        int fighting = SetOn(spawner, spot);
+        var times = new double[frames];
+        int mostFighting = 0;
+        StepProfiler.Clear();
+        StepProfiler.IsEnabled = true;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            // Squads that come in sight, or fall out of the fight, are set on the wolf again between frames.
+            if (i % 60 == 0)
+            {
+                fighting = SetOn(spawner, spot);
+            }
+
+            KeepUp(wolfHealth);
+            BackToPlay();
+            long start = Stopwatch.GetTimestamp();
+            Runtime.Step(Delta);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            mostFighting = Math.Max(mostFighting, CountFighting(spawner));
+        }
+
+        StepProfiler.IsEnabled = false;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Console.WriteLine($"Crowd at level {manager.level}: the wolf at {spot.X:F0}, {spot.Z:F0} with {around} squad records within view range; {Population()}; {fighting} squads set on the wolf, up to {mostFighting} in combat at once");
+        Print($"Crowd, fighting ({frames} frames, each split by system)", times);
+        Console.WriteLine(StepProfiler.Report(10));
+        Console.WriteLine(StepProfiler.WorstReport(10));
+        Console.WriteLine(StepProfiler.AllocationReport(10));
+        Console.WriteLine($"  allocated per crowd frame: {allocated / (double)frames:F0} B");
+    }
+
+    /// <summary>
+    /// Every enemy squad in sight of the wolf that is not fighting yet is brought round it, a few
+    /// metres off, and set on it; returns how many squads fight.
+    /// </summary>
+    private static int SetOn(EnemySpawner spawner, Vector3 spot)
+    {
+        float range = ViewRange();
+        int count = 0;
+        int placed = 0;
+        foreach (Squad squad in spawner.SpawnedObjects)
+        {
+            if (!squad.IsEnemy || squad.AliveMembers.Count == 0 || Vector3.DistanceSquared(squad.Center, spot) > range * range)
+            {
+                continue;
+            }
+
+            if (squad.CurrentStateId != SquadState.Id.Combat)
+            {
+                foreach (NPC member in squad.AliveMembers)
+                {
+                    float angle = placed++ * 0.9f;
+                    Vector3 near = spot + new Vector3(MathF.Cos(angle) * 7f, 2f, MathF.Sin(angle) * 7f);
+                    if (NavMesh.SamplePosition(near, out NavMeshHit hit, 6f, NavMesh.AllAreas))
+                    {
+                        member.Transform.Position = hit.Position;
+                        member.NavMeshAgent?.Warp(hit.Position);
+                    }
+                }
+
+                squad.ChangeState(SquadState.Id.Combat);
+            }
+
+            count += squad.CurrentStateId == SquadState.Id.Combat ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    private static int CountFighting(EnemySpawner spawner)
+    {
+        int count = 0;
+        foreach (Squad squad in spawner.SpawnedObjects)
+        {
+            count += squad.CurrentStateId == SquadState.Id.Combat ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    // The end level opens its hints, which pause the game: they are taken as a player would, back to play.
+    private static void BackToPlay()
+    {
+        if (Window.CurWindow is { } open && open is not GameWindow && GameWindow.Instance is { } game)
+        {
+            game.Open();
+        }
+    }
+
+    private static void KeepUp(DamageTaker wolf)
+    {
+        if (wolf.CurHealth < wolf.MaxHealth * 0.5f)
+        {
+            wolf.SetupCurHealth(wolf.MaxHealth);
+        }
     }
 
     /// <summary>
