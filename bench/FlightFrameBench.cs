@@ -16,7 +16,6 @@ public static class FlightFrameBench
 {
     public const string Mode = "flight-frame";
 
-    private const double GoalP99Milliseconds = 1.0;
     private const float Delta = 1f / 60f;
 
     // The flight turns 6 degrees a second: a lap is a minute.
@@ -58,11 +57,7 @@ public static class FlightFrameBench
 
             StepProfiler.IsEnabled = false;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            Array.Sort(times);
-            double p50 = times[times.Length / 2];
-            double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-            string verdict = p99 <= GoalP99Milliseconds ? "met" : "NOT met";
-            Console.WriteLine($"Flight, lap {lap} ({lapFrames} frames, each split by system): p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (goal: p99 <= {GoalP99Milliseconds:F1} ms) {verdict}");
+            PopulationFrameBench.Print($"Flight, lap {lap} ({lapFrames} frames, each split by system)", times);
             Console.WriteLine(StepProfiler.Report(10));
             Console.WriteLine(StepProfiler.WorstReport(10));
             Console.WriteLine(StepProfiler.AllocationReport(10));

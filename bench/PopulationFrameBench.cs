@@ -349,7 +349,8 @@ public static class PopulationFrameBench
         return $"{squads} squads spawned of {records} records, {creatures} creatures awake, {heaps} heaps, {resources} resources, {food} food";
     }
 
-    private static void Print(string what, double[] times)
+    /// <summary>One line: p50, p99 and the worst of the frame times against the step's goal.</summary>
+    internal static void Print(string what, double[] times)
     {
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);

@@ -113,12 +113,8 @@ public class PropLodGroupsTests : IDisposable
     [Fact]
     public void AStepAcrossManyBandLimitsIsSpreadOverFramesAndFinishesWithoutAnotherMove()
     {
-        // A dense stand of 300 trees at one spot: stepping past their near limit switches them all.
-        var trees = new List<MeshRenderer>();
-        for (int i = 0; i < 300; i++)
-        {
-            trees.Add(Tree(new Vector3(32f + (i % 20 * 0.5f), 0f, 32f + (i / 20 * 0.5f))));
-        }
+        // Stepping past the stand's near limit switches all its trees.
+        List<MeshRenderer> trees = DenseStand();
 
         groups.ChangesPerMove = 100;
         // Bands go by the distance to the trees' 64 m cell, whose near edge is at x = 64.
@@ -137,11 +133,7 @@ public class PropLodGroupsTests : IDisposable
     [Fact]
     public void AJumpOfTheCameraSetsEveryBandAtOnce()
     {
-        var trees = new List<MeshRenderer>();
-        for (int i = 0; i < 300; i++)
-        {
-            trees.Add(Tree(new Vector3(32f + (i % 20 * 0.5f), 0f, 32f + (i / 20 * 0.5f))));
-        }
+        List<MeshRenderer> trees = DenseStand();
 
         groups.ChangesPerMove = 100;
         LookFrom(new Vector3(64f + 20f, 0f, 32f));
@@ -149,6 +141,18 @@ public class PropLodGroupsTests : IDisposable
 
         Assert.All(trees, tree => Assert.Same(distant, tree.Mesh));
         Assert.Equal(300, groups.LastChanged);
+    }
+
+    // 300 trees within 10 m, in one cell.
+    private List<MeshRenderer> DenseStand()
+    {
+        var trees = new List<MeshRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            trees.Add(Tree(new Vector3(32f + (i % 20 * 0.5f), 0f, 32f + (i / 20 * 0.5f))));
+        }
+
+        return trees;
     }
 
     private MeshRenderer Tree(Vector3 position)
