@@ -16,14 +16,17 @@ public static class InterfaceBuilder
 
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    /// <summary>Builds the interface root in the scene being built and returns it.</summary>
-    public static GameObject Build()
+    /// <summary>
+    /// Builds the interface root in the scene being built and returns it; the settings window gets a
+    /// row for each of <paramref name="onOffSettings"/>, the game's declared ones by default.
+    /// </summary>
+    public static GameObject Build(IReadOnlyList<OnOffSetting>? onOffSettings = null)
     {
         // Nothing wakes before the whole tree stands: the initialiser collects the windows on waking.
         Runtime.SuspendAwake();
         try
         {
-            return BuildRoot();
+            return BuildRoot(onOffSettings ?? OnOffSettings.All);
         }
         finally
         {
@@ -31,7 +34,7 @@ public static class InterfaceBuilder
         }
     }
 
-    private static GameObject BuildRoot()
+    private static GameObject BuildRoot(IReadOnlyList<OnOffSetting> onOffSettings)
     {
         var root = new GameObject(RootName);
         RectTransform.Of(root);
@@ -60,7 +63,7 @@ public static class InterfaceBuilder
         CheerfulEndWindowBuilder.Build(parent);
         EffectWindowBuilder.Build(parent);
         MapWindowBuilder.Build(parent);
-        SettingsWindowBuilder.Build(parent);
+        SettingsWindowBuilder.Build(parent, onOffSettings);
         BuildVersionText(parent);
         BuildLogger(parent);
         CheatPanelBuilder.Build(parent);
