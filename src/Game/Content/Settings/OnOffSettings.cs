@@ -17,5 +17,8 @@ public static class OnOffSettings
         });
     }
 
-    public static IReadOnlyList<OnOffSetting> All { get; } = [];
+    public static IReadOnlyList<OnOffSetting> All { get; } =
+    [
+        new("fullScreen", false, "SettingsWindow/FullScreen", isOn => Howlwood.Engine.Rendering.Screen.IsFullScreen = isOn),
+    ];
 }
