@@ -1,5 +1,6 @@
 using Howlwood.Engine.Core;
 using Howlwood.Game;
+using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Save;
 
@@ -113,7 +114,9 @@ public class SavedMembersTableTests : IDisposable
             }
         }
 
-        Assert.Equal(Describe(Expected), Describe(actual));
+        // A declared on/off setting is saved as a bool under its member name; its declaration is its row.
+        var expected = Expected.Concat(OnOffSettings.All.Select(s => (typeof(SettingsManager), s.SavedMember, typeof(bool)))).ToList();
+        Assert.Equal(Describe(expected), Describe(actual));
 
         SaveTypeRegistry registry = GameSaveTypes.Registry;
         string[] unregistered = actual

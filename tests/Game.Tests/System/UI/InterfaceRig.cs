@@ -49,7 +49,7 @@ internal sealed class InterfaceRig : IDisposable
         Changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
         Changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneName));
 
-        Root = InterfaceBuilder.Build(onOffSettings);
+        Root = InterfaceBuilder.Build([.. OnOffSettings.All, .. onOffSettings ?? []]);
         if (withPreloader)
         {
             var services = new GameObject("Services");

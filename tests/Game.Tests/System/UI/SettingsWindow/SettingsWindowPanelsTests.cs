@@ -198,13 +198,15 @@ public sealed class SettingsWindowPanelsTests : IDisposable
         Dictionary<string, Rect> after = RowRects();
 
         Assert.All(before, row => Assert.Equal(row.Value, after[row.Key]));
-        // Two by two below the last line, at the pitch of the lines above.
-        Rect sound = after["SoundRow"];
-        float pitch = after["MusicRow"].y - sound.y;
+        // Two by two after the last cell, at the pitch of the lines above.
+        Rect first = after["LanguageRow"];
+        float pitch = first.y - after["ResolutionRow"].y;
         Assert.True(pitch > 0f);
-        AssertAt(after["extra0Row"], sound.x, sound.y - pitch);
-        AssertAt(after["extra1Row"], after["Note"].x, sound.y - pitch);
-        AssertAt(after["extra2Row"], sound.x, sound.y - (2f * pitch));
+        for (int k = 0; k < added.Length; k++)
+        {
+            int cell = before.Count + k;
+            AssertAt(after[added[k].SavedMember + "Row"], cell % 2 == 0 ? first.x : after["AntiAliasingRow"].x, first.y - (cell / 2 * pitch));
+        }
     }
 
     [Fact]
@@ -337,7 +339,7 @@ public sealed class SettingsWindowPanelsTests : IDisposable
         Screen.Width = width;
         Screen.Height = height;
         Screen.ResolutionRequested += OnResolutionRequested;
-        CoreSceneBuilder.AddSettingAppliers(new GameObject("Settings"), onOffSettings);
+        CoreSceneBuilder.AddSettingAppliers(new GameObject("Settings"), [.. OnOffSettings.All, .. onOffSettings ?? []]);
         Runtime.ResumeAwake();
         rig.StartToMenu();
         rig.Menu.OpenSettings();
