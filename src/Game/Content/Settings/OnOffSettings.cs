@@ -19,6 +19,6 @@ public static class OnOffSettings
 
     public static IReadOnlyList<OnOffSetting> All { get; } =
     [
-        new("fullScreen", false, "SettingsWindow/FullScreen", isOn => Howlwood.Engine.Rendering.Screen.IsFullScreen = isOn),
+        new("fog", true, "SettingsWindow/Fog", isOn => Howlwood.Engine.Rendering.RenderSettings.IsFogEnabled = isOn),
     ];
 }
