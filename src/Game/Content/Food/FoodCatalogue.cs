@@ -29,7 +29,6 @@ public static class FoodCatalogue
         new(ItemTypeId.Berries, 25f, 10f, 30f, BerriesVariants, () => InterfaceIcons.Berries),
         new(ItemTypeId.Mushroom, 30f, 15f, 30f, () => MushroomVariants(false), () => InterfaceIcons.Mushroom),
         new(ItemTypeId.InedibleMushroom, 0f, -10f, 10f, () => MushroomVariants(true), () => InterfaceIcons.InedibleMushroom) { IsEdible = false },
-        new(ItemTypeId.WaterLily, 35f, 25f, 15f, FlowerVariants, () => InterfaceIcons.WaterLily) { MaxShoreDistance = 12f },
     ];
 
     /// <summary>The kinds the spawner places and their weights, as the catalogue gives them.</summary>

@@ -61,8 +61,6 @@ internal static class InterfaceIcons
 
     public static readonly Sprite InedibleMushroom = MushroomIcon("InedibleMushroomIcon", PoisonCap, Spot);
 
-    public static readonly Sprite WaterLily = MushroomIcon("WaterLilyIcon", Petal, Leaf);
-
     public static readonly Sprite Scroll = Icon(
         "ScrollIcon",
         SpritePrimitive.RoundedBox(Rect.MinMax(0.18f, 0.16f, 0.82f, 0.84f), 0.08f, Parchment),

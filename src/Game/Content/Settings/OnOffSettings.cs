@@ -17,8 +17,5 @@ public static class OnOffSettings
         });
     }
 
-    public static IReadOnlyList<OnOffSetting> All { get; } =
-    [
-        new("fog", true, "SettingsWindow/Fog", isOn => Howlwood.Engine.Rendering.RenderSettings.IsFogEnabled = isOn),
-    ];
+    public static IReadOnlyList<OnOffSetting> All { get; } = [];
 }

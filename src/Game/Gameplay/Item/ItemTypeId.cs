@@ -9,7 +9,6 @@ public enum ItemTypeId
     Berries = 8,
     Mushroom = 16,
     InedibleMushroom = 32,
-    WaterLily = 64,
     PlantsMask = Flower | Berries,
     AllHealthyFoodMask = Flower | Berries | Mushroom,
     AllSpawnableFoodMask = Flower | Berries | Mushroom | InedibleMushroom,
