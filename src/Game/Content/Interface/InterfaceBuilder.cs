@@ -249,17 +249,7 @@ public static class InterfaceBuilder
         viewport.OffsetMax = new Vector2(-34f, 0f);
         Paint(viewport, new Color(1f, 1f, 1f, 0.01f), null, true);
         viewport.GameObject.AddComponent<Mask>();
-        RectTransform content = RectTransform.Create("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(686f, 52f);
-        grid.Spacing = new Vector2(20f, 4f);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
-        grid.Padding = Padding.All(4f);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        ColumnGrid(viewport, 2, new Vector2(686f, 52f), new Vector2(20f, 4f), Padding.All(4f), out RectTransform content);
         VerticalScroll(view, viewport, content, new Vector2(-8f, 0f), 600f);
 
         AchievementsTable table = content.GameObject.AddComponent<AchievementsTable>();

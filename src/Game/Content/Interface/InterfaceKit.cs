@@ -234,6 +234,23 @@ internal static class InterfaceKit
         return rows;
     }
 
+    /// <summary>A grid of <paramref name="columns"/> columns of one cell size that grows downward from the top of <paramref name="viewport"/>, as tall as its cells.</summary>
+    public static GridLayoutGroup ColumnGrid(RectTransform viewport, int columns, Vector2 cellSize, Vector2 spacing, Padding padding, out RectTransform content)
+    {
+        content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cellSize;
+        grid.Spacing = spacing;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
+        grid.Padding = padding;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return grid;
+    }
+
     /// <summary>Vertical scrolling of <paramref name="content"/> inside <paramref name="viewport"/>, with an amber scrollbar on the right of <paramref name="view"/>.</summary>
     public static ScrollRect VerticalScroll(RectTransform view, RectTransform viewport, RectTransform content, Vector2 trackPosition, float trackHeight)
     {

@@ -89,17 +89,7 @@ internal static class SettingsWindowBuilder
         RectTransform viewport = Fill("Viewport", view.Transform);
         Paint(viewport, new Color(1f, 1f, 1f, 0f), null, true);
         viewport.GameObject.AddComponent<Mask>();
-        RectTransform content = RectTransform.Create("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(RowWidth, RowHeight);
-        grid.Spacing = new Vector2(2f * InnerInset, RowPitch - RowHeight);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
-        grid.Padding = new Padding(OuterInset, OuterInset, 0f, RowPitch - RowHeight);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        ColumnGrid(viewport, 2, new Vector2(RowWidth, RowHeight), new Vector2(2f * InnerInset, RowPitch - RowHeight), new Padding(OuterInset, OuterInset, 0f, RowPitch - RowHeight), out RectTransform content);
         VerticalScroll(view, viewport, content, new Vector2(-6f, 0f), VisibleRows * RowPitch);
         return content.Transform;
     }
