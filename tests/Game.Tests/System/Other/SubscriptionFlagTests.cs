@@ -39,12 +39,8 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.UIScaleSetting.OnInitializeUI",
         "Howlwood.Game.Cheat_TimeScale.OnInitializeUI",
         "Howlwood.Game.MenuCheatsPanel.OnInitializeUI",
-        "Howlwood.Game.CheerfulPanel.OnInitializeUI",
         "Howlwood.Game.AllyPanel.Spawn",
         "Howlwood.Game.ExternalPanels.OnInitializeUI",
-        "Howlwood.Game.QuestCompletePanel.OnInitializeUI",
-        "Howlwood.Game.QuestGoalPanel.OnInitializeUI",
-        "Howlwood.Game.QuestSkipPanel.OnInitializeUI",
     ];
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
