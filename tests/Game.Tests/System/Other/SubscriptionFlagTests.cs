@@ -37,8 +37,6 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.MenuWolf.Initialize",
         "Howlwood.Game.JoystickSetting.Init",
         "Howlwood.Game.UIScaleSetting.OnInitializeUI",
-        "Howlwood.Game.Cheat_TimeScale.OnInitializeUI",
-        "Howlwood.Game.MenuCheatsPanel.OnInitializeUI",
         "Howlwood.Game.AllyPanel.Spawn",
         "Howlwood.Game.ExternalPanels.OnInitializeUI",
     ];
