@@ -15,8 +15,11 @@ public sealed class SubscriptionFlagTests
 {
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Flags meant to stay, each with why; none so far.</summary>
-    private static readonly Dictionary<string, string> Kept = new();
+    /// <summary>Flags and guarded subscriptions meant to stay, each with why.</summary>
+    private static readonly Dictionary<string, string> Kept = new()
+    {
+        ["Howlwood.Game.JoystickSetting.Init"] = "the joystick applier initialises once per run by its static flag, whichever instance asks first",
+    };
 
     /// <summary>
     /// Init-guarded subscriptions older than this check. Each moves to the ledger when its type is next
@@ -32,10 +35,7 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.PlayerDamageTaker.Initialize",
         "Howlwood.Game.StunController.Initialize",
         "Howlwood.Game.PlayerGiftGiver.Initialize",
-        "Howlwood.Game.PlayerObstacleController.Initialize",
-        "Howlwood.Game.PlayerSecondBreath.Initialize",
         "Howlwood.Game.MenuWolf.Initialize",
-        "Howlwood.Game.JoystickSetting.Init",
         "Howlwood.Game.UIScaleSetting.OnInitializeUI",
         "Howlwood.Game.AllyPanel.Spawn",
         "Howlwood.Game.ExternalPanels.OnInitializeUI",
