@@ -36,7 +36,6 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.StunController.Initialize",
         "Howlwood.Game.PlayerGiftGiver.Initialize",
         "Howlwood.Game.MenuWolf.Initialize",
-        "Howlwood.Game.UIScaleSetting.OnInitializeUI",
         "Howlwood.Game.AllyPanel.Spawn",
         "Howlwood.Game.ExternalPanels.OnInitializeUI",
     ];
