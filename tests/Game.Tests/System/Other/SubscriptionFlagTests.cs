@@ -32,7 +32,6 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.ExtraIdleChecker.OnStateEnter",
         "Howlwood.Game.NPCDamageDealer.Initialize",
         "Howlwood.Game.PlayerDamageDealer.Initialize",
-        "Howlwood.Game.PlayerDamageTaker.Initialize",
         "Howlwood.Game.StunController.Initialize",
         "Howlwood.Game.PlayerGiftGiver.Initialize",
         "Howlwood.Game.MenuWolf.Initialize",
