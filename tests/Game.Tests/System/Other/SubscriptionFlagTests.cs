@@ -33,7 +33,6 @@ public sealed class SubscriptionFlagTests
         "Howlwood.Game.NPCDamageDealer.Initialize",
         "Howlwood.Game.PlayerDamageDealer.Initialize",
         "Howlwood.Game.StunController.Initialize",
-        "Howlwood.Game.PlayerGiftGiver.Initialize",
         "Howlwood.Game.MenuWolf.Initialize",
         "Howlwood.Game.AllyPanel.Spawn",
         "Howlwood.Game.ExternalPanels.OnInitializeUI",
