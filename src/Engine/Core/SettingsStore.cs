@@ -14,6 +14,9 @@ public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // Settings are a few kilobytes; anything near this is not a settings file.
+    private const long MaxFileBytes = 1024 * 1024;
+
     private const string IntSection = "int";
     private const string FloatSection = "float";
     private const string StringSection = "string";
@@ -189,19 +192,15 @@ public static class SettingsStore
     private static void Load(string path)
     {
         entries.Clear();
-        if (!File.Exists(path))
+        if (DataFile.KindOf(path) == DataFileKind.Missing)
         {
             return;
         }
 
-        byte[] bytes;
-        try
+        // A link, a pipe or a device is not read, nor set aside: the next save puts a plain file in its place.
+        if (!DataFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string readProblem))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read settings file {path} ({exception.Message}); starting with empty settings.");
+            Log.Warning($"Could not read settings file {path} ({readProblem}); starting with empty settings.");
             return;
         }
 

@@ -140,6 +140,64 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(logged);
     }
 
+    // Nothing that is not a plain file is read: a device would fill the memory, a pipe wait for ever.
+    [SpecialFileTheory]
+    [InlineData("zero")]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public void ASettingsFileThatIsNoPlainFileOpensAsMissingAndIsReplacedByTheNextSave(string kind)
+    {
+        string outside = folder + "-outside.json";
+        File.WriteAllText(outside, "{\"int\": {\"lives\": 3}}");
+        try
+        {
+            SpecialFiles.Make(SettingsPath, kind, outside);
+
+            SpecialFiles.EndsInBoundedTime(() => SettingsStore.Open(folder), "opening the settings");
+
+            Assert.False(SettingsStore.HasKey("lives"));
+            Assert.Single(logged, l => l.Type == LogType.Warning && l.Message.Contains(SettingsPath, StringComparison.Ordinal) && l.Message.Contains("not a regular file", StringComparison.Ordinal));
+
+            SettingsStore.SetInt("lives", 5);
+            SpecialFiles.EndsInBoundedTime(() => Assert.True(SettingsStore.Save()), "saving the settings");
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(SettingsPath));
+            Assert.Equal("{\"int\": {\"lives\": 3}}", File.ReadAllText(outside));
+            SettingsStore.Close();
+            SettingsStore.Open(folder);
+            Assert.Equal(5, SettingsStore.GetInt("lives"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    // The quit saves the settings on the main thread: a pipe at the temporary name would freeze it.
+    [SpecialFileTheory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public void ASaveGoesNeitherIntoNorThroughWhatStandsAtTheTemporaryName(string kind)
+    {
+        string outside = folder + "-outside.json";
+        File.WriteAllText(outside, "someone else's file");
+        try
+        {
+            SpecialFiles.Make(SettingsPath + ".tmp", kind, outside);
+            SettingsStore.Open(folder);
+            SettingsStore.SetInt("lives", 5);
+
+            SpecialFiles.EndsInBoundedTime(() => Assert.True(SettingsStore.Save()), "saving the settings");
+
+            Assert.Equal("someone else's file", File.ReadAllText(outside));
+            Assert.Equal(new[] { SettingsPath }, Directory.GetFileSystemEntries(folder));
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(SettingsPath));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Fact]
     public void SaveReplacesTheFileAndLeavesNoTemporaryFileBehind()
     {
