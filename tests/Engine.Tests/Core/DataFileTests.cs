@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Tests.Core;
@@ -48,11 +47,7 @@ public sealed class DataFileTests : IDisposable
                 File.WriteAllBytes(path, new byte[65]);
                 break;
             case "pipe":
-                using (Process? mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo!.WaitForExit();
-                }
-
+                SpecialFiles.MakePipe(path);
                 break;
             case "device":
                 File.CreateSymbolicLink(path, "/dev/zero");
