@@ -197,10 +197,19 @@ public static class SettingsStore
             return;
         }
 
-        // A link, a pipe or a device is not read, nor set aside: the next save puts a plain file in its place.
         if (!DataFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string readProblem))
         {
-            Log.Warning($"Could not read settings file {path} ({readProblem}); starting with empty settings.");
+            // A link, a pipe, a device or a huge file is no settings file: it goes aside unread, as a
+            // damaged one does, so the next open finds none and the next save puts a plain file there.
+            if (IsNoSettingsFile(path))
+            {
+                SetAsideDamaged(path, readProblem);
+            }
+            else
+            {
+                Log.Warning($"Could not read settings file {path} ({readProblem}); starting with empty settings.");
+            }
+
             return;
         }
 
@@ -216,6 +225,13 @@ public static class SettingsStore
             entries.Add(pair.Key, pair.Value);
         }
     }
+
+    private static bool IsNoSettingsFile(string path) => DataFile.KindOf(path) switch
+    {
+        DataFileKind.Regular => new FileInfo(path).Length > MaxFileBytes,
+        DataFileKind.Link or DataFileKind.Pipe or DataFileKind.Device or DataFileKind.Socket => true,
+        _ => false,
+    };
 
     private static void SetAsideDamaged(string path, string problem)
     {

@@ -155,7 +155,9 @@ public sealed class SettingsStoreTests : IDisposable
 
             SpecialFiles.EndsInBoundedTime(() => SettingsStore.Open(folder), "opening the settings");
 
+            // The program opens the store twice at start (before its window, then the game): told once.
             Assert.False(SettingsStore.HasKey("lives"));
+            SettingsStore.Open(folder);
             Assert.Single(logged, l => l.Type == LogType.Warning && l.Message.Contains(SettingsPath, StringComparison.Ordinal) && l.Message.Contains("not a regular file", StringComparison.Ordinal));
 
             SettingsStore.SetInt("lives", 5);

@@ -43,10 +43,11 @@ public sealed class DataFolderSpecialFileTests : IDisposable
                 errors = host.Errors.ToList();
 
                 Assert.Equal("someone else's file", File.ReadAllText(outside));
+                // What was refused at start may stay where it was set aside, and only there.
                 foreach (string entry in Directory.GetFileSystemEntries(folder))
                 {
                     DataFileKind found = DataFile.KindOf(entry);
-                    Assert.True(found is DataFileKind.Regular or DataFileKind.Folder, entry + " is " + found);
+                    Assert.True(found is DataFileKind.Regular or DataFileKind.Folder || entry.EndsWith(".bad", StringComparison.Ordinal), entry + " is " + found);
                 }
 
                 Assert.Equal(DataFileKind.Regular, DataFile.KindOf(Path.Combine(folder, SettingsStore.FileName)));
