@@ -142,23 +142,33 @@ public sealed class SettingsStoreTests : IDisposable
 
     // Nothing that is not a plain file is read: a device would fill the memory, a pipe wait for ever.
     [SpecialFileTheory]
-    [InlineData("zero")]
-    [InlineData("pipe")]
-    [InlineData("link")]
-    public void ASettingsFileThatIsNoPlainFileOpensAsMissingAndIsReplacedByTheNextSave(string kind)
+    [InlineData("zero", "not a regular file")]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link", "not a regular file")]
+    [InlineData("huge", "over the limit")]
+    public void ASettingsFileThatIsNoPlainFileOpensAsMissingAndIsReplacedByTheNextSave(string kind, string reason)
     {
         string outside = folder + "-outside.json";
         File.WriteAllText(outside, "{\"int\": {\"lives\": 3}}");
         try
         {
-            SpecialFiles.Make(SettingsPath, kind, outside);
+            if (kind == "huge")
+            {
+                // Sparse: 2 GB that take no disk.
+                using var stream = new FileStream(SettingsPath, FileMode.Create);
+                stream.SetLength(2_000_000_000);
+            }
+            else
+            {
+                SpecialFiles.Make(SettingsPath, kind, outside);
+            }
 
             SpecialFiles.EndsInBoundedTime(() => SettingsStore.Open(folder), "opening the settings");
 
             // The program opens the store twice at start (before its window, then the game): told once.
             Assert.False(SettingsStore.HasKey("lives"));
             SettingsStore.Open(folder);
-            Assert.Single(logged, l => l.Type == LogType.Warning && l.Message.Contains(SettingsPath, StringComparison.Ordinal) && l.Message.Contains("not a regular file", StringComparison.Ordinal));
+            Assert.Single(logged, l => l.Type == LogType.Warning && l.Message.Contains(SettingsPath, StringComparison.Ordinal) && l.Message.Contains(reason, StringComparison.Ordinal));
 
             SettingsStore.SetInt("lives", 5);
             SpecialFiles.EndsInBoundedTime(() => Assert.True(SettingsStore.Save()), "saving the settings");
