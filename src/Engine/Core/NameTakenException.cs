@@ -5,7 +5,6 @@ internal sealed class NameTakenException : IOException
 {
     public NameTakenException(string path)
         : base("a folder stands at " + path + ", where the game writes a file")
-        => Path = path;
-
-    public string Path { get; }
+    {
+    }
 }
