@@ -203,7 +203,7 @@ public static class SettingsStore
             // damaged one does, so the next open finds none and the next save puts a plain file there.
             if (IsNoSettingsFile(path))
             {
-                SetAsideDamaged(path, readProblem);
+                SetAside(path, "is not a settings file", readProblem);
             }
             else
             {
@@ -216,7 +216,7 @@ public static class SettingsStore
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!TryParse(bytes, loaded, out string problem))
         {
-            SetAsideDamaged(path, problem);
+            SetAside(path, "is damaged", problem);
             return;
         }
 
@@ -233,21 +233,21 @@ public static class SettingsStore
         _ => false,
     };
 
-    private static void SetAsideDamaged(string path, string problem)
+    private static void SetAside(string path, string what, string problem)
     {
         string badPath = path + ".bad";
         string kept;
         try
         {
             File.Move(path, badPath, overwrite: true);
-            kept = $"the damaged file was kept as {badPath}";
+            kept = $"it was kept as {badPath}";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             kept = $"could not keep it as {badPath}: {exception.Message}";
         }
 
-        Log.Warning($"Settings file {path} is damaged ({problem}); starting with empty settings, {kept}.");
+        Log.Warning($"Settings file {path} {what} ({problem}); starting with empty settings, {kept}.");
     }
 
     private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
