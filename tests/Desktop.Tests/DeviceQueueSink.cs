@@ -1,0 +1,60 @@
+using Howlwood.Desktop;
+
+namespace Howlwood.Desktop.Tests;
+
+/// <summary>A sound device's queue for the tests: takes buffers while it has room; the test drains it as a device would.</summary>
+internal sealed class DeviceQueueSink : IAudioStreamSink
+{
+    private readonly Lock gate = new();
+    private readonly Queue<float[]> queued = new();
+
+    public DeviceQueueSink(int bufferFrames = 1024, int bufferCount = 2)
+    {
+        BufferFrames = bufferFrames;
+        BufferCount = bufferCount;
+    }
+
+    public int BufferFrames { get; }
+
+    public int BufferCount { get; }
+
+    public bool CanTakeMore
+    {
+        get
+        {
+            lock (gate)
+            {
+                return queued.Count < BufferCount;
+            }
+        }
+    }
+
+    public int QueuedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return queued.Count;
+            }
+        }
+    }
+
+    public void Write(float[] interleavedStereo)
+    {
+        lock (gate)
+        {
+            queued.Enqueue((float[])interleavedStereo.Clone());
+        }
+    }
+
+    /// <summary>Plays out the oldest buffer once the feeder has filled the queue; fails the test if it never does.</summary>
+    public float[] PlayOut()
+    {
+        Assert.True(SpinWait.SpinUntil(() => QueuedCount == BufferCount, TimeSpan.FromSeconds(30)), "the feeder left the device's queue short");
+        lock (gate)
+        {
+            return queued.Dequeue();
+        }
+    }
+}
