@@ -10,10 +10,12 @@ public static class PlayerSounds
         GameSounds clips = GameSounds.Shared;
         sound.stepsSoundSpeedThreshold = PlayerTuning.StepsSoundSpeedThreshold;
 
-        // Paw falls about every third of a metre at a walk, half a metre at a run.
-        sound.walkSoundDelay = 0.32f;
-        sound.runSoundDelay = 0.26f;
-        sound.swimSoundDelay = 0.55f;
+        // The delays are per cycle of the legs at animation speed 1 (a one-second cycle): the walk
+        // lands the feet in diagonal pairs and the gallop hind pair then front pair, two beats a cycle.
+        // The paddle's 1.2 s cycle strokes twice.
+        sound.walkSoundDelay = 0.5f;
+        sound.runSoundDelay = 0.5f;
+        sound.swimSoundDelay = 0.6f;
         sound.swimPitch = 0.8f;
         sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Grass), 55, WorldTags.Terrain, WorldTags.Rock));
         sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Sand), 60, WorldTags.Sand));
