@@ -40,6 +40,9 @@ public sealed class AudioEngine : RuntimeSystem
     private bool isRegistered;
     private bool hasWarnedFull;
 
+    // Under the gate: a mix is rendering copies of the voices, so one still waiting may be starting in it.
+    private bool isMixOut;
+
     private AudioEngine()
     {
         Runtime.AddResetHandler(ResetAll);
@@ -618,6 +621,8 @@ public sealed class AudioEngine : RuntimeSystem
                     count++;
                 }
             }
+
+            isMixOut = !output.IsEmpty;
         }
 
         for (int k = 0; k < count; k++)
@@ -658,6 +663,7 @@ public sealed class AudioEngine : RuntimeSystem
                 mixed.Group = null;
             }
 
+            isMixOut = false;
             Interlocked.Add(ref mixedFrames, frames);
         }
     }
@@ -734,7 +740,8 @@ public sealed class AudioEngine : RuntimeSystem
     private void Release(int index)
     {
         ref Voice voice = ref voices[index];
-        if (!IsSounding(in voice))
+        bool isMaybeStarting = voice.Status == VoiceStatus.Scheduled && isMixOut;
+        if (!IsSounding(in voice) && !isMaybeStarting)
         {
             Free(index);
             return;
@@ -776,5 +783,9 @@ public sealed class AudioEngine : RuntimeSystem
         silentCarry = 0;
         isRegistered = false;
         hasWarnedFull = false;
+        lock (gate)
+        {
+            isMixOut = false;
+        }
     }
 }

@@ -103,6 +103,79 @@ public class AudioDeclickTests : IDisposable
         Assert.Equal(AudioEngine.DeclickFrames + 10, source.TimeSamples);
     }
 
+    [Fact]
+    public void VoicesRestartedAndStoppedWhileAnotherThreadMixesNeverJump()
+    {
+        AudioSource source = Source(Tone(44100));
+        source.IsLooping = true;
+        source.Play();
+        var heard = new float[Rate * 2 * 8];
+        int written = 0;
+        long changedAt = 0;
+        Exception? failure = null;
+        using var done = new ManualResetEventSlim();
+        var mixer = new Thread(() =>
+        {
+            try
+            {
+                while (!done.IsSet && written + 512 <= heard.Length)
+                {
+                    // A few blocks ahead of the last change at most, so the changes fall all through the sound.
+                    if (AudioEngine.Instance.MixedFrames > Interlocked.Read(ref changedAt) + (4 * 512))
+                    {
+                        Thread.Yield();
+                        continue;
+                    }
+
+                    AudioEngine.Instance.Mix(heard.AsSpan(written, 512));
+                    written += 512;
+                }
+            }
+            catch (Exception exception)
+            {
+                failure = exception;
+            }
+        });
+        mixer.Start();
+
+        // Each change waits for a fade's worth of mixing, so at most two voices overlap.
+        for (int i = 0; i < 300; i++)
+        {
+            long mark = AudioEngine.Instance.MixedFrames;
+            SpinWait.SpinUntil(() => AudioEngine.Instance.MixedFrames >= mark + AudioEngine.DeclickFrames + 512 || !mixer.IsAlive, TimeSpan.FromSeconds(10));
+            if (!mixer.IsAlive)
+            {
+                break;
+            }
+
+            switch (i % 4)
+            {
+                case 0:
+                    source.Play();
+                    break;
+                case 1:
+                    source.TimeSamples = (i * 97) % 40000;
+                    break;
+                case 2:
+                    source.Stop();
+                    break;
+                default:
+                    source.Play();
+                    break;
+            }
+
+            Interlocked.Exchange(ref changedAt, AudioEngine.Instance.MixedFrames);
+        }
+
+        done.Set();
+        mixer.Join();
+
+        Assert.Null(failure);
+        float ownStep = Amplitude * 2f * MathF.PI * Frequency / Rate;
+        float jump = LargestStep(heard.AsSpan(0, written).ToArray(), Array.Empty<float>());
+        Assert.True(jump < 3f * ownStep, $"jumped {jump} in one sample; the tone itself moves at most {ownStep}");
+    }
+
     private static AudioClip Tone(int frames)
     {
         var samples = new float[frames];
