@@ -34,6 +34,24 @@ public class AudioStreamFeederTests
         Assert.Equal(0, feeder.DryCount);
     }
 
+    [Fact]
+    public void AFeederHeldUpUntilTheDeviceHasPlayedEverythingOutCountsItRunningDry()
+    {
+        using var host = new HeadlessHost();
+        var sink = new DeviceQueueSink();
+        using var feeder = new AudioStreamFeeder(sink, AudioEngine.Instance);
+        feeder.Start();
+
+        // Held in its next write while the device plays out all it had queued.
+        sink.IsWriteOpen = false;
+        sink.PlayOutAll();
+        sink.IsWriteOpen = true;
+        sink.PlayOut();
+
+        Assert.True(SpinWait.SpinUntil(() => feeder.DryCount > 0, TimeSpan.FromSeconds(10)), "the dry run went unnoticed");
+        Assert.Equal(1, feeder.DryCount);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

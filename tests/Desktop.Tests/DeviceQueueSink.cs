@@ -7,6 +7,7 @@ internal sealed class DeviceQueueSink : IAudioStreamSink
 {
     private readonly Lock gate = new();
     private readonly Queue<float[]> queued = new();
+    private readonly ManualResetEventSlim writes = new(true);
 
     public DeviceQueueSink(int bufferFrames = 1024, int bufferCount = 2)
     {
@@ -40,11 +41,38 @@ internal sealed class DeviceQueueSink : IAudioStreamSink
         }
     }
 
+    /// <summary>While closed, a write waits: the feeding thread is held up as by a long collection.</summary>
+    public bool IsWriteOpen
+    {
+        get => writes.IsSet;
+        set
+        {
+            if (value)
+            {
+                writes.Set();
+            }
+            else
+            {
+                writes.Reset();
+            }
+        }
+    }
+
     public void Write(float[] interleavedStereo)
     {
+        writes.Wait();
         lock (gate)
         {
             queued.Enqueue((float[])interleavedStereo.Clone());
+        }
+    }
+
+    /// <summary>Plays out whatever is queued, as a device does while nothing new comes.</summary>
+    public void PlayOutAll()
+    {
+        lock (gate)
+        {
+            queued.Clear();
         }
     }
 
