@@ -122,7 +122,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        SetSceneUniforms();
+        SetSceneUniforms(camera);
         Begin3D();
         long drawStart = Stopwatch.GetTimestamp();
         long drawCpuStart = ThreadClock.Nanoseconds();
@@ -362,7 +362,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private void SetSceneUniforms()
+    private void SetSceneUniforms(Camera camera)
     {
         Vector3 lightDirection = new(0f, -1f, 0f);
         Vector3 lightColor = Vector3.Zero;
@@ -382,6 +382,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < shaders.Length; i++)
         {
             shaders[i].SetScene(lightDirection, lightColor, Rgb(RenderSettings.AmbientColor), view.Position, Rgb(RenderSettings.FogColor), fogRange);
+            shaders[i].SetSeeThrough(camera.SeeThrough);
         }
     }
 
@@ -410,7 +411,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FaceColorGrid? grid = gpu.IsFlat ? source.FaceColors : null;
         LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : gpu.IsFaceted ? LitShaderKind.Faceted : LitShaderKind.Smooth;
         LitShader shader = shaders[(int)kind];
-        shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
+        shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit, source.IsSeeThrough);
         if (grid != null)
         {
             materials[(int)kind].Maps[(int)MaterialMapIndex.Albedo].Texture = FaceTexture(grid);

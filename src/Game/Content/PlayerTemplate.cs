@@ -192,8 +192,10 @@ public static class PlayerTemplate
         rig.AddComponent<AudioListener>();
         PlayerCamera playerCamera = rig.AddComponent<PlayerCamera>();
 
-        // Trunks, rock, logs and the terrain pull the camera in, so it never looks from inside a tree.
+        // Rock, logs and the terrain pull the camera in; trees do not, they are seen through, so a
+        // walk through the forest does not throw the camera in and out at every trunk.
         playerCamera.cutoffMask = WorldLayers.GroundMask;
+        playerCamera.excludeCutoffTags.Add(WorldTags.Trunk);
         var joint = new GameObject(PlayerCamera.MainJointName, rig.Transform);
         joint.Transform.LocalPosition = CameraRestOffset;
         joint.Transform.LocalRotation = Quaternions.Euler(CameraRestPitch, 0f, 0f);

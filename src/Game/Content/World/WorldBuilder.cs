@@ -230,7 +230,7 @@ public static class WorldBuilder
         go.Transform.LocalScale = prop.Scale;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
         renderer.IsStatic = true;
-        renderer.SharedMaterial = library.Material;
+        renderer.SharedMaterial = library.MaterialOf(prop.Kind);
         Mesh near = library.Get(prop.Kind, prop.Variant);
         Mesh far = library.GetFar(prop.Kind, prop.Variant);
         if (ReferenceEquals(near, far))
@@ -267,7 +267,7 @@ public static class WorldBuilder
         }
     }
 
-    /// <summary>The crowns and bushes the camera keeps out of.</summary>
+    /// <summary>The crowns and bushes as solids, for what must know where leaves stand.</summary>
     private static void BuildFoliage(WorldData world, GameObject forest)
     {
         var solids = new List<FoliageSolid>();
@@ -338,7 +338,7 @@ public static class WorldBuilder
 
             MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
             renderer.IsStatic = true;
-            renderer.SharedMaterial = library.Material;
+            renderer.SharedMaterial = library.MaterialOf(kind);
             renderer.CastsShadows = false;
             renderer.Mesh = library.Get(kind, variant);
             renderer.Instances = poses;
