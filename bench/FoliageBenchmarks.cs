@@ -47,6 +47,15 @@ public class FoliageBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
+    /// <summary>The see-through rule at one point, as the tests ask it of every leaf between camera and wolf.</summary>
+    [Benchmark]
+    public float SeeThroughCut()
+    {
+        int i = next++ % Lines;
+        var view = new Howlwood.Engine.Rendering.SeeThroughView(starts[i] + (directions[i] * 7.1f), starts[i], 1.7f, 2.5f, 0.4f);
+        return view.CutAt(starts[i] + (directions[i] * 3f));
+    }
+
     [Benchmark]
     public float CameraLine()
     {
