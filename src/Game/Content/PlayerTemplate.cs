@@ -114,7 +114,10 @@ public static class PlayerTemplate
         root.AddComponent<PlayerCoat>();
         CharacterController controller = root.GetComponent<CharacterController>()!;
         NavMeshObstacle obstacle = root.AddComponent<NavMeshObstacle>();
-        obstacle.Radius = controller.Radius;
+
+        // The obstacle is the body the pack and creatures keep off: from the wolf's middle its
+        // muzzle and its rump reach about this far, twice the controller's round.
+        obstacle.Radius = BodyReach;
         obstacle.Height = controller.Height;
         obstacle.Center = controller.Center;
         root.AddComponent<BlobShadow>().Radius = 1.1f;
@@ -175,6 +178,9 @@ public static class PlayerTemplate
             player._sleepPositions.Add(Point("Sleep" + (i + 1), helpers.Transform, sleep[i]));
         }
     }
+
+    /// <summary>How far the wolf's body reaches from its middle, ahead to the muzzle and back to the rump.</summary>
+    public const float BodyReach = 0.95f;
 
     private static Transform Point(string name, Transform parent, Vector3 localPosition)
     {
