@@ -34,10 +34,10 @@ public class PlayerCamera : Behaviour, IInitializable
     public float seeThroughRadius = 1.7f;
 
     /// <summary>Foliage this near the camera is left out whatever the direction, metres.</summary>
-    public float seeThroughNearReach = 2.5f;
+    public float seeThroughNearReach = 4f;
 
     /// <summary>The width of the dithered edge of what is left out, metres.</summary>
-    public float seeThroughSoftEdge = 0.4f;
+    public float seeThroughSoftEdge = 0.6f;
 
     /// <summary>Colliders with one of these tags never pull the camera in.</summary>
     public List<string> excludeCutoffTags = new();
