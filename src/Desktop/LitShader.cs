@@ -90,13 +90,14 @@ internal sealed unsafe class LitShader : IDisposable
     // See-through surfaces (foliage) are dithered away near the eye and around the line from the
     // eye to the followed subject, up to just past it: the same rule as SeeThroughView.CutAt.
     // seeShape: radius, near reach, soft edge, reach past the subject; seeActive 1 when the camera
-    // asks for it, seeThrough 1 for a see-through material.
+    // asks for it. Only the SEE_THROUGH kinds carry it: a shader that may discard loses the early
+    // depth test, which a software rasteriser pays for on every pixel.
     private const string SeeThroughSource = """
+        #ifdef SEE_THROUGH
         uniform vec3 seeEye;
         uniform vec3 seeSubject;
         uniform vec4 seeShape;
         uniform float seeActive;
-        uniform float seeThrough;
 
         float SeeCut(vec3 p)
         {
@@ -120,7 +121,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         void SeeThroughDiscard(vec3 p)
         {
-            if (seeThrough < 0.5 || seeActive < 0.5)
+            if (seeActive < 0.5)
             {
                 return;
             }
@@ -133,6 +134,11 @@ internal sealed unsafe class LitShader : IDisposable
                 discard;
             }
         }
+        #else
+        void SeeThroughDiscard(vec3 p)
+        {
+        }
+        #endif
         """;
 
     private const string FragmentSource = """
@@ -208,12 +214,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int seeSubjectLocation;
     private readonly int seeShapeLocation;
     private readonly int seeActiveLocation;
-    private readonly int seeThroughLocation;
 
-    public LitShader(LitShaderKind kind = LitShaderKind.Smooth)
+    public LitShader(LitShaderKind kind = LitShaderKind.Smooth, bool isSeeThrough = false)
     {
         Kind = kind;
-        string defines = "#version 330\n" + kind switch
+        IsSeeThrough = isSeeThrough;
+        string defines = "#version 330\n" + (isSeeThrough ? "#define SEE_THROUGH\n" : string.Empty) + kind switch
         {
             LitShaderKind.Flat => "#define FLAT\n",
             LitShaderKind.FlatFaceGrid => "#define FLAT\n#define FACE_GRID\n",
@@ -246,10 +252,12 @@ internal sealed unsafe class LitShader : IDisposable
         seeSubjectLocation = Raylib.GetShaderLocation(Shader, "seeSubject");
         seeShapeLocation = Raylib.GetShaderLocation(Shader, "seeShape");
         seeActiveLocation = Raylib.GetShaderLocation(Shader, "seeActive");
-        seeThroughLocation = Raylib.GetShaderLocation(Shader, "seeThrough");
     }
 
     public LitShaderKind Kind { get; }
+
+    /// <summary>Whether this shader dithers away what the camera's see-through view cuts.</summary>
+    public bool IsSeeThrough { get; }
 
     public Shader Shader { get; }
 
@@ -268,6 +276,11 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>What of the see-through surfaces the camera leaves out this frame.</summary>
     public void SetSeeThrough(in SeeThroughView view)
     {
+        if (!IsSeeThrough)
+        {
+            return;
+        }
+
         SetVector3(seeEyeLocation, view.Eye);
         SetVector3(seeSubjectLocation, view.Subject);
         var shape = new Vector4(view.Radius, view.NearReach, view.SoftEdge, view.Beyond);
@@ -276,10 +289,8 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, seeActiveLocation, &active, ShaderUniformDataType.Float);
     }
 
-    public void SetMaterial(Vector4 color, Vector3 emission, bool isUnlit, bool isSeeThrough = false)
+    public void SetMaterial(Vector4 color, Vector3 emission, bool isUnlit)
     {
-        float seeThrough = isSeeThrough ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, seeThroughLocation, &seeThrough, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, materialColorLocation, &color, ShaderUniformDataType.Vec4);
         SetVector3(emissionLocation, emission);
         float unlit = isUnlit ? 1f : 0f;
