@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Game.Tests.Content;
 
 namespace Howlwood.Game.Tests.Frame;
 
@@ -19,7 +20,7 @@ public sealed class ActionSlotInPlayTests : IDisposable
         host.BootToMenu();
         host.PlayToMainScene();
         NPC? creature = null;
-        Assert.True(host.StepUntil(() => (creature = FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
+        Assert.True(host.StepUntil(() => (creature = InPlayFoes.FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
         Player wolf = PlayerSpawner.Player!;
         wolf.DamageTaker!.MaxHealth = 100000f;
         wolf.DamageTaker.Heal(wolf.DamageTaker.MaxHealth);
@@ -44,18 +45,5 @@ public sealed class ActionSlotInPlayTests : IDisposable
             $"the main slot showed {MainSlot.ShownButton?.GameObject.Name} in the fight");
         Assert.True(outOfReach > 0, "the foe should have been out of reach for a while");
         Assert.IsType<AttackButton>(MainSlot.ShownButton);
-    }
-
-    private static NPC? FirstEnemy()
-    {
-        foreach (NPC npc in EnemySpawner.Instance!.SpawnedNPCs)
-        {
-            if (npc.Squad is { IsEnemy: true, IsInSkirmish: false } && npc.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive })
-            {
-                return npc;
-            }
-        }
-
-        return null;
     }
 }
