@@ -61,6 +61,9 @@ public static class WorldBuilder
     /// <summary>Side of a food marker's patch.</summary>
     private const float FoodPatchSize = 8f;
 
+    /// <summary>How far from water a food point looks; a kind may want water nearer than this.</summary>
+    private const float FoodShoreReach = 32f;
+
     // The terrain's face colours depend on the world alone and are never written after; a process that
     // builds the kept world again (every boot of a test) reuses them. Held with the world they came from.
     private static (WorldData World, FaceColorGrid Colors)? faceColors;
@@ -550,19 +553,20 @@ public static class WorldBuilder
                 Route = data.Route,
                 Order = data.Order,
             });
-            AddSpawnPoint(marker, data);
+            AddSpawnPoint(world, marker, data);
         }
     }
 
     // Food, heap, chest and butterfly markers are their spawners' points; a chest point is saved by its place among
     // its siblings, which the markers' fixed order keeps from one start to the next.
-    private static void AddSpawnPoint(GameObject marker, in SpawnMarkerData data)
+    private static void AddSpawnPoint(WorldData world, GameObject marker, in SpawnMarkerData data)
     {
         if (data.Kind == SpawnMarkerKind.Food)
         {
             // The marker's size is the patch a piece may grow anywhere in.
+            // A kind that grows only by water reads the distance off the point; the markers stay where they are.
             marker.Transform.LocalScale = new Vector3(FoodPatchSize);
-            marker.AddComponent<FoodSpawnPoint>();
+            marker.AddComponent(new FoodSpawnPoint { shoreDistance = world.ShoreDistanceAt(data.Position.X, data.Position.Z, FoodShoreReach) });
         }
         else if (data.Kind == SpawnMarkerKind.Heap)
         {
