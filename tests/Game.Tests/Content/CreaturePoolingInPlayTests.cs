@@ -1,3 +1,4 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Game.Tests.Content;
@@ -20,9 +21,14 @@ public sealed class CreaturePoolingInPlayTests : IDisposable
     public void ASquadRespawnedFromThePoolsAllocatesNothingAndComesBackWhole()
     {
         EnemySpawner spawner = EnemySpawner.Instance!;
-        SquadSpawnData? record = null;
-        Assert.True(host.StepUntil(() => (record = PlainSpawnedRecord(spawner)) != null, 30f), "a plain squad should spawn near the wolf");
-        int members = record!.SpawnedObject!.AliveMembers.Count;
+        Assert.True(host.StepUntil(() => spawner.InitialSpawnCompleted, 30f));
+        SquadSpawnData record = PlainRecord(spawner);
+
+        // The wolf goes to the squad's place, so it streams in as it would in play.
+        Vector3 home = record.squadMembersData[0].position;
+        PlayerSpawner.Player!.Movement!.TeleportAndGround(home + new Vector3(12f, 2f, 0f), Quaternion.Identity);
+        Assert.True(host.StepUntil(() => record.SpawnedObject is { CurrentStateId: SquadState.Id.Patrol }, 10f), "the squad should spawn beside the wolf");
+        int members = record.SpawnedObject!.AliveMembers.Count;
 
         // The first rounds grow what is grown once: the pools' lists, the handlers' snapshots.
         for (int i = 0; i < 3; i++)
@@ -56,17 +62,28 @@ public sealed class CreaturePoolingInPlayTests : IDisposable
         spawner.SpawnObject(record);
     }
 
-    private static SquadSpawnData? PlainSpawnedRecord(EnemySpawner spawner)
+    // A squad of plain creatures, two or more, in no skirmish.
+    private static SquadSpawnData PlainRecord(EnemySpawner spawner)
     {
-        foreach (Squad squad in spawner.SpawnedObjects)
+        foreach (SquadSpawnData record in spawner.SpawnDatas)
         {
-            if (squad.SquadSpawnData is { } record && !record.isSkirmish && !record.isSpawnedForSkirmish && !squad.IsCompanion && !squad.IsBoss
-                && squad.AliveMembers.Count > 1 && squad.CurrentStateId == SquadState.Id.Patrol)
+            if (record.isSkirmish || record.isSpawnedForSkirmish || record.squadMembersData.Count < 2 || record.IsObjectSpawned)
+            {
+                continue;
+            }
+
+            bool isPlain = true;
+            foreach (NPCSpawnData member in record.squadMembersData)
+            {
+                isPlain &= member.enemyScheme is { Rank: EnemyRank.Simple };
+            }
+
+            if (isPlain)
             {
                 return record;
             }
         }
 
-        return null;
+        throw new InvalidOperationException("no plain squad in the population");
     }
 }
