@@ -22,9 +22,6 @@ public sealed class PropLodGroups : Behaviour
     /// <summary>Side of the cells the camera is tracked in; well under the hysteresis.</summary>
     private const float WatchCell = 4f;
 
-    // Farther than a frame's travel: a teleport or a cut, after which everything is set at once.
-    private const float JumpDistance = 8f * WatchCell;
-
     private readonly Dictionary<(int, int), Cell> cellsByKey = new();
     private readonly List<Cell> cells = new();
     private readonly CameraCellWatch watch = new(WatchCell);
@@ -33,15 +30,6 @@ public sealed class PropLodGroups : Behaviour
     private bool isFullPassDue = true;
     private float reach;
     private int stamp;
-    private int changesLeft;
-    private Vector3 lastEye;
-
-    /// <summary>
-    /// Mesh changes a move may make; the rest wait for the next frame, so a stretch of forest
-    /// crossing a band limit is spread over frames. The first look and a jump of the camera set
-    /// everything at once.
-    /// </summary>
-    public int ChangesPerMove { get; set; } = 128;
 
     /// <summary>Side of a cell in metres.</summary>
     public float CellSize { get; set; } = 64f;
@@ -104,9 +92,6 @@ public sealed class PropLodGroups : Behaviour
     /// <summary>Cells looked at on the last move (for the benchmarks and tests).</summary>
     public int LastVisited { get; private set; }
 
-    /// <summary>Members whose mesh changed on the last move (for the benchmarks and tests).</summary>
-    public int LastChanged { get; private set; }
-
     protected override void Update()
     {
         if (!watch.HasMoved(out _, out Vector3 eye))
@@ -117,10 +102,6 @@ public sealed class PropLodGroups : Behaviour
         stamp++;
         activeNext.Clear();
         LastVisited = 0;
-        LastChanged = 0;
-        bool isJump = Vector3.DistanceSquared(eye, lastEye) >= JumpDistance * JumpDistance;
-        changesLeft = isFullPassDue || isJump ? int.MaxValue : ChangesPerMove;
-        lastEye = eye;
         if (isFullPassDue)
         {
             isFullPassDue = false;
@@ -154,11 +135,6 @@ public sealed class PropLodGroups : Behaviour
         }
 
         (active, activeNext) = (activeNext, active);
-        if (changesLeft <= 0)
-        {
-            // Some members still wait for their mesh: look again next frame, moved or not.
-            watch.Invalidate();
-        }
     }
 
     private void Visit(Cell cell, Vector3 eye)
@@ -175,25 +151,12 @@ public sealed class PropLodGroups : Behaviour
         int common = cell.CommonBand(distance);
         if (common < 0 || common != cell.SettledBand)
         {
-            bool isComplete = true;
             for (int i = 0; i < cell.Members.Count; i++)
             {
-                Member member = cell.Members[i];
-                if (changesLeft <= 0 && member.NeedsChange(distance))
-                {
-                    isComplete = false;
-                    break;
-                }
-
-                if (member.Show(distance))
-                {
-                    LastChanged++;
-                    changesLeft--;
-                }
+                cell.Members[i].Show(distance);
             }
 
-            // A cell cut short is looked at again, whatever band it would settle in.
-            cell.SettledBand = isComplete ? common : -1;
+            cell.SettledBand = common;
         }
 
         if (cell.SettledBand != BandLimits)
@@ -216,20 +179,14 @@ public sealed class PropLodGroups : Behaviour
             this.limits = limits;
         }
 
-        public bool NeedsChange(float distance) => BandFor(limits, distance, band) != band;
-
-        /// <summary>Puts the member in its band at the distance; true when its mesh changed.</summary>
-        public bool Show(float distance)
+        public void Show(float distance)
         {
             int wanted = BandFor(limits, distance, band);
-            if (wanted == band)
+            if (wanted != band)
             {
-                return false;
+                band = wanted;
+                renderer.Mesh = wanted < meshes.Length ? meshes[wanted] : null;
             }
-
-            band = wanted;
-            renderer.Mesh = wanted < meshes.Length ? meshes[wanted] : null;
-            return true;
         }
     }
 

@@ -110,51 +110,6 @@ public class PropLodGroupsTests : IDisposable
         });
     }
 
-    [Fact]
-    public void AStepAcrossManyBandLimitsIsSpreadOverFramesAndFinishesWithoutAnotherMove()
-    {
-        // Stepping past the stand's near limit switches all its trees.
-        List<MeshRenderer> trees = DenseStand();
-
-        groups.ChangesPerMove = 100;
-        // Bands go by the distance to the trees' 64 m cell, whose near edge is at x = 64.
-        LookFrom(new Vector3(64f + 90f, 0f, 32f));
-        Assert.All(trees, tree => Assert.Same(near, tree.Mesh));
-
-        // 25 m on: every tree is past its limit and its hysteresis, but one frame takes a hundred.
-        LookFrom(new Vector3(64f + 115f, 0f, 32f));
-        Assert.Equal(100, groups.LastChanged);
-        host.Step(3);
-
-        Assert.All(trees, tree => Assert.Same(far, tree.Mesh));
-        Assert.Equal(0, groups.LastChanged);
-    }
-
-    [Fact]
-    public void AJumpOfTheCameraSetsEveryBandAtOnce()
-    {
-        List<MeshRenderer> trees = DenseStand();
-
-        groups.ChangesPerMove = 100;
-        LookFrom(new Vector3(64f + 20f, 0f, 32f));
-        LookFrom(new Vector3(64f + 250f, 0f, 32f));
-
-        Assert.All(trees, tree => Assert.Same(distant, tree.Mesh));
-        Assert.Equal(300, groups.LastChanged);
-    }
-
-    // 300 trees within 10 m, in one cell.
-    private List<MeshRenderer> DenseStand()
-    {
-        var trees = new List<MeshRenderer>();
-        for (int i = 0; i < 300; i++)
-        {
-            trees.Add(Tree(new Vector3(32f + (i % 20 * 0.5f), 0f, 32f + (i / 20 * 0.5f))));
-        }
-
-        return trees;
-    }
-
     private MeshRenderer Tree(Vector3 position)
     {
         var go = new GameObject("Tree");
