@@ -78,8 +78,10 @@ public abstract class DamageTaker : Behaviour
     private readonly HandlerList<ChangeHealthHandler> healHandlers = new(2);
     private readonly HandlerList<Action> respawnHandlers = new(2);
     private readonly HandlerList<global::System.EventHandler> healthSetHandlers = new(2);
-    private readonly HandlerList<ChangeLifeStateHandler> lifeStateHandlers = new(4);
-    private readonly HandlerList<EventHandler<DamageTakenEventArgs>> damageTakenHandlers = new(4);
+    // Sized for a creature's usual listeners (squad, spawner, graphic, stun, fight, panels), so a
+    // first sight does not grow them.
+    private readonly HandlerList<ChangeLifeStateHandler> lifeStateHandlers = new(8);
+    private readonly HandlerList<EventHandler<DamageTakenEventArgs>> damageTakenHandlers = new(8);
 
     public event ChangeLifeStateHandler? changeLifeStateEvent
     {
