@@ -6,14 +6,17 @@ namespace Howlwood.Engine.Core;
 /// subscribe and unsubscribe many times a second. An event declares its add and remove over one of
 /// these and raises it with <see cref="Raise{TArgs}"/>. As with a multicast delegate, a raise calls
 /// the handlers subscribed when it began, in order, whatever they subscribe or unsubscribe meanwhile,
-/// and a handler that throws ends the raise.
+/// and a handler that throws ends the raise. Only a removal during a raise allocates (a copy of the
+/// handlers, so the raise goes on over the ones it began with).
 /// </summary>
 public sealed class HandlerList<T>
     where T : Delegate
 {
-    private readonly Stack<T[]> spareSnapshots = new(2);
     private T[] handlers;
     private int count;
+
+    // Raises under way: while one runs, a removal copies the array instead of shifting the one it walks.
+    private int raising;
 
     public HandlerList(int capacity = 4)
     {
@@ -30,6 +33,7 @@ public sealed class HandlerList<T>
             return;
         }
 
+        // A raise walks only the handlers it began with, so writing past them is safe; a grown array is a new one.
         if (count == handlers.Length)
         {
             Array.Resize(ref handlers, handlers.Length * 2);
@@ -48,13 +52,25 @@ public sealed class HandlerList<T>
 
         for (int i = count - 1; i >= 0; i--)
         {
-            if (handlers[i].Equals(handler))
+            if (!handlers[i].Equals(handler))
             {
+                continue;
+            }
+
+            if (raising > 0)
+            {
+                var copy = new T[handlers.Length];
+                Array.Copy(handlers, copy, i);
+                Array.Copy(handlers, i + 1, copy, i, count - i - 1);
+                handlers = copy;
                 count--;
-                Array.Copy(handlers, i + 1, handlers, i, count - i);
-                handlers[count] = null!;
                 return true;
             }
+
+            count--;
+            Array.Copy(handlers, i + 1, handlers, i, count - i);
+            handlers[count] = null!;
+            return true;
         }
 
         return false;
@@ -64,7 +80,15 @@ public sealed class HandlerList<T>
 
     public void Clear()
     {
-        Array.Clear(handlers, 0, count);
+        if (raising > 0)
+        {
+            handlers = new T[handlers.Length];
+        }
+        else
+        {
+            Array.Clear(handlers, 0, count);
+        }
+
         count = 0;
     }
 
@@ -74,43 +98,24 @@ public sealed class HandlerList<T>
     /// </summary>
     public void Raise<TArgs>(TArgs args, Action<T, TArgs> invoke)
     {
-        if (count == 0)
+        T[] called = handlers;
+        int calledCount = count;
+        if (calledCount == 0)
         {
             return;
         }
 
-        if (count == 1)
-        {
-            invoke(handlers[0], args);
-            return;
-        }
-
-        int called = count;
-        T[] snapshot = TakeSnapshot(called);
+        raising++;
         try
         {
-            for (int i = 0; i < called; i++)
+            for (int i = 0; i < calledCount; i++)
             {
-                invoke(snapshot[i], args);
+                invoke(called[i], args);
             }
         }
         finally
         {
-            Array.Clear(snapshot, 0, called);
-            spareSnapshots.Push(snapshot);
+            raising--;
         }
-    }
-
-    // A raise inside a raise takes a snapshot of its own; the spares outlive the raises, so a warm list allocates nothing.
-    private T[] TakeSnapshot(int size)
-    {
-        T[] snapshot = spareSnapshots.Count > 0 ? spareSnapshots.Pop() : new T[handlers.Length];
-        if (snapshot.Length < size)
-        {
-            snapshot = new T[handlers.Length];
-        }
-
-        Array.Copy(handlers, snapshot, size);
-        return snapshot;
     }
 }
