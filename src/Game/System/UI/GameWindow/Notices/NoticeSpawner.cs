@@ -350,7 +350,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
             return;
         }
 
-        SetText(notice.countText, "+" + experience.ToString(CultureInfo.InvariantCulture));
+        SetText(notice.countText, "+" + NumberText.Of(experience));
         Spawn(Notice.SpawnArgs.Empty, notice);
     }
 
