@@ -120,6 +120,10 @@ internal static class QuestPanelBuilder
         panel.hidePanelButtonGO = hide.GameObject;
         hide.GameObject.SetActive(false);
 
+        // Labels and panels over the world keep off the quest box wherever it has slid, and off its tab.
+        InterfaceFixedPart.Mark(body);
+        InterfaceFixedPart.Mark(tab);
+
         // Below the tab, pointing up at the button that opens the panel.
         GuideMarksBuilder.AddTapFinger(tab.Transform, GuideElementId.QuestFinger, Bottom, new Vector2(0f, -120f), 100f);
         return panel;
