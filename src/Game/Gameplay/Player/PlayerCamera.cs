@@ -14,7 +14,9 @@ namespace Howlwood.Game;
 /// own bearing round the wolf and is orbited by dragging; in the stick mode it stays behind the
 /// model and can be swung sideways. Either way it tilts within the pitch limits, settles back to
 /// its rest pitch a while after the last drag, pulls in in front of obstacles (never closer than
-/// the wolf's controller radius) and stays above the water while the wolf is in it.
+/// the wolf's controller radius) and stays above the water while the wolf is in it. Leaves never
+/// move it: the trees and bushes between it and the wolf, and those around it, are left out of the
+/// picture (<see cref="Camera.SeeThrough"/>), so walking through a forest keeps a calm view.
 /// </summary>
 public class PlayerCamera : Behaviour, IInitializable
 {
@@ -28,8 +30,14 @@ public class PlayerCamera : Behaviour, IInitializable
     /// <summary>Layers that pull the camera in; empty turns the cut-off off.</summary>
     public int cutoffMask;
 
-    /// <summary>Tree crowns and bushes pull the camera in too, though nothing collides with them.</summary>
-    public bool isFoliageAvoided = true;
+    /// <summary>How far from the line to the wolf foliage is left out, metres: the wolf's length and some.</summary>
+    public float seeThroughRadius = 1.7f;
+
+    /// <summary>Foliage this near the camera is left out whatever the direction, metres.</summary>
+    public float seeThroughNearReach = 4f;
+
+    /// <summary>The width of the dithered edge of what is left out, metres.</summary>
+    public float seeThroughSoftEdge = 0.6f;
 
     /// <summary>Colliders with one of these tags never pull the camera in.</summary>
     public List<string> excludeCutoffTags = new();
@@ -48,14 +56,19 @@ public class PlayerCamera : Behaviour, IInitializable
     private Timer vertRotStartResetTimer = new(15f, Timer.StartState.Expired);
     private bool prevIsSmoothTouchDragActive;
     private float zoom = 1f;
+
+    // How far the last placement was pulled in from where the rest offset wanted it, and the
+    // wanted length; the wheel starts from what the player sees.
+    private float pulledInLength = float.NaN;
+    private float wantedLength;
     private Camera? cameraComponent;
     private AudioListener? audioListener;
-    private float normalFieldOfView = float.NaN;
-    private float fovFrom;
-    private float fovTo;
-    private float fovDuration;
-    private float fovElapsed = float.PositiveInfinity;
-    private Ease fovEase = Ease.OutSine;
+    private float startFieldOfView = float.NaN;
+    private float startLerpFoV;
+    private double startChangeFoVTime = double.NegativeInfinity;
+    private float changeFoVTime;
+    private Ease foVEase = Ease.OutSine;
+    private WingsOfLightSpell? wingsSpell;
 
     static PlayerCamera()
     {
@@ -124,6 +137,11 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         mainJoint = Transform.Find(MainJointName);
+        if (Camera is { } camera)
+        {
+            startFieldOfView = startLerpFoV = camera.FieldOfView;
+        }
+
         vertRotStartResetTimer = new Timer(DualStickControlManager.InstanceOrNull?.VertRotResetTime ?? 15f, Timer.StartState.Expired);
         UpdateEnabledState();
         UpdateXAngleOffset(0f);
@@ -143,6 +161,23 @@ public class PlayerCamera : Behaviour, IInitializable
         CalculateNextTransform(1f, out Vector3 position, out Quaternion rotation);
         Transform.SetPositionAndRotation(position, rotation);
         AlignWithTarget();
+        UpdateSeeThrough();
+    }
+
+    /// <summary>Where the foliage is left out this frame: round the line from the camera to the wolf's body.</summary>
+    public Vector3 SeeThroughSubject
+    {
+        get
+        {
+            Transform? target = Target;
+            if (target == null)
+            {
+                return Transform.Position;
+            }
+
+            float scale = PlayerSpawner.Player is { } player ? MathF.Max(player.Transform.LossyScale.Y, 0.01f) : 1f;
+            return target.Position + (VectorMath.Up * (0.6f * scale));
+        }
     }
 
     /// <summary>Changes the pitch offset by <paramref name="delta"/> degrees, keeping the whole pitch within the limits.</summary>
@@ -174,7 +209,16 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         SmoothResetVerticalRotation(deltaTime);
-        StepFieldOfView(deltaTime);
+        StepFieldOfView();
+        UpdateSeeThrough();
+    }
+
+    private void UpdateSeeThrough()
+    {
+        if (Camera is { } camera)
+        {
+            camera.SeeThrough = new SeeThroughView(Transform.Position, SeeThroughSubject, seeThroughRadius, seeThroughNearReach, seeThroughSoftEdge);
+        }
     }
 
     /// <summary>Eases the view wider while the wings act and back to normal when they stop.</summary>
@@ -185,34 +229,51 @@ public class PlayerCamera : Behaviour, IInitializable
             return;
         }
 
-        if (float.IsNaN(normalFieldOfView))
+        if (float.IsNaN(startFieldOfView))
         {
-            normalFieldOfView = camera.FieldOfView;
+            startFieldOfView = camera.FieldOfView;
         }
 
+        wingsSpell = wings;
         WingsOfLightData data = wings.WingsData;
-        fovFrom = camera.FieldOfView;
-        fovTo = wings.IsEnabled ? data.FieldOfView : normalFieldOfView;
-        fovEase = wings.IsEnabled ? data.foVInEase : data.foVOutEase;
-        fovDuration = Math.Max(data.changeFoVTime, 0f);
-        fovElapsed = 0f;
-        if (fovDuration == 0f)
+        double now = Time.GameTime;
+        if (now < startChangeFoVTime + data.changeFoVTime)
         {
-            camera.FieldOfView = fovTo;
-            fovElapsed = float.PositiveInfinity;
+            // A reversal mid-change takes as long as the change has run, from where the view is now.
+            changeFoVTime = (float)(now - startChangeFoVTime);
+            startLerpFoV = camera.FieldOfView;
         }
+        else
+        {
+            changeFoVTime = Math.Max(data.changeFoVTime, 0f);
+            startLerpFoV = wings.IsEnabled ? startFieldOfView : data.FieldOfView;
+        }
+
+        startChangeFoVTime = now;
+        foVEase = wings.IsEnabled ? data.foVInEase : data.foVOutEase;
+        StepFieldOfView();
     }
 
-    private void StepFieldOfView(float deltaTime)
+    /// <summary>
+    /// The wanted view is read every frame, so a level gained while the wings act widens it at once.
+    /// </summary>
+    private void StepFieldOfView()
     {
-        if (fovElapsed >= fovDuration || Camera is not { } camera)
+        if (wingsSpell == null || Camera is not { } camera)
         {
             return;
         }
 
-        fovElapsed += deltaTime;
-        float t = Math.Clamp(fovElapsed / fovDuration, 0f, 1f);
-        camera.FieldOfView = fovFrom + ((fovTo - fovFrom) * Easing.Evaluate(fovEase, t));
+        WingsOfLightData data = wingsSpell.WingsData;
+        float wanted = wingsSpell.IsEnabled ? data.FieldOfView : startFieldOfView;
+        float progress = 1f;
+        if (changeFoVTime > 0f)
+        {
+            float elapsed = (float)Math.Clamp(Time.GameTime - startChangeFoVTime, 0d, changeFoVTime);
+            progress = Easing.Evaluate(foVEase, elapsed / changeFoVTime, 0f, 0f);
+        }
+
+        camera.FieldOfView = startLerpFoV + ((wanted - startLerpFoV) * Mathf.Clamp01(progress));
     }
 
     private void AddHandlers()
@@ -302,6 +363,7 @@ public class PlayerCamera : Behaviour, IInitializable
     private Vector3 CutoffObstacle(Vector3 cameraPosition)
     {
         Player? player = PlayerSpawner.Player;
+        pulledInLength = float.NaN;
         if (cutoffMask == 0 || player == null)
         {
             return cameraPosition;
@@ -331,24 +393,16 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         Array.Clear(hits);
-
-        // Foliage is no collider: the camera asks the world's crowns and bushes apart.
-        if (isFoliageAvoided && FoliageVolumes.Current is { } foliage)
-        {
-            float touch = foliage.FirstTouch(origin, direction, MathF.Min(length, nearest), 2f * NearClip);
-            if (touch < MathF.Min(length, nearest))
-            {
-                nearest = touch;
-            }
-        }
-
+        wantedLength = length;
         if (nearest == float.MaxValue)
         {
+            pulledInLength = float.NaN;
             return cameraPosition;
         }
 
         float least = player.Movement?.CharControllerScaledRadius ?? 0f;
-        return origin + (direction * MathF.Max(nearest, least));
+        pulledInLength = MathF.Max(nearest, least);
+        return origin + (direction * pulledInLength);
     }
 
     private bool IsExcluded(Collider collider)
@@ -450,6 +504,14 @@ public class PlayerCamera : Behaviour, IInitializable
     {
         float low = MathF.Min(zoomRange.X, zoomRange.Y);
         float high = MathF.Max(zoomRange.X, zoomRange.Y);
+
+        // Pulled in before a rock, a notch nearer starts from where the camera stands, not from
+        // the rest offset behind the rock, so the wheel answers at once.
+        if (notches < 0f && float.IsFinite(pulledInLength) && wantedLength > 1e-4f && pulledInLength < wantedLength)
+        {
+            zoom *= pulledInLength / wantedLength;
+        }
+
         zoom = Math.Clamp(zoom + (notches * zoomStep), low, high);
     }
 
