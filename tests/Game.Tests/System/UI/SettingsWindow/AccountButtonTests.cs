@@ -6,7 +6,7 @@ namespace Howlwood.Game.Tests.Frame;
 /// <summary>The settings' profile button stays readable whatever its text.</summary>
 public sealed class AccountButtonTests : IDisposable
 {
-    private const string Services = "SettingsWindow/Panel/AccountRow/Controls/SignServicesButton";
+    private const string Services = "SettingsWindow/Panel/Rows/Viewport/Content/AccountRow/Controls/SignServicesButton";
 
     // At 960x540 the interface is drawn at half its size: 24 reads as 12 pixels.
     private const float SmallestReadableSize = 24f;
@@ -38,7 +38,7 @@ public sealed class AccountButtonTests : IDisposable
         rig.Step();
         Text label = rig.Find<Text>(Services + "/Label");
         RectTransform button = rig.Find<RectTransform>(Services);
-        RectTransform controls = rig.Find<RectTransform>("SettingsWindow/Panel/AccountRow/Controls");
+        RectTransform controls = rig.Find<RectTransform>("SettingsWindow/Panel/Rows/Viewport/Content/AccountRow/Controls");
 
         Assert.True(label.ResolvedFontSize >= SmallestReadableSize, $"'{label.Content}' is drawn at {label.ResolvedFontSize}");
         Rect box = label.RectTransform.Rect;
