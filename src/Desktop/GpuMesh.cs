@@ -51,24 +51,33 @@ internal sealed unsafe class GpuMesh
         || !ReferenceEquals(Source.Normals, Normals)
         || !ReferenceEquals(Source.Colors, Colors);
 
-    /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal.</summary>
+    /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal, found per pixel.</summary>
     public bool IsFlat { get; private init; }
 
-    /// <summary>Whether the mesh had no normals and every face has corners of its own, which now carry its normal.</summary>
+    /// <summary>Whether the mesh had no normals and its faces corners of their own: laid out so each face's normal and colour sit on one corner, lit per vertex and taken flat.</summary>
     public bool IsFaceted { get; private init; }
 
     public static GpuMesh Upload(Mesh mesh)
     {
-        // Without usable normals the mesh is drawn faceted: faces with corners of their own get the
-        // face's normal on each corner (lit per vertex), faces sharing corners take theirs per pixel.
+        // Without usable normals the mesh is drawn faceted: faces with corners of their own share
+        // them and keep their normal and colour on one corner each (lit per vertex, taken flat),
+        // faces already sharing corners take their normal per pixel.
         bool isFlat = mesh.Normals.Length != mesh.VertexCount;
         Vector3[] vertices = mesh.Vertices;
         Color[] colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : Array.Empty<Color>();
         int[] triangles = ValidTriangles(mesh, mesh.Name);
-        Vector3[] normals = !isFlat ? mesh.Normals : FaceNormals(vertices, triangles) ?? Array.Empty<Vector3>();
-        bool isFaceted = isFlat && normals.Length == vertices.Length;
-        isFlat &= !isFaceted;
+        Vector3[] normals = isFlat ? Array.Empty<Vector3>() : mesh.Normals;
+        bool isFaceted = isFlat && FacetedLayout.Fits(vertices.Length, colors, triangles);
+        if (isFaceted)
+        {
+            FacetedLayout layout = FacetedLayout.Of(vertices, colors, triangles);
+            vertices = layout.Vertices;
+            normals = layout.Normals;
+            colors = layout.Colors;
+            triangles = layout.Triangles;
+        }
 
+        isFlat &= !isFaceted;
         var chunks = new List<RlMesh>(1);
         if (vertices.Length <= MaxChunkVertices)
         {
@@ -80,43 +89,6 @@ internal sealed unsafe class GpuMesh
         }
 
         return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat, IsFaceted = isFaceted };
-    }
-
-    /// <summary>
-    /// Each corner's face normal when no two faces share a corner (and every vertex belongs to a
-    /// face); null otherwise. Sides do not matter: the shader turns the normal towards the eye.
-    /// </summary>
-    internal static Vector3[]? FaceNormals(Vector3[] vertices, int[] triangles)
-    {
-        if (vertices.Length == 0 || triangles.Length != vertices.Length)
-        {
-            return null;
-        }
-
-        var normals = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i];
-            int b = triangles[i + 1];
-            int c = triangles[i + 2];
-            if (normals[a] != Vector3.Zero || normals[b] != Vector3.Zero || normals[c] != Vector3.Zero || a == b || b == c || a == c)
-            {
-                return null;
-            }
-
-            Vector3 n = VectorMath.SafeNormalize(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]));
-            if (n == Vector3.Zero)
-            {
-                // A degenerate face covers no pixels; any unit normal marks its corners as taken.
-                n = Vector3.UnitY;
-            }
-
-            normals[a] = n;
-            normals[b] = n;
-            normals[c] = n;
-        }
-
-        return normals;
     }
 
     public void Unload()
@@ -266,7 +238,8 @@ internal sealed unsafe class GpuMesh
         }
 
         // The game's front faces wind clockwise on screen, OpenGL's counter-clockwise (the z flip in
-        // the view keeps the picture, not the handedness); swapping two corners reconciles them.
+        // the view keeps the picture, not the handedness); swapping two corners reconciles them
+        // (and makes the second corner GL's last, see FacetedLayout.FaceCorner).
         for (int i = 0; i < count; i += 3)
         {
             chunk.Indices[i] = (ushort)triangles[start + i];
