@@ -20,7 +20,6 @@ internal sealed class DesktopHost : IDisposable
     private bool isSignalQuitTaken;
     private readonly FrameStatistics? statistics;
     private WorldRenderer? renderer;
-    private UiFont? font;
     private UiFontSet? uiFonts;
     private UiRenderer? ui;
     private DebugOverlay? overlay;
@@ -93,12 +92,10 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string? fontPath = FontLocator.Resolve(options.FontPath);
-        font = UiFont.Load(fontPath);
-        overlay = new DebugOverlay(font);
-        labels = new WorldLabelRenderer(font);
-
         // Interface text is laid out with the metrics of the fonts it is drawn with.
         uiFonts = UiFontSet.Load(fontPath);
+        overlay = new DebugOverlay(uiFonts);
+        labels = new WorldLabelRenderer(uiFonts);
         ui = new UiRenderer(uiFonts);
         Engine.UI.Text.Measurer = uiFonts.Measurer;
         Engine.UI.EventSystem.IsMouseHoverEnabled = true;
@@ -227,7 +224,6 @@ internal sealed class DesktopHost : IDisposable
         renderer?.Dispose();
         ui?.Dispose();
         uiFonts?.Dispose();
-        font?.Dispose();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
