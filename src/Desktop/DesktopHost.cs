@@ -21,6 +21,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly FrameStatistics? statistics;
     private WorldRenderer? renderer;
     private UiFontSet? uiFonts;
+    private string? holdersAtEnd;
     private UiRenderer? ui;
     private DebugOverlay? overlay;
     private WorldLabelRenderer? labels;
@@ -194,6 +195,12 @@ internal sealed class DesktopHost : IDisposable
                     GC.GetAllocatedBytesForCurrentThread() - startBytes);
             }
 
+            if (isLastFrame && isMeasured)
+            {
+                // Taken while the scene still stands: the quit path destroys it.
+                holdersAtEnd = MemoryHolders.Describe(renderer);
+            }
+
             if (isLastFrame)
             {
                 // The next step runs the quit path (OnApplicationQuit and the rest); nothing is drawn after it.
@@ -212,6 +219,10 @@ internal sealed class DesktopHost : IDisposable
 
             // Muted, the music is never made: say so beside the memory, which is then far smaller.
             Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
+            if (holdersAtEnd != null)
+            {
+                Console.WriteLine(holdersAtEnd);
+            }
             Console.WriteLine(StepProfiler.Report(ProfileLines));
             Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
         }

@@ -76,6 +76,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int Batches { get; private set; }
 
+    /// <summary>Bytes of the instance lists the batches keep (room for every renderer that may join them).</summary>
+    public long BatchInstanceBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
+            {
+                total += pair.Value.Instances.Length * 64L;
+            }
+
+            return total;
+        }
+    }
+
     /// <summary>Particles, trail and line segments and light glows drawn by the last frame.</summary>
     public int EffectQuads { get; private set; }
 

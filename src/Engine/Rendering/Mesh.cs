@@ -45,6 +45,9 @@ public sealed class Mesh
 
     public int TriangleCount => Triangles.Length / 3;
 
+    /// <summary>Bytes of the managed arrays this mesh holds (positions, normals, colours, triangles).</summary>
+    public long HeldBytes => (vertices.Length * 12L) + (Normals.Length * 12L) + (Colors.Length * 16L) + (Triangles.Length * 4L);
+
     /// <summary>Call after editing arrays in place so Desktop uploads the change.</summary>
     public void MarkChanged()
     {
