@@ -13,6 +13,9 @@ internal sealed unsafe class GpuMesh
 {
     private const int MaxChunkVertices = ushort.MaxValue;
 
+    // Allocated once for the program's life and never read or freed (see FreeCpuCopy).
+    private static readonly ushort* IndexMarker = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc(sizeof(ushort));
+
     private GpuMesh(Mesh source, RlMesh[] chunks)
     {
         Source = source;
@@ -43,10 +46,13 @@ internal sealed unsafe class GpuMesh
 
     private Color[] Colors { get; }
 
-    /// <summary>Whether the engine mesh changed since upload (a new version or new arrays).</summary>
+    /// <summary>Whether the engine mesh changed since upload (a new version or new arrays; a mesh that let go of its arrays after upload has not).</summary>
     public bool IsStale =>
         Source.Version != Version
-        || !ReferenceEquals(Source.Vertices, Vertices)
+        || (!Source.IsReleased && IsChangedArrays);
+
+    private bool IsChangedArrays =>
+        !ReferenceEquals(Source.Vertices, Vertices)
         || !ReferenceEquals(Source.Triangles, Triangles)
         || !ReferenceEquals(Source.Normals, Normals)
         || !ReferenceEquals(Source.Colors, Colors);
@@ -95,6 +101,8 @@ internal sealed unsafe class GpuMesh
     {
         for (int i = 0; i < Chunks.Length; i++)
         {
+            // The marker is not raylib's to free.
+            Chunks[i].Indices = null;
             Raylib_cs.Raylib.UnloadMesh(Chunks[i]);
         }
     }
@@ -249,8 +257,7 @@ internal sealed unsafe class GpuMesh
 
         Raylib_cs.Raylib.UploadMesh(ref chunk, false);
 
-        // The GPU has its own copy now; the engine mesh keeps the one the game works with. The
-        // indices stay: raylib draws indexed only while the mesh still points at them.
+        // The GPU has its own copy now; the engine mesh keeps the one the game works with.
         FreeCpuCopy(ref chunk);
         chunks.Add(chunk);
     }
@@ -260,8 +267,13 @@ internal sealed unsafe class GpuMesh
         Raylib_cs.Raylib.MemFree(chunk.Vertices);
         Raylib_cs.Raylib.MemFree(chunk.Normals);
         Raylib_cs.Raylib.MemFree(chunk.Colors);
+        Raylib_cs.Raylib.MemFree(chunk.Indices);
         chunk.Vertices = null;
         chunk.Normals = null;
         chunk.Colors = null;
+
+        // raylib draws indexed (from the index buffer the vertex array binds) only while the mesh
+        // points at indices, without reading them: a marker stands in for the freed copy.
+        chunk.Indices = IndexMarker;
     }
 }

@@ -45,4 +45,29 @@ internal sealed class NavTile
     public readonly ushort[] CellNodes;
 
     public ushort NodeAtCell(int x, int z) => CellNodes[((z - Z0) * Stride) + (x - X0)];
+
+    /// <summary>
+    /// Cuts the graph's arrays to what the tile holds (they grow by doubling while it is built;
+    /// over the map's tiles the spare room came to a third). A rebuild grows them again.
+    /// </summary>
+    public void TrimToSize()
+    {
+        // Never to nothing: the builders double a full array, and twice nothing is nothing.
+        int nodes = Math.Max(1, NodeCount);
+        if (Nodes.Length > nodes)
+        {
+            Array.Resize(ref Nodes, nodes);
+        }
+
+        if (Search.Length > nodes)
+        {
+            Array.Resize(ref Search, nodes);
+        }
+
+        int portals = Math.Max(1, PortalCount);
+        if (Portals.Length > portals)
+        {
+            Array.Resize(ref Portals, portals);
+        }
+    }
 }
