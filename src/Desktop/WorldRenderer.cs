@@ -464,6 +464,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             Raylib.SetTextureFilter(texture, TextureFilter.Point);
             faceTextures.Add(grid, texture);
+
+            // The texture stays as long as the grid is drawn; nothing else reads its colours.
+            grid.ReleasePixels();
         }
 
         return texture;

@@ -48,7 +48,7 @@ internal sealed class NavTile
 
     /// <summary>
     /// Cuts the graph's arrays to what the tile holds (they grow by doubling while it is built;
-    /// over the map's tiles the spare room came to a third). A rebuild grows them again.
+    /// over the map's tiles the spare room came to about a quarter). A rebuild grows them again.
     /// </summary>
     public void TrimToSize()
     {
