@@ -100,7 +100,7 @@ internal static class MemoryHolders
         return (bytes, seen.Count, instanceBytes);
     }
 
-    private static bool TryMallocInUse(out long inUse, out long held)
+    internal static bool TryMallocInUse(out long inUse, out long held)
     {
         inUse = 0;
         held = 0;

@@ -554,7 +554,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         long committedAfter = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        Log.Info($"Drawing prepared for the loaded scene: {reserved} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {prepareMs:0} ms; the managed heap compacted from {committedBefore / 1048576} to {committedAfter / 1048576} MiB committed in {Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds:0} ms.");
+        string malloc = MemoryHolders.TryMallocInUse(out long inUse, out _) ? $", the C allocator {inUse / 1048576} MiB in use" : string.Empty;
+        Log.Info($"Drawing prepared for the loaded scene: {reserved} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {prepareMs:0} ms; the managed heap compacted from {committedBefore / 1048576} to {committedAfter / 1048576} MiB committed in {Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds:0} ms{malloc}.");
     }
 
     private void Reserve(EngineMesh? mesh, EngineMaterial material, int instances)
