@@ -101,7 +101,7 @@ public sealed partial class NavMeshData
             long total = (HeightCodes.Length * 2L) + Areas.Length;
             for (int i = 0; i < Tiles.Length; i++)
             {
-                total += (Tiles[i].CellNodes.Length * 2L) + (Tiles[i].BaseAreas?.Length ?? 0);
+                total += Tiles[i].CellNodeBytes + (Tiles[i].BaseAreas?.Length ?? 0);
             }
 
             return total;
