@@ -31,6 +31,7 @@ public partial class EnemySpawner
         squad.GameObject.SetActive(true);
         squad.Transform.SetParent(spawnedParent);
         SpawnedSquads.Add(squad);
+        RefreshSpawnedLabel();
         return squad;
     }
 
@@ -74,6 +75,7 @@ public partial class EnemySpawner
         npc.Transform.SetParent(spawnedParent);
         SpawnedNPCs.Add(npc);
         GOToNPC[npc.GameObject] = npc;
+        RefreshSpawnedLabel();
         return npc;
     }
 
@@ -112,6 +114,7 @@ public partial class EnemySpawner
 
         if (!SpawnedNPCs.Remove(npc))
         {
+            RefreshSpawnedLabel();
             return;
         }
 
@@ -132,6 +135,8 @@ public partial class EnemySpawner
         {
             AnimatorToNPC.Remove(animator);
         }
+
+        RefreshSpawnedLabel();
     }
 
     /// <summary>The return of a squad: its creatures go to their pools, and its record ends unless the squad only left view.</summary>
@@ -174,6 +179,45 @@ public partial class EnemySpawner
         {
             squadsPool.Add(squad);
         }
+
+        RefreshSpawnedLabel();
+    }
+
+    /// <summary>The "Spawned" child's name as last written: the label with both counts.</summary>
+    public string SpawnedLabel => spawnedParent?.GameObject.Name ?? SpawnedChildName;
+
+    /// <summary>
+    /// Names the "Spawned" child after the counts. The text is made once per pair of counts (both
+    /// are bounded by the population's limits), so a warm game renames it without allocating.
+    /// </summary>
+    private void RefreshSpawnedLabel()
+    {
+        if (spawnedParent == null)
+        {
+            return;
+        }
+
+        int squads = SimpleEnemySquadsCount;
+        int creatures = Population?.SimpleEnemiesCount ?? 0;
+        if (squads == labelSquads && creatures == labelCreatures)
+        {
+            return;
+        }
+
+        labelSquads = squads;
+        labelCreatures = creatures;
+        if (!spawnedLabels.TryGetValue((squads, creatures), out string? label))
+        {
+            if (spawnedLabels.Count >= SpawnedLabelCacheLimit)
+            {
+                spawnedLabels.Clear();
+            }
+
+            label = string.Format(CultureInfo.InvariantCulture, SpawnedLabelFormat, SpawnedChildName, squads, creatures);
+            spawnedLabels.Add((squads, creatures), label);
+        }
+
+        spawnedParent.GameObject.Name = label;
     }
 
     protected override void FillPool()

@@ -32,6 +32,14 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
     private readonly Action onPlayerSpawned;
     private readonly EventHandler onBossDeathAnimationEnded;
     private BossDeadBody? bossCorpse;
+    private const string SpawnedChildName = "Spawned";
+    private const string SpawnedLabelFormat = "{0} (S: {1}, CNPC: {2})";
+    private const string SpawnedLabelPrefix = SpawnedChildName + " (S: ";
+    private const int SpawnedLabelCacheLimit = 4096;
+
+    private readonly Dictionary<(int Squads, int Creatures), string> spawnedLabels = new();
+    private int labelSquads = -1;
+    private int labelCreatures = -1;
     private Transform? spawnedParent;
     private Transform? poolParent;
     private RandomSource random = new(1);
@@ -296,7 +304,8 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
 
     protected override void InitialzeSpawner()
     {
-        spawnedParent = FindOrMakeChild("Spawned");
+        spawnedParent = FindSpawnedChild() ?? FindOrMakeChild(SpawnedChildName);
+        labelSquads = labelCreatures = -1;
         poolParent = FindOrMakeChild("Pool");
         DeadBodies = new DeadBodyPool(DeadBodyPool.CreateTemplate(), spawnedParent, poolParent)
         {
@@ -567,6 +576,27 @@ public partial class EnemySpawner : Spawner<EnemySpawner, SquadSpawnData, Squad>
         {
             Population?.OnMinibossKilled();
         }
+    }
+
+    /// <summary>The "Spawned" child under its plain name or under a label written since.</summary>
+    private Transform? FindSpawnedChild()
+    {
+        if (spawnedParent != null && spawnedParent.Parent == Transform)
+        {
+            return spawnedParent;
+        }
+
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform child = Transform.GetChild(i);
+            string name = child.GameObject.Name;
+            if (name == SpawnedChildName || name.StartsWith(SpawnedLabelPrefix, StringComparison.Ordinal))
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     private Transform FindOrMakeChild(string name)

@@ -50,12 +50,12 @@ public class PlayerCamera : Behaviour, IInitializable
     private float zoom = 1f;
     private Camera? cameraComponent;
     private AudioListener? audioListener;
-    private float normalFieldOfView = float.NaN;
-    private float fovFrom;
-    private float fovTo;
-    private float fovDuration;
-    private float fovElapsed = float.PositiveInfinity;
-    private Ease fovEase = Ease.OutSine;
+    private float startFieldOfView = float.NaN;
+    private float startLerpFoV;
+    private double startChangeFoVTime = double.NegativeInfinity;
+    private float changeFoVTime;
+    private Ease foVEase = Ease.OutSine;
+    private WingsOfLightSpell? wingsSpell;
 
     static PlayerCamera()
     {
@@ -124,6 +124,11 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         mainJoint = Transform.Find(MainJointName);
+        if (Camera is { } camera)
+        {
+            startFieldOfView = startLerpFoV = camera.FieldOfView;
+        }
+
         vertRotStartResetTimer = new Timer(DualStickControlManager.InstanceOrNull?.VertRotResetTime ?? 15f, Timer.StartState.Expired);
         UpdateEnabledState();
         UpdateXAngleOffset(0f);
@@ -174,7 +179,7 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         SmoothResetVerticalRotation(deltaTime);
-        StepFieldOfView(deltaTime);
+        StepFieldOfView();
     }
 
     /// <summary>Eases the view wider while the wings act and back to normal when they stop.</summary>
@@ -185,34 +190,51 @@ public class PlayerCamera : Behaviour, IInitializable
             return;
         }
 
-        if (float.IsNaN(normalFieldOfView))
+        if (float.IsNaN(startFieldOfView))
         {
-            normalFieldOfView = camera.FieldOfView;
+            startFieldOfView = camera.FieldOfView;
         }
 
+        wingsSpell = wings;
         WingsOfLightData data = wings.WingsData;
-        fovFrom = camera.FieldOfView;
-        fovTo = wings.IsEnabled ? data.FieldOfView : normalFieldOfView;
-        fovEase = wings.IsEnabled ? data.foVInEase : data.foVOutEase;
-        fovDuration = Math.Max(data.changeFoVTime, 0f);
-        fovElapsed = 0f;
-        if (fovDuration == 0f)
+        double now = Time.GameTime;
+        if (now < startChangeFoVTime + data.changeFoVTime)
         {
-            camera.FieldOfView = fovTo;
-            fovElapsed = float.PositiveInfinity;
+            // A reversal mid-change takes as long as the change has run, from where the view is now.
+            changeFoVTime = (float)(now - startChangeFoVTime);
+            startLerpFoV = camera.FieldOfView;
         }
+        else
+        {
+            changeFoVTime = Math.Max(data.changeFoVTime, 0f);
+            startLerpFoV = wings.IsEnabled ? startFieldOfView : data.FieldOfView;
+        }
+
+        startChangeFoVTime = now;
+        foVEase = wings.IsEnabled ? data.foVInEase : data.foVOutEase;
+        StepFieldOfView();
     }
 
-    private void StepFieldOfView(float deltaTime)
+    /// <summary>
+    /// The wanted view is read every frame, so a level gained while the wings act widens it at once.
+    /// </summary>
+    private void StepFieldOfView()
     {
-        if (fovElapsed >= fovDuration || Camera is not { } camera)
+        if (wingsSpell == null || Camera is not { } camera)
         {
             return;
         }
 
-        fovElapsed += deltaTime;
-        float t = Math.Clamp(fovElapsed / fovDuration, 0f, 1f);
-        camera.FieldOfView = fovFrom + ((fovTo - fovFrom) * Easing.Evaluate(fovEase, t));
+        WingsOfLightData data = wingsSpell.WingsData;
+        float wanted = wingsSpell.IsEnabled ? data.FieldOfView : startFieldOfView;
+        float progress = 1f;
+        if (changeFoVTime > 0f)
+        {
+            float elapsed = (float)Math.Clamp(Time.GameTime - startChangeFoVTime, 0d, changeFoVTime);
+            progress = Easing.Evaluate(foVEase, elapsed / changeFoVTime, 0f, 0f);
+        }
+
+        camera.FieldOfView = startLerpFoV + ((wanted - startLerpFoV) * Mathf.Clamp01(progress));
     }
 
     private void AddHandlers()

@@ -165,4 +165,50 @@ public sealed class ShieldAndWingsSpellTests : IDisposable
         rig.Run(0.6f);
         Assert.Equal(60f, camera.FieldOfView, 2);
     }
+
+    [Fact]
+    public void StoppingTheWingsHalfwayThroughTheWideningNarrowsBackInTheTimeAlreadyRun()
+    {
+        Camera camera = WatchedCamera();
+        wings.WingsData.changeFoVTime = 1f;
+        wings.LevelUp(3, ResourceOrigin.Cheat);
+        rig.Run(0.5f);
+        float halfway = camera.FieldOfView;
+        Assert.InRange(halfway, 61f, 72f);
+
+        wings.Stop();
+        rig.Run(0.2f);
+        Assert.InRange(camera.FieldOfView, 60.5f, halfway);
+
+        // Half a second after the stop the view is back, not still narrowing for a whole second.
+        rig.Run(0.32f);
+        Assert.Equal(60f, camera.FieldOfView, 2);
+    }
+
+    [Fact]
+    public void ALevelGainedWhileTheWingsActWidensTheViewToTheNewLevelsValue()
+    {
+        Camera camera = WatchedCamera();
+        wings.LevelUp(1, ResourceOrigin.Cheat);
+        rig.Run(0.6f);
+        Assert.Equal(wings.WingsData.FieldOfView, camera.FieldOfView, 2);
+        float first = camera.FieldOfView;
+
+        wings.LevelUp(3, ResourceOrigin.Cheat);
+        rig.Run(SpellRig.Frame);
+        Assert.True(wings.IsEnabled);
+
+        Assert.Equal(72.5f, wings.WingsData.FieldOfView, 2);
+        Assert.True(first < 72.5f);
+        Assert.Equal(72.5f, camera.FieldOfView, 2);
+    }
+
+    private static Camera WatchedCamera()
+    {
+        var cameraObject = new GameObject("PlayerCamera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        cameraObject.AddComponent<PlayerCamera>().Initialize();
+        return camera;
+    }
 }

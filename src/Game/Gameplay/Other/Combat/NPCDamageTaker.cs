@@ -179,7 +179,7 @@ public class NPCDamageTaker : DamageTaker
                 return false;
             }
 
-            if (IsInCombat && !(CombatRegen > 0f))
+            if (IsInCombat && (IsInjured || !(CombatRegen > 0f)))
             {
                 return false;
             }

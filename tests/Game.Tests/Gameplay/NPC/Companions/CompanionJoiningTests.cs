@@ -194,4 +194,35 @@ public sealed class CompanionJoiningTests : IDisposable
         squad.ChangeStateIfNeeded();
         Assert.Contains(squad.CurrentStateId, new[] { SquadState.Id.FollowPlayer, SquadState.Id.WalkAroundPlayer });
     }
+
+    // The combat regeneration, whether the companion fights, and the health it has after 2 s from 50.
+    [Theory]
+    [InlineData(2f, true, 54f)]
+    [InlineData(0f, true, 50f)]
+    [InlineData(2f, false, 52f)]
+    public void ACompanionHealsInAFightOnlyAtAPositiveCombatRateAndOutOfItAtTheFlockRate(float combatRegen, bool isFighting, float health)
+    {
+        rig.Creatures.playerFlockCombatHealthRegen.StartValue = combatRegen;
+        rig.Creatures.playerFlockHealthRegen.StartValue = 1f;
+        Squad squad = Ally(fox);
+        rig.Spawner.AddCompanion(squad);
+        NPCDamageTaker taker = CompanionRig.Leader(squad).DamageTaker!;
+        taker.MaxHealth = 100f;
+        taker.Respawn();
+        taker.SetupCurHealth(50f);
+        if (isFighting)
+        {
+            // A companion fights while the wolf and some enemy squad do.
+            var boars = new Squad();
+            CombatRig.Creature("Boar", boars, CompanionRig.WolfStart + new Vector3(0f, 0f, 40f));
+            CombatRig.SetInCombat(boars, true);
+            rig.Player.DamageDealer!.UpdateInCombatState();
+        }
+
+        Assert.Equal(isFighting, CompanionRig.Leader(squad).DamageDealer!.IsInCombat);
+        rig.Host.StepSeconds(2f);
+
+        Assert.False(taker.IsInjured);
+        Assert.Equal(health, taker.CurHealth, 1);
+    }
 }
