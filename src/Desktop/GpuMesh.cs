@@ -38,13 +38,13 @@ internal sealed unsafe class GpuMesh
 
     private int Version { get; }
 
-    private Vector3[] Vertices { get; }
+    private Vector3[] Vertices { get; set; }
 
-    private int[] Triangles { get; }
+    private int[] Triangles { get; set; }
 
-    private Vector3[] Normals { get; }
+    private Vector3[] Normals { get; set; }
 
-    private Color[] Colors { get; }
+    private Color[] Colors { get; set; }
 
     /// <summary>Whether the engine mesh changed since upload (a new version or new arrays; a mesh that let go of its arrays after upload has not).</summary>
     public bool IsStale =>
@@ -95,6 +95,15 @@ internal sealed unsafe class GpuMesh
         }
 
         return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat, IsFaceted = isFaceted };
+    }
+
+    /// <summary>Drops the references to the engine mesh's arrays, for a mesh that let go of them after upload (so they can be freed).</summary>
+    public void ForgetSourceArrays()
+    {
+        Vertices = Array.Empty<Vector3>();
+        Triangles = Array.Empty<int>();
+        Normals = Array.Empty<Vector3>();
+        Colors = Array.Empty<Color>();
     }
 
     public void Unload()

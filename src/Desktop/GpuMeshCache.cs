@@ -43,6 +43,7 @@ internal sealed class GpuMeshCache : IDisposable
         {
             // The GPU's copy is the only one drawing needs; the mesh stays uploaded from now on.
             mesh.ReleaseArrays();
+            gpu.ForgetSourceArrays();
         }
 
         gpu.LastUsedFrame = frame;
