@@ -32,8 +32,8 @@ internal static class MemoryHolders
         }
 
         (long meshBytes, int meshCount, long instanceBytes) = Meshes();
-        holders.Add(($"engine meshes' arrays ({meshCount} meshes)", meshBytes));
-        holders.Add(("renderers' instance poses", instanceBytes));
+        holders.Add(($"arrays of the meshes switched-on renderers draw ({meshCount} meshes)", meshBytes));
+        holders.Add(("instance poses of switched-on renderers (hidden detail patches keep theirs too)", instanceBytes));
         if (renderer != null)
         {
             holders.Add(("draw batches' instance lists", renderer.BatchInstanceBytes));
