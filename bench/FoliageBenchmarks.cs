@@ -6,9 +6,9 @@ using Howlwood.Game;
 namespace Howlwood.Bench;
 
 /// <summary>
-/// The camera's foliage test of one frame: a 7 m line from the wolf's head up and back to the
-/// camera through a forest of 20 000 crowns and bushes over the whole map. It should cost what
-/// the few cells near the line hold, whatever the size of the forest.
+/// The forest's foliage solids over the whole map (20 000 crowns and bushes): a 7 m line from a
+/// wolf's head up and back to a camera, which should cost what the few cells near the line hold,
+/// whatever the size of the forest; and the see-through rule the camera's view is drawn with.
 /// </summary>
 [MemoryDiagnoser]
 public class FoliageBenchmarks
@@ -46,6 +46,15 @@ public class FoliageBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
+
+    /// <summary>The see-through rule at one point, as the tests ask it of every leaf between camera and wolf.</summary>
+    [Benchmark]
+    public float SeeThroughCut()
+    {
+        int i = next++ % Lines;
+        var view = new Howlwood.Engine.Rendering.SeeThroughView(starts[i] + (directions[i] * 7.1f), starts[i], 1.7f, 2.5f, 0.4f);
+        return view.CutAt(starts[i] + (directions[i] * 3f));
+    }
 
     [Benchmark]
     public float CameraLine()

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Howlwood.Engine.Audio;
 using Howlwood.Engine.Core;
 using Raylib_cs;
@@ -7,16 +5,23 @@ using Raylib_cs;
 namespace Howlwood.Desktop;
 
 /// <summary>
-/// The sound device. A raylib audio stream (44.1 kHz, float, stereo) asks for sound from its own
-/// thread, and the callback fills it straight from the engine's mixer, so sound keeps flowing
-/// through slow frames. Without a device (a headless display, no sound server) or with --mute the
-/// engine keeps its silent clock and the game runs the same.
+/// The sound device. A raylib audio stream (44.1 kHz, float, stereo) holds two buffers on the
+/// native side that the device drains by itself; <see cref="AudioStreamFeeder"/> refills them from
+/// the engine's mixer on a thread of its own. A callback into managed code would stall with every
+/// collection and be heard as a dropout; the queued buffers play on. Without a device (a headless
+/// display, no sound server) or with --mute the engine keeps its silent clock and the game runs the same.
 /// </summary>
-internal sealed unsafe class DesktopAudio : IDisposable
+internal sealed class DesktopAudio : IDisposable
 {
-    private static int faultCount;
+    /// <summary>
+    /// Frames of each of the stream's two buffers (70 ms): a stall of the feeder up to about that
+    /// long (a collection, a start-up with every core busy) is not heard, and a sound started now is
+    /// heard 70 to 140 ms later.
+    /// </summary>
+    public const int BufferFrames = 3072;
 
     private AudioStream stream;
+    private AudioStreamFeeder? feeder;
     private bool isDeviceOpen;
     private bool isStreaming;
 
@@ -44,7 +49,8 @@ internal sealed unsafe class DesktopAudio : IDisposable
         if (isStreaming)
         {
             isStreaming = false;
-            AudioEngine.Instance.DetachOutput();
+            feeder?.Dispose();
+            feeder = null;
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
         }
@@ -53,25 +59,6 @@ internal sealed unsafe class DesktopAudio : IDisposable
         {
             isDeviceOpen = false;
             Raylib.CloseAudioDevice();
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void Fill(void* buffer, uint frames)
-    {
-        var output = new Span<float>(buffer, (int)frames * 2);
-        try
-        {
-            AudioEngine.Instance.Mix(output);
-        }
-        catch (Exception exception)
-        {
-            // Nothing may escape into the device's thread; play silence and report once, on the main thread.
-            output.Clear();
-            if (Interlocked.Increment(ref faultCount) == 1)
-            {
-                MainThread.Post(() => Log.Exception(exception));
-            }
         }
     }
 
@@ -90,6 +77,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
             }
 
             isDeviceOpen = true;
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             stream = Raylib.LoadAudioStream((uint)AudioEngine.Instance.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
@@ -98,8 +86,9 @@ internal sealed unsafe class DesktopAudio : IDisposable
                 return;
             }
 
-            Raylib.SetAudioStreamCallback(stream, &Fill);
-            AudioEngine.Instance.AttachOutput();
+            // Both buffers are filled before the device starts reading.
+            feeder = new AudioStreamFeeder(new RaylibStreamSink(stream, BufferFrames), AudioEngine.Instance);
+            feeder.Start();
             Raylib.PlayAudioStream(stream);
             isStreaming = true;
         }

@@ -43,6 +43,8 @@ internal sealed class DesktopOptions
         "                      so that it joins (ally-gift) or, joining off, sends its bag (ally-bag)\n" +
         "  --boss N            once the creatures are placed, bring boss N of the sequence forward (the\n" +
         "                      boss cheat)\n" +
+        "  --mighty            once the wolf is spawned, it hits ten times as hard and never falls (the\n" +
+        "                      hit-power and undying cheats)\n" +
         "  --family N          once the wolf is spawned, found a family of the spouse and N children (0-4):\n" +
         "                      the last child halfway through its middle stage, the others grown\n" +
         "  --companion KIND    once the wolf is spawned and the creatures are placed, an ally of the kind\n" +
@@ -107,6 +109,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Play, then stage a fight of the wolf with the first creature spawned near it.</summary>
     public bool IsFightDemo { get; private set; }
+
+    /// <summary>The wolf hits ten times as hard and never falls (the hit-power and undying cheats).</summary>
+    public bool IsMighty { get; private set; }
 
     /// <summary>Where to put the wolf once spawned; null leaves it in its cave.</summary>
     public string? Place { get; private set; }
@@ -193,6 +198,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--fight-demo":
                     options.IsFightDemo = true;
+                    break;
+                case "--mighty":
+                    options.IsMighty = true;
                     break;
                 case "--play":
                     options.IsPlay = true;

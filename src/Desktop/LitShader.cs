@@ -1,4 +1,5 @@
 using System.Numerics;
+using Howlwood.Engine.Rendering;
 using Raylib_cs;
 
 namespace Howlwood.Desktop;
@@ -16,8 +17,9 @@ internal sealed unsafe class LitShader : IDisposable
     // pixels a finished colour, close enough for smooth low-poly meshes; with FACE_NORMALS (the
     // faceted props) each face's corner that GL takes flat values from carries the face's normal
     // (turned towards the eye) and colour, so the face is lit once and evenly while its corners
-    // are shared with the faces around it, and only the fog is blended over the face. Normals go by the cofactors of the instance's 3x3 part, the inverse
-    // transpose up to a scale the normalize removes. FLAT takes each face's normal from the
+    // are shared with the faces around it, and only the fog is blended over the face. Normals go
+    // by the cofactors of the instance's 3x3 part, the inverse transpose up to a scale the
+    // normalize removes. FLAT takes each face's normal from the
     // screen-space derivatives of the position (no normal per vertex, so faces can share
     // vertices); FACE_GRID takes the colour of a heightfield cell's triangle from a texture of two
     // texels per cell. Those two light per pixel, with the fog still worked out per vertex.
@@ -45,6 +47,7 @@ internal sealed unsafe class LitShader : IDisposable
         #else
         out vec4 shadedColor;
         #endif
+        out vec3 seeWorld;
         #else
         out vec3 worldPosition;
         out vec4 vertexTint;
@@ -62,6 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
             clearness = mix(1.0, clearness, fogRange.z);
 
             #ifdef VERTEX_LIT
+            seeWorld = world.xyz;
             vec4 baseColor = vertexColor * materialColor;
             #ifdef FACE_NORMALS
             fogClearness = unlit > 0.5 ? 1.0 : clearness;
@@ -97,6 +101,60 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // See-through surfaces (foliage) are dithered away near the eye and around the line from the
+    // eye to the followed subject, up to just past it: the same rule as SeeThroughView.CutAt.
+    // seeShape: radius, near reach, soft edge, reach past the subject; seeActive 1 when the camera
+    // asks for it. Only the SEE_THROUGH kinds carry it: a shader that may discard loses the early
+    // depth test, which a software rasteriser pays for on every pixel.
+    private const string SeeThroughSource = """
+        #ifdef SEE_THROUGH
+        uniform vec3 seeEye;
+        uniform vec3 seeSubject;
+        uniform vec4 seeShape;
+        uniform float seeActive;
+
+        float SeeCut(vec3 p)
+        {
+            vec3 fromEye = p - seeEye;
+            float cut = 1.0 - smoothstep(seeShape.y - seeShape.z, seeShape.y, length(fromEye));
+            vec3 line = seeSubject - seeEye;
+            float len = length(line);
+            if (len > 0.0001)
+            {
+                vec3 dir = line / len;
+                float along = dot(fromEye, dir);
+                if (along > 0.0 && along < len + seeShape.w)
+                {
+                    float side = length(fromEye - (dir * along));
+                    cut = max(cut, 1.0 - smoothstep(seeShape.x - seeShape.z, seeShape.x, side));
+                }
+            }
+
+            return cut;
+        }
+
+        void SeeThroughDiscard(vec3 p)
+        {
+            if (seeActive < 0.5)
+            {
+                return;
+            }
+
+            // A 4x4 ordered dither: a part cut of a surface leaves that part of its pixels.
+            const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            ivec2 cell = ivec2(mod(gl_FragCoord.xy, 4.0));
+            if (SeeCut(p) > (bayer[cell.x + (cell.y * 4)] + 0.5) / 16.0)
+            {
+                discard;
+            }
+        }
+        #else
+        void SeeThroughDiscard(vec3 p)
+        {
+        }
+        #endif
+        """;
+
     private const string FragmentSource = """
         #ifdef VERTEX_LIT
         #ifdef FACE_NORMALS
@@ -106,10 +164,12 @@ internal sealed unsafe class LitShader : IDisposable
         #else
         in vec4 shadedColor;
         #endif
+        in vec3 seeWorld;
         out vec4 finalColor;
 
         void main()
         {
+            SeeThroughDiscard(seeWorld);
             #ifdef FACE_NORMALS
             finalColor = vec4(mix(fogColor, shadedColor.rgb, fogClearness), shadedColor.a);
             #else
@@ -139,6 +199,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            SeeThroughDiscard(worldPosition);
             vec4 baseColor = vertexTint * materialColor;
             #ifdef FACE_GRID
             vec2 cellPosition = (worldPosition.xz - faceGrid.xy) * faceGrid.z;
@@ -173,18 +234,23 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fogColorLocation;
     private readonly int fogRangeLocation;
     private readonly int faceGridLocation;
+    private readonly int seeEyeLocation;
+    private readonly int seeSubjectLocation;
+    private readonly int seeShapeLocation;
+    private readonly int seeActiveLocation;
 
-    public LitShader(LitShaderKind kind = LitShaderKind.Smooth)
+    public LitShader(LitShaderKind kind = LitShaderKind.Smooth, bool isSeeThrough = false)
     {
         Kind = kind;
-        string defines = "#version 330\n" + kind switch
+        IsSeeThrough = isSeeThrough;
+        string defines = "#version 330\n" + (isSeeThrough ? "#define SEE_THROUGH\n" : string.Empty) + kind switch
         {
             LitShaderKind.Flat => "#define FLAT\n",
             LitShaderKind.FlatFaceGrid => "#define FLAT\n#define FACE_GRID\n",
             LitShaderKind.Faceted => "#define VERTEX_LIT\n#define FACE_NORMALS\n",
             _ => "#define VERTEX_LIT\n",
         };
-        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + SeeThroughSource + "\n" + FragmentSource);
 
         // A shader that fails to build comes back as raylib's default one; leave that untouched.
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -206,9 +272,16 @@ internal sealed unsafe class LitShader : IDisposable
         fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
         faceGridLocation = Raylib.GetShaderLocation(Shader, "faceGrid");
+        seeEyeLocation = Raylib.GetShaderLocation(Shader, "seeEye");
+        seeSubjectLocation = Raylib.GetShaderLocation(Shader, "seeSubject");
+        seeShapeLocation = Raylib.GetShaderLocation(Shader, "seeShape");
+        seeActiveLocation = Raylib.GetShaderLocation(Shader, "seeActive");
     }
 
     public LitShaderKind Kind { get; }
+
+    /// <summary>Whether this shader dithers away what the camera's see-through view cuts.</summary>
+    public bool IsSeeThrough { get; }
 
     public Shader Shader { get; }
 
@@ -222,6 +295,22 @@ internal sealed unsafe class LitShader : IDisposable
         SetVector3(cameraPositionLocation, cameraPosition);
         SetVector3(fogColorLocation, fogColor);
         SetVector3(fogRangeLocation, fogRange);
+    }
+
+    /// <summary>What of the see-through surfaces the camera leaves out this frame.</summary>
+    public void SetSeeThrough(in SeeThroughView view)
+    {
+        if (!IsSeeThrough)
+        {
+            return;
+        }
+
+        SetVector3(seeEyeLocation, view.Eye);
+        SetVector3(seeSubjectLocation, view.Subject);
+        var shape = new Vector4(view.Radius, view.NearReach, view.SoftEdge, view.Beyond);
+        Raylib.SetShaderValue(Shader, seeShapeLocation, &shape, ShaderUniformDataType.Vec4);
+        float active = view.IsActive ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, seeActiveLocation, &active, ShaderUniformDataType.Float);
     }
 
     public void SetMaterial(Vector4 color, Vector3 emission, bool isUnlit)

@@ -90,6 +90,11 @@ public static class Program
             BenchFlight.Begin(flies: false);
         }
 
+        if (options.IsMighty)
+        {
+            MightyWolf.Begin();
+        }
+
         if (options.IsFightDemo)
         {
             FightShowcase.Begin();

@@ -20,6 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int UnusedFramesBeforeDrop = 7200;
     private const int SweepInterval = 240;
+    private const int KindCount = 4;
 
     private readonly LitShader[] shaders;
     private readonly RlMaterial[] materials;
@@ -48,8 +49,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        // One shader and raylib material per kind, indexed by LitShaderKind.
-        shaders = new[] { new LitShader(LitShaderKind.Smooth), new LitShader(LitShaderKind.Flat), new LitShader(LitShaderKind.FlatFaceGrid), new LitShader(LitShaderKind.Faceted) };
+        // One shader and raylib material per kind, indexed by LitShaderKind, then the same kinds
+        // for see-through materials.
+        shaders = new LitShader[KindCount * 2];
+        for (int i = 0; i < shaders.Length; i++)
+        {
+            shaders[i] = new LitShader((LitShaderKind)(i % KindCount), i >= KindCount);
+        }
+
         materials = new RlMaterial[shaders.Length];
         IsReady = true;
         for (int i = 0; i < shaders.Length; i++)
@@ -138,7 +145,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        SetSceneUniforms();
+        SetSceneUniforms(camera);
         Begin3D();
         long drawStart = Stopwatch.GetTimestamp();
         long drawCpuStart = ThreadClock.Nanoseconds();
@@ -378,7 +385,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private void SetSceneUniforms()
+    private void SetSceneUniforms(Camera camera)
     {
         Vector3 lightDirection = new(0f, -1f, 0f);
         Vector3 lightColor = Vector3.Zero;
@@ -398,6 +405,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < shaders.Length; i++)
         {
             shaders[i].SetScene(lightDirection, lightColor, Rgb(RenderSettings.AmbientColor), view.Position, Rgb(RenderSettings.FogColor), fogRange);
+            shaders[i].SetSeeThrough(camera.SeeThrough);
         }
     }
 
@@ -425,11 +433,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         EngineMaterial source = batch.Material;
         FaceColorGrid? grid = gpu.IsFlat ? source.FaceColors : null;
         LitShaderKind kind = grid != null ? LitShaderKind.FlatFaceGrid : gpu.IsFlat ? LitShaderKind.Flat : gpu.IsFaceted ? LitShaderKind.Faceted : LitShaderKind.Smooth;
-        LitShader shader = shaders[(int)kind];
+        int index = (int)kind + (source.IsSeeThrough ? KindCount : 0);
+        LitShader shader = shaders[index];
         shader.SetMaterial(source.Color.ToVector4(), Rgb(source.Emission), source.IsUnlit);
         if (grid != null)
         {
-            materials[(int)kind].Maps[(int)MaterialMapIndex.Albedo].Texture = FaceTexture(grid);
+            materials[index].Maps[(int)MaterialMapIndex.Albedo].Texture = FaceTexture(grid);
             shader.SetFaceGrid(new Vector4(grid.Origin.X, grid.Origin.Y, 1f / grid.CellSize, grid.Cells));
         }
 
@@ -437,7 +446,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             for (int c = 0; c < gpu.Chunks.Length; c++)
             {
-                Raylib.DrawMeshInstanced(gpu.Chunks[c], materials[(int)kind], instances, batch.Count);
+                Raylib.DrawMeshInstanced(gpu.Chunks[c], materials[index], instances, batch.Count);
                 DrawCalls++;
                 Triangles += gpu.Chunks[c].TriangleCount * batch.Count;
             }

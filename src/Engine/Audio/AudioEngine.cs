@@ -7,7 +7,8 @@ namespace Howlwood.Engine.Audio;
 /// The software mixer. Sources start voices from a fixed pool; <see cref="Mix(Span{float})"/>
 /// renders every voice into interleaved stereo with pitch, volume, group gains, distance and pan,
 /// and is safe to call from an audio thread: it takes the lock only to copy the voices in and write
-/// their positions back, and allocates nothing. Each frame the engine brings the voices' gains up to
+/// their positions back, and allocates nothing. A voice stopped, held, moved or restarted while it
+/// sounds fades over <see cref="DeclickFrames"/> instead of cutting off. Each frame the engine brings the voices' gains up to
 /// date with the sources and the listener. Without an attached output nothing pulls sound, so the
 /// engine advances the clock itself with the real frame time and sounds still end on time.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class AudioEngine : RuntimeSystem
 
     /// <summary>Voices that can sound at once; past that, the oldest one-shot gives way.</summary>
     public const int VoiceCapacity = 96;
+
+    /// <summary>Output frames (5 ms) over which a voice fades when it is stopped, held or moved while it sounds, and back in.</summary>
+    public const int DeclickFrames = 220;
 
     private readonly Lock gate = new();
     private readonly Lock renderGate = new();
@@ -35,6 +39,9 @@ public sealed class AudioEngine : RuntimeSystem
     private long serial;
     private bool isRegistered;
     private bool hasWarnedFull;
+
+    // Under the gate: a mix is rendering copies of the voices, so one still waiting may be starting in it.
+    private bool isMixOut;
 
     private AudioEngine()
     {
@@ -222,6 +229,11 @@ public sealed class AudioEngine : RuntimeSystem
                 voice.RateRatio = clip.SampleRate / (double)DefaultSampleRate;
                 voice.HasApplied = false;
                 voice.IsHeld = false;
+                voice.IsReleasing = false;
+                voice.SeekDone = voice.SeekRequest;
+
+                // A clip's own start is its signal; a start inside it fades in.
+                voice.Fade = voice.Position > 0 ? 0 : DeclickFrames;
                 owners[index] = new VoiceOwner { Source = source, VolumeScale = volumeScale, IsOneShot = isOneShot, Serial = ++serial };
                 ApplySource(ref voice, in owners[index]);
                 generation = voice.Generation;
@@ -246,7 +258,7 @@ public sealed class AudioEngine : RuntimeSystem
 
         lock (gate)
         {
-            return voices[index].Generation == generation && voices[index].Status != VoiceStatus.Free;
+            return IsOwned(in voices[index], generation);
         }
     }
 
@@ -261,7 +273,12 @@ public sealed class AudioEngine : RuntimeSystem
         lock (gate)
         {
             ref Voice voice = ref voices[index];
-            return voice.Generation == generation && voice.Status != VoiceStatus.Free ? voice.Position : -1;
+            if (!IsOwned(in voice, generation))
+            {
+                return -1;
+            }
+
+            return voice.SeekRequest != voice.SeekDone ? voice.SeekPosition : voice.Position;
         }
     }
 
@@ -275,9 +292,22 @@ public sealed class AudioEngine : RuntimeSystem
         lock (gate)
         {
             ref Voice voice = ref voices[index];
-            if (voice.Generation == generation && voice.Status != VoiceStatus.Free)
+            if (!IsOwned(in voice, generation))
             {
-                voice.Position = Math.Clamp(position, 0, voice.Frames);
+                return;
+            }
+
+            position = Math.Clamp(position, 0, voice.Frames);
+            if (IsSounding(in voice))
+            {
+                // The mixer fades out where it is, jumps, and fades in.
+                voice.SeekPosition = position;
+                voice.SeekRequest++;
+            }
+            else
+            {
+                voice.Position = position;
+                voice.SeekDone = voice.SeekRequest;
                 voice.Revision++;
             }
         }
@@ -292,9 +322,9 @@ public sealed class AudioEngine : RuntimeSystem
 
         lock (gate)
         {
-            if (voices[index].Generation == generation)
+            if (IsOwned(in voices[index], generation))
             {
-                Free(index);
+                Release(index);
             }
         }
     }
@@ -308,7 +338,7 @@ public sealed class AudioEngine : RuntimeSystem
             {
                 if (ReferenceEquals(owners[i].Source, source))
                 {
-                    Free(i);
+                    Release(i);
                 }
             }
         }
@@ -321,7 +351,7 @@ public sealed class AudioEngine : RuntimeSystem
         {
             for (int i = 0; i < voices.Length; i++)
             {
-                if (ReferenceEquals(owners[i].Source, source) && voices[i].Status != VoiceStatus.Free)
+                if (ReferenceEquals(owners[i].Source, source) && IsOwned(in voices[i], voices[i].Generation))
                 {
                     voices[i].IsHeld = isHeld;
                 }
@@ -338,7 +368,7 @@ public sealed class AudioEngine : RuntimeSystem
         {
             for (int i = 0; i < voices.Length; i++)
             {
-                if (ReferenceEquals(owners[i].Source, source) && voices[i].Status != VoiceStatus.Free)
+                if (ReferenceEquals(owners[i].Source, source) && IsOwned(in voices[i], voices[i].Generation))
                 {
                     ApplySource(ref voices[i], in owners[i]);
                 }
@@ -376,8 +406,30 @@ public sealed class AudioEngine : RuntimeSystem
     private static void RenderVoice(ref Voice voice, Span<float> output, int frames, long blockStart, bool isListenerPaused, bool isApplicationPaused, float listenerGain)
     {
         short[]? data = voice.Data;
-        if (data == null || voice.IsHeld || isApplicationPaused || (isListenerPaused && voice.IsPausable))
+        if (data == null)
         {
+            return;
+        }
+
+        bool isSilenced = voice.IsReleasing || voice.IsHeld || isApplicationPaused || (isListenerPaused && voice.IsPausable);
+        if (voice.Status == VoiceStatus.Scheduled && (isSilenced || voice.StartFrame - blockStart >= frames))
+        {
+            // Not heard yet: nothing to fade.
+            if (voice.IsReleasing)
+            {
+                voice.Status = VoiceStatus.Ended;
+            }
+
+            return;
+        }
+
+        if (isSilenced && voice.Fade <= 0)
+        {
+            if (voice.IsReleasing)
+            {
+                voice.Status = VoiceStatus.Ended;
+            }
+
             return;
         }
 
@@ -385,11 +437,6 @@ public sealed class AudioEngine : RuntimeSystem
         if (voice.Status == VoiceStatus.Scheduled)
         {
             long wait = voice.StartFrame - blockStart;
-            if (wait >= frames)
-            {
-                return;
-            }
-
             offset = wait > 0 ? (int)wait : 0;
             voice.Status = VoiceStatus.Playing;
         }
@@ -410,9 +457,29 @@ public sealed class AudioEngine : RuntimeSystem
         bool isLooping = voice.IsLooping;
         double position = voice.Position;
         bool hasEnded = clipFrames == 0;
+        bool isSeekPending = voice.SeekRequest != voice.SeekDone;
 
         if (output.IsEmpty)
         {
+            // Nothing is heard, so nothing needs a fade: stops, holds and seeks take effect at once.
+            if (isSeekPending)
+            {
+                position = voice.SeekPosition;
+                voice.SeekDone = voice.SeekRequest;
+            }
+
+            if (isSilenced)
+            {
+                voice.Fade = 0;
+                if (voice.IsReleasing)
+                {
+                    voice.Status = VoiceStatus.Ended;
+                }
+
+                return;
+            }
+
+            voice.Fade = DeclickFrames;
             double end = position + (count * step);
             if (!hasEnded && end >= clipFrames)
             {
@@ -436,10 +503,36 @@ public sealed class AudioEngine : RuntimeSystem
             // Gains glide to their new values across the block, so moving sources and volume changes do not click.
             float leftStep = (targetLeft - left) / count;
             float rightStep = (targetRight - right) / count;
+            int fade = voice.Fade;
+            int fadeTarget = isSilenced || isSeekPending ? 0 : DeclickFrames;
+            const float fadeScale = 1f / DeclickFrames;
             int o = offset * 2;
             bool isMono = voice.Channels == 1;
             for (int f = 0; f < count; f++)
             {
+                if (fade != fadeTarget)
+                {
+                    fade += fadeTarget > fade ? 1 : -1;
+                }
+                else if (fade <= 0)
+                {
+                    if (isSeekPending)
+                    {
+                        // Faded out where it was: jump, and fade in from there.
+                        position = voice.SeekPosition;
+                        voice.SeekDone = voice.SeekRequest;
+                        isSeekPending = false;
+                        fadeTarget = isSilenced ? 0 : DeclickFrames;
+                    }
+
+                    if (fadeTarget <= 0)
+                    {
+                        // Released voices end here; held ones wait where they are.
+                        hasEnded = voice.IsReleasing;
+                        break;
+                    }
+                }
+
                 if (position >= clipFrames)
                 {
                     if (!isLooping)
@@ -459,13 +552,16 @@ public sealed class AudioEngine : RuntimeSystem
                     next = isLooping ? 0 : -1;
                 }
 
+                float level = fade >= DeclickFrames ? 1f : fade * fadeScale;
+                float gainLeft = left * level;
+                float gainRight = right * level;
                 if (isMono)
                 {
                     float a = data[index] * AudioClip.SampleScale;
                     float b = next >= 0 ? data[next] * AudioClip.SampleScale : 0f;
                     float sample = a + ((b - a) * t);
-                    output[o] += sample * left;
-                    output[o + 1] += sample * right;
+                    output[o] += sample * gainLeft;
+                    output[o + 1] += sample * gainRight;
                 }
                 else
                 {
@@ -480,8 +576,8 @@ public sealed class AudioEngine : RuntimeSystem
                         bRight = data[(next * 2) + 1] * AudioClip.SampleScale;
                     }
 
-                    output[o] += (aLeft + ((bLeft - aLeft) * t)) * left;
-                    output[o + 1] += (aRight + ((bRight - aRight) * t)) * right;
+                    output[o] += (aLeft + ((bLeft - aLeft) * t)) * gainLeft;
+                    output[o + 1] += (aRight + ((bRight - aRight) * t)) * gainRight;
                 }
 
                 o += 2;
@@ -490,6 +586,7 @@ public sealed class AudioEngine : RuntimeSystem
                 right += rightStep;
             }
 
+            voice.Fade = fade;
             if (!isLooping && position >= clipFrames)
             {
                 hasEnded = true;
@@ -524,6 +621,8 @@ public sealed class AudioEngine : RuntimeSystem
                     count++;
                 }
             }
+
+            isMixOut = !output.IsEmpty;
         }
 
         for (int k = 0; k < count; k++)
@@ -546,6 +645,8 @@ public sealed class AudioEngine : RuntimeSystem
                     voice.AppliedLeft = mixed.AppliedLeft;
                     voice.AppliedRight = mixed.AppliedRight;
                     voice.HasApplied = mixed.HasApplied;
+                    voice.Fade = mixed.Fade;
+                    voice.SeekDone = mixed.SeekDone;
                     if (mixed.Status == VoiceStatus.Ended)
                     {
                         voice.Status = VoiceStatus.Free;
@@ -562,6 +663,7 @@ public sealed class AudioEngine : RuntimeSystem
                 mixed.Group = null;
             }
 
+            isMixOut = false;
             Interlocked.Add(ref mixedFrames, frames);
         }
     }
@@ -599,6 +701,7 @@ public sealed class AudioEngine : RuntimeSystem
     private int FindVoiceToUse()
     {
         int oldest = -1;
+        int fading = -1;
         for (int i = 0; i < voices.Length; i++)
         {
             if (voices[i].Status == VoiceStatus.Free)
@@ -606,18 +709,47 @@ public sealed class AudioEngine : RuntimeSystem
                 return i;
             }
 
-            if (owners[i].IsOneShot && (oldest < 0 || owners[i].Serial < owners[oldest].Serial))
+            if (voices[i].IsReleasing)
+            {
+                fading = i;
+            }
+            else if (owners[i].IsOneShot && (oldest < 0 || owners[i].Serial < owners[oldest].Serial))
             {
                 oldest = i;
             }
         }
 
-        if (oldest >= 0)
+        // A voice already fading out gives way before one that is still meant to be heard.
+        int taken = fading >= 0 ? fading : oldest;
+        if (taken >= 0)
         {
-            Free(oldest);
+            Free(taken);
         }
 
-        return oldest;
+        return taken;
+    }
+
+    // Owned by a source: not free and not fading out after a stop.
+    private static bool IsOwned(in Voice voice, int generation)
+        => voice.Generation == generation && voice.Status != VoiceStatus.Free && !voice.IsReleasing;
+
+    // Heard in the last mix: a cut now would click.
+    private static bool IsSounding(in Voice voice) => voice.Status == VoiceStatus.Playing && voice.Fade > 0;
+
+    /// <summary>Stops a voice: one that sounds fades out over <see cref="DeclickFrames"/> before its slot is free again.</summary>
+    private void Release(int index)
+    {
+        ref Voice voice = ref voices[index];
+        bool isMaybeStarting = voice.Status == VoiceStatus.Scheduled && isMixOut;
+        if (!IsSounding(in voice) && !isMaybeStarting)
+        {
+            Free(index);
+            return;
+        }
+
+        // The owner lets go now; the mixer keeps the voice's last gains while it fades.
+        voice.IsReleasing = true;
+        owners[index] = default;
     }
 
     private void Free(int index)
@@ -651,5 +783,9 @@ public sealed class AudioEngine : RuntimeSystem
         silentCarry = 0;
         isRegistered = false;
         hasWarnedFull = false;
+        lock (gate)
+        {
+            isMixOut = false;
+        }
     }
 }

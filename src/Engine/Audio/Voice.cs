@@ -30,6 +30,17 @@ internal struct Voice
     /// <summary>Held by the source's own pause.</summary>
     public bool IsHeld;
 
+    /// <summary>Stopped while it sounded: it fades out and is then freed; no source owns it any more.</summary>
+    public bool IsReleasing;
+
+    /// <summary>De-click level in frames, 0..<see cref="AudioEngine.DeclickFrames"/>: ramps down before a stop, a hold or a seek, and up after.</summary>
+    public int Fade;
+
+    /// <summary>Seeks asked for by the main thread; the mixer jumps once it has faded out, then counts it done.</summary>
+    public int SeekRequest;
+    public int SeekDone;
+    public double SeekPosition;
+
     /// <summary>Held by the listener's global pause.</summary>
     public bool IsPausable;
 

@@ -155,7 +155,7 @@ public static class Application
                 // only bytes written and flushed to the disk show that a save would fit.
                 string probe = Path.Combine(folder, ".write-check");
                 using Stream stream = WriteCheckOpener?.Invoke(probe)
-                    ?? new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                    ?? DataFile.CreateFresh(probe, FileOptions.DeleteOnClose);
                 Span<byte> block = stackalloc byte[4096];
                 block.Fill(0x5A);
                 for (int written = 0; written < WriteCheckBytes; written += block.Length)
@@ -172,6 +172,11 @@ public static class Application
                     stream.Flush();
                 }
             }
+        }
+        catch (NameTakenException exception)
+        {
+            // Only the check's own name is taken: the folder may well take saves, which tell for themselves.
+            Log.Warning($"Data folder '{folder}' was not checked for writing: {exception.Message}.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

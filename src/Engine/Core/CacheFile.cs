@@ -26,7 +26,7 @@ public static class CacheFile
         string temporary = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (FileStream stream = DataFile.CreateFresh(temporary))
             {
                 stream.Write(new byte[HeaderBytes]);
                 var writer = new CacheWriter(stream);
@@ -59,15 +59,14 @@ public static class CacheFile
     public static T? Read<T>(string path, ulong key, long maxBytes, Func<CacheReader, T> decode, out string? problem)
         where T : class
     {
-        problem = null;
-        if (!File.Exists(path))
+        // A pipe or a link at the name is refused unopened, as damage: the file is made again in its place.
+        using FileStream? stream = DataFile.TryOpenForReading(path, maxBytes + HeaderBytes, out long length, out problem);
+        if (stream == null)
         {
             return null;
         }
 
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        long length = stream.Length;
-        if (length < HeaderBytes || length > maxBytes + HeaderBytes)
+        if (length < HeaderBytes)
         {
             problem = $"its size ({length} bytes) is impossible";
             return null;

@@ -14,6 +14,9 @@ public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // Settings are a few kilobytes; anything near this is not a settings file.
+    private const long MaxFileBytes = 1024 * 1024;
+
     private const string IntSection = "int";
     private const string FloatSection = "float";
     private const string StringSection = "string";
@@ -189,26 +192,31 @@ public static class SettingsStore
     private static void Load(string path)
     {
         entries.Clear();
-        if (!File.Exists(path))
+        if (DataFile.KindOf(path) == DataFileKind.Missing)
         {
             return;
         }
 
-        byte[] bytes;
-        try
+        if (!DataFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string readProblem))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read settings file {path} ({exception.Message}); starting with empty settings.");
+            // A link, a pipe, a device or a huge file is no settings file: it goes aside unread, as a
+            // damaged one does, so the next open finds none and the next save puts a plain file there.
+            if (IsNoSettingsFile(path))
+            {
+                SetAside(path, "is not a settings file", readProblem);
+            }
+            else
+            {
+                Log.Warning($"Could not read settings file {path} ({readProblem}); starting with empty settings.");
+            }
+
             return;
         }
 
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!TryParse(bytes, loaded, out string problem))
         {
-            SetAsideDamaged(path, problem);
+            SetAside(path, "is damaged", problem);
             return;
         }
 
@@ -218,21 +226,28 @@ public static class SettingsStore
         }
     }
 
-    private static void SetAsideDamaged(string path, string problem)
+    private static bool IsNoSettingsFile(string path) => DataFile.KindOf(path) switch
+    {
+        DataFileKind.Regular => new FileInfo(path).Length > MaxFileBytes,
+        DataFileKind.Link or DataFileKind.Pipe or DataFileKind.Device or DataFileKind.Socket => true,
+        _ => false,
+    };
+
+    private static void SetAside(string path, string what, string problem)
     {
         string badPath = path + ".bad";
         string kept;
         try
         {
             File.Move(path, badPath, overwrite: true);
-            kept = $"the damaged file was kept as {badPath}";
+            kept = $"it was kept as {badPath}";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             kept = $"could not keep it as {badPath}: {exception.Message}";
         }
 
-        Log.Warning($"Settings file {path} is damaged ({problem}); starting with empty settings, {kept}.");
+        Log.Warning($"Settings file {path} {what} ({problem}); starting with empty settings, {kept}.");
     }
 
     private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)

@@ -13,4 +13,7 @@ public enum WriteFailure
 
     /// <summary>Any other input/output error.</summary>
     Other,
+
+    /// <summary>A folder stands at a name the game writes its file to; the data folder itself may be writable.</summary>
+    NameTaken,
 }

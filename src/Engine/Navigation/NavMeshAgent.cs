@@ -348,6 +348,7 @@ public sealed class NavMeshAgent : Behaviour
             nextPosition = moved;
         }
 
+        nextPosition = system.KeepOffObstacles(entry, nextPosition, data, AreaMask);
         AdvanceCorners(deltaTime);
         UpdateRemainingDistance();
         WriteTransform();

@@ -27,6 +27,9 @@ internal sealed class NavigationSystem : RuntimeSystem
 
     // Avoidance entries: agents by their list index, then steering-only obstacles.
     private int entryCount;
+
+    // Where the steering-only obstacles begin among the avoidance entries.
+    private int obstacleEntryStart;
     private float[] entryX = new float[64];
     private float[] entryZ = new float[64];
     private float[] entryY = new float[64];
@@ -200,6 +203,46 @@ internal sealed class NavigationSystem : RuntimeSystem
         {
             agents[i].Simulate(deltaTime, data, this, i, frameIndex);
         }
+    }
+
+    /// <summary>
+    /// Where an agent at <paramref name="position"/> may stand: out of the round of every obstacle
+    /// it has come into (the obstacle's round plus its own radius), moved over the mesh to the
+    /// round's edge. Steering only bends an agent's way; an agent that stops or idles at the edge
+    /// of an obstacle would otherwise stand in it.
+    /// </summary>
+    public Vector3 KeepOffObstacles(int self, Vector3 position, NavMeshData data, int areaMask)
+    {
+        if (self >= obstacleEntryStart || !isEntryActive[self])
+        {
+            return position;
+        }
+
+        for (int j = obstacleEntryStart; j < entryCount; j++)
+        {
+            // Obstacle entries keep their floor in y and stand infinitely tall.
+            if (position.Y + entryHeight[self] < entryY[j])
+            {
+                continue;
+            }
+
+            float dx = position.X - entryX[j];
+            float dz = position.Z - entryZ[j];
+            float reach = entryRadius[self] + entryRadius[j];
+            float distanceSqr = (dx * dx) + (dz * dz);
+            if (distanceSqr >= reach * reach)
+            {
+                continue;
+            }
+
+            float distance = MathF.Sqrt(distanceSqr);
+            float ax = distance > 1e-4f ? dx / distance : 1f;
+            float az = distance > 1e-4f ? dz / distance : 0f;
+            float depth = reach - distance;
+            position = data.Query.MoveAlongSurface(position, ax * depth, az * depth, areaMask);
+        }
+
+        return position;
     }
 
     /// <summary>Steers <paramref name="desired"/> away from nearby agents and obstacles; the entry of the agent is <paramref name="self"/>.</summary>
@@ -481,6 +524,7 @@ internal sealed class NavigationSystem : RuntimeSystem
             AddEntry(p.X, p.Y, p.Z, v.X, v.Z, MathF.Max(agent.Radius, 0f), agent.Height, agent.AvoidancePriority, isActive);
         }
 
+        obstacleEntryStart = entryCount;
         for (int i = 0; i < obstacles.Count; i++)
         {
             NavMeshObstacle obstacle = obstacles[i];

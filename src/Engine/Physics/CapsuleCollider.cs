@@ -7,46 +7,12 @@ namespace Howlwood.Engine.Physics;
 /// A capsule of <see cref="Height"/> (end to end) and <see cref="Radius"/> along a local axis.
 /// The height scales with that axis, the radius with the larger of the other two.
 /// </summary>
-public sealed class CapsuleCollider : ConvexCollider
+public sealed class CapsuleCollider : CapsuleShapeCollider
 {
-    private Vector3 center;
-    private float radius = 0.5f;
-    private float height = 2f;
     private CapsuleDirection direction = CapsuleDirection.Y;
     private Vector3 worldStart;
     private Vector3 worldEnd;
     private float worldRadius;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>Length from one cap's tip to the other's; never shorter than the diameter.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
-    }
 
     public CapsuleDirection Direction
     {
@@ -83,13 +49,8 @@ public sealed class CapsuleCollider : ConvexCollider
                 break;
         }
 
-        worldRadius = radius * radiusScale;
-        float halfSegment = MathF.Max(0f, (height * axisScale * 0.5f) - worldRadius);
         Vector3 axis = Vector3.Transform(localAxis, transform.Rotation);
-        Vector3 middle = transform.TransformPoint(center);
-        worldStart = middle - (axis * halfSegment);
-        worldEnd = middle + (axis * halfSegment);
-        bounds = Bounds.FromMinMax(Vector3.Min(worldStart, worldEnd) - new Vector3(worldRadius), Vector3.Max(worldStart, worldEnd) + new Vector3(worldRadius));
+        ComputeCapsule(transform.TransformPoint(Center), axis, axisScale, radiusScale, out worldStart, out worldEnd, out worldRadius, out bounds);
     }
 
     internal override bool TryGetConvex(Vector3 origin, out ConvexShape shape)

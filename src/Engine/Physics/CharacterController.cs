@@ -11,7 +11,7 @@ namespace Howlwood.Engine.Physics;
 /// the larger of the lossy scale's x and z, the height with its y; skin, step and minimum move are
 /// world units.
 /// </summary>
-public sealed class CharacterController : ConvexCollider
+public sealed class CharacterController : CapsuleShapeCollider
 {
     private const int MaxSlides = 5;
     private const int MaxHits = 8;
@@ -26,9 +26,6 @@ public sealed class CharacterController : ConvexCollider
     private bool isDeliveringHits;
     private ControllerColliderHit? hitRecord;
 
-    private Vector3 center;
-    private float radius = 0.5f;
-    private float height = 2f;
     private float slopeLimit = 45f;
     private float walkableCosine = MathF.Cos(45f * Mathf.Deg2Rad);
     private float stepOffset = 0.3f;
@@ -44,38 +41,6 @@ public sealed class CharacterController : ConvexCollider
     private double velocityFixedTime = -1;
     private Vector3 frameDisplacement;
     private float simpleFallSpeed;
-
-    /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>Tip-to-tip height; never shorter than the diameter.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
-    }
 
     /// <summary>Steepest slope, in degrees from flat, the controller walks up.</summary>
     public float SlopeLimit
@@ -219,12 +184,8 @@ public sealed class CharacterController : ConvexCollider
     internal override void ComputeWorldShape(Transform transform, out Bounds bounds)
     {
         Vector3 scale = transform.LossyScale;
-        worldRadius = radius * MaxAbs(scale.X, scale.Z);
-        float halfSegment = MathF.Max(0f, (height * MathF.Abs(scale.Y) * 0.5f) - worldRadius);
-        Vector3 middle = transform.TransformPoint(center);
-        worldBottom = middle - new Vector3(0f, halfSegment, 0f);
-        worldTop = middle + new Vector3(0f, halfSegment, 0f);
-        bounds = Bounds.FromMinMax(worldBottom - new Vector3(worldRadius), worldTop + new Vector3(worldRadius));
+        // Upright in the world whatever the object's rotation.
+        ComputeCapsule(transform.TransformPoint(Center), Vector3.UnitY, MathF.Abs(scale.Y), MaxAbs(scale.X, scale.Z), out worldBottom, out worldTop, out worldRadius, out bounds);
     }
 
     internal override bool TryGetConvex(Vector3 origin, out ConvexShape shape)

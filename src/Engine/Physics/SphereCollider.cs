@@ -4,39 +4,15 @@ using Howlwood.Engine.Core;
 namespace Howlwood.Engine.Physics;
 
 /// <summary>A sphere around <see cref="Center"/>; its radius grows with the largest axis of the lossy scale.</summary>
-public sealed class SphereCollider : ConvexCollider
+public sealed class SphereCollider : RoundCollider
 {
-    private Vector3 center;
-    private float radius = 0.5f;
     private Vector3 worldCenter;
     private float worldRadius;
 
-    /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>Radius in local units (before scale).</summary>
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = MathF.Max(0f, value);
-            MarkShapeChanged();
-        }
-    }
-
     internal override void ComputeWorldShape(Transform transform, out Bounds bounds)
     {
-        worldCenter = transform.TransformPoint(center);
-        worldRadius = radius * MaxAbs(transform.LossyScale);
+        worldCenter = transform.TransformPoint(Center);
+        worldRadius = Radius * MaxAbs(transform.LossyScale);
         bounds = new Bounds(worldCenter, new Vector3(worldRadius * 2f));
     }
 

@@ -41,6 +41,9 @@ public sealed class Camera : Behaviour
 
     public Color ClearColor { get; set; } = new(0.55f, 0.7f, 0.85f, 1f);
 
+    /// <summary>What of the see-through surfaces this camera leaves out; none by default.</summary>
+    public SeeThroughView SeeThrough { get; set; }
+
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth { get; set; }
 

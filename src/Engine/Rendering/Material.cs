@@ -21,6 +21,9 @@ public sealed class Material
     /// <summary>Drawn after the opaque pass, blended by alpha, without depth writes.</summary>
     public bool IsTransparent { get; set; }
 
+    /// <summary>Left out where the camera's <see cref="Camera.SeeThrough"/> says (foliage in front of what it follows).</summary>
+    public bool IsSeeThrough { get; set; }
+
     /// <summary>Ignores lights and fog (effects, sky, interface in the world).</summary>
     public bool IsUnlit { get; set; }
 
@@ -45,6 +48,7 @@ public sealed class Material
     {
         copy.IsTransparent = IsTransparent;
         copy.IsUnlit = IsUnlit;
+        copy.IsSeeThrough = IsSeeThrough;
         copy.Emission = Emission;
         copy.MainTextureOffset = MainTextureOffset;
         copy.FaceColors = FaceColors;

@@ -8,14 +8,12 @@ namespace Howlwood.Engine.UI;
 /// <see cref="Size"/> how much of the box it covers. Dragging the handle or pressing the track
 /// moves it; optional steps snap the value.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler
+public sealed class Scrollbar : SlideControl
 {
     private float value;
     private float size = 0.2f;
     private int numberOfSteps;
-    private SlideDirection direction = SlideDirection.LeftToRight;
     private RectTransform? handleRect;
-    private Vector2 grabOffset;
 
     public event Action<float>? ValueChanged;
 
@@ -47,16 +45,6 @@ public sealed class Scrollbar : Selectable, IDragHandler
         }
     }
 
-    public SlideDirection Direction
-    {
-        get => direction;
-        set
-        {
-            direction = value;
-            UpdateVisuals();
-        }
-    }
-
     public RectTransform? HandleRect
     {
         get => handleRect;
@@ -67,67 +55,19 @@ public sealed class Scrollbar : Selectable, IDragHandler
         }
     }
 
-    private int Axis => direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft ? 0 : 1;
+    private protected override RectTransform? GrabHandle => handleRect;
 
-    private bool IsReversed => direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom;
+    private protected override RectTransform? Track => handleRect?.Parent;
+
+    private protected override bool IsPressable => handleRect != null;
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        base.OnPointerDown(eventData);
-        if (!CanInteract || handleRect == null)
-        {
-            return;
-        }
+    private protected override bool HasTravel(float length) => length * (1f - size) > 0f;
 
-        eventData.IsDragThresholdUsed = false;
-        grabOffset = Vector2.Zero;
-        if (handleRect.ContainsScreenPoint(eventData.Position)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, out Vector2 inHandle))
-        {
-            grabOffset = inHandle - handleRect.Rect.Center;
-            return;
-        }
+    private protected override float PartAt(float along, float length) => Mathf.Clamp01((along - (length * size * 0.5f)) / (length * (1f - size)));
 
-        FollowPointer(eventData.Position);
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (CanInteract)
-        {
-            FollowPointer(eventData.Position);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    private void FollowPointer(Vector2 screenPoint)
-    {
-        RectTransform? track = handleRect?.Parent;
-        if (track == null)
-        {
-            return;
-        }
-
-        Rect box = track.Rect;
-        float length = Axis == 0 ? box.width : box.height;
-        float travel = length * (1f - size);
-        if (travel <= 0f || !RectTransformUtility.ScreenPointToLocalPointInRectangle(track, screenPoint, out Vector2 local))
-        {
-            return;
-        }
-
-        Vector2 along = local - box.Position - grabOffset;
-        float handleStart = (Axis == 0 ? along.X : along.Y) - (length * size * 0.5f);
-        float t = Mathf.Clamp01(handleStart / travel);
-        Value = IsReversed ? 1f - t : t;
-    }
+    private protected override void SetPart(float part) => Value = part;
 
     private void Set(float newValue, bool isNotifying)
     {
@@ -150,7 +90,7 @@ public sealed class Scrollbar : Selectable, IDragHandler
         }
     }
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (handleRect == null)
         {

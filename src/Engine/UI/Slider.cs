@@ -8,16 +8,14 @@ namespace Howlwood.Engine.UI;
 /// fill's) parent box. The fill stretches to the value, or is filled to it when it is a filled
 /// image; the handle sits at the value. A press on the handle keeps the grab offset.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler
+public sealed class Slider : SlideControl
 {
     private float minValue;
     private float maxValue = 1f;
     private float value;
     private bool isWholeNumbers;
-    private SlideDirection direction = SlideDirection.LeftToRight;
     private RectTransform? fillRect;
     private RectTransform? handleRect;
-    private Vector2 grabOffset;
 
     public event Action<float>? ValueChanged;
 
@@ -68,16 +66,6 @@ public sealed class Slider : Selectable, IDragHandler
         set => Value = Mathf.Lerp(minValue, maxValue, value);
     }
 
-    public SlideDirection Direction
-    {
-        get => direction;
-        set
-        {
-            direction = value;
-            UpdateVisuals();
-        }
-    }
-
     public RectTransform? FillRect
     {
         get => fillRect;
@@ -98,66 +86,19 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
-    private int Axis => direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft ? 0 : 1;
+    private protected override RectTransform? GrabHandle => handleRect;
 
-    private bool IsReversed => direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom;
+    private protected override RectTransform? Track => handleRect?.Parent ?? fillRect?.Parent;
+
+    private protected override bool IsPressable => true;
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        base.OnPointerDown(eventData);
-        if (!CanInteract)
-        {
-            return;
-        }
+    private protected override bool HasTravel(float length) => length > 0f;
 
-        // A slider follows the finger at once, without waiting for the drag threshold.
-        eventData.IsDragThresholdUsed = false;
-        grabOffset = Vector2.Zero;
-        if (handleRect != null && handleRect.ContainsScreenPoint(eventData.Position)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, out Vector2 inHandle))
-        {
-            grabOffset = inHandle - handleRect.Rect.Center;
-            return;
-        }
+    private protected override float PartAt(float along, float length) => Mathf.Clamp01(along / length);
 
-        FollowPointer(eventData.Position);
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (CanInteract)
-        {
-            FollowPointer(eventData.Position);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    private void FollowPointer(Vector2 screenPoint)
-    {
-        RectTransform? track = handleRect?.Parent ?? fillRect?.Parent;
-        if (track == null)
-        {
-            return;
-        }
-
-        Rect box = track.Rect;
-        float length = Axis == 0 ? box.width : box.height;
-        if (length <= 0f || !RectTransformUtility.ScreenPointToLocalPointInRectangle(track, screenPoint, out Vector2 local))
-        {
-            return;
-        }
-
-        Vector2 along = local - box.Position - grabOffset;
-        float t = Mathf.Clamp01((Axis == 0 ? along.X : along.Y) / length);
-        NormalizedValue = IsReversed ? 1f - t : t;
-    }
+    private protected override void SetPart(float part) => NormalizedValue = part;
 
     private void Set(float newValue, bool isNotifying)
     {
@@ -182,7 +123,7 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         float t = NormalizedValue;
         int axis = Axis;

@@ -36,19 +36,29 @@ public sealed class CoreSceneBuilder : SceneBuilder
         services.AddComponent<RemoteSettingsLoader>();
 
         // The settings appliers push the saved settings to the engine for the whole run.
-        var settings = new GameObject("Settings", systemRoot.Transform);
-        settings.AddComponent<AntiAliasingSetting>();
-        settings.AddComponent<FpsLockSetting>();
-        settings.AddComponent<ResolutionSetting>();
-        settings.AddComponent<JoystickSetting>();
-        settings.AddComponent<MusicVolumeSetting>();
-        settings.AddComponent<EffectsVolumeSetting>();
+        AddSettingAppliers(new GameObject("Settings", systemRoot.Transform));
 
         InterfaceBuilder.Build();
 
         // The start-up sequence comes last, once everything it brings up is in place.
         new GameObject("Preloader", systemRoot.Transform).AddComponent<Preloader>();
         yield break;
+    }
+
+    /// <summary>Every settings applier, one for each of <paramref name="onOffSettings"/> (the game's declared ones by default) included; the test rigs use the same list.</summary>
+    public static void AddSettingAppliers(GameObject settings, IReadOnlyList<OnOffSetting>? onOffSettings = null)
+    {
+        onOffSettings ??= OnOffSettings.All;
+        settings.AddComponent<AntiAliasingSetting>();
+        settings.AddComponent<FpsLockSetting>();
+        settings.AddComponent<ResolutionSetting>();
+        settings.AddComponent<JoystickSetting>();
+        settings.AddComponent<MusicVolumeSetting>();
+        settings.AddComponent<EffectsVolumeSetting>();
+        for (int i = 0; i < onOffSettings.Count; i++)
+        {
+            settings.AddComponent<OnOffSettingApplier>().setting = onOffSettings[i];
+        }
     }
 
     /// <summary>The managers root with every manager under it, in the order of the save's sections.</summary>

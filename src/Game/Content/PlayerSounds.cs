@@ -10,15 +10,19 @@ public static class PlayerSounds
         GameSounds clips = GameSounds.Shared;
         sound.stepsSoundSpeedThreshold = PlayerTuning.StepsSoundSpeedThreshold;
 
-        // Paw falls about every third of a metre at a walk, half a metre at a run.
-        sound.walkSoundDelay = 0.32f;
-        sound.runSoundDelay = 0.26f;
-        sound.swimSoundDelay = 0.55f;
+        // The delays are per cycle of the legs at animation speed 1 (a one-second cycle): the walk
+        // lands the feet in diagonal pairs and the gallop hind pair then front pair, two beats a cycle.
+        // The paddle's 1.2 s cycle strokes twice.
+        sound.walkSoundDelay = 0.5f;
+        sound.runSoundDelay = 0.5f;
+        sound.swimSoundDelay = 0.6f;
         sound.swimPitch = 0.8f;
-        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Grass), 55, WorldTags.Terrain, WorldTags.Rock));
-        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Sand), 60, WorldTags.Sand));
-        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Water), 70, WorldTags.Water, WorldTags.Swamp));
-        Fill(sound.swimSounds, clips.Steps(GroundSurface.Water), 60);
+        // Steps sit under the music's peaks and well under the fight: they are heard when listened
+        // for, not over everything (at 55-85 they peaked 5-8 dB above the music).
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Grass), 18, WorldTags.Terrain, WorldTags.Rock));
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Sand), 20, WorldTags.Sand));
+        sound.moveSoundsByTags.Add(Entry(clips.Steps(GroundSurface.Water), 24, WorldTags.Water, WorldTags.Swamp));
+        Fill(sound.swimSounds, clips.Steps(GroundSurface.Water), 22);
         Fill(sound.hitAttackSounds, clips.Bites, 80);
         Fill(sound.growlAttackSounds, clips.Growls, 80);
         AddAll(sound.fallGroundSounds, clips.Steps(GroundSurface.Grass));
@@ -32,7 +36,7 @@ public static class PlayerSounds
         var entry = new PlayerSound.MoveSoundsByTags();
         entry.tags.AddRange(tags);
         Fill(entry.walkSounds, clips, volume);
-        Fill(entry.runSounds, clips, volume + 15);
+        Fill(entry.runSounds, clips, volume + 6);
         return entry;
     }
 

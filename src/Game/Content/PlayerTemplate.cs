@@ -114,7 +114,10 @@ public static class PlayerTemplate
         root.AddComponent<PlayerCoat>();
         CharacterController controller = root.GetComponent<CharacterController>()!;
         NavMeshObstacle obstacle = root.AddComponent<NavMeshObstacle>();
-        obstacle.Radius = controller.Radius;
+
+        // The obstacle is the body the pack and creatures keep off: from the wolf's middle its
+        // muzzle and its rump reach about this far, twice the controller's round.
+        obstacle.Radius = BodyReach;
         obstacle.Height = controller.Height;
         obstacle.Center = controller.Center;
         root.AddComponent<BlobShadow>().Radius = 1.1f;
@@ -164,14 +167,20 @@ public static class PlayerTemplate
         player._swimHeadJoint = Point("SwimHeadJoint", modelRoot, new Vector3(0f, 0.95f, 0.8f));
         player._spine = Point("Spine", modelRoot, new Vector3(0f, 0.8f, 0f));
 
-        // Pack members follow behind the wolf and sleep around it.
-        float[] sides = { -1.6f, 1.6f, -2.6f, 2.6f };
-        for (int i = 0; i < sides.Length; i++)
+        // Pack members follow behind the wolf and sleep around it. Each marker is used as is and
+        // mirrored to the wolf's other side, so the markers stand on the left only: a marker on the
+        // right would be a second place on a spot already taken, and two members would share it.
+        Vector3[] follow = { new(-1.6f, 0f, -1.8f), new(-2.6f, 0f, -3.2f), new(-1.0f, 0f, -4.4f) };
+        Vector3[] sleep = { new(-1.3f, 0f, 0.4f), new(-2.1f, 0f, -0.8f), new(-1.2f, 0f, -2.0f) };
+        for (int i = 0; i < follow.Length; i++)
         {
-            player._followerPositions.Add(Point("Follower" + (i + 1), helpers.Transform, new Vector3(sides[i], 0f, -1.8f - (i / 2 * 1.4f))));
-            player._sleepPositions.Add(Point("Sleep" + (i + 1), helpers.Transform, new Vector3(sides[i] * 0.8f, 0f, 0.4f - (i / 2 * 1.2f))));
+            player._followerPositions.Add(Point("Follower" + (i + 1), helpers.Transform, follow[i]));
+            player._sleepPositions.Add(Point("Sleep" + (i + 1), helpers.Transform, sleep[i]));
         }
     }
+
+    /// <summary>How far the wolf's body reaches from its middle, ahead to the muzzle and back to the rump.</summary>
+    public const float BodyReach = 0.95f;
 
     private static Transform Point(string name, Transform parent, Vector3 localPosition)
     {
@@ -192,8 +201,10 @@ public static class PlayerTemplate
         rig.AddComponent<AudioListener>();
         PlayerCamera playerCamera = rig.AddComponent<PlayerCamera>();
 
-        // Trunks, rock, logs and the terrain pull the camera in, so it never looks from inside a tree.
+        // Rock, logs and the terrain pull the camera in; trees do not, they are seen through, so a
+        // walk through the forest does not throw the camera in and out at every trunk.
         playerCamera.cutoffMask = WorldLayers.GroundMask;
+        playerCamera.excludeCutoffTags.Add(WorldTags.Trunk);
         var joint = new GameObject(PlayerCamera.MainJointName, rig.Transform);
         joint.Transform.LocalPosition = CameraRestOffset;
         joint.Transform.LocalRotation = Quaternions.Euler(CameraRestPitch, 0f, 0f);

@@ -164,10 +164,12 @@ public sealed class OnlineServicesPlatform
     {
         try
         {
-            if (!File.Exists(path))
+            DataFileKind kind = DataFile.KindOf(path);
+            if (kind != DataFileKind.Regular)
             {
-                // No remote values: the game's own ones stand.
-                return (new RemoteAppConfig(environmentId, ConfigOrigin.Default, new Dictionary<string, JsonElement>()), null);
+                // No remote values: the game's own ones stand. A link, a pipe or a device there is no file of ours either.
+                string? refusal = kind == DataFileKind.Missing ? null : $"Remote settings file '{path}' is not a plain file ({kind}); the game's own values stand.";
+                return (new RemoteAppConfig(environmentId, ConfigOrigin.Default, new Dictionary<string, JsonElement>()), refusal);
             }
 
             if (!DataFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string problem))

@@ -250,9 +250,16 @@ public sealed class PlayGamesService
     private bool ReadProfileRemembered()
     {
         string path = ProfilePath;
-        if (!File.Exists(path))
+        DataFileKind kind = DataFile.KindOf(path);
+        if (kind != DataFileKind.Regular)
         {
-            // A first start on this machine: the local profile is made and signed in.
+            // A first start on this machine: the local profile is made and signed in. A link, a pipe
+            // or a device there is no profile either, and the new one takes its place unread.
+            if (kind != DataFileKind.Missing)
+            {
+                Log.Warning($"Local profile '{path}' is not a plain file ({kind}); a new profile is made in its place.");
+            }
+
             WriteProfile();
             return true;
         }

@@ -167,17 +167,24 @@ public class AudioMixingTests : IDisposable
     [Fact]
     public void ThePositionCanBeSetBeforePlayAndWhilePlaying()
     {
-        AudioSource source = Source(Ramp(1000));
+        AudioSource source = Source(Ramp(2000));
         source.TimeSamples = 400;
         source.Play();
 
-        float[] first = Mix(10);
-        source.TimeSamples = 900;
+        // A start inside the clip fades in.
+        float[] first = Mix(AudioEngine.DeclickFrames + 10);
+        source.TimeSamples = 1500;
+        Assert.Equal(1500, source.TimeSamples);
+
+        // The move fades out where the clip was, then in from the new place.
+        Mix(2 * AudioEngine.DeclickFrames);
         float[] second = Mix(10);
 
-        MathAssert.Near(0.4f, first[0], PcmTolerance);
-        MathAssert.Near(0.9f, second[0], PcmTolerance);
-        MathAssert.Near(910f / Rate, source.Time, 1e-6f);
+        Assert.True(Math.Abs(first[0]) < 0.01f, "a start inside the clip is cut in");
+        MathAssert.Near((400 + AudioEngine.DeclickFrames + 9) / 2000f, first[^2], PcmTolerance);
+        float expected = (1500 + AudioEngine.DeclickFrames) / 2000f;
+        MathAssert.Near(expected, second[0], 2e-3f);
+        Assert.Equal(1500 + AudioEngine.DeclickFrames + 10, source.TimeSamples);
     }
 
     [Fact]
@@ -187,17 +194,21 @@ public class AudioMixingTests : IDisposable
         source.Play();
         Mix(100);
 
+        // It fades out over the de-click frames and then holds where it went quiet.
         source.Pause();
+        Mix(AudioEngine.DeclickFrames + 10);
+        int heldAt = source.TimeSamples;
         float[] held = Mix(200);
         Assert.False(source.IsPlaying);
         Assert.True(source.IsPaused);
-        Assert.Equal(100, source.TimeSamples);
+        Assert.Equal(heldAt, source.TimeSamples);
+        Assert.InRange(heldAt, 100, 100 + AudioEngine.DeclickFrames);
 
         source.UnPause();
-        float[] resumed = Mix(10);
+        float[] resumed = Mix(AudioEngine.DeclickFrames + 10);
 
         Assert.All(held, sample => Assert.Equal(0f, sample));
-        MathAssert.Near(0.1f, resumed[0], PcmTolerance);
+        MathAssert.Near((heldAt + AudioEngine.DeclickFrames) / 1000f, resumed[AudioEngine.DeclickFrames * 2], 2e-3f);
         Assert.True(source.IsPlaying);
     }
 
@@ -210,8 +221,10 @@ public class AudioMixingTests : IDisposable
         Mix(100);
 
         source.Stop();
+        float[] fading = Mix(AudioEngine.DeclickFrames);
         float[] output = Mix(100);
 
+        Assert.True(Math.Abs(fading[^2]) < 0.01f, "still sounding at the end of the fade");
         Assert.All(output, sample => Assert.Equal(0f, sample));
         Assert.False(source.IsPlaying);
         Assert.Equal(0, source.TimeSamples);
@@ -242,17 +255,19 @@ public class AudioMixingTests : IDisposable
         Mix(100);
 
         AudioListener.IsPaused = true;
+        Mix(AudioEngine.DeclickFrames + 10);
+        int heldAt = world.TimeSamples;
         float[] paused = Mix(200);
         Assert.True(world.IsPlaying);
-        Assert.Equal(100, world.TimeSamples);
-        Assert.Equal(300, menu.TimeSamples);
+        Assert.Equal(heldAt, world.TimeSamples);
+        Assert.Equal(100 + AudioEngine.DeclickFrames + 10 + 200, menu.TimeSamples);
 
         AudioListener.IsPaused = false;
-        float[] resumed = Mix(10);
+        float[] resumed = Mix(AudioEngine.DeclickFrames + 10);
 
         Assert.All(paused, sample => MathAssert.Near(0.5f, sample, PcmTolerance));
-        MathAssert.Near(0.75f, resumed[0], PcmTolerance);
-        Assert.Equal(110, world.TimeSamples);
+        MathAssert.Near(0.75f, resumed[^2], PcmTolerance);
+        Assert.Equal(heldAt + AudioEngine.DeclickFrames + 10, world.TimeSamples);
     }
 
     [Fact]

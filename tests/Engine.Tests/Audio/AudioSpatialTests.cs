@@ -140,6 +140,9 @@ public class AudioSpatialTests : IDisposable
         source.Play();
         float[] output = Mix(16);
         source.Stop();
+
+        // Let the stopped voice fade out before the next one is measured.
+        Mix(AudioEngine.DeclickFrames);
         return output[^1];
     }
 }

@@ -62,6 +62,42 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(errors);
     }
 
+    // The check writes 64 KiB: through a link they would land in someone else's file.
+    [SpecialFileTheory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("zero")]
+    public void TheCheckWritesNeitherThroughNorIntoWhatStandsAtItsName(string kind)
+    {
+        string data = Path.Combine(folder, "data");
+        string outside = Path.Combine(folder, "outside.txt");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(outside, "someone else's file");
+        SpecialFiles.Make(Path.Combine(data, ".write-check"), kind, outside);
+
+        SpecialFiles.EndsInBoundedTime(() => Application.PersistentDataPath = data, "choosing the folder");
+        SpecialFiles.EndsInBoundedTime(() => _ = Application.DataFolderProblem, "the folder's check");
+
+        Assert.Null(Application.DataFolderProblem);
+        Assert.Equal("someone else's file", File.ReadAllText(outside));
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void AFolderAtTheCheckNameIsNoProblemOfTheDataFolder()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, ".write-check"));
+
+        Application.PersistentDataPath = data;
+
+        Assert.Null(Application.DataFolderProblem);
+        Assert.Equal(WriteFailure.None, Application.DataFolderFailure);
+        Assert.True(Directory.Exists(Path.Combine(data, ".write-check")));
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void WriteFailuresAreToldApartByTheirCause()
     {

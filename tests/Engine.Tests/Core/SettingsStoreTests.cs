@@ -140,6 +140,76 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(logged);
     }
 
+    // Nothing that is not a plain file is read: a device would fill the memory, a pipe wait for ever.
+    [SpecialFileTheory]
+    [InlineData("zero", "not a regular file")]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link", "not a regular file")]
+    [InlineData("huge", "over the limit")]
+    public void ASettingsFileThatIsNoPlainFileOpensAsMissingAndIsReplacedByTheNextSave(string kind, string reason)
+    {
+        string outside = folder + "-outside.json";
+        File.WriteAllText(outside, "{\"int\": {\"lives\": 3}}");
+        try
+        {
+            if (kind == "huge")
+            {
+                // Sparse: 2 GB that take no disk.
+                using var stream = new FileStream(SettingsPath, FileMode.Create);
+                stream.SetLength(2_000_000_000);
+            }
+            else
+            {
+                SpecialFiles.Make(SettingsPath, kind, outside);
+            }
+
+            SpecialFiles.EndsInBoundedTime(() => SettingsStore.Open(folder), "opening the settings");
+
+            // The program opens the store twice at start (before its window, then the game): told once.
+            Assert.False(SettingsStore.HasKey("lives"));
+            SettingsStore.Open(folder);
+            Assert.Single(logged, l => l.Type == LogType.Warning && l.Message.Contains(SettingsPath, StringComparison.Ordinal) && l.Message.Contains(reason, StringComparison.Ordinal));
+
+            SettingsStore.SetInt("lives", 5);
+            SpecialFiles.EndsInBoundedTime(() => Assert.True(SettingsStore.Save()), "saving the settings");
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(SettingsPath));
+            Assert.Equal("{\"int\": {\"lives\": 3}}", File.ReadAllText(outside));
+            SettingsStore.Close();
+            SettingsStore.Open(folder);
+            Assert.Equal(5, SettingsStore.GetInt("lives"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    // The quit saves the settings on the main thread: a pipe at the temporary name would freeze it.
+    [SpecialFileTheory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public void ASaveGoesNeitherIntoNorThroughWhatStandsAtTheTemporaryName(string kind)
+    {
+        string outside = folder + "-outside.json";
+        File.WriteAllText(outside, "someone else's file");
+        try
+        {
+            SpecialFiles.Make(SettingsPath + ".tmp", kind, outside);
+            SettingsStore.Open(folder);
+            SettingsStore.SetInt("lives", 5);
+
+            SpecialFiles.EndsInBoundedTime(() => Assert.True(SettingsStore.Save()), "saving the settings");
+
+            Assert.Equal("someone else's file", File.ReadAllText(outside));
+            Assert.Equal(new[] { SettingsPath }, Directory.GetFileSystemEntries(folder));
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(SettingsPath));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Fact]
     public void SaveReplacesTheFileAndLeavesNoTemporaryFileBehind()
     {

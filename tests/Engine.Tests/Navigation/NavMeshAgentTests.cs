@@ -48,6 +48,40 @@ public class NavMeshAgentTests : IDisposable
         Assert.True(agent.Velocity.Length() < 0.05f, $"velocity {agent.Velocity}");
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void AnAgentNeverStandsInsideAnObstaclesRoundWhetherSentIntoItOrStandingWhereItComes(bool isSentIn, float stoppingDistance)
+    {
+        NavTestWorld.BakeAndActivate(new NavMeshBuildSources());
+        NavMeshAgent agent = NavTestWorld.SpawnAgent(new Vector3(isSentIn ? 6f : 19.5f, 0f, 20f));
+        agent.Radius = 0.3f;
+        agent.StoppingDistance = stoppingDistance;
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(isSentIn ? 20f : 14f, 0f, 20f);
+        NavMeshObstacle obstacle = body.AddComponent<NavMeshObstacle>();
+        obstacle.Radius = 0.95f;
+        if (isSentIn)
+        {
+            // Its destination lies in the obstacle, just past its middle.
+            agent.SetDestination(new Vector3(20.4f, 0f, 20f));
+        }
+
+        for (int i = 0; i < 400; i++)
+        {
+            if (!isSentIn && i < 100)
+            {
+                // The obstacle walks into the standing agent.
+                body.Transform.Position += new Vector3(0.06f, 0f, 0f);
+            }
+
+            host.Step();
+            float distance = Vector2.Distance(new Vector2(agent.Transform.Position.X, agent.Transform.Position.Z), new Vector2(body.Transform.Position.X, body.Transform.Position.Z));
+            Assert.True(distance >= 0.95f + 0.3f - 1e-3f || i < 2, $"frame {i}: the agent stands {distance} from the obstacle's middle");
+        }
+    }
+
     [Fact]
     public void AgentAcceleratesToItsSpeedAndFacesItsMotion()
     {

@@ -18,7 +18,7 @@ public sealed class FightInPlayTests : IDisposable
         host.PlayToMainScene();
         // Hungry allies may come into the world first: wait for a creature to fight.
         NPC? creature = null;
-        Assert.True(host.StepUntil(() => (creature = FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
+        Assert.True(host.StepUntil(() => (creature = InPlayFoes.FirstEnemy()) != null, 20f), "enemy creatures should appear near the wolf");
         Player wolf = PlayerSpawner.Player!;
         var wolfHits = new List<float>();
         var creatureHits = new List<float>();
@@ -34,23 +34,5 @@ public sealed class FightInPlayTests : IDisposable
         Assert.NotEmpty(creatureHits);
         Assert.NotEmpty(wolfHits);
         Assert.Empty(host.Errors);
-    }
-
-    private static NPC? FirstEnemy()
-    {
-        if (!EnemySpawner.Exists)
-        {
-            return null;
-        }
-
-        foreach (NPC npc in EnemySpawner.Instance!.SpawnedNPCs)
-        {
-            if (npc.Squad is { IsEnemy: true, IsInSkirmish: false } && npc.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive })
-            {
-                return npc;
-            }
-        }
-
-        return null;
     }
 }

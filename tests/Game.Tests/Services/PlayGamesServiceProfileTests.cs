@@ -27,22 +27,90 @@ public class PlayGamesServiceProfileTests : IDisposable
     }
 
     [Fact]
-    public void AProfileWriteOnAFullDiskKeepsTheOldProfileAndLeavesNoTemporaryFile()
+    public void AProfileWriteThatFailsKeepsTheOldProfile()
     {
         string profile = Path.Combine(folder, "profile.json");
         string temporary = profile + ".tmp";
         File.WriteAllText(profile, OldProfile);
 
-        // Every write to this device fails as a full disk does.
-        File.CreateSymbolicLink(temporary, "/dev/full");
+        // A folder where the temporary file goes: the write cannot start, and the folder is left alone.
+        Directory.CreateDirectory(temporary);
         SignInStatus? answer = null;
         PlayGamesService.Instance.AuthenticateManual(status => answer = status);
         host.Step();
 
         Assert.Equal(SignInStatus.Success, answer);
         Assert.Equal(OldProfile, File.ReadAllText(profile));
-        Assert.False(File.Exists(temporary) || new FileInfo(temporary).LinkTarget != null);
+        Assert.True(Directory.Exists(temporary));
         Assert.Contains(messages, m => m.StartsWith("Local profile '" + profile + "' cannot be written: ", StringComparison.Ordinal));
+    }
+
+    // Links at the temporary names made the profile and the achievements overwrite the file they point to.
+    [SpecialFileTheory]
+    [InlineData("profile.json.tmp", "link")]
+    [InlineData("profile.json.tmp", "pipe")]
+    [InlineData("achievements.json.tmp", "link")]
+    [InlineData("achievements.json.tmp", "pipe")]
+    public void TheLocalFilesAreWrittenInTheFolderWhateverStandsAtTheirTemporaryNames(string name, string kind)
+    {
+        string outside = folder + "-outside";
+        File.WriteAllText(outside, "someone else's file");
+        try
+        {
+            SpecialFiles.Make(Path.Combine(folder, name), kind, outside);
+
+            SpecialFiles.EndsInBoundedTime(
+                () =>
+                {
+                    PlayGamesService.Instance.AuthenticateManual(_ => { });
+                    host.Step();
+                    PlayGamesService.Instance.ReportProgress("first_hunt", 50);
+                },
+                "signing in and reporting");
+
+            Assert.Equal("someone else's file", File.ReadAllText(outside));
+            Assert.Equal(new[] { "achievements.json", "profile.json" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(Path.Combine(folder, "profile.json")));
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(Path.Combine(folder, "achievements.json")));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    // A profile that is no plain file is no profile: the start goes on as a first one and a plain profile takes its place.
+    [SpecialFileTheory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("zero")]
+    public void AProfileThatIsNoPlainFileCountsAsNoneAndIsReplaced(string kind)
+    {
+        string profile = Path.Combine(folder, "profile.json");
+        string outside = folder + "-outside";
+        File.WriteAllText(outside, OldProfile);
+        try
+        {
+            SpecialFiles.Make(profile, kind, outside);
+
+            SignInStatus? answer = null;
+            SpecialFiles.EndsInBoundedTime(
+                () =>
+                {
+                    PlayGamesService.Instance.AuthenticateAutomatic(status => answer = status);
+                    host.Step();
+                },
+                "the automatic sign-in");
+
+            Assert.Equal(SignInStatus.Success, answer);
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(profile));
+            Assert.Equal(OldProfile, File.ReadAllText(outside));
+            Assert.Single(messages, m => m.StartsWith("Local profile '" + profile + "' is not a plain file", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]

@@ -111,6 +111,7 @@ public static class CreatureTemplate
         AudioSource source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
+        source.MinDistance = CombatHearing.FullLevelDistance;
         source.MaxDistance = 40f;
 
         NavMeshAgent agent = AddBody(root, look);

@@ -230,6 +230,8 @@ public static class SpellVFXCatalogue
         source.SpatialBlend = 1f;
         source.MaxDistance = 30f;
         RandomSoundPlayerVFXA player = voice.AddComponent<RandomSoundPlayerVFXA>();
+        // The tick belongs to the blows; the shield's appearance has its own sound.
+        player.isPlayedByEffect = false;
         player.sounds.Add(iceTick.Value);
         root.AddComponent<VFXTag>().tag = ShieldTag;
     }

@@ -403,7 +403,8 @@ public static class VFXCatalogue
             p.StartColor = new Color(0.55f, 0.05f, 0.05f, 0.95f);
             p.GravityModifier = 1.6f;
         });
-        Sound(root, GameSounds.Shared.Bites, volume);
+        AudioSource source = Sound(root, GameSounds.Shared.Bites, volume);
+        source.MinDistance = CombatHearing.FullLevelDistance;
     }
 
     internal static void Emitter(GameObject root, string name, Action<ParticleSystem> setUp)
@@ -436,7 +437,7 @@ public static class VFXCatalogue
         light.Intensity = intensity;
     }
 
-    internal static void Sound(GameObject root, IReadOnlyList<AudioClip> clips, float volume)
+    internal static AudioSource Sound(GameObject root, IReadOnlyList<AudioClip> clips, float volume)
     {
         var voice = new GameObject("Sound", root.Transform);
         AudioSource source = voice.AddComponent<AudioSource>();
@@ -451,6 +452,8 @@ public static class VFXCatalogue
         {
             sound.sounds.Add(new SoundVFXA.Sound { clip = clips[i] });
         }
+
+        return source;
     }
 
     /// <summary>A bell-like tone: a fundamental and two bright partials, decaying.</summary>

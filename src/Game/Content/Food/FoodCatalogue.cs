@@ -19,24 +19,45 @@ public static class FoodCatalogue
 
     private static readonly Lazy<Parts> parts = new(() => new Parts());
 
-    /// <summary>The kinds the spawner places and their weights; the mushroom must stay (a new game's first child wants one).</summary>
-    public static IReadOnlyList<(ItemTypeId Kind, float Priority)> Priorities { get; } =
+    /// <summary>
+    /// Every food kind of the game, one entry each: experience, health, weight in the mix, models, icon,
+    /// and where it grows. The mushroom must stay (a new game's first child wants one).
+    /// </summary>
+    public static IReadOnlyList<FoodKind> Kinds { get; } =
     [
-        (ItemTypeId.Flower, 30f),
-        (ItemTypeId.Berries, 30f),
-        (ItemTypeId.Mushroom, 30f),
-        (ItemTypeId.InedibleMushroom, 10f),
+        new(ItemTypeId.Flower, 20f, 6f, 30f, FlowerVariants, () => InterfaceIcons.Flower),
+        new(ItemTypeId.Berries, 25f, 10f, 30f, BerriesVariants, () => InterfaceIcons.Berries),
+        new(ItemTypeId.Mushroom, 30f, 15f, 30f, () => MushroomVariants(false), () => InterfaceIcons.Mushroom),
+        new(ItemTypeId.InedibleMushroom, 0f, -10f, 10f, () => MushroomVariants(true), () => InterfaceIcons.InedibleMushroom) { IsEdible = false },
     ];
+
+    /// <summary>The kinds the spawner places and their weights, as the catalogue gives them.</summary>
+    public static IReadOnlyList<(ItemTypeId Kind, float Priority)> Priorities { get; } = [.. Kinds.Select(k => (k.Id, k.Priority))];
 
     /// <summary>Adds a template per kind under the food manager.</summary>
     public static void Populate(FoodManager manager)
     {
         Transform parent = manager.Transform;
-        AddTemplate(parent, ItemTypeId.Flower, 20f, 6f, true, FlowerVariants());
-        AddTemplate(parent, ItemTypeId.Berries, 25f, 10f, true, BerriesVariants());
-        AddTemplate(parent, ItemTypeId.Mushroom, 30f, 15f, true, MushroomVariants(false));
-        AddTemplate(parent, ItemTypeId.InedibleMushroom, 0f, -10f, false, MushroomVariants(true));
+        for (int i = 0; i < Kinds.Count; i++)
+        {
+            AddTemplate(parent, Kinds[i]);
+        }
+
         manager.RefreshTemplates();
+    }
+
+    /// <summary>The catalogue's entry of a kind; null for a kind it does not hold.</summary>
+    public static FoodKind? Find(ItemTypeId id)
+    {
+        for (int i = 0; i < Kinds.Count; i++)
+        {
+            if (Kinds[i].Id == id)
+            {
+                return Kinds[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Sets up the main scene's food spawner with the mix and the ground food may grow on.</summary>
@@ -152,15 +173,16 @@ public static class FoodCatalogue
         }
     }
 
-    private static void AddTemplate(Transform parent, ItemTypeId kind, float experience, float health, bool edible, List<Prefab> variants)
+    private static void AddTemplate(Transform parent, FoodKind kind)
     {
-        var go = new GameObject(kind + "_Template", parent);
+        var go = new GameObject(kind.Id + "_Template", parent);
         FoodTemplate template = go.AddComponent<FoodTemplate>();
-        template.id = kind;
-        template.experience = experience;
-        template.health = health;
-        template.edible = edible;
-        template.variants = variants;
+        template.id = kind.Id;
+        template.experience = kind.Experience;
+        template.health = kind.Health;
+        template.edible = kind.IsEdible;
+        template.maxShoreDistance = kind.MaxShoreDistance;
+        template.variants = kind.Models();
     }
 
     private static List<Prefab> MushroomVariants(bool isPoisonous)

@@ -132,16 +132,22 @@ public static class ActionButtonsBuilder
         Bind(sleep, sleep.Sleep);
         GiveGiftButton gift = SlotButton<GiveGiftButton>(main.Transform, "GiveGiftButton", GiftIcon, "GiveGift", "V");
         Bind(gift, gift.GiveGift);
-        PickButton pick = SlotButton<PickButton>(main.Transform, "PickButton", PickIcon, "Pick", "C");
-        Bind(pick, pick.Pick);
 
+        // Pick is needed whenever the mouth is free, so in the main slot it would stand in for the
+        // attack button whenever the foe is out of reach; it shares the carry slot with Drop instead.
         RectTransform carry = Box("CarrySlot", panel.Transform, BottomRight, new Vector2(-250f, 250f), new Vector2(150f, 150f));
         carry.GameObject.AddComponent<XORButtonsController>();
         DropButton drop = SlotButton<DropButton>(carry.Transform, "DropButton", DropIcon, "Drop", "Q");
         Bind(drop, drop.Drop);
-        FeedChildButton feedChild = SlotButton<FeedChildButton>(carry.Transform, "FeedChildButton", FeedIcon, "FeedChild", "X");
+        PickButton pick = SlotButton<PickButton>(carry.Transform, "PickButton", PickIcon, "Pick", "C");
+        Bind(pick, pick.Pick);
+
+        // One of the two feed buttons is always needed: a slot of their own.
+        RectTransform feed = Box("FeedSlot", panel.Transform, BottomRight, new Vector2(-425f, 330f), new Vector2(130f, 130f));
+        feed.GameObject.AddComponent<XORButtonsController>();
+        FeedChildButton feedChild = SlotButton<FeedChildButton>(feed.Transform, "FeedChildButton", FeedIcon, "FeedChild", "X");
         Bind(feedChild, feedChild.FeedFlock);
-        FeedFlockButton feedFlock = SlotButton<FeedFlockButton>(carry.Transform, "FeedFlockButton", FeedIcon, "FeedFlock", "X");
+        FeedFlockButton feedFlock = SlotButton<FeedFlockButton>(feed.Transform, "FeedFlockButton", FeedIcon, "FeedFlock", "X");
         Bind(feedFlock, feedFlock.FeedFlock);
 
         // The eat button is needed whenever the wolf is out of combat, so it has a slot of its own.
@@ -153,9 +159,9 @@ public static class ActionButtonsBuilder
         RingAround(dig, GuideElementId.Dig, 230f);
         RingAround(chest, GuideElementId.OpenChest, 230f);
         RingAround(gift, GuideElementId.GiveGift, 230f);
-        RingAround(pick, GuideElementId.Pick, 230f);
-        RingAround(feedChild, GuideElementId.FeedChild, 150f);
-        RingAround(feedFlock, GuideElementId.FeedFlock, 150f);
+        RingAround(pick, GuideElementId.Pick, 150f);
+        RingAround(feedChild, GuideElementId.FeedChild, 130f);
+        RingAround(feedFlock, GuideElementId.FeedFlock, 130f);
         RingAround(eat, GuideElementId.Eat, 160f);
 
         RectTransform jumpBox = Box("JumpButton", panel.Transform, BottomRight, Vector2.Zero, new Vector2(180f, 180f));

@@ -50,10 +50,12 @@ internal static class AdvertWindowBuilder
         RectTransform skip = Box("SkipButton", panel.Transform, Centre, new Vector2(0f, -380f), new Vector2(360f, 96f));
         Button(skip, "AdvertWindow/Skip", Moss, Ink, 38, () => advert.Skip());
         advert.skipButton = skip.GameObject;
+        ActionButtonsBuilder.KeyBadge(skip.Transform, "Esc", skip.SizeDelta.Y);
 
         RectTransform finish = Box("FinishButton", panel.Transform, Centre, new Vector2(0f, -380f), new Vector2(360f, 96f));
         Button(finish, AdvertWindow.CloseTerm, Amber, DarkInk, 40, () => advert.Finish());
         advert.finishButton = finish.GameObject;
+        ActionButtonsBuilder.KeyBadge(finish.Transform, "Enter", finish.SizeDelta.Y);
         advert.finishLabel = finish.Transform.Find("Label")!.GameObject.GetComponent<LocalizedText>();
 
         panel.GameObject.SetActive(false);

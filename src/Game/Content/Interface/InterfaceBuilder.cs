@@ -16,14 +16,17 @@ public static class InterfaceBuilder
 
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    /// <summary>Builds the interface root in the scene being built and returns it.</summary>
-    public static GameObject Build()
+    /// <summary>
+    /// Builds the interface root in the scene being built and returns it; the settings window gets a
+    /// row for each of <paramref name="onOffSettings"/>, the game's declared ones by default.
+    /// </summary>
+    public static GameObject Build(IReadOnlyList<OnOffSetting>? onOffSettings = null)
     {
         // Nothing wakes before the whole tree stands: the initialiser collects the windows on waking.
         Runtime.SuspendAwake();
         try
         {
-            return BuildRoot();
+            return BuildRoot(onOffSettings ?? OnOffSettings.All);
         }
         finally
         {
@@ -31,7 +34,7 @@ public static class InterfaceBuilder
         }
     }
 
-    private static GameObject BuildRoot()
+    private static GameObject BuildRoot(IReadOnlyList<OnOffSetting> onOffSettings)
     {
         var root = new GameObject(RootName);
         RectTransform.Of(root);
@@ -60,7 +63,7 @@ public static class InterfaceBuilder
         CheerfulEndWindowBuilder.Build(parent);
         EffectWindowBuilder.Build(parent);
         MapWindowBuilder.Build(parent);
-        SettingsWindowBuilder.Build(parent);
+        SettingsWindowBuilder.Build(parent, onOffSettings);
         BuildVersionText(parent);
         BuildLogger(parent);
         CheatPanelBuilder.Build(parent);
@@ -246,17 +249,7 @@ public static class InterfaceBuilder
         viewport.OffsetMax = new Vector2(-34f, 0f);
         Paint(viewport, new Color(1f, 1f, 1f, 0.01f), null, true);
         viewport.GameObject.AddComponent<Mask>();
-        RectTransform content = RectTransform.Create("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(686f, 52f);
-        grid.Spacing = new Vector2(20f, 4f);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
-        grid.Padding = Padding.All(4f);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        ColumnGrid(viewport, 2, new Vector2(686f, 52f), new Vector2(20f, 4f), Padding.All(4f), out RectTransform content);
         VerticalScroll(view, viewport, content, new Vector2(-8f, 0f), 600f);
 
         AchievementsTable table = content.GameObject.AddComponent<AchievementsTable>();

@@ -161,6 +161,20 @@ internal static class InterfaceIcons
         SpritePrimitive.Triangle(new Vector2(0.5f, 0.84f), new Vector2(0.22f, 0.50f), new Vector2(0.78f, 0.50f), Spot),
         SpritePrimitive.RoundedBox(Rect.MinMax(0.40f, 0.18f, 0.60f, 0.54f), 0.2f, Spot));
 
+    // A paw print: the companion notices stand for every kind that joins, so they show no one animal.
+    public static readonly Sprite Companion = Icon(
+        "CompanionIcon",
+        SpritePrimitive.Ellipse(Rect.MinMax(0.22f, 0.04f, 0.78f, 0.52f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.26f, 0.08f, 0.74f, 0.48f), Parchment),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.04f, 0.42f, 0.30f, 0.72f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.07f, 0.45f, 0.27f, 0.69f), Parchment),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.24f, 0.62f, 0.48f, 0.96f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.27f, 0.65f, 0.45f, 0.93f), Parchment),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.52f, 0.62f, 0.76f, 0.96f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.55f, 0.65f, 0.73f, 0.93f), Parchment),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.70f, 0.42f, 0.96f, 0.72f), Outline),
+        SpritePrimitive.Ellipse(Rect.MinMax(0.73f, 0.45f, 0.93f, 0.69f), Parchment));
+
     public static readonly Sprite Hare = Head("HareIcon", new Color(0.78f, 0.70f, 0.60f, 1f), EarStyle.Long);
     public static readonly Sprite Fox = Head("FoxIcon", new Color(0.92f, 0.48f, 0.18f, 1f), EarStyle.Pointed);
     public static readonly Sprite SilverFox = Head("SilverFoxIcon", new Color(0.78f, 0.80f, 0.84f, 1f), EarStyle.Pointed);

@@ -220,10 +220,7 @@ internal static class InterfaceKit
     /// <summary>A list that grows downward from the top of <paramref name="viewport"/>, its rows as wide as the list.</summary>
     public static VerticalLayoutGroup VerticalList(RectTransform viewport, float spacing, float padding, out RectTransform content)
     {
-        content = RectTransform.Create("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
+        content = TopContent(viewport);
         VerticalLayoutGroup rows = content.GameObject.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = spacing;
         rows.Padding = Padding.All(padding);
@@ -232,6 +229,30 @@ internal static class InterfaceKit
         rows.IsChildWidthExpanded = true;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         return rows;
+    }
+
+    /// <summary>A grid of <paramref name="columns"/> columns of one cell size that grows downward from the top of <paramref name="viewport"/>, as tall as its cells.</summary>
+    public static GridLayoutGroup ColumnGrid(RectTransform viewport, int columns, Vector2 cellSize, Vector2 spacing, Padding padding, out RectTransform content)
+    {
+        content = TopContent(viewport);
+        GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cellSize;
+        grid.Spacing = spacing;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = columns;
+        grid.Padding = padding;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return grid;
+    }
+
+    /// <summary>The content of a scrolling list: as wide as <paramref name="viewport"/>, hanging from its top.</summary>
+    private static RectTransform TopContent(RectTransform viewport)
+    {
+        RectTransform content = RectTransform.Create("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        return content;
     }
 
     /// <summary>Vertical scrolling of <paramref name="content"/> inside <paramref name="viewport"/>, with an amber scrollbar on the right of <paramref name="view"/>.</summary>

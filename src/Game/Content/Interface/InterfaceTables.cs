@@ -7,10 +7,10 @@ public static class InterfaceTables
 {
     public static void Populate(UIManager tables)
     {
-        AddItem(tables, ItemTypeId.Flower, InterfaceIcons.Flower);
-        AddItem(tables, ItemTypeId.Berries, InterfaceIcons.Berries);
-        AddItem(tables, ItemTypeId.Mushroom, InterfaceIcons.Mushroom);
-        AddItem(tables, ItemTypeId.InedibleMushroom, InterfaceIcons.InedibleMushroom);
+        for (int i = 0; i < FoodCatalogue.Kinds.Count; i++)
+        {
+            AddItem(tables, FoodCatalogue.Kinds[i].Id, FoodCatalogue.Kinds[i].Icon());
+        }
 
         tables.resourceSprites.Add(new UIManager.ResourceSprite { resourceType = ResourceType.Scroll, sprite = InterfaceIcons.Scroll });
         tables.resourceSprites.Add(new UIManager.ResourceSprite { resourceType = ResourceType.Key, sprite = InterfaceIcons.Key });

@@ -44,8 +44,8 @@ public static class NoticesBuilder
         spawner.skippedQuestTemplate = Simple("SkippedQuestNotice", "Notifications/QuestSkipped", InterfaceIcons.Scroll, MutedInk);
         spawner.effectUpTemplate = Simple("EffectUpNotice", string.Empty, null, Ink);
         spawner.effectOffTemplate = Simple("EffectOffNotice", string.Empty, null, MutedInk);
-        spawner.companionJoinedTemplate = Simple("CompanionJoinedNotice", "Notifications/CompanionJoined", InterfaceIcons.Fox, Ink);
-        spawner.companionLeftTemplate = Simple("CompanionLeftNotice", "Notifications/CompanionLeft", InterfaceIcons.Fox, MutedInk);
+        spawner.companionJoinedTemplate = Simple("CompanionJoinedNotice", "Notifications/CompanionJoined", InterfaceIcons.Companion, Ink);
+        spawner.companionLeftTemplate = Simple("CompanionLeftNotice", "Notifications/CompanionLeft", InterfaceIcons.Companion, MutedInk);
         spawner.childTemplate = Simple("ChildNotice", "Notifications/ChildExperience", ExperienceIcon, Ink);
         spawner.achievementTemplate = Simple("AchievementNotice", string.Empty, StarIcon, Gold);
         spawner.talentUpTemplate = new Prefab("TalentNotice", BuildTalent);

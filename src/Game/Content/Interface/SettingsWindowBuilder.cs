@@ -6,13 +6,18 @@ using static Howlwood.Game.Content.InterfaceKit;
 namespace Howlwood.Game.Content;
 
 /// <summary>
-/// The settings window: two columns of rows on one panel, small enough to fit the canvas even at
-/// the largest interface scale (1360 x 768 reference, as on a 1280 x 720 window).
+/// The settings window: rows two by two in a grid of one fixed pitch, on one panel small enough to
+/// fit the canvas even at the largest interface scale (1360 x 768 reference, as on a 1280 x 720
+/// window). The rows are laid out in the order they are built; more than fit scroll, so a new row
+/// never moves the others' pitch.
 /// </summary>
 internal static class SettingsWindowBuilder
 {
     public const float PanelWidth = 1320f;
     public const float PanelHeight = 744f;
+
+    /// <summary>Rows a column shows before the list scrolls.</summary>
+    public const int VisibleRows = 6;
 
     private const float FirstRowTop = 100f;
     private const float RowPitch = 90f;
@@ -35,7 +40,7 @@ internal static class SettingsWindowBuilder
         SpritePrimitive.RoundedBox(Rect.MinMax(0f, 0f, 1f, 1f), 0.5f, SwitchOff),
         SpritePrimitive.Ellipse(Rect.MinMax(0.04f, 0.1f, 0.44f, 0.9f), MutedInk));
 
-    public static void Build(Transform parent)
+    public static void Build(Transform parent, IReadOnlyList<OnOffSetting> onOffSettings)
     {
         RectTransform window = Fill("SettingsWindow", parent);
         SettingsWindow settings = window.GameObject.AddComponent<SettingsWindow>();
@@ -45,34 +50,53 @@ internal static class SettingsWindowBuilder
         Paint(panel, Panel, PanelSprite, true);
         Title(Strip("Title", panel.Transform, 18f, 76f, 40f), "SettingsWindow/Title", 56, TextAnchor.MiddleCenter);
 
-        BuildLanguageRow(panel.Transform);
-        BuildResolutionRow(panel.Transform);
-        Slider scale = BuildSliderRow(panel.Transform, "InterfaceScaleRow", 2, "SettingsWindow/InterfaceScale", 0f, 1f);
+        Transform rows = RowGrid(panel);
+
+        // Built two by two: each pair is a line of the grid, the left row first.
+        BuildLanguageRow(rows);
+        BuildAntiAliasingRow(rows);
+        BuildResolutionRow(rows);
+        BuildFpsLockRow(rows);
+        Slider scale = BuildSliderRow(rows, "InterfaceScaleRow", "SettingsWindow/InterfaceScale", 0f, 1f);
         scale.GameObject.AddComponent<UIScaleSetting>().slider = scale;
-        Slider sensitivity = BuildSliderRow(panel.Transform, "TouchSensitivityRow", 3, "SettingsWindow/DragSensitivity", 0.25f, 2f);
+        BuildJoystickRow(rows);
+        Slider sensitivity = BuildSliderRow(rows, "TouchSensitivityRow", "SettingsWindow/DragSensitivity", 0.25f, 2f);
         sensitivity.GameObject.AddComponent<TouchSensitivitySlider>().slider = sensitivity;
-        Slider music = BuildSliderRow(panel.Transform, "MusicRow", 4, "SettingsWindow/MusicVolume", 0f, 1f);
+        BuildAccountRow(rows);
+        Slider music = BuildSliderRow(rows, "MusicRow", "SettingsWindow/MusicVolume", 0f, 1f);
         music.GameObject.AddComponent<MusicSettingPanel>().slider = music;
-        Slider sound = BuildSliderRow(panel.Transform, "SoundRow", 5, "SettingsWindow/SoundVolume", 0f, 1f);
+        BuildCloudRow(rows);
+        Slider sound = BuildSliderRow(rows, "SoundRow", "SettingsWindow/SoundVolume", 0f, 1f);
         sound.GameObject.AddComponent<SoundEffectSettingPanel>().slider = sound;
-
-        BuildAntiAliasingRow(panel.Transform);
-        BuildFpsLockRow(panel.Transform);
-        BuildJoystickRow(panel.Transform);
-        BuildAccountRow(panel.Transform);
-        BuildCloudRow(panel.Transform);
-
-        RectTransform note = Cell("Note", panel.Transform, 1, 5);
+        RectTransform note = Cell("Note", rows);
         Term(note, "SettingsWindow/CloudNote", 22, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.8f), TextAnchor.MiddleCenter);
+
+        // Declared switches follow the fixed rows; past the sixth line the grid scrolls.
+        for (int i = 0; i < onOffSettings.Count; i++)
+        {
+            BuildOnOffRow(rows, onOffSettings[i]);
+        }
 
         RectTransform back = Box("BackButton", panel.Transform, Bottom, new Vector2(0f, 18f), new Vector2(320f, 72f));
         Button(back, "SettingsWindow/Back", Amber, DarkInk, 34, settings.Back);
         BackKey(back);
     }
 
+    /// <summary>The scrolling grid the rows go in: two columns of one pitch, as tall as its rows.</summary>
+    private static Transform RowGrid(RectTransform panel)
+    {
+        RectTransform view = Box("Rows", panel.Transform, Top, new Vector2(0f, -FirstRowTop), new Vector2(PanelWidth, VisibleRows * RowPitch));
+        RectTransform viewport = Fill("Viewport", view.Transform);
+        Paint(viewport, new Color(1f, 1f, 1f, 0f), null, true);
+        viewport.GameObject.AddComponent<Mask>();
+        ColumnGrid(viewport, 2, new Vector2(RowWidth, RowHeight), new Vector2(2f * InnerInset, RowPitch - RowHeight), new Padding(OuterInset, OuterInset, 0f, RowPitch - RowHeight), out RectTransform content);
+        VerticalScroll(view, viewport, content, new Vector2(-6f, 0f), VisibleRows * RowPitch);
+        return content.Transform;
+    }
+
     private static void BuildLanguageRow(Transform panel)
     {
-        RectTransform row = Row(panel, "LanguageRow", 0, 0, "SettingsWindow/Language", 340f, out RectTransform controls);
+        RectTransform row = Row(panel, "LanguageRow", "SettingsWindow/Language", 340f, out RectTransform controls);
         LanguageSettingPanel language = row.GameObject.AddComponent<LanguageSettingPanel>();
         Arrow(controls, "Previous", ArrowLeft, () => language.SelectNextLanguage(false));
         RectTransform value = Box("Value", controls.Transform, Centre, Vector2.Zero, new Vector2(204f, 70f));
@@ -82,7 +106,7 @@ internal static class SettingsWindowBuilder
 
     private static void BuildResolutionRow(Transform panel)
     {
-        RectTransform row = Row(panel, "ResolutionRow", 0, 1, "SettingsWindow/Resolution", 340f, out RectTransform controls);
+        RectTransform row = Row(panel, "ResolutionRow", "SettingsWindow/Resolution", 340f, out RectTransform controls);
         ResolutionSettingPanel resolution = row.GameObject.AddComponent<ResolutionSettingPanel>();
         resolution.prevButton = Arrow(controls, "Previous", ArrowLeft, resolution.SetPrevResolution);
         RectTransform value = Box("Value", controls.Transform, Centre, Vector2.Zero, new Vector2(204f, 70f));
@@ -96,9 +120,9 @@ internal static class SettingsWindowBuilder
     }
 
     /// <summary>A row with a slider; the panel that drives it goes on the slider's object.</summary>
-    private static Slider BuildSliderRow(Transform panel, string name, int index, string labelTerm, float min, float max)
+    private static Slider BuildSliderRow(Transform panel, string name, string labelTerm, float min, float max)
     {
-        Row(panel, name, 0, index, labelTerm, 330f, out RectTransform controls);
+        Row(panel, name, labelTerm, 330f, out RectTransform controls);
         RectTransform box = Box("Slider", controls.Transform, Centre, Vector2.Zero, new Vector2(320f, 48f));
         Paint(box, new Color(1f, 1f, 1f, 0f), null, true);
 
@@ -126,7 +150,7 @@ internal static class SettingsWindowBuilder
 
     private static void BuildAntiAliasingRow(Transform panel)
     {
-        RectTransform row = Row(panel, "AntiAliasingRow", 1, 0, "SettingsWindow/AntiAliasing", 130f, out RectTransform controls);
+        RectTransform row = Row(panel, "AntiAliasingRow", "SettingsWindow/AntiAliasing", 130f, out RectTransform controls);
         // The window takes its sample count when it opens, so the row says the switch waits for a restart.
         RectTransform label = row.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
         label.SizeDelta = new Vector2(label.SizeDelta.X, 44f);
@@ -135,39 +159,43 @@ internal static class SettingsWindowBuilder
         Term(note, "SettingsWindow/AntiAliasingNote", 19, new Color(MutedInk.r, MutedInk.g, MutedInk.b, 0.85f), TextAnchor.MiddleLeft);
 
         RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
-        AntiAliasingToggle toggle = box.GameObject.AddComponent<AntiAliasingToggle>();
-        toggle.onSprite = SwitchOnSprite;
-        toggle.offSprite = SwitchOffSprite;
-        Switch(box, toggle.SwitchAntiAliasingState);
+        AntiAliasingToggle toggle = AddSwitch<AntiAliasingToggle>(box);
+        Switch(box, toggle, toggle.SwitchAntiAliasingState);
     }
 
     private static void BuildFpsLockRow(Transform panel)
     {
-        Row(panel, "FpsLockRow", 1, 1, "SettingsWindow/FpsLock", 130f, out RectTransform controls);
+        Row(panel, "FpsLockRow", "SettingsWindow/FpsLock", 130f, out RectTransform controls);
         RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
-        LockFpsToggle toggle = box.GameObject.AddComponent<LockFpsToggle>();
-        toggle.onSprite = SwitchOnSprite;
-        toggle.offSprite = SwitchOffSprite;
-        toggle.toggleImage = Switch(box, toggle.Switch);
+        LockFpsToggle toggle = AddSwitch<LockFpsToggle>(box);
+        Switch(box, toggle, toggle.Switch);
+    }
+
+    /// <summary>The row of a declared on/off setting, named after its saved member.</summary>
+    private static void BuildOnOffRow(Transform panel, OnOffSetting setting)
+    {
+        Row(panel, setting.SavedMember + "Row", setting.Term, 130f, out RectTransform controls);
+        RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
+        OnOffToggle toggle = AddSwitch<OnOffToggle>(box);
+        toggle.setting = setting;
+        Switch(box, toggle, toggle.Switch);
     }
 
     private static void BuildJoystickRow(Transform panel)
     {
-        Row(panel, "JoystickRow", 1, 2, "SettingsWindow/JoystickType", 360f, out RectTransform controls);
+        Row(panel, "JoystickRow", "SettingsWindow/JoystickType", 360f, out RectTransform controls);
         RectTransform typeBox = Box("Type", controls.Transform, Centre, Vector2.Zero, new Vector2(240f, 70f));
         LocalizedText typeLoc = Term(typeBox, JoystickTypeToggle.MobileTerm, 24, MutedInk, TextAnchor.MiddleRight);
         typeLoc.GameObject.GetComponent<Text>()!.IsBestFit = true;
         RectTransform box = Box("Switch", controls.Transform, Centre, Vector2.Zero, new Vector2(110f, 56f));
-        JoystickTypeToggle toggle = box.GameObject.AddComponent<JoystickTypeToggle>();
-        toggle.onSprite = SwitchOnSprite;
-        toggle.offSprite = SwitchOffSprite;
+        JoystickTypeToggle toggle = AddSwitch<JoystickTypeToggle>(box);
         toggle.typeLoc = typeLoc;
-        Switch(box, toggle.SwitchJoystickType);
+        Switch(box, toggle, toggle.SwitchJoystickType);
     }
 
     private static void BuildAccountRow(Transform panel)
     {
-        Row(panel, "AccountRow", 1, 3, "SettingsWindow/Account", 420f, out RectTransform controls);
+        Row(panel, "AccountRow", "SettingsWindow/Account", 420f, out RectTransform controls);
         RectTransform signInBox = Box("SignInButton", controls.Transform, Centre, Vector2.Zero, new Vector2(196f, 64f));
         SignInButton signIn = signInBox.GameObject.AddComponent<SignInButton>();
         Button(signInBox, "SettingsWindow/SignIn", Amber, DarkInk, 28, signIn.Press);
@@ -185,7 +213,7 @@ internal static class SettingsWindowBuilder
 
     private static void BuildCloudRow(Transform panel)
     {
-        Row(panel, "CloudRow", 1, 4, "SettingsWindow/Cloud", 420f, out RectTransform controls);
+        Row(panel, "CloudRow", "SettingsWindow/Cloud", 420f, out RectTransform controls);
         RectTransform saveBox = Box("CloudSaveButton", controls.Transform, Centre, Vector2.Zero, new Vector2(205f, 64f));
         CloudSaveButton cloudSave = saveBox.GameObject.AddComponent<CloudSaveButton>();
         cloudSave.canvasGroup = saveBox.GameObject.AddComponent<CanvasGroup>();
@@ -195,24 +223,13 @@ internal static class SettingsWindowBuilder
         Button(loadBox, "SettingsWindow/CloudLoad", Moss, Ink, 26, cloudLoad.Press);
     }
 
-    /// <summary>The box of one row slot: column 0 or 1, slot counted from the top.</summary>
-    private static RectTransform Cell(string name, Transform panel, int column, int index)
-    {
-        RectTransform cell = RectTransform.Create(name, panel);
-        float left = column * 0.5f;
-        cell.SetAnchors(new Vector2(left, 1f), new Vector2(left + 0.5f, 1f));
-        cell.Pivot = new Vector2(0.5f, 1f);
-        float leftInset = column == 0 ? OuterInset : InnerInset;
-        float rightInset = column == 0 ? InnerInset : OuterInset;
-        cell.OffsetMin = new Vector2(leftInset, -(FirstRowTop + (index * RowPitch) + RowHeight));
-        cell.OffsetMax = new Vector2(-rightInset, -(FirstRowTop + (index * RowPitch)));
-        return cell;
-    }
+    /// <summary>The next cell of the grid; the grid places and sizes it.</summary>
+    private static RectTransform Cell(string name, Transform rows) => RectTransform.Create(name, rows);
 
     /// <summary>A titled row; controls line up from its right edge, the label takes the rest.</summary>
-    private static RectTransform Row(Transform panel, string name, int column, int index, string labelTerm, float controlsWidth, out RectTransform controls)
+    private static RectTransform Row(Transform panel, string name, string labelTerm, float controlsWidth, out RectTransform controls)
     {
-        RectTransform row = Cell(name, panel, column, index);
+        RectTransform row = Cell(name, panel);
         Paint(row, InterfaceKit.Row, RowSprite);
         float labelWidth = RowWidth - controlsWidth - 24f - 14f - 12f;
         RectTransform labelBox = Box("Label", row.Transform, Left, new Vector2(24f, 0f), new Vector2(labelWidth, RowHeight - 8f));
@@ -235,8 +252,16 @@ internal static class SettingsWindowBuilder
         return button;
     }
 
-    /// <summary>A switch button whose own image carries the on/off picture.</summary>
-    private static Image Switch(RectTransform box, Action onClick)
+    private static T AddSwitch<T>(RectTransform box) where T : Quorvin.Toggle, new()
+    {
+        T toggle = box.GameObject.AddComponent<T>();
+        toggle.onSprite = SwitchOnSprite;
+        toggle.offSprite = SwitchOffSprite;
+        return toggle;
+    }
+
+    /// <summary>A switch button whose own image carries the toggle's on/off picture.</summary>
+    private static void Switch(RectTransform box, Quorvin.Toggle toggle, Action onClick)
     {
         Image image = Paint(box, Color.White, SwitchOffSprite, true);
         image.IsAspectPreserved = true;
@@ -249,6 +274,6 @@ internal static class SettingsWindowBuilder
             1f,
             0.08f);
         button.OnClick += onClick;
-        return image;
+        toggle.toggleImage = image;
     }
 }

@@ -101,8 +101,7 @@ public static class AllyCatalogue
 
         foreach (ItemTypeId demand in demands)
         {
-            if ((demand & ItemTypeId.AllHealthyFoodMask) != demand || demand == ItemTypeId.None
-                || (food != null && !food.IdToFoodTemplate.ContainsKey(demand)))
+            if (!IsHealthyKind(demand) || (food != null && !food.IdToFoodTemplate.ContainsKey(demand)))
             {
                 problems.Add("Demand " + demand + " is not a healthy food kind the forest grows; it is left out");
             }
@@ -117,6 +116,9 @@ public static class AllyCatalogue
     /// Checks the content and hands what is sound to the ally manager; each problem is logged as a
     /// warning, and one line says what is in play.
     /// </summary>
+    /// <summary>A kind of the food catalogue that heals: what an ally may ask for.</summary>
+    private static bool IsHealthyKind(ItemTypeId demand) => FoodCatalogue.Find(demand) is { IsEdible: true, Health: > 0f };
+
     public static void Apply(AllyManager allies, NPCManager creatures, FoodManager? food, EnemyManager? enemies)
         => Apply(allies, creatures, food, enemies, CreateSchemes(), ShieldAlly, CreateDemands(), CreateGratitudeResources());
 
@@ -146,8 +148,7 @@ public static class AllyCatalogue
         allies._demands.Clear();
         foreach (ItemTypeId demand in demands)
         {
-            if ((demand & ItemTypeId.AllHealthyFoodMask) == demand && demand != ItemTypeId.None
-                && (food == null || food.IdToFoodTemplate.ContainsKey(demand)) && !allies._demands.Contains(demand))
+            if (IsHealthyKind(demand) && (food == null || food.IdToFoodTemplate.ContainsKey(demand)) && !allies._demands.Contains(demand))
             {
                 allies._demands.Add(demand);
             }

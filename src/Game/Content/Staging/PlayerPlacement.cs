@@ -28,6 +28,7 @@ public static class PlayerPlacement
     public const string Link = "link";
     public const string Skirmish = "skirmish";
     public const string SkirmishFight = "skirmish-fight";
+    public const string Conifers = "conifers";
 
     private const float ShoreBack = 5f;
     private const float SteepRock = 36f;
@@ -39,6 +40,8 @@ public static class PlayerPlacement
     private const float SkirmishWatchBack = 12f;
     private const float SkirmishFightBack = 3f;
 
+    private const float StandCell = 24f;
+
     private static string? place;
 
     static PlayerPlacement()
@@ -47,7 +50,7 @@ public static class PlayerPlacement
     }
 
     public static bool IsKnown(string where)
-        => where is Lake or Shore or Rock or Squad or Boss or Miniboss or Meadow or Link or Skirmish or SkirmishFight || HungryAllyShowcase.IsKnown(where);
+        => where is Lake or Shore or Rock or Conifers or Squad or Boss or Miniboss or Meadow or Link or Skirmish or SkirmishFight || HungryAllyShowcase.IsKnown(where);
 
     /// <summary>Places the wolf once it is spawned.</summary>
     public static void Begin(string where)
@@ -81,6 +84,11 @@ public static class PlayerPlacement
         if (where == Boss)
         {
             return TryFindBossZoneEntrance(world, out position, out yaw);
+        }
+
+        if (where == Conifers)
+        {
+            return TryFindConiferStand(world, out position, out yaw);
         }
 
         if (where is Skirmish or SkirmishFight)
@@ -267,6 +275,49 @@ public static class PlayerPlacement
         }
 
         return best < float.MaxValue;
+    }
+
+    /// <summary>Just south of the square of the world that holds the most conifers, facing north into it.</summary>
+    private static bool TryFindConiferStand(WorldData world, out Vector3 position, out float yaw)
+    {
+        position = Vector3.Zero;
+        yaw = 0f;
+        int side = Math.Max(1, (int)MathF.Ceiling(world.Size / StandCell));
+        var counts = new int[side * side];
+        for (int i = 0; i < world.Props.Count; i++)
+        {
+            PropPlacement prop = world.Props[i];
+            if (prop.Kind != PropKind.Conifer)
+            {
+                continue;
+            }
+
+            int cx = Math.Clamp((int)((prop.Position.X - world.Origin.X) / StandCell), 0, side - 1);
+            int cz = Math.Clamp((int)((prop.Position.Z - world.Origin.Z) / StandCell), 0, side - 1);
+            counts[(cz * side) + cx]++;
+        }
+
+        int best = -1;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            // A stand with dry, walkable ground just south of it.
+            float x = world.Origin.X + (((i % side) + 0.5f) * StandCell);
+            float z = world.Origin.Z + ((i / side) * StandCell) - 2f;
+            if (counts[i] > 0 && (best < 0 || counts[i] > counts[best]) && world.WaterDepthAt(x, z) <= 0f)
+            {
+                best = i;
+            }
+        }
+
+        if (best < 0)
+        {
+            return false;
+        }
+
+        float bx = world.Origin.X + (((best % side) + 0.5f) * StandCell);
+        float bz = world.Origin.Z + ((best / side) * StandCell) - 2f;
+        position = new Vector3(bx, world.SampleHeight(bx, bz) + 0.5f, bz);
+        return true;
     }
 
     private static bool TryFindRock(WorldData world, out Vector3 position, out float yaw)

@@ -63,6 +63,7 @@ public sealed class PropLibrary
     public PropLibrary()
     {
         Material = new Material("Props", Color.White);
+        FoliageMaterial = new Material("Foliage", Color.White) { IsSeeThrough = true };
         foreach (PropKind kind in Enum.GetValues<PropKind>())
         {
             for (int v = 0; v < PropShapes.VariantCount(kind); v++)
@@ -79,6 +80,12 @@ public sealed class PropLibrary
 
     /// <summary>The white material every prop is drawn with; the colours live in the meshes.</summary>
     public Material Material { get; }
+
+    /// <summary>The same white for trees and bushes, which the player's camera sees through where they stand before the wolf.</summary>
+    public Material FoliageMaterial { get; }
+
+    /// <summary>The material a kind is drawn with in the world.</summary>
+    public Material MaterialOf(PropKind kind) => kind is PropKind.Conifer or PropKind.Broadleaf or PropKind.DeadTree or PropKind.Bush ? FoliageMaterial : Material;
 
     public Mesh Get(PropKind kind, int variant) => meshes[(kind, Math.Clamp(variant, 0, PropShapes.VariantCount(kind) - 1))];
 

@@ -7,7 +7,8 @@ namespace Howlwood.Game.Content;
 
 /// <summary>
 /// A lake, swamp or stretch of river on the water layer. Its object sits at the surface height,
-/// and its trigger collider fills the water's volume, so a ray from above meets the surface.
+/// and its trigger colliders fill the water's volume (a lake's as boxes under its object that
+/// follow its outline), so a ray from above meets the surface.
 /// </summary>
 public sealed class WaterBody : Behaviour
 {
@@ -35,11 +36,11 @@ public sealed class WaterBody : Behaviour
     /// <summary>World height of the surface: the height of this object.</summary>
     public float SurfaceHeight => Transform.Position.Y;
 
-    /// <summary>The collider of the water's volume.</summary>
-    public Collider? Collider => collider ??= GetComponent<Collider>();
+    /// <summary>A collider of the water's volume, its own or the first of its parts.</summary>
+    public Collider? Collider => collider ??= GetComponent<Collider>() ?? GetComponentInChildren<Collider>();
 
-    /// <summary>The volume's world box.</summary>
-    public Bounds Bounds => Collider?.Bounds ?? new Bounds(Transform.Position, Vector3.Zero);
+    /// <summary>The world box round the water, from its bed to its surface.</summary>
+    public Bounds Bounds => Data?.Bounds ?? Collider?.Bounds ?? new Bounds(Transform.Position, Vector3.Zero);
 
     /// <summary>Whether (x, z) lies inside the water's outline.</summary>
     public bool Contains(float x, float z) => Data?.Contains(x, z) ?? Bounds.Contains(new Vector3(x, Bounds.Center.Y, z));

@@ -17,6 +17,9 @@ public static class WorldBuilder
     /// <summary>A heap point's scale: its heap may stand within half of it.</summary>
     public const float HeapPointSize = 4f;
 
+    /// <summary>The side of the squares a lake's water volume is made of: how far past the shore it may reach.</summary>
+    public const float WaterVolumeCellSize = 2f;
+
     /// <summary>Grass is drawn within this distance of the camera.</summary>
     public const float GrassDistance = 70f;
 
@@ -60,6 +63,9 @@ public static class WorldBuilder
 
     /// <summary>Side of a food marker's patch.</summary>
     private const float FoodPatchSize = 8f;
+
+    /// <summary>How far from water a food point looks; a kind may want water nearer than this.</summary>
+    private const float FoodShoreReach = 32f;
 
     // The terrain's face colours depend on the world alone and are never written after; a process that
     // builds the kept world again (every boot of a test) reuses them. Held with the world they came from.
@@ -168,12 +174,24 @@ public static class WorldBuilder
                 new Vector3(data.BoxCenter.X, data.SurfaceHeight, data.BoxCenter.Y),
                 Quaternions.Euler(0f, data.BoxYawDegrees, 0f));
             float depth = data.MaxDepth + 0.6f;
-            BoxCollider volume = water.AddComponent<BoxCollider>();
-            volume.IsTrigger = true;
-            volume.Center = new Vector3(0f, -depth * 0.5f, 0f);
-            volume.Size = new Vector3(data.BoxSize.X, depth, data.BoxSize.Y);
             water.AddComponent(new WaterBody { Data = data, GroundHeight = world.SampleHeight });
-            water.AddComponent(new Water { _isSwamp = data.IsSwamp, _collider = volume });
+            if (data.Kind is WaterBodyKind.Lake or WaterBodyKind.Swamp)
+            {
+                // A lake's box would reach over the dry land in its corners, and whoever stood
+                // there would find water to drink; boxes that follow its outline do not.
+                List<WaterVolumeCell> cells = WaterVolumeCell.Cover(data, WaterVolumeCellSize);
+                for (int c = 0; c < cells.Count; c++)
+                {
+                    var part = new GameObject(data.Name + "_Volume" + c, water.Transform) { Tag = WorldTags.Water, Layer = WorldLayers.Water };
+                    part.Transform.LocalPosition = new Vector3(cells[c].Center.X, 0f, cells[c].Center.Y);
+                    AddWaterVolume(part, new Vector3(cells[c].Size.X, depth, cells[c].Size.Y), depth, data.IsSwamp);
+                }
+            }
+            else
+            {
+                AddWaterVolume(water, new Vector3(data.BoxSize.X, depth, data.BoxSize.Y), depth, data.IsSwamp);
+            }
+
             if (data.Kind is WaterBodyKind.Lake or WaterBodyKind.Swamp)
             {
                 MeshRenderer renderer = water.AddComponent<MeshRenderer>();
@@ -209,6 +227,16 @@ public static class WorldBuilder
         }
     }
 
+    /// <summary>A trigger box from the surface down past the bed, and the water it stands for.</summary>
+    private static void AddWaterVolume(GameObject owner, Vector3 size, float depth, bool isSwamp)
+    {
+        BoxCollider volume = owner.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, -depth * 0.5f, 0f);
+        volume.Size = size;
+        owner.AddComponent(new Water { _isSwamp = isSwamp, _collider = volume });
+    }
+
     private static bool IsInLake(WorldData world, float x, float z)
     {
         for (int i = 0; i < world.WaterBodies.Count; i++)
@@ -230,7 +258,7 @@ public static class WorldBuilder
         go.Transform.LocalScale = prop.Scale;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
         renderer.IsStatic = true;
-        renderer.SharedMaterial = library.Material;
+        renderer.SharedMaterial = library.MaterialOf(prop.Kind);
         Mesh near = library.Get(prop.Kind, prop.Variant);
         Mesh far = library.GetFar(prop.Kind, prop.Variant);
         if (ReferenceEquals(near, far))
@@ -267,7 +295,7 @@ public static class WorldBuilder
         }
     }
 
-    /// <summary>The crowns and bushes the camera keeps out of.</summary>
+    /// <summary>The crowns and bushes as solids, for what must know where leaves stand.</summary>
     private static void BuildFoliage(WorldData world, GameObject forest)
     {
         var solids = new List<FoliageSolid>();
@@ -338,7 +366,7 @@ public static class WorldBuilder
 
             MeshRenderer renderer = patch.AddComponent<MeshRenderer>();
             renderer.IsStatic = true;
-            renderer.SharedMaterial = library.Material;
+            renderer.SharedMaterial = library.MaterialOf(kind);
             renderer.CastsShadows = false;
             renderer.Mesh = library.Get(kind, variant);
             renderer.Instances = poses;
@@ -550,19 +578,20 @@ public static class WorldBuilder
                 Route = data.Route,
                 Order = data.Order,
             });
-            AddSpawnPoint(marker, data);
+            AddSpawnPoint(world, marker, data);
         }
     }
 
     // Food, heap, chest and butterfly markers are their spawners' points; a chest point is saved by its place among
     // its siblings, which the markers' fixed order keeps from one start to the next.
-    private static void AddSpawnPoint(GameObject marker, in SpawnMarkerData data)
+    private static void AddSpawnPoint(WorldData world, GameObject marker, in SpawnMarkerData data)
     {
         if (data.Kind == SpawnMarkerKind.Food)
         {
             // The marker's size is the patch a piece may grow anywhere in.
+            // A kind that grows only by water reads the distance off the point; the markers stay where they are.
             marker.Transform.LocalScale = new Vector3(FoodPatchSize);
-            marker.AddComponent<FoodSpawnPoint>();
+            marker.AddComponent(new FoodSpawnPoint { shoreDistance = world.ShoreDistanceAt(data.Position.X, data.Position.Z, FoodShoreReach) });
         }
         else if (data.Kind == SpawnMarkerKind.Heap)
         {

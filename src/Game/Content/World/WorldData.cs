@@ -159,6 +159,33 @@ public sealed class WorldData
         return water == null ? 0f : water.SurfaceHeight - SampleHeight(x, z);
     }
 
+    /// <summary>
+    /// How far the nearest water lies from (x, z), to the next step of <paramref name="step"/> metres, looked for in
+    /// rings out to <paramref name="within"/>; infinite when none is that near. 0 in the water.
+    /// </summary>
+    public float ShoreDistanceAt(float x, float z, float within, float step = 4f)
+    {
+        const int Directions = 16;
+        if (WaterAt(x, z) != null)
+        {
+            return 0f;
+        }
+
+        for (float radius = step; radius <= within + 0.001f; radius += step)
+        {
+            for (int i = 0; i < Directions; i++)
+            {
+                float angle = i * MathF.Tau / Directions;
+                if (WaterAt(x + (MathF.Cos(angle) * radius), z + (MathF.Sin(angle) * radius)) != null)
+                {
+                    return radius;
+                }
+            }
+        }
+
+        return float.PositiveInfinity;
+    }
+
     /// <summary>Whether (x, z) is inside the terrain square.</summary>
     public bool IsInside(float x, float z)
         => x >= Origin.X && z >= Origin.Z && x <= Origin.X + Size && z <= Origin.Z + Size;

@@ -11,8 +11,13 @@ public class FoodSpawnPoint : OwnableObject<FoodSpawner.ItemSpawnData, FoodSpawn
 {
     public ItemTypeId _itemIdMask = ItemTypeId.AllMask;
 
+    /// <summary>How far the nearest water is, in metres, as the world measured it when it placed the point; infinite when unknown.</summary>
+    public float shoreDistance = float.PositiveInfinity;
+
     /// <summary>The kinds this point accepts.</summary>
     public ItemTypeId ItemIdMask => _itemIdMask;
+
+    public float ShoreDistance => shoreDistance;
 
     public override Vector3 Position => Transform.Position;
 

@@ -19,6 +19,7 @@ public partial class FoodSpawner
         }
 
         filterKind = kind;
+        filterShoreDistance = IdToFoodTemplate?.GetValueOrDefault(kind)?.MaxShoreDistance ?? float.PositiveInfinity;
         filterBlocksNearPlayer = blockSpawnNextToPlayer;
         Player? player = PlayerSpawner.Player;
         filterPlayerPosition = player != null ? player.Transform.Position : Vector3.Zero;
@@ -40,7 +41,7 @@ public partial class FoodSpawner
 
     private bool AcceptsPoint(IDistributablePoint candidate)
     {
-        if (candidate is not FoodSpawnPoint point || !point.IsFree || !point.Accepts(filterKind) || failedSpawnPoints.Contains(point))
+        if (candidate is not FoodSpawnPoint point || !point.IsFree || !point.Accepts(filterKind) || point.ShoreDistance > filterShoreDistance || failedSpawnPoints.Contains(point))
         {
             return false;
         }

@@ -62,6 +62,7 @@ public partial class FoodSpawner : Spawner<FoodSpawner, FoodSpawner.ItemSpawnDat
     private Transform? poolParent;
     private Transform? templatesParent;
     private ItemTypeId filterKind;
+    private float filterShoreDistance = float.PositiveInfinity;
     private int filterStage;
     private bool filterBlocksNearPlayer;
     private Vector3 filterPlayerPosition;

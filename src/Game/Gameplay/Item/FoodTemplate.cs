@@ -10,6 +10,9 @@ public class FoodTemplate : Behaviour
     public float health = 10f;
     public bool edible = true;
 
+    /// <summary>The kind grows only on points at most this far from water, in metres.</summary>
+    public float maxShoreDistance = float.PositiveInfinity;
+
     /// <summary>The kind's models; one is drawn per piece.</summary>
     public List<Prefab> variants = new();
 
@@ -22,6 +25,8 @@ public class FoodTemplate : Behaviour
     public float Health => health;
 
     public bool Edible => edible;
+
+    public float MaxShoreDistance => maxShoreDistance;
 
     public IReadOnlyList<Prefab> Variants => variants;
 

@@ -1,6 +1,6 @@
 namespace Howlwood.Game;
 
-/// <summary>Food kinds; stored in saves by value.</summary>
+/// <summary>Food kinds; a single kind is stored in saves by value. A new kind is one bit here and one entry of FoodCatalogue.Kinds.</summary>
 [Flags]
 public enum ItemTypeId
 {

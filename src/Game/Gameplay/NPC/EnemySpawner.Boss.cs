@@ -12,6 +12,15 @@ public partial class EnemySpawner
     /// <summary>The spawned boss squad, or null.</summary>
     public Squad? BossSquad => bossSquadOverride ?? Population?.BossSquadSpawnData?.SpawnedObject;
 
+    /// <summary>
+    /// A beaten boss is on screen: its surrender and its flight to the cave, or the last boss's walk to its death.
+    /// Windows and the making of a cub wait until it has been seen.
+    /// </summary>
+    public static bool IsBossDefeatShowing
+        => Exists && Instance is { BossSquad: { } boss }
+            && (boss.CurrentStateId is SquadState.Id.BossPrepareEscape or SquadState.Id.Disappear
+                || (boss.CurrentStateId == SquadState.Id.BossDeath && Instance.Boss?.DamageTaker is { CurLifeState: DamageTaker.LifeState.Alive }));
+
     /// <summary>The first member of the spawned boss squad, or null.</summary>
     public NPC? Boss => BossSquad != null && BossSquad.AliveMembers.Count > 0 ? BossSquad.AliveMembers[0] : null;
 

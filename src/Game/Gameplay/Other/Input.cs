@@ -184,6 +184,9 @@ public static class Input
 
     public static void OnPressVSyncTypeChangeToggle(bool fpsLockEnabled) => pressVSyncChangeToggleEvent?.Invoke(fpsLockEnabled);
 
+    /// <summary>A row of a declared on/off setting asks for a new state; its applier hears it.</summary>
+    public static void OnPressSwitch(OnOffSetting setting, bool state) => setting.RaisePressed(state);
+
     public static void OnMusicVolumeChanged(float volumePart) => musicVolumeChangedEvent?.Invoke(volumePart);
 
     public static void OnEffectsVolumeChanged(float volumePart) => effectsVolumeChangedEvent?.Invoke(volumePart);

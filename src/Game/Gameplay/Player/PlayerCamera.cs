@@ -14,7 +14,9 @@ namespace Howlwood.Game;
 /// own bearing round the wolf and is orbited by dragging; in the stick mode it stays behind the
 /// model and can be swung sideways. Either way it tilts within the pitch limits, settles back to
 /// its rest pitch a while after the last drag, pulls in in front of obstacles (never closer than
-/// the wolf's controller radius) and stays above the water while the wolf is in it.
+/// the wolf's controller radius) and stays above the water while the wolf is in it. Leaves never
+/// move it: the trees and bushes between it and the wolf, and those around it, are left out of the
+/// picture (<see cref="Camera.SeeThrough"/>), so walking through a forest keeps a calm view.
 /// </summary>
 public class PlayerCamera : Behaviour, IInitializable
 {
@@ -28,8 +30,14 @@ public class PlayerCamera : Behaviour, IInitializable
     /// <summary>Layers that pull the camera in; empty turns the cut-off off.</summary>
     public int cutoffMask;
 
-    /// <summary>Tree crowns and bushes pull the camera in too, though nothing collides with them.</summary>
-    public bool isFoliageAvoided = true;
+    /// <summary>How far from the line to the wolf foliage is left out, metres: the wolf's length and some.</summary>
+    public float seeThroughRadius = 1.7f;
+
+    /// <summary>Foliage this near the camera is left out whatever the direction, metres.</summary>
+    public float seeThroughNearReach = 4f;
+
+    /// <summary>The width of the dithered edge of what is left out, metres.</summary>
+    public float seeThroughSoftEdge = 0.6f;
 
     /// <summary>Colliders with one of these tags never pull the camera in.</summary>
     public List<string> excludeCutoffTags = new();
@@ -48,6 +56,11 @@ public class PlayerCamera : Behaviour, IInitializable
     private Timer vertRotStartResetTimer = new(15f, Timer.StartState.Expired);
     private bool prevIsSmoothTouchDragActive;
     private float zoom = 1f;
+
+    // How far the last placement was pulled in from where the rest offset wanted it, and the
+    // wanted length; the wheel starts from what the player sees.
+    private float pulledInLength = float.NaN;
+    private float wantedLength;
     private Camera? cameraComponent;
     private AudioListener? audioListener;
     private float startFieldOfView = float.NaN;
@@ -148,6 +161,23 @@ public class PlayerCamera : Behaviour, IInitializable
         CalculateNextTransform(1f, out Vector3 position, out Quaternion rotation);
         Transform.SetPositionAndRotation(position, rotation);
         AlignWithTarget();
+        UpdateSeeThrough();
+    }
+
+    /// <summary>Where the foliage is left out this frame: round the line from the camera to the wolf's body.</summary>
+    public Vector3 SeeThroughSubject
+    {
+        get
+        {
+            Transform? target = Target;
+            if (target == null)
+            {
+                return Transform.Position;
+            }
+
+            float scale = PlayerSpawner.Player is { } player ? MathF.Max(player.Transform.LossyScale.Y, 0.01f) : 1f;
+            return target.Position + (VectorMath.Up * (0.6f * scale));
+        }
     }
 
     /// <summary>Changes the pitch offset by <paramref name="delta"/> degrees, keeping the whole pitch within the limits.</summary>
@@ -180,6 +210,15 @@ public class PlayerCamera : Behaviour, IInitializable
 
         SmoothResetVerticalRotation(deltaTime);
         StepFieldOfView();
+        UpdateSeeThrough();
+    }
+
+    private void UpdateSeeThrough()
+    {
+        if (Camera is { } camera)
+        {
+            camera.SeeThrough = new SeeThroughView(Transform.Position, SeeThroughSubject, seeThroughRadius, seeThroughNearReach, seeThroughSoftEdge);
+        }
     }
 
     /// <summary>Eases the view wider while the wings act and back to normal when they stop.</summary>
@@ -324,6 +363,7 @@ public class PlayerCamera : Behaviour, IInitializable
     private Vector3 CutoffObstacle(Vector3 cameraPosition)
     {
         Player? player = PlayerSpawner.Player;
+        pulledInLength = float.NaN;
         if (cutoffMask == 0 || player == null)
         {
             return cameraPosition;
@@ -353,24 +393,16 @@ public class PlayerCamera : Behaviour, IInitializable
         }
 
         Array.Clear(hits);
-
-        // Foliage is no collider: the camera asks the world's crowns and bushes apart.
-        if (isFoliageAvoided && FoliageVolumes.Current is { } foliage)
-        {
-            float touch = foliage.FirstTouch(origin, direction, MathF.Min(length, nearest), 2f * NearClip);
-            if (touch < MathF.Min(length, nearest))
-            {
-                nearest = touch;
-            }
-        }
-
+        wantedLength = length;
         if (nearest == float.MaxValue)
         {
+            pulledInLength = float.NaN;
             return cameraPosition;
         }
 
         float least = player.Movement?.CharControllerScaledRadius ?? 0f;
-        return origin + (direction * MathF.Max(nearest, least));
+        pulledInLength = MathF.Max(nearest, least);
+        return origin + (direction * pulledInLength);
     }
 
     private bool IsExcluded(Collider collider)
@@ -472,6 +504,14 @@ public class PlayerCamera : Behaviour, IInitializable
     {
         float low = MathF.Min(zoomRange.X, zoomRange.Y);
         float high = MathF.Max(zoomRange.X, zoomRange.Y);
+
+        // Pulled in before a rock, a notch nearer starts from where the camera stands, not from
+        // the rest offset behind the rock, so the wheel answers at once.
+        if (notches < 0f && float.IsFinite(pulledInLength) && wantedLength > 1e-4f && pulledInLength < wantedLength)
+        {
+            zoom *= pulledInLength / wantedLength;
+        }
+
         zoom = Math.Clamp(zoom + (notches * zoomStep), low, high);
     }
 

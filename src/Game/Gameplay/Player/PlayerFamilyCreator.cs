@@ -4,7 +4,7 @@ namespace Howlwood.Game;
 
 /// <summary>
 /// Decides when the wolf may get a new cub and starts the making of one, on the make-child button or
-/// by itself with automatic making. Starting only raises <see cref="MakingChildStarted"/>: the
+/// by itself with automatic making, which waits for a quiet moment. Starting only raises <see cref="MakingChildStarted"/>: the
 /// making-child window plays its scene and then calls <see cref="FamilyManager.MakeChild"/>; the
 /// family manager's <see cref="FamilyManager.FamilyMemberAdded"/> ends the making.
 /// </summary>
@@ -115,10 +115,27 @@ public class PlayerFamilyCreator : Behaviour, IInitializable
         }
 
         FamilyManager? family = Family;
-        if (family != null && family.AutoChildMaking && canMakeChild && family.CurChildCount < family.MaxChildCount)
+        if (family != null && family.AutoChildMaking && canMakeChild && family.CurChildCount < family.MaxChildCount && IsQuietMoment())
         {
             StartMakingChild();
         }
+    }
+
+    // The making's scene takes the screen and wakes the wolf in the den: the automatic one waits until
+    // no fight, no beaten boss's flight, no other busy moment of the wolf and no other window would be lost behind it.
+    private static bool IsQuietMoment()
+    {
+        if (PlayerSpawner.Player?.DamageDealer is { IsInCombat: true } || EnemySpawner.IsBossDefeatShowing)
+        {
+            return false;
+        }
+
+        if (Quorvin.Window.CurWindow is { IsOpened: true } window && window is not GameWindow)
+        {
+            return false;
+        }
+
+        return GuideManager.InstanceOrNull?.PlayerIsFree(GuideManager.Situation.AllMask, 0f) ?? true;
     }
 
     private void AddHandlers()

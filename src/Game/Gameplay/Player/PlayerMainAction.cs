@@ -34,7 +34,16 @@ public static class PlayerMainAction
         }
         else if (player.ChestController is { HasChestToOpen: true } chests)
         {
-            chests.OpenNearestChest();
+            // The chest window offers the key and the advert, and the player chooses there; no
+            // advert starts unasked. Without the window only a key opens the chest.
+            if (OpenChestButton.Instance is { } button)
+            {
+                button.OpenChest();
+            }
+            else if (PlayerChestController.HasKeys)
+            {
+                chests.OpenNearestChest();
+            }
         }
         else if (player.Picker is { } picker && picker.CanPick() && player.ItemFinder?.GetNearestPickableItem() != null)
         {

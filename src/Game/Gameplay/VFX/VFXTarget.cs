@@ -104,6 +104,7 @@ public class VFXTarget : Behaviour
         get
         {
             EnsureScanned();
+            FollowSwitchedModel();
             return rootPivot ?? Transform;
         }
     }
@@ -259,13 +260,7 @@ public class VFXTarget : Behaviour
 
     protected override void Update()
     {
-        MeshRenderer? renderer = Renderer;
-        if (renderer != null && !ReferenceEquals(renderer, previousRenderer))
-        {
-            // A switched model (cub to adult) has its own joints and effects.
-            FindEffectsAndTags();
-        }
-
+        FollowSwitchedModel();
         float deltaTime = Time.DeltaTime;
         StepApplyMany(deltaTime);
     }
@@ -356,17 +351,30 @@ public class VFXTarget : Behaviour
     {
         FindStaticEffects(Transform);
         FindTags(Transform);
+        Transform? oldPivot = rootPivot;
+        Transform? firstPivot = null;
         rootPivot = null;
         for (int i = 0; i < tags.Count; i++)
         {
             if (tags[i] && string.Equals(tags[i].Tag, VFXTag.applyRootTag, StringComparison.Ordinal))
             {
-                rootPivot = tags[i].Transform;
-                break;
+                firstPivot ??= tags[i].Transform;
+                if (tags[i].GameObject.ActiveInHierarchy)
+                {
+                    rootPivot = tags[i].Transform;
+                    break;
+                }
             }
         }
 
+        // A pivot made under the other model (a cub grown up, an adult model dressed as a cub) is
+        // switched off with it: effects put there would neither show nor sound.
         MeshRenderer? renderer = Renderer;
+        if (rootPivot == null && firstPivot != null && !(renderer != null && IsShowing(renderer)))
+        {
+            rootPivot = firstPivot;
+        }
+
         if (rootPivot == null)
         {
             Transform parent = renderer != null && renderer.GameObject != GameObject && renderer.Transform.Parent != null ? renderer.Transform.Parent : Transform;
@@ -378,7 +386,35 @@ public class VFXTarget : Behaviour
             rootPivot = pivot.Transform;
         }
 
+        if (oldPivot != null && !ReferenceEquals(oldPivot, rootPivot))
+        {
+            MoveEffects(oldPivot, rootPivot);
+        }
+
         previousRenderer = renderer;
+    }
+
+    // The effects playing on the old pivot go on playing on the new one.
+    private static void MoveEffects(Transform from, Transform to)
+    {
+        for (int i = from.ChildCount - 1; i >= 0; i--)
+        {
+            Transform child = from.GetChild(i);
+            if (child.GameObject.GetComponent<VFXEffect>() != null)
+            {
+                child.SetParent(to, false);
+            }
+        }
+    }
+
+    private void FollowSwitchedModel()
+    {
+        MeshRenderer? renderer = Renderer;
+        if (renderer != null && !ReferenceEquals(renderer, previousRenderer))
+        {
+            // A switched model (cub to adult) has its own joints and effects.
+            FindEffectsAndTags();
+        }
     }
 
     private void FindStaticEffects(Transform parent)

@@ -13,39 +13,16 @@ public class FireballSimultaneousHitAchievement : Achievement
 
     private readonly Queue<(double Time, DamageTaker Creature)> hits = new();
     private readonly HashSet<DamageTaker> hitNPCs = new(ReferenceEqualityComparer.Instance);
-    private FireballSpell? subscribed;
+    private readonly PlayerPartListener<FireballSpell> listener;
 
-    protected override void OnInitializeAchievement()
+    public FireballSimultaneousHitAchievement()
     {
-        if (PlayerSpawner.IsPlayerSpawned)
-        {
-            SubscribeToPlayer();
-        }
-        else
-        {
-            PlayerSpawner.PlayerSpawned += SubscribeToPlayer;
-        }
+        listener = new PlayerPartListener<FireballSpell>(player => player.SpellController?.Get<FireballSpell>(), fireball => fireball.Hit += OnHit, fireball => fireball.Hit -= OnHit);
     }
 
-    protected override void OnDestroyAchievement()
-    {
-        PlayerSpawner.PlayerSpawned -= SubscribeToPlayer;
-        if (subscribed != null)
-        {
-            subscribed.Hit -= OnHit;
-            subscribed = null;
-        }
-    }
+    protected override void OnInitializeAchievement() => listener.Listen();
 
-    private void SubscribeToPlayer()
-    {
-        PlayerSpawner.PlayerSpawned -= SubscribeToPlayer;
-        if (subscribed == null && PlayerSpawner.Player?.SpellController?.Get<FireballSpell>() is { } fireball)
-        {
-            fireball.Hit += OnHit;
-            subscribed = fireball;
-        }
-    }
+    protected override void OnDestroyAchievement() => listener.Release();
 
     private void OnHit(object? sender, FireballSpell.HitEventArgs e)
     {

@@ -5,40 +5,16 @@ namespace Howlwood.Game;
 /// <summary>Stuns the wolf lands on a target already stunned.</summary>
 public class StunStunnedAchievement : Achievement
 {
-    private StunController? subscribed;
+    private readonly PlayerPartListener<StunController> listener;
 
-    protected override void OnInitializeAchievement()
+    public StunStunnedAchievement()
     {
-        if (PlayerSpawner.IsPlayerSpawned)
-        {
-            SubscribeToPlayer();
-        }
-        else
-        {
-            PlayerSpawner.PlayerSpawned += SubscribeToPlayer;
-        }
+        listener = new PlayerPartListener<StunController>(player => player.StunController, stun => stun.Stunned += OnStunned, stun => stun.Stunned -= OnStunned);
     }
 
-    protected override void OnDestroyAchievement()
-    {
-        PlayerSpawner.PlayerSpawned -= SubscribeToPlayer;
-        if (subscribed != null)
-        {
-            subscribed.Stunned -= OnStunned;
-            subscribed = null;
-        }
-    }
+    protected override void OnInitializeAchievement() => listener.Listen();
 
-    private void SubscribeToPlayer()
-    {
-        PlayerSpawner.PlayerSpawned -= SubscribeToPlayer;
-        StunController? stun = PlayerSpawner.Player?.StunController;
-        if (stun != null && subscribed == null)
-        {
-            stun.Stunned += OnStunned;
-            subscribed = stun;
-        }
-    }
+    protected override void OnDestroyAchievement() => listener.Release();
 
     private void OnStunned(object? sender, StunController.StunEventArgs args)
     {

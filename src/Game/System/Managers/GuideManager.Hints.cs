@@ -18,7 +18,7 @@ public partial class GuideManager
     private void UpdateHints(float deltaTime)
     {
         WatchCompanion(deltaTime);
-        if (scheduledHints.Count == 0 || !IsGameWindowOpen)
+        if (scheduledHints.Count == 0 || !IsGameWindowOpen || EnemySpawner.IsBossDefeatShowing)
         {
             return;
         }

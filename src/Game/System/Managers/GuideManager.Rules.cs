@@ -13,23 +13,18 @@ public partial class GuideManager
 
     public const string DigDemand = "Dig";
 
-    private static readonly ItemTypeId[] FoodKinds = [ItemTypeId.Flower, ItemTypeId.Berries, ItemTypeId.Mushroom, ItemTypeId.InedibleMushroom];
-
     private readonly List<SquadSpawnData> alliesDemandedPickedFood = new();
 
     /// <summary>The hungry allies' wishes by ally record; none before the demand generator exists.</summary>
     private static Dictionary<SquadSpawnData, ItemTypeId>? AllyToDemand
         => AllyDemandGenerator.Exists ? AllyDemandGenerator.Instance?.AllyToDemand : null;
 
-    /// <summary>The name a food kind goes by as a guide target.</summary>
-    public static string FoodKindName(ItemTypeId id) => id switch
-    {
-        ItemTypeId.Flower => nameof(ItemTypeId.Flower),
-        ItemTypeId.Berries => nameof(ItemTypeId.Berries),
-        ItemTypeId.Mushroom => nameof(ItemTypeId.Mushroom),
-        ItemTypeId.InedibleMushroom => nameof(ItemTypeId.InedibleMushroom),
-        _ => nameof(ItemTypeId.None),
-    };
+    /// <summary>
+    /// The name a food kind goes by as a guide target: its enum name, so a new kind is named with no list
+    /// to extend; "None" for a mask or an undeclared value. The runtime keeps the names, so nothing is allocated.
+    /// </summary>
+    public static string FoodKindName(ItemTypeId id)
+        => IsSingleKind(id) && Enum.GetName(id) is { } name ? name : nameof(ItemTypeId.None);
 
     private static bool IsOn(GuideElementId id) => (GuideElement.ActiveMask & id) != 0;
 
@@ -338,17 +333,9 @@ public partial class GuideManager
     }
 
     private static bool IsFoodKindName(string name)
-    {
-        foreach (ItemTypeId kind in FoodKinds)
-        {
-            if (FoodKindName(kind) == name)
-            {
-                return true;
-            }
-        }
+        => Enum.TryParse(name, false, out ItemTypeId kind) && IsSingleKind(kind) && Enum.IsDefined(kind) && Enum.GetName(kind) == name;
 
-        return false;
-    }
+    private static bool IsSingleKind(ItemTypeId id) => id != ItemTypeId.None && ((int)id & ((int)id - 1)) == 0;
 
     // The boss's panel and map icon while it can be fought.
     private static void OnBossPhaseChanged(object? sender, EventArgs args)

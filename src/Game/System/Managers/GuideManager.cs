@@ -50,6 +50,7 @@ public partial class GuideManager : Manager<GuideManager>
         Situation.ReceivingGratitude,
         Situation.Digging,
         Situation.ReceivingQuestReward,
+        Situation.WatchingBossDefeat,
     ];
 
     private static readonly GuideElementId[] AllGuideElementIds = Enum.GetValues<GuideElementId>();
@@ -154,6 +155,9 @@ public partial class GuideManager : Manager<GuideManager>
         ReceivingQuestReward = 32,
         ExpGained = 64,
         Drinking = 128,
+
+        /// <summary>A beaten boss surrenders and flees, or the last one dies: nothing should cover it.</summary>
+        WatchingBossDefeat = 256,
         LongTermMask = 191,
         AllMask = int.MaxValue,
     }
@@ -480,6 +484,7 @@ public partial class GuideManager : Manager<GuideManager>
             Situation.ReceivingGratitude => IsAnyAllyThanking(),
             Situation.Digging => player.Digger?.IsDigging ?? false,
             Situation.ReceivingQuestReward => QuestSpawner.Exists && (QuestSpawner.Instance?.IsShowingCompletedQuestInfo ?? false),
+            Situation.WatchingBossDefeat => EnemySpawner.IsBossDefeatShowing,
             _ => false,
         };
     }

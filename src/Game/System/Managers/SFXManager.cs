@@ -56,16 +56,18 @@ public class SFXManager : Manager<SFXManager>
     private readonly Timer puppyDemandCooldownTimer = new(0f, Timer.StartState.Expired);
     private readonly Dictionary<SquadSpawnData, Timer> allySquadToGreetCooldownTimer = new();
     private readonly Dictionary<string, AudioSource> tagToAudioSource = new(StringComparer.Ordinal);
-    private readonly List<DamageDealer> watchedDealers = new();
+    private readonly WatchList<DamageDealer> watchedDealers;
     private readonly List<AudioSource> sourceScratch = new();
     private readonly DamageDealer.AttackStartHandler onAttackStarted;
     private readonly DamageTaker.ChangeLifeStateHandler onPlayerLifeStateChanged;
-    private PlayerDamageTaker? watchedPlayerTaker;
+    private readonly WatchList<PlayerDamageTaker> watchedPlayerTaker;
 
     public SFXManager()
     {
         onAttackStarted = OnAttackStarted;
         onPlayerLifeStateChanged = OnPlayerLifeStateChanged;
+        watchedDealers = new(dealer => dealer.AttackStarted += onAttackStarted, dealer => dealer.AttackStarted -= onAttackStarted);
+        watchedPlayerTaker = new(taker => taker.changeLifeStateEvent += onPlayerLifeStateChanged, taker => taker.changeLifeStateEvent -= onPlayerLifeStateChanged);
     }
 
     /// <summary>The audio sources under the manager by their object's tag, shared by sound actions.</summary>
@@ -115,7 +117,7 @@ public class SFXManager : Manager<SFXManager>
         }
 
         DamageDealer.Spawned += OnDamageDealerSpawned;
-        DamageDealer.Unspawned += OnDamageDealerUnspawned;
+        DamageDealer.Unspawned += watchedDealers.UnwatchSender;
         DamageDealer.Killed += OnKilled;
         PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
         PlayerSpawner.PlayerSpawned += OnPlayerSpawned;
@@ -141,23 +143,13 @@ public class SFXManager : Manager<SFXManager>
 
     private void StopWatching()
     {
-        for (int i = 0; i < watchedDealers.Count; i++)
-        {
-            watchedDealers[i].AttackStarted -= onAttackStarted;
-        }
-
-        watchedDealers.Clear();
+        watchedDealers.UnwatchAll();
         DamageDealer.Spawned -= OnDamageDealerSpawned;
-        DamageDealer.Unspawned -= OnDamageDealerUnspawned;
+        DamageDealer.Unspawned -= watchedDealers.UnwatchSender;
         DamageDealer.Killed -= OnKilled;
         PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
         PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
-        if (watchedPlayerTaker != null)
-        {
-            watchedPlayerTaker.changeLifeStateEvent -= onPlayerLifeStateChanged;
-            watchedPlayerTaker = null;
-        }
-
+        watchedPlayerTaker.UnwatchAll();
         AchievementManager.AchievementUnlocked -= OnAchievementUnlocked;
         Quest.Started -= OnQuestStarted;
         Quest.Skipped -= OnQuestSkipped;
@@ -261,21 +253,12 @@ public class SFXManager : Manager<SFXManager>
         }
     }
 
-    private void OnDamageDealerUnspawned(object? sender, EventArgs e)
-    {
-        if (sender is DamageDealer dealer && watchedDealers.Remove(dealer))
-        {
-            dealer.AttackStarted -= onAttackStarted;
-        }
-    }
-
     // Only creatures and family members cry when they attack.
     private void Watch(DamageDealer dealer)
     {
-        if ((dealer is NPCDamageDealer || dealer is FamilyMemberDamageDealer) && !watchedDealers.Contains(dealer))
+        if (dealer is NPCDamageDealer || dealer is FamilyMemberDamageDealer)
         {
-            watchedDealers.Add(dealer);
-            dealer.AttackStarted += onAttackStarted;
+            watchedDealers.Watch(dealer);
         }
     }
 
@@ -352,21 +335,7 @@ public class SFXManager : Manager<SFXManager>
     private void OnPlayerSpawned()
     {
         PlayerDamageTaker? taker = PlayerDamageTaker;
-        if (ReferenceEquals(taker, watchedPlayerTaker))
-        {
-            return;
-        }
-
-        if (watchedPlayerTaker != null)
-        {
-            watchedPlayerTaker.changeLifeStateEvent -= onPlayerLifeStateChanged;
-        }
-
-        watchedPlayerTaker = taker;
-        if (taker != null)
-        {
-            taker.changeLifeStateEvent += onPlayerLifeStateChanged;
-        }
+        watchedPlayerTaker.WatchOnly(taker ? taker : null);
     }
 
     private void OnPlayerLifeStateChanged(DamageTaker damageTaker, DamageTaker.LifeState lifeState)

@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
@@ -57,10 +58,11 @@ public class VFXManager : Manager<VFXManager>
 
     private readonly Dictionary<StunController, VFXEffect> stunControllerToEffect = new();
     private readonly Dictionary<VFXEffect, StunController> stunEffectToController = new();
-    private readonly HashSet<NPCDamageTaker> watchedCreatures = new();
-    private readonly List<FamilyMemberDamageTaker> watchedFamily = new();
-    private readonly List<DamageDealer> watchedDealers = new();
-    private readonly List<StunController> watchedStunControllers = new();
+    private readonly WatchList<NPCDamageTaker> watchedCreatures;
+    private readonly WatchList<FamilyMemberDamageTaker> watchedFamily;
+    private readonly WatchList<DamageDealer> watchedDealers;
+    private readonly WatchList<StunController> watchedStunControllers;
+    private readonly WatchList<PlayerDamageTaker> watchedPlayerTaker;
     private readonly EventHandler<DamageDealer.HitEventArgs> onHit;
     private readonly EventHandler<DamageDealer.HitEventArgs> onFakeHitOccurred;
     private readonly EventHandler<StunController.StunEventArgs> onStunned;
@@ -71,7 +73,6 @@ public class VFXManager : Manager<VFXManager>
     private readonly EventHandler onPlayerInjureHealed;
     private readonly DamageTaker.EventHandler onFamilyMemberInjured;
     private readonly EventHandler onFamilyMemberInjureHealed;
-    private PlayerDamageTaker? watchedPlayerTaker;
 
     public VFXManager()
     {
@@ -85,6 +86,51 @@ public class VFXManager : Manager<VFXManager>
         onPlayerInjureHealed = OnPlayerInjureHealed;
         onFamilyMemberInjured = OnFamilyMemberInjured;
         onFamilyMemberInjureHealed = OnFamilyMemberInjureHealed;
+        watchedCreatures = new(taker => taker.changeLifeStateEvent += onChangeLifestate, taker => taker.changeLifeStateEvent -= onChangeLifestate);
+        watchedFamily = new(
+            taker =>
+            {
+                taker.Injured += onFamilyMemberInjured;
+                taker.InjureRemoved += onFamilyMemberInjureHealed;
+            },
+            taker =>
+            {
+                taker.Injured -= onFamilyMemberInjured;
+                taker.InjureRemoved -= onFamilyMemberInjureHealed;
+            });
+        watchedDealers = new(
+            dealer =>
+            {
+                dealer.HitOccured += onHit;
+                dealer.FakeHitOccured += onFakeHitOccurred;
+            },
+            dealer =>
+            {
+                dealer.HitOccured -= onHit;
+                dealer.FakeHitOccured -= onFakeHitOccurred;
+            });
+        watchedStunControllers = new(
+            controller =>
+            {
+                controller.Stunned += onStunned;
+                controller.StunEnded += onStunEnded;
+            },
+            controller =>
+            {
+                controller.Stunned -= onStunned;
+                controller.StunEnded -= onStunEnded;
+            });
+        watchedPlayerTaker = new(
+            taker =>
+            {
+                taker.Injured += onPlayerInjured;
+                taker.InjureRemoved += onPlayerInjureHealed;
+            },
+            taker =>
+            {
+                taker.Injured -= onPlayerInjured;
+                taker.InjureRemoved -= onPlayerInjureHealed;
+            });
     }
 
     public float FallGroundVfxFallSpeed => fallGroundVfxFallSpeed;
@@ -115,19 +161,19 @@ public class VFXManager : Manager<VFXManager>
 
     private void StartWatching()
     {
-        DamageDealer.Spawned += OnDamageDealerSpawned;
-        DamageDealer.Unspawned += OnDamageDealerUnspawned;
+        DamageDealer.Spawned += watchedDealers.WatchSender;
+        DamageDealer.Unspawned += watchedDealers.UnwatchSender;
         IReadOnlyList<DamageDealer> dealers = DamageDealer.Instances;
         for (int i = 0; i < dealers.Count; i++)
         {
-            Watch(dealers[i]);
+            watchedDealers.Watch(dealers[i]);
         }
 
-        StunController.Spawned += OnStunControllerSpawned;
-        StunController.Unspawned += OnStunControllerUnspawned;
+        StunController.Spawned += watchedStunControllers.WatchSender;
+        StunController.Unspawned += watchedStunControllers.UnwatchSender;
         foreach (StunController controller in StunController.GOToStunController.Values)
         {
-            Watch(controller);
+            watchedStunControllers.Watch(controller);
         }
 
         ResourceManager.ResourceAdded += OnResourceAdded;
@@ -154,10 +200,10 @@ public class VFXManager : Manager<VFXManager>
 
     private void StopWatching()
     {
-        DamageDealer.Spawned -= OnDamageDealerSpawned;
-        DamageDealer.Unspawned -= OnDamageDealerUnspawned;
-        StunController.Spawned -= OnStunControllerSpawned;
-        StunController.Unspawned -= OnStunControllerUnspawned;
+        DamageDealer.Spawned -= watchedDealers.WatchSender;
+        DamageDealer.Unspawned -= watchedDealers.UnwatchSender;
+        StunController.Spawned -= watchedStunControllers.WatchSender;
+        StunController.Unspawned -= watchedStunControllers.UnwatchSender;
         ResourceManager.ResourceAdded -= OnResourceAdded;
         AllySpawner.CompanionJoined -= OnCompanionJoined;
         EnemySpawner.NpcSpawned -= OnNpcSpawned;
@@ -166,34 +212,11 @@ public class VFXManager : Manager<VFXManager>
         PlayerSpawner.PlayerSpawned -= OnPlayerSpawned;
         FamilySpawner.spawnEvent -= OnFamilyMemberSpawned;
         FamilySpawner.unspawnEvent -= OnFamilyMemberUnspawned;
-        for (int i = 0; i < watchedDealers.Count; i++)
-        {
-            watchedDealers[i].HitOccured -= onHit;
-            watchedDealers[i].FakeHitOccured -= onFakeHitOccurred;
-        }
-
-        watchedDealers.Clear();
-        for (int i = 0; i < watchedStunControllers.Count; i++)
-        {
-            watchedStunControllers[i].Stunned -= onStunned;
-            watchedStunControllers[i].StunEnded -= onStunEnded;
-        }
-
-        watchedStunControllers.Clear();
-        foreach (NPCDamageTaker taker in watchedCreatures)
-        {
-            taker.changeLifeStateEvent -= onChangeLifestate;
-        }
-
-        watchedCreatures.Clear();
-        for (int i = 0; i < watchedFamily.Count; i++)
-        {
-            watchedFamily[i].Injured -= onFamilyMemberInjured;
-            watchedFamily[i].InjureRemoved -= onFamilyMemberInjureHealed;
-        }
-
-        watchedFamily.Clear();
-        UnwatchPlayer();
+        watchedDealers.UnwatchAll();
+        watchedStunControllers.UnwatchAll();
+        watchedCreatures.UnwatchAll();
+        watchedFamily.UnwatchAll();
+        watchedPlayerTaker.UnwatchAll();
         foreach (VFXEffect effect in stunEffectToController.Keys)
         {
             effect.Stopped -= onStunEffectStopped;
@@ -208,64 +231,6 @@ public class VFXManager : Manager<VFXManager>
 
     private static VFXTarget? TargetOf(DamageDealer? dealer)
         => dealer != null && VFXTarget.DamageDealerToVfxTarget.TryGetValue(dealer, out VFXTarget? target) && target ? target : null;
-
-    private void OnDamageDealerSpawned(object? sender, EventArgs e)
-    {
-        if (sender is DamageDealer dealer)
-        {
-            Watch(dealer);
-        }
-    }
-
-    private void OnDamageDealerUnspawned(object? sender, EventArgs e)
-    {
-        if (sender is DamageDealer dealer && watchedDealers.Remove(dealer))
-        {
-            dealer.HitOccured -= onHit;
-            dealer.FakeHitOccured -= onFakeHitOccurred;
-        }
-    }
-
-    private void Watch(DamageDealer dealer)
-    {
-        if (watchedDealers.Contains(dealer))
-        {
-            return;
-        }
-
-        watchedDealers.Add(dealer);
-        dealer.HitOccured += onHit;
-        dealer.FakeHitOccured += onFakeHitOccurred;
-    }
-
-    private void OnStunControllerSpawned(object? sender, EventArgs e)
-    {
-        if (sender is StunController controller)
-        {
-            Watch(controller);
-        }
-    }
-
-    private void OnStunControllerUnspawned(object? sender, EventArgs e)
-    {
-        if (sender is StunController controller && watchedStunControllers.Remove(controller))
-        {
-            controller.Stunned -= onStunned;
-            controller.StunEnded -= onStunEnded;
-        }
-    }
-
-    private void Watch(StunController controller)
-    {
-        if (watchedStunControllers.Contains(controller))
-        {
-            return;
-        }
-
-        watchedStunControllers.Add(controller);
-        controller.Stunned += onStunned;
-        controller.StunEnded += onStunEnded;
-    }
 
     private void OnHit(object? sender, DamageDealer.HitEventArgs e)
     {
@@ -384,17 +349,17 @@ public class VFXManager : Manager<VFXManager>
     private void OnNpcSpawned(NPC npc)
     {
         npc.VfxTarget?.Play(lifetimeVfxTag);
-        if (npc.DamageTaker is { } taker && watchedCreatures.Add(taker))
+        if (npc.DamageTaker is { } taker)
         {
-            taker.changeLifeStateEvent += onChangeLifestate;
+            watchedCreatures.Watch(taker);
         }
     }
 
     private void OnNpcUnspawned(NPC npc)
     {
-        if (npc.DamageTaker is { } taker && watchedCreatures.Remove(taker))
+        if (npc.DamageTaker is { } taker)
         {
-            taker.changeLifeStateEvent -= onChangeLifestate;
+            watchedCreatures.Unwatch(taker);
         }
     }
 
@@ -405,8 +370,7 @@ public class VFXManager : Manager<VFXManager>
             return;
         }
 
-        watchedCreatures.Remove(taker);
-        taker.changeLifeStateEvent -= onChangeLifestate;
+        watchedCreatures.Unwatch(taker);
         TargetOf(taker)?.Stop(lifetimeVfxTag);
     }
 
@@ -431,28 +395,7 @@ public class VFXManager : Manager<VFXManager>
     private void OnPlayerSpawned()
     {
         PlayerDamageTaker? taker = PlayerDamageTaker;
-        if (ReferenceEquals(taker, watchedPlayerTaker))
-        {
-            return;
-        }
-
-        UnwatchPlayer();
-        if (taker != null)
-        {
-            watchedPlayerTaker = taker;
-            taker.Injured += onPlayerInjured;
-            taker.InjureRemoved += onPlayerInjureHealed;
-        }
-    }
-
-    private void UnwatchPlayer()
-    {
-        if (watchedPlayerTaker != null)
-        {
-            watchedPlayerTaker.Injured -= onPlayerInjured;
-            watchedPlayerTaker.InjureRemoved -= onPlayerInjureHealed;
-            watchedPlayerTaker = null;
-        }
+        watchedPlayerTaker.WatchOnly(taker ? taker : null);
     }
 
     private void OnPlayerInjured(DamageTaker damageTaker) => PlayerVfxTarget?.Play(surrenderVfxTag);
@@ -461,20 +404,17 @@ public class VFXManager : Manager<VFXManager>
 
     private void OnFamilyMemberSpawned(FamilyMember member)
     {
-        if (member.DamageTaker is { } taker && !watchedFamily.Contains(taker))
+        if (member.DamageTaker is { } taker)
         {
-            watchedFamily.Add(taker);
-            taker.Injured += onFamilyMemberInjured;
-            taker.InjureRemoved += onFamilyMemberInjureHealed;
+            watchedFamily.Watch(taker);
         }
     }
 
     private void OnFamilyMemberUnspawned(FamilyMember member)
     {
-        if (member.DamageTaker is { } taker && watchedFamily.Remove(taker))
+        if (member.DamageTaker is { } taker)
         {
-            taker.Injured -= onFamilyMemberInjured;
-            taker.InjureRemoved -= onFamilyMemberInjureHealed;
+            watchedFamily.Unwatch(taker);
         }
     }
 

@@ -18,7 +18,7 @@ internal static class SaveFileWriter
     private static readonly ConcurrentQueue<string> failures = new();
 
     // What each write came to, in order: the main thread tells the player of a failure and of the recovery.
-    private static readonly ConcurrentQueue<WriteFailure> outcomes = new();
+    private static readonly ConcurrentQueue<Outcome> outcomes = new();
 
     // Files a failed write should have replaced; the next write that lands replaces them.
     private static readonly List<string> staleAfterFailure = new();
@@ -96,7 +96,7 @@ internal static class SaveFileWriter
     public static bool TryTakeFailure(out string message) => failures.TryDequeue(out message!);
 
     /// <summary>Takes what one finished write came to (<see cref="WriteFailure.None"/> when it landed), if any.</summary>
-    public static bool TryTakeOutcome(out WriteFailure outcome) => outcomes.TryDequeue(out outcome);
+    public static bool TryTakeOutcome(out Outcome outcome) => outcomes.TryDequeue(out outcome);
 
     private static void WriteAll()
     {
@@ -146,7 +146,9 @@ internal static class SaveFileWriter
         if (!isWritten)
         {
             failures.Enqueue("Save to " + job.Target + " failed: " + problem);
-            outcomes.Enqueue(failure == WriteFailure.None ? WriteFailure.Other : failure);
+            string? inTheWay = failure != WriteFailure.NameTaken ? null
+                : DataFile.KindOf(job.Temporary) == DataFileKind.Folder ? job.Temporary : job.Target;
+            outcomes.Enqueue(new Outcome(failure == WriteFailure.None ? WriteFailure.Other : failure, inTheWay));
             lock (gate)
             {
                 staleAfterFailure.AddRange(job.StaleFiles);
@@ -164,7 +166,7 @@ internal static class SaveFileWriter
 
         DeleteAll(carried, job.Target);
         DeleteAll(job.StaleFiles, job.Target);
-        outcomes.Enqueue(WriteFailure.None);
+        outcomes.Enqueue(new Outcome(WriteFailure.None, null));
     }
 
     private static void DeleteAll(string[] paths, string written)
@@ -186,6 +188,9 @@ internal static class SaveFileWriter
             }
         }
     }
+
+    /// <summary>What a write came to; <paramref name="InTheWay"/> is the folder that stood at one of its names, if that stopped it.</summary>
+    internal readonly record struct Outcome(WriteFailure Failure, string? InTheWay);
 
     internal sealed record Job(string Target, string Temporary, byte[] Bytes, string[] StaleFiles, Action? BeforeRename);
 }

@@ -42,6 +42,7 @@ public sealed partial class SaveManager
             }
 
             IsDataLoaded = true;
+            HasDeviceSave = true;
             LogProgress("Loaded (" + path + ") from local");
             loaded = names[i];
             if (candidate.GameTime != null)
@@ -95,13 +96,19 @@ public sealed partial class SaveManager
             Log.Error(message);
         }
 
-        while (SaveFileWriter.TryTakeOutcome(out WriteFailure outcome))
+        while (SaveFileWriter.TryTakeOutcome(out SaveFileWriter.Outcome written))
         {
             WriteFailure previous = WriteFailure;
+            WriteFailure outcome = written.Failure;
             WriteFailure = outcome;
-            if (outcome == Engine.Core.WriteFailure.None && previous != Engine.Core.WriteFailure.None)
+            WriteFailureFile = written.InTheWay;
+            if (outcome == Engine.Core.WriteFailure.None)
             {
-                Log.Info("Saving works again: the last save reached the disk.");
+                HasDeviceSave = true;
+                if (previous != Engine.Core.WriteFailure.None)
+                {
+                    Log.Info("Saving works again: the last save reached the disk.");
+                }
             }
 
             DeviceSaveWritten?.Invoke(previous, outcome);

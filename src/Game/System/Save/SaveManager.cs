@@ -88,6 +88,12 @@ public sealed partial class SaveManager : Manager<SaveManager>
     /// <summary>Why the last device save did not reach the disk, or <see cref="Engine.Core.WriteFailure.None"/> when it did.</summary>
     public WriteFailure WriteFailure { get; private set; }
 
+    /// <summary>The folder whose name a failed device save needed, when that is what stopped it (<see cref="Engine.Core.WriteFailure.NameTaken"/>).</summary>
+    public string? WriteFailureFile { get; private set; }
+
+    /// <summary>Whether a save of this game is on the device: one was loaded at start or a device save has landed since.</summary>
+    public bool HasDeviceSave { get; private set; }
+
     public bool IsDataLoaded { get; private set; }
 
     public bool IsLoading => isLocalLoading || isCloudLoading;
@@ -224,6 +230,7 @@ public sealed partial class SaveManager : Manager<SaveManager>
             TryDelete(Path.Combine(Folder, name));
         }
 
+        HasDeviceSave = false;
         SettingsStore.DeleteAll();
         SettingsStore.Save();
         Log.Info("Deleted from local");

@@ -6,7 +6,7 @@ using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Content;
 
-/// <summary>The player's camera on a walk through the generated world's forest.</summary>
+/// <summary>The player's camera on a walk through the generated world's densest conifers.</summary>
 public sealed class CameraInTheForestTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -14,48 +14,71 @@ public sealed class CameraInTheForestTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void AWalkThroughTheForestNeverPutsTheCameraInACrown()
+    public void AWalkThroughDenseConifersNeverHidesTheWolfBehindACrownNorThrowsTheCameraInAndOut()
     {
         IntroductionSkip.Begin();
         host.BootToMenu();
         host.PlayToMainScene();
         host.StepSeconds(1f);
         FoliageVolumes foliage = FoliageVolumes.Current!;
-        Assert.True(foliage.Count > 1000, $"{foliage.Count} crowns and bushes");
         Player player = PlayerSpawner.Player!;
-        Transform camera = Camera.Main!.Transform;
+        Assert.True(PlayerPlacement.TryFind(MainSceneBuilder.GetWorld(), PlayerPlacement.Conifers, out Vector3 stand, out float yaw));
+        player.Movement!.TeleportAndGround(stand, Quaternions.Euler(0f, yaw, 0f));
+        host.Step(5);
+        Camera camera = Camera.Main!;
 
-        float nearest = player.Movement!.CharControllerScaledRadius;
-        var inside = new List<string>();
+        var hidden = new List<string>();
+        var jumps = new List<string>();
+        int leavesOnTheWay = 0;
         int frames = 0;
-        int headInside = 0;
+        float lastDistance = float.NaN;
         host.HoldKey(Key.W);
-        for (int leg = 0; leg < 6; leg++)
+        for (int leg = 0; leg < 4; leg++)
         {
-            // Now and then the camera turns, so the walk bends through the trees.
-            for (int i = 0; i < HeadlessHost.FramesIn(5f); i++)
+            // Now and then the camera turns, so the walk bends through the stand.
+            for (int i = 0; i < HeadlessHost.FramesIn(4f); i++)
             {
                 host.Step();
                 frames++;
-                Vector3 head = new(player.Transform.Position.X, player.ClosesCamPos!.Transform.Position.Y, player.Transform.Position.Z);
-                // Where leaves come within the camera's nearest distance of the wolf's head, no pull-in gets it out.
-                if (foliage.Contains(head, nearest))
+                Vector3 eye = camera.Transform.Position;
+                Vector3 head = player.ClosesCamPos!.Transform.Position;
+                Vector3 body = player.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                SeeThroughView view = camera.SeeThrough;
+                foreach (Vector3 spot in new[] { head, body, body + (player.Movement.Forward * 0.7f), body - (player.Movement.Forward * 0.7f) })
                 {
-                    headInside++;
-                    continue;
+                    for (int k = 1; k < 32; k++)
+                    {
+                        Vector3 point = Vector3.Lerp(eye, spot, k / 32f);
+                        if (!foliage.Contains(point))
+                        {
+                            continue;
+                        }
+
+                        leavesOnTheWay++;
+                        if (view.CutAt(point) < 0.999f)
+                        {
+                            hidden.Add($"frame {frames}: a leaf at {point} before the wolf at {player.Transform.Position}, camera {eye}");
+                            break;
+                        }
+                    }
                 }
 
-                if (foliage.Contains(camera.Position))
+                // Rocks, logs and slopes may still pull the camera in, a little at a time as the wolf walks.
+                float distance = Vector3.Distance(eye, head);
+                if (float.IsFinite(lastDistance) && MathF.Abs(distance - lastDistance) > 0.5f)
                 {
-                    inside.Add($"{camera.Position} wolf {player.Transform.Position}");
+                    jumps.Add($"frame {frames}: {lastDistance:0.00} -> {distance:0.00} at {player.Transform.Position}");
                 }
+
+                lastDistance = distance;
             }
 
-            camera.GetComponent<TouchRotation>()!.Drag(new Vector2(leg % 2 == 0 ? 70f : -50f, 0f));
+            camera.GetComponent<TouchRotation>()!.Drag(new Vector2(leg % 2 == 0 ? 50f : -40f, 0f));
         }
 
         host.ReleaseKey(Key.W);
-        Assert.True(headInside < frames / 10, $"the wolf's head was in foliage {headInside} of {frames} frames");
-        Assert.True(inside.Count == 0, $"{inside.Count}/{frames} frames in a crown (head in foliage {headInside}):\n" + string.Join("\n", inside.Take(20)));
+        Assert.True(leavesOnTheWay > 0, "the walk should pass crowns between the camera and the wolf");
+        Assert.True(hidden.Count == 0, $"{hidden.Count}/{frames} frames hid the wolf:\n" + string.Join("\n", hidden.Take(20)));
+        Assert.True(jumps.Count == 0, $"{jumps.Count}/{frames} jumps of the camera's distance:\n" + string.Join("\n", jumps.Take(20)));
     }
 }

@@ -91,6 +91,39 @@ public sealed class WorldCacheTests : IDisposable
         Assert.Equal(generated.ComputeHash(), reread.ComputeHash());
     }
 
+    // A pipe at the name held the world's worker for ever ("Loading..." after Play); a link led the read out of the folder.
+    [SpecialFileTheory]
+    [InlineData("pipe")]
+    [InlineData("zero")]
+    [InlineData("link")]
+    public void ACacheThatIsNoPlainFileIsRefusedAsDamagedAndMadeAgainInItsPlace(string kind)
+    {
+        string path = WorldCache.PathFor(folder, WorldGenerator.DefaultSeed);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string outside = folder + "-outside.bin";
+        Load();
+        File.Move(path, outside);
+        byte[] outsideBytes = File.ReadAllBytes(outside);
+        try
+        {
+            SpecialFiles.Make(path, kind, outside);
+
+            WorldData? again = null;
+            SpecialFiles.EndsInBoundedTime(() => again = Load(), "reading the world");
+
+            Assert.False(again!.IsFromCache);
+            Assert.Equal(2, generations);
+            Assert.Contains(again.Notes, note => note.Type == LogType.Warning && note.Message.Contains(path, StringComparison.Ordinal) && note.Message.Contains("not a regular file", StringComparison.Ordinal));
+            Assert.Equal(DataFileKind.Regular, DataFile.KindOf(path));
+            Assert.Equal(outsideBytes, File.ReadAllBytes(outside));
+            Assert.True(Load().IsFromCache);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Fact]
     public void TheReaderRefusesCountsAndValuesThatDoNotFit()
     {

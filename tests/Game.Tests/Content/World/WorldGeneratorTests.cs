@@ -134,6 +134,19 @@ public class WorldGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void SomeFoodMarkersLieNearWaterAndTheMeasuredDistanceFindsIt()
+    {
+        float[] distances = [.. world.Markers.Where(m => m.Kind == SpawnMarkerKind.Food).Select(m => world.ShoreDistanceAt(m.Position.X, m.Position.Z, 32f))];
+        Assert.Contains(distances, d => d <= 16f);
+        Assert.Contains(distances, float.IsPositiveInfinity);
+        Assert.All(distances, d => Assert.True(float.IsPositiveInfinity(d) || (d > 0f && d <= 32f), "distance " + d));
+
+        WaterBodyData lake = world.WaterBodies.First(w => w.Kind == WaterBodyKind.Lake);
+        Vector2 inside = lake.Outline.Aggregate(Vector2.Zero, (sum, p) => sum + p) / lake.Outline.Length;
+        Assert.Equal(0f, world.ShoreDistanceAt(inside.X, inside.Y, 32f));
+    }
+
+    [Fact]
     public void LakesAreSwimDeepInTheMiddleAndShallowAtTheShore()
     {
         List<WaterBodyData> lakes = world.WaterBodies.Where(w => w.Kind == WaterBodyKind.Lake).ToList();

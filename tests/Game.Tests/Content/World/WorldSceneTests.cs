@@ -91,7 +91,7 @@ public class WorldSceneTests : IClassFixture<WorldSceneFixture>
 
         Assert.True(isHit);
         Assert.Equal(data.SurfaceHeight, hit.Point.Y, 2);
-        Assert.Same(lake, hit.Collider!.GetComponent<WaterBody>());
+        Assert.Same(lake, hit.Collider!.GetComponentInParent<WaterBody>());
         Assert.Equal(WorldTags.Water, lake.GameObject.Tag);
         Assert.Equal(WorldLayers.Water, lake.GameObject.Layer);
         Assert.Equal("Water", LayerMask.LayerToName(WorldLayers.Water));

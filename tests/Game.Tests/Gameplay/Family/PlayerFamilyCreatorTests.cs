@@ -110,4 +110,28 @@ public sealed class PlayerFamilyCreatorTests : IDisposable
         Assert.False(creator.CanMakeChild());
         Assert.Equal(0, updates);
     }
+
+    [Fact]
+    public void AutomaticMakingWaitsWhileAnotherWindowHoldsTheScreen()
+    {
+        var game = new GameObject("GameWindow").AddComponent<GameWindow>();
+        var other = new GameObject("OtherWindow").AddComponent<OtherWindow>();
+        game.OnInitializeUI();
+        other.OnInitializeUI();
+        players.level = 5;
+        other.Open();
+        host.Step(3);
+        Assert.Equal(0, starts);
+
+        game.Open();
+        host.Step();
+        Assert.Equal(1, starts);
+    }
+
+    private sealed class OtherWindow : Howlwood.Game.Quorvin.Window
+    {
+        protected override void Initialze()
+        {
+        }
+    }
 }

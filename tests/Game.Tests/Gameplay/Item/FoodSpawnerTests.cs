@@ -70,6 +70,24 @@ public class FoodSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void AKindThatWantsWaterGrowsOnlyOnPointsThatNear()
+    {
+        FoodSpawnPoint shore = FoodRig.AddPoint(new Vector3(0f, 0f, 40f));
+        shore.shoreDistance = 8f;
+        for (int i = 1; i < 5; i++)
+        {
+            FoodRig.AddPoint(new Vector3(i * 12f, 0f, 40f)).shoreDistance = 20f + i;
+        }
+
+        FoodRig.Manager.IdToFoodTemplate[ItemTypeId.Berries].maxShoreDistance = 10f;
+        rig.AddWolf(FarCorner);
+        FoodSpawner spawner = FoodRig.AddSpawner(5, 5, 3, (ItemTypeId.Berries, 25f));
+        rig.Host.Step();
+
+        Assert.Equal(shore, Assert.Single(spawner.SpawnDatas).spawnPoint);
+    }
+
+    [Fact]
     public void BelowTheMinimumOneFrameRefillsThenOneTryPerCooldownUpToTheMaximum()
     {
         for (int i = 0; i < 40; i++)

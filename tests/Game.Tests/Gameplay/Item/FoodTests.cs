@@ -21,6 +21,29 @@ public class FoodTests : IDisposable
     public void TheMasksHoldTheirKinds(ItemTypeId mask, ItemTypeId kind, bool isIn)
         => Assert.Equal(isIn, (mask & kind) != 0);
 
+    public static TheoryData<ItemTypeId> CatalogueKinds => [.. FoodCatalogue.Kinds.Select(k => k.Id)];
+
+    /// <summary>A kind added to the catalogue alone gets its template, its icon and its guide name, or fails here.</summary>
+    [Theory]
+    [MemberData(nameof(CatalogueKinds))]
+    public void EveryCatalogueKindIsASingleKindWithATemplateAnIconAndAGuideName(ItemTypeId kind)
+    {
+        Assert.True(Enum.IsDefined(kind) && BitOperations.PopCount((uint)kind) == 1, kind + " is no single declared kind");
+        FoodTemplate template = FoodRig.Manager.IdToFoodTemplate[kind];
+        Assert.Equal(template.StrId, GuideManager.FoodKindName(kind));
+        Assert.NotEqual(nameof(ItemTypeId.None), GuideManager.FoodKindName(kind));
+
+        Assert.NotNull(UIManager.Instance!.GetItemSprite(kind));
+        Assert.Single(FoodCatalogue.Kinds, k => k.Id == kind);
+    }
+
+    [Theory]
+    [InlineData(ItemTypeId.None)]
+    [InlineData(ItemTypeId.PlantsMask)]
+    [InlineData(ItemTypeId.AllMask)]
+    [InlineData((ItemTypeId)128)]
+    public void TheGuideNamesNoMaskNorUndeclaredValue(ItemTypeId value) => Assert.Equal(nameof(ItemTypeId.None), GuideManager.FoodKindName(value));
+
     [Fact]
     public void TheGamesFoodIsSoundEveryModelHasItsJointsAndTheMushroomIsSpawned()
     {

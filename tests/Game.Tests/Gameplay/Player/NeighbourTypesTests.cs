@@ -13,7 +13,7 @@ public class NeighbourTypesTests : IDisposable
     [InlineData(ItemTypeId.AllHealthyFoodMask, 28)]
     [InlineData(ItemTypeId.AllSpawnableFoodMask, 60)]
     [InlineData(ItemTypeId.AllMask, 255)]
-    public void FoodMasksHaveTheirSavedValues(ItemTypeId mask, int expected) => Assert.Equal(expected, (int)mask);
+    public void FoodMasksKeepTheirDeclaredValues(ItemTypeId mask, int expected) => Assert.Equal(expected, (int)mask);
 
     [Theory]
     [InlineData(GuideElementId.FingerMask, 1032192)]

@@ -13,7 +13,8 @@ namespace Howlwood.Game.Tests.Guide;
 
 public sealed class GuideManagerRulesTests
 {
-    private static readonly string[] HealingFood = ["Berries", "Flower", "Mushroom"];
+    // Every kind of the catalogue that heals, by its guide name.
+    private static readonly string[] HealingFood = [.. FoodCatalogue.Kinds.Where(k => k.IsEdible && k.Health > 0f).Select(k => GuideManager.FoodKindName(k.Id)).Order(StringComparer.Ordinal)];
 
     public static TheoryData<float[], bool> HealthPaths => new()
     {

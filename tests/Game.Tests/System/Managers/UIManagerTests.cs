@@ -74,7 +74,7 @@ public sealed class UIManagerTests : IDisposable
         CreatureCatalogue.Apply(CreatureCatalogue.CreateDefault(), CombatRig.Manager<NPCManager>(), enemies);
         InterfaceTables.Populate(tables);
 
-        var foods = new[] { ItemTypeId.Flower, ItemTypeId.Berries, ItemTypeId.Mushroom, ItemTypeId.InedibleMushroom };
+        ItemTypeId[] foods = [.. FoodCatalogue.Kinds.Select(k => k.Id)];
         Assert.Equal(foods.Length, foods.Select(id => tables.GetItemSprite(id)!).Distinct().Count());
         Assert.All(Enum.GetValues<ResourceType>(), type => Assert.NotNull(tables.GetResourceSprite(type)));
         Assert.All(new[] { SpellCatalogue.Fireball, SpellCatalogue.Lightning, SpellCatalogue.NatureSpirits, SpellCatalogue.IceShield, SpellCatalogue.WingsOfLight }, id => Assert.NotNull(tables.GetSpellSprite(id)));

@@ -131,6 +131,33 @@ public sealed class RemoteSettingsLoaderTests : IDisposable
         Assert.Equal(300f, enemies.bossCooldownFromRemote);
     }
 
+    // A link was followed out of the folder, a device read as a damaged file: neither is a file of the game's.
+    [SpecialFileTheory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("zero")]
+    public void ARemoteSettingsFileThatIsNoPlainFileCountsAsMissing(string kind)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "howlwood-outside-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(outside, "{\"bossCooldown\": 90}");
+        try
+        {
+            string before = Snapshot();
+            SpecialFiles.Make(OnlineServicesPlatform.RemoteSettingsPath, kind, outside);
+
+            RemoteSettingsLoader loader = Load();
+
+            Assert.True(loader.IsLoaded);
+            Assert.Equal(before, Snapshot());
+            Assert.Equal(300f, enemies.bossCooldownFromRemote);
+            Assert.Single(rig.Warnings, w => w.Contains(OnlineServicesPlatform.RemoteSettingsPath, StringComparison.Ordinal) && w.Contains("not a plain file", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Howlwood.Engine.Core;
 using Howlwood.Game;
 
@@ -222,14 +221,10 @@ public class SaveLoadFaultTests : IDisposable
         switch (kind)
         {
             case "pipe":
-                using (Process? mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo!.WaitForExit();
-                }
-
+                SpecialFiles.MakePipe(path);
                 break;
             case "device":
-                File.CreateSymbolicLink(path, "/dev/zero");
+                SpecialFiles.Make(path, "zero");
                 break;
             default:
                 // 1.5 GB that take no disk: reading it whole would take the memory instead.

@@ -1,5 +1,7 @@
+using System.Reflection;
 using Howlwood.Engine.Core;
 using Howlwood.Game;
+using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Save;
 
@@ -113,7 +115,9 @@ public class SavedMembersTableTests : IDisposable
             }
         }
 
-        Assert.Equal(Describe(Expected), Describe(actual));
+        // A declared on/off setting is saved as a bool under its member name; its declaration is its row.
+        var expected = Expected.Concat(OnOffSettings.All.Select(s => (typeof(SettingsManager), s.SavedMember, typeof(bool)))).ToList();
+        Assert.Equal(Describe(expected), Describe(actual));
 
         SaveTypeRegistry registry = GameSaveTypes.Registry;
         string[] unregistered = actual
@@ -121,6 +125,32 @@ public class SavedMembersTableTests : IDisposable
             .Select(row => row.Manager.Name + "." + row.Name + ": " + row.Type)
             .ToArray();
         Assert.Empty(unregistered);
+    }
+
+    /// <summary>
+    /// The [Save] mark does nothing by itself, so the two are kept in step here: a marked member that is
+    /// not listed would silently not be saved, a listed field that is not marked would read as unsaved.
+    /// </summary>
+    [Fact]
+    public void TheMarkedMembersAreExactlyTheListedOnesThatAreFieldsOrProperties()
+    {
+        const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var mismatches = new List<string>();
+        foreach (ISaveable saveable in BuildManagersRoot().GetComponentsInChildren<ISaveable>(true))
+        {
+            Type type = saveable.GetType();
+            var list = new SavedMemberList();
+            saveable.ListSavedMembers(list);
+            // A field the naming rules made camelCase keeps its saved name with the leading underscore.
+            var listed = list.Members.Select(m => m.Name.TrimStart('_')).ToHashSet(StringComparer.Ordinal);
+            MemberInfo[] members = [.. type.GetFields(All), .. type.GetProperties(All)];
+            var marked = members.Where(m => m.IsDefined(typeof(SaveAttribute), true)).Select(m => m.Name.TrimStart('_')).ToHashSet(StringComparer.Ordinal);
+            var named = members.Select(m => m.Name.TrimStart('_')).ToHashSet(StringComparer.Ordinal);
+            mismatches.AddRange(marked.Except(listed).Select(n => type.Name + "." + n + " is marked but not listed"));
+            mismatches.AddRange(listed.Intersect(named).Except(marked).Select(n => type.Name + "." + n + " is listed but not marked"));
+        }
+
+        Assert.Empty(mismatches);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class InterfaceRig : IDisposable
 
     private readonly FrameRig frame = new();
 
-    public InterfaceRig(bool withPreloader = false, int mainLoadFrames = 3)
+    public InterfaceRig(bool withPreloader = false, int mainLoadFrames = 3, IReadOnlyList<OnOffSetting>? onOffSettings = null)
     {
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -37,6 +37,7 @@ internal sealed class InterfaceRig : IDisposable
         Save = managers.GetComponentInChildren<SaveManager>()!;
         Settings = managers.GetComponentInChildren<SettingsManager>()!;
         Settings.language = "English";
+        Settings.onOffSettings.AddRange(onOffSettings ?? []);
         Social = managers.GetComponentInChildren<SocialPlatformManager>()!;
         Social.userWantsAuthenticate = false;
 
@@ -48,7 +49,7 @@ internal sealed class InterfaceRig : IDisposable
         Changer.allScenes.Add(new SceneData(SceneId.Menu, SceneData.menuSceneName));
         Changer.allScenes.Add(new SceneData(SceneId.Main, MainSceneName));
 
-        Root = InterfaceBuilder.Build();
+        Root = InterfaceBuilder.Build([.. OnOffSettings.All, .. onOffSettings ?? []]);
         if (withPreloader)
         {
             var services = new GameObject("Services");

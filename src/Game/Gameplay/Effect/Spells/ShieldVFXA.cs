@@ -120,7 +120,7 @@ public class ShieldVFXA : VFXSimpleAction
     private void OnDamageTaken(object? sender, DamageTaker.DamageTakenEventArgs e)
     {
         Flash();
-        soundPlayer?.Play(null, Target, ParentEffect!);
+        soundPlayer?.PlayClip();
     }
 
     private void EndBlink()

@@ -12,15 +12,14 @@ public class InstantKillTalent : CompanionTalent
     public Prefab? vfxTemplate;
 
     private readonly HashSet<SquadSpawnData> affectedSquads = new(ReferenceEqualityComparer.Instance);
-    private readonly PlayerHitListener listener;
-    private bool instantKillDelayed;
+    private readonly DelayedKill kill;
 
     public InstantKillTalent()
     {
-        listener = new PlayerHitListener(Attach, Detach);
+        kill = new DelayedKill(IsDue, Kill);
     }
 
-    public bool IsInstantKillDelayed => instantKillDelayed;
+    public bool IsInstantKillDelayed => kill.IsDelayed;
 
     /// <summary>Kills <paramref name="target"/> with a blow of the wolf unless it is already at no health, and shows the effect.</summary>
     internal static bool Strike(DamageTaker? target, DamageDealer? wolf, Prefab? vfxTemplate)
@@ -55,68 +54,46 @@ public class InstantKillTalent : CompanionTalent
     protected override void OnCompanionStart()
     {
         base.OnCompanionStart();
-        listener.Listen();
+        kill.Listen();
         Subscribe(() => EnemySpawner.SquadDataUnspawned += OnSquadDataUnspawned, StopWatchingSquads);
     }
 
     protected override void OnCompanionTeardown()
     {
         base.OnCompanionTeardown();
-        listener.Release();
+        kill.Release();
         Unsubscribe(StopWatchingSquads);
     }
 
     private void StopWatchingSquads() => EnemySpawner.SquadDataUnspawned -= OnSquadDataUnspawned;
 
-
-    private void Attach(PlayerDamageDealer dealer)
-    {
-        dealer.AttackStarted += OnAttackStarted;
-        dealer.HitOccured += OnHit;
-        dealer.DelayedHitCanceled += OnAttackDropped;
-        dealer.AttackEnded += OnAttackEnded;
-    }
-
-    private void Detach(PlayerDamageDealer dealer)
-    {
-        dealer.AttackStarted -= OnAttackStarted;
-        dealer.HitOccured -= OnHit;
-        dealer.DelayedHitCanceled -= OnAttackDropped;
-        dealer.AttackEnded -= OnAttackEnded;
-    }
-
     internal void OnAttackStarted(DamageDealer attacker, DamageTaker? target, bool willHit, DamageDealer.HitEventArgs? delayedHitData)
+        => kill.OnAttackStarted(attacker, target, willHit, delayedHitData);
+
+    internal void OnHit(object? sender, DamageDealer.HitEventArgs e) => kill.OnHit(sender, e);
+
+    internal void OnAttackEnded() => kill.Cancel();
+
+    internal void OnSquadDataUnspawned(object? sender, SquadSpawnDataEventArgs e) => affectedSquads.Remove(e.squadSpawnData);
+
+    // A weakened creature of a record not struck yet, while the companion is by.
+    private bool IsDue(DamageTaker? target, DamageDealer.HitEventArgs? delayedHitData)
     {
         if (delayedHitData == null || target == null || !CurActiveState || !IsKillable(target, out NPCDamageTaker taker))
         {
-            return;
+            return false;
         }
 
         float threshold = AllyManager.InstanceOrNull?.instantKillHealthThreshold.CurValue ?? 0f;
         SquadSpawnData? record = taker.Npc?.Squad?.SquadSpawnData;
-        if (target.CurHealthPerc <= threshold && (record == null || !affectedSquads.Contains(record)))
-        {
-            instantKillDelayed = true;
-        }
+        return target.CurHealthPerc <= threshold && (record == null || !affectedSquads.Contains(record));
     }
 
-    internal void OnHit(object? sender, DamageDealer.HitEventArgs e)
+    private void Kill(DamageDealer.HitEventArgs e)
     {
-        if (!instantKillDelayed)
-        {
-            return;
-        }
-
-        instantKillDelayed = false;
         if (Strike(e.target, e.attacker, vfxTemplate) && e.target is NPCDamageTaker { Npc.Squad.SquadSpawnData: { } record })
         {
             affectedSquads.Add(record);
         }
     }
-
-    private void OnAttackDropped(object? sender, EventArgs e) => instantKillDelayed = false;
-
-    internal void OnAttackEnded() => instantKillDelayed = false;
-
-    internal void OnSquadDataUnspawned(object? sender, SquadSpawnDataEventArgs e) => affectedSquads.Remove(e.squadSpawnData);
 }

@@ -10,64 +10,37 @@ public class KillByCritStunTalent : Talent
     public FloatPBI chance = new(50f, 30f);
     public Prefab? vfxTemplate;
 
-    private readonly PlayerHitListener listener;
-    private bool instantKillDelayed;
+    private readonly DelayedKill kill;
 
     public KillByCritStunTalent()
     {
-        listener = new PlayerHitListener(Attach, Detach);
+        kill = new DelayedKill(IsDue, e => InstantKillTalent.Strike(e.target, e.attacker, vfxTemplate));
     }
 
-    public bool IsInstantKillDelayed => instantKillDelayed;
+    public bool IsInstantKillDelayed => kill.IsDelayed;
 
     public float CurChance => chance.GetValue(PlayerManager.InstanceOrNull?.Level ?? 1, 1, false);
 
-    protected override void Start() => listener.Listen();
+    protected override void Start() => kill.Listen();
 
-    protected override void OnDestroy() => listener.Release();
-
-    private void Attach(PlayerDamageDealer dealer)
-    {
-        dealer.AttackStarted += OnAttackStarted;
-        dealer.HitOccured += OnHit;
-        dealer.DelayedHitCanceled += OnAttackDropped;
-        dealer.AttackEnded += OnAttackEnded;
-    }
-
-    private void Detach(PlayerDamageDealer dealer)
-    {
-        dealer.AttackStarted -= OnAttackStarted;
-        dealer.HitOccured -= OnHit;
-        dealer.DelayedHitCanceled -= OnAttackDropped;
-        dealer.AttackEnded -= OnAttackEnded;
-    }
+    protected override void OnDestroy() => kill.Release();
 
     internal void OnAttackStarted(DamageDealer attacker, DamageTaker? target, bool willHit, DamageDealer.HitEventArgs? delayedHitData)
+        => kill.OnAttackStarted(attacker, target, willHit, delayedHitData);
+
+    internal void OnHit(object? sender, DamageDealer.HitEventArgs e) => kill.OnHit(sender, e);
+
+    internal void OnAttackEnded() => kill.Cancel();
+
+    // A critical blow on a stunned killable creature, if the roll allows.
+    private bool IsDue(DamageTaker? target, DamageDealer.HitEventArgs? delayedHitData)
     {
         if (delayedHitData is not { isCritical: true } || target == null || level <= 0 || !InstantKillTalent.IsKillable(target, out _))
         {
-            return;
+            return false;
         }
 
-        if (StunController.GOToStunController.TryGetValue(target.GameObject, out StunController? stun) && (stun.IsStunned || stun.IsMiniStunned)
-            && GameRandom.Range(0f, 100f) < CurChance)
-        {
-            instantKillDelayed = true;
-        }
+        return StunController.GOToStunController.TryGetValue(target.GameObject, out StunController? stun) && (stun.IsStunned || stun.IsMiniStunned)
+            && GameRandom.Range(0f, 100f) < CurChance;
     }
-
-    internal void OnHit(object? sender, DamageDealer.HitEventArgs e)
-    {
-        if (!instantKillDelayed)
-        {
-            return;
-        }
-
-        instantKillDelayed = false;
-        InstantKillTalent.Strike(e.target, e.attacker, vfxTemplate);
-    }
-
-    private void OnAttackDropped(object? sender, EventArgs e) => instantKillDelayed = false;
-
-    internal void OnAttackEnded() => instantKillDelayed = false;
 }

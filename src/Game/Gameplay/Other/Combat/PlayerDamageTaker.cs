@@ -27,7 +27,6 @@ public class PlayerDamageTaker : DamageTaker, IInitializable
     private Timer lossFeedbackTimer = new(2f, Timer.StartState.Expired);
     private Player? player;
     private int safeZoneLayer = -1;
-    private bool isInitialized;
 
     static PlayerDamageTaker()
     {
@@ -139,15 +138,13 @@ public class PlayerDamageTaker : DamageTaker, IInitializable
 
     public void Initialize()
     {
-        if (isInitialized)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isInitialized = true;
         safeZoneLayer = LayerMask.NameToLayer("SafeZone");
-        Injured += OnInjured;
-        PlayerSecondBreath.SecondBreathFailed += OnSecondBreathFailed;
+        Subscribe(AddHandlers, RemoveHandlers);
 
         // A jump to another place (a teleport, a respawn, a tap on the map) must not wait for the
         // next physics step: a squad deciding in between would read the old place.
@@ -180,14 +177,19 @@ public class PlayerDamageTaker : DamageTaker, IInitializable
 
     protected override void OnStart() => lossFeedbackTimer = new Timer(LossFeedbackTime, Timer.StartState.Expired);
 
+    // The ledger takes the handlers off.
     protected override void Destroy()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+    }
 
-        isInitialized = false;
+    private void AddHandlers()
+    {
+        Injured += OnInjured;
+        PlayerSecondBreath.SecondBreathFailed += OnSecondBreathFailed;
+    }
+
+    private void RemoveHandlers()
+    {
         Injured -= OnInjured;
         PlayerSecondBreath.SecondBreathFailed -= OnSecondBreathFailed;
     }

@@ -50,10 +50,7 @@ public class PlayerAnimator : Behaviour, IInitializable
     private readonly Timer startExtraIdleTimer = new(10f, Timer.StartState.Expired);
     private readonly Timer changeExtraIdleTimer = new(0f, Timer.StartState.Expired);
     private Player? player;
-    private PlayerDamageDealer? subscribedDealer;
-    private DamageTaker? subscribedTaker;
     private int prevIdle;
-    private bool isInitialized;
 
     public enum IdleType
     {
@@ -127,28 +124,25 @@ public class PlayerAnimator : Behaviour, IInitializable
 
     public void Initialize()
     {
-        if (isInitialized)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isInitialized = true;
-        subscribedDealer = Owner?.DamageDealer;
-        if (subscribedDealer != null)
+        Subscribe(AddHandlers, RemoveHandlers);
+
+        // The undo takes its handler off the very dealer and taker it was put on.
+        PlayerDamageDealer? dealer = Owner?.DamageDealer;
+        if (dealer != null)
         {
-            subscribedDealer.HitOccured += OnHitOccured;
+            Subscribe(() => dealer.HitOccured += OnHitOccured, () => dealer.HitOccured -= OnHitOccured);
         }
 
-        subscribedTaker = Owner?.DamageTaker;
-        if (subscribedTaker != null)
+        DamageTaker? taker = Owner?.DamageTaker;
+        if (taker != null)
         {
-            subscribedTaker.Injured += OnInjured;
+            Subscribe(() => taker.Injured += OnInjured, () => taker.Injured -= OnInjured);
         }
-
-        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
-        PlayerDigger.Dug += OnDug;
-        PlayerDigger.Digging += PlayDigAnimation;
-        PlayerMovement.jumpEvent += OnJump;
 
         float delay = Manager?.ExtraIdleStartDelay ?? 10f;
         startExtraIdleTimer.Restart(delay, GameRandom.Range(0f, delay));
@@ -247,26 +241,16 @@ public class PlayerAnimator : Behaviour, IInitializable
         animator.SetFloat(waterDepth, water?.Depth ?? 0f);
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+        PlayerDamageDealer.InCombatStateChanged += OnInCombatStateChanged;
+        PlayerDigger.Dug += OnDug;
+        PlayerDigger.Digging += PlayDigAnimation;
+        PlayerMovement.jumpEvent += OnJump;
+    }
 
-        isInitialized = false;
-        if (subscribedDealer != null)
-        {
-            subscribedDealer.HitOccured -= OnHitOccured;
-            subscribedDealer = null;
-        }
-
-        if (subscribedTaker != null)
-        {
-            subscribedTaker.Injured -= OnInjured;
-            subscribedTaker = null;
-        }
-
+    private void RemoveHandlers()
+    {
         PlayerDamageDealer.InCombatStateChanged -= OnInCombatStateChanged;
         PlayerDigger.Dug -= OnDug;
         PlayerDigger.Digging -= PlayDigAnimation;

@@ -22,7 +22,6 @@ public class PlayerGiftGiver : Behaviour, IInitializable
     private readonly EnemySpawner.SpawnHandler onNpcUnspawned;
     private readonly EventHandler onGratitudeTransfered;
     private Player? player;
-    private PlayerItemPicker? subscribedPicker;
     private NPC? transferTarget;
     private Item? transferItem;
     private SquadSpawnData? transferRecord;
@@ -125,14 +124,15 @@ public class PlayerGiftGiver : Behaviour, IInitializable
 
         isInitialized = true;
         player = GetComponent<Player>();
-        subscribedPicker = Picker;
-        if (subscribedPicker != null)
+
+        // The undo takes the handler off the very picker it was put on.
+        PlayerItemPicker? picker = Picker;
+        if (picker != null)
         {
-            subscribedPicker.changePickedItemEvent += onPickedItemChanged;
+            Subscribe(() => picker.changePickedItemEvent += onPickedItemChanged, () => picker.changePickedItemEvent -= onPickedItemChanged);
         }
 
-        EnemySpawner.NpcUnspawned += onNpcUnspawned;
-        Squad.GratitudeTransfered += onGratitudeTransfered;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     /// <summary>Gives the carried item to the chosen receiver; nothing unless a gift can be given.</summary>
@@ -180,22 +180,18 @@ public class PlayerGiftGiver : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => isInitialized = false;
+
+    private void AddHandlers()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+        EnemySpawner.NpcUnspawned += onNpcUnspawned;
+        Squad.GratitudeTransfered += onGratitudeTransfered;
+    }
 
-        if (subscribedPicker != null)
-        {
-            subscribedPicker.changePickedItemEvent -= onPickedItemChanged;
-            subscribedPicker = null;
-        }
-
+    private void RemoveHandlers()
+    {
         EnemySpawner.NpcUnspawned -= onNpcUnspawned;
         Squad.GratitudeTransfered -= onGratitudeTransfered;
-        isInitialized = false;
     }
 
     /// <summary>The visible creatures in reach whose squad would take the carried item from them.</summary>

@@ -15,7 +15,6 @@ public class PlayerObstacleController : Behaviour, IInitializable
 
     private readonly HashSet<NavMeshAgent> navMeshAgents = new();
     private Player? player;
-    private bool isInitialized;
 
     /// <summary>The agents of the spawned creatures and family members.</summary>
     public IReadOnlyCollection<NavMeshAgent> NavMeshAgents => navMeshAgents;
@@ -29,22 +28,18 @@ public class PlayerObstacleController : Behaviour, IInitializable
 
     public void Initialize()
     {
-        if (isInitialized)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isInitialized = true;
         NavMeshObstacle? obstacle = Obstacle;
         if (obstacle != null)
         {
             obstacle.Enabled = false;
         }
 
-        EnemySpawner.NpcSpawned += OnNpcSpawned;
-        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
-        FamilySpawner.spawnEvent += OnFamilyMemberSpawned;
-        FamilySpawner.unspawnEvent += OnFamilyMemberUnspawned;
+        Subscribe(AddHandlers, RemoveHandlers);
         if (FamilySpawner.Exists && FamilySpawner.Instance != null)
         {
             List<FamilyMember> family = FamilySpawner.Instance.SpawnedFamily;
@@ -95,14 +90,16 @@ public class PlayerObstacleController : Behaviour, IInitializable
         }
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+        EnemySpawner.NpcSpawned += OnNpcSpawned;
+        EnemySpawner.NpcUnspawned += OnNpcUnspawned;
+        FamilySpawner.spawnEvent += OnFamilyMemberSpawned;
+        FamilySpawner.unspawnEvent += OnFamilyMemberUnspawned;
+    }
 
-        isInitialized = false;
+    private void RemoveHandlers()
+    {
         EnemySpawner.NpcSpawned -= OnNpcSpawned;
         EnemySpawner.NpcUnspawned -= OnNpcUnspawned;
         FamilySpawner.spawnEvent -= OnFamilyMemberSpawned;

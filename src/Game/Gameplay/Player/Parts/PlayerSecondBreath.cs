@@ -16,7 +16,6 @@ public class PlayerSecondBreath : Behaviour, IInitializable
 
     private Timer secondBreathCooldownTimer = new(300f, Timer.StartState.Expired);
     private Player? player;
-    private bool isInitialized;
 
     static PlayerSecondBreath()
     {
@@ -70,14 +69,13 @@ public class PlayerSecondBreath : Behaviour, IInitializable
 
     public void Initialize()
     {
-        if (isInitialized)
+        if (IsSubscribed(StopWatchingRemoteSettings))
         {
             return;
         }
 
-        isInitialized = true;
         secondBreathCooldownTimer = new Timer(CooldownSeconds, Timer.StartState.Expired);
-        RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded;
+        Subscribe(() => RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded, StopWatchingRemoteSettings);
     }
 
     /// <summary>Called by the wolf's damage taker when its loss-feedback time ran out.</summary>
@@ -141,14 +139,7 @@ public class PlayerSecondBreath : Behaviour, IInitializable
 
     protected override void Update() => secondBreathCooldownTimer.Tick(Time.DeltaTime);
 
-    protected override void OnDestroy()
-    {
-        if (isInitialized)
-        {
-            isInitialized = false;
-            RemoteSettingsLoader.Loaded -= OnRemoteSettingsLoaded;
-        }
-    }
+    private void StopWatchingRemoteSettings() => RemoteSettingsLoader.Loaded -= OnRemoteSettingsLoaded;
 
     private static void HealToFull(DamageTaker? taker)
     {

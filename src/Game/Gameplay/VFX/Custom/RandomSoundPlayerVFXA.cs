@@ -8,6 +8,12 @@ public class RandomSoundPlayerVFXA : Behaviour, IVFXAction
 {
     public List<AudioClip?> sounds = new();
 
+    /// <summary>
+    /// Off for a voice another action plays at its own moments (the ice shield's blow): the effect
+    /// then neither plays it with the rest nor touches its source.
+    /// </summary>
+    public bool isPlayedByEffect = true;
+
     private readonly List<AudioClip> present = new();
     private AudioSource? source;
     private bool isCreated;
@@ -35,6 +41,15 @@ public class RandomSoundPlayerVFXA : Behaviour, IVFXAction
     }
 
     public void Play(VFXTarget? sender, VFXTarget? target, VFXEffect effect)
+    {
+        if (isPlayedByEffect)
+        {
+            PlayClip();
+        }
+    }
+
+    /// <summary>One clip of the list, now.</summary>
+    public void PlayClip()
     {
         source ??= GetComponentInChildren<AudioSource>(true);
         present.Clear();
@@ -67,7 +82,7 @@ public class RandomSoundPlayerVFXA : Behaviour, IVFXAction
         Stopped?.Invoke(this, EventArgs.Empty);
     }
 
-    public bool IsHierarchyOwner() => false;
+    public bool IsHierarchyOwner() => !isPlayedByEffect;
 
     protected override void Awake()
     {

@@ -60,6 +60,11 @@ public class SettingsManager : Manager<SettingsManager>
     /// <summary>Time scale while the open window does not pause; not saved, every run starts at 1.</summary>
     public float defaultTimeScale = 1f;
 
+    /// <summary>The declared on/off settings this manager saves; the game's by default.</summary>
+    public List<OnOffSetting> onOffSettings = [.. Content.OnOffSettings.All];
+
+    private readonly Dictionary<string, bool> switches = new();
+
     private const int TweenCapacity = 1000;
     private const int SequenceCapacity = 300;
 
@@ -168,8 +173,20 @@ public class SettingsManager : Manager<SettingsManager>
         return language;
     }
 
+    /// <summary>The stored flag of a declared on/off setting; its default until set or loaded.</summary>
+    public bool GetSwitch(OnOffSetting setting) => switches.TryGetValue(setting.SavedMember, out bool isOn) ? isOn : setting.Default;
+
+    public void SetSwitch(OnOffSetting setting, bool isOn) => switches[setting.SavedMember] = isOn;
+
+    // Every saved member is listed here; the [Save] mark documents which fields they are.
     public override void ListSavedMembers(SavedMemberList members)
     {
+        for (int i = 0; i < onOffSettings.Count; i++)
+        {
+            OnOffSetting setting = onOffSettings[i];
+            members.Add(setting.SavedMember, () => GetSwitch(setting), value => SetSwitch(setting, value));
+        }
+
         members.Add(nameof(antiAliasing), () => antiAliasing, value => antiAliasing = value);
         members.Add(nameof(curJoystickType), () => curJoystickType, value => curJoystickType = AcceptDefined(nameof(curJoystickType), value, curJoystickType));
         members.Add(nameof(curResolutionQuality), () => curResolutionQuality, value => curResolutionQuality = AcceptDefined(nameof(curResolutionQuality), value, curResolutionQuality));

@@ -14,7 +14,6 @@ public class UIScaleSetting : Behaviour, IInitializableUI
     public Slider? slider;
 
     private CanvasScaler? canvasScaler;
-    private bool isInited;
 
     public float CurUIScale
     {
@@ -31,19 +30,19 @@ public class UIScaleSetting : Behaviour, IInitializableUI
 
     public void OnInitializeUI()
     {
-        if (isInited)
+        if (IsSubscribed(StopWatchingLoads))
         {
             return;
         }
 
-        isInited = true;
         canvasScaler = GetComponentInParent<CanvasScaler>(true);
         slider ??= GetComponent<Slider>();
-        SaveManager.LoadEnded += OnLoadEnded;
-        if (slider != null)
+        Subscribe(() => SaveManager.LoadEnded += OnLoadEnded, StopWatchingLoads);
+        Slider? own = slider;
+        if (own != null)
         {
-            slider.SetValueWithoutNotify(CurUIScale);
-            slider.ValueChanged += OnSliderMove;
+            own.SetValueWithoutNotify(CurUIScale);
+            Subscribe(() => own.ValueChanged += OnSliderMove, () => own.ValueChanged -= OnSliderMove);
         }
 
         // Applied now as well, so a first start without a save gets the default scale.
@@ -67,19 +66,7 @@ public class UIScaleSetting : Behaviour, IInitializableUI
         ApplyScale();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!isInited)
-        {
-            return;
-        }
-
-        SaveManager.LoadEnded -= OnLoadEnded;
-        if (slider != null)
-        {
-            slider.ValueChanged -= OnSliderMove;
-        }
-    }
+    private void StopWatchingLoads() => SaveManager.LoadEnded -= OnLoadEnded;
 
     private void ApplyScale()
     {

@@ -60,6 +60,12 @@ public sealed class AdvertWindow : Behaviour, IInitializableUI
     /// <summary>Bound to the close button: ends the advert once its countdown has run out.</summary>
     public bool Finish() => Current != null && Current.Finish();
 
+    /// <summary>Enter: the close (or collect) button, once it shows.</summary>
+    public bool PressMainKey() => Press(finishButton);
+
+    /// <summary>Escape: the skip button while it shows, else the close (or collect) button.</summary>
+    public bool PressBackKey() => Press(skipButton) || Press(finishButton);
+
     protected override void Update()
     {
         // The service may have been replaced (a fresh one per run of the tests).
@@ -190,6 +196,18 @@ public sealed class AdvertWindow : Behaviour, IInitializableUI
     {
         panel?.SetActive(false);
         shownSeconds = -1;
+    }
+
+    // Through the very button, so a hidden one ignores its key as it ignores a click.
+    private static bool Press(GameObject? target)
+    {
+        if (target == null || !target.ActiveInHierarchy || target.GetComponent<Button>() is not { CanInteract: true } button)
+        {
+            return false;
+        }
+
+        button.Press();
+        return true;
     }
 
     private static void SetShown(GameObject? target, bool isShown)

@@ -15,20 +15,18 @@ public class Cheat_TimeScale : Behaviour, IInitializableUI
     public Text? text;
     public Button? resetButton;
 
-    private bool isInited;
-
     public void OnInitializeUI()
     {
-        if (isInited)
+        if (IsSubscribed(StopWatchingTimeScale))
         {
             return;
         }
 
-        isInited = true;
-        SettingsManager.DefaultTimeScaleChanged += OnDefaultTimeScaleChanged;
-        if (resetButton != null)
+        Subscribe(() => SettingsManager.DefaultTimeScaleChanged += OnDefaultTimeScaleChanged, StopWatchingTimeScale);
+        Button? reset = resetButton;
+        if (reset != null)
         {
-            resetButton.OnClick += OnReset;
+            Subscribe(() => reset.OnClick += OnReset, () => reset.OnClick -= OnReset);
         }
 
         SetTimeScale(CheatManager.Instance?.DefaultTimeScale ?? 1f);
@@ -45,19 +43,7 @@ public class Cheat_TimeScale : Behaviour, IInitializableUI
 
     protected override void Start() => OnInitializeUI();
 
-    protected override void OnDestroy()
-    {
-        if (!isInited)
-        {
-            return;
-        }
-
-        SettingsManager.DefaultTimeScaleChanged -= OnDefaultTimeScaleChanged;
-        if (resetButton != null)
-        {
-            resetButton.OnClick -= OnReset;
-        }
-    }
+    private void StopWatchingTimeScale() => SettingsManager.DefaultTimeScaleChanged -= OnDefaultTimeScaleChanged;
 
     private void OnReset() => CheatManager.Instance?.ResetTimeScale();
 

@@ -9,18 +9,14 @@ namespace Howlwood.Game;
 /// </summary>
 public class MenuCheatsPanel : Behaviour, IInitializableUI
 {
-    private bool isInited;
-
     public void OnInitializeUI()
     {
-        if (isInited)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isInited = true;
-        DebugManager.DebugModeChanged += OnConditionChanged;
-        RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded;
+        Subscribe(AddHandlers, RemoveHandlers);
         Refresh();
     }
 
@@ -33,13 +29,16 @@ public class MenuCheatsPanel : Behaviour, IInitializableUI
     // Without an interface initialiser above it, the panel brings itself up.
     protected override void Start() => OnInitializeUI();
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (isInited)
-        {
-            DebugManager.DebugModeChanged -= OnConditionChanged;
-            RemoteSettingsLoader.Loaded -= OnRemoteSettingsLoaded;
-        }
+        DebugManager.DebugModeChanged += OnConditionChanged;
+        RemoteSettingsLoader.Loaded += OnRemoteSettingsLoaded;
+    }
+
+    private void RemoveHandlers()
+    {
+        DebugManager.DebugModeChanged -= OnConditionChanged;
+        RemoteSettingsLoader.Loaded -= OnRemoteSettingsLoaded;
     }
 
     private void OnConditionChanged(object? sender, EventArgs e) => Refresh();

@@ -29,7 +29,6 @@ public sealed class CheerfulPanel : Behaviour, IInitializableUI
     private int hoursLeftToFullRestore;
     private int minutesLeftToFullRestore;
     private bool needToUpdateBonusExpLoc = true;
-    private bool isInitialized;
 
     public LocalizationParams BonusLocParams => bonusLocParams;
 
@@ -43,12 +42,11 @@ public sealed class CheerfulPanel : Behaviour, IInitializableUI
 
     public void OnInitializeUI()
     {
-        if (isInitialized)
+        if (IsSubscribed(StopWatchingLevel))
         {
             return;
         }
 
-        isInitialized = true;
         if (bonusText != null)
         {
             bonusText.Parameters = bonusLocParams;
@@ -64,7 +62,7 @@ public sealed class CheerfulPanel : Behaviour, IInitializableUI
             GameObject.SetActive(false);
         }
 
-        PlayerManager.LevelChanged += OnPlayerLevelChanged;
+        Subscribe(() => PlayerManager.LevelChanged += OnPlayerLevelChanged, StopWatchingLevel);
     }
 
     /// <summary>The cheer-up button: a watched advert refills the rest at once; presses wait while it is asked for.</summary>
@@ -80,14 +78,6 @@ public sealed class CheerfulPanel : Behaviour, IInitializableUI
     protected override void OnEnable()
     {
         SetBonus();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isInitialized)
-        {
-            PlayerManager.LevelChanged -= OnPlayerLevelChanged;
-        }
     }
 
     protected override void Update()
@@ -164,4 +154,6 @@ public sealed class CheerfulPanel : Behaviour, IInitializableUI
             GameObject.SetActive(isShown);
         }
     }
+
+    private void StopWatchingLevel() => PlayerManager.LevelChanged -= OnPlayerLevelChanged;
 }

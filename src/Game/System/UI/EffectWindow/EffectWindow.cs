@@ -346,7 +346,7 @@ public class EffectWindow : WindowSingleton<EffectWindow>, IBackOnEscape
 
     private void OpenGuideAfterDelay(float deltaTime)
     {
-        if (!IsGameWindowActive)
+        if (!IsGameWindowActive || EnemySpawner.IsBossDefeatShowing)
         {
             return;
         }

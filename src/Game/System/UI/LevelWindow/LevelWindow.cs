@@ -119,7 +119,8 @@ public class LevelWindow : WindowSingleton<LevelWindow>
     /// <summary>The step while hidden: after the delay, with the game window open and a choice owed, the offer opens the window.</summary>
     private void Poll()
     {
-        if (GameWindow.Instance is not { IsOpened: true } || !NeedToChooseTalent)
+        // Levels gained at a boss's surrender are offered once its flight has been seen.
+        if (GameWindow.Instance is not { IsOpened: true } || !NeedToChooseTalent || EnemySpawner.IsBossDefeatShowing)
         {
             return;
         }

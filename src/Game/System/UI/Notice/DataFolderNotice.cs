@@ -20,6 +20,17 @@ public sealed class DataFolderNotice : Behaviour, IInitializableUI
 
     public const string SaveOtherTerm = "Notice/SaveFailedOther";
 
+    public const string SaveNameTakenTerm = "Notice/SaveFailedNameTaken";
+
+    // Without a save on the device there is no last save to keep: the same warnings without that promise.
+    public const string FirstSaveDiskFullTerm = "Notice/FirstSaveFailedDiskFull";
+
+    public const string FirstSaveNotAllowedTerm = "Notice/FirstSaveFailedNotAllowed";
+
+    public const string FirstSaveOtherTerm = "Notice/FirstSaveFailedOther";
+
+    public const string FirstSaveNameTakenTerm = "Notice/FirstSaveFailedNameTaken";
+
     public const string RecoveredTerm = "Notice/SaveWorksAgain";
 
     /// <summary>Long enough to read a folder name and a reason.</summary>
@@ -46,13 +57,14 @@ public sealed class DataFolderNotice : Behaviour, IInitializableUI
         }
     }
 
-    /// <summary>The warning for a save that failed this way, or null for one that landed.</summary>
-    public static string? TermOf(WriteFailure failure) => failure switch
+    /// <summary>The warning for a save that failed this way, with or without an earlier save on the device; null for one that landed.</summary>
+    public static string? TermOf(WriteFailure failure, bool hasDeviceSave) => failure switch
     {
         WriteFailure.None => null,
-        WriteFailure.DiskFull => SaveDiskFullTerm,
-        WriteFailure.NotAllowed => SaveNotAllowedTerm,
-        _ => SaveOtherTerm,
+        WriteFailure.DiskFull => hasDeviceSave ? SaveDiskFullTerm : FirstSaveDiskFullTerm,
+        WriteFailure.NotAllowed => hasDeviceSave ? SaveNotAllowedTerm : FirstSaveNotAllowedTerm,
+        WriteFailure.NameTaken => hasDeviceSave ? SaveNameTakenTerm : FirstSaveNameTakenTerm,
+        _ => hasDeviceSave ? SaveOtherTerm : FirstSaveOtherTerm,
     };
 
     protected override void Awake()
@@ -66,11 +78,13 @@ public sealed class DataFolderNotice : Behaviour, IInitializableUI
             return;
         }
 
-        string? term = TermOf(outcome);
+        SaveManager? save = SaveManager.Instance;
+        string? term = TermOf(outcome, save != null && save.HasDeviceSave);
         if (term != null)
         {
             // Until a save lands: the player must not believe the session is kept meanwhile.
-            banner.ShowStanding(term, Application.PersistentDataPath);
+            string inTheWay = save?.WriteFailureFile is { } file ? Path.GetFileName(file) : string.Empty;
+            banner.ShowStanding(term, Application.PersistentDataPath, inTheWay);
         }
         else if (previous != WriteFailure.None)
         {

@@ -7,7 +7,8 @@ namespace Howlwood.Game;
 /// <summary>
 /// The keyboard's part in the windows: Escape leaves the game window for the main menu and, in
 /// another window, presses its back or close button; Enter or Space presses a window's main button
-/// (Play in the menu); M opens and closes the map. Nothing reacts behind the error window.
+/// (Play in the menu); M opens and closes the map. Over an advert, Escape skips or closes it and Enter
+/// closes it once it may be. Nothing reacts behind the error window.
 /// </summary>
 public sealed class KeyboardMapping : Behaviour
 {
@@ -33,8 +34,23 @@ public sealed class KeyboardMapping : Behaviour
         }
 
         AcceptsGameKeys = false;
-        if (Window.IsTimeHeldByErrorWindow || (advert != null && advert.IsShowing))
+        if (Window.IsTimeHeldByErrorWindow)
         {
+            return;
+        }
+
+        // The advert lies over every window: its buttons answer the window keys until it ends.
+        if (advert != null && advert.IsShowing)
+        {
+            if (InputDevices.GetKeyDown(Key.Escape))
+            {
+                advert.PressBackKey();
+            }
+            else if (InputDevices.GetKeyDown(Key.Enter) || InputDevices.GetKeyDown(Key.Space))
+            {
+                advert.PressMainKey();
+            }
+
             return;
         }
 

@@ -1,32 +1,26 @@
-using Howlwood.Engine.Core;
-using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
 
 /// <summary>
-/// The anti-aliasing switch: a button whose picture shows the stored flag. A press only asks the
-/// applier for the opposite flag; the picture follows the applier's announcement.
+/// The anti-aliasing switch: its picture shows the stored flag. A press only asks the applier for
+/// the opposite flag; the picture follows the applier's announcement.
 /// </summary>
-public sealed class AntiAliasingToggle : Behaviour, IInitializableUI
+public sealed class AntiAliasingToggle : Toggle
 {
-    public Sprite? onSprite;
-    public Sprite? offSprite;
+    /// <summary>Bound to the button.</summary>
+    public void SwitchAntiAliasingState() => SetState(!IsOn());
 
-    private Button? myButton;
+    public void UpdateButton() => ShowState(IsOn());
 
-    public void OnInitializeUI()
+    protected override bool StartState => IsOn();
+
+    protected override void OnInitializeUI()
     {
-        myButton = GetComponent<Button>();
         Subscribe(AddHandlers, RemoveHandlers);
-
-        UpdateButton();
     }
 
-    /// <summary>Bound to the button.</summary>
-    public void SwitchAntiAliasingState() => Input.OnPressAntiAliasingToggle(!IsOn());
-
-    public void UpdateButton() => ToggleSprites.Show(myButton, IsOn() ? onSprite : offSprite);
+    protected override void OnSwitch(bool isToggleOn) => Input.OnPressAntiAliasingToggle(isToggleOn);
 
     private static bool IsOn() => SettingsManager.Instance?.antiAliasing ?? false;
 

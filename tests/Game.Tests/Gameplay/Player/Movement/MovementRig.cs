@@ -12,7 +12,7 @@ namespace Howlwood.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class MovementRig
 {
-    public MovementRig(HeadlessHost host, Action<PlayerManager>? tune = null, DualStickControlManager.MoveMode mode = DualStickControlManager.MoveMode.JoystickAndTouch)
+    public MovementRig(HeadlessHost host, Action<PlayerManager>? tune = null, DualStickControlManager.MoveMode mode = DualStickControlManager.MoveMode.JoystickAndTouch, bool hasLegs = false)
     {
         Host = host;
         var root = new GameObject("Managers");
@@ -25,7 +25,7 @@ internal sealed class MovementRig
         tune?.Invoke(Manager);
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), WorldTags.Terrain);
 
-        (Player, Camera) = WolfRig.Build();
+        (Player, Camera) = WolfRig.Build(hasLegs);
         Movement = Player.Movement!;
         host.Step();
     }

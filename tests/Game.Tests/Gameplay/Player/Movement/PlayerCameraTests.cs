@@ -54,20 +54,58 @@ public sealed class PlayerCameraTests : IDisposable
     [Theory]
     [InlineData(true, -6.4f, 1.5f)]
     [InlineData(false, -6.4f, 2.2f)]
-    [InlineData(false, -3.5f, 2.6f)]
-    public void ACrownWhereTheCameraWouldRestPullsItInOutOfTheFoliage(bool isCone, float crownZ, float crownBottom)
+    [InlineData(false, -3f, 1.4f)]
+    [InlineData(true, 0f, 0.8f)]
+    public void ACrownWhereTheCameraWouldRestLeavesItAtRestAndWhatOfItStandsBeforeTheWolfIsLeftOut(bool isCone, float crownZ, float crownBottom)
     {
+        // The last row is a conifer's lowest tier holding the wolf's head.
         var rig = new MovementRig(host);
         FoliageVolumes foliage = Foliage(new FoliageSolid(new Vector3(0f, crownBottom, crownZ), 2.2f, 3.2f, isCone));
         rig.Place(Vector3.Zero);
         rig.Step(3);
 
-        Vector3 camera = rig.Camera.Transform.Position;
-        Assert.False(foliage.Contains(camera), $"the camera at {camera} is in the crown");
-        Vector3 origin = new(rig.Position.X, rig.Player.ClosesCamPos!.Transform.Position.Y, rig.Position.Z);
-        float distance = Vector3.Distance(camera, origin);
-        Assert.True(distance < PlayerTemplate.CameraRestOffset.Length() - 0.5f, $"the camera stands {distance} from the wolf");
-        Assert.True(distance >= rig.Movement.CharControllerScaledRadius - 1e-3f);
+        // Leaves never move the camera: it stays at its rest offset.
+        Vector3 offset = rig.Camera.Transform.Position - rig.Position;
+        Assert.Equal(PlayerTemplate.CameraRestOffset.Length(), offset.Length(), 1);
+
+        // Every leaf on the way from the eye to the wolf's head, body and rump is left out of the picture.
+        SeeThroughView view = rig.Camera.Camera!.SeeThrough;
+        Vector3 eye = rig.Camera.Transform.Position;
+        int onTheWay = 0;
+        foreach (Vector3 spot in new[] { rig.Player.ClosesCamPos!.Transform.Position, rig.Position + new Vector3(0f, 0.6f, 0f), rig.Position + new Vector3(0f, 0.5f, -0.8f) })
+        {
+            for (int i = 1; i < 40; i++)
+            {
+                Vector3 point = Vector3.Lerp(eye, spot, i / 40f);
+                if (foliage.Contains(point))
+                {
+                    onTheWay++;
+                    Assert.True(view.CutAt(point) > 0.999f, $"a leaf at {point} stands between the camera and the wolf");
+                }
+            }
+        }
+
+        Assert.True(onTheWay > 0, "the crown should stand in the way");
+    }
+
+    [Fact]
+    public void PulledInBeforeAWallTheWheelBringsTheCameraNearerAtOnceAndBackOutOnlyToTheWall()
+    {
+        var rig = new MovementRig(host);
+        MovementRig.Box("Wall", new Vector3(0f, 3f, -3.25f), new Vector3(30f, 10f, 0.5f), "", layer: WorldLayers.Default);
+        rig.Place(Vector3.Zero);
+        rig.Step(3);
+        float pulledIn = Vector3.Distance(rig.Camera.Transform.Position, rig.Position);
+
+        Input.OnCameraZoom(-1f);
+        rig.Step(3);
+        float nearer = Vector3.Distance(rig.Camera.Transform.Position, rig.Position);
+        Assert.True(nearer < pulledIn - 0.2f, $"one notch nearer moved the camera from {pulledIn} to {nearer}");
+
+        Input.OnCameraZoom(30f);
+        rig.Step(3);
+        float back = Vector3.Distance(rig.Camera.Transform.Position, rig.Position);
+        Assert.InRange(back, pulledIn - 0.3f, pulledIn + 0.3f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Rendering;
+using Howlwood.Game.Content;
 
 namespace Howlwood.Game.Tests.Frame;
 
@@ -62,12 +63,7 @@ internal sealed class SettingsRig : IDisposable
         if (withAppliers)
         {
             Appliers = new GameObject("Settings");
-            Appliers.AddComponent<AntiAliasingSetting>();
-            Appliers.AddComponent<FpsLockSetting>();
-            Appliers.AddComponent<ResolutionSetting>();
-            Appliers.AddComponent<JoystickSetting>();
-            Appliers.AddComponent<MusicVolumeSetting>();
-            Appliers.AddComponent<EffectsVolumeSetting>();
+            CoreSceneBuilder.AddSettingAppliers(Appliers);
         }
 
         frame.Step();

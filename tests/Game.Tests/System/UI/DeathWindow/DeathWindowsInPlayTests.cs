@@ -50,6 +50,24 @@ public sealed class DeathWindowsInPlayTests : IDisposable
 
     }
 
+    [Fact]
+    public void ACubOwedWhileTheOfferCountsDownIsNotMadeOverItAndEscapeStillLeadsToTheDeathScene()
+    {
+        WoundToTheOffer();
+        int makings = 0;
+        PlayerFamilyCreator.MakingChildStarted += (_, _) => makings++;
+
+        // The wolf reaches the level of its next cub while the offer is on the screen.
+        PlayerManager.Instance!.level = FamilyManager.Instance!.LevelForNewChild;
+        host.StepSeconds(1f);
+        Assert.Equal(0, makings);
+        Assert.Same(Breath, Window.CurWindow);
+
+        host.PressKey(Key.Escape);
+        Assert.True(Death.IsOpened);
+        Assert.Equal(0, makings);
+    }
+
     private void WoundToTheOffer()
     {
         Wolf.TakeDamage(DamageTaker.DamageCause.AttackedByOther, DamageTaker.DamageTypes.Physical, Wolf.MaxHealth * 10f, null);

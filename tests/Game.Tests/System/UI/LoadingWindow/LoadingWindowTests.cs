@@ -96,7 +96,7 @@ public sealed class LoadingWindowTests : IDisposable
         rig.Step();
         rig.Opened.Clear();
 
-        rig.Find<CloudSaveButton>("SettingsWindow/Panel/CloudRow/Controls/CloudSaveButton").Press();
+        rig.Find<CloudSaveButton>("SettingsWindow/Panel/Rows/Viewport/Content/CloudRow/Controls/CloudSaveButton").Press();
 
         Assert.True(rig.Save.IsSavingToCloud);
         Assert.True(rig.Loading.IsOpened);
@@ -117,7 +117,7 @@ public sealed class LoadingWindowTests : IDisposable
         rig.Step();
         rig.Opened.Clear();
 
-        rig.Find<SignInButton>("SettingsWindow/Panel/AccountRow/Controls/SignInButton").Press();
+        rig.Find<SignInButton>("SettingsWindow/Panel/Rows/Viewport/Content/AccountRow/Controls/SignInButton").Press();
         Assert.True(rig.Loading.IsOpened);
         Assert.True(rig.StepUntil(() => !rig.Social.IsAuthenticating, 5f));
         rig.Step();

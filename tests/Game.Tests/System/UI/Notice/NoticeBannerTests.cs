@@ -1,4 +1,5 @@
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 
 namespace Howlwood.Game.Tests.Frame;
 
@@ -74,6 +75,64 @@ public sealed class NoticeBannerTests : IDisposable
         Assert.False(banner.IsShown);
         Assert.False(File.Exists(good));
         Assert.Single(Directory.GetFiles(Application.PersistentDataPath, "SaveData*.dat"));
+    }
+
+    // A fresh folder has no save to keep: the warning must not promise one.
+    [Theory]
+    [InlineData(WriteFailure.DiskFull, DataFolderNotice.FirstSaveDiskFullTerm)]
+    [InlineData(WriteFailure.NotAllowed, DataFolderNotice.FirstSaveNotAllowedTerm)]
+    [InlineData(WriteFailure.Other, DataFolderNotice.FirstSaveOtherTerm)]
+    public void AFirstSaveThatFailsPromisesNoKeptSave(WriteFailure failure, string term)
+    {
+        rig = new InterfaceRig();
+        rig.StartToMenu();
+
+        SaveFileWriter.WriteOverride = _ => (false, "refused", failure);
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        rig.Step();
+
+        NoticeBanner banner = NoticeBanner.Instance!;
+        Assert.Equal(term, banner.Term);
+        Assert.DoesNotContain("kept", LocalizationManager.GetTranslation(term), StringComparison.Ordinal);
+        Assert.Contains("kept", LocalizationManager.GetTranslation(DataFolderNotice.TermOf(failure, hasDeviceSave: true)!), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "SaveData*"));
+    }
+
+    // A folder where the save's temporary file goes: the data folder itself takes files, so saying
+    // it cannot be written would send the player looking in the wrong place.
+    [Fact]
+    public void AFolderInTheWayOfTheSaveIsToldByItsNameAndTheSaveLandsOnceItIsGone()
+    {
+        rig = new InterfaceRig();
+        rig.StartToMenu();
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        string folder = Application.PersistentDataPath;
+        string good = Path.Combine(folder, "SaveData1.dat");
+        byte[] goodBytes = File.ReadAllBytes(good);
+        string blocker = Path.Combine(folder, "partial-SaveData.tmp");
+        Directory.CreateDirectory(blocker);
+
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        rig.Step();
+
+        NoticeBanner banner = NoticeBanner.Instance!;
+        Assert.Equal(DataFolderNotice.SaveNameTakenTerm, banner.Term);
+        Assert.Equal(new object?[] { folder, "partial-SaveData.tmp" }, banner.Arguments);
+        Assert.Equal(WriteFailure.NameTaken, rig.Save.WriteFailure);
+        Assert.Equal(goodBytes, File.ReadAllBytes(good));
+        Assert.True(Directory.Exists(blocker));
+        Assert.Contains(rig.Frame.Entries, e => e.Type == LogType.Error && e.Message.Contains(blocker, StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        rig.Save.SaveToLocal();
+        rig.Save.FinishPendingWrites();
+        rig.Step();
+
+        Assert.Equal(DataFolderNotice.RecoveredTerm, banner.Term);
+        Assert.Single(Directory.GetFiles(folder, "SaveData*.dat"));
     }
 
     [Fact]

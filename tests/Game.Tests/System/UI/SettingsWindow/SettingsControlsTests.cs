@@ -7,8 +7,8 @@ namespace Howlwood.Game.Tests.Frame;
 
 public sealed class SettingsControlsTests : IDisposable
 {
-    private const string Account = "SettingsWindow/Panel/AccountRow/Controls/";
-    private const string Cloud = "SettingsWindow/Panel/CloudRow/Controls/";
+    private const string Account = "SettingsWindow/Panel/Rows/Viewport/Content/AccountRow/Controls/";
+    private const string Cloud = "SettingsWindow/Panel/Rows/Viewport/Content/CloudRow/Controls/";
 
     private readonly InterfaceRig rig = new();
 
@@ -154,15 +154,15 @@ public sealed class SettingsControlsTests : IDisposable
         Text title = rig.Find<Text>("SettingsWindow/Panel/Title");
         Assert.Equal("<b>Settings</b>", title.Content);
 
-        rig.Click("SettingsWindow/Panel/LanguageRow/Controls/Next");
+        rig.Click("SettingsWindow/Panel/Rows/Viewport/Content/LanguageRow/Controls/Next");
         Assert.Equal("Russian", LocalizationManager.CurrentLanguage);
         Assert.Equal("Russian", rig.Settings.language);
         Assert.Equal("<b>Настройки</b>", title.Content);
 
-        rig.Click("SettingsWindow/Panel/LanguageRow/Controls/Next");
+        rig.Click("SettingsWindow/Panel/Rows/Viewport/Content/LanguageRow/Controls/Next");
         Assert.Equal("English", LocalizationManager.CurrentLanguage);
-        rig.Click("SettingsWindow/Panel/LanguageRow/Controls/Previous");
+        rig.Click("SettingsWindow/Panel/Rows/Viewport/Content/LanguageRow/Controls/Previous");
         Assert.Equal("Russian", LocalizationManager.CurrentLanguage);
-        Assert.Equal("<b>Русский</b>", rig.Find<Text>("SettingsWindow/Panel/LanguageRow/Controls/Value").Content);
+        Assert.Equal("<b>Русский</b>", rig.Find<Text>("SettingsWindow/Panel/Rows/Viewport/Content/LanguageRow/Controls/Value").Content);
     }
 }

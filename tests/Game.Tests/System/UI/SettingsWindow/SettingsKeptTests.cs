@@ -6,6 +6,7 @@ namespace Howlwood.Game.Tests.Frame;
 public sealed class SettingsKeptTests : IDisposable
 {
     private const string Panel = "SettingsWindow/Panel/";
+    private const string Rows = Panel + "Rows/Viewport/Content/";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "howlwood-settings-kept-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -22,7 +23,7 @@ public sealed class SettingsKeptTests : IDisposable
         using (var first = Boot())
         {
             first.Click("MenuWindow/Panel/SettingsButton");
-            first.Click(Panel + "ResolutionRow/Controls/Previous");
+            first.Click(Rows + "ResolutionRow/Controls/Previous");
             Assert.Equal(ResolutionSetting.Quality.Medium, SettingsManager.Instance!.displayedResolutionQuality);
             first.Click(Panel + "BackButton");
             Assert.True(MenuWindow.Instance!.IsOpened);

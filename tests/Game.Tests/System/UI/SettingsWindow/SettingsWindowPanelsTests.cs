@@ -3,13 +3,14 @@ using Howlwood.Engine.Core;
 using Howlwood.Engine.Localization;
 using Howlwood.Engine.Rendering;
 using Howlwood.Engine.UI;
+using Howlwood.Game.Content;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Frame;
 
 public sealed class SettingsWindowPanelsTests : IDisposable
 {
-    private const string Panel = "SettingsWindow/Panel/";
+    private const string Panel = "SettingsWindow/Panel/Rows/Viewport/Content/";
     private const string ResolutionRow = Panel + "ResolutionRow/";
 
     private readonly (int Width, int Height, int Rate, int Samples) savedScreen = (Screen.Width, Screen.Height, Screen.TargetFrameRate, Screen.AntiAliasing);
@@ -146,6 +147,69 @@ public sealed class SettingsWindowPanelsTests : IDisposable
     }
 
     [Fact]
+    public void ADeclaredSwitchGetsASavedMemberAnApplierAndARowThatFollowsACloudLoad()
+    {
+        var applied = new List<bool>();
+        var glow = new OnOffSetting("glowEnabled", false, "SettingsWindow/FpsLock", applied.Add);
+        Start(onOffSettings: [glow]);
+        Assert.Equal(new[] { false }, applied);
+
+        // The seventh line is below the fold: the wheel over the rows brings it up.
+        RectTransform rows = rig.Find<RectTransform>("SettingsWindow/Panel/Rows");
+        rig.Frame.Host.Mouse(rows.WorldRect.Center, -10f);
+        rig.Step(50);
+        string path = Panel + "glowEnabledRow/Controls/Switch";
+        OnOffToggle toggle = rig.Find<OnOffToggle>(path);
+        Assert.Same(toggle.offSprite, toggle.toggleImage!.Sprite);
+        var sent = new List<bool>();
+        glow.Pressed += sent.Add;
+
+        rig.Click(path);
+        Assert.Equal(new[] { true }, sent);
+        Assert.Equal(new[] { false, true }, applied);
+        Assert.True(rig.Settings.GetSwitch(glow));
+        Assert.Same(toggle.onSprite, toggle.toggleImage.Sprite);
+
+        var members = new SavedMemberList();
+        rig.Settings.ListSavedMembers(members);
+        SavedMember saved = Assert.Single(members.Members, m => m.Name == "glowEnabled");
+        Assert.Equal((typeof(bool), (object?)true), (saved.ValueType, saved.GetValue()));
+
+        // After a load the applier applies the stored flag again and the row shows it untouched.
+        SaveToCloudAndChange(() => rig.Settings.SetSwitch(glow, false));
+        Assert.True(toggle.IsToggleOn);
+        LoadFromCloud();
+        Assert.False(applied[^1]);
+        Assert.False(toggle.IsToggleOn);
+        Assert.Same(toggle.offSprite, toggle.toggleImage.Sprite);
+        Assert.Single(sent);
+        glow.Pressed -= sent.Add;
+    }
+
+    [Fact]
+    public void NewRowsLeaveEveryRowWhereItWasAndFollowAtTheSamePitch()
+    {
+        Start();
+        Dictionary<string, Rect> before = RowRects();
+        rig.Dispose();
+
+        OnOffSetting[] added = [.. Enumerable.Range(0, 3).Select(i => new OnOffSetting("extra" + i, false, "SettingsWindow/FpsLock", _ => { }))];
+        Start(onOffSettings: added);
+        Dictionary<string, Rect> after = RowRects();
+
+        Assert.All(before, row => Assert.Equal(row.Value, after[row.Key]));
+        // Two by two after the last cell, at the pitch of the lines above.
+        Rect first = after["LanguageRow"];
+        float pitch = first.y - after["ResolutionRow"].y;
+        Assert.True(pitch > 0f);
+        for (int k = 0; k < added.Length; k++)
+        {
+            int cell = before.Count + k;
+            AssertAt(after[added[k].SavedMember + "Row"], cell % 2 == 0 ? first.x : after["AntiAliasingRow"].x, first.y - (cell / 2 * pitch));
+        }
+    }
+
+    [Fact]
     public void SwitchingTheJoystickTypeTwiceComesBack()
     {
         Start();
@@ -262,11 +326,11 @@ public sealed class SettingsWindowPanelsTests : IDisposable
         Assert.Equal("Следует за пальцем", rig.Find<Text>(Panel + "JoystickRow/Controls/Type").Content);
     }
 
-    private void Start(int width = 1280, int height = 720, IReadOnlyList<ScreenResolution>? modes = null)
+    private void Start(int width = 1280, int height = 720, IReadOnlyList<ScreenResolution>? modes = null, IReadOnlyList<OnOffSetting>? onOffSettings = null)
     {
         // Everything wakes together, as a scene load does, so the save manager collects the settings too.
         Runtime.SuspendAwake();
-        rig = new InterfaceRig();
+        rig = new InterfaceRig(onOffSettings: onOffSettings);
         if (modes != null)
         {
             ResolutionSetting.FullScreenModes = modes;
@@ -275,13 +339,7 @@ public sealed class SettingsWindowPanelsTests : IDisposable
         Screen.Width = width;
         Screen.Height = height;
         Screen.ResolutionRequested += OnResolutionRequested;
-        var appliers = new GameObject("Settings");
-        appliers.AddComponent<AntiAliasingSetting>();
-        appliers.AddComponent<FpsLockSetting>();
-        appliers.AddComponent<ResolutionSetting>();
-        appliers.AddComponent<JoystickSetting>();
-        appliers.AddComponent<MusicVolumeSetting>();
-        appliers.AddComponent<EffectsVolumeSetting>();
+        CoreSceneBuilder.AddSettingAppliers(new GameObject("Settings"), [.. OnOffSettings.All, .. onOffSettings ?? []]);
         Runtime.ResumeAwake();
         rig.StartToMenu();
         rig.Menu.OpenSettings();
@@ -299,6 +357,26 @@ public sealed class SettingsWindowPanelsTests : IDisposable
     }
 
     /// <summary>Signs in, saves to the cloud (so a cloud load can succeed), then changes the manager behind the window's back.</summary>
+    private static void AssertAt(Rect rect, float x, float y)
+    {
+        Assert.Equal(x, rect.x, 0.01f);
+        Assert.Equal(y, rect.y, 0.01f);
+    }
+
+    /// <summary>Every row of the grid by name, with its place before any scrolling.</summary>
+    private Dictionary<string, Rect> RowRects()
+    {
+        Transform content = rig.Root.Transform.Find("SettingsWindow/Panel/Rows/Viewport/Content")!;
+        var rects = new Dictionary<string, Rect>();
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            Transform row = content.GetChild(i);
+            rects[row.GameObject.Name] = row.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        }
+
+        return rects;
+    }
+
     private void SaveToCloudAndChange(Action change)
     {
         rig.SignIn();

@@ -8,22 +8,18 @@ public class QuestCompletePanel : Behaviour, IInitializableUI
 {
     public List<GameObject> gosToSwitch = new();
 
-    private bool isInitialized;
+    public void OnInitializeUI() => Subscribe(AddHandlers, RemoveHandlers);
 
-    public void OnInitializeUI()
+    private void AddHandlers()
     {
         Quest.Started += OnStarted;
         Quest.Completed += OnCompleted;
-        isInitialized = true;
     }
 
-    protected override void OnDestroy()
+    private void RemoveHandlers()
     {
-        if (isInitialized)
-        {
-            Quest.Started -= OnStarted;
-            Quest.Completed -= OnCompleted;
-        }
+        Quest.Started -= OnStarted;
+        Quest.Completed -= OnCompleted;
     }
 
     private void Switch(bool isCompleted)

@@ -11,7 +11,6 @@ public class QuestGoalPanel : Behaviour, IInitializableUI
     private readonly QuestHandler onStarted;
     private readonly QuestHandler onCompleted;
     private Quest? quest;
-    private bool isInitialized;
 
     public QuestGoalPanel()
     {
@@ -35,25 +34,24 @@ public class QuestGoalPanel : Behaviour, IInitializableUI
 
     public void OnInitializeUI()
     {
-        if (isInitialized)
+        if (IsSubscribed(RemoveHandlers))
         {
             return;
         }
 
-        isInitialized = true;
-        Quest.Started += onStarted;
-        Quest.Completed += onCompleted;
-        QuestSpawner.FirstSpawnCompleted += OnFirstSpawnCompleted;
+        Subscribe(AddHandlers, RemoveHandlers);
         OnFirstSpawnCompleted(null, EventArgs.Empty);
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+        Quest.Started += onStarted;
+        Quest.Completed += onCompleted;
+        QuestSpawner.FirstSpawnCompleted += OnFirstSpawnCompleted;
+    }
 
+    private void RemoveHandlers()
+    {
         Quest.Started -= onStarted;
         Quest.Completed -= onCompleted;
         QuestSpawner.FirstSpawnCompleted -= OnFirstSpawnCompleted;

@@ -10,8 +10,6 @@ public class QuestSkipPanel : Behaviour, IInitializableUI
     public GameObject? skipButton;
     public FoldingPanel? foldingPanel;
 
-    private bool isInitialized;
-
     public Quorvin.Timer? SkipTimer => QuestSpawner.Exists ? QuestSpawner.Instance?.SkipQuestTimer : null;
 
     public bool HasQuest => QuestSpawner.Exists && (QuestSpawner.Instance?.HasActiveQuest ?? false);
@@ -23,18 +21,23 @@ public class QuestSkipPanel : Behaviour, IInitializableUI
         GameObject.SetActive(false);
         skipCooldownBar?.GameObject.SetActive(false);
         skipButton?.SetActive(true);
-        if (foldingPanel != null)
+        FoldingPanel? folding = foldingPanel;
+        if (folding != null)
         {
-            foldingPanel.CurStateChanged += OnPanelStateChanged;
-            foldingPanel.TargetStateChanged += OnPanelStateChanged;
+            Subscribe(
+                () =>
+                {
+                    folding.CurStateChanged += OnPanelStateChanged;
+                    folding.TargetStateChanged += OnPanelStateChanged;
+                },
+                () =>
+                {
+                    folding.CurStateChanged -= OnPanelStateChanged;
+                    folding.TargetStateChanged -= OnPanelStateChanged;
+                });
         }
 
-        Quest.Started += OnQuestEvent;
-        Quest.Completed += OnQuestEvent;
-        Quest.Skipped += OnQuestEvent;
-        QuestSpawner.SkipTimerStarted += OnSkipTimerStarted;
-        QuestSpawner.SkipTimerExpired += OnSkipTimerExpired;
-        isInitialized = true;
+        Subscribe(AddHandlers, RemoveHandlers);
     }
 
     protected override void OnEnable()
@@ -53,19 +56,17 @@ public class QuestSkipPanel : Behaviour, IInitializableUI
         }
     }
 
-    protected override void OnDestroy()
+    private void AddHandlers()
     {
-        if (!isInitialized)
-        {
-            return;
-        }
+        Quest.Started += OnQuestEvent;
+        Quest.Completed += OnQuestEvent;
+        Quest.Skipped += OnQuestEvent;
+        QuestSpawner.SkipTimerStarted += OnSkipTimerStarted;
+        QuestSpawner.SkipTimerExpired += OnSkipTimerExpired;
+    }
 
-        if (foldingPanel != null)
-        {
-            foldingPanel.CurStateChanged -= OnPanelStateChanged;
-            foldingPanel.TargetStateChanged -= OnPanelStateChanged;
-        }
-
+    private void RemoveHandlers()
+    {
         Quest.Started -= OnQuestEvent;
         Quest.Completed -= OnQuestEvent;
         Quest.Skipped -= OnQuestEvent;
