@@ -11,7 +11,7 @@ namespace Howlwood.Bench;
 /// <summary>
 /// The game window's heads-up display in play: the action slots, the status panels (health with
 /// its bands, experience, armour, the experience strip), the health tint, the joystick circled by a
-/// finger and the debug readouts, over a wolf whose health moves a little every frame
+/// finger, a column of three notices and the debug readouts, over a wolf whose health moves a little every frame
 /// (its bar's bands move; the printed number stays). A frame should allocate nothing; the debug
 /// readouts of a development build write their clock once a second.
 /// </summary>
@@ -67,9 +67,18 @@ public class HudBenchmarks
         ActionButtonsBuilder.Build(window.Transform);
         joystick = JoystickBuilder.Build(window.Transform).fixedJoystick;
         DebugPanelBuilder.Build(window.Transform);
+        NoticeSpawner notices = NoticesBuilder.Build(window.Transform);
         foreach (IInitializableUI element in canvas.GetComponentsInChildren<IInitializableUI>(true))
         {
             element.OnInitializeUI();
+        }
+
+        // Three notices that stay: the column lays them out clear of the stick every frame.
+        notices.lifetime = float.MaxValue;
+        notices.fadeDelay = float.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            notices.Spawn(Notice.SpawnArgs.Empty, notices.PullFromPool(notices.effectUpTemplate));
         }
 
         joystick!.PointerDown(new Vector2(230f, 230f));

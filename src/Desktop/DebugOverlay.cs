@@ -9,14 +9,14 @@ internal sealed unsafe class DebugOverlay
     private const float FontSize = 18f;
     private const float Spacing = 1f;
 
-    private readonly UiFont font;
+    private readonly UiFontSet fonts;
     private readonly Utf8Line timing = new();
     private readonly Utf8Line drawing = new();
     private readonly FrameRateMeter meter = new();
 
-    public DebugOverlay(UiFont font)
+    public DebugOverlay(UiFontSet fonts)
     {
-        this.font = font;
+        this.fonts = fonts;
     }
 
     /// <summary>Off unless asked for: players should not see developer numbers.</summary>
@@ -36,11 +36,11 @@ internal sealed unsafe class DebugOverlay
             .Append(renderer.VisibleRenderers).Append('/').Append(renderer.TotalRenderers).Append(" visible");
 
         // The box grows with its text: the counts have no upper bound.
-        Vector2 timingSize = Raylib.MeasureTextEx(font.Font, timing.Text, FontSize, Spacing);
-        Vector2 drawingSize = Raylib.MeasureTextEx(font.Font, drawing.Text, FontSize, Spacing);
+        Vector2 timingSize = Raylib.MeasureTextEx(fonts.Pick(FontSize, false), timing.Text, FontSize, Spacing);
+        Vector2 drawingSize = Raylib.MeasureTextEx(fonts.Pick(FontSize, false), drawing.Text, FontSize, Spacing);
         int width = (int)MathF.Ceiling(MathF.Max(timingSize.X, drawingSize.X)) + 16;
         Raylib.DrawRectangle(8, 8, width, 54, new Color(0, 0, 0, 120));
-        Raylib.DrawTextEx(font.Font, timing.Text, new Vector2(16f, 13f), FontSize, Spacing, Color.RayWhite);
-        Raylib.DrawTextEx(font.Font, drawing.Text, new Vector2(16f, 35f), FontSize, Spacing, Color.RayWhite);
+        Raylib.DrawTextEx(fonts.Pick(FontSize, false), timing.Text, new Vector2(16f, 13f), FontSize, Spacing, Color.RayWhite);
+        Raylib.DrawTextEx(fonts.Pick(FontSize, false), drawing.Text, new Vector2(16f, 35f), FontSize, Spacing, Color.RayWhite);
     }
 }

@@ -20,8 +20,8 @@ internal sealed class DesktopHost : IDisposable
     private bool isSignalQuitTaken;
     private readonly FrameStatistics? statistics;
     private WorldRenderer? renderer;
-    private UiFont? font;
     private UiFontSet? uiFonts;
+    private string? holdersAtEnd;
     private UiRenderer? ui;
     private DebugOverlay? overlay;
     private WorldLabelRenderer? labels;
@@ -93,12 +93,10 @@ internal sealed class DesktopHost : IDisposable
         }
 
         string? fontPath = FontLocator.Resolve(options.FontPath);
-        font = UiFont.Load(fontPath);
-        overlay = new DebugOverlay(font);
-        labels = new WorldLabelRenderer(font);
-
         // Interface text is laid out with the metrics of the fonts it is drawn with.
         uiFonts = UiFontSet.Load(fontPath);
+        overlay = new DebugOverlay(uiFonts);
+        labels = new WorldLabelRenderer(uiFonts);
         ui = new UiRenderer(uiFonts);
         Engine.UI.Text.Measurer = uiFonts.Measurer;
         Engine.UI.EventSystem.IsMouseHoverEnabled = true;
@@ -197,6 +195,12 @@ internal sealed class DesktopHost : IDisposable
                     GC.GetAllocatedBytesForCurrentThread() - startBytes);
             }
 
+            if (isLastFrame && isMeasured)
+            {
+                // Taken while the scene still stands: the quit path destroys it.
+                holdersAtEnd = MemoryHolders.Describe(renderer);
+            }
+
             if (isLastFrame)
             {
                 // The next step runs the quit path (OnApplicationQuit and the rest); nothing is drawn after it.
@@ -215,6 +219,10 @@ internal sealed class DesktopHost : IDisposable
 
             // Muted, the music is never made: say so beside the memory, which is then far smaller.
             Console.WriteLine(statistics.Report(options.IsMuted ? "muted (--mute)" : "with sound"));
+            if (holdersAtEnd != null)
+            {
+                Console.WriteLine(holdersAtEnd);
+            }
             Console.WriteLine(StepProfiler.Report(ProfileLines));
             Console.WriteLine(StepProfiler.WorstReport(ProfileLines));
             Console.WriteLine(StepProfiler.AllocationReport(ProfileLines));
@@ -228,7 +236,6 @@ internal sealed class DesktopHost : IDisposable
         renderer?.Dispose();
         ui?.Dispose();
         uiFonts?.Dispose();
-        font?.Dispose();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();

@@ -12,6 +12,7 @@ internal sealed unsafe class FontTextMeasurer : ITextMeasurer
 {
     private const int TableSize = 0x2200;
     private const float LineHeightRatio = 1.17f;
+    private const char NoBreakSpace = '\u00A0';
 
     private readonly float[] regular = new float[TableSize];
     private readonly float[] bold = new float[TableSize];
@@ -78,6 +79,13 @@ internal sealed unsafe class FontTextMeasurer : ITextMeasurer
             {
                 fallback = advance;
             }
+        }
+
+        // A no-break space only keeps words together: it is as wide as a space, whatever the
+        // font's bake made of it.
+        if (table[' '] > 0f)
+        {
+            table[NoBreakSpace] = table[' '];
         }
 
         // Spaces have no image but an advance; glyphs missing from the font are drawn as '?'.

@@ -13,6 +13,9 @@ internal sealed unsafe class GpuMesh
 {
     private const int MaxChunkVertices = ushort.MaxValue;
 
+    // Allocated once for the program's life and never read or freed (see FreeCpuCopy).
+    private static readonly ushort* IndexMarker = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc(sizeof(ushort));
+
     private GpuMesh(Mesh source, RlMesh[] chunks)
     {
         Source = source;
@@ -35,40 +38,52 @@ internal sealed unsafe class GpuMesh
 
     private int Version { get; }
 
-    private Vector3[] Vertices { get; }
+    private Vector3[] Vertices { get; set; }
 
-    private int[] Triangles { get; }
+    private int[] Triangles { get; set; }
 
-    private Vector3[] Normals { get; }
+    private Vector3[] Normals { get; set; }
 
-    private Color[] Colors { get; }
+    private Color[] Colors { get; set; }
 
-    /// <summary>Whether the engine mesh changed since upload (a new version or new arrays).</summary>
+    /// <summary>Whether the engine mesh changed since upload (a new version or new arrays; a mesh that let go of its arrays after upload has not).</summary>
     public bool IsStale =>
         Source.Version != Version
-        || !ReferenceEquals(Source.Vertices, Vertices)
+        || (!Source.IsReleased && IsChangedArrays);
+
+    private bool IsChangedArrays =>
+        !ReferenceEquals(Source.Vertices, Vertices)
         || !ReferenceEquals(Source.Triangles, Triangles)
         || !ReferenceEquals(Source.Normals, Normals)
         || !ReferenceEquals(Source.Colors, Colors);
 
-    /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal.</summary>
+    /// <summary>Whether the mesh has no normals of its own and is drawn with each face's normal, found per pixel.</summary>
     public bool IsFlat { get; private init; }
 
-    /// <summary>Whether the mesh had no normals and every face has corners of its own, which now carry its normal.</summary>
+    /// <summary>Whether the mesh had no normals and its faces corners of their own: laid out so each face's normal and colour sit on one corner, lit per vertex and taken flat.</summary>
     public bool IsFaceted { get; private init; }
 
     public static GpuMesh Upload(Mesh mesh)
     {
-        // Without usable normals the mesh is drawn faceted: faces with corners of their own get the
-        // face's normal on each corner (lit per vertex), faces sharing corners take theirs per pixel.
+        // Without usable normals the mesh is drawn faceted: faces with corners of their own share
+        // them and keep their normal and colour on one corner each (lit per vertex, taken flat),
+        // faces already sharing corners take their normal per pixel.
         bool isFlat = mesh.Normals.Length != mesh.VertexCount;
         Vector3[] vertices = mesh.Vertices;
         Color[] colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : Array.Empty<Color>();
         int[] triangles = ValidTriangles(mesh, mesh.Name);
-        Vector3[] normals = !isFlat ? mesh.Normals : FaceNormals(vertices, triangles) ?? Array.Empty<Vector3>();
-        bool isFaceted = isFlat && normals.Length == vertices.Length;
-        isFlat &= !isFaceted;
+        Vector3[] normals = isFlat ? Array.Empty<Vector3>() : mesh.Normals;
+        bool isFaceted = isFlat && FacetedLayout.Fits(vertices.Length, colors, triangles);
+        if (isFaceted)
+        {
+            FacetedLayout layout = FacetedLayout.Of(vertices, colors, triangles);
+            vertices = layout.Vertices;
+            normals = layout.Normals;
+            colors = layout.Colors;
+            triangles = layout.Triangles;
+        }
 
+        isFlat &= !isFaceted;
         var chunks = new List<RlMesh>(1);
         if (vertices.Length <= MaxChunkVertices)
         {
@@ -82,47 +97,21 @@ internal sealed unsafe class GpuMesh
         return new GpuMesh(mesh, chunks.ToArray()) { IsFlat = isFlat, IsFaceted = isFaceted };
     }
 
-    /// <summary>
-    /// Each corner's face normal when no two faces share a corner (and every vertex belongs to a
-    /// face); null otherwise. Sides do not matter: the shader turns the normal towards the eye.
-    /// </summary>
-    internal static Vector3[]? FaceNormals(Vector3[] vertices, int[] triangles)
+    /// <summary>Drops the references to the engine mesh's arrays, for a mesh that let go of them after upload (so they can be freed).</summary>
+    public void ForgetSourceArrays()
     {
-        if (vertices.Length == 0 || triangles.Length != vertices.Length)
-        {
-            return null;
-        }
-
-        var normals = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i];
-            int b = triangles[i + 1];
-            int c = triangles[i + 2];
-            if (normals[a] != Vector3.Zero || normals[b] != Vector3.Zero || normals[c] != Vector3.Zero || a == b || b == c || a == c)
-            {
-                return null;
-            }
-
-            Vector3 n = VectorMath.SafeNormalize(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]));
-            if (n == Vector3.Zero)
-            {
-                // A degenerate face covers no pixels; any unit normal marks its corners as taken.
-                n = Vector3.UnitY;
-            }
-
-            normals[a] = n;
-            normals[b] = n;
-            normals[c] = n;
-        }
-
-        return normals;
+        Vertices = Array.Empty<Vector3>();
+        Triangles = Array.Empty<int>();
+        Normals = Array.Empty<Vector3>();
+        Colors = Array.Empty<Color>();
     }
 
     public void Unload()
     {
         for (int i = 0; i < Chunks.Length; i++)
         {
+            // The marker is not raylib's to free.
+            Chunks[i].Indices = null;
             Raylib_cs.Raylib.UnloadMesh(Chunks[i]);
         }
     }
@@ -266,7 +255,8 @@ internal sealed unsafe class GpuMesh
         }
 
         // The game's front faces wind clockwise on screen, OpenGL's counter-clockwise (the z flip in
-        // the view keeps the picture, not the handedness); swapping two corners reconciles them.
+        // the view keeps the picture, not the handedness); swapping two corners reconciles them
+        // (and makes the second corner GL's last, see FacetedLayout.FaceCorner).
         for (int i = 0; i < count; i += 3)
         {
             chunk.Indices[i] = (ushort)triangles[start + i];
@@ -276,8 +266,7 @@ internal sealed unsafe class GpuMesh
 
         Raylib_cs.Raylib.UploadMesh(ref chunk, false);
 
-        // The GPU has its own copy now; the engine mesh keeps the one the game works with. The
-        // indices stay: raylib draws indexed only while the mesh still points at them.
+        // The GPU has its own copy now; the engine mesh keeps the one the game works with.
         FreeCpuCopy(ref chunk);
         chunks.Add(chunk);
     }
@@ -287,8 +276,13 @@ internal sealed unsafe class GpuMesh
         Raylib_cs.Raylib.MemFree(chunk.Vertices);
         Raylib_cs.Raylib.MemFree(chunk.Normals);
         Raylib_cs.Raylib.MemFree(chunk.Colors);
+        Raylib_cs.Raylib.MemFree(chunk.Indices);
         chunk.Vertices = null;
         chunk.Normals = null;
         chunk.Colors = null;
+
+        // raylib draws indexed (from the index buffer the vertex array binds) only while the mesh
+        // points at indices, without reading them: a marker stands in for the freed copy.
+        chunk.Indices = IndexMarker;
     }
 }

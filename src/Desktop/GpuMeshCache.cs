@@ -39,6 +39,13 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         gpu = GpuMesh.Upload(mesh);
+        if (mesh.IsDrawnOnly && !mesh.IsReleased)
+        {
+            // The GPU's copy is the only one drawing needs; the mesh stays uploaded from now on.
+            mesh.ReleaseArrays();
+            gpu.ForgetSourceArrays();
+        }
+
         gpu.LastUsedFrame = frame;
         gpu.IsPinned = isPinned;
         uploaded[mesh] = gpu;
@@ -51,7 +58,8 @@ internal sealed class GpuMeshCache : IDisposable
         sweepBuffer.Clear();
         foreach (KeyValuePair<Mesh, GpuMesh> pair in uploaded)
         {
-            if (!pair.Value.IsPinned && frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
+            // A mesh that let go of its arrays could not be uploaded again.
+            if (!pair.Value.IsPinned && !pair.Key.IsReleased && frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
             {
                 sweepBuffer.Add(pair.Key);
             }

@@ -14,10 +14,12 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // Instance matrices are fed as System.Numerics lays them out (row vectors), so the shader
     // multiplies the position from the left. VERTEX_LIT lights and fogs each vertex and hands the
-    // pixels a finished colour: exact for faces with one normal (FACE_NORMALS, the faceted props,
-    // whose three corners carry the face's normal, turned towards the eye) and close enough for
-    // smooth low-poly meshes. Normals go by the cofactors of the instance's 3x3 part, the inverse
-    // transpose up to a scale the normalize removes. FLAT takes each face's normal from the
+    // pixels a finished colour, close enough for smooth low-poly meshes; with FACE_NORMALS (the
+    // faceted props) each face's corner that GL takes flat values from carries the face's normal
+    // (turned towards the eye) and colour, so the face is lit once and evenly while its corners
+    // are shared with the faces around it, and only the fog is blended over the face. Normals go
+    // by the cofactors of the instance's 3x3 part, the inverse transpose up to a scale the
+    // normalize removes. FLAT takes each face's normal from the
     // screen-space derivatives of the position (no normal per vertex, so faces can share
     // vertices); FACE_GRID takes the colour of a heightfield cell's triangle from a texture of two
     // texels per cell. Those two light per pixel, with the fog still worked out per vertex.
@@ -39,7 +41,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
+        #ifdef FACE_NORMALS
+        flat out vec4 shadedColor;
+        out float fogClearness;
+        #else
         out vec4 shadedColor;
+        #endif
         out vec3 seeWorld;
         #else
         out vec3 worldPosition;
@@ -60,6 +67,9 @@ internal sealed unsafe class LitShader : IDisposable
             #ifdef VERTEX_LIT
             seeWorld = world.xyz;
             vec4 baseColor = vertexColor * materialColor;
+            #ifdef FACE_NORMALS
+            fogClearness = unlit > 0.5 ? 1.0 : clearness;
+            #endif
             if (unlit > 0.5)
             {
                 shadedColor = vec4(baseColor.rgb + emission, baseColor.a);
@@ -78,7 +88,11 @@ internal sealed unsafe class LitShader : IDisposable
             float direct = max(dot(normal, -lightDirection), 0.0);
             float sky = 0.8 + (0.2 * normal.y);
             vec3 lit = baseColor.rgb * ((ambientColor * sky) + (lightColor * direct)) + emission;
+            #ifdef FACE_NORMALS
+            shadedColor = vec4(lit, baseColor.a);
+            #else
             shadedColor = vec4(mix(fogColor, lit, clearness), baseColor.a);
+            #endif
             #else
             worldPosition = world.xyz;
             vertexTint = vertexColor;
@@ -143,14 +157,24 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string FragmentSource = """
         #ifdef VERTEX_LIT
+        #ifdef FACE_NORMALS
+        flat in vec4 shadedColor;
+        in float fogClearness;
+        uniform vec3 fogColor;
+        #else
         in vec4 shadedColor;
+        #endif
         in vec3 seeWorld;
         out vec4 finalColor;
 
         void main()
         {
             SeeThroughDiscard(seeWorld);
+            #ifdef FACE_NORMALS
+            finalColor = vec4(mix(fogColor, shadedColor.rgb, fogClearness), shadedColor.a);
+            #else
             finalColor = shadedColor;
+            #endif
         }
         #else
         in vec3 worldPosition;

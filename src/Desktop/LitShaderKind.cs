@@ -12,6 +12,6 @@ internal enum LitShaderKind
     /// <summary>Flat, with the colour of each heightfield triangle from a face colour texture.</summary>
     FlatFaceGrid,
 
-    /// <summary>Faces with vertices of their own, each corner given the face's normal at upload: lit per vertex, exactly.</summary>
+    /// <summary>Faces laid out with their normal and colour on one corner each: lit per vertex and taken flat, exactly.</summary>
     Faceted,
 }

@@ -15,12 +15,12 @@ internal sealed unsafe class WorldLabelRenderer
     private const float Padding = 6f;
     private const float BarHeight = 6f;
 
-    private readonly UiFont font;
+    private readonly UiFontSet fonts;
     private readonly Dictionary<WorldLabel, Entry> entries = new();
 
-    public WorldLabelRenderer(UiFont font)
+    public WorldLabelRenderer(UiFontSet fonts)
     {
-        this.font = font;
+        this.fonts = fonts;
     }
 
     public void Draw()
@@ -54,7 +54,7 @@ internal sealed unsafe class WorldLabelRenderer
             }
 
             Raylib.DrawRectangleRounded(box, 0.35f, 6, ToRaylib(label.BackgroundColor));
-            Raylib.DrawTextEx(font.Font, entry.Line.Text, new Vector2(box.X + Padding, box.Y + (Padding * 0.5f)), label.FontSize, Spacing, ToRaylib(label.TextColor));
+            Raylib.DrawTextEx(fonts.Pick(label.FontSize, false), entry.Line.Text, new Vector2(box.X + Padding, box.Y + (Padding * 0.5f)), label.FontSize, Spacing, ToRaylib(label.TextColor));
             if (label.HasBar)
             {
                 var track = new Rectangle(box.X + Padding, box.Y + size.Y + (Padding * 0.5f), box.Width - (Padding * 2f), BarHeight);
@@ -80,7 +80,7 @@ internal sealed unsafe class WorldLabelRenderer
         if (entry.Version != label.Version || entry.FontSize != label.FontSize)
         {
             entry.Line.Clear().Append(label.Text);
-            entry.Size = Raylib.MeasureTextEx(font.Font, entry.Line.Text, label.FontSize, Spacing);
+            entry.Size = Raylib.MeasureTextEx(fonts.Pick(label.FontSize, false), entry.Line.Text, label.FontSize, Spacing);
             entry.Version = label.Version;
             entry.FontSize = label.FontSize;
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Rendering;
 using Raylib_cs;
@@ -82,6 +83,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int TotalRenderers { get; private set; }
 
     public int Batches { get; private set; }
+
+    /// <summary>Bytes of the instance lists the batches keep (room for every renderer that may join them).</summary>
+    public long BatchInstanceBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (KeyValuePair<RenderBatchKey, RenderBatch> pair in batchesByKey)
+            {
+                total += pair.Value.Instances.Length * 64L;
+            }
+
+            return total;
+        }
+    }
 
     /// <summary>Particles, trail and line segments and light glows drawn by the last frame.</summary>
     public int EffectQuads { get; private set; }
@@ -457,6 +473,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             Raylib.SetTextureFilter(texture, TextureFilter.Point);
             faceTextures.Add(grid, texture);
+
+            // The texture stays as long as the grid is drawn; nothing else reads its colours.
+            grid.ReleasePixels();
         }
 
         return texture;
@@ -532,8 +551,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shown.Capacity = Math.Max(shown.Capacity, all.Count + (all.Count / 4));
         opaque.Capacity = Math.Max(opaque.Capacity, batchesByKey.Count);
         transparent.Capacity = Math.Max(transparent.Capacity, batchesByKey.Count);
-        Log.Info($"Drawing prepared for the loaded scene: {reservations.Count} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
+        int reserved = reservations.Count;
         reservations.Clear();
+        double prepareMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        // A scene's build leaves its scratch behind, and drawn-only meshes let go of their arrays
+        // on upload: one compacting collection now hands that memory back while the scene is
+        // coming in, instead of keeping it committed for the rest of the run.
+        long committedBefore = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        long collectStart = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        long committedAfter = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        string malloc = MemoryHolders.TryMallocInUse(out long inUse, out _) ? $", the C allocator {inUse / 1048576} MiB in use" : string.Empty;
+        Log.Info($"Drawing prepared for the loaded scene: {reserved} batches, {meshes.Count - uploadedBefore} meshes uploaded, in {prepareMs:0} ms; the managed heap compacted from {committedBefore / 1048576} to {committedAfter / 1048576} MiB committed in {Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds:0} ms{malloc}.");
     }
 
     private void Reserve(EngineMesh? mesh, EngineMaterial material, int instances)

@@ -338,7 +338,7 @@ public static class LocalizationManager
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, arguments);
+            return NumberText.Format(text, arguments);
         }
         catch (FormatException)
         {

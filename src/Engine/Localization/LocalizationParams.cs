@@ -37,7 +37,7 @@ public sealed class LocalizationParams
 
     public void Set(string name, int value) => Set(name, value.ToString(CultureInfo.InvariantCulture));
 
-    public void Set(string name, float value) => Set(name, value.ToString(CultureInfo.InvariantCulture));
+    public void Set(string name, float value) => Set(name, NumberText.Of(value));
 
     public bool TryGet(string name, out string value)
     {

@@ -52,7 +52,11 @@ public static class NavMeshBuilder
             NavTileBuilder.ApplyCarving(data, data.Tiles[t], ReadOnlySpan<NavFootprint>.Empty);
             NavTileBuilder.MergeTile(data, data.Tiles[t]);
         });
-        Parallel.For(0, data.TileCount, t => NavTileBuilder.BuildPortals(data, data.Tiles[t]));
+        Parallel.For(0, data.TileCount, t =>
+        {
+            NavTileBuilder.BuildPortals(data, data.Tiles[t]);
+            data.Tiles[t].TrimToSize();
+        });
         data.AddBakedLinks(links);
         data.ResolveLinks();
         data.ComputeRegions();

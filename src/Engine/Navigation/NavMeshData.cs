@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Howlwood.Engine.Core;
 
 namespace Howlwood.Engine.Navigation;
@@ -91,6 +92,37 @@ public sealed partial class NavMeshData
     public int Version { get; private set; }
 
     public int TileCount => Tiles.Length;
+
+    /// <summary>Bytes held by the cell grids: heights and areas of the whole mesh, and each tile's cell-to-node map.</summary>
+    public long CellBytes
+    {
+        get
+        {
+            long total = (HeightCodes.Length * 2L) + Areas.Length;
+            for (int i = 0; i < Tiles.Length; i++)
+            {
+                total += Tiles[i].CellNodeBytes + (Tiles[i].BaseAreas?.Length ?? 0);
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>Bytes held by the graph: each tile's nodes, portals and search records, as allocated.</summary>
+    public long GraphBytes
+    {
+        get
+        {
+            long total = 0;
+            for (int i = 0; i < Tiles.Length; i++)
+            {
+                NavTile tile = Tiles[i];
+                total += ((long)tile.Nodes.Length * Unsafe.SizeOf<NavNode>()) + ((long)tile.Portals.Length * Unsafe.SizeOf<NavPortal>()) + ((long)tile.Search.Length * Unsafe.SizeOf<NavSearchState>());
+            }
+
+            return total;
+        }
+    }
 
     /// <summary>Number of graph nodes (merged rectangles) over all tiles.</summary>
     public int NodeCount

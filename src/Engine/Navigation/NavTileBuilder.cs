@@ -99,18 +99,17 @@ internal static class NavTileBuilder
     public static void MergeTile(NavMeshData data, NavTile tile)
     {
         byte[] areas = data.Areas;
-        ushort[] cellNodes = tile.CellNodes;
         int stride = tile.Stride;
         int width = tile.X1 - tile.X0;
         int depth = tile.Z1 - tile.Z0;
-        Array.Fill(cellNodes, NavTile.NoNode);
+        tile.ClearCellNodes();
         int count = 0;
         for (int lz = 0; lz < depth; lz++)
         {
             int row = ((tile.Z0 + lz) * data.Width) + tile.X0;
             for (int lx = 0; lx < width; lx++)
             {
-                if (cellNodes[(lz * stride) + lx] != NavTile.NoNode)
+                if (tile.CellNode((lz * stride) + lx) != NavTile.NoNode)
                 {
                     continue;
                 }
@@ -122,13 +121,13 @@ internal static class NavTileBuilder
                 }
 
                 int ex = lx + 1;
-                while (ex < width && areas[row + ex] == area && cellNodes[(lz * stride) + ex] == NavTile.NoNode)
+                while (ex < width && areas[row + ex] == area && tile.CellNode((lz * stride) + ex) == NavTile.NoNode)
                 {
                     ex++;
                 }
 
                 int ez = lz + 1;
-                while (ez < depth && RowMatches(areas, cellNodes, data.Width, stride, tile, ez, lx, ex, area))
+                while (ez < depth && RowMatches(areas, data.Width, stride, tile, ez, lx, ex, area))
                 {
                     ez++;
                 }
@@ -136,7 +135,7 @@ internal static class NavTileBuilder
                 ushort id = (ushort)count;
                 for (int z = lz; z < ez; z++)
                 {
-                    Array.Fill(cellNodes, id, (z * stride) + lx, ex - lx);
+                    tile.SetCellNodes((z * stride) + lx, ex - lx, id);
                 }
 
                 if (count == tile.Nodes.Length)
@@ -198,12 +197,12 @@ internal static class NavTileBuilder
         tile.PortalCount = count;
     }
 
-    private static bool RowMatches(byte[] areas, ushort[] cellNodes, int gridWidth, int stride, NavTile tile, int lz, int lx0, int lx1, byte area)
+    private static bool RowMatches(byte[] areas, int gridWidth, int stride, NavTile tile, int lz, int lx0, int lx1, byte area)
     {
         int row = ((tile.Z0 + lz) * gridWidth) + tile.X0;
         for (int lx = lx0; lx < lx1; lx++)
         {
-            if (areas[row + lx] != area || cellNodes[(lz * stride) + lx] != NavTile.NoNode)
+            if (areas[row + lx] != area || tile.CellNode((lz * stride) + lx) != NavTile.NoNode)
             {
                 return false;
             }

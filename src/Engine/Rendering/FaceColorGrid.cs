@@ -33,8 +33,18 @@ public sealed class FaceColorGrid
     /// <summary>Cells along each side.</summary>
     public int Cells { get; }
 
-    /// <summary>Four bytes (red, green, blue, alpha) per triangle, row by row of cells along z.</summary>
-    public byte[] Rgba { get; }
+    /// <summary>Four bytes (red, green, blue, alpha) per triangle, row by row of cells along z; empty once released.</summary>
+    public byte[] Rgba { get; private set; }
+
+    /// <summary>Whether the colours were handed to the GPU for good and let go of here (<see cref="ReleasePixels"/>).</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Lets go of the colours once the renderer holds them as a texture of its own for as long as the grid lives.</summary>
+    public void ReleasePixels()
+    {
+        Rgba = Array.Empty<byte>();
+        IsReleased = true;
+    }
 
     /// <summary>Sets one triangle's colour; <paramref name="isUpperSide"/> picks the triangle whose z part is the larger.</summary>
     public void Set(int x, int z, bool isUpperSide, Color color)

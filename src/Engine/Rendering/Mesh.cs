@@ -10,6 +10,8 @@ namespace Howlwood.Engine.Rendering;
 public sealed class Mesh
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
+    private int releasedVertexCount;
+    private int releasedTriangleCount;
 
     public Mesh(string name = "Mesh")
     {
@@ -24,6 +26,7 @@ public sealed class Mesh
         set
         {
             vertices = value;
+            IsReleased = false;
             RecalculateBounds();
         }
     }
@@ -41,9 +44,38 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
-    public int VertexCount => vertices.Length;
+    public int VertexCount => IsReleased ? releasedVertexCount : vertices.Length;
 
-    public int TriangleCount => Triangles.Length / 3;
+    public int TriangleCount => IsReleased ? releasedTriangleCount : Triangles.Length / 3;
+
+    /// <summary>
+    /// Whether nothing but drawing reads this mesh's arrays once it is made, so the renderer may
+    /// let go of them after uploading (set by the mesh's maker, which knows its readers).
+    /// </summary>
+    public bool IsDrawnOnly { get; set; }
+
+    /// <summary>Whether the arrays were let go (<see cref="ReleaseArrays"/>): counts and bounds stay, the data lives on the GPU alone.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Bytes of the managed arrays this mesh holds (positions, normals, colours, triangles).</summary>
+    public long HeldBytes => (vertices.Length * 12L) + (Normals.Length * 12L) + (Colors.Length * 16L) + (Triangles.Length * 4L);
+
+    /// <summary>Lets go of the arrays of a drawn-only mesh whose data the renderer has uploaded; counts, bounds and version stay.</summary>
+    public void ReleaseArrays()
+    {
+        if (!IsDrawnOnly)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' is not drawn-only: something may still read its arrays.");
+        }
+
+        releasedVertexCount = vertices.Length;
+        releasedTriangleCount = Triangles.Length / 3;
+        vertices = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        Colors = Array.Empty<Color>();
+        Triangles = Array.Empty<int>();
+        IsReleased = true;
+    }
 
     /// <summary>Call after editing arrays in place so Desktop uploads the change.</summary>
     public void MarkChanged()

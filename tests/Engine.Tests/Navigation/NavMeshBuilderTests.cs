@@ -98,6 +98,26 @@ public class NavMeshBuilderTests : IDisposable
     }
 
     [Fact]
+    public void ATileBakedWithoutGroundTakesGroundAgainWhenItsRegionIsRebuilt()
+    {
+        // A rock over the whole middle tile (cells 32-48): the bake leaves it no node and no portal.
+        var sources = new NavMeshBuildSources();
+        NavMeshBuildObstacle rock = NavMeshBuildObstacle.Box(new Vector3(20f, 1f, 20f), new Vector3(10f, 2f, 10f));
+        sources.Obstacles.Add(rock);
+        NavMeshData data = NavTestWorld.BakeAndActivate(sources);
+        Assert.True(data.GetAreaAt(new Vector3(20f, 0f, 20f)) < 0);
+
+        sources.Obstacles.Remove(rock);
+        NavMeshBuilder.UpdateRegion(data, sources, new Bounds(new Vector3(20f, 0f, 20f), new Vector3(12f, 3f, 12f)));
+
+        Assert.Equal(NavMesh.WalkableArea, data.GetAreaAt(new Vector3(20f, 0f, 20f)));
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(new Vector3(5f, 0f, 20f), new Vector3(35f, 0f, 20f), NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.Equal(2, path.CornerCount);
+    }
+
+    [Fact]
     public void BakeMergesOpenGroundIntoFewNodesAcrossTiles()
     {
         NavMeshData data = NavTestWorld.Bake(new NavMeshBuildSources(), 40f);

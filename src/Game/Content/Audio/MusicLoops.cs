@@ -73,6 +73,7 @@ internal sealed class MusicLoops
     /// <summary>Lets go of a hold; the last one frees the loop (or cancels it while it waits).</summary>
     public void Drop(MusicTheme theme)
     {
+        bool isFreed = false;
         lock (gate)
         {
             Slot slot = slots[(int)theme];
@@ -82,10 +83,16 @@ internal sealed class MusicLoops
             }
 
             slot.Holders--;
-            if (slot.Holders == 0)
+            if (slot.Holders == 0 && slot.Piece != null)
             {
                 slot.Piece = null;
+                isFreed = true;
             }
+        }
+
+        if (isFreed)
+        {
+            ReturnFreedMemory();
         }
     }
 
@@ -155,7 +162,19 @@ internal sealed class MusicLoops
         ThreadPool.QueueUserWorkItem(static loops => loops.Work(), this, preferLocal: false);
     }
 
+    // A loop's megabytes sit in the large-object heap, which only a full collection empties, and
+    // a game that allocates nothing per frame may not see one for the rest of the run: ask for a
+    // background one when a loop or the render buffers are let go of.
+    private static void ReturnFreedMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
     private void Work()
+    {
+        Compose();
+        ReturnFreedMemory();
+    }
+
+    private void Compose()
     {
         var scratch = new MusicScratch();
         while (true)

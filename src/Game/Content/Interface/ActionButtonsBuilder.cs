@@ -222,15 +222,22 @@ public static class ActionButtonsBuilder
     /// <summary>The small label in the corner that names the button's key.</summary>
     internal static void KeyBadge(Transform button, string key, float buttonSize)
     {
-        float badge = Math.Max(40f, buttonSize * 0.26f);
-        // A long key name gets a pill as wide as it needs.
-        float width = key.Length > 1 ? badge * ((0.34f * key.Length) + 0.4f) : badge;
-        RectTransform box = Box("Key", button, TopRight, Vector2.Zero, new Vector2(width, badge));
+        float badge = BadgeHeight(buttonSize);
+        RectTransform box = Box("Key", button, TopRight, Vector2.Zero, new Vector2(KeyBadgeWidth(key, buttonSize), badge));
         Paint(box, Amber, key.Length > 1 ? RowSprite : Disc);
         Text text = Label(Fill("Text", box.Transform), (int)(badge * 0.55f), DarkInk, TextAnchor.MiddleCenter);
         text.Content = key;
         text.IsRichText = false;
     }
+
+    /// <summary>How wide the key's badge on a button of that height is: a long key name gets a pill as wide as it needs.</summary>
+    internal static float KeyBadgeWidth(string key, float buttonSize)
+    {
+        float badge = BadgeHeight(buttonSize);
+        return key.Length > 1 ? badge * ((0.34f * key.Length) + 0.4f) : badge;
+    }
+
+    private static float BadgeHeight(float buttonSize) => Math.Max(40f, buttonSize * 0.26f);
 
     // The ring sits a little outside the round button, so the button's own picture stays readable.
     private static void RingAround(Behaviour button, GuideElementId id, float size)

@@ -121,6 +121,12 @@ public static class ExternalPanelsBuilder
         panel.shortParameters.alphaByDistance = true;
         panel.shortParameters.alphaDistanceRange = new Vector2(15f, 60f);
 
+        // A creature the rock or a hill hides shows no panel over it (the den's walls at the start);
+        // the wolf's own target only dims, so a trunk passing between does not make it blink.
+        panel.shortParameters.alphaByRaycast = true;
+        panel.shortParameters.raycastAlphaMultiplier = 0f;
+        panel.fightParameters.alphaByRaycast = true;
+
         // Short: a rank dot and a small health bar.
         RectTransform shortBox = Box("ShortInfo", root.Transform, Bottom, Vector2.Zero, new Vector2(150f, 34f));
         Paint(shortBox, Plate, RowSprite);

@@ -290,9 +290,14 @@ public static class InterfaceBuilder
         RectTransform root = Fill("NoticeBanner", parent);
         NoticeBanner banner = root.GameObject.AddComponent<NoticeBanner>();
         root.GameObject.AddComponent<DataFolderNotice>();
-        RectTransform panel = Box("Panel", root.Transform, Top, new Vector2(0f, -28f), new Vector2(1500f, 120f));
+        // Narrow enough to fit between the quest box and the pack's panels when it has to go down.
+        RectTransform panel = Box("Panel", root.Transform, Top, new Vector2(0f, -28f), new Vector2(800f, 120f));
         banner.background = Paint(panel, banner.informationColor, RowSprite);
         banner.message = Term(Fill("Text", panel.Transform, 18f), "Notice/DataFolderUnwritable", 28, Ink, TextAnchor.MiddleCenter);
+        Text bannerText = banner.message.GameObject.GetComponent<Text>()!;
+        bannerText.IsBestFit = true;
+        bannerText.BestFitMaxSize = 28;
+        bannerText.BestFitMinSize = 20;
         banner.panel = panel.GameObject;
         panel.GameObject.SetActive(false);
     }

@@ -196,6 +196,14 @@ internal static class InterfaceKit
     {
         button.GameObject.AddComponent<WindowKey>().role = role;
         ActionButtonsBuilder.KeyBadge(button.Transform, label, button.SizeDelta.Y);
+
+        // The badge sits in the button's top right corner: the label ends before it, so the key
+        // never covers the end of a long text.
+        float clear = -(ActionButtonsBuilder.KeyBadgeWidth(label, button.SizeDelta.Y) + 4f);
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<RectTransform>() is { } text && text.OffsetMax.X > clear)
+        {
+            text.OffsetMax = new Vector2(clear, text.OffsetMax.Y);
+        }
     }
 
     /// <summary>A square button showing an icon.</summary>

@@ -35,6 +35,7 @@ public static class JoystickBuilder
         RectTransform keys = Box("KeysHint", window, BottomLeft, new Vector2(RestPosition.X - 230f, 56f), new Vector2(460f, 40f));
         Paint(keys, new Color(Panel.r, Panel.g, Panel.b, 0.6f), RowSprite);
         Term(Fill("Text", keys.Transform), "GameWindow/HintMove", 22, new Color(Ink.r, Ink.g, Ink.b, 0.9f), TextAnchor.MiddleCenter);
+        InterfaceFixedPart.Mark(keys);
 
         // Over the stick until the wolf has walked a while; beside the view while it walks without turning.
         GuideMarksBuilder.AddKeysFinger(window, BottomLeft, new Vector2(RestPosition.X - 130f, RestPosition.Y - 110f));
@@ -60,6 +61,9 @@ public static class JoystickBuilder
         RectTransform knob = Box("Knob", box.Transform, Centre, Vector2.Zero, new Vector2(KnobSize, KnobSize));
         Paint(knob, new Color(Ink.r, Ink.g, Ink.b, 0.85f), Disc);
         joystick.PointerTransform = knob;
+
+        // Notices and what floats over the world keep off the stick.
+        InterfaceFixedPart.Mark(box);
         return joystick;
     }
 }

@@ -17,12 +17,6 @@ public static class NoticesBuilder
 
     private static readonly Color Gold = new(1f, 0.86f, 0.4f, 1f);
 
-    private static readonly Sprite ExperienceIcon = Sprite.Icon(
-        "Experience",
-        new Vector2(48f, 48f),
-        SpritePrimitive.Triangle(new Vector2(0.5f, 0.95f), new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.45f), new Color(0.6f, 0.85f, 1f, 1f)),
-        SpritePrimitive.Triangle(new Vector2(0.5f, 0.05f), new Vector2(0.8f, 0.5f), new Vector2(0.2f, 0.5f), new Color(0.35f, 0.6f, 0.95f, 1f)));
-
     private static readonly Sprite StarIcon = Sprite.Icon(
         "Star",
         new Vector2(48f, 48f),
@@ -35,10 +29,12 @@ public static class NoticesBuilder
 
     public static NoticeSpawner Build(Transform window)
     {
-        RectTransform column = Box("Notices", window, Left, new Vector2(36f, 160f), new Vector2(RowWidth, 5f * (RowHeight + 8f)));
+        // From just under the wolf's status down; the spawner stacks them below whatever else is in the way.
+        RectTransform column = Box("Notices", window, TopLeft, new Vector2(36f, -180f), new Vector2(RowWidth, 5f * (RowHeight + 8f)));
         column.Pivot = new Vector2(0f, 1f);
         NoticeSpawner spawner = column.GameObject.AddComponent<NoticeSpawner>();
-        spawner.experienceSymbol = ExperienceIcon;
+        // Experience shows the mark the chest window gives it, not a diamond that reads as a gem.
+        spawner.experienceSymbol = RewardIcons.Experience;
         spawner.numberTemplate = NumberTemplate;
         spawner.newQuestTemplate = Simple("NewQuestNotice", "Notifications/QuestReceived", InterfaceIcons.Scroll, Amber);
         spawner.skippedQuestTemplate = Simple("SkippedQuestNotice", "Notifications/QuestSkipped", InterfaceIcons.Scroll, MutedInk);
@@ -46,7 +42,7 @@ public static class NoticesBuilder
         spawner.effectOffTemplate = Simple("EffectOffNotice", string.Empty, null, MutedInk);
         spawner.companionJoinedTemplate = Simple("CompanionJoinedNotice", "Notifications/CompanionJoined", InterfaceIcons.Companion, Ink);
         spawner.companionLeftTemplate = Simple("CompanionLeftNotice", "Notifications/CompanionLeft", InterfaceIcons.Companion, MutedInk);
-        spawner.childTemplate = Simple("ChildNotice", "Notifications/ChildExperience", ExperienceIcon, Ink);
+        spawner.childTemplate = Simple("ChildNotice", "Notifications/ChildExperience", RewardIcons.Experience, Ink);
         spawner.achievementTemplate = Simple("AchievementNotice", string.Empty, StarIcon, Gold);
         spawner.talentUpTemplate = new Prefab("TalentNotice", BuildTalent);
 
@@ -78,6 +74,15 @@ public static class NoticesBuilder
     {
         RectTransform box = Box(name, row, Right, new Vector2(-16f, 0f), new Vector2(200f, 40f));
         Term(box, term, 24, MutedInk, TextAnchor.MiddleRight);
+        box.GameObject.SetActive(false);
+        return box.GameObject;
+    }
+
+    // Under the notice's text, which rises to make room, so it never runs into the count at the right.
+    private static GameObject ReasonLine(Transform row, string name, string term)
+    {
+        RectTransform box = Box(name, row, Left, new Vector2(80f, -(Notice.ReasonLift + 8f)), new Vector2(250f, 30f));
+        Term(box, term, 22, MutedInk, TextAnchor.MiddleLeft);
         box.GameObject.SetActive(false);
         return box.GameObject;
     }
@@ -123,8 +128,8 @@ public static class NoticesBuilder
         Term(additional, "Notifications/SpellAtMaximum", 22, Gold, TextAnchor.MiddleRight);
         additional.GameObject.SetActive(false);
         notice.additionalPanel = additional.GameObject;
-        notice.gratitudeReasonPanel = Reason(root.Transform, "Gratitude", "Notifications/ReasonGratitude");
-        notice.chestReasonPanel = Reason(root.Transform, "Chest", "Notifications/ReasonChest");
+        notice.gratitudeReasonPanel = ReasonLine(root.Transform, "Gratitude", "Notifications/ReasonGratitude");
+        notice.chestReasonPanel = ReasonLine(root.Transform, "Chest", "Notifications/ReasonChest");
     });
 
     private static void BuildTalent(GameObject root)
@@ -134,7 +139,7 @@ public static class NoticesBuilder
         notice.icon = RowIcon(root.Transform, StarIcon);
         RectTransform textBox = Box("Text", root.Transform, Left, new Vector2(80f, 0f), new Vector2(250f, 64f));
         notice.text = OutlinedLabel(textBox, 30, Color.White, TextAnchor.MiddleLeft);
-        notice.noticeReasonChest = Reason(root.Transform, "Chest", "Notifications/ReasonChest");
+        notice.noticeReasonChest = ReasonLine(root.Transform, "Chest", "Notifications/ReasonChest");
         Color[] colours = [MutedInk, new Color(0.45f, 0.7f, 1f, 1f), Gold];
         for (int i = 0; i < colours.Length; i++)
         {

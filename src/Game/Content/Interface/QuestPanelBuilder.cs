@@ -97,7 +97,12 @@ internal static class QuestPanelBuilder
 
         // The tab sticks out on the right of the box, so it shows while the box is away.
         RectTransform tab = Box("Tab", root.Transform, TopRight, new Vector2(84f, 0f), new Vector2(84f, 96f));
-        Paint(tab, Panel, PanelSprite);
+        Paint(tab, Panel, PanelSprite, true);
+
+        // The whole tab looks like one control, so a tap anywhere on it folds or unfolds the panel.
+        Button tabButton = tab.GameObject.AddComponent<Button>();
+        tabButton.Colors = PressColors(new Color(1f, 1f, 1f, 1f));
+        tabButton.OnClick += panel.SwitchPanelState;
         RectTransform icon = Box("QuestIcon", tab.Transform, Top, new Vector2(0f, -8f), new Vector2(44f, 44f));
         Paint(icon, Ink, ScrollIcon).IsAspectPreserved = true;
         panel.questIconGO = icon.GameObject;
@@ -114,6 +119,10 @@ internal static class QuestPanelBuilder
         IconButton(hide, ArrowLeft, Moss, Ink, panel.SwitchPanelState);
         panel.hidePanelButtonGO = hide.GameObject;
         hide.GameObject.SetActive(false);
+
+        // Labels and panels over the world keep off the quest box wherever it has slid, and off its tab.
+        InterfaceFixedPart.Mark(body);
+        InterfaceFixedPart.Mark(tab);
 
         // Below the tab, pointing up at the button that opens the panel.
         GuideMarksBuilder.AddTapFinger(tab.Transform, GuideElementId.QuestFinger, Bottom, new Vector2(0f, -120f), 100f);

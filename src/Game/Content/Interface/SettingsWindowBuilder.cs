@@ -196,16 +196,25 @@ internal static class SettingsWindowBuilder
     private static void BuildAccountRow(Transform panel)
     {
         Row(panel, "AccountRow", "SettingsWindow/Account", 420f, out RectTransform controls);
-        RectTransform signInBox = Box("SignInButton", controls.Transform, Centre, Vector2.Zero, new Vector2(196f, 64f));
+        RectTransform signInBox = Box("SignInButton", controls.Transform, Centre, Vector2.Zero, new Vector2(130f, 64f));
         SignInButton signIn = signInBox.GameObject.AddComponent<SignInButton>();
         Button(signInBox, "SettingsWindow/SignIn", Amber, DarkInk, 28, signIn.Press);
         RectTransform signOutBox = Box("SignOutButton", controls.Transform, Centre, Vector2.Zero, new Vector2(196f, 64f));
         SignOutButton signOut = signOutBox.GameObject.AddComponent<SignOutButton>();
         Button(signOutBox, "SettingsWindow/SignOut", Moss, Ink, 28, signOut.Press);
-        RectTransform servicesBox = Box("SignServicesButton", controls.Transform, Centre, Vector2.Zero, new Vector2(214f, 64f));
+        RectTransform servicesBox = Box("SignServicesButton", controls.Transform, Centre, Vector2.Zero, new Vector2(280f, 68f));
         SignServicesButton services = servicesBox.GameObject.AddComponent<SignServicesButton>();
-        Button(servicesBox, string.Empty, Moss, Ink, 26, services.Press);
-        LocalizedText servicesLabel = servicesBox.Transform.Find("Label")!.GameObject.AddComponent<LocalizedText>();
+        Button(servicesBox, string.Empty, Moss, Ink, 28, services.Press);
+
+        // The profile's text is long in both languages: two lines keep it readable on small screens.
+        RectTransform servicesLabelBox = RectTransform.Of(servicesBox.Transform.Find("Label")!.GameObject);
+        servicesLabelBox.OffsetMin = new Vector2(10f, 4f);
+        servicesLabelBox.OffsetMax = new Vector2(-10f, -4f);
+        Text servicesText = servicesLabelBox.GameObject.GetComponent<Text>()!;
+        servicesText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        servicesText.LineSpacing = 0.9f;
+        servicesText.BestFitMinSize = 22;
+        LocalizedText servicesLabel = servicesLabelBox.GameObject.AddComponent<LocalizedText>();
         servicesLabel.isBold = true;
         servicesLabel.SetTerm(SignServicesButton.SignInTerm);
         services.label = servicesLabel;

@@ -43,6 +43,12 @@ public static class StatusPanelsBuilder
         BuildProgress(root.Transform);
         BuildSatiety(root.Transform);
         BuildAdWarning(window);
+
+        // What floats over the world keeps clear of the wolf's own status.
+        foreach (string part in (ReadOnlySpan<string>)["LevelPanel", "ExperiencePanel", "HealthPanel", "ArmorPanel", "ProgressBar", "SatietyPanel"])
+        {
+            InterfaceFixedPart.Mark(RectTransform.Of(root.Transform.Find(part)!.GameObject));
+        }
     }
 
     private static void BuildLevel(Transform parent)

@@ -56,8 +56,12 @@ internal static class WindowsKit
         panel.titleText.BestFitMaxSize = 42;
         panel.titleText.BestFitMinSize = 24;
         panel.rarityText = Label(Strip("Rarity", box.Transform, 258f, 40f, 20f), 28, MutedInk, TextAnchor.MiddleCenter);
-        panel.descriptionText = Label(Strip("Description", box.Transform, 306f, 84f, 34f), 28, Ink, TextAnchor.UpperCenter);
+        // Down to the card's button; a long description shrinks to fit rather than losing its end.
+        panel.descriptionText = Label(Strip("Description", box.Transform, 302f, 94f, 30f), 28, Ink, TextAnchor.UpperCenter);
         panel.descriptionText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        panel.descriptionText.IsBestFit = true;
+        panel.descriptionText.BestFitMaxSize = 28;
+        panel.descriptionText.BestFitMinSize = 18;
         return panel;
     }
 }

@@ -39,7 +39,8 @@ public static class AchievementCatalogue
         Add<MaximizeAnySpellAchievement>(manager, "Spellmaster", "ach_spell_max", 1f, "Bring a spell to its highest level");
         Add<MaximizeAllSpellsAchievement>(manager, "Archmage", "ach_all_spells_max", 1f, "Bring every spell to its highest level");
         Add<GiftResidentAchievement>(manager, "Generous", "ach_gifts_20", 20f, "Give 20 gifts to the residents");
-        Add<GiftAllFoodKindsAchievement>(manager, "Connoisseur", "ach_gift_all_food", 4f, "Give every kind of food as a gift");
+        // "Every kind" is as many as the game has: the food allies ask for, the kinds of allies.
+        Add<GiftAllFoodKindsAchievement>(manager, "Connoisseur", "ach_gift_all_food", AllyCatalogue.CreateDemands().Count, "Give every kind of food as a gift");
         Add<HelpResidentAchievement>(manager, "GoodNeighbour", "ach_help_resident", 1f, "Feed a resident and save one from a fight");
         Add<DefendAnimalAchievement>(manager, "Protector", "ach_defend_10", 10f, "Win 10 fights for the residents");
         Add<MakeChildAchievement>(manager, "Parent", "ach_child_1", 1f, "Have a cub");
@@ -53,7 +54,7 @@ public static class AchievementCatalogue
         Add<FeedPackAchievement>(manager, "Provider", "ach_feed_pack_50", 50f, "Feed your pack 50 times");
         Add<StealthAttackAchievement>(manager, "Shadow", "ach_stealth_25", 25f, "Strike 25 blows unseen");
         Add<StunStunnedAchievement>(manager, "Thunderpaw", "ach_stun_stunned_10", 10f, "Stun a stunned foe 10 times");
-        Add<JoinAllAlliesAchievement>(manager, "FriendOfAll", "ach_all_allies", 6f, "Be followed by every kind of resident");
+        Add<JoinAllAlliesAchievement>(manager, "FriendOfAll", "ach_all_allies", AllyCatalogue.CreateSchemes().Count, "Be followed by every kind of resident");
         Add<FireballSimultaneousHitAchievement>(manager, "Firestorm", "ach_fireball_three", 1f, "Burn three foes within a second with fireballs");
         Add<LightningKillAchievement>(manager, "StormBringer", "ach_lightning_kills_25", 25f, "Strike down 25 foes with lightning");
         Add<SpellHealAchievement>(manager, "Healer", "ach_spell_heal_1000", 1000f, "Restore 1,000 health with the nature spirits");

@@ -183,7 +183,7 @@ public static class QuestCatalogue
 
     private static Sprite[] HintPictures(Quest quest) => quest switch
     {
-        DrinkQuest => [HintCatalogue.Forest],
+        DrinkQuest => [HintCatalogue.Drink],
         DefeatQuest => [HintCatalogue.Paw],
         DefendQuest => [HintCatalogue.Friends, HintCatalogue.Paw],
         GiftQuest or GiftSpecificQuest => [HintCatalogue.Friends],

@@ -33,7 +33,9 @@ public sealed class TerrainChunkLod : Behaviour
         Vector3 origin = TerrainMeshes.ChunkOrigin(data, cx, cz);
         for (int level = 0; level < TerrainMeshes.LevelCount; level++)
         {
+            // The ground's collider and the map read the height field, not these meshes.
             levels[level] = TerrainMeshes.BuildChunk(data, cx, cz, level);
+            levels[level].IsDrawnOnly = true;
             errors[level] = TerrainMeshes.LevelError(data, cx, cz, level);
         }
 

@@ -139,6 +139,9 @@ internal static class WorldCodec
         };
         ReadWaters(world, reader);
         int props = reader.ReadCount(33, MaxItems);
+
+        // Room for exactly these: grown by doubling, the list would keep up to twice the memory.
+        world.Props.Capacity = props;
         for (int i = 0; i < props; i++)
         {
             world.Props.Add(new PropPlacement(

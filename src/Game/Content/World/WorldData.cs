@@ -37,6 +37,9 @@ public sealed class WorldData
     /// <summary>Terrain heights; sample (0, 0) lies at <see cref="Origin"/>.</summary>
     public HeightField Heights { get; }
 
+    /// <summary>Bytes of the big arrays this world holds itself: heights, ground kinds, colours and the prop list as allocated.</summary>
+    public long HeldBytes => (Heights.Heights.Length * 4L) + (kinds.Length * 4L) + (sampleColors.Length * 4L) + ((long)Props.Capacity * System.Runtime.CompilerServices.Unsafe.SizeOf<PropPlacement>());
+
     /// <summary>The corner of the terrain with the smallest x and z (y is 0).</summary>
     public Vector3 Origin { get; }
 

@@ -59,6 +59,8 @@ public static class WorldGenerator
             world.Markers.AddRange(markers.Markers);
         }
 
+        // The world is kept for the rest of the run: no spare room from the lists' doubling.
+        world.Props.TrimExcess();
         world.GenerationMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return world;
     }

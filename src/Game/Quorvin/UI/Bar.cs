@@ -1,5 +1,6 @@
 using System.Globalization;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 using Howlwood.Engine.UI;
 using EngineTime = Howlwood.Engine.Core.Time;
 
@@ -427,7 +428,7 @@ public sealed class Bar : Behaviour
                     {
                         prevTextTargetValue = value;
                         prevTextMaxValue = MaxValue;
-                        valueText.Content = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", value, MaxValue);
+                        valueText.Content = NumberText.FormatIn(CultureInfo.CurrentCulture, "{0}/{1}", value, MaxValue);
                     }
 
                     break;
@@ -449,8 +450,8 @@ public sealed class Bar : Behaviour
 
         prevTextTargetValue = value;
         valueText!.Content = format == null
-            ? value.ToString(CultureInfo.CurrentCulture)
-            : string.Format(CultureInfo.CurrentCulture, format, value);
+            ? NumberText.FormatIn(CultureInfo.CurrentCulture, "{0}", value)
+            : NumberText.FormatIn(CultureInfo.CurrentCulture, format, value);
     }
 
     /// <summary>Up to the next multiple of <see cref="rounding"/>; toward zero for negative values.</summary>

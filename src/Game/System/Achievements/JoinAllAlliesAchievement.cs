@@ -15,14 +15,22 @@ public class JoinAllAlliesAchievement : Achievement
 
     private void Refresh()
     {
+        // Counts the kinds of this game that have followed the wolf, nothing more.
         AchievementManager? manager = Manager<AchievementManager>.InstanceOrNull;
-        int joined = manager?.JoinedAllySchemes.Count ?? 0;
-        CurProgress = joined;
-        int all = Manager<AllyManager>.InstanceOrNull?.Schemes.Count ?? 0;
-        if (all > 0 && joined >= all && !IsMaxProgress)
+        List<AllyScheme>? all = Manager<AllyManager>.InstanceOrNull?.Schemes;
+        int joined = 0;
+        if (manager != null && all != null)
         {
-            CurProgress = TargetProgress;
+            foreach (AllyScheme scheme in all)
+            {
+                if (manager.JoinedAllySchemes.Contains(scheme))
+                {
+                    joined++;
+                }
+            }
         }
+
+        CurProgress = joined;
     }
 
     private void OnCompanionJoined(object? sender, SquadEventArgs args)

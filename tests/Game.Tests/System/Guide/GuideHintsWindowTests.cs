@@ -36,4 +36,26 @@ public sealed class GuideHintsWindowTests : IDisposable
         rig.Step(3);
         Assert.True(rig.Game.IsOpened);
     }
+
+    [Fact]
+    public void EveryHintPictureIsMoreThanPlainDiscs()
+    {
+        var pictures = new List<(string Owner, Howlwood.Engine.UI.Sprite Sprite)>();
+        foreach (Hint hint in rig.Guide.GetComponentsInChildren<Hint>(true))
+        {
+            pictures.AddRange(hint.sprites.OfType<Howlwood.Engine.UI.Sprite>().Select(sprite => (hint.Name, sprite)));
+        }
+
+        foreach (Quest quest in QuestManager.Instance!.GetComponentsInChildren<Quest>(true))
+        {
+            pictures.AddRange(quest.HintSprites.OfType<Howlwood.Engine.UI.Sprite>().Select(sprite => (quest.Name, sprite)));
+        }
+
+        Assert.NotEmpty(pictures);
+
+        // Discs alone read as placeholders: every picture has some other shape to it.
+        Assert.All(pictures, picture => Assert.True(
+            picture.Sprite.Primitives.ToArray().Any(part => part.Kind != Howlwood.Engine.UI.SpritePrimitiveKind.Ellipse),
+            $"{picture.Owner}'s picture {picture.Sprite.Name} is only discs"));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Howlwood.Engine.Animation;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game;
@@ -43,7 +44,7 @@ public class TestDamageTaker : DamageTaker
     public override float InjureHealth => 0f;
 
     /// <summary>The health as the label shows it.</summary>
-    public string HealthText => string.Format(CultureInfo.InvariantCulture, HealthTextFormat, CurHealth, MaxHealth);
+    public string HealthText => NumberText.Format(HealthTextFormat, CurHealth, MaxHealth);
 
     /// <summary>Writes the health into the label; runs when the health changes, not every frame.</summary>
     public void UpdateLabel()

@@ -14,6 +14,9 @@ namespace Howlwood.Game;
 public sealed class InterfaceFixedPart : Behaviour
 {
     private const int Passes = 3;
+
+    // Pixels left between a dropped box and the part above it, so the two never share an edge.
+    private const float DropGap = 2f;
     private static readonly List<InterfaceFixedPart> shown = new();
 
     private RectTransform? box;
@@ -83,6 +86,44 @@ public sealed class InterfaceFixedPart : Behaviour
     protected override void OnEnable() => shown.Add(this);
 
     protected override void OnDisable() => shown.Remove(this);
+
+    /// <summary>
+    /// How far down, in pixels, the screen box must go to lie below every shown fixed part it
+    /// meets, those under <paramref name="except"/> left out: for what stacks from the top and
+    /// must not cover the interface.
+    /// </summary>
+    public static float DropClear(Rect rect, Transform? except)
+    {
+        float drop = 0f;
+        for (int pass = 0; pass <= shown.Count; pass++)
+        {
+            bool isMoved = false;
+            for (int i = 0; i < shown.Count; i++)
+            {
+                InterfaceFixedPart part = shown[i];
+                if (except != null && part.Transform.IsChildOf(except))
+                {
+                    continue;
+                }
+
+                Rect area = part.ScreenRect;
+                if (Intersects(rect, area))
+                {
+                    float step = rect.YMax - area.YMin + DropGap;
+                    rect.y -= step;
+                    drop += step;
+                    isMoved = true;
+                }
+            }
+
+            if (!isMoved)
+            {
+                break;
+            }
+        }
+
+        return drop;
+    }
 
     private static bool Intersects(Rect a, Rect b)
         => a.width > 0f && a.height > 0f && b.width > 0f && b.height > 0f

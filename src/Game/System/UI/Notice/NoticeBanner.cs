@@ -1,3 +1,4 @@
+using System.Numerics;
 using Howlwood.Engine.Core;
 using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
@@ -23,6 +24,9 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
     public Color informationColor = new(0.10f, 0.20f, 0.17f, 0.94f);
 
     public Color warningColor = new(0.36f, 0.14f, 0.11f, 0.94f);
+
+    /// <summary>Where the panel's top sits below the screen's top with nothing in the way, canvas units.</summary>
+    public float preferredTop = 28f;
 
     private float remainingSeconds;
 
@@ -99,6 +103,7 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     protected override void Update()
     {
+        KeepClearOfInterface();
         if (remainingSeconds <= 0f)
         {
             return;
@@ -114,6 +119,24 @@ public sealed class NoticeBanner : Singleton<NoticeBanner>
 
     protected override void OnSingletonInitialize()
     {
+    }
+
+    // Over the game window the banner goes down below the health bar, the corner buttons and the
+    // rest of the fixed parts rather than cover them; elsewhere it keeps to the top.
+    private void KeepClearOfInterface()
+    {
+        if (panel == null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        RectTransform box = RectTransform.Of(panel);
+        float scale = box.Rect.height > 0f ? box.WorldRect.height / box.Rect.height : 1f;
+        Vector2 at = box.AnchoredPosition;
+        Rect rect = box.WorldRect;
+        rect.y += (-preferredTop - at.Y) * scale;
+        float drop = InterfaceFixedPart.DropClear(rect, null);
+        box.AnchoredPosition = new Vector2(at.X, -preferredTop - (drop / scale));
     }
 
     protected override void OnSingletonDestroy()

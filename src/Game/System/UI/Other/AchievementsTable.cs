@@ -1,5 +1,6 @@
 using System.Globalization;
 using Howlwood.Engine.Core;
+using Howlwood.Engine.Localization;
 using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 
@@ -63,7 +64,7 @@ public class AchievementsTable : Behaviour
             row.Achievement = achievement;
             if (row.countText != null)
             {
-                row.countText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", (int)achievement.CurProgress, achievement.TargetProgress.ToString("G", CultureInfo.InvariantCulture));
+                row.countText.Content = NumberText.Format("{0}/{1}", (int)achievement.CurProgress, achievement.TargetProgress);
                 row.countText.Color = achievement.IsMaxProgress ? positiveFontMaterial : simpleFontMaterial;
             }
 

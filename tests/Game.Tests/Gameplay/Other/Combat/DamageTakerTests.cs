@@ -163,4 +163,17 @@ public class DamageTakerTests : IDisposable
         Assert.Equal("40/100 HP", target.text.Label.Text);
         Assert.Equal(target.HealthText, target.text.text);
     }
+
+    [Fact]
+    public void TrainingTargetsLabelShowsItsHealthWithoutFloatNoise()
+    {
+        TestDamageTaker target = Howlwood.Game.Content.TrainingTarget.Spawn(Vector3.Zero, System.Numerics.Quaternion.Identity);
+        host.Step();
+
+        // 0.6 of 100 is 60.000004 in floats; the label reads as the player expects.
+        target.CurHealthPart = 0.6f;
+        target.UpdateLabel();
+
+        Assert.Equal("60/100 HP", target.text!.Label.Text);
+    }
 }

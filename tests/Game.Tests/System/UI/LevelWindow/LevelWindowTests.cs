@@ -1,5 +1,6 @@
 using Howlwood.Engine.Core;
 using Howlwood.Engine.Localization;
+using Howlwood.Engine.UI;
 using Howlwood.Game.Quorvin;
 
 namespace Howlwood.Game.Tests.Frame;
@@ -45,6 +46,58 @@ public sealed class LevelWindowTests : IDisposable
         Assert.NotSame(Window.Talent1, Window.Talent2);
         Assert.Equal(TalentTexts.Name(Window.Talent1!), Window.talent1Panel!.titleText!.Content);
         Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void EveryTalentsDescriptionShowsWholeOnItsCard(string language)
+    {
+        LocalizationManager.CurrentLanguage = language;
+        LevelUp(1);
+        Assert.True(rig.StepUntil(() => Window.IsOpened, 3f));
+        EntityViewActionPanel card = Window.talent1Panel!;
+        Text description = card.descriptionText!;
+
+        foreach (Talent talent in Talents.Talents)
+        {
+            card.Setup(talent.Quality, TalentTexts.Name(talent), TalentTexts.Description(talent, card.DescriptionLocParams), TalentTexts.Rarity(talent, talent.Quality), Howlwood.Game.Content.TalentIcons.For(talent), true);
+            rig.Step();
+
+            TextLayout layout = description.Layout;
+            var shown = new System.Text.StringBuilder();
+            for (int line = 0; line < layout.LineCount; line++)
+            {
+                shown.Append(layout.GetLineText(line));
+            }
+
+            string whole = new string(layout.Characters).Replace(" ", string.Empty, StringComparison.Ordinal);
+            Assert.True(whole == shown.ToString().Replace(" ", string.Empty, StringComparison.Ordinal), $"{talent.Name} shows only '{shown}' of '{new string(layout.Characters)}'");
+        }
+
+        LocalizationManager.CurrentLanguage = "English";
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void TheEnterBadgeCoversNoneOfTakeBothsText(string language)
+    {
+        LocalizationManager.CurrentLanguage = language;
+        LevelUp(1);
+        Assert.True(rig.StepUntil(() => Window.IsOpened, 3f));
+        rig.Step();
+        Text label = rig.Find<Text>(Panel + "TwoTalents/TakeBothButton/Label");
+        Rect badge = rig.Find<RectTransform>(Panel + "TwoTalents/TakeBothButton/Key").WorldRect;
+
+        // The text is centred in its box: its ink spans the layout's width about the box's centre.
+        Rect box = label.RectTransform.WorldRect;
+        float scale = box.width / label.RectTransform.Rect.width;
+        float halfWidth = label.Layout.Width * scale / 2f;
+        float textRight = box.x + (box.width / 2f) + halfWidth;
+
+        Assert.True(textRight <= badge.x, $"'{label.Content}' ends at {textRight}, the badge starts at {badge.x}");
+        LocalizationManager.CurrentLanguage = "English";
     }
 
     [Fact]

@@ -106,6 +106,40 @@ public sealed class MapWindowInPlayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void TheBossLegendsSentencesNeverLeaveAWordAloneOnALine(string language)
+    {
+        Howlwood.Engine.Localization.LocalizationManager.CurrentLanguage = language;
+        Map.Open();
+        Map.bossBlockedPanelGO!.SetActive(true);
+        Map.bossAvailablePanelGO!.SetActive(true);
+        Map.bossEscapedPanelGO!.SetActive(true);
+        host.Step();
+
+        foreach (LocalizedText legend in new[] { Map.bossBlockedText!, Map.bossAvailableText!, Map.bossEscapedText! })
+        {
+            Text text = legend.GameObject.GetComponent<Text>()!;
+            Rect box = text.RectTransform.Rect;
+
+            // The box's width give or take a quarter, as fonts measure differently.
+            for (float width = box.width * 0.75f; width <= box.width * 1.25f; width += 4f)
+            {
+                var settings = new TextSettings(text.FontSize, new Vector2(width, 1000f), text.Alignment, HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow, text.LineSpacing, text.IsRichText, false, 10, 40);
+                var layout = new TextLayout();
+                layout.Build(text.Content, settings, Text.Measurer);
+                for (int line = 0; line < layout.LineCount; line++)
+                {
+                    string shown = layout.GetLineText(line).ToString().Trim();
+                    Assert.True(layout.LineCount == 1 || shown.Contains(' ', StringComparison.Ordinal) || shown.Contains('\u00a0', StringComparison.Ordinal), $"'{text.Content}' at {width}: the line '{shown}' is a lone word");
+                }
+            }
+        }
+
+        Howlwood.Engine.Localization.LocalizationManager.CurrentLanguage = "English";
+    }
+
+    [Theory]
     [InlineData(DebugManager.Mode.Development, true)]
     [InlineData(DebugManager.Mode.PublicTest, false)]
     [InlineData(DebugManager.Mode.Release, false)]

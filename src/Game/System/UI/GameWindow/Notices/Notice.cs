@@ -10,6 +10,9 @@ namespace Howlwood.Game;
 /// </summary>
 public abstract class Notice : Behaviour
 {
+    /// <summary>How far a notice's text rises over the reason line under it, canvas units.</summary>
+    public const float ReasonLift = 14f;
+
     private bool isInitialized;
     private CanvasGroup? canvasGroup;
     private Action<Notice>? unspawnCallback;
@@ -100,6 +103,27 @@ public abstract class Notice : Behaviour
     }
 
     protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>
+    /// A reason line ("from a chest") sits under the notice's text: the text moves up by
+    /// <see cref="ReasonLift"/> while one shows and back when none does.
+    /// </summary>
+    protected static void MakeRoomForReason(Text? text, params GameObject?[] reasons)
+    {
+        if (text == null)
+        {
+            return;
+        }
+
+        bool hasReason = false;
+        foreach (GameObject? reason in reasons)
+        {
+            hasReason |= reason != null && reason.ActiveSelf;
+        }
+
+        RectTransform box = text.RectTransform;
+        box.AnchoredPosition = new System.Numerics.Vector2(box.AnchoredPosition.X, hasReason ? ReasonLift : 0f);
+    }
 
     protected static void SetShown(GameObject? go, bool isShown)
     {

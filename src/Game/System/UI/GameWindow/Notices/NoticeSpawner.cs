@@ -269,9 +269,18 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
         }
     }
 
-    /// <summary>Stacks the notices from the top of the column down, the newest last.</summary>
+    /// <summary>
+    /// Stacks the notices from the top of the column down, the newest last, each below any fixed
+    /// part of the interface it would cover (the quest box wherever it has slid, the stick); when
+    /// the newest finds no room above the screen's bottom, the oldest goes.
+    /// </summary>
     private void Layout()
     {
+        RectTransform column = RectTransform.Of(GameObject);
+        Rect area = column.WorldRect;
+        float width = column.Rect.width;
+        float scale = width > 0f && area.width > 0f ? area.width / width : 1f;
+        float top = area.YMax;
         float y = 0f;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
@@ -282,8 +291,26 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
             }
 
             RectTransform rect = RectTransform.Of(child);
+            float height = rect.SizeDelta.Y;
+            var box = new Rect(area.x, top - ((y + height) * scale), rect.SizeDelta.X * scale, height * scale);
+            y += InterfaceFixedPart.DropClear(box, Transform) / scale;
+            if (top - ((y + height) * scale) < 0f && spawned.Count > 1 && spawned[0].GameObject != child)
+            {
+                spawned[0].Unspawn();
+                return;
+            }
+
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -y);
-            y += rect.SizeDelta.Y + spacing;
+            y += height + spacing;
+        }
+    }
+
+    // The parts the column keeps clear of move (the quest box slides, the stick follows the finger).
+    protected override void LateUpdate()
+    {
+        if (spawned.Count > 0)
+        {
+            Layout();
         }
     }
 
@@ -350,7 +377,7 @@ public class NoticeSpawner : Singleton<NoticeSpawner>
             return;
         }
 
-        SetText(notice.countText, "+" + experience.ToString(CultureInfo.InvariantCulture));
+        SetText(notice.countText, "+" + NumberText.Of(experience));
         Spawn(Notice.SpawnArgs.Empty, notice);
     }
 

@@ -16,7 +16,5 @@ public class SimpleNotice : Notice
     public GameObject? giftReasonPanel;
     public GameObject? defendReasonPanel;
 
-    protected override void Setup()
-    {
-    }
+    protected override void Setup() => MakeRoomForReason(text, gratitudeReasonPanel, chestReasonPanel, giftReasonPanel, defendReasonPanel);
 }

@@ -14,6 +14,7 @@ public class TalentNotice : Notice
 
     protected override void Setup()
     {
+        MakeRoomForReason(text, noticeReasonChest);
         for (int i = 0; i < qualityIcons.Count; i++)
         {
             SetShown(qualityIcons[i].iconGO, qualityIcons[i].quality == quality);
