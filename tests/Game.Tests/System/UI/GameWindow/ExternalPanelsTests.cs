@@ -48,6 +48,21 @@ public sealed class ExternalPanelsTests : IDisposable
     }
 
     [Fact]
+    public void TheDecidingPanelsAreMadeWithThePoolSoAFirstSightMakesNone()
+    {
+        Assert.True(panels.chestPanelsData.IsTemplatePanelMade);
+        Assert.True(panels.nPCPanelsData.IsTemplatePanelMade);
+        Assert.False(panels.heapPanelsData.IsTemplatePanelMade);
+        ExternalPanel template = panels.chestPanelsData.TemplatePanel!;
+
+        Chest(4f);
+        host.Step();
+
+        Assert.Same(template, panels.chestPanelsData.TemplatePanel);
+        Assert.Single(panels.chestPanelsData.activePanels);
+    }
+
+    [Fact]
     public void TheFirstFrameDecidesEveryTargetAndANinthPanelGrowsThePool()
     {
         Assert.Equal(ExternalPanels.PremadePanelsPerKind, panels.chestPanelsData.pool.Count);

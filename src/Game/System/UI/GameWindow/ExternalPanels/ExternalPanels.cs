@@ -223,6 +223,8 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
                 continue;
             }
 
+            // The panel that decides for the kind's targets is made here too, not on the first sight of one.
+            _ = panelsData.TemplatePanel;
             for (int j = 0; j < PremadePanelsPerKind; j++)
             {
                 Panel panel = MakePanel(panelsData);
@@ -658,6 +660,8 @@ public class ExternalPanels : Singleton<ExternalPanels>, IInitializableUI
         public readonly List<Panel> activePanels = new();
         public readonly List<Panel> pool = new();
         private ExternalPanel? templatePanel;
+
+        public bool IsTemplatePanelMade => templatePanel != null;
 
         /// <summary>The kind's template panel, made once and kept inactive, that decides for every target.</summary>
         public ExternalPanel? TemplatePanel
