@@ -25,19 +25,9 @@ public static class FlightFrameBench
     {
         bool isDryRun = args.Count > 1 && args[1] == "--dry";
         int lapFrames = isDryRun ? 10 : (int)(LapSeconds / Delta);
-        Log.Echo = Console.Error;
-        Log.EchoLevel = LogType.Warning;
-        GameRandom.Seed(1);
         using var host = new HeadlessHost();
-        try
+        if (!BenchGame.TryPlay(host, "flight frame", () => BenchFlight.Begin()))
         {
-            host.BootToMenu();
-            BenchFlight.Begin();
-            host.PlayToMainScene();
-        }
-        catch (InvalidOperationException exception)
-        {
-            Console.Error.WriteLine("flight frame: " + exception.Message);
             return 1;
         }
 

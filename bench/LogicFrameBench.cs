@@ -31,18 +31,9 @@ public static class LogicFrameBench
 
     private static int Measure(HeadlessHost host, int frames, int warmFrames)
     {
-        Log.Echo = Console.Error;
-        Log.EchoLevel = LogType.Warning;
-        GameRandom.Seed(1);
         long bootStart = Stopwatch.GetTimestamp();
-        try
+        if (!BenchGame.TryPlay(host, "logic frame"))
         {
-            host.BootToMenu();
-            host.PlayToMainScene();
-        }
-        catch (InvalidOperationException exception)
-        {
-            Console.Error.WriteLine("logic frame: " + exception.Message);
             return 1;
         }
 

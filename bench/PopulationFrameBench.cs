@@ -33,18 +33,9 @@ public static class PopulationFrameBench
             frames = 10;
         }
 
-        Log.Echo = Console.Error;
-        Log.EchoLevel = LogType.Warning;
-        GameRandom.Seed(1);
         using var host = new HeadlessHost();
-        try
+        if (!BenchGame.TryPlay(host, "population frame"))
         {
-            host.BootToMenu();
-            host.PlayToMainScene();
-        }
-        catch (InvalidOperationException exception)
-        {
-            Console.Error.WriteLine("population frame: " + exception.Message);
             return 1;
         }
 
